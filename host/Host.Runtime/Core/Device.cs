@@ -1,0 +1,56 @@
+namespace Host;
+
+/// <summary>Haptic kinds; the game uses 0, a selection tick.</summary>
+public enum HapticKind { Selection = 0, Success, Warning, Failure, LightImpact, MediumImpact, HeavyImpact, Rigid, Soft }
+
+public interface IHaptics
+{
+    void Play(HapticKind kind);
+    void StartContinuous(float intensity, float sharpness, float duration, HapticKind fallback, object? owner);
+    void StopContinuous();
+}
+
+/// <summary>Records and logs every haptic: a desktop has no vibration motor.</summary>
+public sealed class RecordingHaptics : IHaptics
+{
+    readonly Func<Log?> log;
+    public readonly List<string> Played = new();
+    public RecordingHaptics(Func<Log?>? log = null) { this.log = log ?? (() => null); }
+    public void Play(HapticKind kind) { Played.Add(kind.ToString()); log()?.Info($"haptic kind={kind}"); }
+    public void StartContinuous(float intensity, float sharpness, float duration, HapticKind fallback, object? owner)
+    {
+        Played.Add($"continuous {intensity} {sharpness} {duration}");
+        log()?.Info($"haptic continuous intensity={intensity} sharpness={sharpness} duration={duration}");
+    }
+    public void StopContinuous() { Played.Add("stop"); log()?.Info("haptic stop"); }
+}
+
+/// <summary>Local analytics: initialising only records that it happened and logs it once.</summary>
+public sealed class LocalAnalytics
+{
+    public int InitCount { get; private set; }
+    public void Initialize(Log log)
+    {
+        InitCount++;
+        if (InitCount == 1) log.Info("analytics initialised (local only)");
+    }
+}
+
+/// <summary>A request to save the next presented frame as a PNG file.</summary>
+public interface IScreenCapture
+{
+    /// <summary>Queues a capture of the next presented frame to <paramref name="path"/>; <paramref name="done"/> gets the outcome (null: written, else the error).</summary>
+    void Capture(string path, Action<string?>? done = null);
+}
+
+/// <summary>Device-side services the game reaches: haptics, model text, analytics, files, capture.</summary>
+public sealed class DeviceServices
+{
+    public IHaptics Haptics { get; set; } = new RecordingHaptics();
+    public string DeviceModel { get; set; } = "Desktop";
+    public LocalAnalytics Analytics { get; } = new();
+    public IScreenCapture? Capture { get; set; }
+    /// <summary>The application's data path (a folder named "Assets" inside the save folder on the desktop).</summary>
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "gearwright", "Assets");
+    public string ProductName { get; set; } = "Gearwright";
+}

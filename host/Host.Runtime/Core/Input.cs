@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Host;
+
+/// <summary>Keys the game and the desktop layer read.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// What the pointer, touches and keys did this frame, in screen pixels with the origin at the
+/// bottom-left corner. A host fills it before each frame (see <see cref="Begin"/>); scripts read it.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.F12 + 1;
+    readonly bool[] held = new bool[KeyCount];
+    readonly bool[] pressed = new bool[KeyCount];
+    readonly Vector2[] touches = new Vector2[10];
+
+    public bool PointerPressed { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public int TouchCount { get; private set; }
+    /// <summary>The window has focus (hosts report it; headless tests may clear it).</summary>
+    public bool Focused { get; set; } = true;
+
+    public Vector2 GetTouch(int index) =>
+        (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool KeyPressed(Key k) => pressed[(int)k];
+    public bool KeyHeld(Key k) => held[(int)k];
+
+    /// <summary>Any key pressed this frame.</summary>
+    public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>Sets this frame's pointer. Touch 0 mirrors the pointer while it is held or was pressed this frame.</summary>
+    public void SetPointer(Vector2 position, bool pressedThisFrame, bool heldNow, bool releasedThisFrame, bool mirrorAsTouch = true)
+    {
+        PointerPosition = position;
+        PointerPressed = pressedThisFrame;
+        PointerHeld = heldNow || pressedThisFrame && !releasedThisFrame;
+        PointerReleased = releasedThisFrame;
+        if (mirrorAsTouch)
+        {
+            TouchCount = heldNow || pressedThisFrame ? 1 : 0;
+            touches[0] = position;
+        }
+    }
+
+    public void SetTouches(ReadOnlySpan<Vector2> points)
+    {
+        TouchCount = Math.Min(points.Length, touches.Length);
+        for (int i = 0; i < TouchCount; i++) touches[i] = points[i];
+    }
+
+    public void SetKey(Key k, bool pressedThisFrame, bool heldNow)
+    {
+        pressed[(int)k] = pressedThisFrame;
+        held[(int)k] = heldNow || pressedThisFrame;
+        if (pressedThisFrame) AnyKeyPressed = true;
+    }
+
+    /// <summary>Clears this frame's edges (called by the scene at the end of a frame).</summary>
+    internal void EndFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        AnyKeyPressed = false;
+        Array.Clear(pressed);
+    }
+
+    /// <summary>Clears everything held (the window lost focus, a new scene).</summary>
+    public void Reset()
+    {
+        EndFrame();
+        PointerHeld = false;
+        TouchCount = 0;
+        Array.Clear(held);
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+
+namespace Host;
+
+/// <summary>
+/// A node of the scene tree: name, tag, layer, active flag, ordered children, local placement and
+/// the scripts attached to it. World placement is derived from the parents and cached until a
+/// local value up the chain changes.
+/// </summary>
+public sealed class Node
+{
+    public const string Untagged = "Untagged";
+
+    public string Name;
+    public string Tag = Untagged;
+    public int Layer;
+
+    internal Scene? scene;          // set while the node is part of a live scene
+    internal bool pendingDestroy;   // destroy requested; still present until the frame ends
+    internal bool destroyed;
+    internal readonly List<Script> scripts = new(2);
+    readonly List<Node> children = new(0);
+    Node? parent;
+    bool activeSelf = true;
+    bool activeInHierarchy = true;
+
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+    bool worldDirty = true;
+
+    /// <summary>Bumped on every change of this node's world placement (renderers and physics read it).</summary>
+    public int TransformVersion { get; private set; }
+
+    public Node(string name = "Node") { Name = name; }
+
+    // ---------------------------------------------------------------- tree
+
+    public Node? Parent => parent;
+    public int ChildCount => children.Count;
+    public Node GetChild(int index) => children[index];
+    public IReadOnlyList<Node> Children => children;
+    public Scene? Scene => scene;
+    /// <summary>True while the node belongs to the live scene (templates and detached trees are not live).</summary>
+    public bool IsLive => scene != null && !destroyed;
+    public bool IsDestroyed => destroyed;
+    /// <summary>Destroy was requested this frame (or earlier, with a delay that has run out).</summary>
+    public bool IsDestroying => pendingDestroy || destroyed;
+
+    public int SiblingIndex => parent == null ? (scene?.RootIndex(this) ?? 0) : parent.children.IndexOf(this);
+
+    public Node Root
+    {
+        get { var n = this; while (n.parent != null) n = n.parent; return n; }
+    }
+
+    /// <summary>Descendant by a path of child names separated by '/', e.g. "Coin/CoinNum".</summary>
+    public Node? Find(string path)
+    {
+        Node? cur = this;
+        int start = 0;
+        while (cur != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            if (end > start)
+            {
+                var seg = path.AsSpan(start, end - start);
+                Node? next = null;
+                foreach (var c in cur.children)
+                    if (!c.destroyed && seg.SequenceEqual(c.Name)) { next = c; break; }
+                cur = next;
+            }
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return cur;
+    }
+
+    /// <summary>Moves the node under <paramref name="newParent"/> (null: a root of its scene), as its last child.</summary>
+    public void SetParent(Node? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent && newParent != null) { MoveToLast(); return; }
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant");
+
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
+
+        var oldScene = scene;
+        if (parent != null) parent.children.Remove(this);
+        else oldScene?.RemoveRoot(this);
+        parent = newParent;
+        var newScene = newParent != null ? newParent.scene : oldScene;
+        if (newParent != null) newParent.children.Add(this);
+        else newScene?.AddRoot(this);
+
+        if (keepWorld)
+        {
+            if (parent == null) { localPosition = wp; localRotation = wr; localScale = ws; }
+            else
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                localPosition = Vector3.Transform(wp, inv);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
+                var ps = parent.LossyScale;
+                localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+
+        bool wasActive = activeInHierarchy && oldScene != null;
+        if (newScene != oldScene) SetSceneRecursive(newScene);
+        RefreshActive(wasActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    void MoveToLast()
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; }
+
+    void SetSceneRecursive(Scene? s)
+    {
+        scene = s;
+        foreach (var c in children) c.SetSceneRecursive(s);
+    }
+
+    // ---------------------------------------------------------------- active flags
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActive(activeInHierarchy);
+    }
+
+    void RefreshActive(bool wasActive)
+    {
+        bool now = activeSelf && (parent == null || parent.activeInHierarchy);
+        PropagateActive(now);
+        if (scene == null || destroyed || now == wasActive) return;
+        if (now) scene.OnSubtreeActivated(this);
+        else scene.OnSubtreeDeactivated(this);
+    }
+
+    internal void InheritActive() => PropagateActive(activeSelf && (parent == null || parent.activeInHierarchy));
+
+    void PropagateActive(bool parentChainActive)
+    {
+        activeInHierarchy = parentChainActive;
+        foreach (var c in children)
+            c.PropagateActive(parentChainActive && c.activeSelf);
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.FromQuaternion(localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    public Matrix4x4 WorldMatrix { get { UpdateWorld(); return worldMatrix; } }
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return worldMatrix.Translation; }
+        set
+        {
+            if (parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return worldRotation; }
+        set
+        {
+            LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>World scale as the product of the local scales up the chain (rotation ignored).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
+
+    /// <summary>Sets world position and rotation together (one dirty walk).</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Moves the node by a world-space offset.</summary>
+    public void Translate(Vector3 worldOffset) => Position = Position + worldOffset;
+
+    void MarkDirty()
+    {
+        if (worldDirty) { TransformVersion++; MarkChildrenDirty(); return; }
+        worldDirty = true;
+        TransformVersion++;
+        MarkChildrenDirty();
+    }
+
+    void MarkChildrenDirty()
+    {
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.TransformVersion++;
+            if (!c.worldDirty) { c.worldDirty = true; }
+            c.MarkChildrenDirty();
+        }
+    }
+
+    void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        var local = LocalMatrix;
+        if (parent == null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            worldMatrix = local * parent.WorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
+
+    // ---------------------------------------------------------------- scripts
+
+    public IReadOnlyList<Script> Scripts => scripts;
+
+    /// <summary>Attaches a new script. Its creation step runs at once when the node is live and active.</summary>
+    public T AddScript<T>() where T : Script, new()
+    {
+        var s = new T();
+        AttachScript(s);
+        return s;
+    }
+
+    public Script AddScript(Type type)
+    {
+        var s = (Script)Activator.CreateInstance(type)!;
+        AttachScript(s);
+        return s;
+    }
+
+    internal void AttachScript(Script s)
+    {
+        s.node = this;
+        scripts.Add(s);
+        if (scene != null && activeInHierarchy && !destroyed) scene.RunCreation(s);
+    }
+
+    public T? GetScript<T>() where T : class
+    {
+        foreach (var s in scripts)
+            if (!s.destroyed && s is T t) return t;
+        return null;
+    }
+
+    public bool TryGetScript<T>(out T script) where T : class
+    {
+        var s = GetScript<T>();
+        script = s!;
+        return s != null;
+    }
+
+    public void GetScripts<T>(List<T> into) where T : class
+    {
+        foreach (var s in scripts)
+            if (!s.destroyed && s is T t) into.Add(t);
+    }
+
+    /// <summary>Scripts of a class on this node and its descendants in hierarchy (depth-first, pre-order) order.</summary>
+    public List<T> GetScriptsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (destroyed) return;
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var s in scripts)
+            if (!s.destroyed && s is T t) list.Add(t);
+        foreach (var c in children) c.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetScriptInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (destroyed || (!includeInactive && !activeInHierarchy)) return null;
+        var own = GetScript<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            var r = c.GetScriptInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>The first script of a class on this node or the nearest ancestor that has one.</summary>
+    public T? GetScriptInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.parent)
+        {
+            var s = n.GetScript<T>();
+            if (s != null) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first pre-order walk of this node and its descendants.</summary>
+    public void Walk(Action<Node> visit)
+    {
+        visit(this);
+        for (int i = 0; i < children.Count; i++) children[i].Walk(visit);
+    }
+
+    internal void MarkDestroyedRecursive()
+    {
+        destroyed = true;
+        pendingDestroy = true;
+        foreach (var s in scripts) s.destroyed = true;
+        foreach (var c in children) c.MarkDestroyedRecursive();
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent != null) { parent.children.Remove(this); parent = null; }
+        else scene?.RemoveRoot(this);
+    }
+
+    internal void RemoveScriptInternal(Script s) => scripts.Remove(s);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Host;
+
+public enum CanvasMode { Overlay = 0, ScreenSpaceCamera = 1, WorldSpace = 2 }
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Root of a UI tree. Canvases later in hierarchy order draw on top of earlier ones.</summary>
+public sealed class Canvas : Script
+{
+    public CanvasMode RenderMode = CanvasMode.Overlay;
+    /// <summary>The camera a screen-space canvas stands in front of (falls back to overlay while none).</summary>
+    public Camera? WorldCamera;
+    public float PlaneDistance = 100f;
+    public int SortingOrder;
+}
+
+/// <summary>Maps a reference resolution of canvas units to the screen (one scale for both axes).</summary>
+public sealed class CanvasScaler : Script
+{
+    public Vector2 ReferenceResolution = new(750, 1334);
+    /// <summary>0 matches width, 1 matches height; in between blends logarithmically.</summary>
+    public float MatchWidthOrHeight = 0.5f;
+}
+
+/// <summary>
+/// A UI node's rectangle relative to its parent's: anchors (fractions of the parent rectangle),
+/// pivot (fraction of its own), size (extra size beyond the anchors' span) and anchored position
+/// (pivot relative to the anchor reference point). The node's local position is the truth; the
+/// anchored position is derived from it.
+/// </summary>
+public sealed class RectLayout : Script
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 SizeDelta = new(100, 100);
+}
+
+/// <summary>A picture (or a flat colour when none) filling its node's rectangle.</summary>
+public sealed class Image : Script
+{
+    public Picture? Sprite;
+    public Color Color = Color.White;
+    /// <summary>Takes pointer hits.</summary>
+    public bool RaycastTarget = true;
+}
+
+/// <summary>Text drawn inside its node's rectangle.</summary>
+public sealed class Text : Script
+{
+    public string Content = "";
+    public float FontSize = 36;
+    public Color Color = Color.White;
+    public TextAlign Alignment = TextAlign.MiddleCenter;
+    public bool RaycastTarget = true;
+    /// <summary>Drawn with a dark outline so it reads on any background.</summary>
+    public bool Outline;
+}
+
+/// <summary>A click is a press and a release on the same (enabled) button.</summary>
+public sealed class Button : Script
+{
+    public bool Interactable = true;
+    public Hook OnClick = new();
+}
+
+/// <summary>A polyline through world points (or points in its node's frame).</summary>
+public sealed class LineRenderer : Script
+{
+    public int PositionCount;
+    public Vector3[] Positions = new Vector3[4];
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White;
+    public float Width = 4f;
+    public bool UseWorldSpace = false;
+
+    public void SetPosition(int index, Vector3 p)
+    {
+        if (index >= Positions.Length) Array.Resize(ref Positions, Math.Max(index + 1, Positions.Length * 2));
+        Positions[index] = p;
+    }
+}

@@ -1,0 +1,112 @@
+using Host;
+
+/// <summary>
+/// Owns the level being played: the level number in the store, the copy of the level template
+/// for it, the camera's field of view, and the teardown and rebuild on a retry or a new level.
+/// </summary>
+public class LevelController : Script
+{
+    public const string LevelKey = "LevelNumber";
+
+    public int Levelnum = 1;
+    public Node Level;
+    public Node Levelnode;
+    public Node btn;
+    public bool _isstart;
+    public int maxlevelnum = 2;
+    public static LevelController _levelController;
+    /// <summary>Level teardown hook: the level's scripts unsubscribe themselves when it runs.</summary>
+    public Hook action = new();
+
+    protected override void OnCreate()
+    {
+        _levelController = this;
+        SetLevel(GetLevel());
+    }
+
+    /// <summary>Template number for a level number: 1, 3, 5 … play template 1; 2, 4, 6 … template 2.</summary>
+    public static int TemplateFor(int levelnum, int templates = 2)
+    {
+        int r = levelnum % templates;
+        return r == 0 ? templates : r;
+    }
+
+    public int GetLevel()
+    {
+        Levelnum = Scene.Store.GetInt(LevelKey, 1);
+        // A damaged store can hold a number below 1: play it as level 1, leave the store alone.
+        if (Levelnum < 1)
+        {
+            Log.Warn($"stored level number {Levelnum} is below 1; playing level 1");
+            Levelnum = 1;
+        }
+        WriteLabel();
+        return TemplateFor(Levelnum, maxlevelnum);
+    }
+
+    public void SetLevel(int num)
+    {
+        var template = Scene.Resources.Load("Levels/" + "Level" + num);
+        if (template == null) return;
+        Level = Scene.Instantiate(template);
+        var mainCam = Scene.FindWithTag("MainCamera")?.GetScript<Camera>();
+        if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
+    }
+
+    /// <summary>clamp(H ÷ W ÷ 1.7786666 × 60, 60, 64): a 750 × 1334 portrait screen gets exactly 60 degrees.</summary>
+    public static float FieldOfViewFor(int width, int height)
+    {
+        float v = (float)height / (float)width / 1.7786666f * 60f;
+        return Math.Clamp(v, 60f, 64f);
+    }
+
+    public int getlevelnum() => TemplateFor(Levelnum, maxlevelnum);
+
+    public void SaveLevel(int num) => Scene.Store.SetInt(LevelKey, num);
+
+    public void NextLevel()
+    {
+        Levelnum++;
+        SaveLevel(Levelnum);
+        RestartLevel();
+        WriteLabel();
+    }
+
+    public void RestartLevel()
+    {
+        if (action.Count > 0) action.Invoke();
+        LevelData._levelData.wave = 0;
+        var oldCam = Scene.FindWithTag("MainCamera");
+        if (oldCam != null) oldCam.Tag = Node.Untagged;
+        var again = Scene.FindWithTag("MainCamera");
+        if (again != null) Scene.Destroy(again);
+        _isstart = false;
+        Tweens.KillAll();
+        Scene.Destroy(Level);
+        int t = TemplateFor(Levelnum, maxlevelnum);
+        LevelData._levelData.level = t - 1;
+        SetLevel(t);
+    }
+
+    public void jumplevel(int newlevelnum)
+    {
+        // A number below 1 would index the tables at -1: store and play 1 instead.
+        Levelnum = Math.Max(1, newlevelnum);
+        SaveLevel(Levelnum);
+        RestartLevel();
+        WriteLabel();
+    }
+
+    public void GameStart()
+    {
+        if (!_isstart) _isstart = true;
+    }
+
+    public void GameOver() => btn?.SetActive(true);
+
+    void WriteLabel()
+    {
+        var text = Levelnode?.ChildCount > 0 ? Levelnode.GetChild(0).GetScript<Text>() : null;
+        if (text != null) text.Content = "Level" + Levelnum;
+    }
+}
