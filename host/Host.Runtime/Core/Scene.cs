@@ -63,6 +63,7 @@ public sealed class Scene
         Resources = new Resources(this);
         Device = options.Device ?? new DeviceServices();
         Store = options.Store ?? new MemoryStore();
+        UiSystem.Of(this);
     }
 
     // ---------------------------------------------------------------- nodes

@@ -36,6 +36,16 @@ public sealed class RectLayout : Script
     public Vector2 AnchorMax = new(0.5f, 0.5f);
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 SizeDelta = new(100, 100);
+
+    /// <summary>The pivot's position relative to the anchor reference point (derived from the local position).</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => Ui.GetAnchoredPosition(Node);
+        set => Ui.SetAnchoredPosition(Node, value);
+    }
+
+    /// <summary>The rectangle's size in its own units.</summary>
+    public Vector2 RectSize => Ui.Size(Node);
 }
 
 /// <summary>A picture (or a flat colour when none) filling its node's rectangle.</summary>
