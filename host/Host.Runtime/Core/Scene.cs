@@ -57,7 +57,8 @@ public sealed class Scene
     public Scene(SceneOptions? options = null)
     {
         options ??= new SceneOptions();
-        Log = options.Log ?? new Log(options.LogCapacity, () => Clock.UnscaledTime);
+        Log = options.Log ?? new Log(options.LogCapacity);
+        Log.BindClock(() => Clock.UnscaledTime);
         Random = new Rand(options.Seed);
         Tweens = new TweenService(this);
         Resources = new Resources(this);
