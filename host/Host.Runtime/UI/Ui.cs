@@ -401,17 +401,22 @@ public sealed class UiSystem : IFrameSystem
         if (input.PointerPressed)
         {
             var b = TopButton(scene, input.PointerPosition);
-            pressed = b != null && b.Interactable ? b : null;
+            pressed = b != null && Clickable(b) ? b : null;
         }
         if (input.PointerReleased)
         {
             var b = pressed;
             pressed = null;
-            if (b != null && !b.IsDestroyed && b.Enabled && b.Interactable && b.Node.ActiveInHierarchy && TopButton(scene, input.PointerPosition) == b)
+            if (b != null && Clickable(b) && TopButton(scene, input.PointerPosition) == b)
                 b.OnClick.Invoke();
         }
         else if (!input.PointerHeld && !input.PointerPressed) pressed = null;
     }
+
+    // A button on its way out (destroyed at the end of this frame) still covers what is below it,
+    // but takes no more callbacks, clicks included.
+    static bool Clickable(Button b) =>
+        b.Interactable && b.IsActiveAndEnabled && !b.pendingDestroy && !b.Node.IsDestroying;
 
     Button? TopButton(Scene scene, Vector2 p)
     {
