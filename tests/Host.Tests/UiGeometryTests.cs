@@ -210,6 +210,26 @@ public class UiGeometryTests
         AssertOverlay("camera destroyed");
     }
 
+    [Fact]
+    public void PlacementLeavesTransformsQuietWhileNothingMoves()
+    {
+        var (scene, host) = NewScene(1080, 1920);
+        var cam = Camera(scene, new Vector3(1, 2, -9), new Vector3(12, 33, 0));
+        var holder = scene.CreateNode("Holder");
+        holder.LocalScale = new Vector3(2, 2, 2);
+        holder.LocalEulerAngles = new Vector3(0, 0, 10);
+        var overlay = Canvas(scene, "Overlay", parent: holder);
+        var hud = Canvas(scene, "Hud", CanvasMode.ScreenSpaceCamera, camera: cam, parent: holder);
+        host.Frames(3);
+        int vo = overlay.TransformVersion, vh = hud.TransformVersion;
+        host.Frames(10);
+        Assert.Equal((vo, vh), (overlay.TransformVersion, hud.TransformVersion));
+        // Under a scaled, turned parent the world placement is still the overlay's.
+        float k = (float)Math.Sqrt(1080 / 750.0 * (1920 / 1334.0));
+        Near(new Vector3(k), overlay.LossyScale, 1e-4f, "world scale");
+        Near(new Vector3(540, 960, 0), overlay.Position, 1e-2f, "world position");
+    }
+
     sealed class LateMover : Script
     {
         protected override void OnLateUpdate()

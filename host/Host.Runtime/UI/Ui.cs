@@ -191,8 +191,10 @@ public static class Ui
             var ps = n.Parent.LossyScale;
             var local = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             if (Vector3.DistanceSquared(n.LocalScale, local) > 1e-12f) n.LocalScale = local;
-            if (MathF.Abs(Quaternion.Dot(n.Rotation, rot)) < 1f - 1e-7f) n.Rotation = rot;
-            if (Vector3.DistanceSquared(n.Position, pos) > 1e-10f) n.Position = pos;
+            if (MathF.Abs(Quaternion.Dot(n.Rotation, rot)) < 1f - 1e-6f) n.Rotation = rot;
+            // Relative tolerance: overlay positions are hundreds of pixels, where a float step is ~6e-5.
+            float tol = 1e-5f * MathF.Max(1f, pos.Length());
+            if (Vector3.DistanceSquared(n.Position, pos) > tol * tol) n.Position = pos;
         }
     }
 
