@@ -65,6 +65,7 @@ public sealed class Scene
         Device = options.Device ?? new DeviceServices();
         Store = options.Store ?? new MemoryStore();
         UiSystem.Of(this);
+        UiPlacementSystem.Of(this);
     }
 
     // ---------------------------------------------------------------- nodes
