@@ -23,6 +23,7 @@ public static class LevelTemplates
         main.AddScript<Camera>();
         main.LocalPosition = new Vector3(0, 9, -14);
         main.LocalEulerAngles = new Vector3(25, 0, 0);
+        AddRevealNodes(main);
 
         var level = Child(root, "Level");
         level.Tag = "Level";
@@ -34,6 +35,19 @@ public static class LevelTemplates
         g.Offset = new Vector3(0, -0.5f, 80);
         g.Color = Palette.Sand;
         return root;
+    }
+
+    /// <summary>
+    /// The main camera's children used by the gear reveal: 0 holds the gear copies, 1 is the pop
+    /// effect (with two child effects) that plays as a gear appears.
+    /// </summary>
+    static void AddRevealNodes(Node mainCamera)
+    {
+        Child(mainCamera, "GearHolder");
+        var pop = Child(mainCamera, "PopFx");
+        pop.LocalPosition = new Vector3(0, 1, 9.1f);
+        Child(pop, "Sparks");
+        Child(pop, "Ring");
     }
 
     internal static Node Child(Node parent, string name)
