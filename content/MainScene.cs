@@ -7,19 +7,20 @@ namespace Content;
 /// <summary>
 /// The main scene: level tables, the UI root with the panel registry and the four panels, and the
 /// level controller, built as a detached tree. Canvas units are those of a 750 × 1334 portrait
-/// screen; everything stays inside ±340 × ±570 of the centre so that it is on screen at every phone
-/// shape the scaler meets (it keeps the canvas between about 680 and 870 units wide).
+/// screen, and the canvas always holds that whole rectangle (<see cref="CanvasFit"/>), so the
+/// layout below is on screen at every window shape.
 /// </summary>
 public static class MainScene
 {
     // The smallest font is 36 canvas units: about 21 px on a 450 × 800 window.
     const float BodyFont = 36f;
     const float BigFont = 56f;
-    const float TopY = 560f;
+    const float TopY = 590f;
 
     public static Node Build(Scene scene)
     {
-        _ = scene;
+        // Panels are reachable from the first creation step of the scene, wherever it runs.
+        UIManager.UseScene(scene);
         var root = new Node("Main");
 
         // Order matters: the tables exist before the controller builds the first level.
@@ -45,6 +46,7 @@ public static class MainScene
         var scaler = ui.AddScript<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(750, 1334);
         Stretch(ui.AddScript<RectLayout>());
+        ui.AddScript<CanvasFit>();
         ui.AddScript<UIManager>();
 
         BuildJoyStick(ui);
@@ -150,9 +152,9 @@ public static class MainScene
         gt.RaycastTarget = false;
         guideText.SetActive(false);
 
-        manager.cellTemplate = BuildCellTemplate();
-        manager.imgArray = ItemArt.ItemPictures();
         manager.bgArray = ItemArt.CellBackgrounds();
+        manager.cellTemplate = BuildCellTemplate(manager.bgArray[0]);
+        manager.imgArray = ItemArt.ItemPictures();
         manager.linenode = lines;
         manager.line = lineRenderers[0];
         manager.guide = guide;
@@ -163,13 +165,13 @@ public static class MainScene
     }
 
     /// <summary>One board cell: tagged "img", background (takes hits) and the picture as child 0 (takes none).</summary>
-    static Node BuildCellTemplate()
+    static Node BuildCellTemplate(Picture background)
     {
         var cell = new Node("Cell") { Tag = "img" };
         var rect = cell.AddScript<RectLayout>();
         rect.SizeDelta = new Vector2(200, 140);
         cell.AddScript<ItemImg>();
-        cell.AddScript<Image>();
+        cell.AddScript<Image>().Sprite = background;
         var pic = Rect(cell, "Picture", Vector2.Zero, new Vector2(124, 124));
         pic.AddScript<Image>().RaycastTarget = false;
         return cell;

@@ -83,7 +83,8 @@ public class ItemImgManager : Script
         arrayLength = lines * columns;
         line.PositionCount = 1;
 
-        for (int missing = arrayLength - board.ChildCount; missing > 0; missing--) creatImg();
+        for (int missing = arrayLength - board.ChildCount; missing > 0; missing--)
+            SetLook(creatImg(), bgArray[0], Color.White);
 
         for (int i = 0; i < arrayLength; i++)
         {
@@ -252,8 +253,9 @@ public class ItemImgManager : Script
 
         int variant = -1;
         if (data.level == 1 && data.wave == 3 && rowIndex >= 0) variant = rowIndex % 3;
+        // "Orders before": culture comparisons may return any negative number, not just -1.
         else if (data.level == 1 && data.wave == 1 && rowIndex >= 0
-                 && string.Compare(gear.Name, "22", StringComparison.CurrentCulture) == -1)
+                 && string.Compare(gear.Name, "22", StringComparison.CurrentCulture) < 0)
             variant = rowIndex <= 3 ? 0 : 3;
         if (variant >= 0) ShowVariant(gear, variant);
 
