@@ -193,6 +193,20 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void BodiesOfOneNodeChainDoNotCollideButStrangersDo()
+    {
+        var (scene, host) = NewScene();
+        var root = Ball(scene, "enemy", new Vector3(0, 10, 0));
+        var bone = Box(scene, "bone", new Vector3(0, 9.5f, 0), Vector3.One, parent: root.Node);
+        bone.AddScript<Rigidbody>().IsKinematic = true;
+        var stranger = Ball(scene, "stranger", new Vector3(10, 10, 0));
+        Box(scene, "rock", new Vector3(10, 9.5f, 0), Vector3.One).AddScript<Rigidbody>().IsKinematic = true;
+        host.Frames(30);
+        Assert.True(root.Node.Position.Y < 9f, "falls through its own bone");
+        Assert.True(stranger.Node.Position.Y > 10f, "pushed out of the rock");
+    }
+
+    [Fact]
     public void InactiveBodyDoesNotSimulateAndRestartsFromItsNodePlacement()
     {
         var (scene, host) = NewScene();

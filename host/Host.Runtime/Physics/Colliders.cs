@@ -10,7 +10,8 @@ namespace Host;
 /// contacts, is reported to no trigger and reports nothing (its shape still counts for mass).
 /// A trigger (<see cref="IsTrigger"/>) pushes nothing and reports every overlapping collider of
 /// another node to the scripts on its own node, each fixed step (<see cref="Script"/>'s OnTriggerStay).
-/// Sizes are in the node's local units; the node's world scale is baked in.
+/// Bodies on a node and on its descendants never collide with each other (a figure's root body and
+/// its bone bodies). Sizes are in the node's local units; the node's world scale is baked in.
 /// </summary>
 public abstract class Collider : Script
 {

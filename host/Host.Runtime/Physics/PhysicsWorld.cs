@@ -475,14 +475,28 @@ public sealed class PhysicsWorld : IFrameSystem
         if (j.Shapes.Count == 0) min = max = com;
     }
 
-    bool MakesContact(RigidBodyShape s) => owners.TryGetValue(s, out var c) && !c.IsTrigger && c.Enabled && !c.destroyed;
+    bool MakesContact(RigidBodyShape s, out Collider c) => owners.TryGetValue(s, out c!) && !c.IsTrigger && c.Enabled && !c.destroyed;
 
-    /// <summary>Drops contacts of triggers, disabled colliders and the contact-less default shape; Jitter still sees the pair every step.</summary>
+    /// <summary>A figure does not collide with itself: bodies on a node and on its descendants make no contact.</summary>
+    static bool Related(Node? a, Node? b)
+    {
+        if (a == null || b == null) return false;
+        for (var p = a.Parent; p != null; p = p.Parent) if (p == b) return true;
+        for (var p = b.Parent; p != null; p = p.Parent) if (p == a) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Drops contacts of triggers, disabled colliders, the contact-less default shape and bodies of
+    /// one node chain (a node and its descendants); Jitter still offers the pair every step, so a
+    /// change of these flags takes effect at the next step.
+    /// </summary>
     sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!owner.MakesContact(shapeA) || !owner.MakesContact(shapeB)) return false;
+            if (!owner.MakesContact(shapeA, out var a) || !owner.MakesContact(shapeB, out var b)) return false;
+            if (Related(a.node, b.node)) return false;
             return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
     }
