@@ -6,7 +6,10 @@ public interface IIntStore
     int GetInt(string key, int defaultValue);
     void SetInt(string key, int value);
     bool HasKey(string key);
-    /// <summary>Raised after every write has been made durable (or kept in memory when it could not be).</summary>
+    /// <summary>
+    /// Raised after a write has been made durable. A store that keeps values in memory only raises
+    /// it after every write; a file store raises it only once the value has reached the disk.
+    /// </summary>
     Hook<(string key, int value)> Written { get; }
 }
 
