@@ -62,7 +62,4 @@ public abstract class VexTweenDriverBase : Script
 
     /// <summary>Writes the target exactly (the landing frame).</summary>
     protected abstract void WriteTarget();
-
-    /// <summary>Per-component speed that covers <paramref name="delta"/> in <paramref name="duration"/>; zero when the start leaves the driver idle.</summary>
-    protected static float Rate(float delta, float duration) => duration > 0f ? delta / duration : 0f;
 }
