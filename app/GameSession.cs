@@ -9,6 +9,8 @@ public static class GameSession
     {
         var scene = new Scene(new SceneOptions { Seed = opts.Seed });
         scene.Log.Echo = echo;
+        scene.Screen.Width = opts.ScreenWidth;
+        scene.Screen.Height = opts.ScreenHeight;
         Content.GameBoot.Start(scene);
         return scene;
     }
