@@ -110,6 +110,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!open) return;
         open = false;
+        Capture.CancelPending();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -58,6 +58,16 @@ public sealed unsafe class ScreenCapture : IScreenCapture
         }
     }
 
+    /// <summary>The window is closing: captures still waiting for a frame fail instead of vanishing.</summary>
+    internal void CancelPending()
+    {
+        while (pending.Count > 0)
+        {
+            var (_, done) = pending.Dequeue();
+            done?.Invoke("the window closed before another frame was presented");
+        }
+    }
+
     static byte[]? Encode(RlImage img, out string? error)
     {
         int size = 0;
