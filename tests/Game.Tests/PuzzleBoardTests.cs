@@ -110,6 +110,9 @@ public class PuzzleBoardTests
         var h = PuzzleHarness.OnLevel(1);
         var board = h.OpenBoard(0);
         h.Scene.Clock.TimeScale = 0f;
+        var pop = h.MainCamera().GetChild(1);
+        var effects = new[] { pop, pop.GetChild(0), pop.GetChild(1) }.Select(n => n.GetScript<ParticleEffect>()!).ToArray();
+        Assert.All(effects, fx => Assert.False(fx.IsPlaying));
         h.Tap(board.Cell(0, 0));
         h.Tap(board.Cell(1, 3));
         h.Tap(board.btn.Node);
@@ -131,6 +134,10 @@ public class PuzzleBoardTests
         Assert.Equal("00 Powergloves", gear.Name);
         Assert.True(gear.ActiveSelf);
         Assert.InRange(gear.LocalScale.X, 0.01f, 1f);
+        Assert.All(effects, fx => Assert.True(fx.UnscaledTime && fx.LiveCount > 0));
+        var ages = effects.Select(fx => fx.Live[0].Age).ToArray();
+        h.Frames(2);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(effects[i].Live[0].Age > ages[i]));   // alive while frozen
         h.Seconds(0.5);     // ~1.65 s: popped, scaled to 0.7 of the model
         Assert.Equal(0.7f, gear.LocalScale.X, 3);
         Assert.Equal(ItemImgManager.GearSpot, gear.LocalPosition);
