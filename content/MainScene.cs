@@ -90,7 +90,7 @@ public static class MainScene
         ImageNode(hud, "Settings", new Vector2(-280, TopY), new Vector2(84, 84), Color.White, Pill(Palette.Ui));
 
         // 3: start hint, hidden by the first tap of a level and shown again by a restart.
-        var hint = TextNode(hud, "TapToStart", new Vector2(0, -380), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
+        var hint = TextNode(hud, "TapToStart", new Vector2(0, -470), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
         hint.GetScript<Text>()!.Outline = true;
         hint.AddScript<PulseHint>();
 
@@ -139,9 +139,10 @@ public static class MainScene
         go.GetScript<Text>()!.Outline = true;
         submit.SetActive(false);
 
-        // 3: guide marker; its tip sits on the node's position, pointing down at what to tap.
+        // 3: guide marker, placed on what to tap; the pivot below the picture keeps the arrow's tip
+        // just inside the top of that cell or button, so the picture stays visible.
         var guide = ImageNode(panel, "Guide", Vector2.Zero, new Vector2(96, 96), Color.White, ItemArt.GuideMarker());
-        guide.GetScript<RectLayout>()!.Pivot = new Vector2(0.5f, 0.06f);
+        guide.GetScript<RectLayout>()!.Pivot = new Vector2(0.5f, -0.45f);
         guide.GetScript<Image>()!.RaycastTarget = false;
         guide.SetActive(false);
 
