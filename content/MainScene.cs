@@ -33,6 +33,7 @@ public static class MainScene
         var controller = Add(root, "LevelController");
         var lc = controller.AddScript<LevelController>();
         lc.Levelnode = ui.Find("MainPanel/Level")!;
+        EffectsContent.AddScreenshotTool(root);
         return root;
     }
 
@@ -54,6 +55,10 @@ public static class MainScene
         BuildGameImg(ui);
         BuildWin(ui);
         BuildFail(ui);
+        // Drawn over every panel: coins fly to the purse and money labels rise over anything.
+        EffectsContent.BuildCoinEffect().SetParent(ui, keepWorld: false);
+        EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
+        EffectsContent.AttachVibratorButton(ui.Find("MainPanel/Settings")!);
         return ui;
     }
 
