@@ -7,8 +7,13 @@ public static class GameSession
 {
     public static Scene CreateScene(AppOptions opts, TextWriter? echo)
     {
-        var scene = new Scene(new SceneOptions { Seed = opts.Seed });
-        scene.Log.Echo = echo;
+        var log = new Log(2048);
+        log.Echo = echo;
+        var folder = opts.DataDir ?? StoreLocation.DefaultFolder();
+        var store = new FileStore(folder, log);
+        var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = log, Store = store });
+        // Screenshots are filed beside the data path, so they land next to the save.
+        scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
         Content.GameBoot.Start(scene);
         return scene;
     }

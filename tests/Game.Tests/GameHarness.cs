@@ -1,5 +1,8 @@
 using Host;
 
+// The game keeps its singletons in static fields, so its tests run one at a time.
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
+
 namespace Game.Tests;
 
 /// <summary>Builds the real main scene headless, on an in-memory store unless one is given.</summary>

@@ -13,7 +13,8 @@ public sealed class Log
     readonly LogLine[] ring;
     int start, count;
     long total;
-    readonly Func<double> clock;
+    Func<double> clock;
+    bool clockBound;
 
     /// <summary>Where lines are echoed (null: nowhere). The app points this at the console.</summary>
     public TextWriter? Echo;
@@ -23,7 +24,11 @@ public sealed class Log
     {
         ring = new LogLine[Math.Max(16, capacity)];
         this.clock = clock ?? (() => 0);
+        clockBound = clock != null;
     }
+
+    /// <summary>Stamps lines with this clock unless one was given at construction.</summary>
+    internal void BindClock(Func<double> c) { if (!clockBound) { clock = c; clockBound = true; } }
 
     public long TotalLines => total;
     public int ErrorCount { get; private set; }

@@ -57,13 +57,15 @@ public sealed class Scene
     public Scene(SceneOptions? options = null)
     {
         options ??= new SceneOptions();
-        Log = options.Log ?? new Log(options.LogCapacity, () => Clock.UnscaledTime);
+        Log = options.Log ?? new Log(options.LogCapacity);
+        Log.BindClock(() => Clock.UnscaledTime);
         Random = new Rand(options.Seed);
         Tweens = new TweenService(this);
         Resources = new Resources(this);
         Device = options.Device ?? new DeviceServices();
         Store = options.Store ?? new MemoryStore();
         UiSystem.Of(this);
+        UiPlacementSystem.Of(this);
     }
 
     // ---------------------------------------------------------------- nodes

@@ -7,10 +7,15 @@ namespace Host;
 /// <para>Each UI node's rectangle lives in its own local frame: x from -pivot.x·w to (1-pivot.x)·w
 /// (likewise y), where the size is (anchorMax - anchorMin)·parentSize + sizeDelta. The node's local
 /// position is the truth: its anchored position is the local position minus the anchor reference
-/// point in the parent's frame. A canvas root's rectangle is the scaled canvas size.</para>
+/// point in the parent's frame. A canvas root's rectangle is the scaled canvas size. A node without
+/// a layout rectangle (a plain group) shares its parent's rectangle, so stretched children of a
+/// group still fill the panel around it.</para>
 /// <para>Overlay canvases put the root so that a UI node's world position is its screen pixel; a
 /// screen-space canvas stands in front of its world camera at the plane distance, scaled so canvas
-/// units map to the screen (an overlay while it has no camera); world-space canvases stay put.</para>
+/// units map to the screen (an overlay while it has no usable camera); world-space canvases stay put.</para>
+/// <para>Screen queries (<see cref="ScreenRect"/>, <see cref="ScreenCenter"/>, <see cref="Contains"/>)
+/// place their canvas first, so they answer for the current camera and screen size even between
+/// frames.</para>
 /// </summary>
 public static class Ui
 {
@@ -19,6 +24,8 @@ public static class Ui
     {
         if (scaler == null) return 1f;
         var r = scaler.ReferenceResolution;
+        // A zero screen (minimised window) or reference would give NaN or infinity down the line.
+        if (screen.Width <= 0 || screen.Height <= 0 || r.X <= 0 || r.Y <= 0) return 1f;
         float lw = MathF.Log2(screen.Width / r.X), lh = MathF.Log2(screen.Height / r.Y);
         return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(scaler.MatchWidthOrHeight, 0f, 1f));
     }
@@ -30,28 +37,49 @@ public static class Ui
         if (canvas != null && canvas.RenderMode == CanvasMode.WorldSpace)
             return canvasRoot.GetScript<RectLayout>()?.SizeDelta ?? Vector2.Zero;
         float k = ScaleFactor(canvasRoot.GetScript<CanvasScaler>(), screen);
-        return new Vector2(screen.Width / k, screen.Height / k);
+        return new Vector2(Math.Max(0, screen.Width) / k, Math.Max(0, screen.Height) / k);
+    }
+
+    /// <summary>Whether <paramref name="n"/> carries a canvas with no canvas above it.</summary>
+    static bool IsCanvasRoot(Node n)
+    {
+        if (n.GetScript<Canvas>() == null) return false;
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.GetScript<Canvas>() != null) return false;
+        return true;
     }
 
     /// <summary>Size of a node's rectangle in its own units.</summary>
     public static Vector2 Size(Node n)
     {
-        var r = n.GetScript<RectLayout>();
-        if (r == null) return Vector2.Zero;
-        var canvas = n.GetScript<Canvas>();
-        if (canvas != null && canvas.RenderMode != CanvasMode.WorldSpace && n.Scene != null)
-            return CanvasSize(n, n.Scene.Screen);
-        var parentSize = n.Parent != null ? Size(n.Parent) : Vector2.Zero;
-        return (r.AnchorMax - r.AnchorMin) * parentSize + r.SizeDelta;
+        var (min, max) = LocalRect(n);
+        return max - min;
     }
 
     /// <summary>The rectangle in the node's local frame: (min, max).</summary>
     public static (Vector2 min, Vector2 max) LocalRect(Node n)
     {
-        var size = Size(n);
-        var pivot = n.GetScript<RectLayout>()?.Pivot ?? new Vector2(0.5f, 0.5f);
-        var min = -pivot * size;
-        return (min, min + size);
+        var r = n.GetScript<RectLayout>();
+        Vector2 size;
+        if (IsCanvasRoot(n))
+        {
+            var canvas = n.GetScript<Canvas>()!;
+            if (canvas.RenderMode != CanvasMode.WorldSpace && n.Scene != null) size = CanvasSize(n, n.Scene.Screen);
+            else size = r?.SizeDelta ?? Vector2.Zero;
+        }
+        else if (r == null)
+        {
+            // A plain group shares its parent's rectangle.
+            return n.Parent != null ? LocalRect(n.Parent) : (Vector2.Zero, Vector2.Zero);
+        }
+        else
+        {
+            var parentSize = n.Parent != null ? Size(n.Parent) : Vector2.Zero;
+            size = (r.AnchorMax - r.AnchorMin) * parentSize + r.SizeDelta;
+        }
+        var pivot = r?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var lo = -pivot * size;
+        return (lo, lo + size);
     }
 
     /// <summary>Anchor reference point of <paramref name="n"/> in its parent's local frame.</summary>
@@ -94,11 +122,15 @@ public static class Ui
         if (canvas == null) return null;
         return canvas.RenderMode switch
         {
-            CanvasMode.ScreenSpaceCamera => canvas.WorldCamera is { IsDestroyed: false } c && c.Node.ActiveInHierarchy ? c : null,
-            CanvasMode.WorldSpace => canvas.WorldCamera is { IsDestroyed: false } w ? w : MainCamera(canvasRoot.Scene),
+            CanvasMode.ScreenSpaceCamera => Usable(canvas.WorldCamera),
+            CanvasMode.WorldSpace => Usable(canvas.WorldCamera) ?? Usable(MainCamera(canvasRoot.Scene)),
             _ => null,
         };
     }
+
+    /// <summary>A camera that draws: alive, enabled, on an active node of a live scene.</summary>
+    static Camera? Usable(Camera? c) =>
+        c != null && !c.IsDestroyed && c.Enabled && c.Node.IsLive && c.Node.ActiveInHierarchy ? c : null;
 
     public static Camera? MainCamera(Scene? scene) => scene?.FindWithTag("MainCamera")?.GetScript<Camera>();
 
@@ -111,7 +143,7 @@ public static class Ui
 
     static void PlaceIn(Node n, Scene scene)
     {
-        if (!n.ActiveInHierarchy) return;
+        if (!n.ActiveInHierarchy || n.IsDestroyed) return;
         var canvas = n.GetScript<Canvas>();
         if (canvas != null) { PlaceCanvas(n, canvas, scene.Screen); return; }
         for (int i = 0; i < n.ChildCount; i++) PlaceIn(n.GetChild(i), scene);
@@ -155,10 +187,26 @@ public static class Ui
         }
         else
         {
-            if (Vector3.DistanceSquared(n.Position, pos) > 1e-10f) n.Position = pos;
-            if (n.Rotation != rot) n.Rotation = rot;
-            if (n.LocalScale != scale) n.LocalScale = scale;
+            // Under a parent the world values round-trip through its matrix: compare with a tolerance.
+            var ps = n.Parent.LossyScale;
+            var local = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            if (Vector3.DistanceSquared(n.LocalScale, local) > 1e-12f) n.LocalScale = local;
+            if (MathF.Abs(Quaternion.Dot(n.Rotation, rot)) < 1f - 1e-6f) n.Rotation = rot;
+            // Relative tolerance: overlay positions are hundreds of pixels, where a float step is ~6e-5.
+            float tol = 1e-5f * MathF.Max(1f, pos.Length());
+            if (Vector3.DistanceSquared(n.Position, pos) > tol * tol) n.Position = pos;
         }
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Places the canvas above <paramref name="n"/> for the current camera and screen; returns the root.</summary>
+    static Node Placed(Node n)
+    {
+        var root = CanvasRoot(n);
+        if (root == null) return n;
+        if (root.Scene != null) PlaceCanvas(root, root.GetScript<Canvas>()!, root.Scene.Screen);
+        return root;
     }
 
     /// <summary>A world point to a screen pixel (bottom-left origin) for a UI node of this canvas.</summary>
@@ -171,9 +219,10 @@ public static class Ui
     }
 
     /// <summary>The four corners of a UI node's rectangle on screen (bottom-left, top-left, top-right, bottom-right).</summary>
-    public static void ScreenQuad(Node n, Span<Vector2> corners)
+    public static void ScreenQuad(Node n, Span<Vector2> corners) => Quad(n, Placed(n), corners);
+
+    static void Quad(Node n, Node root, Span<Vector2> corners)
     {
-        var root = CanvasRoot(n) ?? n;
         var (min, max) = LocalRect(n);
         var m = n.WorldMatrix;
         corners[0] = WorldToScreen(root, Vector3.Transform(new Vector3(min.X, min.Y, 0), m));
@@ -194,37 +243,35 @@ public static class Ui
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Where the centre of a UI node's rectangle appears on screen (a tap there hits it).</summary>
     public static Vector2 ScreenCenter(Node n)
     {
-        Span<Vector2> c = stackalloc Vector2[4];
-        ScreenQuad(n, c);
-        return (c[0] + c[1] + c[2] + c[3]) * 0.25f;
+        var root = Placed(n);
+        var (min, max) = LocalRect(n);
+        var c = (min + max) * 0.5f;
+        // Projecting the centre itself stays right under perspective, where the corners' mean drifts.
+        return WorldToScreen(root, Vector3.Transform(new Vector3(c.X, c.Y, 0), n.WorldMatrix));
     }
 
     /// <summary>
-    /// Intersects the ray through a screen point (from <paramref name="camera"/>; null: overlay) with the
-    /// plane of <paramref name="rect"/>; false when the ray misses the plane.
+    /// Intersects the ray through a screen point (from <paramref name="camera"/>; null: overlay, where
+    /// the ray runs along +z through the pixel) with the plane of <paramref name="rect"/>; false when the
+    /// ray is parallel to the plane or the plane lies behind the camera.
     /// </summary>
     public static bool ScreenPointToWorldPointInRectangle(Node rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
     {
-        var normal = rect.Forward;
-        var planePoint = rect.Position;
-        if (camera == null)
-        {
-            // Overlay: the screen point itself, on the rectangle's plane.
-            var o = new Vector3(screenPoint.X, screenPoint.Y, 0);
-            var dirO = Vector3.UnitZ;
-            float dn = Vector3.Dot(dirO, normal);
-            if (MathF.Abs(dn) < 1e-6f) { world = default; return false; }
-            float tO = Vector3.Dot(planePoint - o, normal) / dn;
-            world = o + dirO * tO;
-            return true;
-        }
-        var (origin, dir) = camera.ScreenPointToRay(screenPoint);
+        var m = rect.WorldMatrix;
+        var planePoint = m.Translation;
+        // The plane's normal from the whole transform (a parent's uneven scale can shear it).
+        var normal = Vector3.Cross(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23));
+        normal = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : rect.Forward;
+        Vector3 origin, dir;
+        if (camera == null) { origin = new Vector3(screenPoint.X, screenPoint.Y, 0); dir = Vector3.UnitZ; }
+        else (origin, dir) = camera.ScreenPointToRay(screenPoint);
         float denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-6f) { world = default; return false; }
         float t = Vector3.Dot(planePoint - origin, normal) / denom;
-        if (t < 0) { world = default; return false; }
+        if (camera != null && t < 0) { world = default; return false; }
         world = origin + dir * t;
         return true;
     }
@@ -233,8 +280,8 @@ public static class Ui
 
     /// <summary>
     /// Every UI element (an image or text whose hit flag is on) under a screen point, topmost first:
-    /// later siblings draw over earlier ones and later canvases (by sorting order, then hierarchy) over
-    /// earlier ones. Hidden elements are skipped.
+    /// children draw over their parent, later siblings over earlier ones and later canvases (by sorting
+    /// order, then hierarchy) over earlier ones. Hidden elements are skipped.
     /// </summary>
     public static List<Node> RaycastAll(Scene scene, Vector2 screenPoint)
     {
@@ -243,36 +290,60 @@ public static class Ui
         return hits;
     }
 
+    /// <summary>As <see cref="RaycastAll(Scene, Vector2)"/>, into a caller's list (cleared first).</summary>
     public static void RaycastAll(Scene scene, Vector2 screenPoint, List<Node> hits)
     {
         hits.Clear();
-        var canvases = CanvasesInDrawOrder(scene);
-        for (int c = 0; c < canvases.Count; c++) Collect(canvases[c], screenPoint, hits);
+        var canvases = UiSystem.Of(scene).scratchCanvases;
+        CanvasesInDrawOrder(scene, canvases);
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var root = canvases[c];
+            PlaceCanvas(root, root.GetScript<Canvas>()!, scene.Screen);
+            Collect(root, ViewCamera(root), screenPoint, hits);
+        }
+        canvases.Clear();
         hits.Reverse();
     }
 
-    /// <summary>Canvas roots in the order they are drawn (first drawn first).</summary>
+    /// <summary>Canvas roots in the order they are drawn (first drawn first). Allocates; frame paths use the list overload.</summary>
     public static List<Node> CanvasesInDrawOrder(Scene scene)
     {
         var list = new List<Node>();
-        foreach (var r in scene.Roots) FindCanvases(r, list);
-        // Stable by sorting order: hierarchy order breaks ties.
-        var indexed = list.Select((n, i) => (n, i)).OrderBy(t => t.n.GetScript<Canvas>()!.SortingOrder).ThenBy(t => t.i).Select(t => t.n).ToList();
-        return indexed;
+        CanvasesInDrawOrder(scene, list);
+        return list;
+    }
+
+    /// <summary>Canvas roots in draw order into <paramref name="into"/> (cleared first): by sorting order, hierarchy order breaking ties.</summary>
+    public static void CanvasesInDrawOrder(Scene scene, List<Node> into)
+    {
+        into.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i], into);
+        // Insertion sort: stable, allocation-free, and there are only a handful of canvases.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var n = into[i];
+            int key = n.GetScript<Canvas>()!.SortingOrder;
+            int j = i - 1;
+            while (j >= 0 && into[j].GetScript<Canvas>()!.SortingOrder > key) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = n;
+        }
     }
 
     static void FindCanvases(Node n, List<Node> into)
     {
         if (!n.ActiveInHierarchy || n.IsDestroyed) return;
-        if (n.GetScript<Canvas>() != null) { into.Add(n); return; }
+        var canvas = n.GetScript<Canvas>();
+        if (canvas != null) { if (canvas.Enabled) into.Add(n); return; }
         for (int i = 0; i < n.ChildCount; i++) FindCanvases(n.GetChild(i), into);
     }
 
-    static void Collect(Node n, Vector2 p, List<Node> hits)
+    static void Collect(Node n, Camera? cam, Vector2 p, List<Node> hits)
     {
         if (!n.ActiveInHierarchy || n.IsDestroyed) return;
-        if (IsHitTarget(n) && Contains(n, p)) hits.Add(n);
-        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), p, hits);
+        if (IsHitTarget(n) && Inside(n, cam, p)) hits.Add(n);
+        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), cam, p, hits);
     }
 
     static bool IsHitTarget(Node n)
@@ -283,22 +354,22 @@ public static class Ui
         return txt != null && txt.Enabled && txt.RaycastTarget;
     }
 
-    /// <summary>Whether a screen point lies inside the node's (possibly rotated) screen quad.</summary>
+    /// <summary>Whether a screen point lies inside the node's rectangle as drawn (its whole transform, any camera).</summary>
     public static bool Contains(Node n, Vector2 p)
     {
-        Span<Vector2> c = stackalloc Vector2[4];
-        ScreenQuad(n, c);
-        float sign = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var a = c[i];
-            var b = c[(i + 1) & 3];
-            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-            if (MathF.Abs(cross) < 1e-9f) continue;
-            if (sign == 0) sign = MathF.Sign(cross);
-            else if (MathF.Sign(cross) != sign) return false;
-        }
-        return sign != 0;
+        var root = Placed(n);
+        return Inside(n, ViewCamera(root), p);
+    }
+
+    static bool Inside(Node n, Camera? cam, Vector2 p)
+    {
+        // Through the rectangle's own plane, so rotation, scale and perspective all count and a
+        // rectangle behind the camera or seen edge-on is never hit.
+        if (!ScreenPointToWorldPointInRectangle(n, p, cam, out var world)) return false;
+        if (!Matrix4x4.Invert(n.WorldMatrix, out var inv)) return false;
+        var local = Vector3.Transform(world, inv);
+        var (min, max) = LocalRect(n);
+        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && max.X > min.X && max.Y > min.Y;
     }
 
     /// <summary>The button that a hit on <paramref name="hit"/> presses: on the node or its nearest ancestor.</summary>
@@ -320,28 +391,49 @@ public static class Ui
 public sealed class UiSystem : IFrameSystem
 {
     readonly List<Node> hits = new();
+    internal readonly List<Node> scratchCanvases = new();
     Button? pressed;
 
-    public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, () => new UiSystem());
+    public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, static () => new UiSystem());
 
     public void Run(Scene scene)
     {
         Ui.PlaceCanvases(scene);
         var input = scene.Input;
-        if (input.PointerPressed) pressed = TopButton(scene, input.PointerPosition);
+        if (input.PointerPressed)
+        {
+            var b = TopButton(scene, input.PointerPosition);
+            pressed = b != null && Clickable(b) ? b : null;
+        }
         if (input.PointerReleased)
         {
             var b = pressed;
             pressed = null;
-            if (b != null && !b.IsDestroyed && b.Interactable && b.Node.ActiveInHierarchy && TopButton(scene, input.PointerPosition) == b)
+            if (b != null && Clickable(b) && TopButton(scene, input.PointerPosition) == b)
                 b.OnClick.Invoke();
         }
         else if (!input.PointerHeld && !input.PointerPressed) pressed = null;
     }
+
+    // A button on its way out (destroyed at the end of this frame) still covers what is below it,
+    // but takes no more callbacks, clicks included.
+    static bool Clickable(Button b) =>
+        b.Interactable && b.IsActiveAndEnabled && !b.pendingDestroy && !b.Node.IsDestroying;
 
     Button? TopButton(Scene scene, Vector2 p)
     {
         Ui.RaycastAll(scene, p, hits);
         return hits.Count == 0 ? null : Ui.ButtonOf(hits[0]);
     }
+}
+
+/// <summary>
+/// Places canvases again after the late updates, so a screen-space canvas drawn this frame stands in
+/// front of where its camera ended up (cameras follow their targets in late update).
+/// </summary>
+public sealed class UiPlacementSystem : IFrameSystem
+{
+    public static UiPlacementSystem Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, static () => new UiPlacementSystem());
+
+    public void Run(Scene scene) => Ui.PlaceCanvases(scene);
 }

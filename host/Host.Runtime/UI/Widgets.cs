@@ -79,16 +79,34 @@ public sealed class Button : Script
 /// <summary>A polyline through world points (or points in its node's frame).</summary>
 public sealed class LineRenderer : Script
 {
-    public int PositionCount;
+    [Serialized] int positionCount;
     public Vector3[] Positions = new Vector3[4];
     public Color StartColor = Color.White;
     public Color EndColor = Color.White;
     public float Width = 4f;
     public bool UseWorldSpace = false;
 
+    /// <summary>How many points the line has; raising it grows <see cref="Positions"/> so a renderer never reads past it.</summary>
+    public int PositionCount
+    {
+        get => positionCount;
+        set
+        {
+            positionCount = Math.Max(0, value);
+            if (positionCount > Positions.Length) Array.Resize(ref Positions, Math.Max(positionCount, Positions.Length * 2));
+        }
+    }
+
+    /// <summary>The points in use (never longer than the array, even if a caller swapped it).</summary>
+    public ReadOnlySpan<Vector3> Points => Positions.AsSpan(0, Math.Min(positionCount, Positions.Length));
+
+    /// <summary>Sets a point (growing the array when needed); the count stays as set, so a line hidden by a count of 0 stays hidden.</summary>
     public void SetPosition(int index, Vector3 p)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
         if (index >= Positions.Length) Array.Resize(ref Positions, Math.Max(index + 1, Positions.Length * 2));
         Positions[index] = p;
     }
+
+    public Vector3 GetPosition(int index) => Positions[index];
 }
