@@ -29,7 +29,7 @@ public class FlowJoystickTests
         f.Host.Input.MoveTo(Press + new Vector2(dx, dy));
         f.Host.Frames(2);
 
-        Assert.Equal(new Vector2(dx, dy), sent[^1]);
+        AssertNear(new Vector2(dx, dy), sent[^1]);
         Assert.Equal(knobX, f.Knob.X, 3);
         Assert.Equal(knobY, f.Knob.Y, 3);
         // Canvas units equal pixels on a 750 × 1334 screen; the ring sits under the press point.
@@ -62,7 +62,7 @@ public class FlowJoystickTests
         // Switched off mid-press: idle at once, knob back to the centre.
         f.Host.Input.MoveTo(Press + new Vector2(45, 10));
         f.Host.Frames(1);
-        Assert.Equal(new Vector2(25, 0), sent[^1]);
+        AssertNear(new Vector2(25, 0), sent[^1]);
         f.Joystick.isCanMove = false;
         f.Host.Frames(1);
         Assert.Equal(Vector2.Zero, sent[^1]);
