@@ -49,9 +49,3 @@ public class ItemImgManager : Script
     public void setImgs(float col, float raw, float side, int[] imgindexArray) { }
 }
 
-namespace Korv.CoinTween
-{
-    public class CoinTweenPanel : Script
-    {
-    }
-}
