@@ -22,6 +22,7 @@ public sealed class AutoplayBot
     readonly Scene scene;
     readonly ScriptedInput input;
     readonly TextWriter output;
+    readonly TextWriter errors;
     readonly AutoplayPlan plan;
     readonly int levelsToWin;
     readonly List<Node> hits = new();
@@ -42,8 +43,9 @@ public sealed class AutoplayBot
     public int ExitCode { get; private set; }
     public int Wins => wins;
 
-    public AutoplayBot(Scene scene, ScriptedInput input, AutoplayPlan plan, int levelsToWin, TextWriter output)
+    public AutoplayBot(Scene scene, ScriptedInput input, AutoplayPlan plan, int levelsToWin, TextWriter output, TextWriter? errors = null)
     {
+        this.errors = errors ?? output;
         this.scene = scene;
         this.input = input;
         this.plan = plan;
@@ -62,7 +64,7 @@ public sealed class AutoplayBot
 
     void Stop(int code, string? message = null)
     {
-        if (message != null) output.WriteLine(message);
+        if (message != null) errors.WriteLine(message);
         Done = true;
         ExitCode = code;
         if (holding) { input.Release(); holding = false; }

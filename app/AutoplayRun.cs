@@ -38,7 +38,7 @@ public static class AutoplayRun
         var known = AutoplayPlan.OutcomesOf(LevelData._levelData.gameResult);
         var plan = AutoplayPlan.Parse(opts.Outcomes, known, out var problem);
         if (plan == null) { errors.WriteLine($"error: {problem}"); return null; }
-        return new AutoplayBot(scene, input, plan, opts.Levels, output);
+        return new AutoplayBot(scene, input, plan, opts.Levels, output, errors);
     }
 
     static int Headless(AppOptions opts, TextWriter output, TextWriter errors)
