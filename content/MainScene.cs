@@ -69,6 +69,7 @@ public static class MainScene
         var stick = Rect(ui, "JoyStick", Vector2.Zero, new Vector2(750, 1334));
         string[] parts = ["0", "1", "2", "3", "Ring"];
         foreach (var name in parts) Rect(stick, name, Vector2.Zero, new Vector2(160, 160));
+        Joystick.Fill(stick, ui);
     }
 
     // ---------------------------------------------------------------- HUD
@@ -85,6 +86,7 @@ public static class MainScene
 
         // 1: coin purse: child 0 the total, child 1 where flying coins land.
         var coin = ImageNode(hud, "Coin", new Vector2(230, TopY), new Vector2(200, 76), Color.White, Pill(Palette.Ui));
+        coin.AddScript<CoinController>();
         TextNode(coin, "Num", new Vector2(24, 0), new Vector2(130, 70), "0", BodyFont, Palette.Coin);
         var target = Rect(coin, "Target", new Vector2(-66, 0), new Vector2(60, 60));
         var coinIcon = target.AddScript<Image>();

@@ -71,6 +71,7 @@ public class LevelController : Script
     public void NextLevel()
     {
         Levelnum++;
+        MoveCircle._moveCircle.isCanMove = false;
         SaveLevel(Levelnum);
         RestartLevel();
         WriteLabel();

@@ -22,5 +22,6 @@ public class Win : WinComponents
         // Disabled first, so a second click before the level changes does nothing.
         Panel.BtnBtn.Interactable = false;
         Hide(null);
+        CoinController._CoinController.NextLevel();
     }
 }
