@@ -181,7 +181,7 @@ public static class ItemArt
     {
         Union(p,
             Ell(Flame, 64, 88, 48, 48),
-            Poly(Flame, true, V(42, 96), V(86, 96), V(70, 126), V(60, 118)));
+            Poly(Flame, true, V(42, 96), V(86, 96), V(70, 121), V(60, 114)));
         Union(p,
             Ell(FlameCore, 64, 84, 24, 26, 0, false),
             Poly(FlameCore, false, V(53, 88), V(75, 88), V(64, 106)));
@@ -343,8 +343,8 @@ public static class ItemArt
         new Picture("cell")
             .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF7E8), new Vector2(64, 64), new Vector2(120, 120), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4)),
         new Picture("cellPicked")
-            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xE8A020), new Vector2(64, 61), new Vector2(120, 120), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4))
-            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFD23F), new Vector2(64, 66), new Vector2(120, 118), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4)),
+            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xE8A020), new Vector2(64, 63), new Vector2(116, 118), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4))
+            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFD23F), new Vector2(64, 67), new Vector2(116, 114), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4)),
     ];
 
     /// <summary>A white arrow pointing down at the cell to tap.</summary>
