@@ -77,14 +77,59 @@ public static class GearArt
 
     // ---------------------------------------------------------------- effects
 
-    /// <summary>One effect variant: an inactive node that plays when shown.</summary>
+    /// <summary>
+    /// One effect variant: an inactive node whose particles start when it is shown. The reveal runs
+    /// while the time scale is 0, so effects run on real time; they loop for as long as they are shown.
+    /// </summary>
     static Node Effect(string name, EffectKind kind)
     {
         var fx = new Node(name);
         fx.SetActive(false);
-        // The particle script is attached here once the effect module is in; the node layout is
-        // already what the gear reveal looks for.
-        _ = kind;
+        var pe = fx.AddScript<ParticleEffect>();
+        pe.PlayOnShow = true;
+        pe.UnscaledTime = true;
+        pe.Loop = true;
+        pe.Duration = 1f;
+        pe.WorldSpace = false;
+        switch (kind)
+        {
+            case EffectKind.Fire:
+                // Licks of flame rising off the gear: orange to red to dark.
+                pe.Rate = 30; pe.Burst = 6; pe.Lifetime = 0.6f;
+                pe.Speed = 1.0f; pe.SpeedJitter = 0.3f; pe.Direction = Vector3.UnitY; pe.Spread = 0.15f;
+                pe.EmitRadius = 0.35f; pe.Gravity = -1.5f;
+                pe.StartSize = 0.3f; pe.EndSize = 0.06f;
+                pe.StartColor = Color.Hex(0xFF8A1F); pe.EndColor = Color.Hex(0x7A1405, 0f);
+                pe.Shape = ParticleShape.Round; pe.MaxParticles = 48;
+                pe.WorldSpace = true;
+                break;
+            case EffectKind.Lightning:
+                // Short bright sparks snapping out in every direction.
+                pe.Rate = 28; pe.Burst = 10; pe.Lifetime = 0.22f;
+                pe.Speed = 3.2f; pe.SpeedJitter = 1.2f; pe.Spread = 1f;
+                pe.EmitRadius = 0.3f;
+                pe.StartSize = 0.16f; pe.EndSize = 0.04f;
+                pe.StartColor = Color.Hex(0xFFFFFF); pe.EndColor = Color.Hex(0xFFE14A, 0f);
+                pe.Shape = ParticleShape.Square; pe.MaxParticles = 32;
+                break;
+            case EffectKind.Frost:
+                // Slow pale flakes drifting down around the gear.
+                pe.Rate = 18; pe.Burst = 8; pe.Lifetime = 1.1f;
+                pe.Speed = 0.5f; pe.SpeedJitter = 0.2f; pe.Spread = 1f;
+                pe.EmitRadius = 0.45f; pe.Gravity = 0.6f;
+                pe.StartSize = 0.18f; pe.EndSize = 0.05f;
+                pe.StartColor = Color.Hex(0xDDF4FF); pe.EndColor = Color.Hex(0x7CC8FF, 0f);
+                pe.Shape = ParticleShape.Round; pe.MaxParticles = 40;
+                break;
+            default:
+                // Spare: a quick ring of white light, like the buff.
+                pe.Rate = 4; pe.Burst = 16; pe.Lifetime = 0.5f;
+                pe.Speed = 1.6f; pe.Spread = 1f;
+                pe.StartSize = 0.14f; pe.EndSize = 0.02f;
+                pe.StartColor = Color.White; pe.EndColor = Palette.Coin.WithAlpha(0f);
+                pe.Shape = ParticleShape.Square; pe.MaxParticles = 32;
+                break;
+        }
         return fx;
     }
 

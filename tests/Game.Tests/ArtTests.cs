@@ -176,7 +176,7 @@ public class ArtTests
         Assert.True(string.Compare(models[22].Name, models[23].Name, CultureInfo.InvariantCulture, CompareOptions.None) < 0);
     }
 
-    static bool IsEffect(Node n) => n.Name.StartsWith("fx", StringComparison.Ordinal) && n.Scripts.OfType<MeshRenderer>().FirstOrDefault() == null;
+    static bool IsEffect(Node n) => n.GetScript<ParticleEffect>() != null && n.GetScript<MeshRenderer>() == null;
 
     /// <summary>
     /// The effect node for variant <paramref name="v"/> of every place the reveal would show it:
@@ -214,6 +214,9 @@ public class ArtTests
                 Assert.Equal("fx" + v, fx.Name);
                 Assert.False(fx.ActiveSelf, $"{model.Name}: variant {v} is visible before it is chosen");
                 Assert.Equal(0, fx.ChildCount);
+                var pe = fx.GetScript<ParticleEffect>()!;
+                Assert.True(pe.PlayOnShow, $"{model.Name}: variant {v} does not start when shown");
+                Assert.True(pe.UnscaledTime, $"{model.Name}: variant {v} would stand still while the board has time stopped");
             }
         }
         if (single)
@@ -228,6 +231,34 @@ public class ArtTests
             Assert.Equal(2, parts.Count);
             Assert.All(parts, p => Assert.Equal(GearArt.EffectCount, p.ChildCount));
             Assert.All(parts, p => Assert.NotEmpty(p.Scripts.OfType<MeshRenderer>()));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)] // gloves: a pair, effects on each hand
+    [InlineData(2, 1)] // boots: a pair
+    [InlineData(16, 2)] // knife: one piece, effects on the model
+    [InlineData(25, 3)]
+    public void ShowingAVariantOnACopyInTimeStoppedSceneEmitsOnlyThatVariant(int gear, int variant)
+    {
+        var scene = new Scene(new SceneOptions { Store = new MemoryStore(), Seed = 7 });
+        var host = new HeadlessHost(scene);
+        scene.Clock.TimeScale = 0f;
+        var copy = scene.Instantiate(GearArt.BuildGearModels()[gear]);
+        foreach (var fx in VariantNodes(copy, variant)) fx.SetActive(true);
+        host.Seconds(2);
+        var shown = new HashSet<Node>(VariantNodes(copy, variant));
+        var effects = copy.GetScriptsInChildren<ParticleEffect>(includeInactive: true);
+        Assert.Equal(shown.Count == 1 ? 4 : 4 * shown.Count, effects.Count);
+        foreach (var pe in effects)
+        {
+            if (shown.Contains(pe.Node))
+            {
+                // Still emitting two seconds in, and the particles age although scaled time stands still.
+                Assert.True(pe.LiveCount > 0, $"{copy.Name}: shown variant {pe.Node.Name} has no particles");
+                Assert.Contains(pe.Live.ToArray(), q => q.Age > 0);
+            }
+            else Assert.Equal(0, pe.LiveCount);
         }
     }
 
