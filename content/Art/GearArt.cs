@@ -98,7 +98,7 @@ public static class GearArt
                 pe.Rate = 30; pe.Burst = 6; pe.Lifetime = 0.6f;
                 pe.Speed = 1.0f; pe.SpeedJitter = 0.3f; pe.Direction = Vector3.UnitY; pe.Spread = 0.15f;
                 pe.EmitRadius = 0.35f; pe.Gravity = -1.5f;
-                pe.StartSize = 0.3f; pe.EndSize = 0.06f;
+                pe.StartSize = 0.24f; pe.EndSize = 0.05f;
                 pe.StartColor = Color.Hex(0xFF8A1F); pe.EndColor = Color.Hex(0x7A1405, 0f);
                 pe.Shape = ParticleShape.Round; pe.MaxParticles = 48;
                 pe.WorldSpace = true;
@@ -108,8 +108,8 @@ public static class GearArt
                 pe.Rate = 28; pe.Burst = 10; pe.Lifetime = 0.22f;
                 pe.Speed = 3.2f; pe.SpeedJitter = 1.2f; pe.Spread = 1f;
                 pe.EmitRadius = 0.3f;
-                pe.StartSize = 0.16f; pe.EndSize = 0.04f;
-                pe.StartColor = Color.Hex(0xFFFFFF); pe.EndColor = Color.Hex(0xFFE14A, 0f);
+                pe.StartSize = 0.18f; pe.EndSize = 0.05f;
+                pe.StartColor = Color.Hex(0xFFE52E); pe.EndColor = Color.Hex(0xFFFFFF, 0f);
                 pe.Shape = ParticleShape.Square; pe.MaxParticles = 32;
                 break;
             case EffectKind.Frost:
@@ -118,7 +118,7 @@ public static class GearArt
                 pe.Speed = 0.5f; pe.SpeedJitter = 0.2f; pe.Spread = 1f;
                 pe.EmitRadius = 0.45f; pe.Gravity = 0.6f;
                 pe.StartSize = 0.18f; pe.EndSize = 0.05f;
-                pe.StartColor = Color.Hex(0xDDF4FF); pe.EndColor = Color.Hex(0x7CC8FF, 0f);
+                pe.StartColor = Color.Hex(0xB8E6FF); pe.EndColor = Color.Hex(0x4FA8F5, 0f);
                 pe.Shape = ParticleShape.Round; pe.MaxParticles = 40;
                 break;
             default:
