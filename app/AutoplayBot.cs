@@ -77,6 +77,9 @@ public sealed class AutoplayBot
         if (finishing && w.key == LevelController.LevelKey) Stop(0);
     }
 
+    /// <summary>Stops following the store's writes (a bot that hands control back leaves no listener behind).</summary>
+    public void Detach() => scene.Store.Written.Remove(OnStored);
+
     static bool Shown(Script? panel) => panel != null && !panel.IsDestroyed && panel.Node.ActiveInHierarchy;
 
     int LevelNumber => LevelController._levelController.Levelnum;
@@ -92,7 +95,10 @@ public sealed class AutoplayBot
             return;
         }
         if (BattleStep()) return;
-        if (input.Pending > 0 || Now < nextActionAt) return;
+        if (input.Pending > 0) return;
+        // Taking over from a player (or a test) who still holds the pointer: let go first.
+        if (input.Held) { input.Release(); nextActionAt = Now + TapGap; return; }
+        if (Now < nextActionAt) return;
 
         if (Shown(Fail.Panel)) { OnFail(); return; }
         failSeen = false;
