@@ -31,6 +31,7 @@ public sealed class AutoplayBot
     double lastEventAt;
     int wins;
     bool finishing;          // the last win's NEXT is tapped: wait for the new level number to be stored
+    int finishingFrom;       // the level number when it was tapped
     bool winSeen, failSeen;
     ItemImgManager? boardSeen;
     int[]? payload;          // planned payload of the board in front of the bot
@@ -104,7 +105,17 @@ public sealed class AutoplayBot
         failSeen = false;
         if (Shown(Win.Panel)) { OnWin(); return; }
         winSeen = false;
-        if (finishing) return;
+        if (finishing)
+        {
+            // A save folder that cannot be written never reports the level stored: once the next
+            // level is built, say so and finish rather than wait for a line that cannot come.
+            if (LevelNumber > finishingFrom && scene.Store is FileStore { Durable: false })
+            {
+                Event($"unsaved key={LevelController.LevelKey} value={LevelNumber}");
+                Stop(0);
+            }
+            return;
+        }
 
         var board = Board();
         if (board != null && Shown(gameImg.Panel) && board.isDrawLine) { OnBoard(board); return; }
@@ -155,7 +166,7 @@ public sealed class AutoplayBot
         var btnNode = Win.Panel.Node.Find("Btn");
         var btn = btnNode?.GetScript<Button>();
         if (btn == null || !btn.Interactable) return;
-        if (TapButton(btnNode) && wins >= levelsToWin) finishing = true;
+        if (TapButton(btnNode) && wins >= levelsToWin) { finishing = true; finishingFrom = LevelNumber; }
     }
 
     void OnBoard(ItemImgManager board)
