@@ -55,14 +55,14 @@ public sealed class RagdollSystem : IFrameSystem
         dirty = false;
     }
 
-    void OnPreStep(float dt)
+    void OnPreStep(Jitter2.TimeStep step)
     {
         Compact();
         for (int i = 0; i < ragdolls.Count; i++)
         {
             var r = ragdolls[i];
             if (r.IsDestroyed) continue;
-            r.Drive(physics, dt);
+            r.Drive(physics, step.StepDt);
         }
     }
 
