@@ -48,6 +48,7 @@ public static class LevelTemplates
             waypointsZ: [-48f, 2f, 26f, 50f, 112f], groundFromZ: -120f, groundToZ: 160f);
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
         AddScenery(p.Root, mirror: true);
+        Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         return p.Root;
     }
 
