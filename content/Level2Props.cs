@@ -221,7 +221,7 @@ public static class Level2Props
                     var box = piece.AddScript<BoxCollider>();
                     box.FitToMesh = false;
                     box.Size = new Vector3(1.5f, 1.2f, 1.2f);
-                    piece.AddScript<Rigidbody>().Mass = 3f;
+                    piece.AddScript<Rigidbody>().Mass = 4.5f;
                     n++;
                 }
         broken.SetActive(false);
