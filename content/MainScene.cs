@@ -7,19 +7,20 @@ namespace Content;
 /// <summary>
 /// The main scene: level tables, the UI root with the panel registry and the four panels, and the
 /// level controller, built as a detached tree. Canvas units are those of a 750 × 1334 portrait
-/// screen; everything stays inside ±340 × ±570 of the centre so that it is on screen at every phone
-/// shape the scaler meets (it keeps the canvas between about 680 and 870 units wide).
+/// screen, and the canvas always holds that whole rectangle (<see cref="CanvasFit"/>), so the
+/// layout below is on screen at every window shape.
 /// </summary>
 public static class MainScene
 {
     // The smallest font is 36 canvas units: about 21 px on a 450 × 800 window.
     const float BodyFont = 36f;
     const float BigFont = 56f;
-    const float TopY = 560f;
+    const float TopY = 590f;
 
     public static Node Build(Scene scene)
     {
-        _ = scene;
+        // Panels are reachable from the first creation step of the scene, wherever it runs.
+        UIManager.UseScene(scene);
         var root = new Node("Main");
 
         // Order matters: the tables exist before the controller builds the first level.
@@ -32,6 +33,7 @@ public static class MainScene
         var controller = Add(root, "LevelController");
         var lc = controller.AddScript<LevelController>();
         lc.Levelnode = ui.Find("MainPanel/Level")!;
+        EffectsContent.AddScreenshotTool(root);
         return root;
     }
 
@@ -45,6 +47,7 @@ public static class MainScene
         var scaler = ui.AddScript<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(750, 1334);
         Stretch(ui.AddScript<RectLayout>());
+        ui.AddScript<CanvasFit>();
         ui.AddScript<UIManager>();
 
         BuildJoyStick(ui);
@@ -52,6 +55,10 @@ public static class MainScene
         BuildGameImg(ui);
         BuildWin(ui);
         BuildFail(ui);
+        // Drawn over every panel: coins fly to the purse and money labels rise over anything.
+        EffectsContent.BuildCoinEffect().SetParent(ui, keepWorld: false);
+        EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
+        EffectsContent.AttachVibratorButton(ui.Find("MainPanel/Settings")!);
         return ui;
     }
 
@@ -90,7 +97,7 @@ public static class MainScene
         ImageNode(hud, "Settings", new Vector2(-280, TopY), new Vector2(84, 84), Color.White, Pill(Palette.Ui));
 
         // 3: start hint, hidden by the first tap of a level and shown again by a restart.
-        var hint = TextNode(hud, "TapToStart", new Vector2(0, -380), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
+        var hint = TextNode(hud, "TapToStart", new Vector2(0, -470), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
         hint.GetScript<Text>()!.Outline = true;
         hint.AddScript<PulseHint>();
 
@@ -139,9 +146,10 @@ public static class MainScene
         go.GetScript<Text>()!.Outline = true;
         submit.SetActive(false);
 
-        // 3: guide marker; its tip sits on the node's position, pointing down at what to tap.
+        // 3: guide marker, placed on what to tap; the pivot below the picture keeps the arrow's tip
+        // just inside the top of that cell or button, so the picture stays visible.
         var guide = ImageNode(panel, "Guide", Vector2.Zero, new Vector2(96, 96), Color.White, ItemArt.GuideMarker());
-        guide.GetScript<RectLayout>()!.Pivot = new Vector2(0.5f, 0.06f);
+        guide.GetScript<RectLayout>()!.Pivot = new Vector2(0.5f, -0.45f);
         guide.GetScript<Image>()!.RaycastTarget = false;
         guide.SetActive(false);
 
@@ -152,9 +160,9 @@ public static class MainScene
         gt.RaycastTarget = false;
         guideText.SetActive(false);
 
-        manager.cellTemplate = BuildCellTemplate();
-        manager.imgArray = ItemArt.ItemPictures();
         manager.bgArray = ItemArt.CellBackgrounds();
+        manager.cellTemplate = BuildCellTemplate(manager.bgArray[0]);
+        manager.imgArray = ItemArt.ItemPictures();
         manager.linenode = lines;
         manager.line = lineRenderers[0];
         manager.guide = guide;
@@ -165,13 +173,13 @@ public static class MainScene
     }
 
     /// <summary>One board cell: tagged "img", background (takes hits) and the picture as child 0 (takes none).</summary>
-    static Node BuildCellTemplate()
+    static Node BuildCellTemplate(Picture background)
     {
         var cell = new Node("Cell") { Tag = "img" };
         var rect = cell.AddScript<RectLayout>();
         rect.SizeDelta = new Vector2(200, 140);
         cell.AddScript<ItemImg>();
-        cell.AddScript<Image>();
+        cell.AddScript<Image>().Sprite = background;
         var pic = Rect(cell, "Picture", Vector2.Zero, new Vector2(124, 124));
         pic.AddScript<Image>().RaycastTarget = false;
         return cell;

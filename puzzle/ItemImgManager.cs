@@ -83,7 +83,8 @@ public class ItemImgManager : Script
         arrayLength = lines * columns;
         line.PositionCount = 1;
 
-        for (int missing = arrayLength - board.ChildCount; missing > 0; missing--) creatImg();
+        for (int missing = arrayLength - board.ChildCount; missing > 0; missing--)
+            SetLook(creatImg(), bgArray[0], Color.White);
 
         for (int i = 0; i < arrayLength; i++)
         {
@@ -252,8 +253,9 @@ public class ItemImgManager : Script
 
         int variant = -1;
         if (data.level == 1 && data.wave == 3 && rowIndex >= 0) variant = rowIndex % 3;
+        // "Orders before": culture comparisons may return any negative number, not just -1.
         else if (data.level == 1 && data.wave == 1 && rowIndex >= 0
-                 && string.Compare(gear.Name, "22", StringComparison.CurrentCulture) == -1)
+                 && string.Compare(gear.Name, "22", StringComparison.CurrentCulture) < 0)
             variant = rowIndex <= 3 ? 0 : 3;
         if (variant >= 0) ShowVariant(gear, variant);
 
@@ -261,10 +263,15 @@ public class ItemImgManager : Script
         gear.SetParent(mainCam.GetChild(0), keepWorld: true);
         gear.LocalPosition = GearSpot;
 
+        // The pop effect plays as one piece: itself and its two child effects.
         var pop = mainCam.GetChild(1);
-        PlayEffect(pop);
         RunUnscaled(pop, alsoChildren: false);
-        for (int i = 0; i < 2 && i < pop.ChildCount; i++) RunUnscaled(pop.GetChild(i), alsoChildren: false);
+        PlayEffect(pop);
+        for (int i = 0; i < 2 && i < pop.ChildCount; i++)
+        {
+            RunUnscaled(pop.GetChild(i), alsoChildren: false);
+            PlayEffect(pop.GetChild(i));
+        }
 
         if (LevelController._levelController.Levelnum > 0) gear.LocalScale *= 0.7f;
         var size = gear.LocalScale;
@@ -300,13 +307,20 @@ public class ItemImgManager : Script
         RunUnscaled(n, alsoChildren: true);
     }
 
-    static bool HasEffect(Node n) => false;
+    static bool HasEffect(Node n) => n.GetScript<ParticleEffect>() != null;
 
-    static void PlayEffect(Node n) => _ = n;
+    static void PlayEffect(Node n) => n.GetScript<ParticleEffect>()?.Play();
 
+    /// <summary>Lets the effect on <paramref name="n"/> (and on its children) run while the world is frozen.</summary>
     static void RunUnscaled(Node n, bool alsoChildren)
     {
-        _ = n;
-        _ = alsoChildren;
+        var fx = n.GetScript<ParticleEffect>();
+        if (fx != null) fx.UnscaledTime = true;
+        if (!alsoChildren) return;
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var child = n.GetChild(i).GetScript<ParticleEffect>();
+            if (child != null) child.UnscaledTime = true;
+        }
     }
 }

@@ -28,6 +28,18 @@ public class UIManager : Script
         }
     }
 
+    /// <summary>
+    /// Points the static lookups at <paramref name="scene"/> before its registry has run its creation
+    /// step, so a script created earlier in that scene can already fetch panels.
+    /// </summary>
+    public static void UseScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_scene == scene) return;
+        _scene = scene;
+        _instance = null;
+    }
+
     static bool IsLive(UIManager? m) => m != null && !m.IsDestroyed && m.Node.Scene == _scene;
 
     protected override void OnCreate()
