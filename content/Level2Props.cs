@@ -7,14 +7,19 @@ namespace Content;
 /// The props of level template 2 and the gear the hero wears there, wired into its
 /// <see cref="Level2Act"/>. Stops (world z, the hero's parent is the stage below the ground):
 /// board 0 at −48 (the river, landing on the far ledge at −18.7), board 1 at 2 (the forest on
-/// the fire floor ahead), board 2 at 26 (the stone drops onto the hero), board 3 at 50 (the
+/// the fire floor ahead), board 2 at 39 (the stone drops onto the hero), board 3 at 56 (the
 /// battle arena, enemies coming from +z), the finish at 112.
 /// </summary>
 public static class Level2Props
 {
     public const float RiverNear = -44f, RiverFar = -25f;
     /// <summary>World z of the stops, as the template lays them out.</summary>
-    public const float Stop1Z = 2f, Stop2Z = 26f, Stop3Z = 50f;
+    /// <summary>
+    /// Board 2 stands 37 units past board 1: the walk there takes about 1.1 s, so the stone that
+    /// starts dropping as the hero leaves board 1 hangs a few units above the hero's head (in
+    /// view) when the board stops time.
+    /// </summary>
+    public const float Stop1Z = 2f, Stop2Z = 39f, Stop3Z = 56f;
 
     /// <summary>The hero's physics figure; child 4 (the torso) takes the knock-back.</summary>
     static readonly RagdollParts.BoneSpec[] HeroBones =
@@ -200,8 +205,9 @@ public static class Level2Props
     static Node BuildStone(Node root)
     {
         var stone = Child(root, "Stone");
-        // It ends its 70-unit drop just above the hero's head at board 2.
-        stone.LocalPosition = new Vector3(0, 5.6f + 70f, Stop2Z);
+        // Its 70-unit drop ends on the ground where the hero waits at board 2; the board opens
+        // while it is still a few units above the hero's head, in view.
+        stone.LocalPosition = new Vector3(0, 1.3f + 70f, Stop2Z);
         var whole = Child(stone, "Whole");
         Mesh(whole, MeshShape.Cube, new Vector3(1.75f, 2.6f, 2.6f), new Vector3(-0.92f, 0, 0), Palette.Stone);
         Mesh(whole, MeshShape.Cube, new Vector3(1.75f, 2.4f, 2.5f), new Vector3(0.92f, -0.05f, 0), Palette.Stone.Scale(0.92f));
@@ -230,13 +236,14 @@ public static class Level2Props
 
     // ---------------------------------------------------------------- battle
 
-    /// <summary>Four enemies waiting at the far end of the arena.</summary>
+    /// <summary>Four enemies waiting at the far end of the arena, facing the hero.</summary>
     static enemysBehavior BuildEnemies(Node root, Node hero)
     {
         var group = Child(root, "Enemies");
         var eb = group.AddScript<enemysBehavior>();
         eb.player = hero;
-        var at = new Vector3[] { new(-5.5f, 0, 80), new(-1.5f, 0, 86), new(2.5f, 0, 78), new(5.5f, 0, 88) };
+        // Left of the path: the battle camera swings left and up, so the fight plays mid-screen.
+        var at = new Vector3[] { new(-7.5f, 0, 80), new(-4f, 0, 86), new(-1f, 0, 78), new(-6f, 0, 92) };
         for (int i = 0; i < at.Length; i++)
         {
             var e = Enemy.Build(group, "Enemy" + i, at[i]);
@@ -249,7 +256,7 @@ public static class Level2Props
     static void BuildArena(Node root)
     {
         var arena = Child(root, "Arena");
-        const float minX = -8.68f, maxX = 6.92f, minZ = 36f, maxZ = 102f;
+        const float minX = -8.68f, maxX = 6.92f, minZ = 46f, maxZ = 102f;
         float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
         Mesh(arena, MeshShape.Cube, new Vector3(maxX - minX + 2, 0.05f, maxZ - minZ), new Vector3(cx, 0.03f, cz), Palette.Grass.Scale(0.9f));
         for (int i = 0; i <= 6; i++)
@@ -317,9 +324,10 @@ public static class Level2Props
         var colors = new[] { Color.Hex(0xFF4F6D), Color.Hex(0xFFD23F) };
         for (int i = 0; i < 2; i++)
         {
-            float x = i == 0 ? -0.35f : 0.35f;
-            Mesh(shoe, MeshShape.Cylinder, new Vector3(0.04f, 1.4f, 0.04f), new Vector3(x * 0.6f, 0.6f, 0.1f), Color.White);
-            Mesh(shoe, MeshShape.Sphere, new Vector3(0.7f, 0.85f, 0.7f), new Vector3(x, 1.6f, 0.1f), colors[i]);
+            float x = i == 0 ? -0.75f : 0.75f;
+            var str = Mesh(shoe, MeshShape.Cylinder, new Vector3(0.05f, 1.9f, 0.05f), new Vector3(x * 0.5f, 0.85f, 0.1f), Color.White);
+            str.OffsetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -x * 0.45f);
+            Mesh(shoe, MeshShape.Sphere, new Vector3(1.0f, 1.2f, 1.0f), new Vector3(x, 2.1f, 0.1f), colors[i]);
         }
         shoe.SetActive(false);
         return shoe;
