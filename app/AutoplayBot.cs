@@ -37,6 +37,7 @@ public sealed class AutoplayBot
     int plannedOutcome;
     int nextColumn;
     bool submitted;
+    double submittedAt;
     bool holding;
 
     public bool Done { get; private set; }
@@ -158,11 +159,17 @@ public sealed class AutoplayBot
         {
             boardSeen = board;
             submitted = false;
+            submittedAt = 0;
             nextColumn = 0;
             Event($"board level={LevelNumber} wave={ld.wave}");
             if (!Choose(board, ld)) return;
         }
-        if (submitted) return;
+        if (submitted)
+        {
+            // The board stops taking taps on the click itself; still taking them means the click was lost.
+            if (Now - submittedAt > 1.5) submitted = false;
+            return;
+        }
         if (nextColumn < payload!.Length)
         {
             var cell = FindCell(board, nextColumn, payload[nextColumn]);
@@ -180,9 +187,12 @@ public sealed class AutoplayBot
         }
         var submit = board.btn;
         if (submit == null || !submit.Node.ActiveInHierarchy) { nextActionAt = Now + 0.1; return; }
+        bool again = submittedAt > 0 && boardSeen == board;
         if (TapButton(submit.Node))
         {
             submitted = true;
+            submittedAt = Now;
+            if (again) return;
             Event($"submit payload={string.Join(',', payload)}");
             Event($"outcome n={plannedOutcome}");
         }

@@ -136,15 +136,7 @@ public static class LevelTemplates
         cam.LocalPosition = at;
         cam.LocalEulerAngles = WalkAngles;
 
-        Child(cam, "GearAnchor");
-        var reveal = Child(cam, "RevealFx");
-        reveal.LocalPosition = new Vector3(0, 1, 9.1f);
-        var burst = reveal.AddScript<ParticleEffect>();
-        Effect(burst, 30, Color.White, Palette.Gear.WithAlpha(0f), speed: 4f, life: 0.6f, size: 0.35f, spread: 1f);
-        var ring = Child(reveal, "Ring").AddScript<ParticleEffect>();
-        Effect(ring, 20, Palette.Gear, Palette.Coin.WithAlpha(0f), speed: 6f, life: 0.5f, size: 0.25f, spread: 1f);
-        var glow = Child(reveal, "Glow").AddScript<ParticleEffect>();
-        Effect(glow, 6, Color.Hex(0xFFF6D0), Color.Hex(0xFFF6D0, 0f), speed: 0.5f, life: 0.7f, size: 2.2f, spread: 1f);
+        AddRevealNodes(cam);
         return cam;
     }
 
@@ -156,6 +148,47 @@ public static class LevelTemplates
         g.Size = new Vector3(60, 1, toZ - fromZ);
         g.Offset = new Vector3(0, -0.5f, (fromZ + toZ) * 0.5f);
         g.Color = Palette.Sand;
+    }
+
+    /// <summary>
+    /// The main camera's children used by the gear reveal: 0 holds the gear copies, 1 is the pop
+    /// effect (with two child effects) that plays as a gear appears.
+    /// </summary>
+    static void AddRevealNodes(Node mainCamera)
+    {
+        Child(mainCamera, "GearHolder");
+        var pop = Child(mainCamera, "PopFx");
+        pop.LocalPosition = new Vector3(0, 1, 9.1f);
+        // A soft flash behind the gear, gold sparks thrown up and out, and a quick ring of light.
+        var flash = Burst(pop, 6, 0.35f, 1.2f, 0.6f, 1f, ParticleShape.Round, Palette.Coin.WithAlpha(0.9f), Color.White.WithAlpha(0f));
+        flash.EndSize = 2.2f;
+        var sparks = Burst(Child(pop, "Sparks"), 18, 0.7f, 0.28f, 5.5f, 0.45f, ParticleShape.Square, Palette.Gear, Palette.Fire.WithAlpha(0f));
+        sparks.SpeedJitter = 2f;
+        sparks.Gravity = 7f;
+        var ring = Burst(Child(pop, "Ring"), 28, 0.4f, 0.22f, 4.5f, 1f, ParticleShape.Round, Color.White, Palette.Coin.WithAlpha(0f));
+        ring.Direction = Vector3.UnitX;
+    }
+
+    /// <summary>A one-shot burst effect on <paramref name="n"/> that waits to be played.</summary>
+    static ParticleEffect Burst(Node n, int count, float life, float size, float speed, float spread, ParticleShape shape, Color from, Color to)
+    {
+        var fx = n.AddScript<ParticleEffect>();
+        fx.PlayOnShow = false;
+        fx.Loop = false;
+        fx.Duration = 0.1f;
+        fx.Rate = 0f;
+        fx.Burst = count;
+        fx.MaxParticles = count;
+        fx.Lifetime = life;
+        fx.StartSize = size;
+        fx.EndSize = size * 0.3f;
+        fx.Speed = speed;
+        fx.Spread = spread;
+        fx.Shape = shape;
+        fx.StartColor = from;
+        fx.EndColor = to;
+        fx.WorldSpace = false;
+        return fx;
     }
 
     /// <summary>Flat stepping tiles from the start to the finish, so the way ahead reads at a glance.</summary>
@@ -183,23 +216,6 @@ public static class LevelTemplates
             m.Size = new Vector3(3.2f, 0.06f, 3.2f);
             m.Color = w == waypointsZ.Length - 1 ? Palette.Coin : Palette.UiAccent;
         }
-    }
-
-    static void Effect(ParticleEffect p, int count, Color start, Color end, float speed, float life, float size, float spread)
-    {
-        p.PlayOnShow = false;
-        p.Rate = 0f;
-        p.Burst = count;
-        p.Duration = life;
-        p.Lifetime = life;
-        p.Speed = speed;
-        p.SpeedJitter = speed * 0.3f;
-        p.StartSize = size;
-        p.EndSize = size * 0.2f;
-        p.StartColor = start;
-        p.EndColor = end;
-        p.Spread = spread;
-        p.MaxParticles = Math.Max(count, 16);
     }
 
     // Trees and rocks either side of the path; the second level mirrors the first so they differ.

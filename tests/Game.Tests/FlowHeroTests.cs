@@ -118,4 +118,23 @@ public class FlowHeroTests
         // One effect copy, made at the hit window, as a root node.
         Assert.Single(f.Scene.Roots, r => r.Name == "Fire");
     }
+
+    [Fact]
+    public void SteeringWithTheStickAllocatesNothingPerFrame()
+    {
+        // Heading diagonally into the battle bounds, so the snaps run too.
+        var f = new FlowFixture(stageAt: new Vector3(0, -79.56f, 0), heroLocal: new Vector3(0, 79.56f, 60f));
+        f.Joystick.isCanMove = true;
+        f.Host.Input.Press(new Vector2(300, 500));
+        f.Host.Input.MoveTo(new Vector2(360, 580));
+        f.Host.Frames(300);   // long enough to reach both bounds and warm the tween pool
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Frames(600);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.True(f.Player.iscan);
+        // The snaps land at the next tween update, so a frame ends at most one step past a bound.
+        Assert.InRange(f.Hero.LocalPosition.X, MovePlayer.MaxX, MovePlayer.MaxX + 19f / 60f);
+        Assert.InRange(f.Hero.LocalPosition.Z, MovePlayer.MaxZ, MovePlayer.MaxZ + 19f / 60f);
+    }
 }
