@@ -43,6 +43,27 @@ public class EnemyTests
     }
 
     [Fact]
+    public void EnemiesKilledWhileStillWaitingEndTheBattleThroughTheGroupsHero()
+    {
+        // Killed before any chase began, an enemy has no hero of its own: the battle end takes the group's.
+        var p = new Level2Play();
+        p.ReachBoard(3);
+        var group = p.Act.enemysBehavior.Node;
+        var enemies = new List<EnemyRoot>();
+        for (int i = 0; i < group.ChildCount; i++) enemies.Add(group.GetChild(i).GetScript<EnemyRoot>()!);
+        Assert.All(enemies, e => Assert.Null(e.player));
+        foreach (var e in enemies) e.die();
+        p.Submit(p.Row(33));
+        Assert.True(p.Host.Until(() => Level2Play.Shown(Win.Panel), 20), "the Win panel never showed");
+        Assert.Equal(4, p.Data.wave);
+        Assert.False(p.Hero.iscan);
+        Assert.False(MoveCircle._moveCircle.isCanMove);
+        // The battle view was zoomed back out.
+        Assert.True(p.Hero.Node.GetScript<CameraFollow>()!.dvec.Length() < 0.01f);
+        Assert.DoesNotContain(p.Scene.Log.Lines(), l => l.Severity == Severity.Error);
+    }
+
+    [Fact]
     public void MoveTwiceKeepsTheFirstHeroAndWeapon()
     {
         // Gloves with Battery: startbattle runs twice, so moveEnemy runs twice with the same index.
