@@ -6,9 +6,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "";
+        // No mode, or only options: the headless bench.
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) args = ["headless", .. args];
+        string mode = args[0];
         switch (mode)
         {
+            case "headless":
+                return HeadlessBench.Run(args.AsSpan(1));
             case "window":
             case "particles":
                 try
@@ -21,8 +25,10 @@ public static class Program
                     return 2;
                 }
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench [-- headless [--levels N] [--warmup N] [--starts N]]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
+                Console.Error.WriteLine("  headless   (the default) the bot's play of both templates: update cost and bytes per frame, rebuild, start-up, working set");
                 Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
                 Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
                 return 2;

@@ -14,6 +14,12 @@ public sealed class jt : Script
     protected override void OnUpdate()
     {
         if (!Input.KeyPressed(Key.P)) return;
+        Shoot();
+    }
+
+    // Apart from the key check: the capture callback's closure would otherwise be allocated on every frame.
+    void Shoot()
+    {
         Time.TimeScale = 0f;
 
         var scene = Scene;

@@ -64,6 +64,7 @@ public sealed class PhysicsWorld : IFrameSystem
         this.scene = scene;
         world = new World { Gravity = PhysicsUnits.Gravity };
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        world.BroadPhaseFilter = new PairFilter(this);
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
@@ -491,6 +492,23 @@ public sealed class PhysicsWorld : IFrameSystem
     /// one node chain (a node and its descendants); Jitter still offers the pair every step, so a
     /// change of these flags takes effect at the next step.
     /// </summary>
+    /// <summary>
+    /// The same rules before the shapes are tested, so pairs that could never make contact (a
+    /// figure's own bones lying inside each other, triggers, which we test ourselves) cost no
+    /// narrow-phase test; that test was most of a battle frame's physics.
+    /// </summary>
+    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+            // Two bodies that nothing pushes (static or kinematic) have no contact to solve.
+            if (shapeA.RigidBody is not { MotionType: MotionType.Dynamic } && shapeB.RigidBody is not { MotionType: MotionType.Dynamic }) return false;
+            if (!owner.MakesContact(shapeA, out var a) || !owner.MakesContact(shapeB, out var b)) return false;
+            return !Related(a.node, b.node);
+        }
+    }
+
     sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -23,6 +23,7 @@ public sealed class RagdollSystem : IFrameSystem
         var jw = physics.JitterWorld;
         jw.PreStep += OnPreStep;
         jw.NarrowPhaseFilter = new SameFigureFilter(this, jw.NarrowPhaseFilter);
+        jw.BroadPhaseFilter = new SameFigurePairFilter(this, jw.BroadPhaseFilter);
     }
 
     public static RagdollSystem Of(Scene scene)
@@ -95,6 +96,16 @@ public sealed class RagdollSystem : IFrameSystem
         if (ra != null && (ra == rb || IsAncestor(eb.Node, ra))) return true;
         if (rb != null && IsAncestor(ea.Node, rb)) return true;
         return false;
+    }
+
+    /// <summary>The same rule before the shapes are tested: a figure's bones overlap at every joint, and testing them was most of a battle step.</summary>
+    sealed class SameFigurePairFilter(RagdollSystem owner, IBroadPhaseFilter? inner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && owner.SameFigure(a, b)) return false;
+            return inner == null || inner.Filter(proxyA, proxyB);
+        }
     }
 
     sealed class SameFigureFilter(RagdollSystem owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
