@@ -82,10 +82,20 @@ public static class Program
 
     static int RunWindow(AppOptions opts)
     {
+        var save = GameSession.OpenSave(opts, Console.Out);
         DesktopHost window;
         try
         {
-            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height });
+            window = new DesktopHost(new DesktopOptions
+            {
+                Width = opts.Size.Width,
+                Height = opts.Size.Height,
+                WindowStore = save.store,
+                // --size wins for its run and leaves the remembered placement alone.
+                RestoreWindow = !opts.SizeGiven,
+                // Timed runs must not stall on a window manager that never gives focus.
+                PauseOnFocusLoss = opts.Frames == null,
+            });
         }
         catch (DisplayUnavailableException e)
         {
@@ -96,7 +106,7 @@ public static class Program
         {
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
-            var scene = GameSession.CreateScene(opts, Console.Out);
+            var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
 
             if (opts.Frames is not int n) { window.Run(); return 0; }
