@@ -23,8 +23,11 @@ public sealed class WindowMemory
     public WindowMemory(IIntStore store)
     {
         this.store = store;
-        saved = Read(store) ?? default;
+        saved = seen = Read(store) ?? default;
     }
+
+    /// <summary>The placement last seen (while full screen: the windowed size and position kept from before).</summary>
+    public Placement Seen => seen;
 
     /// <summary>The placement kept in <paramref name="store"/>, or null when none (or a damaged one) is kept.</summary>
     public static Placement? Read(IIntStore store)
@@ -84,9 +87,14 @@ public sealed class WindowMemory
     }
 
     /// <summary>Once a frame, with the wall clock in seconds.</summary>
-    public void Observe(double now)
+    public void Observe(double now) => Track(Current(seen), now);
+
+    /// <summary>
+    /// Takes this frame's placement: a change restarts the settle wait; once the placement has stood
+    /// still for <see cref="SettleSeconds"/>, what differs from the stored one is written.
+    /// </summary>
+    public void Track(Placement cur, double now)
     {
-        var cur = Current(seen);
         if (cur != seen) { seen = cur; changedAt = now; }
         if (changedAt >= 0 && now - changedAt >= SettleSeconds)
         {
