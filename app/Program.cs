@@ -28,10 +28,16 @@ public static class Program
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
+        var press = new Option<KeyPress[]>("--press")
+        {
+            Description = "Press keys at given frames, e.g. 30:Space,400:Right,420:H (demos and screenshots)",
+            HelpName = "FRAME:KEY,...",
+            CustomParser = ParsePresses,
+        };
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed,
+            headless, frames, size, screenshot, dataDir, seed, press,
         };
         root.SetAction(pr =>
         {
@@ -44,6 +50,7 @@ public static class Program
                 Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
+                Presses = pr.GetValue(press) ?? [],
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -65,6 +72,33 @@ public static class Program
         return default;
     }
 
+    const string PressError = "--press must be FRAME:KEY pairs separated by commas, e.g. 30:Space,400:Right";
+
+    static KeyPress[] ParsePresses(ArgumentResult r)
+    {
+        var list = new List<KeyPress>();
+        foreach (var token in r.Tokens)
+            foreach (var part in token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var kv = part.Split(':');
+                if (kv.Length != 2 || !long.TryParse(kv[0], System.Globalization.NumberStyles.None, null, out long frame)
+                    || !Enum.TryParse<Key>(kv[1], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(kv[1], out _))
+                {
+                    r.AddError(PressError);
+                    return [];
+                }
+                list.Add(new KeyPress(frame, key));
+            }
+        list.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return list.ToArray();
+    }
+
+    /// <summary>Queues the key presses due at frame <paramref name="frame"/> on <paramref name="input"/>.</summary>
+    static void PressDue(AppOptions opts, long frame, ScriptedInput input)
+    {
+        foreach (var p in opts.Presses) if (p.Frame == frame) input.KeyTap(p.Key);
+    }
+
     internal static int Run(AppOptions opts) => opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
     static int RunHeadless(AppOptions opts)
@@ -75,7 +109,7 @@ public static class Program
         var scene = GameSession.CreateScene(opts, Console.Out);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
         int n = opts.Frames ?? 600;
-        host.Frames(n);
+        for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
         Console.WriteLine($"{LevelLabel()} frames={n}");
         return 0;
     }
@@ -109,12 +143,17 @@ public static class Program
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
 
-            if (opts.Frames is not int n) { window.Run(); return 0; }
+            if (opts.Frames is not int n)
+            {
+                for (long i = 0; ; i++) { PressDue(opts, i, window.Scripted); if (!window.Step()) break; }
+                return 0;
+            }
             string? shotError = null;
             bool shotDone = false;
             long ran = 0;
             while (ran < n)
             {
+                PressDue(opts, ran, window.Scripted);
                 if (opts.Screenshot != null && ran == n - 1)
                     window.Capture.Capture(opts.Screenshot, e => { shotDone = true; shotError = e; });
                 if (!window.Step()) break;
@@ -134,6 +173,9 @@ public static class Program
     static string LevelLabel() =>
         LevelController._levelController?.Levelnode?.GetChild(0).GetScript<Text>()?.Content ?? "?";
 }
+
+/// <summary>A key pressed at a frame of the run (frames count from 0).</summary>
+public readonly record struct KeyPress(long Frame, Key Key);
 
 /// <summary>A window size in pixels, written WxH.</summary>
 public readonly record struct WindowSize(int Width, int Height)
@@ -165,6 +207,8 @@ public sealed class AppOptions
     public string? Screenshot;
     public string? DataDir;
     public int Seed = 12345;
+    /// <summary>Keys pressed at given frames (--press).</summary>
+    public KeyPress[] Presses = [];
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 

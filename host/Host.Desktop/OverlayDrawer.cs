@@ -83,12 +83,12 @@ internal sealed unsafe class OverlayDrawer
         Panel(r, u);
         TextAt(keysTitle, new Vector2(r.X + r.Width * 0.5f, r.Y + 38 * u), 38 * u, Ink, 0.5f, 0.5f);
         float y = r.Y + 80 * u;
-        float split = r.X + 142 * u;
+        float split = r.X + 150 * u;
         for (int i = 0; i < keyCol.Length; i++)
         {
-            TextAt(keyCol[i], new Vector2(split - 10 * u, y + 17 * u), 20 * u, KeyInk, 1f, 0.5f);
-            TextAt(actionCol[i], new Vector2(split + 10 * u, y + 17 * u), 19 * u, Ink, 0f, 0.5f);
-            y += 34 * u;
+            TextAt(keyCol[i], new Vector2(split - 8 * u, y + 16 * u), 18 * u, KeyInk, 1f, 0.5f);
+            TextAt(actionCol[i], new Vector2(split + 8 * u, y + 16 * u), 17 * u, Ink, 0f, 0.5f);
+            y += 32 * u;
         }
         TextAt(helpHint, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height - 22 * u), 16 * u, Dim, 0.5f, 0.5f);
     }

@@ -170,8 +170,8 @@ public sealed class HostControls
     public static ScreenBox HelpLayout(Screen screen)
     {
         float u = Unit(screen);
-        float h = (80 + KeyHelp.Rows.Length * 34 + 40) * u;
-        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - h * 0.5f, 400 * u, h);
+        float h = (80 + KeyHelp.Rows.Length * 32 + 40) * u;
+        return new ScreenBox(screen.Width * 0.5f - 205 * u, screen.Height * 0.5f - h * 0.5f, 410 * u, h);
     }
 
     /// <summary>One layout unit: a pixel on the 450 × 800 window the game opens with.</summary>
@@ -184,11 +184,11 @@ public static class KeyHelp
     public static readonly (string Keys, string Action)[] Rows =
     [
         ("Space", "start the level"),
-        ("Arrows", "move the highlight over the board"),
+        ("Arrows", "move the highlight"),
         ("Space / Enter", "pick the highlighted item"),
-        ("Enter", "submit; press the Win / Fail button"),
-        ("Arrows / WASD", "move the hero in battle"),
-        ("Esc", "pause (resume or quit)"),
+        ("Enter", "submit; Win / Fail button"),
+        ("WASD / Arrows", "walk in battle"),
+        ("Esc", "pause: resume or quit"),
         ("M", "sound on / off"),
         ("H", "show / hide these keys"),
         ("F11", "full screen"),
