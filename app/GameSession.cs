@@ -25,6 +25,7 @@ public static class GameSession
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
         Content.GameBoot.Start(scene);
+        KeyboardPlay.Attach(scene);
         return scene;
     }
 }

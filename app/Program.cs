@@ -34,10 +34,17 @@ public static class Program
             HelpName = "FRAME:KEY,...",
             CustomParser = ParsePresses,
         };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays with the right answers, one level after the other, on a fresh save unless --data-dir is given" };
+        var levels = new Option<int>("--levels") { Description = "With --autoplay: stop after this many levels won", DefaultValueFactory = _ => 2 };
+        var outcomes = new Option<string?>("--outcomes")
+        {
+            Description = "With --autoplay: the outcome to aim for at each board in turn, e.g. 0,5,0,4,8 (after the list: right answers)",
+            HelpName = "N,N,...",
+        };
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, press,
+            headless, frames, size, screenshot, dataDir, seed, press, autoplay, levels, outcomes,
         };
         root.SetAction(pr =>
         {
@@ -51,6 +58,9 @@ public static class Program
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
                 Presses = pr.GetValue(press) ?? [],
+                Autoplay = pr.GetValue(autoplay),
+                Levels = pr.GetValue(levels),
+                Outcomes = pr.GetValue(outcomes),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -99,7 +109,8 @@ public static class Program
         foreach (var p in opts.Presses) if (p.Frame == frame) input.KeyTap(p.Key);
     }
 
-    internal static int Run(AppOptions opts) => opts.Headless ? RunHeadless(opts) : RunWindow(opts);
+    internal static int Run(AppOptions opts) =>
+        opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
     static int RunHeadless(AppOptions opts)
     {
@@ -209,6 +220,11 @@ public sealed class AppOptions
     public int Seed = 12345;
     /// <summary>Keys pressed at given frames (--press).</summary>
     public KeyPress[] Presses = [];
+    public bool Autoplay;
+    /// <summary>Levels the bot must win before it exits.</summary>
+    public int Levels = 2;
+    /// <summary>The bot's planned outcome numbers, as given ("0,5,0,4,8").</summary>
+    public string? Outcomes;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -216,6 +232,9 @@ public sealed class AppOptions
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more";
+        if (!Autoplay && (Outcomes != null || Levels != 2)) return "--levels and --outcomes need --autoplay";
+        if (Autoplay && Levels < 1) return "--levels must be 1 or more";
+        if (Autoplay && Frames != null) return "--frames does not go with --autoplay (the bot stops by itself)";
         if (Screenshot != null)
         {
             if (Headless) return "--screenshot needs the window; drop --headless";
