@@ -56,7 +56,9 @@ public static class MainScene
         BuildWin(ui);
         BuildFail(ui);
         // Drawn over every panel: coins fly to the purse and money labels rise over anything.
-        EffectsContent.BuildCoinEffect().SetParent(ui, keepWorld: false);
+        var coinFx = EffectsContent.BuildCoinEffect();
+        coinFx.SetParent(ui, keepWorld: false);
+        ui.Find("MainPanel/Coin")!.GetScript<CoinController>()!.coinTweenPanel = coinFx.GetScript<Korv.CoinTween.CoinTweenPanel>()!;
         EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
         EffectsContent.AttachVibratorButton(ui.Find("MainPanel/Settings")!);
         return ui;

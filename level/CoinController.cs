@@ -20,7 +20,10 @@ public class CoinController : Script
         _CoinController = this;
         GetCoin();
         SetCoin();
+        coinTweenPanel?.onReceivedCoin.Add(OnReceivedCoin);
     }
+
+    protected override void OnDestroy() => coinTweenPanel?.onReceivedCoin.Remove(OnReceivedCoin);
 
     public void GetCoin() => coinNum = Scene.Store.GetInt(CoinKey, 0);
 
@@ -44,6 +47,14 @@ public class CoinController : Script
     /// <summary>Launches coins from <paramref name="t"/> to the purse; connected to the coin fly effect separately.</summary>
     public void addCoin(int num, Node t, bool isc)
     {
+        Win.Panel.setbtn(false);
+        coinTweenPanel.ShowCoins(t.Position, Node.GetChild(1), num, 0, () =>
+        {
+            if (!isc) return;
+            Win.HidePanel(null);
+            LevelController._levelController.NextLevel();
+            Win.Panel.setbtn(true);
+        }, 1f);
     }
 
     /// <summary>The Win panel's button: one second later (game time) the next level is built.</summary>

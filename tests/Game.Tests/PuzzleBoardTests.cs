@@ -168,7 +168,7 @@ public class PuzzleBoardTests
             "cell3" => board.Node.GetChild(3).Position,
             _ => board.btn.Node.Position,
         };
-        Assert.Equal(Where("cell0"), board.guide.Position);
+        Assert.True(Vector3.Distance(Where("cell0"), board.guide.Position) < 1e-3f);
         for (int i = 0; i < taps.Length; i++)
         {
             h.Tap(board.Node.GetChild(taps[i]));

@@ -22,6 +22,9 @@ public static class PuzzleHarness
     /// <summary>Shows the board the way the hero does: the panel first, then the set-up for the current level and <paramref name="wave"/>.</summary>
     public static ItemImgManager OpenBoard(this GameHarness h, int wave)
     {
+        // The board alone: the level's walk is held back so taps on cells do not start it.
+        foreach (var gb in h.Scene.FindScripts<GameBehavior>()) gb.isstart = true;
+        foreach (var t in h.Scene.FindScripts<TapToStart>()) h.Scene.Destroy(t);
         var d = h.Data;
         d.wave = wave;
         gameImg.ShowPanel();
