@@ -122,7 +122,7 @@ public sealed class DesktopHost : IDisposable
         if (scene.Screen.Height != Picture.Height) scene.Screen.Height = Picture.Height;
 
         Input.Poll(scene.Input, Picture);
-        if (Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         var controls = Controls!;
         if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized())) scene.Step(Raylib.GetFrameTime());
         else controls.HoldFrame();

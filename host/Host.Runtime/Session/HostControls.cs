@@ -184,7 +184,7 @@ public static class KeyHelp
     public static readonly (string Keys, string Action)[] Rows =
     [
         ("Space", "start the level"),
-        ("Arrows", "move the highlight"),
+        ("Arrows / WASD", "move the highlight"),
         ("Space / Enter", "pick the highlighted item"),
         ("Enter", "submit; Win / Fail button"),
         ("WASD / Arrows", "walk in battle"),
