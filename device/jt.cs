@@ -14,6 +14,12 @@ public sealed class jt : Script
     protected override void OnUpdate()
     {
         if (!Input.KeyPressed(Key.P)) return;
+        // Apart, so the capture callback's closure is made only for a shot, not every frame.
+        Shoot();
+    }
+
+    void Shoot()
+    {
         Time.TimeScale = 0f;
 
         var scene = Scene;

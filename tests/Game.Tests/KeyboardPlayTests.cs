@@ -163,6 +163,30 @@ public sealed class KeyboardPlayTests
         Assert.True(k.Play.highlight.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void Watching_the_keys_allocates_nothing_per_frame_on_the_board_and_in_battle()
+    {
+        var k = new Keys();
+        k.Press(Key.Space);
+        k.F.WaitBoard();
+        k.Press(Key.Right);
+        k.F.Host.Frames(60);
+        Assert.True(k.Play.highlight.ActiveInHierarchy);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        k.F.Host.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Steering: the joystick held by the keys.
+        var k2 = new Keys();
+        MoveCircle._moveCircle.isCanMove = true;
+        k2.F.Host.Input.KeyDown(Key.W);
+        // Past the events of the first seconds of the walk (the hero ends up against the bounds).
+        k2.F.Host.Frames(900);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        k2.F.Host.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<Key[], float, float> Pushes => new()
     {
         { [Key.Right], 1, 0 },
