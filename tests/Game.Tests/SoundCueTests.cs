@@ -63,4 +63,20 @@ public sealed class SoundCueTests
         Assert.Equal([SoundCue.Fall, SoundCue.Fail], Played(f).Skip(Played(f).Count - 2));
         Assert.Equal(1, Played(f).Count(c => c == SoundCue.Fail));
     }
+
+    [Fact]
+    public void Each_coin_of_an_award_rings_as_it_lands()
+    {
+        var g = new GameHarness();
+        g.Frames(2);
+        var purse = CoinController._CoinController;
+        var landed = 0;
+        g.Store.Written.Add(w => { if (w.key == "CoinNumber") landed++; });
+        purse.addCoin(50, g.Controller.Level, false);
+        g.Seconds(1.2);
+        var played = ((RecordingSound)g.Scene.Device.Sound).Played;
+        Assert.True(landed > 1);
+        // One ring per coin that reached the purse (each stores its share as it lands).
+        Assert.Equal(Enumerable.Repeat(SoundCue.CoinLand, landed), played);
+    }
 }
