@@ -70,6 +70,14 @@ public abstract class Script
     protected virtual void OnDeactivated() { }
     internal void CallOnDeactivated() => OnDeactivated();
 
+    /// <summary>
+    /// Trigger stay: called each fixed physics step on every script of a node whose trigger collider
+    /// overlaps <paramref name="other"/> (a collider of another node, with or without a body). Runs
+    /// after the physics step, so it may move, reparent or destroy things.
+    /// </summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+
     /// <summary>Called on the new copy after its fields were copied from <paramref name="source"/>, before its creation step.</summary>
     protected virtual void OnCopied(Script source) { }
     internal void CallOnCopied(Script source) => OnCopied(source);

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Host;
+using Korv.CoinTween;
+using Vibration;
+
+namespace Content;
+
+/// <summary>
+/// The effects and device tools of the main scene, built as detached trees for the main scene to
+/// place under its UI canvas: the coin fly effect, the money pop-up, the vibration button and the
+/// screenshot key.
+/// </summary>
+public static class EffectsContent
+{
+    public const int CoinPoolSize = 20;
+    static readonly Vector2 CoinSize = new(56, 56);
+
+    static Picture? coinPicture, vibrationOn, vibrationOff;
+
+    /// <summary>A gold coin with a darker rim and a stamped centre.</summary>
+    public static Picture CoinPicture() => coinPicture ??= new Picture("coin", 64, 64)
+        .Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Coin, new Vector2(32, 32), new Vector2(60, 60), Outline: Palette.Outline, OutlineWidth: 3))
+        .Add(new PictureShape(PictureShapeKind.Ring, Color.Hex(0xE0A81E), new Vector2(32, 32), new Vector2(44, 44), Thickness: 4))
+        .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF1A8), new Vector2(32, 32), new Vector2(8, 24), Roundness: 1f));
+
+    /// <summary>A phone with vibration marks on both sides.</summary>
+    public static Picture VibrationOnPicture() => vibrationOn ??= Phone("vibrationOn")
+        .Add(Wave(new Vector2(22, 64), -1)).Add(Wave(new Vector2(106, 64), 1))
+        .Add(Wave(new Vector2(10, 64), -1)).Add(Wave(new Vector2(118, 64), 1));
+
+    /// <summary>The same phone, still, struck through in red.</summary>
+    public static Picture VibrationOffPicture() => vibrationOff ??= Phone("vibrationOff")
+        .Add(new PictureShape(PictureShapeKind.Line, Color.Hex(0xE03131), Points: [new(18, 18), new(110, 110)], Thickness: 10));
+
+    static Picture Phone(string name) => new Picture(name)
+        .Add(new PictureShape(PictureShapeKind.RoundRect, Palette.Ui, new Vector2(64, 64), new Vector2(120, 120), Roundness: 0.3f))
+        .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xF2F2F2), new Vector2(64, 64), new Vector2(44, 80), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4))
+        .Add(new PictureShape(PictureShapeKind.RoundRect, Palette.Ui, new Vector2(64, 34), new Vector2(12, 6), Roundness: 1f));
+
+    static PictureShape Wave(Vector2 at, int side) => new(PictureShapeKind.Line, Palette.UiAccent,
+        Points: [at + new Vector2(-4 * side, 16), at + new Vector2(4 * side, 8), at + new Vector2(-4 * side, 0), at + new Vector2(4 * side, -8), at + new Vector2(-4 * side, -16)],
+        Thickness: 4);
+
+    /// <summary>The coin template: a <see cref="CoinTween"/> and a coin image (no hits) on one node.</summary>
+    public static Node BuildCoinTemplate()
+    {
+        var coin = new Node("Coin");
+        var r = coin.AddScript<RectLayout>();
+        r.SizeDelta = CoinSize;
+        var img = coin.AddScript<Image>();
+        img.Sprite = CoinPicture();
+        img.RaycastTarget = false;
+        coin.AddScript<CoinTween>();
+        return coin;
+    }
+
+    /// <summary>
+    /// The coin fly effect's UI node (a full-canvas rectangle carrying <see cref="CoinTweenPanel"/>):
+    /// "Coins" with 20 hidden coins, "BezierControlPoint" above the middle of the screen and "TempRect".
+    /// Place it under the UI canvas, above the HUD so coins fly over it.
+    /// </summary>
+    public static Node BuildCoinEffect()
+    {
+        var root = new Node("CoinEffect");
+        Stretch(root.AddScript<RectLayout>());
+        var panel = root.AddScript<CoinTweenPanel>();
+        panel.coinTemplate = BuildCoinTemplate();
+
+        var coins = Child(root, "Coins");
+        Stretch(coins.AddScript<RectLayout>());
+        for (int i = 0; i < CoinPoolSize; i++)
+        {
+            var c = BuildCoinTemplate();
+            c.SetActive(false);
+            c.SetParent(coins, keepWorld: false);
+        }
+
+        var control = Child(root, "BezierControlPoint");
+        control.AddScript<RectLayout>().SizeDelta = new Vector2(10, 10);
+        control.LocalPosition = new Vector3(-120, 260, 0);
+
+        var temp = Child(root, "TempRect");
+        temp.AddScript<RectLayout>().SizeDelta = new Vector2(10, 10);
+        return root;
+    }
+
+    /// <summary>The money label template: a gold "+N$" text with an outline, taking no hits.</summary>
+    public static Node BuildMoneyLabelTemplate()
+    {
+        var label = new Node("MoneyLabel");
+        label.AddScript<RectLayout>().SizeDelta = new Vector2(220, 70);
+        var t = label.AddScript<Text>();
+        t.Content = "+0$";
+        t.FontSize = 44;
+        t.Color = Palette.Coin;
+        t.Outline = true;
+        t.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>
+    /// The money pop-up: a "MoneyLabels" node holding "addMoney" (the script and the pool of free
+    /// labels) and "moneys" (where shown labels rise, a little above the middle of the screen).
+    /// </summary>
+    public static Node BuildMoneyLabels()
+    {
+        var root = new Node("MoneyLabels");
+        Stretch(root.AddScript<RectLayout>());
+        var pool = Child(root, "addMoney");
+        pool.AddScript<RectLayout>().SizeDelta = Vector2.Zero;
+        var am = pool.AddScript<addMoney>();
+        var moneys = Child(root, "moneys");
+        moneys.AddScript<RectLayout>().SizeDelta = new Vector2(400, 300);
+        moneys.LocalPosition = new Vector3(0, 150, 0);
+        am.moneynode = BuildMoneyLabelTemplate();
+        am.moneys = moneys;
+        return root;
+    }
+
+    /// <summary>Adds the vibration button ("VibratorBtn", 110 × 110) as the last child of <paramref name="settingsNode"/>.</summary>
+    public static Node AttachVibratorButton(Node settingsNode)
+    {
+        var n = new Node("VibratorBtn");
+        n.AddScript<RectLayout>().SizeDelta = new Vector2(110, 110);
+        var img = n.AddScript<Image>();
+        img.Sprite = VibrationOnPicture();
+        n.AddScript<Button>();
+        var ui = n.AddScript<VibratorBtnUI>();
+        ui.vibratorOnSprite = VibrationOnPicture();
+        ui.vibratorOffSprite = VibrationOffPicture();
+        n.SetParent(settingsNode, keepWorld: false);
+        return n;
+    }
+
+    /// <summary>Adds the developer screenshot key (P) as "ScreenshotTool" under <paramref name="root"/>.</summary>
+    public static Node AddScreenshotTool(Node root)
+    {
+        var n = Child(root, "ScreenshotTool");
+        n.AddScript<jt>();
+        return n;
+    }
+
+    static void Stretch(RectLayout r)
+    {
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+    }
+
+    static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, keepWorld: false);
+        return n;
+    }
+}

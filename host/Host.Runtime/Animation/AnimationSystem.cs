@@ -1,0 +1,27 @@
+namespace Host;
+
+/// <summary>Advances every animator of a scene in frame step 7 (after the late updates), in creation order.</summary>
+public sealed class AnimationSystem : IFrameSystem
+{
+    readonly List<Animator> animators = new();
+    bool dirty;
+
+    public static AnimationSystem Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, () => new AnimationSystem());
+
+    public IReadOnlyList<Animator> Animators => animators;
+
+    internal void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
+    internal void Remove(Animator a) => dirty = true;
+
+    public void Run(Scene scene)
+    {
+        if (dirty) { animators.RemoveAll(static a => a.IsDestroyed); dirty = false; }
+        float dt = scene.Clock.DeltaTime;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (!a.IsActiveAndEnabled || a.pendingDestroy || a.Node.IsDestroying) continue;
+            a.Advance(dt);
+        }
+    }
+}
