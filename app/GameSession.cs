@@ -14,6 +14,8 @@ public static class GameSession
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = log, Store = store });
         // Screenshots are filed beside the data path, so they land next to the save.
         scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
+        scene.Screen.Width = opts.ScreenWidth;
+        scene.Screen.Height = opts.ScreenHeight;
         Content.GameBoot.Start(scene);
         return scene;
     }

@@ -1,21 +1,37 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using Host;
+using Host.Desktop;
 
 namespace App;
 
 public static class Program
 {
+    const string SizeError = "--size must be WxH, e.g. 450x800";
+
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
+        var size = new Option<WindowSize>("--size")
+        {
+            Description = "Window size in pixels (the picture keeps this aspect)",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => new WindowSize(450, 800),
+            CustomParser = ParseSize,
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "With --frames: save the last frame drawn in the window to this PNG file",
+            HelpName = "FILE",
+        };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, dataDir, seed,
+            headless, frames, size, screenshot, dataDir, seed,
         };
         root.SetAction(pr =>
         {
@@ -23,10 +39,14 @@ public static class Program
             {
                 Headless = pr.GetValue(headless),
                 Frames = pr.GetValue(frames),
+                Size = pr.GetValue(size),
+                SizeGiven = pr.GetResult(size) is { Implicit: false },
+                Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
             };
-            if (opts.Frames is < 0) { Console.Error.WriteLine("error: --frames must be 0 or more"); return 2; }
+            var problem = opts.Validate();
+            if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
             return Run(opts);
         });
         var result = root.Parse(args);
@@ -38,27 +58,116 @@ public static class Program
         return result.Invoke();
     }
 
-    internal static int Run(AppOptions opts)
+    static WindowSize ParseSize(ArgumentResult r)
     {
+        if (r.Tokens.Count == 1 && WindowSize.TryParse(r.Tokens[0].Value, out var s)) return s;
+        r.AddError(SizeError);
+        return default;
+    }
+
+    internal static int Run(AppOptions opts) => opts.Headless ? RunHeadless(opts) : RunWindow(opts);
+
+    static int RunHeadless(AppOptions opts)
+    {
+        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
+        opts.ScreenWidth = w;
+        opts.ScreenHeight = h;
         var scene = GameSession.CreateScene(opts, Console.Out);
-        if (!opts.Headless)
-        {
-            Console.Error.WriteLine("error: the window is not available in this build; use --headless");
-            return 2;
-        }
-        var host = new HeadlessHost(scene);
+        var host = new HeadlessHost(scene, 1f / 60f, w, h);
         int n = opts.Frames ?? 600;
         host.Frames(n);
-        var label = LevelController._levelController?.Levelnode?.GetChild(0).GetScript<Text>()?.Content ?? "?";
-        Console.WriteLine($"{label} frames={n}");
+        Console.WriteLine($"{LevelLabel()} frames={n}");
         return 0;
     }
+
+    static int RunWindow(AppOptions opts)
+    {
+        DesktopHost window;
+        try
+        {
+            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"cannot open a window: {e.Message}");
+            return 2;
+        }
+        using (window)
+        {
+            // The game reads the screen size while it builds its first level, so it is known first.
+            (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
+            var scene = GameSession.CreateScene(opts, Console.Out);
+            window.Attach(scene);
+
+            if (opts.Frames is not int n) { window.Run(); return 0; }
+            string? shotError = null;
+            bool shotDone = false;
+            long ran = 0;
+            while (ran < n)
+            {
+                if (opts.Screenshot != null && ran == n - 1)
+                    window.Capture.Capture(opts.Screenshot, e => { shotDone = true; shotError = e; });
+                if (!window.Step()) break;
+                ran++;
+            }
+            if (opts.Screenshot != null)
+            {
+                if (!shotDone) { Console.Error.WriteLine($"error: the window closed after {ran} of {n} frames; no screenshot written"); return 1; }
+                if (shotError != null) { Console.Error.WriteLine($"error: screenshot failed: {shotError}"); return 1; }
+                Console.WriteLine($"{LevelLabel()} frames={ran} screenshot={Path.GetFullPath(opts.Screenshot)}");
+            }
+            else Console.WriteLine($"{LevelLabel()} frames={ran}");
+            return 0;
+        }
+    }
+
+    static string LevelLabel() =>
+        LevelController._levelController?.Levelnode?.GetChild(0).GetScript<Text>()?.Content ?? "?";
+}
+
+/// <summary>A window size in pixels, written WxH.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public const int Max = 16384;
+
+    public static bool TryParse(string text, out WindowSize size)
+    {
+        size = default;
+        var p = text.Trim().Split('x', 'X');
+        if (p.Length != 2) return false;
+        if (!int.TryParse(p[0], System.Globalization.NumberStyles.None, null, out int w) ||
+            !int.TryParse(p[1], System.Globalization.NumberStyles.None, null, out int h)) return false;
+        if (w < 1 || h < 1 || w > Max || h > Max) return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+
+    public override string ToString() => $"{Width}x{Height}";
 }
 
 public sealed class AppOptions
 {
     public bool Headless;
     public int? Frames;
+    public WindowSize Size = new(450, 800);
+    /// <summary>--size was on the command line (headless runs keep their 750 × 1334 screen otherwise).</summary>
+    public bool SizeGiven;
+    public string? Screenshot;
     public string? DataDir;
     public int Seed = 12345;
+    /// <summary>The screen the game sees while it builds the first level.</summary>
+    public int ScreenWidth = 750, ScreenHeight = 1334;
+
+    /// <summary>Null when the options fit together, else the one-line problem.</summary>
+    public string? Validate()
+    {
+        if (Frames is < 0) return "--frames must be 0 or more";
+        if (Screenshot != null)
+        {
+            if (Headless) return "--screenshot needs the window; drop --headless";
+            if (Frames is not > 0) return "--screenshot needs --frames N (N of 1 or more)";
+            if (string.IsNullOrWhiteSpace(Screenshot)) return "--screenshot needs a file name";
+        }
+        return null;
+    }
 }

@@ -48,7 +48,7 @@ public sealed class jt : Script
     /// <summary>
     /// The folder for shots of one screen size: a trailing "/Assets" of the data path becomes
     /// "/&lt;product&gt;_Screenshot/&lt;size&gt;" (an "Assets" elsewhere in the path is left alone); a data
-    /// path without it gets that folder appended, so sizes still get folders of their own.
+    /// path without it is used as it is (the desktop's data path always ends in "Assets").
     /// </summary>
     internal static string ShotFolder(string dataPath, string productName, string size)
     {
@@ -56,6 +56,6 @@ public sealed class jt : Script
         string shots = "/" + productName + "_Screenshot/" + size;
         if (path.EndsWith(DataFolderSuffix, StringComparison.Ordinal) || path.EndsWith("\\Assets", StringComparison.Ordinal))
             return path[..^DataFolderSuffix.Length] + shots;
-        return path + shots;
+        return dataPath;
     }
 }

@@ -65,7 +65,7 @@ public sealed class EffectsScreenshotTests : IDisposable
     [InlineData("/data/Assets/", "/data/Gearwright_Screenshot/750x1334")]
     [InlineData("/Assets/game/Assets", "/Assets/game/Gearwright_Screenshot/750x1334")]
     [InlineData("/home/AssetsStore/Assets", "/home/AssetsStore/Gearwright_Screenshot/750x1334")]
-    [InlineData("/data/save", "/data/save/Gearwright_Screenshot/750x1334")]
+    [InlineData("/data/save", "/data/save")]
     public void OnlyATrailingAssetsFolderIsReplaced(string dataPath, string folder) =>
         Assert.Equal(folder, jt.ShotFolder(dataPath, "Gearwright", "750x1334"));
 

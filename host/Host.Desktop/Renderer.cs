@@ -1,0 +1,358 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Host.Desktop;
+
+/// <summary>
+/// Draws a scene into the picture rectangle: the sky gradient of the main camera, every visible
+/// mesh under the lit shader, world lines, then the canvases in draw order. Our world is
+/// left-handed and the GPU side right-handed; the one conversion is a z mirror applied to model
+/// matrices and the camera (<see cref="Convert.MirrorZ"/>). Per frame the renderer walks the scene
+/// into reusable lists and allocates nothing in steady state.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    readonly MeshCache meshes;
+    readonly LitShader lit;
+    readonly PictureCache pictures;
+    readonly TextDrawer text;
+    RlMaterial litMaterial, unlitMaterial;
+
+    readonly List<MeshRenderer> meshList = new(256);
+    readonly List<LineRenderer> lineList = new(8);
+    readonly List<CanvasRange> canvases = new(8);
+    readonly List<Script> uiItems = new(256);
+    readonly List<Node> uiCanvasOf = new(256);
+    int cullFace = -1;
+
+    struct CanvasRange { public Node Root; public int Order, Index, Start, End; }
+
+    /// <summary>Direction the light travels in our world (from above, a little from the front-left).</summary>
+    public Vector3 LightDirection { get; set; } = new(0.35f, -1f, 0.45f);
+    public Vector3 LightColor { get; set; } = new(0.62f, 0.6f, 0.56f);
+    public Vector3 Ambient { get; set; } = new(0.5f, 0.52f, 0.58f);
+    /// <summary>Fog grows as 1 − exp(−(density·distance)²) towards the sky's bottom colour.</summary>
+    public float FogDensity { get; set; } = 0.0085f;
+    /// <summary>Colour of the bars around the picture.</summary>
+    public RlColor BarColor { get; set; } = new(12, 12, 16, 255);
+
+    /// <summary>Meshes drawn in the last frame (draw calls of capsules count three).</summary>
+    public int LastDrawCalls { get; private set; }
+    internal string? FontPath => text.FontPath;
+
+    /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
+    public Renderer()
+    {
+        meshes = new MeshCache();
+        lit = new LitShader();
+        pictures = new PictureCache();
+        text = new TextDrawer();
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit.Shader;
+        unlitMaterial = Raylib.LoadMaterialDefault();
+        ApplyLight();
+    }
+
+    /// <summary>Pushes <see cref="LightDirection"/>, <see cref="LightColor"/> and <see cref="Ambient"/> to the shader.</summary>
+    public void ApplyLight() => lit.SetLight(Convert.ToRay(LightDirection), LightColor, Ambient);
+
+    /// <summary>Walks the scene into draw lists and rasterises new pictures. Call before BeginDrawing.</summary>
+    public void Prepare(Scene scene)
+    {
+        meshList.Clear();
+        lineList.Clear();
+        canvases.Clear();
+        uiItems.Clear();
+        uiCanvasOf.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
+        // Canvases draw by sorting order, hierarchy order breaking ties (insertion sort is stable).
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].Order > c.Order) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        text.Sweep();
+    }
+
+    void Collect(Node n, Node? canvasRoot)
+    {
+        if (!n.ActiveInHierarchy || n.IsDestroyed) return;
+        int canvasIndex = -1;
+        var scripts = n.scripts;
+        if (canvasRoot == null)
+        {
+            for (int i = 0; i < scripts.Count; i++)
+            {
+                if (scripts[i] is Canvas cv && !cv.IsDestroyed)
+                {
+                    canvasRoot = n;
+                    canvasIndex = canvases.Count;
+                    canvases.Add(new CanvasRange { Root = n, Order = cv.SortingOrder, Index = canvasIndex, Start = uiItems.Count });
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (s.IsDestroyed || !s.Enabled) continue;
+            switch (s)
+            {
+                case MeshRenderer mr:
+                    if (mr.Visible) meshList.Add(mr);
+                    break;
+                case LineRenderer lr:
+                    if (canvasRoot != null) AddUi(lr, canvasRoot); else lineList.Add(lr);
+                    break;
+                case Image img when canvasRoot != null:
+                    if (img.Sprite != null) pictures.Ensure(img.Sprite);
+                    AddUi(img, canvasRoot);
+                    break;
+                case Text txt when canvasRoot != null:
+                    AddUi(txt, canvasRoot);
+                    break;
+            }
+        }
+        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), canvasRoot);
+        if (canvasIndex >= 0)
+        {
+            var r = canvases[canvasIndex];
+            r.End = uiItems.Count;
+            canvases[canvasIndex] = r;
+        }
+    }
+
+    void AddUi(Script s, Node canvasRoot) { uiItems.Add(s); uiCanvasOf.Add(canvasRoot); }
+
+    /// <summary>Draws the prepared lists. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Scene scene, PictureRect pic)
+    {
+        Raylib.ClearBackground(BarColor);
+        var cam = Ui.MainCamera(scene);
+        var skyTop = cam?.SkyTop ?? Host.Color.Hex(0x7EC8F0);
+        var skyBottom = cam?.SkyBottom ?? Host.Color.Hex(0xDDF1FA);
+        Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
+        LastDrawCalls = 0;
+        if (cam != null) Draw3D(cam, pic, skyBottom);
+
+        Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
+        DrawCanvases(scene, pic);
+        Raylib.EndScissorMode();
+    }
+
+    void Draw3D(Camera cam, PictureRect pic, Host.Color fog)
+    {
+        var node = cam.Node;
+        var pos = Convert.ToRay(node.Position);
+        var fwd = Convert.ToRay(node.Forward);
+        var up = Convert.ToRay(node.Up);
+        var rc = new Camera3D(pos, pos + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
+
+        Raylib.BeginMode3D(rc);
+        // The picture, not the window, sets the viewport and the aspect; the camera sets the clip range.
+        int fbh = Raylib.GetRenderHeight();
+        Rlgl.Viewport(pic.X, fbh - (pic.Y + pic.Height), pic.Width, pic.Height);
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, pic.Width / (float)Math.Max(1, pic.Height), near, far));
+
+        lit.SetFrame(pos, Convert.Rgb(fog), FogDensity);
+        Rlgl.EnableBackfaceCulling();
+        cullFace = -1;
+        for (int i = 0; i < meshList.Count; i++) DrawRenderer(meshList[i]);
+        SetCull(1);
+
+        if (lineList.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < lineList.Count; i++) DrawWorldLine(lineList[i], node.Position);
+        }
+        Raylib.EndMode3D();
+        Rlgl.DisableBackfaceCulling(); // UI quads may be mirrored
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+    }
+
+    void DrawRenderer(MeshRenderer r)
+    {
+        var placement = Matrix4x4.CreateFromQuaternion(r.OffsetRotation) * Matrix4x4.CreateTranslation(r.Offset) * r.Node.WorldMatrix * Convert.MirrorZ;
+        var colour = Convert.ToRay(r.EffectiveColor);
+        var material = r.Unlit ? unlitMaterial : litMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        var size = r.Size;
+        switch (r.Shape)
+        {
+            case MeshShape.Capsule:
+            {
+                float rad = MathF.Min(size.X, size.Y) * 0.5f;
+                float body = MathF.Max(0f, size.Y - 2f * rad);
+                if (body > 0f) Submit(UnitMesh.Cylinder, Matrix4x4.CreateScale(size.X, body, size.Z) * placement, material);
+                var cap = Matrix4x4.CreateScale(size.X, rad, size.Z);
+                Submit(UnitMesh.HemiSphere, cap * Matrix4x4.CreateTranslation(0, body * 0.5f + rad * 0.5f, 0) * placement, material);
+                Submit(UnitMesh.HemiSphere, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -body * 0.5f - rad * 0.5f, 0) * placement, material);
+                break;
+            }
+            case MeshShape.Plane:
+                Submit(UnitMesh.Plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * placement, material);
+                break;
+            default:
+                Submit(r.Shape switch
+                {
+                    MeshShape.Sphere => UnitMesh.Sphere,
+                    MeshShape.Cylinder => UnitMesh.Cylinder,
+                    MeshShape.Cone => UnitMesh.Cone,
+                    MeshShape.HemiSphere => UnitMesh.HemiSphere,
+                    _ => UnitMesh.Cube,
+                }, Matrix4x4.CreateScale(size) * placement, material);
+                break;
+        }
+    }
+
+    void Submit(UnitMesh which, Matrix4x4 model, RlMaterial material)
+    {
+        var m = meshes.ToUnit(which) * model;
+        // Outward faces wind clockwise once the frame is mirrored; a mirrored node mirrors them back.
+        float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+        if (det == 0f) return; // scaled to nothing
+        SetCull(det < 0f ? 0 : 1);
+        Raylib.DrawMesh(meshes.Get(which), material, Matrix4x4.Transpose(m));
+        LastDrawCalls++;
+    }
+
+    void SetCull(int face)
+    {
+        if (face == cullFace) return;
+        cullFace = face;
+        Rlgl.SetCullFace(face); // 0 culls front faces, 1 back faces
+    }
+
+    void DrawWorldLine(LineRenderer lr, Vector3 eye)
+    {
+        int n = Math.Min(lr.PositionCount, lr.Positions.Length);
+        if (n < 2) return;
+        var m = lr.Node.WorldMatrix;
+        float half = lr.Width * 0.5f;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = lr.UseWorldSpace ? lr.Positions[i] : Vector3.Transform(lr.Positions[i], m);
+            var b = lr.UseWorldSpace ? lr.Positions[i + 1] : Vector3.Transform(lr.Positions[i + 1], m);
+            var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+            float len = side.Length();
+            if (len < 1e-6f) continue;
+            side *= half / len;
+            var ca = Convert.ToRay(Host.Color.Lerp(lr.StartColor, lr.EndColor, i / (float)(n - 1)));
+            var cb = Convert.ToRay(Host.Color.Lerp(lr.StartColor, lr.EndColor, (i + 1) / (float)(n - 1)));
+            Vertex(a - side, ca); Vertex(a + side, ca); Vertex(b + side, cb); Vertex(b - side, cb);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector3 world, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        var p = Convert.ToRay(world);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    void DrawCanvases(Scene scene, PictureRect pic)
+    {
+        Span<Vector2> q = stackalloc Vector2[4];
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var range = canvases[c];
+            for (int i = range.Start; i < range.End; i++)
+            {
+                var root = uiCanvasOf[i];
+                switch (uiItems[i])
+                {
+                    case Image img:
+                        Ui.ScreenQuad(img.Node, q);
+                        DrawImage(img, q, pic);
+                        break;
+                    case Text t:
+                        DrawText(t, root, pic);
+                        break;
+                    case LineRenderer lr:
+                        DrawUiLine(lr, root, pic);
+                        break;
+                }
+            }
+        }
+        _ = scene;
+    }
+
+    void DrawImage(Image img, ReadOnlySpan<Vector2> q, PictureRect pic)
+    {
+        if (img.Color.A <= 0f) return;
+        uint tex = Rlgl.GetTextureIdDefault();
+        if (img.Sprite != null && pictures.TryGet(img.Sprite, out var t)) tex = t.Id;
+        var c = Convert.ToRay(img.Color);
+        // Corners come bottom-left, top-left, top-right, bottom-right; render textures are stored bottom row first.
+        var bl = pic.ToWindow(q[0]); var tl = pic.ToWindow(q[1]); var tr = pic.ToWindow(q[2]); var br = pic.ToWindow(q[3]);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawText(Text t, Node root, PictureRect pic)
+    {
+        var n = t.Node;
+        var (min, max) = Ui.LocalRect(n);
+        var m = n.WorldMatrix;
+        var o = Ui.WorldToScreen(root, m.Translation);
+        var ax = Ui.WorldToScreen(root, Vector3.Transform(Vector3.UnitX, m)) - o;
+        var ay = Ui.WorldToScreen(root, Vector3.Transform(Vector3.UnitY, m)) - o;
+        text.Draw(t, min, max, o, ax, ay, pic);
+    }
+
+    static void DrawUiLine(LineRenderer lr, Node root, PictureRect pic)
+    {
+        int n = Math.Min(lr.PositionCount, lr.Positions.Length);
+        if (n < 2) return;
+        var m = lr.Node.WorldMatrix;
+        var o = Ui.WorldToScreen(root, m.Translation);
+        float unit = (Ui.WorldToScreen(root, Vector3.Transform(Vector3.UnitX, m)) - o).Length();
+        float width = MathF.Max(1f, lr.Width * unit);
+        var prev = Point(lr, 0, m, root, pic);
+        for (int i = 1; i < n; i++)
+        {
+            var next = Point(lr, i, m, root, pic);
+            var c = Convert.ToRay(Host.Color.Lerp(lr.StartColor, lr.EndColor, (i - 0.5f) / (n - 1)));
+            Raylib.DrawLineEx(prev, next, width, c);
+            prev = next;
+        }
+    }
+
+    static Vector2 Point(LineRenderer lr, int i, Matrix4x4 m, Node root, PictureRect pic)
+    {
+        var w = lr.UseWorldSpace ? lr.Positions[i] : Vector3.Transform(lr.Positions[i], m);
+        return pic.ToWindow(Ui.WorldToScreen(root, w));
+    }
+
+    public void Dispose()
+    {
+        text.Dispose();
+        pictures.Dispose();
+        lit.Dispose();
+        meshes.Dispose();
+        // The default materials share the default shader and texture: free only their map arrays.
+        Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(unlitMaterial.Maps);
+    }
+}

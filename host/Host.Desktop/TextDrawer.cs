@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Host.Desktop;
+
+/// <summary>
+/// The UI font and text layout. One TTF (a system sans-serif bold, else the built-in font) at a
+/// large base size; each <see cref="Text"/> keeps its UTF-8 bytes and line breaks until its
+/// content, size or width changes, so drawing a steady label allocates nothing.
+/// </summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    const int BaseSize = 80;
+    public Font Font { get; }
+    public string? FontPath { get; }
+    readonly bool ownsFont;
+    readonly Dictionary<Text, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<Text> stale = new();
+    int sweepCountdown = 600;
+
+    sealed class Entry
+    {
+        public string? Source;
+        public byte[] Bytes = new byte[64];
+        public int Length;
+        public float Px, WrapWidth;
+        public readonly List<(int start, int end, float width)> Lines = new(2);
+        public float BlockHeight;
+    }
+
+    public TextDrawer()
+    {
+        FontPath = FindFont();
+        if (FontPath != null)
+        {
+            var cps = Codepoints();
+            var f = Raylib.LoadFontEx(FontPath, BaseSize, cps, cps.Length);
+            if (f.GlyphCount > 0)
+            {
+                Font = f;
+                ownsFont = true;
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return;
+            }
+        }
+        FontPath = null;
+        Font = Raylib.GetFontDefault();
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x20AC, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x2605, 0x2665, 0x00D7, 0x2212]);
+        return list.Distinct().ToArray();
+    }
+
+    static string? FindFont()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans-serif:bold"])
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                string path = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                if (path.Length > 0 && File.Exists(path) && path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return path;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException) { }
+        string[] known =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+            "/Library/Fonts/Arial Bold.ttf",
+            "C:\\Windows\\Fonts\\arialbd.ttf",
+        ];
+        foreach (var k in known) if (File.Exists(k)) return k;
+        return null;
+    }
+
+    static float Spacing(float px) => px * 0.02f;
+
+    /// <summary>
+    /// Draws a text node. <paramref name="origin"/> is the node's origin and <paramref name="ax"/>,
+    /// <paramref name="ay"/> the screen vectors of one node unit along x and y (game frame, y up).
+    /// </summary>
+    public void Draw(Text t, Vector2 min, Vector2 max, Vector2 origin, Vector2 ax, Vector2 ay, PictureRect pic)
+    {
+        if (string.IsNullOrEmpty(t.Content) || t.Color.A <= 0f) return;
+        float sx = ax.Length(), sy = ay.Length();
+        if (sx < 1e-5f || sy < 1e-5f) return;
+        float px = t.FontSize * sy;
+        if (px < 1f) return;
+        float wrapPx = (max.X - min.X) * sx;
+        var e = Layout(t, px, wrapPx);
+
+        int align = (int)t.Alignment;
+        int col = align % 3, row = align / 3;
+        float blockH = e.BlockHeight / sy; // node units
+        float top = row switch
+        {
+            0 => max.Y,
+            1 => (min.Y + max.Y) * 0.5f + blockH * 0.5f,
+            _ => min.Y + blockH,
+        };
+        float rot = -MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI; // screen rotation (clockwise, y down)
+        var colour = Convert.ToRay(t.Color);
+        var outline = Convert.ToRay(new Host.Color(0.09f, 0.09f, 0.12f, t.Color.A));
+        float lineStep = px * 1.15f / sy;
+        fixed (byte* bytes = e.Bytes)
+        {
+            for (int i = 0; i < e.Lines.Count; i++)
+            {
+                var (start, end, width) = e.Lines[i];
+                float w = width / sx;
+                float left = col switch { 0 => min.X, 1 => (min.X + max.X) * 0.5f - w * 0.5f, _ => max.X - w };
+                float y = top - i * lineStep;
+                var p = pic.ToWindow(origin + ax * left + ay * y);
+                byte saved = bytes[end];
+                bytes[end] = 0;
+                var s = (sbyte*)bytes + start;
+                if (t.Outline)
+                {
+                    float o = MathF.Max(1f, px * 0.06f);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * o;
+                        Raylib.DrawTextPro(Font, s, p + d, Vector2.Zero, rot, px, Spacing(px), outline);
+                    }
+                }
+                Raylib.DrawTextPro(Font, s, p, Vector2.Zero, rot, px, Spacing(px), colour);
+                bytes[end] = saved;
+            }
+        }
+    }
+
+    Entry Layout(Text t, float px, float wrapPx)
+    {
+        if (!entries.TryGetValue(t, out var e)) { e = new Entry(); entries[t] = e; }
+        if (ReferenceEquals(e.Source, t.Content) && e.Px == px && e.WrapWidth == wrapPx) return e;
+        if (!ReferenceEquals(e.Source, t.Content))
+        {
+            int n = Encoding.UTF8.GetByteCount(t.Content);
+            if (e.Bytes.Length < n + 1) e.Bytes = new byte[Math.Max(n + 1, e.Bytes.Length * 2)];
+            e.Length = Encoding.UTF8.GetBytes(t.Content, 0, t.Content.Length, e.Bytes, 0);
+            e.Bytes[e.Length] = 0;
+            e.Source = t.Content;
+        }
+        e.Px = px;
+        e.WrapWidth = wrapPx;
+        e.Lines.Clear();
+        fixed (byte* b = e.Bytes)
+        {
+            int lineStart = 0;
+            for (int i = 0; i <= e.Length; i++)
+            {
+                if (i < e.Length && b[i] != (byte)'\n') continue;
+                WrapLine(b, lineStart, i, px, wrapPx, e.Lines);
+                lineStart = i + 1;
+            }
+        }
+        int lines = Math.Max(1, e.Lines.Count);
+        e.BlockHeight = px + (lines - 1) * px * 1.15f;
+        return e;
+    }
+
+    // Greedy word wrap of bytes [start, end) to wrapPx (no wrap when the rectangle has no width).
+    void WrapLine(byte* b, int start, int end, float px, float wrapPx, List<(int, int, float)> into)
+    {
+        float full = Measure(b, start, end, px);
+        if (wrapPx <= 1f || full <= wrapPx + 0.5f) { into.Add((start, end, full)); return; }
+        int lineStart = start;
+        while (lineStart < end)
+        {
+            int best = -1;
+            float bestW = 0f;
+            for (int i = lineStart + 1; i <= end; i++)
+            {
+                if (i < end && b[i] != (byte)' ') continue;
+                float w = Measure(b, lineStart, i, px);
+                if (w > wrapPx && best >= 0) break;
+                best = i; bestW = w;
+                if (w > wrapPx) break; // a single word wider than the box keeps its own line
+            }
+            into.Add((lineStart, best, bestW));
+            lineStart = best;
+            while (lineStart < end && b[lineStart] == (byte)' ') lineStart++;
+        }
+    }
+
+    float Measure(byte* b, int start, int end, float px)
+    {
+        if (end <= start) return 0f;
+        byte saved = b[end];
+        b[end] = 0;
+        float w = Raylib.MeasureTextEx(Font, (sbyte*)b + start, px, Spacing(px)).X;
+        b[end] = saved;
+        return w;
+    }
+
+    /// <summary>Forgets destroyed texts now and then.</summary>
+    public void Sweep()
+    {
+        if (--sweepCountdown > 0) return;
+        sweepCountdown = 600;
+        foreach (var k in entries.Keys) if (k.IsDestroyed) stale.Add(k);
+        for (int i = 0; i < stale.Count; i++) entries.Remove(stale[i]);
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,317 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Numerics;
+using Host.Desktop;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The built app run as a process: the window under a virtual X display (screenshot checked
+/// pixel by pixel), the no-display failure, and the command line's errors.
+/// </summary>
+public sealed class WindowSmokeTests
+{
+    [Fact]
+    public void Window_run_presents_the_level_and_writes_the_last_frame_as_png()
+    {
+        var launcher = WindowLauncher();
+        Assert.SkipWhen(launcher == null, "no X display and no xvfb-run: the window cannot be opened here");
+
+        using var tmp = new TempDir();
+        var shot = Path.Combine(tmp.Path, "shots", "shot.png"); // the folder does not exist yet
+        var r = App.Run(launcher!, ["--frames", "120", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+
+        Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
+        Assert.Contains("Level1 frames=120", r.Out);
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var img = PngImage.Read(shot);
+        Assert.Equal((450, 800), (img.Width, img.Height));
+
+        // Not blank: the sky at the top, the ground (sand and grass) at the bottom, the HUD label in white.
+        var sky = img.Average(0, 100, 450, 20);
+        var ground = img.Average(0, 700, 450, 100);
+        Assert.True(sky.Z > sky.X + 40, $"top rows should be sky blue, got {sky}");
+        Assert.True(ground.X > ground.Z + 40, $"bottom rows should be warm ground, got {ground}");
+        Assert.True(img.DistinctColours() > 200, "the frame has hardly any colours: lighting or fog is missing");
+        int white = img.Count(120, 20, 210, 70, (r8, g8, b8) => r8 > 235 && g8 > 235 && b8 > 235);
+        Assert.True(white > 100, $"the level label should be drawn in white near the top, found {white} white pixels");
+    }
+
+    /// <summary>"" runs with DISPLAY unset; the other display number has no server.</summary>
+    public static TheoryData<string> UnreachableDisplays => new() { "", $":{FreeDisplayNumber()}" };
+
+    [Theory]
+    [MemberData(nameof(UnreachableDisplays))]
+    public void Without_a_display_the_app_says_so_in_one_line_and_exits_2(string display)
+    {
+        using var tmp = new TempDir();
+        var r = App.Run(null, ["--frames", "5", "--data-dir", tmp.Path], TimeSpan.FromSeconds(60), display: display);
+
+        Assert.Equal(2, r.Exit);
+        var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("cannot open a window: ", lines[0]);
+        Assert.DoesNotContain("   at ", r.Out + r.Err);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "12" }, "error: --size must be WxH, e.g. 450x800")]
+    [InlineData(new[] { "--size", "0x800" }, "error: --size must be WxH, e.g. 450x800")]
+    [InlineData(new[] { "--size", "450x-8" }, "error: --size must be WxH, e.g. 450x800")]
+    [InlineData(new[] { "--size", "450x800x2" }, "error: --size must be WxH, e.g. 450x800")]
+    [InlineData(new[] { "--frames", "-1" }, "error: --frames must be 0 or more")]
+    [InlineData(new[] { "--frames", "abc" }, "error: ")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "error: --screenshot needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "x.png" }, "error: --screenshot needs the window")]
+    [InlineData(new[] { "--no-such-option" }, "error: ")]
+    public void A_bad_command_line_gets_one_error_line_and_exit_2(string[] args, string expectedStart)
+    {
+        using var tmp = new TempDir();
+        // No display: a value that slipped through would fail differently, not open a window.
+        var r = App.Run(null, [.. args, "--data-dir", tmp.Path], TimeSpan.FromSeconds(60), display: "");
+
+        Assert.Equal(2, r.Exit);
+        var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith(expectedStart, lines[0]);
+        Assert.False(File.Exists(Path.Combine(tmp.Path, "x.png")));
+    }
+
+    [Fact]
+    public void Headless_run_and_help_still_work_without_a_display()
+    {
+        using var tmp = new TempDir();
+        var run = App.Run(null, ["--headless", "--frames", "10", "--data-dir", tmp.Path], TimeSpan.FromSeconds(60), display: "");
+        Assert.True(run.Exit == 0, run.Err);
+        Assert.Contains("Level1 frames=10", run.Out);
+
+        var help = App.Run(null, ["--help"], TimeSpan.FromSeconds(60), display: "");
+        Assert.Equal(0, help.Exit);
+        foreach (var opt in new[] { "--headless", "--frames", "--size", "--screenshot", "--data-dir", "--seed" })
+            Assert.Contains(opt, help.Out);
+    }
+
+    // ------------------------------------------------------------ where taps land
+
+    public static TheoryData<int, int, PictureRect> Fits => new()
+    {
+        { 450, 800, new PictureRect(0, 0, 450, 800) },      // the window's own aspect: no bars
+        { 1000, 800, new PictureRect(275, 0, 450, 800) },   // wider: bars left and right
+        { 450, 1000, new PictureRect(0, 100, 450, 800) },   // taller: bars above and below
+        { 900, 1600, new PictureRect(0, 0, 900, 1600) },    // full screen at the same aspect
+        { 1, 1, new PictureRect(0, 0, 1, 1) },              // never empty
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void Picture_keeps_the_portrait_aspect_and_pointer_positions_land_on_it(int w, int h, PictureRect expected)
+    {
+        var pic = PictureRect.Fit(w, h, 450f / 800f);
+        Assert.Equal(expected, pic);
+
+        // The picture's top-left window pixel is the game's (0, height); its bottom-right is (width, 0).
+        Assert.Equal(new Vector2(0, pic.Height), pic.ToGame(new Vector2(pic.X, pic.Y)));
+        Assert.Equal(new Vector2(pic.Width, 0), pic.ToGame(new Vector2(pic.X + pic.Width, pic.Y + pic.Height)));
+        var p = new Vector2(pic.Width * 0.3f, pic.Height * 0.8f);
+        Assert.Equal(p, pic.ToGame(pic.ToWindow(p)));
+    }
+
+    // ------------------------------------------------------------ helpers
+
+    /// <summary>How to reach a display: xvfb-run (preferred, isolated), else the session's own display, else null.</summary>
+    static string[]? WindowLauncher()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb != null) return [xvfb, "-a", "-s", "-screen 0 1280x1024x24"];
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.Check() == null) return [];
+        return null;
+    }
+
+    static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>An X display number with no server (no socket, no lock file).</summary>
+    static int FreeDisplayNumber()
+    {
+        for (int n = 1700; n < 1800; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
+        return 1799;
+    }
+
+    sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("gearwright-smoke-").FullName;
+        public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+    }
+
+    static class App
+    {
+        public record Result(int Exit, string Out, string Err);
+
+        static string Dll()
+        {
+            var next = System.IO.Path.Combine(AppContext.BaseDirectory, "gearwright.dll");
+            if (File.Exists(next) && File.Exists(System.IO.Path.Combine(AppContext.BaseDirectory, "gearwright.runtimeconfig.json"))) return next;
+            throw new FileNotFoundException("gearwright.dll is not next to the tests; build the solution first", next);
+        }
+
+        /// <summary>Runs <c>dotnet gearwright.dll args</c>, through <paramref name="launcher"/> when given; DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).</summary>
+        public static Result Run(string[]? launcher, string[] args, TimeSpan timeout, string? display = null)
+        {
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+            var cmd = new List<string>();
+            if (launcher != null) cmd.AddRange(launcher);
+            cmd.Add(dotnet);
+            cmd.Add(Dll());
+            cmd.AddRange(args);
+
+            var psi = new ProcessStartInfo(cmd[0])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = System.IO.Path.GetTempPath(),
+            };
+            for (int i = 1; i < cmd.Count; i++) psi.ArgumentList.Add(cmd[i]);
+            if (display != null)
+            {
+                if (display.Length == 0) psi.Environment.Remove("DISPLAY");
+                else psi.Environment["DISPLAY"] = display;
+            }
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"'{string.Join(' ', args)}' did not finish in {timeout.TotalSeconds} s");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        }
+    }
+}
+
+/// <summary>
+/// Just enough PNG reading for the smoke test: 8-bit RGB or RGBA, not interlaced, filters 0 to 4.
+/// Decoding is done here, not through the window library, so the check needs no display.
+/// </summary>
+internal sealed class PngImage
+{
+    public int Width { get; private init; }
+    public int Height { get; private init; }
+    byte[] rgb = [];
+
+    public (byte r, byte g, byte b) this[int x, int y]
+    {
+        get { int o = (y * Width + x) * 3; return (rgb[o], rgb[o + 1], rgb[o + 2]); }
+    }
+
+    public static PngImage Read(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> sig = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!data.AsSpan(0, 8).SequenceEqual(sig)) throw new InvalidDataException("not a PNG file");
+        int pos = 8, width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        while (pos + 8 <= data.Length)
+        {
+            int len = BE(data, pos);
+            string type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            int body = pos + 8;
+            if (type == "IHDR")
+            {
+                width = BE(data, body);
+                height = BE(data, body + 4);
+                byte depth = data[body + 8], colour = data[body + 9], interlace = data[body + 12];
+                if (depth != 8 || interlace != 0 || (colour != 2 && colour != 6))
+                    throw new InvalidDataException($"unsupported PNG: depth {depth}, colour type {colour}, interlace {interlace}");
+                channels = colour == 6 ? 4 : 3;
+            }
+            else if (type == "IDAT") idat.Write(data, body, len);
+            else if (type == "IEND") break;
+            pos = body + len + 4; // skip the CRC
+        }
+        if (channels == 0) throw new InvalidDataException("PNG without a header");
+
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = width * channels;
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        var rgb = new byte[width * height * 3];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = z.ReadByte();
+            if (filter < 0) throw new InvalidDataException("PNG data ends early");
+            z.ReadExactly(cur);
+            Unfilter(filter, cur, prev, channels);
+            for (int x = 0; x < width; x++)
+            {
+                rgb[(y * width + x) * 3] = cur[x * channels];
+                rgb[(y * width + x) * 3 + 1] = cur[x * channels + 1];
+                rgb[(y * width + x) * 3 + 2] = cur[x * channels + 2];
+            }
+            (prev, cur) = (cur, prev);
+        }
+        return new PngImage { Width = width, Height = height, rgb = rgb };
+    }
+
+    static void Unfilter(int filter, byte[] cur, byte[] prev, int bpp)
+    {
+        for (int i = 0; i < cur.Length; i++)
+        {
+            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+            cur[i] = filter switch
+            {
+                0 => cur[i],
+                1 => (byte)(cur[i] + a),
+                2 => (byte)(cur[i] + b),
+                3 => (byte)(cur[i] + (a + b) / 2),
+                4 => (byte)(cur[i] + Paeth(a, b, c)),
+                _ => throw new InvalidDataException($"PNG filter {filter}"),
+            };
+        }
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    static int BE(byte[] d, int o) => (d[o] << 24) | (d[o + 1] << 16) | (d[o + 2] << 8) | d[o + 3];
+
+    /// <summary>Mean (r, g, b) of a rectangle, top-left origin.</summary>
+    public Vector3 Average(int x0, int y0, int w, int h)
+    {
+        var sum = Vector3.Zero;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++) { var (r, g, b) = this[x, y]; sum += new Vector3(r, g, b); }
+        return sum / (w * h);
+    }
+
+    public int Count(int x0, int y0, int w, int h, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++) { var (r, g, b) = this[x, y]; if (match(r, g, b)) n++; }
+        return n;
+    }
+
+    public int DistinctColours()
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < rgb.Length; i += 3) set.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return set.Count;
+    }
+}
