@@ -6,15 +6,18 @@ namespace Content;
 /// <summary>
 /// The props of the first level, as detached node trees: the split stone, the flying knives with
 /// their broken versions, the stone gate, the ledge with its landing point, the knife target and
-/// the gear the hero wears. Sizes suit a hero about two units tall.
+/// the gear the hero wears. Sizes suit the hero, who is about 3.7 units tall.
 /// </summary>
 public static class Level1Props
 {
-    /// <summary>The stone's scale: its halves part 0.22 along its local x, 0.88 units each in the world.</summary>
-    public const float StoneScale = 4f;
+    /// <summary>
+    /// The stone's scale: its halves part 0.22 along its local x, 1.54 units each in the world,
+    /// which opens a gap of about 3 units, wide enough for the hero's shoulders.
+    /// </summary>
+    public const float StoneScale = 7f;
 
-    /// <summary>The gate's scale: its leaves slide 0.16 along its local x, 0.8 units each in the world.</summary>
-    public const float GateScale = 5f;
+    /// <summary>The gate's scale: its leaves slide 0.16 along its local x, 1.44 units each in the world.</summary>
+    public const float GateScale = 9f;
 
     // ---------------------------------------------------------------- stone
 
@@ -32,19 +35,19 @@ public static class Level1Props
 
     static void BuildStoneHalf(Node stone, string name, float side)
     {
-        // Local units of the stone: the whole block is 0.7 wide, 0.62 tall, 0.4 deep; each half
+        // Local units of the stone: the whole block is 0.7 wide, 0.62 tall, 0.3 deep; each half
         // touches the split plane x = 0 with a flat face.
         var half = Child(stone, name);
         half.LocalPosition = new Vector3(side * 0.175f, 0, 0);
-        Mesh(half, MeshShape.Cube, new Vector3(0.35f, 0.5f, 0.4f), new Vector3(0, 0.25f, 0), Palette.Stone);
+        Mesh(half, MeshShape.Cube, new Vector3(0.35f, 0.5f, 0.3f), new Vector3(0, 0.25f, 0), Palette.Stone);
         // Lumps on the outer side and the top keep the silhouette rough.
-        Mesh(Child(half, "Lump0"), MeshShape.Cube, new Vector3(0.2f, 0.16f, 0.34f), new Vector3(side * 0.06f, 0.54f, 0.01f),
+        Mesh(Child(half, "Lump0"), MeshShape.Cube, new Vector3(0.2f, 0.16f, 0.26f), new Vector3(side * 0.06f, 0.54f, 0.01f),
             Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.2f * side, 0.1f, 0.25f * side));
-        Mesh(Child(half, "Lump1"), MeshShape.Cube, new Vector3(0.14f, 0.3f, 0.3f), new Vector3(side * 0.17f, 0.2f, -0.02f),
+        Mesh(Child(half, "Lump1"), MeshShape.Cube, new Vector3(0.14f, 0.3f, 0.24f), new Vector3(side * 0.17f, 0.2f, -0.02f),
             Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(0.3f * side, 0f, -0.15f * side));
-        Mesh(Child(half, "Lump2"), MeshShape.Sphere, new Vector3(0.18f, 0.14f, 0.16f), new Vector3(side * 0.1f, 0.46f, -0.16f), Palette.StoneDark);
+        Mesh(Child(half, "Lump2"), MeshShape.Sphere, new Vector3(0.18f, 0.14f, 0.16f), new Vector3(side * 0.1f, 0.46f, -0.12f), Palette.StoneDark);
         // A dark seam along the split so the crack reads before the push.
-        Mesh(Child(half, "Seam"), MeshShape.Cube, new Vector3(0.012f, 0.48f, 0.41f), new Vector3(side * -0.17f, 0.25f, 0), Palette.Outline);
+        Mesh(Child(half, "Seam"), MeshShape.Cube, new Vector3(0.012f, 0.48f, 0.31f), new Vector3(side * -0.17f, 0.25f, 0), Palette.Outline);
     }
 
     // ---------------------------------------------------------------- knives
@@ -56,7 +59,7 @@ public static class Level1Props
     /// version whose children are the pieces: plain mesh nodes that get a box collider and a body
     /// only when the knife breaks.
     /// </summary>
-    public static Node BuildKnives(int count = 3, float spacing = 0.7f)
+    public static Node BuildKnives(int count = 3, float spacing = 0.9f)
     {
         var knives = new Node("Knives");
         knives.AddScript<KnifeBehaviour>();
@@ -66,14 +69,14 @@ public static class Level1Props
             knife.SetParent(knives, false);
             float x = (i - (count - 1) * 0.5f) * spacing;
             // Alternate heights a little so the three read as separate blades from behind.
-            knife.LocalPosition = new Vector3(x, (i % 2) * 0.25f, 0);
+            knife.LocalPosition = new Vector3(x, (i % 2) * 0.4f, 0);
             knife.LocalEulerAngles = new Vector3(0, 0, (i - (count - 1) * 0.5f) * 12f);
         }
         return knives;
     }
 
     /// <summary>Blade length and the parts' places along the knife (local z; the tip is at -z).</summary>
-    const float BladeLength = 1.0f, BladeHeight = 0.24f, BladeThickness = 0.05f, GripLength = 0.42f;
+    const float BladeLength = 1.5f, BladeHeight = 0.34f, BladeThickness = 0.07f, GripLength = 0.6f;
 
     /// <summary>One knife: child 0 its broken version (inactive), then the blade, guard and grip.</summary>
     public static Node BuildKnife(string name)
@@ -93,8 +96,8 @@ public static class Level1Props
         }
         var gripPiece = Child(broken, "GripPiece");
         gripPiece.LocalPosition = new Vector3(0, 0, GripLength * 0.5f);
-        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.11f, 0.13f, GripLength), Vector3.Zero, Palette.WoodDark);
-        Mesh(Child(gripPiece, "Guard"), MeshShape.Cube, new Vector3(0.14f, 0.36f, 0.07f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
+        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.15f, 0.18f, GripLength), Vector3.Zero, Palette.WoodDark);
+        Mesh(Child(gripPiece, "Guard"), MeshShape.Cube, new Vector3(0.2f, 0.5f, 0.1f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
 
         // The whole knife.
         var blade = Child(knife, "Blade");
@@ -104,11 +107,11 @@ public static class Level1Props
         Mesh(tip, MeshShape.Cube, new Vector3(BladeThickness, BladeHeight * 0.7f, BladeHeight * 0.7f), new Vector3(0, 0, -BladeLength * 0.82f),
             Palette.Steel, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f));
         var edge = Child(knife, "Edge");
-        Mesh(edge, MeshShape.Cube, new Vector3(BladeThickness * 1.1f, 0.04f, BladeLength * 0.8f), new Vector3(0, -BladeHeight * 0.45f, -BladeLength * 0.42f), Palette.SteelEdge);
+        Mesh(edge, MeshShape.Cube, new Vector3(BladeThickness * 1.1f, 0.06f, BladeLength * 0.8f), new Vector3(0, -BladeHeight * 0.45f, -BladeLength * 0.42f), Palette.SteelEdge);
         var guard = Child(knife, "Guard");
-        Mesh(guard, MeshShape.Cube, new Vector3(0.14f, 0.36f, 0.07f), Vector3.Zero, Palette.Outline);
+        Mesh(guard, MeshShape.Cube, new Vector3(0.2f, 0.5f, 0.1f), Vector3.Zero, Palette.Outline);
         var grip = Child(knife, "Grip");
-        Mesh(grip, MeshShape.Cube, new Vector3(0.11f, 0.13f, GripLength), new Vector3(0, 0, GripLength * 0.5f), Palette.WoodDark);
+        Mesh(grip, MeshShape.Cube, new Vector3(0.15f, 0.18f, GripLength), new Vector3(0, 0, GripLength * 0.5f), Palette.WoodDark);
         return knife;
     }
 
@@ -188,54 +191,105 @@ public static class Level1Props
 
     // ---------------------------------------------------------------- gear worn by the hero
 
+    /// <summary>The gear nodes of the first level's script, all inactive at start.</summary>
+    public sealed record Gear(
+        Node ql1, Node ql2, Node ql3, Node qr1, Node qr2, Node qr3,
+        Node y1, Node y2, Node y3,
+        Node xl1, Node xl2, Node xl3, Node xr1, Node xr2, Node xr3);
+
     /// <summary>
-    /// A power glove for a hand bone: a big mitten with a bear-brown cuff, inactive.
-    /// <paramref name="side"/> is -1 for the left hand and +1 for the right (the thumb points inwards).
+    /// Puts the first level's gear on the hero's bones, found by name under <paramref name="model"/>:
+    /// power gloves on "HandL"/"HandR", the armour on "Spine", the spring boots on "FootL"/"FootR".
+    /// The unread slots are empty inactive nodes beside them.
+    /// </summary>
+    public static Gear DressHero(Node model)
+    {
+        Node Bone(string name) => FindDeep(model, name) ?? throw new InvalidOperationException($"the hero has no bone '{name}'");
+        var handL = Bone("HandL"); var handR = Bone("HandR");
+        var spine = Bone("Spine");
+        var footL = Bone("FootL"); var footR = Bone("FootR");
+
+        var ql1 = Attach(BuildGlove("ql1", -1f), handL);
+        var qr1 = Attach(BuildGlove("qr1", +1f), handR);
+        var y1 = Attach(BuildArmour("y1"), spine);
+        var (holderL, xl1, xl2, xl3) = BuildSpringBoot("xl");
+        var (holderR, xr1, xr2, xr3) = BuildSpringBoot("xr");
+        Attach(holderL, footL); Attach(xl3, footL);
+        Attach(holderR, footR); Attach(xr3, footR);
+        return new Gear(
+            ql1, Attach(BuildEmptyGear("ql2"), handL), Attach(BuildEmptyGear("ql3"), handL),
+            qr1, Attach(BuildEmptyGear("qr2"), handR), Attach(BuildEmptyGear("qr3"), handR),
+            y1, Attach(BuildEmptyGear("y2"), spine), Attach(BuildEmptyGear("y3"), spine),
+            xl1, xl2, xl3, xr1, xr2, xr3);
+    }
+
+    static Node Attach(Node gear, Node bone)
+    {
+        gear.SetParent(bone, false);
+        return gear;
+    }
+
+    static Node? FindDeep(Node n, string name)
+    {
+        if (n.Name == name) return n;
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var r = FindDeep(n.GetChild(i), name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A power glove for a hand bone (whose hand block hangs 0.18 below it): a big gold mitten
+    /// with a bear-brown cuff, inactive. <paramref name="side"/> is -1 for the left hand and +1
+    /// for the right (the thumb points inwards).
     /// </summary>
     public static Node BuildGlove(string name, float side)
     {
         var glove = new Node(name);
         glove.SetActive(false);
-        Mesh(glove, MeshShape.Cube, new Vector3(0.3f, 0.3f, 0.3f), Vector3.Zero, Palette.Gear);
-        Mesh(Child(glove, "Thumb"), MeshShape.Cube, new Vector3(0.1f, 0.16f, 0.12f), new Vector3(-side * 0.17f, 0.02f, 0.06f), Palette.Gear);
-        Mesh(Child(glove, "Cuff"), MeshShape.Cube, new Vector3(0.34f, 0.12f, 0.34f), new Vector3(0, 0.17f, 0), Palette.Wood);
-        Mesh(Child(glove, "Knuckles"), MeshShape.Cube, new Vector3(0.32f, 0.08f, 0.1f), new Vector3(0, -0.06f, 0.14f), Palette.Outline);
+        Mesh(glove, MeshShape.Cube, new Vector3(0.62f, 0.6f, 0.62f), new Vector3(0, -0.22f, 0), Palette.Gear);
+        Mesh(Child(glove, "Thumb"), MeshShape.Cube, new Vector3(0.18f, 0.3f, 0.22f), new Vector3(-side * 0.36f, -0.18f, 0.1f), Palette.Gear);
+        Mesh(Child(glove, "Cuff"), MeshShape.Cube, new Vector3(0.68f, 0.22f, 0.68f), new Vector3(0, 0.1f, 0), Palette.Wood);
+        Mesh(Child(glove, "Knuckles"), MeshShape.Cube, new Vector3(0.64f, 0.12f, 0.12f), new Vector3(0, -0.4f, 0.3f), Palette.Outline);
         return glove;
     }
 
-    /// <summary>"y1": the armour over the torso, a steel breastplate with iron bands, inactive.</summary>
+    /// <summary>"y1": iron armour over the torso (which stands 0.65 above the spine bone), inactive.</summary>
     public static Node BuildArmour(string name)
     {
         var armour = new Node(name);
         armour.SetActive(false);
-        Mesh(armour, MeshShape.Cube, new Vector3(0.78f, 0.7f, 0.5f), Vector3.Zero, Palette.Iron);
-        Mesh(Child(armour, "Plate"), MeshShape.Cube, new Vector3(0.5f, 0.45f, 0.06f), new Vector3(0, 0.04f, 0.26f), Palette.Steel);
-        Mesh(Child(armour, "ShoulderL"), MeshShape.Sphere, new Vector3(0.3f, 0.22f, 0.36f), new Vector3(-0.42f, 0.3f, 0), Palette.Iron);
-        Mesh(Child(armour, "ShoulderR"), MeshShape.Sphere, new Vector3(0.3f, 0.22f, 0.36f), new Vector3(0.42f, 0.3f, 0), Palette.Iron);
-        Mesh(Child(armour, "Belt"), MeshShape.Cube, new Vector3(0.8f, 0.08f, 0.52f), new Vector3(0, -0.32f, 0), Palette.Gear);
+        Mesh(armour, MeshShape.Cube, new Vector3(1.42f, 1.05f, 0.9f), new Vector3(0, 0.78f, 0), Palette.Iron);
+        Mesh(Child(armour, "Front"), MeshShape.Cube, new Vector3(0.9f, 0.7f, 0.08f), new Vector3(0, 0.82f, 0.47f), Palette.Steel);
+        Mesh(Child(armour, "Back"), MeshShape.Cube, new Vector3(0.9f, 0.7f, 0.08f), new Vector3(0, 0.82f, -0.47f), Palette.Steel);
+        Mesh(Child(armour, "ShoulderL"), MeshShape.Sphere, new Vector3(0.62f, 0.4f, 0.7f), new Vector3(-0.72f, 1.28f, 0), Palette.Iron);
+        Mesh(Child(armour, "ShoulderR"), MeshShape.Sphere, new Vector3(0.62f, 0.4f, 0.7f), new Vector3(0.72f, 1.28f, 0), Palette.Iron);
+        Mesh(Child(armour, "Belt"), MeshShape.Cube, new Vector3(1.46f, 0.14f, 0.94f), new Vector3(0, 0.26f, 0), Palette.Gear);
         return armour;
     }
 
     /// <summary>
-    /// The jump gear for one foot: the returned holder (inactive) carries the coil "xl1"/"xr1" (the
-    /// script shows its parent, the holder) and an empty inactive "xl2"/"xr2"; the shoe shell
-    /// "xl3"/"xr3" is separate and inactive. Both go on the foot bone.
+    /// The jump gear for one foot bone (the sole 0.15 below it): the returned holder (inactive)
+    /// carries the coil "xl1"/"xr1" (the script shows its parent, the holder) and an empty inactive
+    /// "xl2"/"xr2"; the shoe shell "xl3"/"xr3" is separate and inactive.
     /// </summary>
     public static (Node holder, Node coil, Node unread, Node shoe) BuildSpringBoot(string prefix)
     {
         var holder = new Node(prefix + "Spring");
         holder.SetActive(false);
         var coil = Child(holder, prefix + "1");
-        // Three stacked rings with a dark gap read as a coil under the sole.
+        // Three rings round a dark core read as a coil under the sole.
+        Mesh(coil, MeshShape.Cylinder, new Vector3(0.16f, 0.34f, 0.16f), new Vector3(0, -0.33f, 0.14f), Palette.Outline);
         for (int r = 0; r < 3; r++)
-            Mesh(Child(coil, "Ring" + r), MeshShape.Cylinder, new Vector3(0.24f, 0.05f, 0.24f), new Vector3(0, -0.12f - r * 0.08f, 0.02f), Palette.Gear);
-        Mesh(coil, MeshShape.Cylinder, new Vector3(0.12f, 0.26f, 0.12f), new Vector3(0, -0.2f, 0.02f), Palette.Outline);
+            Mesh(Child(coil, "Ring" + r), MeshShape.Cylinder, new Vector3(0.44f, 0.07f, 0.44f), new Vector3(0, -0.2f - r * 0.12f, 0.14f), Palette.Gear);
         var unread = Child(holder, prefix + "2");
         unread.SetActive(false);
         var shoe = new Node(prefix + "3");
         shoe.SetActive(false);
-        Mesh(shoe, MeshShape.Cube, new Vector3(0.28f, 0.16f, 0.42f), new Vector3(0, -0.02f, 0.06f), Palette.Gear);
-        Mesh(Child(shoe, "Toe"), MeshShape.Cube, new Vector3(0.29f, 0.08f, 0.12f), new Vector3(0, -0.06f, 0.26f), Palette.Outline);
+        Mesh(shoe, MeshShape.Cube, new Vector3(0.6f, 0.38f, 0.94f), new Vector3(0, 0.02f, 0.14f), Palette.Gear);
+        Mesh(Child(shoe, "Toe"), MeshShape.Cube, new Vector3(0.62f, 0.16f, 0.2f), new Vector3(0, -0.08f, 0.54f), Palette.Outline);
         return (holder, coil, unread, shoe);
     }
 
