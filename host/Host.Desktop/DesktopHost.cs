@@ -72,6 +72,12 @@ public sealed class DesktopHost : IDisposable
         scene.Device.Capture = Capture;
     }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds instead of the measured frame
+    /// time, so a scripted run in the window plays the same way every time (reproducible pictures).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>True once the user closed the window (or pressed Escape).</summary>
     public bool CloseRequested => !open || Raylib.WindowShouldClose();
 
@@ -87,7 +93,7 @@ public sealed class DesktopHost : IDisposable
 
         Input.Poll(scene.Input, Picture);
         if (Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        scene.Step(Raylib.GetFrameTime());
+        scene.Step(FixedFrameTime ?? Raylib.GetFrameTime());
 
         Renderer.Prepare(scene);
         Raylib.BeginDrawing();
