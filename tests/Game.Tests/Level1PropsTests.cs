@@ -196,3 +196,59 @@ public sealed class Level1PropsTests
         Assert.False(g.Body(0).IsKinematic);
     }
 }
+
+/// <summary>How the knife break's explosion throws the pieces, with the game's own numbers.</summary>
+public sealed class Level1KnifeBreakPhysicsTests
+{
+    [Theory]
+    // knives this far in front of the hero when they break (the flight is eased, so 3 to 12 units)
+    [InlineData(3f)]
+    [InlineData(6f)]
+    [InlineData(12f)]
+    public void Pieces_fly_up_and_away_from_the_hero_and_come_down_on_the_floor(float ahead)
+    {
+        var scene = new Scene();
+        scene.RethrowScriptErrors = true;
+        var host = new HeadlessHost(scene, 1f / 60f);
+        var hero = scene.CreateNode("Player");
+        hero.Position = new Vector3(0, 0, 52);
+        scene.Spawn(Content.Level1Props.BuildFloor("Floor", 60, 200)).Position = new Vector3(0, 0, -40);
+        var knives = scene.Spawn(Content.Level1Props.BuildKnives());
+        knives.Position = new Vector3(0, 2.3f, 52 + ahead);
+        host.Frames(1);
+
+        var pieces = new List<Node>();
+        for (int i = 0; i < knives.ChildCount; i++)
+        {
+            var broken = knives.GetChild(i).GetChild(0);
+            broken.SetActive(true);
+            for (int p = 0; p < broken.ChildCount; p++)
+            {
+                var piece = broken.GetChild(p);
+                piece.AddScript<BoxCollider>();
+                var body = piece.AddScript<Rigidbody>();
+                body.AddExplosionForce(400f, hero.Position, 80f, 100f);
+                pieces.Add(piece);
+            }
+        }
+        var start = pieces.Select(p => p.Position).ToArray();
+        var peak = start.Select(s => s.Y).ToArray();
+        for (int f = 0; f < 240; f++)
+        {
+            host.Step();
+            for (int i = 0; i < pieces.Count; i++) peak[i] = MathF.Max(peak[i], pieces[i].Position.Y);
+        }
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var end = pieces[i].Position;
+            string what = $"{pieces[i].Parent!.Parent!.Name}/{pieces[i].Name} from {start[i]} to {end}, peak {peak[i]}";
+            // Thrown away from the hero: further out along the path, by a few units at least, not out of sight.
+            Assert.True(end.Z - start[i].Z > 2f, what);
+            Assert.True(end.Z - start[i].Z < 30f, what);
+            // Up first, then down to rest on the floor (not through it).
+            Assert.True(peak[i] > start[i].Y + 0.3f, what);
+            Assert.InRange(end.Y, -0.05f, 0.6f);
+            Assert.True(pieces[i].GetScript<Rigidbody>()!.Velocity.Length() < 0.5f, what + " still moving");
+        }
+    }
+}
