@@ -35,19 +35,27 @@ public static class Level1Props
 
     static void BuildStoneHalf(Node stone, string name, float side)
     {
-        // Local units of the stone: the whole block is 0.7 wide, 0.62 tall, 0.3 deep; each half
-        // touches the split plane x = 0 with a flat face.
+        // Local units of the stone: the whole block is about 0.7 wide, 0.62 tall, 0.3 deep; each
+        // half touches the split plane x = 0 with a flat face. The hero comes from -z.
         var half = Child(stone, name);
         half.LocalPosition = new Vector3(side * 0.175f, 0, 0);
-        Mesh(half, MeshShape.Cube, new Vector3(0.35f, 0.5f, 0.3f), new Vector3(0, 0.25f, 0), Palette.Stone);
-        // Lumps on the outer side and the top keep the silhouette rough.
-        Mesh(Child(half, "Lump0"), MeshShape.Cube, new Vector3(0.2f, 0.16f, 0.26f), new Vector3(side * 0.06f, 0.54f, 0.01f),
-            Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.2f * side, 0.1f, 0.25f * side));
-        Mesh(Child(half, "Lump1"), MeshShape.Cube, new Vector3(0.14f, 0.3f, 0.24f), new Vector3(side * 0.17f, 0.2f, -0.02f),
-            Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(0.3f * side, 0f, -0.15f * side));
-        Mesh(Child(half, "Lump2"), MeshShape.Sphere, new Vector3(0.18f, 0.14f, 0.16f), new Vector3(side * 0.1f, 0.46f, -0.12f), Palette.StoneDark);
-        // A dark seam along the split so the crack reads before the push.
-        Mesh(Child(half, "Seam"), MeshShape.Cube, new Vector3(0.012f, 0.48f, 0.31f), new Vector3(side * -0.17f, 0.25f, 0), Palette.Outline);
+        Mesh(half, MeshShape.Cube, new Vector3(0.35f, 0.46f, 0.3f), new Vector3(0, 0.23f, 0), Palette.Stone);
+        // Rounded shoulders and a bulge on the outer side make it a boulder rather than a box.
+        Mesh(Child(half, "Shoulder"), MeshShape.Cube, new Vector3(0.24f, 0.24f, 0.28f), new Vector3(side * 0.03f, 0.47f, 0),
+            Palette.Stone, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.6f));
+        Mesh(Child(half, "Crown"), MeshShape.Sphere, new Vector3(0.3f, 0.2f, 0.27f), new Vector3(side * 0.06f, 0.5f, 0.01f), Palette.Stone);
+        Mesh(Child(half, "Bulge"), MeshShape.Sphere, new Vector3(0.2f, 0.36f, 0.28f), new Vector3(side * 0.16f, 0.2f, 0), Palette.StoneDark);
+        Mesh(Child(half, "Chip"), MeshShape.Cube, new Vector3(0.1f, 0.08f, 0.06f), new Vector3(side * 0.09f, 0.12f, -0.15f),
+            Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0.5f * side));
+        // The crack down the middle, on the face towards the hero and over the top, in zigzag steps.
+        for (int k = 0; k < 4; k++)
+        {
+            float y = 0.07f + k * 0.12f;
+            float dx = ((k & 1) == 0 ? 0.012f : -0.006f) * side;
+            Mesh(Child(half, "Crack" + k), MeshShape.Cube, new Vector3(0.022f, 0.13f, 0.02f), new Vector3(-side * 0.175f + dx, y, -0.151f),
+                Palette.Outline, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k & 1) == 0 ? 0.25f : -0.25f));
+        }
+        Mesh(Child(half, "CrackTop"), MeshShape.Cube, new Vector3(0.022f, 0.02f, 0.3f), new Vector3(-side * 0.17f, 0.6f, 0), Palette.Outline);
     }
 
     // ---------------------------------------------------------------- knives
@@ -59,7 +67,7 @@ public static class Level1Props
     /// version whose children are the pieces: plain mesh nodes that get a box collider and a body
     /// only when the knife breaks.
     /// </summary>
-    public static Node BuildKnives(int count = 3, float spacing = 0.9f)
+    public static Node BuildKnives(int count = 3, float spacing = 1.0f)
     {
         var knives = new Node("Knives");
         knives.AddScript<KnifeBehaviour>();
@@ -68,15 +76,16 @@ public static class Level1Props
             var knife = BuildKnife("Knife" + i);
             knife.SetParent(knives, false);
             float x = (i - (count - 1) * 0.5f) * spacing;
-            // Alternate heights a little so the three read as separate blades from behind.
+            // Blades lie flat, broad side up, so the camera above and behind the hero sees them;
+            // heights alternate a little so the three read as separate blades.
             knife.LocalPosition = new Vector3(x, (i % 2) * 0.4f, 0);
-            knife.LocalEulerAngles = new Vector3(0, 0, (i - (count - 1) * 0.5f) * 12f);
+            knife.LocalEulerAngles = new Vector3(0, (i - (count - 1) * 0.5f) * -6f, 90f + (i - (count - 1) * 0.5f) * 10f);
         }
         return knives;
     }
 
     /// <summary>Blade length and the parts' places along the knife (local z; the tip is at -z).</summary>
-    const float BladeLength = 1.5f, BladeHeight = 0.34f, BladeThickness = 0.07f, GripLength = 0.6f;
+    const float BladeLength = 2.0f, BladeHeight = 0.46f, BladeThickness = 0.08f, GripLength = 0.75f;
 
     /// <summary>One knife: child 0 its broken version (inactive), then the blade, guard and grip.</summary>
     public static Node BuildKnife(string name)
@@ -96,8 +105,8 @@ public static class Level1Props
         }
         var gripPiece = Child(broken, "GripPiece");
         gripPiece.LocalPosition = new Vector3(0, 0, GripLength * 0.5f);
-        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.15f, 0.18f, GripLength), Vector3.Zero, Palette.WoodDark);
-        Mesh(Child(gripPiece, "Guard"), MeshShape.Cube, new Vector3(0.2f, 0.5f, 0.1f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
+        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.18f, 0.22f, GripLength), Vector3.Zero, Palette.WoodDark);
+        Mesh(Child(gripPiece, "Guard"), MeshShape.Cube, new Vector3(0.24f, 0.66f, 0.12f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
 
         // The whole knife.
         var blade = Child(knife, "Blade");
@@ -109,9 +118,9 @@ public static class Level1Props
         var edge = Child(knife, "Edge");
         Mesh(edge, MeshShape.Cube, new Vector3(BladeThickness * 1.1f, 0.06f, BladeLength * 0.8f), new Vector3(0, -BladeHeight * 0.45f, -BladeLength * 0.42f), Palette.SteelEdge);
         var guard = Child(knife, "Guard");
-        Mesh(guard, MeshShape.Cube, new Vector3(0.2f, 0.5f, 0.1f), Vector3.Zero, Palette.Outline);
+        Mesh(guard, MeshShape.Cube, new Vector3(0.24f, 0.66f, 0.12f), Vector3.Zero, Palette.Outline);
         var grip = Child(knife, "Grip");
-        Mesh(grip, MeshShape.Cube, new Vector3(0.15f, 0.18f, GripLength), new Vector3(0, 0, GripLength * 0.5f), Palette.WoodDark);
+        Mesh(grip, MeshShape.Cube, new Vector3(0.18f, 0.22f, GripLength), new Vector3(0, 0, GripLength * 0.5f), Palette.WoodDark);
         return knife;
     }
 
