@@ -28,10 +28,17 @@ public static class Program
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays with the right answers, one level after the other, on a fresh save unless --data-dir is given" };
+        var levels = new Option<int>("--levels") { Description = "With --autoplay: stop after this many levels won", DefaultValueFactory = _ => 2 };
+        var outcomes = new Option<string?>("--outcomes")
+        {
+            Description = "With --autoplay: the outcome to aim for at each board in turn, e.g. 0,5,0,4,8 (after the list: right answers)",
+            HelpName = "N,N,...",
+        };
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed,
+            headless, frames, size, screenshot, dataDir, seed, autoplay, levels, outcomes,
         };
         root.SetAction(pr =>
         {
@@ -44,6 +51,9 @@ public static class Program
                 Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
+                Autoplay = pr.GetValue(autoplay),
+                Levels = pr.GetValue(levels),
+                Outcomes = pr.GetValue(outcomes),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -65,7 +75,8 @@ public static class Program
         return default;
     }
 
-    internal static int Run(AppOptions opts) => opts.Headless ? RunHeadless(opts) : RunWindow(opts);
+    internal static int Run(AppOptions opts) =>
+        opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
     static int RunHeadless(AppOptions opts)
     {
@@ -155,6 +166,11 @@ public sealed class AppOptions
     public string? Screenshot;
     public string? DataDir;
     public int Seed = 12345;
+    public bool Autoplay;
+    /// <summary>Levels the bot must win before it exits.</summary>
+    public int Levels = 2;
+    /// <summary>The bot's planned outcome numbers, as given ("0,5,0,4,8").</summary>
+    public string? Outcomes;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -162,6 +178,9 @@ public sealed class AppOptions
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more";
+        if (!Autoplay && (Outcomes != null || Levels != 2)) return "--levels and --outcomes need --autoplay";
+        if (Autoplay && Levels < 1) return "--levels must be 1 or more";
+        if (Autoplay && Frames != null) return "--frames does not go with --autoplay (the bot stops by itself)";
         if (Screenshot != null)
         {
             if (Headless) return "--screenshot needs the window; drop --headless";

@@ -10,9 +10,10 @@ public static class Program
         switch (mode)
         {
             case "window":
+            case "particles":
                 try
                 {
-                    return WindowBench.Run(args.AsSpan(1));
+                    return mode == "window" ? WindowBench.Run(args.AsSpan(1)) : ParticleBench.Run(args.AsSpan(1));
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -21,7 +22,9 @@ public static class Program
                 }
             default:
                 Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
-                Console.Error.WriteLine("  window   frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
+                Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
+                Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
                 return 2;
         }
     }

@@ -1,48 +1,321 @@
 using System.Numerics;
 using Host;
+using Qor;
 
 namespace Content;
 
-/// <summary>The main scene: level tables, level controller and the HUD, built as a detached tree.</summary>
+/// <summary>
+/// The main scene: level tables, the UI root with the panel registry and the four panels, and the
+/// level controller, built as a detached tree. Canvas units are those of a 750 × 1334 portrait
+/// screen, and the canvas always holds that whole rectangle (<see cref="CanvasFit"/>), so the
+/// layout below is on screen at every window shape.
+/// </summary>
 public static class MainScene
 {
+    // The smallest font is 36 canvas units: about 21 px on a 450 × 800 window.
+    const float BodyFont = 36f;
+    const float BigFont = 56f;
+    const float TopY = 590f;
+
     public static Node Build(Scene scene)
     {
-        _ = scene;
+        // Panels are reachable from the first creation step of the scene, wherever it runs.
+        UIManager.UseScene(scene);
         var root = new Node("Main");
 
         // Order matters: the tables exist before the controller builds the first level.
         var data = Add(root, "LevelData");
-        data.AddScript<LevelData>();
+        var levelData = data.AddScript<LevelData>();
+        levelData.itemPA = GearArt.BuildGearModels();
 
-        var ui = Add(root, "UI");
-        var canvas = ui.AddScript<Canvas>();
-        canvas.RenderMode = CanvasMode.Overlay;
-        ui.AddScript<CanvasScaler>();
-        var uiRect = ui.AddScript<RectLayout>();
-        uiRect.AnchorMin = Vector2.Zero; uiRect.AnchorMax = Vector2.One; uiRect.SizeDelta = Vector2.Zero;
-
-        var hud = Add(ui, "MainPanel");
-        var levelLabel = Add(hud, "Level");
-        var levelText = Add(levelLabel, "Text");
-        var t = levelText.AddScript<Text>();
-        t.Content = "Level1";
-        t.FontSize = 48;
-        var lr = levelLabel.AddScript<RectLayout>();
-        lr.AnchorMin = lr.AnchorMax = new Vector2(0.5f, 1f);
-        lr.SizeDelta = new Vector2(300, 80);
-        levelLabel.LocalPosition = new Vector3(0, 1334 / 2f - 90, 0);
+        var ui = BuildUiRoot(root);
 
         var controller = Add(root, "LevelController");
         var lc = controller.AddScript<LevelController>();
-        lc.Levelnode = levelLabel;
+        lc.Levelnode = ui.Find("MainPanel/Level")!;
+        EffectsContent.AddScreenshotTool(root);
         return root;
     }
+
+    static Node BuildUiRoot(Node root)
+    {
+        var ui = Add(root, "UI");
+        var canvas = ui.AddScript<Canvas>();
+        // The level controller hands it the level's camera; until then it draws as an overlay.
+        canvas.RenderMode = CanvasMode.ScreenSpaceCamera;
+        canvas.PlaneDistance = 10f;
+        var scaler = ui.AddScript<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(750, 1334);
+        Stretch(ui.AddScript<RectLayout>());
+        ui.AddScript<CanvasFit>();
+        ui.AddScript<UIManager>();
+
+        BuildJoyStick(ui);
+        BuildMainPanel(ui);
+        BuildGameImg(ui);
+        BuildWin(ui);
+        BuildFail(ui);
+        // Drawn over every panel: coins fly to the purse and money labels rise over anything.
+        var coinFx = EffectsContent.BuildCoinEffect();
+        coinFx.SetParent(ui, keepWorld: false);
+        ui.Find("MainPanel/Coin")!.GetScript<CoinController>()!.coinTweenPanel = coinFx.GetScript<Korv.CoinTween.CoinTweenPanel>()!;
+        EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
+        EffectsContent.AttachVibratorButton(ui.Find("MainPanel/Settings")!);
+        return ui;
+    }
+
+    // ---------------------------------------------------------------- joystick
+
+    static void BuildJoyStick(Node ui)
+    {
+        var stick = Rect(ui, "JoyStick", Vector2.Zero, new Vector2(750, 1334));
+        string[] parts = ["0", "1", "2", "3", "Ring"];
+        foreach (var name in parts) Rect(stick, name, Vector2.Zero, new Vector2(160, 160));
+        Joystick.Fill(stick, ui);
+    }
+
+    // ---------------------------------------------------------------- HUD
+
+    static void BuildMainPanel(Node ui)
+    {
+        var hud = Rect(ui, "MainPanel", Vector2.Zero, Vector2.Zero);
+        Stretch(hud.GetScript<RectLayout>()!);
+        hud.AddScript<MainPanel>();
+
+        // 0: level label (the level controller writes child 0).
+        var level = ImageNode(hud, "Level", new Vector2(0, TopY), new Vector2(300, 84), Color.White, Pill(Palette.Ui));
+        TextNode(level, "Text", Vector2.Zero, new Vector2(280, 80), "Level1", BodyFont + 4, Color.White);
+
+        // 1: coin purse: child 0 the total, child 1 where flying coins land.
+        var coin = ImageNode(hud, "Coin", new Vector2(230, TopY), new Vector2(200, 76), Color.White, Pill(Palette.Ui));
+        coin.AddScript<CoinController>();
+        TextNode(coin, "Num", new Vector2(24, 0), new Vector2(130, 70), "0", BodyFont, Palette.Coin);
+        var target = Rect(coin, "Target", new Vector2(-66, 0), new Vector2(60, 60));
+        var coinIcon = target.AddScript<Image>();
+        coinIcon.Sprite = CoinPicture();
+        coinIcon.RaycastTarget = false;
+
+        // 2: settings (the vibration switch sits here).
+        ImageNode(hud, "Settings", new Vector2(-280, TopY), new Vector2(84, 84), Color.White, Pill(Palette.Ui));
+
+        // 3: start hint, hidden by the first tap of a level and shown again by a restart.
+        var hint = TextNode(hud, "TapToStart", new Vector2(0, -470), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
+        hint.GetScript<Text>()!.Outline = true;
+        hint.AddScript<PulseHint>();
+
+        // 4: damage-node container (a few switched-off number labels).
+        var damage = Rect(hud, "DamageNodes", Vector2.Zero, new Vector2(750, 1334));
+        for (int i = 0; i < 4; i++)
+        {
+            var n = TextNode(damage, "Damage" + i, Vector2.Zero, new Vector2(200, 60), "", BodyFont, Palette.Fire);
+            n.GetScript<Text>()!.Outline = true;
+            n.SetActive(false);
+        }
+    }
+
+    // ---------------------------------------------------------------- puzzle panel
+
+    static void BuildGameImg(Node ui)
+    {
+        var panel = Rect(ui, "gameImg", Vector2.Zero, Vector2.Zero);
+        Stretch(panel.GetScript<RectLayout>()!);
+        panel.AddScript<gameImg>();
+
+        // 0: the line nodes (the level scripts recolour them when the hero falls).
+        var lines = Rect(panel, "Lines", Vector2.Zero, new Vector2(750, 1334));
+        var lineRenderers = new LineRenderer[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var ln = Rect(lines, "Line" + i, Vector2.Zero, new Vector2(10, 10));
+            var lr = ln.AddScript<LineRenderer>();
+            lr.PositionCount = 1;
+            lr.Width = 12f;
+            lr.StartColor = lr.EndColor = Palette.UiAccent;
+            lineRenderers[i] = lr;
+        }
+
+        // 1: board area: 0 the background, 1 the board (its children are the cell pool only).
+        var area = Rect(panel, "BoardArea", new Vector2(0, 40), new Vector2(720, 520));
+        var bg = ImageNode(area, "Bg", Vector2.Zero, new Vector2(720, 520), Color.White.WithAlpha(0.9f), Panel(Palette.Ui));
+        bg.GetScript<Image>()!.RaycastTarget = true;
+        var board = Rect(area, "Board", Vector2.Zero, new Vector2(720, 520));
+        var manager = board.AddScript<ItemImgManager>();
+
+        // 2: submit button, shown once every column has a pick.
+        var submit = ImageNode(panel, "Submit", new Vector2(0, -330), new Vector2(360, 130), Color.White, ItemArt.Button(Palette.UiAccent));
+        var submitButton = submit.AddScript<Button>();
+        var go = TextNode(submit, "Text", Vector2.Zero, new Vector2(340, 120), "GO!", BigFont + 8, Color.White);
+        go.GetScript<Text>()!.Outline = true;
+        submit.SetActive(false);
+
+        // 3: guide marker, placed on what to tap; the pivot below the picture keeps the arrow's tip
+        // just inside the top of that cell or button, so the picture stays visible.
+        var guide = ImageNode(panel, "Guide", Vector2.Zero, new Vector2(96, 96), Color.White, ItemArt.GuideMarker());
+        guide.GetScript<RectLayout>()!.Pivot = new Vector2(0.5f, -0.45f);
+        guide.GetScript<Image>()!.RaycastTarget = false;
+        guide.SetActive(false);
+
+        // 4: guide text above the board.
+        var guideText = TextNode(panel, "GuideText", new Vector2(0, 380), new Vector2(680, 130), "", BodyFont, Color.White);
+        var gt = guideText.GetScript<Text>()!;
+        gt.Outline = true;
+        gt.RaycastTarget = false;
+        guideText.SetActive(false);
+
+        manager.bgArray = ItemArt.CellBackgrounds();
+        manager.cellTemplate = BuildCellTemplate(manager.bgArray[0]);
+        manager.imgArray = ItemArt.ItemPictures();
+        manager.linenode = lines;
+        manager.line = lineRenderers[0];
+        manager.guide = guide;
+        manager.btn = submitButton;
+        manager.guidetext = gt;
+
+        panel.SetActive(false);
+    }
+
+    /// <summary>One board cell: tagged "img", background (takes hits) and the picture as child 0 (takes none).</summary>
+    static Node BuildCellTemplate(Picture background)
+    {
+        var cell = new Node("Cell") { Tag = "img" };
+        var rect = cell.AddScript<RectLayout>();
+        rect.SizeDelta = new Vector2(200, 140);
+        cell.AddScript<ItemImg>();
+        cell.AddScript<Image>().Sprite = background;
+        var pic = Rect(cell, "Picture", Vector2.Zero, new Vector2(124, 124));
+        pic.AddScript<Image>().RaycastTarget = false;
+        return cell;
+    }
+
+    // ---------------------------------------------------------------- win and fail
+
+    static void BuildWin(Node ui)
+    {
+        var panel = Backdrop(ui, "Win");
+        panel.AddScript<Win>();
+
+        var lc = ImageNode(panel, "LC", new Vector2(0, 380), new Vector2(620, 150), Color.White, Banner(Palette.UiAccent));
+        TextNode(lc, "Text", Vector2.Zero, new Vector2(580, 140), "LEVEL COMPLETE", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+        ImageNode(panel, "Smile", new Vector2(0, 120), new Vector2(280, 280), Color.White, Face(smile: true));
+        var coin = ImageNode(panel, "Coin", new Vector2(0, -110), new Vector2(300, 96), Color.White, Pill(Palette.Ui));
+        var coinIcon = Rect(coin, "Icon", new Vector2(-95, 0), new Vector2(70, 70));
+        coinIcon.AddScript<Image>().Sprite = CoinPicture();
+        coinIcon.GetScript<Image>()!.RaycastTarget = false;
+        TextNode(coin, "CoinNum", new Vector2(30, 0), new Vector2(180, 90), "0", BigFont, Palette.Coin);
+        var btn = ImageNode(panel, "Btn", new Vector2(0, -320), new Vector2(380, 136), Color.White, ItemArt.Button(Palette.UiAccent));
+        btn.AddScript<Button>();
+        TextNode(btn, "NEXT", Vector2.Zero, new Vector2(360, 120), "NEXT", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+    }
+
+    static void BuildFail(Node ui)
+    {
+        var panel = Backdrop(ui, "Fail");
+        panel.AddScript<Fail>();
+
+        var yf = ImageNode(panel, "YF", new Vector2(0, 380), new Vector2(620, 150), Color.White, Banner(Palette.Enemy));
+        TextNode(yf, "Text", Vector2.Zero, new Vector2(580, 140), "YOU FAILED", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+        ImageNode(panel, "Cry", new Vector2(0, 100), new Vector2(280, 280), Color.White, Face(smile: false));
+        var btn = ImageNode(panel, "Btn", new Vector2(0, -300), new Vector2(380, 136), Color.White, ItemArt.Button(Palette.Fire));
+        btn.AddScript<Button>();
+        TextNode(btn, "RETRY", Vector2.Zero, new Vector2(360, 120), "RETRY", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+    }
+
+    /// <summary>A full-screen panel with a dim backdrop that also keeps taps off what lies below.</summary>
+    static Node Backdrop(Node ui, string name)
+    {
+        var panel = Rect(ui, name, Vector2.Zero, Vector2.Zero);
+        Stretch(panel.GetScript<RectLayout>()!);
+        panel.AddScript<Image>().Color = Palette.Outline.WithAlpha(0.6f);
+        return panel;
+    }
+
+    // ---------------------------------------------------------------- pictures drawn here
+
+    static Picture Pill(Color fill) =>
+        new Picture("pill", 256, 96).Add(new PictureShape(PictureShapeKind.RoundRect, fill, new Vector2(128, 48), new Vector2(248, 88), Roundness: 1f, Outline: Palette.Outline, OutlineWidth: 4));
+
+    static Picture Panel(Color fill) =>
+        new Picture("panel", 256, 192).Add(new PictureShape(PictureShapeKind.RoundRect, fill, new Vector2(128, 96), new Vector2(248, 184), Roundness: 0.15f, Outline: Palette.Outline, OutlineWidth: 4));
+
+    static Picture Banner(Color fill)
+    {
+        var p = new Picture("banner", 384, 96);
+        p.Add(new PictureShape(PictureShapeKind.Polygon, fill.Scale(0.7f), Points: [new(0, 20), new(48, 20), new(48, 76), new(0, 76), new(20, 48)], Outline: Palette.Outline, OutlineWidth: 3));
+        p.Add(new PictureShape(PictureShapeKind.Polygon, fill.Scale(0.7f), Points: [new(384, 20), new(364, 48), new(384, 76), new(336, 76), new(336, 20)], Outline: Palette.Outline, OutlineWidth: 3));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, fill, new Vector2(192, 52), new Vector2(300, 80), Roundness: 0.2f, Outline: Palette.Outline, OutlineWidth: 4));
+        return p;
+    }
+
+    static Picture CoinPicture() =>
+        new Picture("coin", 64, 64)
+            .Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Coin, new Vector2(32, 32), new Vector2(56, 56), Outline: Palette.Outline, OutlineWidth: 3))
+            .Add(new PictureShape(PictureShapeKind.Ring, Palette.Gear, new Vector2(32, 32), new Vector2(38, 38), Thickness: 4));
+
+    static Picture Face(bool smile)
+    {
+        var p = new Picture(smile ? "smile" : "cry", 128, 128);
+        p.Add(new PictureShape(PictureShapeKind.Ellipse, smile ? Palette.Coin : Color.Hex(0xA8C8E8), new Vector2(64, 64), new Vector2(112, 112), Outline: Palette.Outline, OutlineWidth: 4));
+        p.Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Outline, new Vector2(44, 76), new Vector2(12, 18)));
+        p.Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Outline, new Vector2(84, 76), new Vector2(12, 18)));
+        var mouth = new Vector2[9];
+        for (int i = 0; i < mouth.Length; i++)
+        {
+            float t = i / (float)(mouth.Length - 1);
+            float x = 38 + 52 * t;
+            float bend = 4f * t * (1 - t) * 16f;
+            mouth[i] = new Vector2(x, smile ? 46 - bend : 30 + bend);
+        }
+        p.Add(new PictureShape(PictureShapeKind.Line, Palette.Outline, Points: mouth, Thickness: 5));
+        if (!smile)
+        {
+            p.Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Hero, new Vector2(40, 56), new Vector2(10, 16)));
+            p.Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Hero, new Vector2(88, 56), new Vector2(10, 16)));
+        }
+        return p;
+    }
+
+    // ---------------------------------------------------------------- node helpers
 
     static Node Add(Node parent, string name)
     {
         var n = new Node(name);
         n.SetParent(parent, keepWorld: false);
+        return n;
+    }
+
+    /// <summary>A UI node centred on its parent's centre: its local position is its offset from there.</summary>
+    static Node Rect(Node parent, string name, Vector2 position, Vector2 size)
+    {
+        var n = Add(parent, name);
+        n.AddScript<RectLayout>().SizeDelta = size;
+        n.LocalPosition = new Vector3(position, 0f);
+        return n;
+    }
+
+    static void Stretch(RectLayout r)
+    {
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+    }
+
+    static Node ImageNode(Node parent, string name, Vector2 position, Vector2 size, Color color, Picture? picture)
+    {
+        var n = Rect(parent, name, position, size);
+        var img = n.AddScript<Image>();
+        img.Color = color;
+        img.Sprite = picture;
+        return n;
+    }
+
+    static Node TextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color)
+    {
+        var n = Rect(parent, name, position, size);
+        var t = n.AddScript<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.RaycastTarget = false;
         return n;
     }
 }

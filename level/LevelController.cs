@@ -51,6 +51,10 @@ public class LevelController : Script
         Level = Scene.Instantiate(template);
         var mainCam = Scene.FindWithTag("MainCamera")?.GetScript<Camera>();
         if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
+        // The level's own camera serves the board's pointer conversions and the HUD canvas.
+        var levelCam = Level.GetChild(0).GetScript<Camera>()!;
+        gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!._camera = levelCam;
+        MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera = levelCam;
     }
 
     /// <summary>clamp(H ÷ W ÷ 1.7786666 × 60, 60, 64): a 750 × 1334 portrait screen gets exactly 60 degrees.</summary>
@@ -67,6 +71,7 @@ public class LevelController : Script
     public void NextLevel()
     {
         Levelnum++;
+        MoveCircle._moveCircle.isCanMove = false;
         SaveLevel(Levelnum);
         RestartLevel();
         WriteLabel();
@@ -86,6 +91,7 @@ public class LevelController : Script
         int t = TemplateFor(Levelnum, maxlevelnum);
         LevelData._levelData.level = t - 1;
         SetLevel(t);
+        MainPanel.Panel.Reset();
     }
 
     public void jumplevel(int newlevelnum)

@@ -1,13 +1,20 @@
 using System.Numerics;
 using Host;
+using static Content.ItemColors;
 
 namespace Content;
+
+/// <summary>Effect variants every gear model carries, by child index.</summary>
+public enum EffectKind { Fire = 0, Lightning = 1, Frost = 2, Spare = 3 }
 
 /// <summary>
 /// The 26 gear models by gear index (25: "nothing made"). Each template is named "NN Name" with its
 /// two-digit index, so the names order the same under ordinal and culture comparison. Effect
-/// variants (0 fire, 1 lightning, 2 frost, 3 spare) are inactive children: either children 0-3 of
-/// the model itself, or children 0-3 of each part that has children.
+/// variants (0 fire, 1 lightning, 2 frost, 3 spare) are inactive children, in one of two layouts:
+/// single pieces keep them as children 0-3 of the model itself, with the visible parts after them;
+/// pairs (gloves, boots) have one part per hand or foot, each holding its own effects as children
+/// 0-3 and its meshes on the part node itself.
+/// Models face the camera (-z), about 1.5-2 units across, built from the item pictures' colours.
 /// </summary>
 public static class GearArt
 {
@@ -18,26 +25,495 @@ public static class GearArt
         "Knife", "OrdinaryBoxingGloves", "ax", "Bearax", "IronKnife", "Ironax", "ropeKnife", "ropegloves", "ropeax", "Nothing",
     ];
 
+    public const int EffectCount = 4;
+
+    /// <summary>Gloves and boots are built at hand size and shown a little larger, to match single pieces.</summary>
+    const float PairScale = 1.2f;
+
     public static List<Node> BuildGearModels()
     {
         var list = new List<Node>(Names.Length);
         for (int i = 0; i < Names.Length; i++)
         {
             var root = new Node($"{i:00} {Names[i]}");
-            var body = new Node("Body");
-            body.SetParent(root, false);
-            var mr = body.AddScript<MeshRenderer>();
-            mr.Shape = i == 25 ? MeshShape.Sphere : MeshShape.Cube;
-            mr.Size = new Vector3(1.2f, 1.2f, 1.2f);
-            mr.Color = i == 25 ? Palette.Dead : Palette.Gear;
-            for (int v = 0; v < 4; v++)
-            {
-                var fx = new Node("fx" + v);
-                fx.SetParent(body, false);
-                fx.SetActive(false);
-            }
+            Build(i, root);
             list.Add(root);
         }
         return list;
+    }
+
+    static void Build(int gear, Node root)
+    {
+        switch (gear)
+        {
+            case 0: Gloves(root, GloveKind.Power); break;
+            case 1: Boots(root, BootKind.Power); break;
+            case 2: Boots(root, BootKind.Spring); break;
+            case 3: Gloves(root, GloveKind.Spring); break;
+            case 4: Clothes(root, ClothesKind.Armor); break;
+            case 5: Clothes(root, ClothesKind.Bear); break;
+            case 6: Boots(root, BootKind.Iron); break;
+            case 7: Gloves(root, GloveKind.Iron); break;
+            case 8: Clothes(root, ClothesKind.Spring); break;
+            case 9: Boots(root, BootKind.Buoyancy); break;
+            case 10: Gloves(root, GloveKind.Buoyancy); break;
+            case 11: Stick(root, false); break;
+            case 12: Stick(root, true); break;
+            case 13: IronHelmet(root); break;
+            case 14: BearHat(root); break;
+            case 15: Knife(root, Trim.Bear); break;
+            case 16: Knife(root, Trim.None); break;
+            case 17: Gloves(root, GloveKind.Boxing); break;
+            case 18: Axe(root, Trim.None); break;
+            case 19: Axe(root, Trim.Bear); break;
+            case 20: Knife(root, Trim.Iron); break;
+            case 21: Axe(root, Trim.Iron); break;
+            case 22: Knife(root, Trim.Rope); break;
+            case 23: Gloves(root, GloveKind.Rope); break;
+            case 24: Axe(root, Trim.Rope); break;
+            default: Nothing(root); break;
+        }
+    }
+
+    // ---------------------------------------------------------------- effects
+
+    /// <summary>
+    /// One effect variant: an inactive node whose particles start when it is shown. The reveal runs
+    /// while the time scale is 0, so effects run on real time; they loop for as long as they are shown.
+    /// </summary>
+    static Node Effect(string name, EffectKind kind)
+    {
+        var fx = new Node(name);
+        fx.SetActive(false);
+        var pe = fx.AddScript<ParticleEffect>();
+        pe.PlayOnShow = true;
+        pe.UnscaledTime = true;
+        pe.Loop = true;
+        pe.Duration = 1f;
+        pe.WorldSpace = false;
+        switch (kind)
+        {
+            case EffectKind.Fire:
+                // Licks of flame rising off the gear: orange to red to dark.
+                pe.Rate = 30; pe.Burst = 6; pe.Lifetime = 0.6f;
+                pe.Speed = 1.0f; pe.SpeedJitter = 0.3f; pe.Direction = Vector3.UnitY; pe.Spread = 0.15f;
+                pe.EmitRadius = 0.35f; pe.Gravity = -1.5f;
+                pe.StartSize = 0.24f; pe.EndSize = 0.05f;
+                pe.StartColor = Color.Hex(0xFF8A1F); pe.EndColor = Color.Hex(0x7A1405, 0f);
+                pe.Shape = ParticleShape.Round; pe.MaxParticles = 48;
+                pe.WorldSpace = true;
+                break;
+            case EffectKind.Lightning:
+                // Short bright sparks snapping out in every direction.
+                pe.Rate = 28; pe.Burst = 10; pe.Lifetime = 0.22f;
+                pe.Speed = 3.2f; pe.SpeedJitter = 1.2f; pe.Spread = 1f;
+                pe.EmitRadius = 0.3f;
+                pe.StartSize = 0.18f; pe.EndSize = 0.05f;
+                pe.StartColor = Color.Hex(0xFFE52E); pe.EndColor = Color.Hex(0xFFFFFF, 0f);
+                pe.Shape = ParticleShape.Square; pe.MaxParticles = 32;
+                break;
+            case EffectKind.Frost:
+                // Slow pale flakes drifting down around the gear.
+                pe.Rate = 18; pe.Burst = 8; pe.Lifetime = 1.1f;
+                pe.Speed = 0.5f; pe.SpeedJitter = 0.2f; pe.Spread = 1f;
+                pe.EmitRadius = 0.45f; pe.Gravity = 0.6f;
+                pe.StartSize = 0.18f; pe.EndSize = 0.05f;
+                pe.StartColor = Color.Hex(0xB8E6FF); pe.EndColor = Color.Hex(0x4FA8F5, 0f);
+                pe.Shape = ParticleShape.Round; pe.MaxParticles = 40;
+                break;
+            default:
+                // Spare: a quick ring of white light, like the buff.
+                pe.Rate = 4; pe.Burst = 16; pe.Lifetime = 0.5f;
+                pe.Speed = 1.6f; pe.Spread = 1f;
+                pe.StartSize = 0.14f; pe.EndSize = 0.02f;
+                pe.StartColor = Color.White; pe.EndColor = Palette.Coin.WithAlpha(0f);
+                pe.Shape = ParticleShape.Square; pe.MaxParticles = 32;
+                break;
+        }
+        return fx;
+    }
+
+    /// <summary>Adds the four effect variants as the next children of <paramref name="host"/>, at <paramref name="at"/>.</summary>
+    static void AddEffects(Node host, Vector3 at)
+    {
+        for (int v = 0; v < EffectCount; v++)
+        {
+            var fx = Effect("fx" + v, (EffectKind)v);
+            fx.SetParent(host, false);
+            fx.LocalPosition = at;
+        }
+    }
+
+    // ---------------------------------------------------------------- gloves (pair: parts hold their effects)
+
+    enum GloveKind { Power, Spring, Iron, Buoyancy, Boxing, Rope }
+
+    static void Gloves(Node root, GloveKind kind)
+    {
+        float lift = kind == GloveKind.Buoyancy ? -0.4f : kind == GloveKind.Spring ? 0.15f : 0f;
+        for (int side = 0; side < 2; side++)
+        {
+            float sx = side == 0 ? -1 : 1;
+            var hand = Part(root, side == 0 ? "LeftGlove" : "RightGlove", new Vector3(0.5f * sx, lift, 0), new Vector3(0, 0, -10 * sx));
+            hand.LocalScale = new Vector3(PairScale);
+            AddEffects(hand, new Vector3(0, 0.1f, 0));
+            Color body = kind == GloveKind.Iron ? ItemColors.Iron : Glove;
+            Color cuff = kind switch
+            {
+                GloveKind.Power => Bear,
+                GloveKind.Iron => IronDark,
+                GloveKind.Rope => ItemColors.Rope,
+                _ => Cuff,
+            };
+            // Mitten: a round hand, the thumb turned in towards the other glove, a cuff below.
+            M(hand, MeshShape.Sphere, body, new Vector3(0.56f, 0.66f, 0.46f), new Vector3(0, 0.12f, 0));
+            M(hand, MeshShape.Sphere, body, new Vector3(0.22f, 0.36f, 0.24f), new Vector3(-0.26f * sx, 0.0f, -0.06f), new Vector3(0, 0, 35 * sx));
+            M(hand, MeshShape.Cylinder, cuff, new Vector3(0.5f, 0.24f, 0.42f), new Vector3(0, -0.3f, 0));
+            M(hand, MeshShape.Sphere, kind == GloveKind.Iron ? IronLight : GloveLight, new Vector3(0.16f, 0.2f, 0.06f), new Vector3(0.1f * sx, 0.26f, -0.2f));
+            switch (kind)
+            {
+                case GloveKind.Power:
+                    M(hand, MeshShape.Cylinder, BearLight, new Vector3(0.54f, 0.07f, 0.46f), new Vector3(0, -0.18f, 0));
+                    M(hand, MeshShape.Sphere, Bear, new Vector3(0.18f, 0.18f, 0.14f), new Vector3(-0.16f, 0.46f, 0));
+                    M(hand, MeshShape.Sphere, Bear, new Vector3(0.18f, 0.18f, 0.14f), new Vector3(0.16f, 0.46f, 0));
+                    break;
+                case GloveKind.Spring:
+                    Coil(hand, new Vector3(0, -0.46f, 0), 4, 0.36f, -1);
+                    break;
+                case GloveKind.Iron:
+                    M(hand, MeshShape.Cube, IronLight, new Vector3(0.46f, 0.14f, 0.1f), new Vector3(0, 0.22f, -0.2f));
+                    M(hand, MeshShape.Sphere, IronDark, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(-0.15f, 0.22f, -0.25f));
+                    M(hand, MeshShape.Sphere, IronDark, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(0.15f, 0.22f, -0.25f));
+                    break;
+                case GloveKind.Buoyancy:
+                    Balloon(hand, new Vector3(0, 0.45f, 0), 0.5f, side == 0 ? BalloonRed : BalloonBlue);
+                    break;
+                case GloveKind.Boxing:
+                    M(hand, MeshShape.Cube, FridgeShade, new Vector3(0.3f, 0.04f, 0.02f), new Vector3(0, -0.3f, -0.21f));
+                    break;
+                case GloveKind.Rope:
+                    for (int k = 0; k < 3; k++)
+                        M(hand, MeshShape.Cylinder, k % 2 == 0 ? RopeDark : ItemColors.Rope, new Vector3(0.54f, 0.06f, 0.46f), new Vector3(0, -0.38f + k * 0.08f, 0), new Vector3(0, 0, k % 2 == 0 ? 8 : -8));
+                    break;
+            }
+        }
+        if (kind == GloveKind.Rope)
+        {
+            // The rope tying the pair; no children, so it is not taken for a hand.
+            var tie = Part(root, "Tie", new Vector3(0, -0.36f, 0.05f));
+            M(tie, MeshShape.Capsule, ItemColors.Rope, new Vector3(0.08f, 0.5f, 0.08f), Vector3.Zero, new Vector3(0, 0, 90));
+        }
+    }
+
+    // ---------------------------------------------------------------- boots (pair: parts hold their effects)
+
+    enum BootKind { Power, Spring, Iron, Buoyancy }
+
+    static void Boots(Node root, BootKind kind)
+    {
+        float lift = kind == BootKind.Spring ? 0.2f : kind == BootKind.Buoyancy ? -0.35f : 0f;
+        for (int side = 0; side < 2; side++)
+        {
+            float sx = side == 0 ? -1 : 1;
+            // Side view, toes to the right and turned a little towards the camera.
+            var foot = Part(root, side == 0 ? "LeftBoot" : "RightBoot", new Vector3(0.5f * sx - 0.06f, lift, side == 0 ? 0.15f : -0.15f), new Vector3(0, 25, 0));
+            foot.LocalScale = new Vector3(PairScale);
+            AddEffects(foot, new Vector3(0, 0, 0));
+            bool iron = kind == BootKind.Iron;
+            Color upper = iron ? ItemColors.Iron : Shoe;
+            M(foot, MeshShape.Cube, iron ? IronDark : Sole, new Vector3(0.8f, 0.12f, 0.36f), new Vector3(0.04f, -0.22f, 0));
+            M(foot, MeshShape.Cube, upper, new Vector3(0.38f, 0.42f, 0.32f), new Vector3(-0.15f, 0.02f, 0));
+            M(foot, MeshShape.Sphere, upper, new Vector3(0.62f, 0.32f, 0.32f), new Vector3(0.12f, -0.1f, 0));
+            M(foot, MeshShape.Cylinder, Ink, new Vector3(0.3f, 0.03f, 0.24f), new Vector3(-0.15f, 0.23f, 0));
+            M(foot, MeshShape.Cube, iron ? IronLight : ShoeLight, new Vector3(0.36f, 0.05f, 0.02f), new Vector3(-0.02f, -0.04f, -0.165f), new Vector3(0, 0, 18));
+            switch (kind)
+            {
+                case BootKind.Power:
+                    M(foot, MeshShape.Cylinder, Bear, new Vector3(0.46f, 0.14f, 0.4f), new Vector3(-0.15f, 0.2f, 0));
+                    M(foot, MeshShape.Cylinder, BearLight, new Vector3(0.48f, 0.05f, 0.42f), new Vector3(-0.15f, 0.12f, 0));
+                    M(foot, MeshShape.Sphere, Bear, new Vector3(0.16f, 0.16f, 0.12f), new Vector3(-0.3f, 0.32f, -0.05f));
+                    M(foot, MeshShape.Sphere, Bear, new Vector3(0.16f, 0.16f, 0.12f), new Vector3(0.0f, 0.32f, -0.05f));
+                    break;
+                case BootKind.Spring:
+                    Coil(foot, new Vector3(0.0f, -0.34f, 0), 4, 0.34f, -1);
+                    break;
+                case BootKind.Iron:
+                    M(foot, MeshShape.Sphere, IronLight, new Vector3(0.3f, 0.24f, 0.34f), new Vector3(0.3f, -0.12f, 0));
+                    M(foot, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.04f), new Vector3(-0.26f, 0.1f, -0.17f));
+                    M(foot, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.04f), new Vector3(-0.04f, 0.1f, -0.17f));
+                    break;
+                case BootKind.Buoyancy:
+                    Balloon(foot, new Vector3(-0.18f, 0.23f, 0), 0.55f, side == 0 ? BalloonRed : BalloonBlue);
+                    break;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- single pieces (effects are the model's children 0-3)
+
+    enum ClothesKind { Armor, Bear, Spring }
+
+    static void Clothes(Node root, ClothesKind kind)
+    {
+        AddEffects(root, Vector3.Zero);
+        var body = Part(root, "Shirt", Vector3.Zero);
+        Color c = kind switch { ClothesKind.Armor => ItemColors.Iron, ClothesKind.Bear => Bear, _ => Shirt };
+        Color dark = kind switch { ClothesKind.Armor => IronDark, ClothesKind.Bear => Shirt, _ => ShirtDark };
+        M(body, MeshShape.Cube, c, new Vector3(0.82f, 0.96f, 0.34f), new Vector3(0, -0.08f, 0));
+        M(body, MeshShape.Cube, c, new Vector3(0.42f, 0.3f, 0.3f), new Vector3(-0.54f, 0.22f, 0), new Vector3(0, 0, 35));
+        M(body, MeshShape.Cube, c, new Vector3(0.42f, 0.3f, 0.3f), new Vector3(0.54f, 0.22f, 0), new Vector3(0, 0, -35));
+        M(body, MeshShape.Sphere, dark, new Vector3(0.3f, 0.14f, 0.06f), new Vector3(0, 0.38f, -0.17f));
+        switch (kind)
+        {
+            case ClothesKind.Armor:
+                M(body, MeshShape.Cube, IronLight, new Vector3(0.6f, 0.5f, 0.06f), new Vector3(0, 0.06f, -0.19f));
+                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(-0.4f, 0.42f, 0));
+                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(0.4f, 0.42f, 0));
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.86f, 0.1f, 0.38f), new Vector3(0, -0.42f, 0));
+                M(body, MeshShape.Cube, Shirt, new Vector3(0.14f, 0.12f, 0.03f), new Vector3(0, -0.42f, -0.2f));
+                for (int k = 0; k < 4; k++)
+                    M(body, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(k < 2 ? -0.24f : 0.24f, k % 2 == 0 ? 0.26f : -0.14f, -0.22f));
+                break;
+            case ClothesKind.Bear:
+                M(body, MeshShape.Cube, Shirt, new Vector3(0.1f, 0.32f, 0.32f), new Vector3(-0.72f, 0.09f, 0), new Vector3(0, 0, 35));
+                M(body, MeshShape.Cube, Shirt, new Vector3(0.1f, 0.32f, 0.32f), new Vector3(0.72f, 0.09f, 0), new Vector3(0, 0, -35));
+                M(body, MeshShape.Sphere, Bear, new Vector3(0.24f, 0.24f, 0.16f), new Vector3(-0.26f, 0.44f, 0));
+                M(body, MeshShape.Sphere, Bear, new Vector3(0.24f, 0.24f, 0.16f), new Vector3(0.26f, 0.44f, 0));
+                M(body, MeshShape.Sphere, BearLight, new Vector3(0.34f, 0.24f, 0.08f), new Vector3(0, -0.08f, -0.18f));
+                M(body, MeshShape.Sphere, Ink, new Vector3(0.12f, 0.08f, 0.05f), new Vector3(0, -0.04f, -0.22f));
+                M(body, MeshShape.Sphere, Ink, new Vector3(0.07f, 0.08f, 0.04f), new Vector3(-0.13f, 0.14f, -0.18f));
+                M(body, MeshShape.Sphere, Ink, new Vector3(0.07f, 0.08f, 0.04f), new Vector3(0.13f, 0.14f, -0.18f));
+                break;
+            case ClothesKind.Spring:
+                Coil(body, new Vector3(-0.3f, 0.5f, 0), 3, 0.26f, 1);
+                Coil(body, new Vector3(0.3f, 0.5f, 0), 3, 0.26f, 1);
+                M(body, MeshShape.Cube, Spring, new Vector3(0.86f, 0.08f, 0.36f), new Vector3(0, -0.5f, 0));
+                M(body, MeshShape.Cube, SpringDark, new Vector3(0.05f, 0.5f, 0.04f), new Vector3(0, 0.0f, -0.18f), new Vector3(0, 0, 0));
+                for (int k = 0; k < 4; k++)
+                    M(body, MeshShape.Cube, SpringDark, new Vector3(0.24f, 0.04f, 0.04f), new Vector3(0, 0.18f - k * 0.12f, -0.18f), new Vector3(0, 0, k % 2 == 0 ? 18 : -18));
+                break;
+        }
+    }
+
+    static void Stick(Node root, bool bear)
+    {
+        AddEffects(root, bear ? new Vector3(0, 0.5f, 0) : Vector3.Zero);
+        var body = Part(root, bear ? "Powerstick" : "IronRod", bear ? new Vector3(0, -0.2f, 0) : Vector3.Zero, new Vector3(0, 0, bear ? -15 : -40));
+        M(body, MeshShape.Cylinder, Wood, new Vector3(0.16f, bear ? 1.3f : 1.5f, 0.16f), Vector3.Zero);
+        M(body, MeshShape.Cube, WoodLight, new Vector3(0.03f, bear ? 1.1f : 1.3f, 0.02f), new Vector3(-0.03f, 0, -0.08f));
+        if (!bear)
+        {
+            M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.26f, 0.24f, 0.26f), new Vector3(0, 0.72f, 0));
+            M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.26f, 0.24f, 0.26f), new Vector3(0, -0.72f, 0));
+            M(body, MeshShape.Cylinder, IronLight, new Vector3(0.28f, 0.05f, 0.28f), new Vector3(0, 0.62f, 0));
+            M(body, MeshShape.Cylinder, IronLight, new Vector3(0.28f, 0.05f, 0.28f), new Vector3(0, -0.62f, 0));
+            M(body, MeshShape.Cylinder, IronDark, new Vector3(0.22f, 0.12f, 0.22f), Vector3.Zero);
+        }
+        else
+        {
+            M(body, MeshShape.Cylinder, Bear, new Vector3(0.22f, 0.3f, 0.22f), new Vector3(0, -0.4f, 0));
+            BearHead(body, new Vector3(0, 0.78f, 0), 0.52f);
+        }
+    }
+
+    static void IronHelmet(Node root)
+    {
+        AddEffects(root, Vector3.Zero);
+        var body = Part(root, "Helmet", new Vector3(0, -0.1f, 0), new Vector3(-12, 0, 0));
+        M(body, MeshShape.HemiSphere, ItemColors.Iron, new Vector3(1.1f, 0.7f, 1.1f), new Vector3(0, 0.25f, 0));
+        M(body, MeshShape.Cylinder, HatBand, new Vector3(1.14f, 0.12f, 1.14f), new Vector3(0, -0.04f, 0));
+        M(body, MeshShape.Cylinder, IronDark, new Vector3(1.36f, 0.07f, 1.36f), new Vector3(0, -0.12f, 0));
+        M(body, MeshShape.Sphere, IronLight, new Vector3(0.2f, 0.16f, 0.2f), new Vector3(0, 0.6f, 0));
+        M(body, MeshShape.Sphere, Color.White.WithAlpha(0.9f), new Vector3(0.2f, 0.12f, 0.06f), new Vector3(-0.22f, 0.38f, -0.42f), new Vector3(0, 0, 30));
+        for (int k = -2; k <= 2; k++)
+        {
+            float a = k * 0.38f;
+            M(body, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.07f), new Vector3(MathF.Sin(a) * 0.52f, 0.14f, -MathF.Cos(a) * 0.52f));
+        }
+    }
+
+    static void BearHat(Node root)
+    {
+        AddEffects(root, Vector3.Zero);
+        var body = Part(root, "Hat", new Vector3(0, -0.15f, 0), new Vector3(-12, 0, 0));
+        M(body, MeshShape.Cylinder, Hat, new Vector3(1.4f, 0.08f, 1.4f), new Vector3(0, -0.3f, 0));
+        M(body, MeshShape.Cylinder, Bear, new Vector3(0.82f, 0.5f, 0.82f), new Vector3(0, -0.04f, 0));
+        M(body, MeshShape.HemiSphere, Bear, new Vector3(0.82f, 0.3f, 0.82f), new Vector3(0, 0.36f, 0));
+        M(body, MeshShape.Cylinder, HatBand, new Vector3(0.86f, 0.12f, 0.86f), new Vector3(0, -0.2f, 0));
+        for (int s = -1; s <= 1; s += 2)
+        {
+            M(body, MeshShape.Sphere, Bear, new Vector3(0.3f, 0.3f, 0.18f), new Vector3(0.34f * s, 0.52f, 0));
+            M(body, MeshShape.Sphere, BearLight, new Vector3(0.15f, 0.15f, 0.06f), new Vector3(0.34f * s, 0.52f, -0.08f));
+            M(body, MeshShape.Sphere, Ink, new Vector3(0.08f, 0.1f, 0.04f), new Vector3(0.15f * s, 0.16f, -0.4f));
+        }
+        M(body, MeshShape.Sphere, BearLight, new Vector3(0.3f, 0.2f, 0.1f), new Vector3(0, 0.0f, -0.41f));
+        M(body, MeshShape.Sphere, Ink, new Vector3(0.1f, 0.07f, 0.05f), new Vector3(0, 0.04f, -0.46f));
+    }
+
+    enum Trim { None, Bear, Iron, Rope }
+
+    static void Knife(Node root, Trim trim)
+    {
+        AddEffects(root, new Vector3(0.25f, 0.2f, 0));
+        var body = Part(root, "Knife", new Vector3(-0.05f, 0, 0), new Vector3(0, 0, 35));
+        bool iron = trim == Trim.Iron;
+        Color blade = iron ? ItemColors.Iron : Blade;
+        float w = iron ? 0.34f : 0.26f, t = iron ? 0.07f : 0.04f;
+        M(body, MeshShape.Cube, blade, new Vector3(0.8f, w, t), new Vector3(0.25f, 0, 0));
+        M(body, MeshShape.Cone, blade, new Vector3(w, 0.32f, t), new Vector3(0.81f, 0, 0), new Vector3(0, 0, -90));
+        M(body, MeshShape.Cube, iron ? IronLight : Color.Hex(0xAAB6C4), new Vector3(0.8f, 0.04f, t + 0.01f), new Vector3(0.25f, iron ? -w * 0.4f : w * 0.3f, 0));
+        M(body, MeshShape.Cube, iron ? IronDark : ItemColors.Iron, new Vector3(0.07f, w + 0.14f, 0.14f), new Vector3(-0.17f, 0, 0));
+        Color grip = trim switch { Trim.Bear => Bear, Trim.Rope => ItemColors.Rope, Trim.Iron => IronDark, _ => Grip };
+        M(body, MeshShape.Capsule, grip, new Vector3(0.17f, 0.5f, 0.13f), new Vector3(-0.44f, 0, 0), new Vector3(0, 0, 90));
+        switch (trim)
+        {
+            case Trim.None:
+            case Trim.Iron:
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.34f, 0, -0.07f));
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.54f, 0, -0.07f));
+                break;
+            case Trim.Bear:
+                BearHead(body, new Vector3(-0.76f, 0, 0), 0.32f, new Vector3(0, 0, -35));
+                break;
+            case Trim.Rope:
+                RopeWrap(body, new Vector3(-0.44f, 0, 0), 0.17f, 0.13f, 4, new Vector3(0, 0, 90));
+                Loop(body, new Vector3(-0.82f, 0, 0), 0.16f);
+                break;
+        }
+    }
+
+    static void Axe(Node root, Trim trim)
+    {
+        AddEffects(root, new Vector3(-0.2f, 0.45f, 0));
+        var body = Part(root, "Axe", new Vector3(0.05f, -0.05f, 0), new Vector3(0, 0, -25));
+        bool iron = trim == Trim.Iron;
+        Color handle = trim switch { Trim.Bear => Bear, _ => Wood };
+        M(body, MeshShape.Cylinder, handle, new Vector3(0.14f, 1.5f, 0.14f), Vector3.Zero);
+        M(body, MeshShape.Cube, trim == Trim.Bear ? BearLight : WoodLight, new Vector3(0.03f, 1.2f, 0.02f), new Vector3(-0.03f, -0.05f, -0.07f));
+        Color head = iron ? IronDark : ItemColors.Iron;
+        float bw = iron ? 0.58f : 0.5f, bh = iron ? 0.82f : 0.72f;
+        M(body, MeshShape.Cube, head, new Vector3(0.34f, 0.26f, 0.16f), new Vector3(-0.1f, 0.58f, 0));
+        // Blade: the head flares out from the handle into a curved cutting edge, flat to the camera.
+        AxeBlade(body, -1, head, bw, bh);
+        if (iron)
+        {
+            AxeBlade(body, 1, head, bw, bh);
+            M(body, MeshShape.Sphere, IronLight, new Vector3(0.1f, 0.1f, 0.06f), new Vector3(0, 0.58f, -0.08f));
+        }
+        else
+        {
+            M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0));
+        }
+        switch (trim)
+        {
+            case Trim.Bear:
+                BearHead(body, new Vector3(0, -0.86f, 0), 0.34f, new Vector3(0, 0, 25));
+                break;
+            case Trim.Rope:
+                RopeWrap(body, new Vector3(0, -0.45f, 0), 0.14f, 0.14f, 4, Vector3.Zero);
+                Loop(body, new Vector3(0, -0.9f, 0), 0.16f);
+                break;
+        }
+    }
+
+    static void AxeBlade(Node body, float side, Color head, float bw, float bh)
+    {
+        float x = side * 0.2f;
+        // A flattened cone with its tip in the handle makes the wedge; the oval closes it with a curved edge.
+        M(body, MeshShape.Cone, head, new Vector3(bh * 0.9f, 0.36f, 0.1f), new Vector3(x + side * 0.06f, 0.58f, 0), new Vector3(0, 0, side * 90));
+        M(body, MeshShape.Cylinder, IronLight, new Vector3(bw * 0.5f + 0.05f, 0.04f, bh + 0.05f), new Vector3(x + side * (bw * 0.5f - 0.02f), 0.58f, 0.02f), new Vector3(90, 0, 0));
+        M(body, MeshShape.Cylinder, head, new Vector3(bw * 0.5f, 0.1f, bh), new Vector3(x + side * (bw * 0.5f - 0.04f), 0.58f, 0), new Vector3(90, 0, 0));
+    }
+
+    static void Nothing(Node root)
+    {
+        AddEffects(root, Vector3.Zero);
+        var body = Part(root, "Puff", Vector3.Zero);
+        M(body, MeshShape.Sphere, Puff, new Vector3(0.9f, 0.8f, 0.7f), new Vector3(0, 0.05f, 0));
+        M(body, MeshShape.Sphere, Puff, new Vector3(0.6f, 0.55f, 0.55f), new Vector3(-0.5f, -0.12f, 0.05f));
+        M(body, MeshShape.Sphere, Puff, new Vector3(0.6f, 0.55f, 0.55f), new Vector3(0.5f, -0.12f, 0.05f));
+        M(body, MeshShape.Sphere, Puff, new Vector3(0.55f, 0.5f, 0.5f), new Vector3(-0.24f, 0.38f, 0.05f));
+        M(body, MeshShape.Sphere, Puff, new Vector3(0.6f, 0.55f, 0.5f), new Vector3(0.26f, 0.34f, 0.05f));
+        M(body, MeshShape.Sphere, Color.Hex(0xB9BDC6), new Vector3(1.3f, 0.3f, 0.5f), new Vector3(0, -0.28f, 0.1f));
+        // A question mark floating in front: an arc of beads, a short stem and the dot.
+        var mark = Part(root, "Mark", new Vector3(0, 0, -0.45f));
+        for (int k = 0; k < 8; k++)
+        {
+            float a = (160 - k * 33) * MathF.PI / 180f;
+            M(mark, MeshShape.Sphere, Ink, new Vector3(0.12f, 0.12f, 0.08f), new Vector3(MathF.Cos(a) * 0.18f, 0.2f + MathF.Sin(a) * 0.18f, 0));
+        }
+        M(mark, MeshShape.Capsule, Ink, new Vector3(0.11f, 0.18f, 0.08f), new Vector3(0, -0.1f, 0));
+        M(mark, MeshShape.Sphere, Ink, new Vector3(0.13f, 0.13f, 0.08f), new Vector3(0, -0.34f, 0));
+    }
+
+    // ---------------------------------------------------------------- shared bits
+
+    /// <summary>A coil seen from the front: flat discs tilted alternately, so the edge zigzags.</summary>
+    static void Coil(Node n, Vector3 top, int turns, float width, float dir)
+    {
+        for (int k = 0; k < turns; k++)
+            M(n, MeshShape.Cylinder, k % 2 == 0 ? Spring : SpringDark, new Vector3(width, 0.05f, width * 0.9f), top + new Vector3(0, dir * k * 0.1f, 0), new Vector3(0, 0, k % 2 == 0 ? 14 : -14));
+        M(n, MeshShape.Cylinder, SpringDark, new Vector3(width * 0.9f, 0.05f, width * 0.8f), top + new Vector3(0, dir * turns * 0.1f, 0));
+    }
+
+    static void Balloon(Node n, Vector3 anchor, float height, Color c)
+    {
+        M(n, MeshShape.Cylinder, Ink, new Vector3(0.02f, height, 0.02f), anchor + new Vector3(0, height * 0.5f, 0));
+        M(n, MeshShape.Cone, c, new Vector3(0.1f, 0.08f, 0.1f), anchor + new Vector3(0, height + 0.02f, 0));
+        M(n, MeshShape.Sphere, c, new Vector3(0.4f, 0.48f, 0.4f), anchor + new Vector3(0, height + 0.28f, 0));
+        M(n, MeshShape.Sphere, Color.White, new Vector3(0.08f, 0.12f, 0.04f), anchor + new Vector3(-0.09f, height + 0.38f, -0.18f));
+    }
+
+    static void BearHead(Node n, Vector3 at, float size, Vector3 euler = default)
+    {
+        var q = Euler.ToQuaternion(euler);
+        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z) * size, q);
+        M(n, MeshShape.Sphere, Bear, new Vector3(size, size * 0.92f, size * 0.86f), at);
+        M(n, MeshShape.Sphere, Bear, new Vector3(size * 0.34f, size * 0.34f, size * 0.26f), P(-0.36f, 0.4f, 0));
+        M(n, MeshShape.Sphere, Bear, new Vector3(size * 0.34f, size * 0.34f, size * 0.26f), P(0.36f, 0.4f, 0));
+        M(n, MeshShape.Sphere, BearLight, new Vector3(size * 0.44f, size * 0.32f, size * 0.2f), P(0, -0.14f, -0.4f));
+        M(n, MeshShape.Sphere, Ink, new Vector3(size * 0.18f, size * 0.12f, size * 0.1f), P(0, -0.08f, -0.5f));
+        M(n, MeshShape.Sphere, Ink, new Vector3(size * 0.1f, size * 0.12f, size * 0.08f), P(-0.18f, 0.12f, -0.42f));
+        M(n, MeshShape.Sphere, Ink, new Vector3(size * 0.1f, size * 0.12f, size * 0.08f), P(0.18f, 0.12f, -0.42f));
+    }
+
+    static void RopeWrap(Node n, Vector3 at, float width, float depth, int bands, Vector3 euler)
+    {
+        var q = Euler.ToQuaternion(euler);
+        for (int k = 0; k < bands; k++)
+        {
+            float y = (k - (bands - 1) * 0.5f) * 0.1f;
+            M(n, MeshShape.Cylinder, RopeDark, new Vector3(width + 0.03f, 0.035f, depth + 0.03f), at + Vector3.Transform(new Vector3(0, y, 0), q), euler + new Vector3(0, 0, 12));
+        }
+    }
+
+    /// <summary>A rope loop of beads in the picture plane.</summary>
+    static void Loop(Node n, Vector3 centre, float radius)
+    {
+        for (int k = 0; k < 10; k++)
+        {
+            float a = k * MathF.Tau / 10;
+            M(n, MeshShape.Sphere, k % 2 == 0 ? ItemColors.Rope : RopeDark, new Vector3(0.09f, 0.09f, 0.09f), centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0));
+        }
+    }
+
+    static Node Part(Node parent, string name, Vector3 pos, Vector3 euler = default)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, false);
+        n.LocalPosition = pos;
+        n.LocalEulerAngles = euler;
+        return n;
+    }
+
+    static MeshRenderer M(Node n, MeshShape shape, Color c, Vector3 size, Vector3 at, Vector3 euler = default)
+    {
+        var mr = n.AddScript<MeshRenderer>();
+        mr.Shape = shape;
+        mr.Color = c;
+        mr.Size = size;
+        mr.Offset = at;
+        mr.OffsetRotation = Euler.ToQuaternion(euler);
+        return mr;
     }
 }

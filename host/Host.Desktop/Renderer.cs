@@ -7,7 +7,7 @@ namespace Host.Desktop;
 
 /// <summary>
 /// Draws a scene into the picture rectangle: the sky gradient of the main camera, every visible
-/// mesh under the lit shader, world lines, then the canvases in draw order. Our world is
+/// mesh under the lit shader, world lines, particle billboards, then the canvases in draw order. Our world is
 /// left-handed and the GPU side right-handed; the one conversion is a z mirror applied to model
 /// matrices and the camera (<see cref="Convert.MirrorZ"/>). Per frame the renderer walks the scene
 /// into reusable lists and allocates nothing in steady state.
@@ -18,6 +18,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly LitShader lit;
     readonly PictureCache pictures;
     readonly TextDrawer text;
+    readonly ParticleDrawer particles;
     RlMaterial litMaterial, unlitMaterial;
 
     readonly List<MeshRenderer> meshList = new(256);
@@ -49,6 +50,7 @@ public sealed unsafe class Renderer : IDisposable
         lit = new LitShader();
         pictures = new PictureCache();
         text = new TextDrawer();
+        particles = new ParticleDrawer();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.Shader;
         unlitMaterial = Raylib.LoadMaterialDefault();
@@ -66,6 +68,7 @@ public sealed unsafe class Renderer : IDisposable
         canvases.Clear();
         uiItems.Clear();
         uiCanvasOf.Clear();
+        particles.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
         // Canvases draw by sorting order, hierarchy order breaking ties (insertion sort is stable).
@@ -115,6 +118,9 @@ public sealed unsafe class Renderer : IDisposable
                     break;
                 case Text txt when canvasRoot != null:
                     AddUi(txt, canvasRoot);
+                    break;
+                case ParticleEffect pe when canvasRoot == null:
+                    particles.Add(pe);
                     break;
             }
         }
@@ -172,6 +178,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < lineList.Count; i++) DrawWorldLine(lineList[i], node.Position);
         }
+        particles.Draw(node.Position, node.Right, node.Up);
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling(); // UI quads may be mirrored
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
@@ -348,6 +355,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         text.Dispose();
+        particles.Dispose();
         pictures.Dispose();
         lit.Dispose();
         meshes.Dispose();

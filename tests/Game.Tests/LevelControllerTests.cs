@@ -83,6 +83,8 @@ public class LevelControllerTests
         var g = new GameHarness();
         g.Frames(2);
         var oldLevel = g.Controller.Level;
+        // The level script and the hero of each copy subscribe; the old copy's must all be gone.
+        int perCopy = g.Controller.action.Count;
         oldLevel.AddScript<Teardown>();
         Teardown.Seen.Clear();
         bool completed = false;
@@ -99,6 +101,6 @@ public class LevelControllerTests
         g.Seconds(1);
         Assert.True(oldLevel.IsDestroyed);
         Assert.False(completed);
-        Assert.Equal(0, g.Controller.action.Count);
+        Assert.Equal(perCopy, g.Controller.action.Count);
     }
 }

@@ -26,10 +26,18 @@ public class ParticleTests
     [Fact]
     public void PlaysWhenShownAndHidingClears()
     {
+        // Settings made right after adding an effect apply to its first cycle.
+        var (s0, h0) = NewScene();
+        var late = s0.CreateNode("late").AddScript<ParticleEffect>();
+        late.Burst = 7; late.Lifetime = 5;
+        h0.Step();
+        Assert.Equal(7, late.LiveCount);
+
         var (scene, host) = NewScene();
         var shown = Effect(scene);
         Assert.True(shown.IsPlaying);
-        Assert.Equal(5, shown.LiveCount); // the burst is there at once
+        host.Step();
+        Assert.Equal(5, shown.LiveCount); // the burst comes with the first particle update
 
         var hidden = Effect(scene, active: false);
         Assert.False(hidden.IsPlaying);
@@ -40,6 +48,7 @@ public class ParticleTests
         Assert.False(hidden.IsPlaying);
         Assert.Equal(0, hidden.LiveCount);
         hidden.Node.SetActive(true); // shown again: plays again
+        host.Step();
         Assert.Equal(5, hidden.LiveCount);
 
         var manual = Effect(scene, setup: e => e.PlayOnShow = false);
@@ -111,10 +120,12 @@ public class ParticleTests
     {
         var (scene, host) = NewScene();
         var big = Effect(scene, setup: x => { x.Burst = 100; x.MaxParticles = 16; });
+        host.Step();
         Assert.Equal(16, big.LiveCount);
 
         var local = Effect(scene, setup: x => { x.WorldSpace = false; x.Speed = 0; x.Burst = 1; });
         var world = Effect(scene, setup: x => { x.Speed = 0; x.Burst = 1; });
+        host.Step();
         host.Step();
         local.Node.Position = new Vector3(4, 0, 0);
         world.Node.Position = new Vector3(4, 0, 0);

@@ -76,7 +76,7 @@ public sealed class ParticleEffect : Script
 
     public bool IsEmitting => emitting;
     /// <summary>Emitting or still showing particles.</summary>
-    public bool IsPlaying => emitting || count > 0;
+    public bool IsPlaying => emitting || playPending || count > 0;
     public int LiveCount => count;
     /// <summary>Live particles with world positions, valid until the next update.</summary>
     public ReadOnlySpan<Particle> Live => new(live, 0, count);
@@ -87,16 +87,21 @@ public sealed class ParticleEffect : Script
         rng = Seed != 0 ? (uint)Seed : Hash(Node.Name) ^ ((uint)serial * 0x9E3779B9u);
         if (rng == 0) rng = 0x6D2B79F5u;
         Allocate();
-        if (PlayOnShow) Play();
+        // Start at this frame's particle update, so settings made right after adding the
+        // effect (burst, loop) apply to its first cycle.
+        if (PlayOnShow) playPending = true;
     }
 
-    protected override void OnActivated() { if (PlayOnShow) Play(); }
+    bool playPending;
+
+    protected override void OnActivated() { if (PlayOnShow) playPending = true; }
     protected override void OnDeactivated() { Stop(); Clear(); }
     protected override void OnDestroy() => node?.scene?.FindSystem<ParticleSystemService>()?.Remove(this);
 
     /// <summary>(Re)starts emission from the beginning of a cycle, emitting the burst at once.</summary>
     public void Play()
     {
+        playPending = false;
         Allocate();
         emitting = true;
         elapsed = 0f;
@@ -106,7 +111,7 @@ public sealed class ParticleEffect : Script
     }
 
     /// <summary>Stops emitting; particles in flight live out their life.</summary>
-    public void Stop() => emitting = false;
+    public void Stop() { emitting = false; playPending = false; }
 
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
@@ -123,6 +128,7 @@ public sealed class ParticleEffect : Script
 
     internal void Advance(float scaledDelta, float realDelta)
     {
+        if (playPending) Play();
         float dt = UnscaledTime ? realDelta : scaledDelta;
         if (!(dt > 0f)) { Refresh(); return; }
 

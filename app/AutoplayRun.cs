@@ -1,0 +1,99 @@
+using Host;
+using Host.Desktop;
+
+namespace App;
+
+/// <summary>Runs the autoplay bot headless (fixed 1/60 s frames) or in the window at normal speed.</summary>
+public static class AutoplayRun
+{
+    /// <summary>Longest headless run in host seconds before the bot is stopped as stuck.</summary>
+    public const double MaxHeadlessSeconds = 3600;
+
+    public static int Run(AppOptions opts, TextWriter output, TextWriter errors)
+    {
+        // The bot never touches the player's own save: a fresh folder unless one is given.
+        string? temp = null;
+        if (opts.DataDir == null)
+        {
+            temp = Path.Combine(Path.GetTempPath(), "gearwright-autoplay-" + Guid.NewGuid().ToString("N"));
+            opts.DataDir = temp;
+        }
+        try
+        {
+            return opts.Headless ? Headless(opts, output, errors) : Window(opts, output, errors);
+        }
+        finally
+        {
+            if (temp != null)
+            {
+                try { Directory.Delete(temp, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    static AutoplayBot? Prepare(Scene scene, ScriptedInput input, AppOptions opts, TextWriter output, TextWriter errors)
+    {
+        var known = AutoplayPlan.OutcomesOf(LevelData._levelData.gameResult);
+        var plan = AutoplayPlan.Parse(opts.Outcomes, known, out var problem);
+        if (plan == null) { errors.WriteLine($"error: {problem}"); return null; }
+        return new AutoplayBot(scene, input, plan, opts.Levels, output, errors);
+    }
+
+    static int Headless(AppOptions opts, TextWriter output, TextWriter errors)
+    {
+        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
+        opts.ScreenWidth = w;
+        opts.ScreenHeight = h;
+        var scene = GameSession.CreateScene(opts, errors);
+        var host = new HeadlessHost(scene, 1f / 60f, w, h);
+        var bot = Prepare(scene, host.Input, opts, output, errors);
+        if (bot == null) return 2;
+        while (!bot.Done)
+        {
+            if (scene.Clock.UnscaledTime > MaxHeadlessSeconds)
+            {
+                errors.WriteLine($"error: autoplay did not finish within {MaxHeadlessSeconds:F0} s of game play");
+                return 1;
+            }
+            bot.Tick();
+            if (bot.Done) break;
+            host.Step();
+        }
+        return bot.ExitCode;
+    }
+
+    static int Window(AppOptions opts, TextWriter output, TextWriter errors)
+    {
+        DesktopHost window;
+        try
+        {
+            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            errors.WriteLine($"cannot open a window: {e.Message}");
+            return 2;
+        }
+        using (window)
+        {
+            (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
+            var scene = GameSession.CreateScene(opts, errors);
+            window.Attach(scene);
+            var bot = Prepare(scene, window.Scripted, opts, output, errors);
+            if (bot == null) return 2;
+            while (!bot.Done)
+            {
+                bot.Tick();
+                if (bot.Done) break;
+                if (!window.Step())
+                {
+                    errors.WriteLine("autoplay: the window was closed");
+                    return 1;
+                }
+            }
+            return bot.ExitCode;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Host;
+
+/// <summary>
+/// The start hint of a level copy: the first tap hides it. It removes itself after that tap, so
+/// each level copy (a retry builds a fresh one) hides the hint exactly once.
+/// </summary>
+public class TapToStart : Script
+{
+    protected override void OnUpdate()
+    {
+        if (!Input.PointerPressed) return;
+        MainPanel.Panel.GameStart();
+        Scene.Destroy(this);
+    }
+}

@@ -1,0 +1,149 @@
+using Host;
+
+/// <summary>What the shared level-script steps read from the script that owns them (its template fields).</summary>
+public interface ILevelScriptParts
+{
+    Animator Animator { get; }
+    ParticleEffect Buff { get; }
+    Hook<bool> Action { get; }
+}
+
+/// <summary>
+/// The steps both level scripts share: subscribing and unsubscribing, judging a board payload,
+/// walking on, the fall, and the success and failure endings. A level script owns one and
+/// delegates to it; only its own <c>doAct</c> (handed in here) differs between the levels.
+/// </summary>
+public sealed class LevelScriptCore
+{
+    readonly Script owner;
+    readonly ILevelScriptParts parts;
+    readonly Action<int> doAct;
+    readonly Action<int[]> judgeHandler;
+    readonly Action clearHandler;
+    readonly Action moveAniHandler;
+
+    public LevelScriptCore(Script owner, ILevelScriptParts parts, Action<int> doAct)
+    {
+        this.owner = owner;
+        this.parts = parts;
+        this.doAct = doAct;
+        judgeHandler = judge;
+        clearHandler = clear;
+        moveAniHandler = moveAni;
+    }
+
+    Scene Scene => owner.Scene;
+
+    /// <summary>The puzzle board: child 1 of child 1 of the gameImg panel's node.</summary>
+    public static ItemImgManager Board => gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!;
+
+    /// <summary>The creation step: board payloads, the level teardown hook and the walk-start hook, in that order.</summary>
+    public void Subscribe()
+    {
+        Board.action.Add(judgeHandler);
+        LevelController._levelController.action.Add(clearHandler);
+        owner.Node.GetScript<GameBehavior>()!.action.Add(moveAniHandler);
+    }
+
+    /// <summary>Removes the three subscriptions; a second call changes nothing.</summary>
+    public void clear()
+    {
+        Board.action.Remove(judgeHandler);
+        LevelController._levelController.action.Remove(clearHandler);
+        owner.Node.GetScript<GameBehavior>()?.action.Remove(moveAniHandler);
+    }
+
+    /// <summary>Finds the current board's row for the payload and plays its outcome; plays the buff in every case.</summary>
+    public void judge(int[] payload)
+    {
+        var ld = LevelData._levelData;
+        var rows = ld.gameResult[ld.level][ld.wave];
+        int n = payload.Length;
+        var work = new int[n + 2];
+        Array.Copy(payload, work, n);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            // The outcome number and the gear index never decide the match.
+            if (row.Length >= 2)
+            {
+                work[n + 1] = row[^1];
+                work[n] = row[^2];
+            }
+            if (IsSame(work, row))
+            {
+                doAct(row[^2]);
+                break;
+            }
+        }
+        parts.Buff.Play();
+    }
+
+    /// <summary>Equal lengths and equal values position by position; another length writes "What?" and is never equal.</summary>
+    public bool IsSame(int[] arr1, int[] arr2)
+    {
+        if (arr1.Length != arr2.Length)
+        {
+            Scene.Log.Warn("What?");
+            return false;
+        }
+        for (int i = 0; i < arr1.Length; i++)
+            if (arr1[i] != arr2[i]) return false;
+        return true;
+    }
+
+    /// <summary>The first tap's walk animation.</summary>
+    public void moveAni() => parts.Animator.SetTrigger("walk");
+
+    /// <summary>Walking on: the buff keeps playing while the next stop freezes time, and the hero walks to the next waypoint.</summary>
+    public void move()
+    {
+        var buff = parts.Buff;
+        buff.UnscaledTime = true;
+        var bn = buff.Node;
+        bn.GetChild(0).GetScript<ParticleEffect>()!.UnscaledTime = true;
+        bn.GetChild(1).GetScript<ParticleEffect>()!.UnscaledTime = true;
+        buff.Play();
+        parts.Animator.SetTrigger("walk");
+        Scene.FindWithTag("Level")!.GetScript<GameBehavior>()!.move();
+    }
+
+    /// <summary>The fall: the hero tips over, and the board's marks are reset.</summary>
+    public void down()
+    {
+        var animator = parts.Animator;
+        animator.ApplyRootMotion = true;
+        animator.Play("falling");
+        var boardNode = Board.Node;
+        for (int i = 0; i < boardNode.ChildCount; i++)
+        {
+            var cell = boardNode.GetChild(i).GetScript<ItemImg>();
+            if (cell != null) cell.isright = true;
+        }
+        var lines = gameImg.Panel.Node.GetChild(0);
+        for (int i = 0; i < lines.ChildCount; i++)
+        {
+            var lr = lines.GetChild(i).GetScript<LineRenderer>();
+            if (lr == null) continue;
+            lr.StartColor = Color.Green;
+            lr.EndColor = Color.Green;
+        }
+    }
+
+    /// <summary>The success ending: hide the outcome's gear, advance the wave, walk on, report.</summary>
+    public void Succeed(params Node?[] gear)
+    {
+        for (int i = 0; i < gear.Length; i++) gear[i]?.SetActive(false);
+        LevelData._levelData.wave++;
+        move();
+        var action = parts.Action;
+        if (action.Count > 0) action.Invoke(true);
+    }
+
+    /// <summary>The failure ending: the fall now, the Fail panel 2 s later.</summary>
+    public void Fail()
+    {
+        down();
+        owner.Scene.Tweens.Delay(2f, static () => global::Fail.ShowPanel());
+    }
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using App;
+using Host;
+
+namespace Game.Tests;
+
+public class BotTests
+{
+    static (AutoplayBot bot, StringWriter output, GameHarness g) Bot(string? outcomes = null, int levels = 2, GameHarness? g = null)
+    {
+        g ??= new GameHarness();
+        var output = new StringWriter();
+        var plan = AutoplayPlan.Parse(outcomes, AutoplayPlan.OutcomesOf(g.Data.gameResult), out var problem);
+        Assert.Null(problem);
+        var bot = new AutoplayBot(g.Scene, g.Host.Input, plan!, levels, output);
+        return (bot, output, g);
+    }
+
+    static void Run(AutoplayBot bot, HeadlessHost host, double maxSeconds = 300)
+    {
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames && !bot.Done; i++)
+        {
+            bot.Tick();
+            if (!bot.Done) host.Step();
+        }
+        Assert.True(bot.Done, "the bot did not finish");
+    }
+
+    /// <summary>The events without their two clock stamps.</summary>
+    static List<string> Events(StringWriter w) =>
+        w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => string.Join(' ', l.Split(' ').Skip(2))).ToList();
+
+    [Fact]
+    public void PlaysBothTemplatesWithRightAnswersAndStopsAfterTheLevelsWon()
+    {
+        var (bot, output, g) = Bot();
+        Run(bot, g.Host);
+        Assert.Equal(0, bot.ExitCode);
+        var e = Events(output);
+        string[] expected =
+        [
+            "start level=1 template=1", "stored key=CoinNumber value=0",
+            "board level=1 wave=0", "submit payload=0,3", "outcome n=0",
+            "board level=1 wave=1", "submit payload=4,5", "outcome n=4",
+            "board level=1 wave=2", "submit payload=1,2", "outcome n=8",
+            "win level=1", "stored key=LevelNumber value=2",
+            "start level=2 template=2",
+            "board level=2 wave=0", "submit payload=1,6", "outcome n=17",
+            "board level=2 wave=1", "submit payload=0,5,9", "outcome n=21",
+            "board level=2 wave=2", "submit payload=10,5", "outcome n=29",
+            "board level=2 wave=3", "submit payload=11,3,9", "outcome n=33",
+            "win level=2", "stored key=LevelNumber value=3",
+        ];
+        Assert.Equal(expected, e);
+        Assert.Equal(3, g.Store.GetInt("LevelNumber", 0));
+    }
+
+    [Fact]
+    public void EveryLineCarriesTheHostClockSoARunRepeatsExactly()
+    {
+        var (bot1, out1, g1) = Bot(levels: 1);
+        Run(bot1, g1.Host);
+        var (bot2, out2, g2) = Bot(levels: 1);
+        Run(bot2, g2.Host);
+        Assert.Equal(out1.ToString(), out2.ToString());
+
+        double lastReal = -1;
+        foreach (var line in out1.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split(' ');
+            double game = double.Parse(f[0], CultureInfo.InvariantCulture), real = double.Parse(f[1], CultureInfo.InvariantCulture);
+            Assert.True(game <= real + 1e-9, line);   // time stands still while a board is up
+            Assert.True(real >= lastReal, line);
+            lastReal = real;
+            Assert.Contains('=', f[3]);
+        }
+        Assert.True(lastReal < g1.Scene.Clock.UnscaledTime + 1e-6);
+    }
+
+    [Fact]
+    public void PlannedOutcomesPlayOneBoardEachAndAFailIsRetried()
+    {
+        var (bot, output, g) = Bot(outcomes: "0,5,0,4,8", levels: 1);
+        Run(bot, g.Host);
+        Assert.Equal(0, bot.ExitCode);
+        var e = Events(output).Where(l => !l.StartsWith("stored", StringComparison.Ordinal)).ToList();
+        string[] expected =
+        [
+            "start level=1 template=1",
+            "board level=1 wave=0", "submit payload=0,3", "outcome n=0",
+            "board level=1 wave=1", "submit payload=4,17", "outcome n=5",
+            "fail level=1",
+            "start level=1 template=1",
+            "board level=1 wave=0", "submit payload=0,3", "outcome n=0",
+            "board level=1 wave=1", "submit payload=4,5", "outcome n=4",
+            "board level=1 wave=2", "submit payload=1,2", "outcome n=8",
+            "win level=1",
+        ];
+        Assert.Equal(expected, e);
+    }
+
+    [Fact]
+    public void AnOutcomeTheBoardCannotMakeStopsTheBotWithCode2()
+    {
+        var (bot, _, g) = Bot(outcomes: "0,17");
+        var errors = new StringWriter();
+        var plan = AutoplayPlan.Parse("0,17", AutoplayPlan.OutcomesOf(g.Data.gameResult), out _)!;
+        bot = new AutoplayBot(g.Scene, g.Host.Input, plan, 2, new StringWriter(), errors);
+        Run(bot, g.Host);
+        Assert.Equal(2, bot.ExitCode);
+        Assert.Contains("planned outcome 17 cannot be made on board 1 of level 1", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("0,5,x", "'x' is not a number")]
+    [InlineData("0,,4", "'' is not a number")]
+    [InlineData("1.5", "'1.5' is not a number")]
+    [InlineData("60", "no board of the game has outcome 60")]
+    [InlineData("-1", "no board of the game has outcome -1")]
+    public void ABadOutcomeListIsRefusedBeforePlay(string text, string message)
+    {
+        var g = new GameHarness();
+        Assert.Null(AutoplayPlan.Parse(text, AutoplayPlan.OutcomesOf(g.Data.gameResult), out var problem));
+        Assert.Contains(message, problem);
+    }
+
+    [Fact]
+    public void TakesOverHalfWayThroughABoardAndFromTheFailPanel()
+    {
+        var f = new FlowPlay();
+        f.Host.Frames(2);
+        f.TapWorld();
+        f.WaitBoard();
+        f.TapUi(f.Cell(1, 16));   // a wrong pick in column 1: the bot replaces it
+        var (bot, output, _) = Bot(levels: 1, g: f.G);
+        Run(bot, f.Host);
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Contains("submit payload=0,3", Events(output));
+
+        var f2 = new FlowPlay();
+        f2.Host.Frames(2);
+        f2.TapWorld();
+        f2.WaitBoard();
+        f2.Submit(f2.Row(outcome: 1));
+        Assert.True(f2.Host.Until(() => FlowPlay.Shown(Fail.Panel), 5));
+        var (bot2, output2, _) = Bot(levels: 1, g: f2.G);
+        Run(bot2, f2.Host);
+        Assert.Equal(0, bot2.ExitCode);
+        Assert.Equal("fail level=1", Events(output2)[0]);
+    }
+
+    [Fact]
+    public void TheCommandLineBotPlaysOnAFreshSaveAndNeverTouchesThePlayers()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "gearwright-bot-test-" + Guid.NewGuid().ToString("N"));
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Directory.CreateDirectory(home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            var output = new StringWriter();
+            int rc = AutoplayRun.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 1 }, output, new StringWriter());
+            Assert.Equal(0, rc);
+            Assert.Contains("stored key=LevelNumber value=2", output.ToString());
+            Assert.Empty(Directory.GetFileSystemEntries(home));
+
+            // With --data-dir the bot keeps its save there.
+            var dir = Path.Combine(home, "bot");
+            rc = AutoplayRun.Run(new AppOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dir }, new StringWriter(), new StringWriter());
+            Assert.Equal(0, rc);
+            Assert.Equal(2, new FileStore(dir, new Log()).GetInt("LevelNumber", 0));
+            Assert.Single(Directory.GetFileSystemEntries(home));
+
+            rc = AutoplayRun.Run(new AppOptions { Headless = true, Autoplay = true, Outcomes = "4" }, new StringWriter(), new StringWriter());
+            Assert.Equal(2, rc);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+            Directory.Delete(home, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Qor;
+
+/// <summary>The level-failed panel; hides itself when created; its button restarts the level.</summary>
+public class Fail : FailComponents
+{
+    public static Fail Panel => UIManager.GetPanel<Fail>();
+    public static UIPanel ShowPanel(params object[] args) => Panel.Show(args);
+    public static UIPanel HidePanel(object? arg = null) => Panel.Hide(arg);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Hide(null);
+    }
+
+    protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
+
+    void OnBtnBtnClick()
+    {
+        LevelController._levelController.RestartLevel();
+        Hide(null);
+    }
+}

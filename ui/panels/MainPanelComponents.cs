@@ -1,0 +1,22 @@
+using Host;
+using Qor;
+
+/// <summary>Widgets of the heads-up display, looked up by path on first read.</summary>
+public class MainPanelComponents : UIPanel, IUIPanelComponents
+{
+    Image? _levelImg;
+    Text? _textText;
+    Image? _coinImg;
+
+    protected Image? LevelImg => Widget(ref _levelImg, "Level");
+    protected Text? TextText => Widget(ref _textText, "Level/Text");
+    protected Image? CoinImg => Widget(ref _coinImg, "Coin");
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        BindButtonEvent();
+    }
+
+    /// <summary>The cached widget while it lives, else the one on the node at <paramref name="path"/> (cached).</summary>
+}

@@ -1,0 +1,27 @@
+using Qor;
+
+/// <summary>The level-won panel; hides itself when created and waits for its ShowPanel.</summary>
+public class Win : WinComponents
+{
+    public static Win Panel => UIManager.GetPanel<Win>();
+    public static UIPanel ShowPanel(params object[] args) => Panel.Show(args);
+    public static UIPanel HidePanel(object? arg = null) => Panel.Hide(arg);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Hide(null);
+    }
+
+    protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
+
+    public void setbtn(bool isc) => BtnBtn.Interactable = isc;
+
+    void OnBtnBtnClick()
+    {
+        // Disabled first, so a second click before the level changes does nothing.
+        Panel.BtnBtn.Interactable = false;
+        Hide(null);
+        CoinController._CoinController.NextLevel();
+    }
+}
