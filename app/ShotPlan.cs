@@ -31,8 +31,8 @@ public sealed class ShotPlan
     public IReadOnlyList<(Shot shot, string error)> Failed => failed;
     /// <summary>Every shot has been written or has failed.</summary>
     public bool Done => taken.Count + failed.Count == shots.Count;
-    /// <summary>Shots whose event has not happened (often enough) yet.</summary>
-    public IEnumerable<Shot> Waiting => shots.Where(s => !taken.Contains(s) && !failed.Any(f => f.shot == s) && !armed.Any(a => a.shot == s));
+    /// <summary>Shots neither written nor failed: their event has not come (often enough), or their moment has not.</summary>
+    public IEnumerable<Shot> Waiting => shots.Where(s => !taken.Contains(s) && !failed.Any(f => f.shot == s));
 
     /// <summary>Parses one <c>EVENT[#N]:SECONDS:FILE</c>; null and a one-line problem when it does not fit.</summary>
     public static Shot? Parse(string text, out string? problem)

@@ -16,8 +16,8 @@ public static class Level1Props
     /// </summary>
     public const float StoneScale = 7f;
 
-    /// <summary>The gate's scale: its leaves slide 0.16 along its local x, 1.44 units each in the world.</summary>
-    public const float GateScale = 9f;
+    /// <summary>The gate's scale: its leaves slide 0.16 along its local x, 1.12 units each in the world.</summary>
+    public const float GateScale = 7f;
 
     // ---------------------------------------------------------------- stone
 
@@ -101,7 +101,9 @@ public static class Level1Props
             float zc = -BladeLength + third * (p + 0.5f);
             piece.LocalPosition = new Vector3(0, 0, zc);
             piece.LocalEulerAngles = new Vector3(0, 0, p * 8f - 8f);
-            Mesh(piece, MeshShape.Cube, new Vector3(BladeThickness, BladeHeight * (p == 0 ? 0.7f : 1f), third * 0.92f), Vector3.Zero, Palette.Steel);
+            // Pieces are thicker than the blade: the box they get fits the mesh, and a thin box
+            // that lands fast on its edge sinks into the floor.
+            Mesh(piece, MeshShape.Cube, new Vector3(BladeThickness * 1.5f, BladeHeight * (p == 0 ? 0.7f : 1f), third * 0.92f), Vector3.Zero, Palette.Steel);
         }
         var gripPiece = Child(broken, "GripPiece");
         gripPiece.LocalPosition = new Vector3(0, 0, GripLength * 0.5f);
@@ -128,8 +130,9 @@ public static class Level1Props
 
     /// <summary>
     /// "Gate": the stone gate with <see cref="shimen"/>: two tall slabs, child 0 the left leaf and
-    /// child 1 the right, each with a kinematic body and a box collider. Each leaf leans outwards a
-    /// few degrees, so once its body is loose it topples away from the path.
+    /// child 1 the right, each with a kinematic body and a box collider. The leaves stand ajar (the
+    /// hero runs through while they open) and lean back a little, so once their bodies are loose
+    /// they topple backwards, away from the way ahead.
     /// </summary>
     public static Node BuildGate()
     {
@@ -142,10 +145,12 @@ public static class Level1Props
 
     static void BuildLeaf(Node gate, string name, float side)
     {
-        // Gate local units: each leaf is 0.3 wide, 0.8 tall, 0.08 deep; the two meet at x = 0.
+        // Gate local units: each leaf is 0.3 wide, 0.8 tall, 0.08 deep, 0.09 off the middle.
         var leaf = Child(gate, name);
-        leaf.LocalPosition = new Vector3(side * 0.15f, 0, 0);
-        leaf.LocalEulerAngles = new Vector3(0, 0, -side * 4f);
+        leaf.LocalPosition = new Vector3(side * 0.24f, 0, 0);
+        // A slab this wide never tips sideways, so it leans back (towards -z), past the point where
+        // its thin base can hold it: loose, it falls flat behind the gate, out of the way ahead.
+        leaf.LocalEulerAngles = new Vector3(-8f, 0, 0);
         var size = new Vector3(0.29f, 0.8f, 0.08f);
         Mesh(leaf, MeshShape.Cube, size, new Vector3(0, 0.4f, 0), Palette.Stone);
         Mesh(Child(leaf, "Cap"), MeshShape.Cube, new Vector3(0.31f, 0.06f, 0.1f), new Vector3(0, 0.78f, 0), Palette.StoneDark);
@@ -174,7 +179,8 @@ public static class Level1Props
         var block = Child(ledge, "Block");
         Mesh(block, MeshShape.Cube, new Vector3(width, height, depth), new Vector3(0, height * 0.5f, depth * 0.5f), Palette.StoneDark);
         var top = Child(ledge, "Top");
-        Mesh(top, MeshShape.Cube, new Vector3(width + 0.1f, 0.12f, depth + 0.05f), new Vector3(0, height, depth * 0.5f), Palette.Grass);
+        // The top's surface is the ledge's height, so the path tiles laid on it show.
+        Mesh(top, MeshShape.Cube, new Vector3(width + 0.1f, 0.12f, depth + 0.05f), new Vector3(0, height - 0.06f, depth * 0.5f), Palette.Sand);
         var box = block.AddScript<BoxCollider>();
         box.Size = new Vector3(width, height, depth);
         box.Center = new Vector3(0, height * 0.5f, depth * 0.5f);
@@ -193,8 +199,9 @@ public static class Level1Props
         var floor = new Node(name);
         var box = floor.AddScript<BoxCollider>();
         box.FitToMesh = false;
-        box.Size = new Vector3(width, 1f, length);
-        box.Center = new Vector3(0, -0.5f, length * 0.5f);
+        // Deep, so a thin piece that lands fast cannot pass through it in one step.
+        box.Size = new Vector3(width, 10f, length);
+        box.Center = new Vector3(0, -5f, length * 0.5f);
         return floor;
     }
 
@@ -256,12 +263,15 @@ public static class Level1Props
     /// </summary>
     public static Node BuildGlove(string name, float side)
     {
+        // Oversized and bulging outwards: in the push the hands are ahead of the hero, and only
+        // what sticks out beside the body shows to the camera behind.
         var glove = new Node(name);
         glove.SetActive(false);
-        Mesh(glove, MeshShape.Cube, new Vector3(0.62f, 0.6f, 0.62f), new Vector3(0, -0.22f, 0), Palette.Gear);
-        Mesh(Child(glove, "Thumb"), MeshShape.Cube, new Vector3(0.18f, 0.3f, 0.22f), new Vector3(-side * 0.36f, -0.18f, 0.1f), Palette.Gear);
-        Mesh(Child(glove, "Cuff"), MeshShape.Cube, new Vector3(0.68f, 0.22f, 0.68f), new Vector3(0, 0.1f, 0), Palette.Wood);
-        Mesh(Child(glove, "Knuckles"), MeshShape.Cube, new Vector3(0.64f, 0.12f, 0.12f), new Vector3(0, -0.4f, 0.3f), Palette.Outline);
+        Mesh(glove, MeshShape.Cube, new Vector3(0.9f, 0.8f, 0.85f), new Vector3(side * 0.14f, -0.26f, 0), Palette.Gear);
+        Mesh(Child(glove, "Thumb"), MeshShape.Cube, new Vector3(0.24f, 0.4f, 0.3f), new Vector3(-side * 0.36f, -0.2f, 0.14f), Palette.Gear);
+        // The cuff is narrower than the mitt, so from behind the gold shows round it.
+        Mesh(Child(glove, "Cuff"), MeshShape.Cube, new Vector3(0.62f, 0.3f, 0.6f), new Vector3(side * 0.14f, 0.2f, 0), Palette.Wood);
+        Mesh(Child(glove, "Knuckles"), MeshShape.Cube, new Vector3(0.92f, 0.14f, 0.14f), new Vector3(side * 0.14f, -0.56f, 0.38f), Palette.Outline);
         return glove;
     }
 
@@ -289,10 +299,11 @@ public static class Level1Props
         var holder = new Node(prefix + "Spring");
         holder.SetActive(false);
         var coil = Child(holder, prefix + "1");
-        // Three rings round a dark core read as a coil under the sole.
-        Mesh(coil, MeshShape.Cylinder, new Vector3(0.16f, 0.34f, 0.16f), new Vector3(0, -0.33f, 0.14f), Palette.Outline);
-        for (int r = 0; r < 3; r++)
-            Mesh(Child(coil, "Ring" + r), MeshShape.Cylinder, new Vector3(0.44f, 0.07f, 0.44f), new Vector3(0, -0.2f - r * 0.12f, 0.14f), Palette.Gear);
+        // Steel rings round a dark core, under the sole, read as a coil spring.
+        Mesh(coil, MeshShape.Cylinder, new Vector3(0.2f, 0.62f, 0.2f), new Vector3(0, -0.46f, 0.14f), Palette.Outline);
+        for (int r = 0; r < 4; r++)
+            Mesh(Child(coil, "Ring" + r), MeshShape.Cylinder, new Vector3(0.56f, 0.08f, 0.56f), new Vector3(0, -0.22f - r * 0.16f, 0.14f), Palette.Steel);
+        Mesh(Child(coil, "Pad"), MeshShape.Cube, new Vector3(0.6f, 0.08f, 0.7f), new Vector3(0, -0.8f, 0.14f), Palette.Outline);
         var unread = Child(holder, prefix + "2");
         unread.SetActive(false);
         var shoe = new Node(prefix + "3");
