@@ -127,6 +127,18 @@ public class MovePlayer : Script
         Tweens.Delay(1.6f, () => canatk = true);
     }
 
+    /// <summary>
+    /// Contact: an enemy body part inside the hero's trigger volume during the hit window dies;
+    /// its tag is cleared so later contacts with it are ignored.
+    /// </summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        var part = other.Node;
+        if (part.Tag != "enemy" || !isattack) return;
+        part.Tag = Node.Untagged;
+        part.GetScript<enemyBehavior>()!.rootnode.GetScript<EnemyRoot>()!.die();
+    }
+
     /// <summary>Level teardown: stop listening to the joystick and the level controller.</summary>
     public void BeDestory()
     {

@@ -102,9 +102,10 @@ public static class LevelTemplates
     {
         _ = scene;
         var p = BuildCommon<Level2Act>("Level2", heroParentDepth: Level2StageDepth, heroStartZ: -75f,
-            waypointsZ: [-48f, 2f, 26f, 50f, 112f], groundFromZ: -120f, groundToZ: 160f);
+            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFromZ: -120f, groundToZ: 160f);
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
         AddScenery(p.Root, mirror: true);
+        Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         return p.Root;
     }
 

@@ -1,16 +1,48 @@
+using System.Numerics;
 using Host;
 
 /// <summary>
-/// The level script of the second template (outcomes 17 to 59): judges each board payload and plays
-/// the outcome its result row names. The shared steps live in <see cref="LevelScriptCore"/>.
+/// The level script of the second template (outcomes 17 to 59): the jump over the river at
+/// board 0, the fire floor burn at board 1, the falling stone at board 2 and the battle at
+/// board 3. Judging, walking on, the fall and the two endings are the shared steps of
+/// <see cref="LevelScriptCore"/>.
 /// </summary>
 public class Level2Act : Script, ILevelScriptParts
 {
+    /// <summary>Where both jumps of board 0 land, in the hero's parent's frame.</summary>
+    public static readonly Vector3 LandingPoint = new(-0.2777662f, 79.56405f, -18.7f);
+    /// <summary>The knock-back of a wrong hat, in world space (a force, not an impulse).</summary>
+    public static readonly Vector3 KnockBack = new(0f, 25000f, -28000f);
+
+    public Node fxl, fxr;
+    public Node txl, txr;
+    public Node fql, fqr, tql, tqr;
+    public Node iql, iqr;
+    public Node xql, xqr;
+    public Node pql, pqr;
+    public Node xy, iy, xm;
+    public Node im;
+    public Node ig;
+    public Node xg;
+    public Node xd;
+    public Node xa;
+    public Node id;
+    public Node ia;
+    public Node pd;
+    public Node pa;
+    public Node forest;
+    public Node lfire, rfire, lice, rice, llit, rlit, lfog, rfog;
+    public ParticleEffect wind;
+    public Node firefloor;
+    public Node stone;
     public Hook<bool> action = new();
     public Node Player;
     public Node Explosionpos;
+    public enemysBehavior enemysBehavior;
     public Animator animator;
     public ParticleEffect buff;
+    public Node fireball;
+    public Node Crane;
 
     LevelScriptCore core;
 
@@ -34,15 +66,234 @@ public class Level2Act : Script, ILevelScriptParts
 
     void doAct(int num)
     {
-        if (num < 17 || num > 59) return;
         switch (num)
         {
-            default:
-                // Until the outcomes are scripted: a right answer walks on, any other falls.
-                var ld = LevelData._levelData;
-                if (Array.IndexOf(ld.passdata[ld.level], num) >= 0) core.Succeed();
-                else core.Fail();
+            case 17: Float(); break;
+            case 18: SpringJump(); break;
+            case 19: case 20: case 25: case 26: case 27: case 28:
+                core.Fail();
                 break;
+            case 21: ArmedStrike("punch", iql, iqr); break;
+            case 22: ArmedStrike("atack", ig); break;
+            case 23: ArmedStrike("punch", xql, xqr); break;
+            case 24: ArmedStrike("atack", xg); break;
+            case 29: StoneBreak(); break;
+            case 30: case 31: case 32: KnockBackFall(); break;
+            default:
+                if (num >= 33 && num <= 59) Battle(num);
+                break;
+        }
+    }
+
+    // ---------------------------------------------------------------- board 0
+
+    void Float()
+    {
+        animator.SetTrigger("float");
+        ShowWithParents(fxl, fxr);
+        Tweens.LocalJump(Player, LandingPoint, 15f, 1, 5f)
+            .OnComplete(() => core.Succeed(fxl, fxr, fxl.Parent, fxr.Parent));
+    }
+
+    void SpringJump()
+    {
+        animator.SetTrigger("jump");
+        ShowWithParents(txl, txr);
+        Tweens.Delay(0.5f, () =>
+            Tweens.LocalJump(Player, LandingPoint, 10f, 1, 1.5f)
+                .OnComplete(() => core.Succeed(txl, txr, txl.Parent, txr.Parent)));
+    }
+
+    static void ShowWithParents(Node left, Node right)
+    {
+        left.SetActive(true);
+        right.SetActive(true);
+        left.Parent?.SetActive(true);
+        right.Parent?.SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- board 1
+
+    void ArmedStrike(string trigger, params Node[] gear)
+    {
+        for (int i = 0; i < gear.Length; i++) gear[i].SetActive(true);
+        for (int i = 0; i < gear.Length; i++) startbattle(0, gear[i]);
+        animator.SetTrigger(trigger);
+        ffloor();
+        Tweens.Delay(3f, () =>
+        {
+            movestone();
+            forest.SetActive(false);
+            for (int i = 0; i < gear.Length; i++)
+            {
+                gear[i].SetActive(false);
+                gear[i].GetChild(0).SetActive(false);
+            }
+            LevelData._levelData.wave++;
+            move();
+            Player.GetScript<CameraFollow>()!.backOffCamera();
+            if (action.Count > 0) action.Invoke(true);
+        });
+    }
+
+    /// <summary>The fire floor burn: the fireball lands on the fire floor at 1.1 s and blows the forest over.</summary>
+    void ffloor()
+    {
+        Tweens.Delay(0.6f, () =>
+        {
+            fireball.SetActive(true);
+            fireball.SetParent(Node, keepWorld: true);
+        });
+        var landing = firefloor.GetChild(3).Position;
+        Tweens.Move(fireball, landing, 0.5f).SetDelay(0.6f).OnComplete(FireballLands);
+    }
+
+    void FireballLands()
+    {
+        var rand = Scene.Random;
+        for (int i = 0; i < forest.ChildCount; i++)
+        {
+            var tree = forest.GetChild(i);
+            tree.GetChild(1).SetActive(false);
+            tree.GetChild(2).SetActive(true);
+            var trunk = tree.GetChild(0);
+            var collider = trunk.GetScript<Collider>();
+            if (collider != null) collider.Enabled = false;
+            var body = trunk.GetScript<Rigidbody>()!;
+            body.IsKinematic = false;
+            int a1 = rand.Range(3, 8), b1 = rand.Range(0, 2), a2 = rand.Range(3, 8), b2 = rand.Range(0, 2);
+            body.AddExplosionForce(1800f, tree.Position + new Vector3(b1 * a1, -8f, b2 * a2), 0f, 1f);
+        }
+        int count = firefloor.ChildCount;
+        for (int i = 0; i < count; i++) firefloor.GetChild(i).GetScript<ParticleEffect>()?.Play();
+        if (count > 6)
+        {
+            // Collected first: moving a child shifts the indices of the ones after it.
+            var moving = new Node[count - 6];
+            for (int i = 6; i < count; i++) moving[i - 6] = firefloor.GetChild(i);
+            for (int i = 0; i < moving.Length; i++) moving[i].SetParent(forest, keepWorld: true);
+        }
+        fireball.SetActive(false);
+    }
+
+    /// <summary>The stone starts to drop after board 1.</summary>
+    void movestone() => Tweens.BlendableMoveBy(stone, new Vector3(0f, -70f, 0f), 1.8f);
+
+    // ---------------------------------------------------------------- board 2
+
+    void StoneBreak()
+    {
+        im.SetActive(true);
+        animator.SetTrigger("idle");
+        Tweens.Delay(0.15f, () =>
+        {
+            Tweens.KillOf(stone);
+            stone.SetActive(false);
+            var broken = stone.GetChild(1);
+            broken.SetActive(true);
+            broken.SetParent(stone.Parent, keepWorld: true);
+            var rand = Scene.Random;
+            var center = stone.Position;
+            for (int i = 0; i < broken.ChildCount; i++)
+            {
+                int a1 = rand.Range(1, 3), b1 = rand.Range(0, 2), a2 = rand.Range(1, 3), b2 = rand.Range(0, 2);
+                broken.GetChild(i).GetScript<Rigidbody>()?.AddExplosionForce(1000f, center + new Vector3(b1 * a1, -3f, b2 * a2), 500f, 1f);
+            }
+            Scene.Destroy(stone, 8f);
+            Tweens.Delay(1.2f, () => core.Succeed(im));
+        });
+    }
+
+    void KnockBackFall()
+    {
+        var ragdollNode = Player.GetChild(1);
+        ragdollNode.SetActive(true);
+        var ragdoll = ragdollNode.GetScript<RagdollController>()!;
+        ragdoll.State = RagdollController.Dead;
+        ragdoll.MappingWeight = 1f;
+        ragdoll.PinWeight = 0.4f;
+        ragdoll.MuscleWeight = 0.4f;
+        ragdollNode.GetChild(4).GetScript<Rigidbody>()!.AddForce(KnockBack);
+        Tweens.Delay(1.8f, () =>
+        {
+            down();
+            Fail.ShowPanel();
+        });
+    }
+
+    // ---------------------------------------------------------------- board 3
+
+    void Battle(int num)
+    {
+        int k = num - 33;
+        int weapon = k % 3;
+        int column0 = k / 3 % 3;   // Knife, Gloves, ax
+        int column1 = k / 9;       // Bear, Iron, Rope
+        switch (column1 * 3 + column0)
+        {
+            case 0: Arm(weapon, xd); break;
+            case 1: Arm(weapon, xql, xqr); break;
+            case 2: Arm(weapon, xa); break;
+            case 3: Arm(weapon, id); break;
+            case 4: Arm(weapon, iql, iqr); break;
+            case 5: Arm(weapon, ia); break;
+            case 6:
+                pd.SetActive(true);
+                Crane.SetActive(true);
+                startbattle(weapon, pd);
+                break;
+            case 7: Arm(weapon, pql, pqr); break;
+            case 8: Arm(weapon, pa); break;
+        }
+    }
+
+    void Arm(int weapon, params Node[] gear)
+    {
+        for (int i = 0; i < gear.Length; i++) gear[i].SetActive(true);
+        for (int i = 0; i < gear.Length; i++) startbattle(weapon, gear[i]);
+    }
+
+    /// <summary>Lights effect variant <paramref name="num"/> of a gear node and, on board 3, starts the battle 0.2 s later.</summary>
+    void startbattle(int num, Node inode)
+    {
+        if (LevelData._levelData.wave > 2)
+        {
+            Tweens.Delay(0.2f, () =>
+            {
+                MoveCircle._moveCircle.isCanMove = true;
+                if (Player.GetScript<Rigidbody>() == null) Player.AddScript<Rigidbody>().UseGravity = false;
+                Player.GetScript<CameraFollow>()!.battleCamera();
+                enemysBehavior.moveEnemy(num);
+            });
+        }
+        if (inode.GetChild(0).GetScript<ParticleEffect>() != null)
+        {
+            var variant = inode.GetChild(num);
+            variant.SetActive(true);
+            Unscaled(variant);
+        }
+        else
+        {
+            for (int i = 0; i < inode.ChildCount; i++)
+            {
+                var part = inode.GetChild(i);
+                if (part.ChildCount == 0) continue;
+                var variant = part.GetChild(num);
+                variant.SetActive(true);
+                Unscaled(variant);
+            }
+        }
+    }
+
+    /// <summary>The node's effect and its children's effects keep playing while time stands still.</summary>
+    static void Unscaled(Node n)
+    {
+        var fx = n.GetScript<ParticleEffect>();
+        if (fx != null) fx.UnscaledTime = true;
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var c = n.GetChild(i).GetScript<ParticleEffect>();
+            if (c != null) c.UnscaledTime = true;
         }
     }
 }

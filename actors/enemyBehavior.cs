@@ -1,0 +1,7 @@
+using Host;
+
+/// <summary>Marks a body part the hero can hit: its enemy's root node, whose <see cref="EnemyRoot"/> dies.</summary>
+public class enemyBehavior : Script
+{
+    public Node rootnode;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Host;
+
+namespace Content;
+
+/// <summary>
+/// An enemy of the battle wave: a squat horned brute in the enemy colour, about 3 units tall,
+/// facing +z. Children of the enemy root, by index: 0 "Anchor" (empty), 1 "Ragdoll" (the physics
+/// figure; its child 0 is the hips, the root bone that takes the death push), 2 "Model" (the
+/// animator with "idle", "walk" and "atack"; its child 0 "Skin" carries the figure's look).
+/// The ragdoll's bones are the parts the hero can hit: tagged "enemy", each with an
+/// <see cref="enemyBehavior"/> pointing at the root.
+/// </summary>
+public static class Enemy
+{
+    public const float Height = 3.1f;
+    const float HipsY = 1.25f;
+
+    /// <summary>The grey that every part of a dead enemy turns.</summary>
+    public static readonly Material DeathMaterial = new("EnemyDead", Palette.Dead);
+
+    static readonly RagdollParts.BoneSpec[] Bones =
+    [
+        new("Hips", 0.35f, Vector3.UnitY, 25f, 15f),
+        new("Spine", 0.45f, Vector3.UnitY, 30f, 20f),
+        new("Head", 0.25f, Vector3.UnitY, 35f, 30f),
+        new("ArmL", 0.15f, -Vector3.UnitY, 80f, 30f),
+        new("ArmR", 0.15f, -Vector3.UnitY, 80f, 30f),
+        new("LegL", 0.25f, -Vector3.UnitY, 60f, 15f),
+        new("LegR", 0.25f, -Vector3.UnitY, 60f, 15f),
+    ];
+
+    public static Node Build(Node group, string name, Vector3 localPosition)
+    {
+        var root = Child(group, name);
+        root.LocalPosition = localPosition;
+        var er = root.AddScript<EnemyRoot>();
+        er._material = DeathMaterial;
+        var body = root.AddScript<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 4f;
+        body.Drag = 6f;
+        body.AngularDrag = 20f;
+        var cap = root.AddScript<CapsuleCollider>();
+        cap.Radius = 0.9f;
+        cap.Height = Height - 0.2f;
+        cap.Center = new Vector3(0, Height * 0.5f + 0.1f, 0);
+
+        Child(root, "Anchor");
+        var ragdoll = Child(root, "Ragdoll");
+        var model = Child(root, "Model");
+        var skin = Child(model, "Skin");
+        skin.AddScript<FigureLook>();
+        BuildFigure(model);
+        var animator = model.AddScript<Animator>();
+        animator.DefaultState = "idle";
+        animator.AddState("idle", Idle(), loop: true);
+        animator.AddState("walk", Walk(), loop: true);
+        animator.AddState("atack", Smash(), loop: false);
+
+        RagdollParts.Fill(ragdoll, model, Bones, bone =>
+        {
+            bone.Tag = "enemy";
+            bone.AddScript<enemyBehavior>().rootnode = root;
+        });
+        return root;
+    }
+
+    static void BuildFigure(Node model)
+    {
+        var skin = Palette.Enemy;
+        var dark = Palette.Enemy.Scale(0.6f);
+        var horn = Color.Hex(0xF3E9D2);
+
+        var hips = Bone(model, "Hips", new Vector3(0, HipsY, 0));
+        Mesh(hips, new Vector3(1.3f, 0.55f, 0.8f), new Vector3(0, 0, 0), dark);
+        var spine = Bone(hips, "Spine", new Vector3(0, 0.25f, 0));
+        Mesh(spine, new Vector3(1.6f, 1.15f, 1.0f), new Vector3(0, 0.55f, 0), skin);
+        Mesh(spine, new Vector3(0.9f, 0.5f, 0.1f), new Vector3(0, 0.6f, 0.5f), dark);   // belly patch
+        var head = Bone(spine, "Head", new Vector3(0, 1.15f, 0.1f));
+        Mesh(head, new Vector3(0.9f, 0.75f, 0.85f), new Vector3(0, 0.38f, 0), skin);
+        Mesh(head, new Vector3(0.7f, 0.14f, 0.06f), new Vector3(0, 0.45f, 0.44f), Palette.Outline);   // brow
+        Mesh(head, new Vector3(0.16f, 0.12f, 0.05f), new Vector3(-0.2f, 0.32f, 0.44f), Color.Hex(0xFFF36B));
+        Mesh(head, new Vector3(0.16f, 0.12f, 0.05f), new Vector3(0.2f, 0.32f, 0.44f), Color.Hex(0xFFF36B));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var h = Mesh(head, new Vector3(0.2f, 0.5f, 0.2f), new Vector3(side * 0.42f, 0.85f, 0), horn, MeshShape.Cone);
+            h.OffsetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.45f);
+            string s = side < 0 ? "L" : "R";
+            var arm = Bone(spine, "Arm" + s, new Vector3(side * 1.0f, 1.0f, 0));
+            arm.LocalEulerAngles = new Vector3(0, 0, side * 10f);
+            Mesh(arm, new Vector3(0.45f, 1.1f, 0.45f), new Vector3(0, -0.5f, 0), skin);
+            Mesh(arm, new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, -1.15f, 0), dark);   // fist
+            var leg = Bone(hips, "Leg" + s, new Vector3(side * 0.38f, -0.2f, 0));
+            Mesh(leg, new Vector3(0.5f, 1.0f, 0.55f), new Vector3(0, -0.45f, 0), dark);
+            Mesh(leg, new Vector3(0.6f, 0.25f, 0.8f), new Vector3(0, -0.95f, 0.1f), Palette.Outline);   // foot
+        }
+    }
+
+    static Vector3 V(float x, float y = 0, float z = 0) => new(x, y, z);
+
+    static AnimationClip Idle()
+    {
+        var c = new AnimationClip("idle", 1.6f, loop: true);
+        c.AddRotationKeys("Spine", (0f, V(4)), (0.8f, V(10)), (1.6f, V(4)));
+        c.AddRotationKeys("ArmL", (0f, V(0, 0, -10)), (0.8f, V(-8, 0, -16)), (1.6f, V(0, 0, -10)));
+        c.AddRotationKeys("ArmR", (0f, V(0, 0, 10)), (0.8f, V(-8, 0, 16)), (1.6f, V(0, 0, 10)));
+        return c;
+    }
+
+    static AnimationClip Walk()
+    {
+        var c = new AnimationClip("walk", 0.7f, loop: true);
+        c.AddRotationKeys("LegL", (0f, V(-30)), (0.35f, V(28)), (0.7f, V(-30)));
+        c.AddRotationKeys("LegR", (0f, V(28)), (0.35f, V(-30)), (0.7f, V(28)));
+        c.AddRotationKeys("ArmL", (0f, V(30, 0, -12)), (0.35f, V(-30, 0, -12)), (0.7f, V(30, 0, -12)));
+        c.AddRotationKeys("ArmR", (0f, V(-30, 0, 12)), (0.35f, V(30, 0, 12)), (0.7f, V(-30, 0, 12)));
+        c.AddRotationKeys("Spine", (0f, V(14, 5, 0)), (0.35f, V(14, -5, 0)), (0.7f, V(14, 5, 0)));
+        c.AddPositionKeys("Hips", (0f, V(0, HipsY)), (0.17f, V(0, HipsY + 0.15f)), (0.35f, V(0, HipsY)), (0.52f, V(0, HipsY + 0.15f)), (0.7f, V(0, HipsY)));
+        c.RootBone = "Hips";
+        return c;
+    }
+
+    /// <summary>Both fists raised high and brought down together.</summary>
+    static AnimationClip Smash()
+    {
+        var c = new AnimationClip("atack", 1.1f);
+        c.AddRotationKeys("ArmL", (0f, V(0, 0, -10)), (0.4f, V(-170, 0, 10)), (0.6f, V(-60, 0, 0)), (1.1f, V(0, 0, -10)));
+        c.AddRotationKeys("ArmR", (0f, V(0, 0, 10)), (0.4f, V(-170, 0, -10)), (0.6f, V(-60, 0, 0)), (1.1f, V(0, 0, 10)));
+        c.AddRotationKeys("Spine", (0f, V(5)), (0.4f, V(-12)), (0.6f, V(30)), (1.1f, V(5)));
+        return c;
+    }
+
+    static Node Bone(Node parent, string name, Vector3 at)
+    {
+        var n = Child(parent, name);
+        n.LocalPosition = at;
+        return n;
+    }
+
+    static MeshRenderer Mesh(Node n, Vector3 size, Vector3 offset, Color color, MeshShape shape = MeshShape.Cube)
+    {
+        var m = n.AddScript<MeshRenderer>();
+        m.Shape = shape;
+        m.Size = size;
+        m.Offset = offset;
+        m.Color = color;
+        return m;
+    }
+
+    static Node Child(Node parent, string name) => LevelTemplates.Child(parent, name);
+}
