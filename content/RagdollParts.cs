@@ -22,7 +22,7 @@ public static class RagdollParts
         Matrix4x4.Invert(model.WorldMatrix, out var toModel);
         foreach (var spec in bones)
         {
-            var fb = Find(model, spec.Name) ?? throw new InvalidOperationException($"no bone '{spec.Name}' in '{model.Name}'");
+            var fb = model.FindDescendant(spec.Name) ?? throw new InvalidOperationException($"no bone '{spec.Name}' in '{model.Name}'");
             var b = new Node(spec.Name);
             b.SetParent(ragdoll, keepWorld: false);
             Matrix4x4.Decompose(fb.WorldMatrix * toModel, out _, out var rot, out var pos);
@@ -52,15 +52,4 @@ public static class RagdollParts
         return rc;
     }
 
-    static Node? Find(Node root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.Name == name) return c;
-            var r = Find(c, name);
-            if (r != null) return r;
-        }
-        return null;
-    }
 }
