@@ -67,6 +67,23 @@ public static class AutoplayRun
         return bot.ExitCode;
     }
 
+    /// <summary>
+    /// The bot's events time the shots; "act" is the payload reaching the level script (an
+    /// outcome's own time 0, after the gear reveal), heard on the board's hook after the script.
+    /// </summary>
+    static void WireShots(ShotPlan shots, AutoplayBot bot, Scene scene)
+    {
+        bot.EventSeen = e => shots.Notify(e, scene.Clock.UnscaledTime);
+        LevelScriptCore.Board.action.Add(_ => shots.Notify("act", scene.Clock.UnscaledTime));
+    }
+
+    static int ShotsResult(ShotPlan shots, TextWriter errors)
+    {
+        foreach (var (shot, error) in shots.Failed) errors.WriteLine($"error: shot {shot} failed: {error}");
+        foreach (var shot in shots.Waiting) errors.WriteLine($"error: shot {shot} was never taken: the bot saw no event '{shot.Event}' often enough");
+        return shots.Taken.Count == shots.Shots.Count ? 0 : 1;
+    }
+
     static int Window(AppOptions opts, TextWriter output, TextWriter errors)
     {
         DesktopHost window;
@@ -84,20 +101,30 @@ public static class AutoplayRun
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
             var scene = GameSession.CreateScene(opts, errors);
             window.Attach(scene);
+            if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
             var bot = Prepare(scene, window.Scripted, opts, output, errors);
             if (bot == null) return 2;
+            var shots = opts.Shots.Count > 0 ? new ShotPlan(opts.Shots) : null;
+            if (shots != null) WireShots(shots, bot, scene);
             while (!bot.Done)
             {
                 if (window.Controls is { } c && (c.Paused || c.HelpOpen)) c.CloseOverlays();
                 bot.Tick();
                 if (bot.Done) break;
+                if (shots != null)
+                {
+                    // The frame about to run ends this much later: its own fixed time, else the last one's.
+                    double frameEnd = scene.Clock.UnscaledTime + (window.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
+                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine);
+                }
                 if (!window.Step())
                 {
                     errors.WriteLine("autoplay: the window was closed");
                     return 1;
                 }
+                if (shots != null && shots.Done) return ShotsResult(shots, errors);
             }
-            return bot.ExitCode;
+            return shots != null ? Math.Max(bot.ExitCode, ShotsResult(shots, errors)) : bot.ExitCode;
         }
     }
 }

@@ -41,10 +41,18 @@ public static class Program
             Description = "With --autoplay: the outcome to aim for at each board in turn, e.g. 0,5,0,4,8 (after the list: right answers)",
             HelpName = "N,N,...",
         };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "In the window: every frame advances the game by exactly 1/60 s, so a bot's run and its pictures repeat exactly" };
+        var shot = new Option<string[]>("--shot")
+        {
+            Description = "With --autoplay in the window: save the screen SECONDS after the N-th (default first) bot event EVENT " +
+                          "(start, board, submit, outcome, act, fail, win); repeatable; the run ends once every shot is saved",
+            HelpName = "EVENT[#N]:SECONDS:FILE",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, press, autoplay, levels, outcomes,
+            headless, frames, size, screenshot, dataDir, seed, press, autoplay, levels, outcomes, fixedStep, shot,
         };
         root.SetAction(pr =>
         {
@@ -61,6 +69,8 @@ public static class Program
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
                 Outcomes = pr.GetValue(outcomes),
+                FixedStep = pr.GetValue(fixedStep),
+                ShotTexts = pr.GetValue(shot) ?? [],
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -225,6 +235,11 @@ public sealed class AppOptions
     public int Levels = 2;
     /// <summary>The bot's planned outcome numbers, as given ("0,5,0,4,8").</summary>
     public string? Outcomes;
+    /// <summary>The window runs on fixed 1/60 s frames instead of the measured frame time.</summary>
+    public bool FixedStep;
+    /// <summary>The --shot values as given; <see cref="Validate"/> parses them into <see cref="Shots"/>.</summary>
+    public string[] ShotTexts = [];
+    public List<ShotPlan.Shot> Shots = new();
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -240,6 +255,18 @@ public sealed class AppOptions
             if (Headless) return "--screenshot needs the window; drop --headless";
             if (Frames is not > 0) return "--screenshot needs --frames N (N of 1 or more)";
             if (string.IsNullOrWhiteSpace(Screenshot)) return "--screenshot needs a file name";
+        }
+        if (ShotTexts.Length > 0)
+        {
+            if (!Autoplay) return "--shot needs --autoplay (the shots are timed from the bot's events)";
+            if (Headless) return "--shot needs the window; drop --headless";
+            Shots.Clear();
+            foreach (var text in ShotTexts)
+            {
+                var s = ShotPlan.Parse(text, out var problem);
+                if (s == null) return problem;
+                Shots.Add(s);
+            }
         }
         return null;
     }

@@ -108,6 +108,12 @@ public sealed class DesktopHost : IDisposable
         overlay ??= new OverlayDrawer(Renderer.UiFont);
     }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds instead of the measured frame
+    /// time, so a scripted run in the window plays the same way every time (reproducible pictures).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>True once the user closed the window or chose Quit on the pause overlay.</summary>
     public bool CloseRequested => !open || Raylib.WindowShouldClose() || Controls is { QuitRequested: true };
 
@@ -124,7 +130,7 @@ public sealed class DesktopHost : IDisposable
         Input.Poll(scene.Input, Picture);
         if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         var controls = Controls!;
-        if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized())) scene.Step(Raylib.GetFrameTime());
+        if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized())) scene.Step(FixedFrameTime ?? Raylib.GetFrameTime());
         else controls.HoldFrame();
 
         Renderer.Prepare(scene);
