@@ -27,7 +27,9 @@ public sealed class SoundCueTests
         int enemies = f.G.Controller.Level.GetScriptsInChildren<EnemyRoot>(includeInactive: true).Count;
         f.WinLevel();
         var boards = f.Data.gameSize[0];
-        var expected = boards.SelectMany(s => Board((int)s[1])).Append(SoundCue.Win);
+        // The armour breaks the knives right after board 1's gear pop.
+        var expected = Board(boards[0][1]).Concat(Board(boards[1][1])).Append(SoundCue.KnifeBreak)
+            .Concat(Board(boards[2][1])).Append(SoundCue.Win);
         Assert.Equal(expected, Played(f));
         Assert.Equal(0, enemies);
     }
