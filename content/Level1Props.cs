@@ -11,7 +11,7 @@ namespace Content;
 public static class Level1Props
 {
     /// <summary>
-    /// The stone's scale: its halves part 0.22 along its local x, 1.54 units each in the world,
+    /// The stone's scale: its halves move apart 0.22 along its local x, 1.54 units each in the world,
     /// which opens a gap of about 3 units, wide enough for the hero's shoulders.
     /// </summary>
     public const float StoneScale = 7f;
