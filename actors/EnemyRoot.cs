@@ -76,6 +76,7 @@ public class EnemyRoot : Script
     {
         if (!life) return;
         life = false;
+        Scene.Device.Sound.Play(SoundCue.EnemyDeath);
         var me = Node;
         me.Name = "dada";
         canmove = false;

@@ -89,6 +89,7 @@ public class MovePlayer : Script
             canmove = false;
             coinp.Play();
             animator.SetTrigger("win");
+            Scene.Device.Sound.Play(SoundCue.Win);
             Tweens.Delay(2f, static () => Win.ShowPanel());
             return;
         }

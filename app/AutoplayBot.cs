@@ -58,10 +58,18 @@ public sealed class AutoplayBot
 
     double Now => scene.Clock.UnscaledTime;
 
+    /// <summary>Told the name of every event (the first word of its line) as it is printed; pictures of play hang off it.</summary>
+    public Action<string>? EventSeen;
+
     void Event(string text)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene.Clock.Time:F3} {Now:F3} {text}"));
         lastEventAt = Now;
+        if (EventSeen != null)
+        {
+            int space = text.IndexOf(' ');
+            EventSeen(space < 0 ? text : text[..space]);
+        }
     }
 
     void Stop(int code, string? message = null)

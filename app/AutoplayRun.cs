@@ -48,6 +48,7 @@ public static class AutoplayRun
         opts.ScreenHeight = h;
         var scene = GameSession.CreateScene(opts, errors);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
+        host.Controls.PauseOnFocusLoss = false;
         var bot = Prepare(scene, host.Input, opts, output, errors);
         if (bot == null) return 2;
         while (!bot.Done)
@@ -57,6 +58,8 @@ public static class AutoplayRun
                 errors.WriteLine($"error: autoplay did not finish within {MaxHeadlessSeconds:F0} s of game play");
                 return 1;
             }
+            // The bot plays on: a pause or help overlay it meets is closed, as a player would.
+            if (host.Controls.Paused || host.Controls.HelpOpen) host.Controls.CloseOverlays();
             bot.Tick();
             if (bot.Done) break;
             host.Step();
@@ -64,12 +67,29 @@ public static class AutoplayRun
         return bot.ExitCode;
     }
 
+    /// <summary>
+    /// The bot's events time the shots; "act" is the payload reaching the level script (an
+    /// outcome's own time 0, after the gear reveal), heard on the board's hook after the script.
+    /// </summary>
+    static void WireShots(ShotPlan shots, AutoplayBot bot, Scene scene)
+    {
+        bot.EventSeen = e => shots.Notify(e, scene.Clock.UnscaledTime);
+        LevelScriptCore.Board.action.Add(_ => shots.Notify("act", scene.Clock.UnscaledTime));
+    }
+
+    static int ShotsResult(ShotPlan shots, TextWriter errors)
+    {
+        foreach (var (shot, error) in shots.Failed) errors.WriteLine($"error: shot {shot} failed: {error}");
+        foreach (var shot in shots.Waiting) errors.WriteLine($"error: shot {shot} was never taken: the bot saw no event '{shot.Event}' often enough");
+        return shots.Taken.Count == shots.Shots.Count ? 0 : 1;
+    }
+
     static int Window(AppOptions opts, TextWriter output, TextWriter errors)
     {
         DesktopHost window;
         try
         {
-            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height });
+            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false });
         }
         catch (DisplayUnavailableException e)
         {
@@ -81,19 +101,30 @@ public static class AutoplayRun
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
             var scene = GameSession.CreateScene(opts, errors);
             window.Attach(scene);
+            if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
             var bot = Prepare(scene, window.Scripted, opts, output, errors);
             if (bot == null) return 2;
+            var shots = opts.Shots.Count > 0 ? new ShotPlan(opts.Shots) : null;
+            if (shots != null) WireShots(shots, bot, scene);
             while (!bot.Done)
             {
+                if (window.Controls is { } c && (c.Paused || c.HelpOpen)) c.CloseOverlays();
                 bot.Tick();
                 if (bot.Done) break;
+                if (shots != null)
+                {
+                    // The frame about to run ends this much later: its own fixed time, else the last one's.
+                    double frameEnd = scene.Clock.UnscaledTime + (window.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
+                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine);
+                }
                 if (!window.Step())
                 {
                     errors.WriteLine("autoplay: the window was closed");
                     return 1;
                 }
+                if (shots != null && shots.Done) return ShotsResult(shots, errors);
             }
-            return bot.ExitCode;
+            return shots != null ? Math.Max(bot.ExitCode, ShotsResult(shots, errors)) : bot.ExitCode;
         }
     }
 }

@@ -28,6 +28,12 @@ public static class Program
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
+        var press = new Option<KeyPress[]>("--press")
+        {
+            Description = "Press keys at given frames, e.g. 30:Space,400:Right,420:H (demos and screenshots)",
+            HelpName = "FRAME:KEY,...",
+            CustomParser = ParsePresses,
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays with the right answers, one level after the other, on a fresh save unless --data-dir is given" };
         var levels = new Option<int>("--levels") { Description = "With --autoplay: stop after this many levels won", DefaultValueFactory = _ => 2 };
         var outcomes = new Option<string?>("--outcomes")
@@ -35,10 +41,18 @@ public static class Program
             Description = "With --autoplay: the outcome to aim for at each board in turn, e.g. 0,5,0,4,8 (after the list: right answers)",
             HelpName = "N,N,...",
         };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "In the window: every frame advances the game by exactly 1/60 s, so a bot's run and its pictures repeat exactly" };
+        var shot = new Option<string[]>("--shot")
+        {
+            Description = "With --autoplay in the window: save the screen SECONDS after the N-th (default first) bot event EVENT " +
+                          "(start, board, submit, outcome, act, fail, win); repeatable; the run ends once every shot is saved",
+            HelpName = "EVENT[#N]:SECONDS:FILE",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, autoplay, levels, outcomes,
+            headless, frames, size, screenshot, dataDir, seed, press, autoplay, levels, outcomes, fixedStep, shot,
         };
         root.SetAction(pr =>
         {
@@ -51,9 +65,12 @@ public static class Program
                 Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
+                Presses = pr.GetValue(press) ?? [],
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
                 Outcomes = pr.GetValue(outcomes),
+                FixedStep = pr.GetValue(fixedStep),
+                ShotTexts = pr.GetValue(shot) ?? [],
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -75,6 +92,33 @@ public static class Program
         return default;
     }
 
+    const string PressError = "--press must be FRAME:KEY pairs separated by commas, e.g. 30:Space,400:Right";
+
+    static KeyPress[] ParsePresses(ArgumentResult r)
+    {
+        var list = new List<KeyPress>();
+        foreach (var token in r.Tokens)
+            foreach (var part in token.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var kv = part.Split(':');
+                if (kv.Length != 2 || !long.TryParse(kv[0], System.Globalization.NumberStyles.None, null, out long frame)
+                    || !Enum.TryParse<Key>(kv[1], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(kv[1], out _))
+                {
+                    r.AddError(PressError);
+                    return [];
+                }
+                list.Add(new KeyPress(frame, key));
+            }
+        list.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return list.ToArray();
+    }
+
+    /// <summary>Queues the key presses due at frame <paramref name="frame"/> on <paramref name="input"/>.</summary>
+    static void PressDue(AppOptions opts, long frame, ScriptedInput input)
+    {
+        foreach (var p in opts.Presses) if (p.Frame == frame) input.KeyTap(p.Key);
+    }
+
     internal static int Run(AppOptions opts) =>
         opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
@@ -86,17 +130,27 @@ public static class Program
         var scene = GameSession.CreateScene(opts, Console.Out);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
         int n = opts.Frames ?? 600;
-        host.Frames(n);
+        for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
         Console.WriteLine($"{LevelLabel()} frames={n}");
         return 0;
     }
 
     static int RunWindow(AppOptions opts)
     {
+        var save = GameSession.OpenSave(opts, Console.Out);
         DesktopHost window;
         try
         {
-            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height });
+            window = new DesktopHost(new DesktopOptions
+            {
+                Width = opts.Size.Width,
+                Height = opts.Size.Height,
+                WindowStore = save.store,
+                // --size wins for its run and leaves the remembered placement alone.
+                RestoreWindow = !opts.SizeGiven,
+                // Timed runs must not stall on a window manager that never gives focus.
+                PauseOnFocusLoss = opts.Frames == null,
+            });
         }
         catch (DisplayUnavailableException e)
         {
@@ -107,15 +161,20 @@ public static class Program
         {
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
-            var scene = GameSession.CreateScene(opts, Console.Out);
+            var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
 
-            if (opts.Frames is not int n) { window.Run(); return 0; }
+            if (opts.Frames is not int n)
+            {
+                for (long i = 0; ; i++) { PressDue(opts, i, window.Scripted); if (!window.Step()) break; }
+                return 0;
+            }
             string? shotError = null;
             bool shotDone = false;
             long ran = 0;
             while (ran < n)
             {
+                PressDue(opts, ran, window.Scripted);
                 if (opts.Screenshot != null && ran == n - 1)
                     window.Capture.Capture(opts.Screenshot, e => { shotDone = true; shotError = e; });
                 if (!window.Step()) break;
@@ -135,6 +194,9 @@ public static class Program
     static string LevelLabel() =>
         LevelController._levelController?.Levelnode?.GetChild(0).GetScript<Text>()?.Content ?? "?";
 }
+
+/// <summary>A key pressed at a frame of the run (frames count from 0).</summary>
+public readonly record struct KeyPress(long Frame, Key Key);
 
 /// <summary>A window size in pixels, written WxH.</summary>
 public readonly record struct WindowSize(int Width, int Height)
@@ -166,11 +228,18 @@ public sealed class AppOptions
     public string? Screenshot;
     public string? DataDir;
     public int Seed = 12345;
+    /// <summary>Keys pressed at given frames (--press).</summary>
+    public KeyPress[] Presses = [];
     public bool Autoplay;
     /// <summary>Levels the bot must win before it exits.</summary>
     public int Levels = 2;
     /// <summary>The bot's planned outcome numbers, as given ("0,5,0,4,8").</summary>
     public string? Outcomes;
+    /// <summary>The window runs on fixed 1/60 s frames instead of the measured frame time.</summary>
+    public bool FixedStep;
+    /// <summary>The --shot values as given; <see cref="Validate"/> parses them into <see cref="Shots"/>.</summary>
+    public string[] ShotTexts = [];
+    public List<ShotPlan.Shot> Shots = new();
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -186,6 +255,18 @@ public sealed class AppOptions
             if (Headless) return "--screenshot needs the window; drop --headless";
             if (Frames is not > 0) return "--screenshot needs --frames N (N of 1 or more)";
             if (string.IsNullOrWhiteSpace(Screenshot)) return "--screenshot needs a file name";
+        }
+        if (ShotTexts.Length > 0)
+        {
+            if (!Autoplay) return "--shot needs --autoplay (the shots are timed from the bot's events)";
+            if (Headless) return "--shot needs the window; drop --headless";
+            Shots.Clear();
+            foreach (var text in ShotTexts)
+            {
+                var s = ShotPlan.Parse(text, out var problem);
+                if (s == null) return problem;
+                Shots.Add(s);
+            }
         }
         return null;
     }

@@ -142,8 +142,9 @@ public static class Hero
     {
         var c = new AnimationClip("push", 2f);
         c.AddRotationKeys("Spine", (0f, V(0)), (0.3f, V(22)), (1f, V(28)), (1.4f, V(20)), (2f, V(26)));
-        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.3f, V(-95, 0, 8)), (2f, V(-95, 0, 8)));
-        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.3f, V(-95, 0, -8)), (2f, V(-95, 0, -8)));
+        // Hands spread to the two halves of what is pushed apart, so they show beside the body.
+        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.3f, V(-90, 0, -28)), (2f, V(-90, 0, -28)));
+        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.3f, V(-90, 0, 28)), (2f, V(-90, 0, 28)));
         c.AddRotationKeys("ForearmL", (0f, V(0)), (0.3f, V(-25)), (1f, V(0)), (1.4f, V(-25)), (2f, V(0)));
         c.AddRotationKeys("ForearmR", (0f, V(0)), (0.3f, V(-25)), (1f, V(0)), (1.4f, V(-25)), (2f, V(0)));
         c.AddRotationKeys("LegL", (0f, V(0)), (0.3f, V(-35)), (2f, V(-35)));

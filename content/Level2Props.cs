@@ -275,7 +275,7 @@ public static class Level2Props
     static void BuildGear(Hero.Parts hero, Level2Act act)
     {
         var m = hero.Model;
-        Node B(string name) => Find(m, name) ?? throw new InvalidOperationException($"hero has no bone '{name}'");
+        Node B(string name) => m.FindDescendant(name) ?? throw new InvalidOperationException($"hero has no bone '{name}'");
         var footL = B("FootL"); var footR = B("FootR");
         var handL = B("HandL"); var handR = B("HandR");
         var head = B("Head");
@@ -469,17 +469,6 @@ public static class Level2Props
 
     // ---------------------------------------------------------------- helpers
 
-    static Node? Find(Node root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.Name == name) return c;
-            var r = Find(c, name);
-            if (r != null) return r;
-        }
-        return null;
-    }
 
     static MeshRenderer Mesh(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color, bool unlit = false)
     {

@@ -29,10 +29,67 @@ public static class LevelTemplates
         _ = scene;
         var p = BuildCommon<Level1Act>("Level1", heroParentDepth: 0f, heroStartZ: 0f,
             waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        // The knives fly to the depth where the hero waits at stop 1.
-        p.Explosionpos.Position = new Vector3(0, 1.8f, 52f);
         AddScenery(p.Root, mirror: false);
+        PlaceLevel1Props(p);
         return p.Root;
+    }
+
+    /// <summary>
+    /// The first level's props: the stone gate just ahead of the start (the first tap opens it as
+    /// the hero runs through), the split stone right in front of stop 0, the knives hanging ahead of stop 1 at the hero's
+    /// chest, the ledge beyond stop 2 with the finish on top, the gear on the hero's bones.
+    /// </summary>
+    static void PlaceLevel1Props(LevelParts p)
+    {
+        var root = p.Root;
+        var act = p.LevelNode.GetScript<Level1Act>()!;
+        const float stop0 = 24f, stop1 = 52f, stop2 = 80f, ledgeHeight = 4f, ledgeFrom = 86f;
+
+        // Floor under the loose pieces and leaves (its top is the ground's).
+        var floor = Level1Props.BuildFloor("Floor", 60f, 210f);
+        floor.SetParent(root, false);
+        floor.LocalPosition = new Vector3(0, 0, -40f);
+
+        // The hero's hands reach about 1.4 units ahead when pushing; the stone is 2.1 deep.
+        var stone = Level1Props.BuildStone();
+        stone.SetParent(root, false);
+        stone.LocalPosition = new Vector3(0, 0, stop0 + 2.5f);
+        act.Stone = stone;
+
+        var gate = Level1Props.BuildGate();
+        gate.SetParent(root, false);
+        gate.LocalPosition = new Vector3(0, 0, 8f);
+
+        // The knives fly to Explosionpos's depth only: they stand on the hero's line at chest
+        // height, far enough ahead that the standstill at stop 1 holds them in mid-air in view.
+        // Explosionpos sits just in front of the hero's chest, so stuck knives end up in it.
+        p.Explosionpos.Position = new Vector3(0, 2.4f, stop1 + 1.2f);
+        var knives = Level1Props.BuildKnives();
+        knives.SetParent(root, false);
+        knives.LocalPosition = new Vector3(0, 2.3f, stop1 + 22f);
+        act.knifeBehaviour = knives.GetScript<KnifeBehaviour>()!;
+
+        // The ledge: the spring boots jump the hero up onto it; the finish waits on top.
+        var ledge = Level1Props.BuildLedge(ledgeHeight, 16f, 60f);
+        ledge.SetParent(root, false);
+        ledge.LocalPosition = new Vector3(0, 0, ledgeFrom);
+        var jumppos = ledge.GetChild(0);
+        jumppos.LocalPosition = new Vector3(0, ledgeHeight, stop2 + 12f - ledgeFrom);
+        act.jumppos = jumppos;
+        var finish = p.Ways.GetChild(p.Ways.ChildCount - 1);
+        finish.LocalPosition += new Vector3(0, ledgeHeight, 0);
+        var path = root.Find("Path");
+        if (path != null)
+            for (int i = 0; i < path.ChildCount; i++)
+            {
+                var tile = path.GetChild(i);
+                if (tile.LocalPosition.Z > ledgeFrom) tile.LocalPosition += new Vector3(0, ledgeHeight, 0);
+            }
+
+        var gear = Level1Props.DressHero(p.Hero.Model);
+        (act.ql1, act.ql2, act.ql3, act.qr1, act.qr2, act.qr3) = (gear.ql1, gear.ql2, gear.ql3, gear.qr1, gear.qr2, gear.qr3);
+        (act.y1, act.y2, act.y3) = (gear.y1, gear.y2, gear.y3);
+        (act.xl1, act.xl2, act.xl3, act.xr1, act.xr2, act.xr3) = (gear.xl1, gear.xl2, gear.xl3, gear.xr1, gear.xr2, gear.xr3);
     }
 
     /// <summary>

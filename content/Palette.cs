@@ -23,4 +23,8 @@ public static class Palette
     public static readonly Color Outline = Color.Hex(0x2B2B33);
     public static readonly Color Ui = Color.Hex(0x23324A);
     public static readonly Color UiAccent = Color.Hex(0x35C46A);
+    // Props of the first level: bright blades and iron gear.
+    public static readonly Color Steel = Color.Hex(0xE6F0FA);
+    public static readonly Color SteelEdge = Color.Hex(0xFFFFFF);
+    public static readonly Color Iron = Color.Hex(0x7D8794);
 }

@@ -20,10 +20,10 @@ public static class RagdollParts
         ragdoll.LocalRotation = model.LocalRotation;
         ragdoll.LocalScale = model.LocalScale;
         Matrix4x4.Invert(model.WorldMatrix, out var toModel);
-        foreach (var spec in bones)
+        foreach (var bone in bones)
         {
-            var fb = Find(model, spec.Name) ?? throw new InvalidOperationException($"no bone '{spec.Name}' in '{model.Name}'");
-            var b = new Node(spec.Name);
+            var fb = model.FindDescendant(bone.Name) ?? throw new InvalidOperationException($"no bone '{bone.Name}' in '{model.Name}'");
+            var b = new Node(bone.Name);
             b.SetParent(ragdoll, keepWorld: false);
             Matrix4x4.Decompose(fb.WorldMatrix * toModel, out _, out var rot, out var pos);
             b.LocalPosition = pos;
@@ -38,13 +38,13 @@ public static class RagdollParts
             }
             else box.Size = new Vector3(0.3f);
             var rb = b.AddScript<Rigidbody>();
-            rb.Mass = spec.Mass;
+            rb.Mass = bone.Mass;
             rb.IsKinematic = true;
             rb.AngularDrag = 0.5f;
             var joint = b.AddScript<RagdollBone>();
-            joint.Axis = spec.Axis;
-            joint.Swing = spec.Swing;
-            joint.Twist = spec.Twist;
+            joint.Axis = bone.Axis;
+            joint.Swing = bone.Swing;
+            joint.Twist = bone.Twist;
             eachBone?.Invoke(b);
         }
         var rc = ragdoll.AddScript<RagdollController>();
@@ -52,15 +52,4 @@ public static class RagdollParts
         return rc;
     }
 
-    static Node? Find(Node root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.Name == name) return c;
-            var r = Find(c, name);
-            if (r != null) return r;
-        }
-        return null;
-    }
 }

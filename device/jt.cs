@@ -14,10 +14,10 @@ public sealed class jt : Script
     protected override void OnUpdate()
     {
         if (!Input.KeyPressed(Key.P)) return;
+        // Apart, so the capture callback's closure is made only for a shot, not every frame.
         Shoot();
     }
 
-    // Apart from the key check: the capture callback's closure would otherwise be allocated on every frame.
     void Shoot()
     {
         Time.TimeScale = 0f;

@@ -138,6 +138,7 @@ public class ItemImgManager : Script
         hit.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
         itemIndexArray[c.row] = c.num;
         doneA[c.row] = true;
+        Scene.Device.Sound.Play(SoundCue.CellPick);
 
         bool all = true;
         for (int i = 0; i < doneA.Length; i++) all &= doneA[i];
@@ -193,6 +194,7 @@ public class ItemImgManager : Script
     /// <summary>The submit button's click: closes the board, shows the gear and then reports the payload.</summary>
     public void Submit()
     {
+        Scene.Device.Sound.Play(SoundCue.Submit);
         btn.Node.SetActive(false);
         guide.SetActive(false);
         guidetext.Node.SetActive(false);
@@ -276,6 +278,7 @@ public class ItemImgManager : Script
         if (LevelController._levelController.Levelnum > 0) gear.LocalScale *= 0.7f;
         var size = gear.LocalScale;
         gear.LocalScale = Vector3.Zero;
+        Scene.Device.Sound.Play(SoundCue.GearPop);
         Tweens.Scale(gear, size, 0.4f).SetEase(Ease.OutBack).SetIgnoreTimeScale().OnComplete(() =>
             Tweens.LocalMove(gear, FlyOffSpot, 0.35f).SetDelay(0.5f).SetIgnoreTimeScale().OnComplete(() =>
             {

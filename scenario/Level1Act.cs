@@ -1,15 +1,29 @@
+using System.Numerics;
 using Host;
 
 /// <summary>
 /// The level script of the first template (outcomes 0 to 16): judges each board payload and plays
 /// the outcome its result row names. The shared steps live in <see cref="LevelScriptCore"/>.
+/// <list type="bullet">
+/// <item>0: power gloves push the stone's halves apart; the hero walks on and the knives set off.</item>
+/// <item>4: armour: the knives break and their pieces are blown away from the hero.</item>
+/// <item>5 to 7: the knives stick in the hero, who falls.</item>
+/// <item>8: spring boots jump the hero onto the ledge; the next stop is the finish.</item>
+/// <item>1 to 3, 9 to 16: the hero falls at once.</item>
+/// </list>
 /// </summary>
 public class Level1Act : Script, ILevelScriptParts
 {
     public Hook<bool> action = new();
     public Node Player;
     public Node Explosionpos;
+    public Node Stone;
+    public KnifeBehaviour knifeBehaviour;
+    public Node jumppos;
     public Animator animator;
+    public Node ql1, ql2, ql3, qr1, qr2, qr3;
+    public Node y1, y2, y3;
+    public Node xl1, xl2, xl3, xr1, xr2, xr3;
     public ParticleEffect buff;
 
     LevelScriptCore core;
@@ -34,15 +48,138 @@ public class Level1Act : Script, ILevelScriptParts
 
     void doAct(int num)
     {
-        if (num < 0 || num > 16) return;
         switch (num)
         {
-            default:
-                // Until the outcomes are scripted: a right answer walks on, any other falls.
-                var ld = LevelData._levelData;
-                if (Array.IndexOf(ld.passdata[ld.level], num) >= 0) core.Succeed();
-                else core.Fail();
+            case 0: Push(); break;
+            case 4: KnifeBreak(); break;
+            case 5: case 6: KnivesStick(hitAtOnce: false); break;
+            case 7: KnivesStick(hitAtOnce: true); break;
+            case 8: Jump(); break;
+            case >= 1 and <= 3:
+            case >= 9 and <= 16:
+                core.Fail();
                 break;
+            // Other numbers belong to the other level's script.
         }
+    }
+
+    /// <summary>Outcome 0: the push. The 2 s move of the left half ends it; the extra half-second shove adds to both halves.</summary>
+    void Push()
+    {
+        animator.SetTrigger("push");
+        var right = Stone.GetChild(0);
+        var left = Stone.GetChild(1);
+        Tweens.BlendableLocalMoveBy(right, new Vector3(0.14f, 0, 0), 2f);
+        ql1.SetActive(true);
+        qr1.SetActive(true);
+        Tweens.Delay(1f, () =>
+        {
+            Tweens.BlendableLocalMoveBy(right, new Vector3(0.08f, 0, 0), 0.5f);
+            Tweens.BlendableLocalMoveBy(left, new Vector3(-0.08f, 0, 0), 0.5f);
+        });
+        Tweens.BlendableLocalMoveBy(left, new Vector3(-0.14f, 0, 0), 2f).OnComplete(() =>
+        {
+            ql1.SetActive(false);
+            qr1.SetActive(false);
+            LevelData._levelData.wave++;
+            move();
+            // The knives set off as the hero walks to the next stop, where the standstill holds them in mid-air.
+            knifeBehaviour.moveknife(Explosionpos);
+            Report();
+        });
+    }
+
+    /// <summary>Outcome 4: the armour takes the knives; they break at 0.5 s and the hero walks on at 1.5 s.</summary>
+    void KnifeBreak()
+    {
+        y1.SetActive(true);
+        animator.SetTrigger("idle");
+        Tweens.Delay(0.5f, () =>
+        {
+            BreakKnives();
+            Tweens.Delay(1f, () =>
+            {
+                y1.SetActive(false);
+                LevelData._levelData.wave++;
+                Player.GetScript<CameraFollow>()!.backOffCamera();
+                move();
+                Report();
+            });
+            Tweens.Delay(8f, HideKnifeNodeChildren);
+        });
+    }
+
+    /// <summary>
+    /// Every knife, last first, gives way to its broken version: the pieces get a box and a loose
+    /// body each and are blown away from the hero. The broken versions go to the end of the knife
+    /// node's children, behind the loop.
+    /// </summary>
+    void BreakKnives()
+    {
+        Scene.Device.Sound.Play(SoundCue.KnifeBreak);
+        var knives = knifeBehaviour.Node;
+        var centre = Player.Position;
+        for (int i = knives.ChildCount - 1; i >= 0; i--)
+        {
+            var knife = knives.GetChild(i);
+            var broken = knife.GetChild(0);
+            broken.SetActive(true);
+            broken.SetParent(knives, keepWorld: true);
+            Scene.Destroy(knife);
+            for (int p = 0; p < broken.ChildCount; p++)
+            {
+                var piece = broken.GetChild(p);
+                piece.AddScript<BoxCollider>();
+                var body = piece.AddScript<Rigidbody>();
+                body.IsKinematic = false;
+                body.AddExplosionForce(400f, centre, 80f, 100f);
+            }
+            Tweens.KillOf(knife);
+        }
+    }
+
+    void HideKnifeNodeChildren()
+    {
+        var knives = knifeBehaviour.Node;
+        for (int i = 0; i < knives.ChildCount; i++) knives.GetChild(i).SetActive(false);
+    }
+
+    /// <summary>Outcomes 5 to 7: the knives stick in the hero (7 at once, 5 and 6 at 0.5 s); the fall starts at 0.5 s.</summary>
+    void KnivesStick(bool hitAtOnce)
+    {
+        animator.SetTrigger("idle");
+        if (hitAtOnce) knifeHit();
+        Tweens.Delay(0.5f, () =>
+        {
+            knifeHit();
+            core.Fail();
+        });
+    }
+
+    /// <summary>The knives go under the hero, keeping their place; their flights go on carrying them in depth.</summary>
+    void knifeHit()
+    {
+        var knives = knifeBehaviour.Node;
+        for (int i = knives.ChildCount - 1; i >= 0; i--)
+            knives.GetChild(i).SetParent(Player, keepWorld: true);
+    }
+
+    /// <summary>Outcome 8: the spring boots; the hero jumps to the ledge at 0.5 s and lands at 2 s.</summary>
+    void Jump()
+    {
+        animator.SetTrigger("jump");
+        var springL = xl1.Parent!;
+        var springR = xr1.Parent!;
+        springL.SetActive(true);
+        springR.SetActive(true);
+        xl3.SetActive(true);
+        xr3.SetActive(true);
+        Tweens.Delay(0.5f, () =>
+            Tweens.Jump(Player, jumppos.Position, 10f, 1, 1.5f).OnComplete(() => core.Succeed(springL, springR, xl3, xr3)));
+    }
+
+    void Report()
+    {
+        if (action.Count > 0) action.Invoke(true);
     }
 }

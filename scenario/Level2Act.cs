@@ -150,6 +150,7 @@ public class Level2Act : Script, ILevelScriptParts
 
     void FireballLands()
     {
+        Scene.Device.Sound.Play(SoundCue.Fireball);
         var rand = Scene.Random;
         for (int i = 0; i < forest.ChildCount; i++)
         {
@@ -189,6 +190,7 @@ public class Level2Act : Script, ILevelScriptParts
         {
             Tweens.KillOf(stone);
             stone.SetActive(false);
+            Scene.Device.Sound.Play(SoundCue.StoneBreak);
             var broken = stone.GetChild(1);
             broken.SetActive(true);
             broken.SetParent(stone.Parent, keepWorld: true);

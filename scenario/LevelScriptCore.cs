@@ -111,6 +111,7 @@ public sealed class LevelScriptCore
     /// <summary>The fall: the hero tips over, and the board's marks are reset.</summary>
     public void down()
     {
+        owner.Scene.Device.Sound.Play(SoundCue.Fall);
         var animator = parts.Animator;
         animator.ApplyRootMotion = true;
         animator.Play("falling");

@@ -12,8 +12,8 @@ public enum EffectKind { Fire = 0, Lightning = 1, Frost = 2, Spare = 3 }
 /// two-digit index, so the names order the same under ordinal and culture comparison. Effect
 /// variants (0 fire, 1 lightning, 2 frost, 3 spare) are inactive children, in one of two layouts:
 /// single pieces keep them as children 0-3 of the model itself, with the visible parts after them;
-/// pairs (gloves, boots) have one part per hand or foot, each holding its own effects as children
-/// 0-3 and its meshes on the part node itself.
+/// pairs (gloves, boots) have one part per hand or foot, each holding its own effects as
+/// children 0-3 and its meshes on its own node.
 /// Models face the camera (-z), about 1.5-2 units across, built from the item pictures' colours.
 /// </summary>
 public static class GearArt

@@ -14,17 +14,32 @@ public sealed class DesktopOptions
     public bool Msaa = true;
     /// <summary>Keep raylib's own log (off by default: it prints a page per start).</summary>
     public bool NativeLog;
+    /// <summary>Width ÷ height of the picture; 0 takes it from <see cref="Width"/> and <see cref="Height"/>.</summary>
+    public float Aspect;
+    /// <summary>Where the window's size, position and full-screen state are remembered (null: not at all).</summary>
+    public IIntStore? WindowStore;
+    /// <summary>Open at the remembered placement (off when the command line gives a size: it wins for that run).</summary>
+    public bool RestoreWindow = true;
+    /// <summary>Open the audio device and play the game's sounds.</summary>
+    public bool Sound = true;
+    /// <summary>Pause while the window is not in front (off for timed runs and bots).</summary>
+    public bool PauseOnFocusLoss = true;
 }
 
 /// <summary>
 /// The desktop backend: a window showing one scene. The picture keeps the window's first aspect
 /// (portrait), with bars where the window is wider or taller; the scene's screen is that picture.
-/// One frame (<see cref="Step"/>): poll input, step the scene, walk it into draw lists, draw,
-/// capture if asked, present. Escape closes the window; F11 toggles borderless full screen.
+/// One frame (<see cref="Step"/>): poll input, the host's keys (<see cref="HostControls"/>: pause,
+/// help, mute), step the scene unless paused, walk it into draw lists, draw, the overlays, capture
+/// if asked, present. Escape opens the pause overlay (it no longer closes the window); F11 toggles
+/// borderless full screen. Size, position and full screen are remembered (<see cref="WindowMemory"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     readonly float aspect;
+    readonly DesktopOptions options;
+    readonly WindowMemory? memory;
+    OverlayDrawer? overlay;
     bool open;
 
     public Scene? Scene { get; private set; }
@@ -34,6 +49,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where the picture sits in the window this frame.</summary>
     public PictureRect Picture { get; private set; }
     public long FrameCount { get; private set; }
+    /// <summary>Pause, help and mute for the attached scene.</summary>
+    public HostControls? Controls { get; private set; }
+    public DesktopSound? Sound { get; private set; }
 
     /// <summary>Scripted input (a bot in the window), merged with the mouse and keys.</summary>
     public ScriptedInput Scripted => Input.Scripted;
@@ -42,7 +60,12 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions? options = null)
     {
         var o = options ?? new DesktopOptions();
+        this.options = o;
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
+        aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
+        int width = o.Width, height = o.Height;
+        if (o.WindowStore != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore) is { } kept)
+            (width, height) = (kept.Width, kept.Height);
         var reason = DisplayProbe.Check();
         if (reason != null) throw new DisplayUnavailableException(reason);
 
@@ -51,11 +74,17 @@ public sealed class DesktopHost : IDisposable
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, o.Title);
+        Raylib.InitWindow(width, height, o.Title);
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created");
         open = true;
+        // Escape belongs to the pause overlay.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.TargetFps);
-        aspect = o.Width / (float)o.Height;
+        if (o.WindowStore != null && o.RestoreWindow)
+        {
+            memory = new WindowMemory(o.WindowStore);
+            memory.Restore();
+        }
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
         Renderer = new Renderer();
     }
@@ -70,10 +99,23 @@ public sealed class DesktopHost : IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
+        Controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss };
+        if (options.Sound)
+        {
+            Sound ??= new DesktopSound(scene.Log, options.NativeLog);
+            Controls.UseSound(Sound);
+        }
+        overlay ??= new OverlayDrawer(Renderer.UiFont);
     }
 
-    /// <summary>True once the user closed the window (or pressed Escape).</summary>
-    public bool CloseRequested => !open || Raylib.WindowShouldClose();
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds instead of the measured frame
+    /// time, so a scripted run in the window plays the same way every time (reproducible pictures).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>True once the user closed the window or chose Quit on the pause overlay.</summary>
+    public bool CloseRequested => !open || Raylib.WindowShouldClose() || Controls is { QuitRequested: true };
 
     /// <summary>Runs one frame; false when the window is closing (nothing was run).</summary>
     public bool Step()
@@ -86,14 +128,18 @@ public sealed class DesktopHost : IDisposable
         if (scene.Screen.Height != Picture.Height) scene.Screen.Height = Picture.Height;
 
         Input.Poll(scene.Input, Picture);
-        if (Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        scene.Step(Raylib.GetFrameTime());
+        if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        var controls = Controls!;
+        if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized())) scene.Step(FixedFrameTime ?? Raylib.GetFrameTime());
+        else controls.HoldFrame();
 
         Renderer.Prepare(scene);
         Raylib.BeginDrawing();
         Renderer.Draw(scene, Picture);
+        overlay!.Draw(controls, scene.Screen, Picture);
         Capture.BeforePresent(Picture);
         Raylib.EndDrawing();
+        memory?.Observe(Raylib.GetTime());
         FrameCount++;
         return true;
     }
@@ -111,6 +157,7 @@ public sealed class DesktopHost : IDisposable
         if (!open) return;
         open = false;
         Capture.CancelPending();
+        Sound?.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

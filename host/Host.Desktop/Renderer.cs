@@ -42,6 +42,8 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Meshes drawn in the last frame (draw calls of capsules count three).</summary>
     public int LastDrawCalls { get; private set; }
     internal string? FontPath => text.FontPath;
+    /// <summary>The UI font (the host's overlays draw with it too).</summary>
+    internal Font UiFont => text.Font;
 
     /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
     public Renderer()

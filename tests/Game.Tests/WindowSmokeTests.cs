@@ -119,7 +119,7 @@ public sealed class WindowSmokeTests
     // ------------------------------------------------------------ helpers
 
     /// <summary>How to reach a display: xvfb-run (preferred, isolated), else the session's own display, else null.</summary>
-    static string[]? WindowLauncher()
+    internal static string[]? WindowLauncher()
     {
         var xvfb = FindOnPath("xvfb-run");
         if (xvfb != null) return [xvfb, "-a", "-s", "-screen 0 1280x1024x24"];
@@ -146,13 +146,13 @@ public sealed class WindowSmokeTests
         return 1799;
     }
 
-    sealed class TempDir : IDisposable
+    internal sealed class TempDir : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("gearwright-smoke-").FullName;
         public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
     }
 
-    static class App
+    internal static class App
     {
         public record Result(int Exit, string Out, string Err);
 
@@ -164,7 +164,7 @@ public sealed class WindowSmokeTests
         }
 
         /// <summary>Runs <c>dotnet gearwright.dll args</c>, through <paramref name="launcher"/> when given; DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).</summary>
-        public static Result Run(string[]? launcher, string[] args, TimeSpan timeout, string? display = null)
+        public static Result Run(string[]? launcher, string[] args, TimeSpan timeout, string? display = null, string? home = null)
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -182,6 +182,7 @@ public sealed class WindowSmokeTests
                 WorkingDirectory = System.IO.Path.GetTempPath(),
             };
             for (int i = 1; i < cmd.Count; i++) psi.ArgumentList.Add(cmd[i]);
+            if (home != null) psi.Environment["HOME"] = home;
             if (display != null)
             {
                 if (display.Length == 0) psi.Environment.Remove("DISPLAY");

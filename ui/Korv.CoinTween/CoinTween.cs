@@ -78,6 +78,7 @@ public sealed class CoinTween : Script
 
     void Arrive()
     {
+        Scene.Device.Sound.Play(SoundCue.CoinLand);
         onComplete?.Invoke();
         Node.VexTweenDoScale(PopScale, PopSeconds);
         image.VexTweenDoFade(0f, PopSeconds).OnComplete(_hide!);

@@ -50,6 +50,8 @@ public sealed class DeviceServices
     public string DeviceModel { get; set; } = "Desktop";
     public LocalAnalytics Analytics { get; } = new();
     public IScreenCapture? Capture { get; set; }
+    /// <summary>Sound effects (the headless host records them; the desktop synthesises and plays them).</summary>
+    public ISoundService Sound { get; set; } = new RecordingSound();
     /// <summary>The application's data path (a folder named "Assets" inside the save folder on the desktop).</summary>
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "gearwright", "Assets");
     public string ProductName { get; set; } = "Gearwright";

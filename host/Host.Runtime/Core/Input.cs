@@ -35,6 +35,9 @@ public sealed class InputState
     public Vector2 GetTouch(int index) =>
         (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>The pointer that keyboard play drives; applied by the scene at the start of each frame.</summary>
+    public VirtualPointer Virtual { get; } = new();
+
     public bool KeyPressed(Key k) => pressed[(int)k];
     public bool KeyHeld(Key k) => held[(int)k];
 
@@ -68,7 +71,7 @@ public sealed class InputState
         if (pressedThisFrame) AnyKeyPressed = true;
     }
 
-    /// <summary>Clears this frame's edges (called by the scene at the end of a frame).</summary>
+    /// <summary>Clears this frame's edges (called by the scene at the end of a frame, and by a host for a frame it holds back).</summary>
     internal void EndFrame()
     {
         PointerPressed = false;

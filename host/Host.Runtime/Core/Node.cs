@@ -79,6 +79,20 @@ public sealed class Node
         return cur;
     }
 
+    /// <summary>The first descendant (depth-first, pre-order) with this name, or null.</summary>
+    public Node? FindDescendant(string name)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.destroyed) continue;
+            if (c.Name == name) return c;
+            var r = c.FindDescendant(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
     /// <summary>Moves the node under <paramref name="newParent"/> (null: a root of its scene), as its last child.</summary>
     public void SetParent(Node? newParent, bool keepWorld = true)
     {

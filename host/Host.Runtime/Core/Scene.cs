@@ -425,6 +425,7 @@ public sealed class Scene
         inFrame = true;
         try
         {
+            Input.Virtual.Apply(Input);
             Clock.Advance(realDelta);
             Phase = "physics";
             RunSystems(physicsSystems);

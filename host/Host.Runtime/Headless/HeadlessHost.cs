@@ -11,6 +11,8 @@ public sealed class HeadlessHost
     public Scene Scene { get; }
     public float FrameTime { get; set; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>Pause, help and mute, run as on the desktop; the window's focus is <see cref="InputState.Focused"/>.</summary>
+    public HostControls Controls { get; }
 
     public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int width = 750, int height = 1334)
     {
@@ -19,13 +21,15 @@ public sealed class HeadlessHost
         scene.Screen.Width = width;
         scene.Screen.Height = height;
         scene.Device.Capture ??= new BlankCapture(scene);
+        Controls = new HostControls(scene);
     }
 
-    /// <summary>Steps one frame: scripted input first, then the scene's frame.</summary>
+    /// <summary>Steps one frame: scripted input first, then the host's keys, then the scene's frame unless paused.</summary>
     public void Step()
     {
         Input.Apply(Scene.Input);
-        Scene.Step(FrameTime);
+        if (Controls.BeginFrame(Scene.Input.Focused)) Scene.Step(FrameTime);
+        else Controls.HoldFrame();
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Step(); }

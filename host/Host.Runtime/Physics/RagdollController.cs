@@ -152,7 +152,7 @@ public sealed class RagdollController : Script
             var rb = c.GetScript<Rigidbody>();
             if (rb == null) continue;
             var b = new Bone { Body = c, Rb = rb, Settings = c.GetScript<RagdollBone>() };
-            if (Figure != null) b.FigureBone = FindByName(Figure, c.Name);
+            if (Figure != null) b.FigureBone = Figure.FindDescendant(c.Name);
             list.Add(b);
         }
         // Depth under the figure orders parents before children (stable for equal depths).
@@ -176,17 +176,6 @@ public sealed class RagdollController : Script
         bones = sorted;
     }
 
-    static Node? FindByName(Node root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.Name == name) return c;
-            var r = FindByName(c, name);
-            if (r != null) return r;
-        }
-        return null;
-    }
 
     // ---------------------------------------------------------------- states
 

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Host;
+
+namespace App;
+
+/// <summary>
+/// Pictures of play at chosen moments: each <c>--shot EVENT[#N]:SECONDS:FILE</c> captures the
+/// screen SECONDS after the N-th time (default the first) the autoplay bot reports EVENT. Seconds
+/// are the host's frame time added up (real time, so they also run while the board holds the
+/// world still); with a fixed frame time they are a fixed number of frames, and the pictures come
+/// out the same on every run.
+/// </summary>
+public sealed class ShotPlan
+{
+    public sealed record Shot(string Event, int Occurrence, double Seconds, string File)
+    {
+        public override string ToString() =>
+            $"{Event}#{Occurrence}:{Seconds.ToString(CultureInfo.InvariantCulture)}:{File}";
+    }
+
+    readonly List<Shot> shots;
+    readonly Dictionary<string, int> seen = new(StringComparer.Ordinal);
+    readonly List<(Shot shot, double due)> armed = new();
+    readonly List<Shot> taken = new();
+    readonly List<(Shot shot, string error)> failed = new();
+
+    public ShotPlan(IEnumerable<Shot> shots) { this.shots = shots.ToList(); }
+
+    public IReadOnlyList<Shot> Shots => shots;
+    public IReadOnlyList<Shot> Taken => taken;
+    public IReadOnlyList<(Shot shot, string error)> Failed => failed;
+    /// <summary>Every shot has been written or has failed.</summary>
+    public bool Done => taken.Count + failed.Count == shots.Count;
+    /// <summary>Shots neither written nor failed: their event has not come (often enough), or their moment has not.</summary>
+    public IEnumerable<Shot> Waiting => shots.Where(s => !taken.Contains(s) && !failed.Any(f => f.shot == s));
+
+    /// <summary>Parses one <c>EVENT[#N]:SECONDS:FILE</c>; null and a one-line problem when it does not fit.</summary>
+    public static Shot? Parse(string text, out string? problem)
+    {
+        problem = null;
+        int a = text.IndexOf(':');
+        int b = a < 0 ? -1 : text.IndexOf(':', a + 1);
+        if (a <= 0 || b < 0 || b == text.Length - 1)
+        {
+            problem = $"--shot '{text}' must be EVENT[#N]:SECONDS:FILE, e.g. outcome#2:0.7:docs/knives.png";
+            return null;
+        }
+        string ev = text[..a];
+        int occurrence = 1;
+        int hash = ev.IndexOf('#');
+        if (hash >= 0)
+        {
+            if (!int.TryParse(ev[(hash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out occurrence) || occurrence < 1)
+            {
+                problem = $"--shot '{text}': the count after # must be a whole number of 1 or more";
+                return null;
+            }
+            ev = ev[..hash];
+        }
+        if (ev.Length == 0)
+        {
+            problem = $"--shot '{text}' names no event";
+            return null;
+        }
+        if (!double.TryParse(text[(a + 1)..b], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) ||
+            !double.IsFinite(seconds) || seconds < 0)
+        {
+            problem = $"--shot '{text}': the seconds must be a number of 0 or more";
+            return null;
+        }
+        return new Shot(ev, occurrence, seconds, text[(b + 1)..]);
+    }
+
+    /// <summary>The bot reports one of its events at host time <paramref name="now"/>.</summary>
+    public void Notify(string ev, double now)
+    {
+        seen.TryGetValue(ev, out int n);
+        seen[ev] = ++n;
+        foreach (var s in shots)
+            if (s.Event == ev && s.Occurrence == n) armed.Add((s, now + s.Seconds));
+    }
+
+    /// <summary>
+    /// Called once a frame, before the frame is run, with the host time the frame will end at:
+    /// queues the captures that fall due in it on <paramref name="capture"/>.
+    /// </summary>
+    public void BeforeFrame(double frameEnd, IScreenCapture capture, Action<string>? report = null)
+    {
+        for (int i = armed.Count - 1; i >= 0; i--)
+        {
+            var (shot, due) = armed[i];
+            // Half a microsecond of slack: frame times add up in floats.
+            if (due > frameEnd + 5e-7) continue;
+            armed.RemoveAt(i);
+            capture.Capture(shot.File, error =>
+            {
+                if (error == null) { taken.Add(shot); report?.Invoke($"shot {shot} written"); }
+                else { failed.Add((shot, error)); report?.Invoke($"shot {shot} failed: {error}"); }
+            });
+        }
+    }
+}

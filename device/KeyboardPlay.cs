@@ -1,0 +1,258 @@
+using System.Numerics;
+using Host;
+
+/// <summary>
+/// Plays the game from the keyboard by doing what a finger would: every key becomes a tap or a
+/// held touch on the virtual pointer (one frame later, like a real touch), so the game's own tap,
+/// button and joystick code decides what happens and no key can do what a finger cannot.
+/// <list type="bullet">
+/// <item>Board up: arrows (or WASD) move a highlight over the cells and, once shown, the submit
+/// button; Space or Enter taps the highlighted one.</item>
+/// <item>Win or Fail panel shown: Enter (or Space) taps its button.</item>
+/// <item>A level waiting for its first tap: Space taps an empty spot.</item>
+/// <item>Battle (the joystick is switched on): arrows or WASD hold a touch pushed to the
+/// joystick's full radius in that direction.</item>
+/// </list>
+/// It reads the game's state and never writes it, and touches no clock or time scale.
+/// </summary>
+public class KeyboardPlay : Script
+{
+    /// <summary>The highlight drawn over the chosen cell or button (on its own overlay canvas).</summary>
+    public Node highlight;
+    /// <summary>Index of the highlighted cell, line by line; <see cref="OnSubmit"/> when on the submit button.</summary>
+    public int cursor;
+    public const int OnSubmit = -1;
+    /// <summary>The keys were used last (the highlight shows); a finger or mouse press hides it again.</summary>
+    public bool keysInUse;
+
+    ItemImgManager? board;
+    int[]? boardSeen;
+    bool steering;
+    Vector2 steerFrom;
+    readonly List<Node> hits = new();
+
+    static readonly Picture Frame = BuildFrame();
+
+    static Picture BuildFrame()
+    {
+        var gold = new Color(1f, 0.86f, 0.25f, 1f);
+        var ink = new Color(0.1f, 0.08f, 0.05f, 1f);
+        var p = new Picture("keyboardHighlight");
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 6), new Vector2(124, 10), Roundness: 1f, Outline: ink, OutlineWidth: 2));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 122), new Vector2(124, 10), Roundness: 1f, Outline: ink, OutlineWidth: 2));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(6, 64), new Vector2(10, 124), Roundness: 1f, Outline: ink, OutlineWidth: 2));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(122, 64), new Vector2(10, 124), Roundness: 1f, Outline: ink, OutlineWidth: 2));
+        return p;
+    }
+
+    /// <summary>Adds keyboard play to a scene: a root node with an overlay canvas above every other one.</summary>
+    public static KeyboardPlay Attach(Scene scene)
+    {
+        var root = scene.CreateNode("KeyboardPlay");
+        var canvas = root.AddScript<Canvas>();
+        canvas.SortingOrder = 1000;
+        var h = scene.CreateNode("Highlight", root);
+        var r = h.AddScript<RectLayout>();
+        r.AnchorMin = r.AnchorMax = Vector2.Zero;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        var img = h.AddScript<Image>();
+        img.Sprite = Frame;
+        // Never in the way of the tap it stands for.
+        img.RaycastTarget = false;
+        h.SetActive(false);
+        var play = root.AddScript<KeyboardPlay>();
+        play.highlight = h;
+        return play;
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Input;
+        if (input.PointerPressed && !input.Virtual.Busy) keysInUse = false;
+        if (AnyPlayKey(input)) keysInUse = true;
+        var stick = MoveCircle._moveCircle;
+        if (stick != null && stick.isCanMove && !stick.IsDestroyed)
+        {
+            Steer(stick, input);
+            return;
+        }
+        StopSteering(input);
+
+        bool space = input.KeyPressed(Key.Space), enter = input.KeyPressed(Key.Enter);
+        var panelButton = ShownPanelButton();
+        if (panelButton != null)
+        {
+            if (space || enter) TapOn(panelButton.Node, input);
+            return;
+        }
+        if (BoardUp(out var b))
+        {
+            Navigate(b, input);
+            if (space || enter) TapOn(Target(b), input);
+            return;
+        }
+        if (space && WaitingForFirstTap()) TapEmptySpot(input);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        // After the tweens of this frame, so the highlight sits on the cell as drawn.
+        Node? target = null;
+        if (!steering && keysInUse)
+        {
+            var pb = ShownPanelButton();
+            if (pb != null) target = pb.Node;
+            else if (BoardUp(out var b)) target = Target(b);
+        }
+        if (target == null || !target.ActiveInHierarchy)
+        {
+            if (highlight.ActiveSelf) highlight.SetActive(false);
+            return;
+        }
+        if (!highlight.ActiveSelf) highlight.SetActive(true);
+        var (x, y, w, h) = Ui.ScreenRect(target);
+        float pad = 8f + 3f * MathF.Sin((float)Time.UnscaledTime * 6f);
+        highlight.GetScript<RectLayout>()!.SizeDelta = new Vector2(w + 2 * pad, h + 2 * pad);
+        Ui.SetAnchoredPosition(highlight, new Vector2(x + w * 0.5f, y + h * 0.5f));
+    }
+
+    // ---------------------------------------------------------------- board
+
+    bool BoardUp(out ItemImgManager b)
+    {
+        board ??= Scene.FindScripts<ItemImgManager>(includeInactive: true) is { Count: > 0 } all ? all[0] : null;
+        b = board!;
+        if (board == null || board.IsDestroyed || !board.isDrawLine || !board.Node.ActiveInHierarchy || board.maxraw <= 0) return false;
+        // Each set-up makes a new payload array: a new board starts on its first cell.
+        if (!ReferenceEquals(board.itemIndexArray, boardSeen)) { boardSeen = board.itemIndexArray; cursor = 0; }
+        if (cursor == OnSubmit && !SubmitShown(board)) cursor = (board.maxcol - 1) * board.maxraw;
+        return true;
+    }
+
+    static bool SubmitShown(ItemImgManager b) => b.btn != null && b.btn.Node.ActiveInHierarchy;
+
+    Node Target(ItemImgManager b) => cursor == OnSubmit ? b.btn.Node : b.Node.GetChild(Math.Clamp(cursor, 0, b.arrayLength - 1));
+
+    void Navigate(ItemImgManager b, InputState input)
+    {
+        int columns = b.maxraw, lines = b.maxcol;
+        int dx = (Pressed(input, Key.Right, Key.D) ? 1 : 0) - (Pressed(input, Key.Left, Key.A) ? 1 : 0);
+        int dy = (Pressed(input, Key.Down, Key.S) ? 1 : 0) - (Pressed(input, Key.Up, Key.W) ? 1 : 0);
+        if (dx == 0 && dy == 0) return;
+        if (cursor == OnSubmit)
+        {
+            // Up leaves the button for the bottom line, in the column nearest the middle.
+            if (dy < 0) cursor = (lines - 1) * columns + (columns - 1) / 2;
+            return;
+        }
+        int line = cursor / columns, column = cursor % columns;
+        column = Math.Clamp(column + dx, 0, columns - 1);
+        if (dy > 0 && line == lines - 1) { if (SubmitShown(b)) cursor = OnSubmit; else cursor = line * columns + column; return; }
+        line = Math.Clamp(line + dy, 0, lines - 1);
+        cursor = line * columns + column;
+    }
+
+    static bool Pressed(InputState input, Key a, Key b) => input.KeyPressed(a) || input.KeyPressed(b);
+
+    static bool AnyPlayKey(InputState input) =>
+        input.AnyKeyPressed && (Pressed(input, Key.Left, Key.A) || Pressed(input, Key.Right, Key.D) || Pressed(input, Key.Up, Key.W)
+            || Pressed(input, Key.Down, Key.S) || Pressed(input, Key.Space, Key.Enter));
+
+    // ---------------------------------------------------------------- panels and the first tap
+
+    /// <summary>The button of the Win or Fail panel while one is shown.</summary>
+    static Button? ShownPanelButton()
+    {
+        var win = PanelButton(Win.Panel);
+        if (win != null) return win;
+        return PanelButton(Fail.Panel);
+    }
+
+    static Button? PanelButton(Qor.UIPanel? panel)
+    {
+        if (panel == null || panel.IsDestroyed || !panel.Node.ActiveInHierarchy) return null;
+        var btn = panel.Node.Find("Btn");
+        return btn != null && btn.ActiveInHierarchy ? btn.GetScript<Button>() : null;
+    }
+
+    bool WaitingForFirstTap()
+    {
+        var level = Scene.FindWithTag("Level");
+        var gb = level?.GetScript<GameBehavior>();
+        return gb != null && !gb.isstart;
+    }
+
+    /// <summary>The first tap of a level may land anywhere except on a button (a finger would pick a bare spot too).</summary>
+    void TapEmptySpot(InputState input)
+    {
+        var s = Scene.Screen.Size;
+        ReadOnlySpan<Vector2> spots = [new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f)];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var p = spots[i] * s;
+            Ui.RaycastAll(Scene, p, hits);
+            if (hits.Count == 0 || Ui.ButtonOf(hits[0]) == null) { input.Virtual.Tap(p); return; }
+        }
+    }
+
+    /// <summary>
+    /// Taps <paramref name="target"/> where a finger would hit it: its centre, or another point of it
+    /// when something lies on top there (a guide marker), so the topmost hit is the target itself.
+    /// </summary>
+    void TapOn(Node target, InputState input)
+    {
+        var c = Ui.ScreenCenter(target);
+        var (_, _, w, h) = Ui.ScreenRect(target);
+        ReadOnlySpan<Vector2> offsets = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.3f, 0), new(0.3f, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f)];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            var p = c + offsets[i] * new Vector2(w, h);
+            Ui.RaycastAll(Scene, p, hits);
+            if (hits.Count > 0 && IsSelfOrButton(hits[0], target)) { input.Virtual.Tap(p); return; }
+        }
+    }
+
+    static bool IsSelfOrButton(Node hit, Node target)
+    {
+        if (hit == target) return true;
+        var b = target.GetScript<Button>();
+        return b != null && Ui.ButtonOf(hit) == b;
+    }
+
+    // ---------------------------------------------------------------- battle
+
+    void Steer(MoveCircle stick, InputState input)
+    {
+        if (highlight.ActiveSelf) highlight.SetActive(false);
+        float x = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
+        float y = (Held(input, Key.Up, Key.W) ? 1 : 0) - (Held(input, Key.Down, Key.S) ? 1 : 0);
+        if (x == 0 && y == 0) { StopSteering(input); return; }
+        var screen = Scene.Screen.Size;
+        if (!steering)
+        {
+            // The thumb goes down low in the middle, where the joystick is usually used.
+            steering = true;
+            steerFrom = new Vector2(screen.X * 0.5f, screen.Y * 0.25f);
+            input.Virtual.Hold(steerFrom);
+            return;
+        }
+        // The joystick's radius in canvas units, in screen pixels along each axis.
+        var canvasSize = Ui.Size(stick.canvas);
+        var perPixel = new Vector2(canvasSize.X > 0 ? screen.X / canvasSize.X : 1f, canvasSize.Y > 0 ? screen.Y / canvasSize.Y : 1f);
+        var dir = Vector2.Normalize(new Vector2(x, y));
+        // A real thumb never sits exactly on an axis; the hero's battle bounds only come on once
+        // both components are non-zero, so a straight push keeps a hair of the other one.
+        if (dir.X == 0) dir.X = 0.002f;
+        if (dir.Y == 0) dir.Y = 0.002f;
+        input.Virtual.Hold(steerFrom + dir * stick.Radius * perPixel);
+    }
+
+    static bool Held(InputState input, Key a, Key b) => input.KeyHeld(a) || input.KeyHeld(b);
+
+    void StopSteering(InputState input)
+    {
+        if (!steering) return;
+        steering = false;
+        input.Virtual.Release();
+    }
+}

@@ -1,0 +1,105 @@
+using Raylib_cs;
+
+namespace Host.Desktop;
+
+/// <summary>
+/// Remembers the window's size, position and full-screen state in the save store. A change is
+/// written once it has settled (<see cref="SettleSeconds"/> after the last change, so dragging an
+/// edge does not write every frame); the windowed size and position are kept while full screen,
+/// so leaving full screen next time returns to them.
+/// </summary>
+public sealed class WindowMemory
+{
+    public const double SettleSeconds = 0.5;
+    /// <summary>A remembered size below this is not restored (a window too small to find again).</summary>
+    public const int MinSize = 120;
+
+    readonly IIntStore store;
+    Placement saved, seen;
+    double changedAt = -1;
+
+    public readonly record struct Placement(int Width, int Height, int X, int Y, bool Fullscreen, bool HasPosition);
+
+    public WindowMemory(IIntStore store)
+    {
+        this.store = store;
+        saved = seen = Read(store) ?? default;
+    }
+
+    /// <summary>The placement last seen (while full screen: the windowed size and position kept from before).</summary>
+    public Placement Seen => seen;
+
+    /// <summary>The placement kept in <paramref name="store"/>, or null when none (or a damaged one) is kept.</summary>
+    public static Placement? Read(IIntStore store)
+    {
+        int w = store.GetInt(SettingKeys.WindowWidth, 0), h = store.GetInt(SettingKeys.WindowHeight, 0);
+        if (w < MinSize || h < MinSize || w > 16384 || h > 16384) return null;
+        bool hasPos = store.HasKey(SettingKeys.WindowX) && store.HasKey(SettingKeys.WindowY);
+        return new Placement(w, h, store.GetInt(SettingKeys.WindowX, 0), store.GetInt(SettingKeys.WindowY, 0),
+            store.GetInt(SettingKeys.WindowFullscreen, 0) != 0, hasPos);
+    }
+
+    /// <summary>Writes the keys of <paramref name="p"/> that differ from <paramref name="before"/>.</summary>
+    public static void Write(IIntStore store, Placement p, Placement before)
+    {
+        if (p.Width != before.Width && p.Width >= MinSize) store.SetInt(SettingKeys.WindowWidth, p.Width);
+        if (p.Height != before.Height && p.Height >= MinSize) store.SetInt(SettingKeys.WindowHeight, p.Height);
+        if (p.HasPosition && (p.X != before.X || !before.HasPosition)) store.SetInt(SettingKeys.WindowX, p.X);
+        if (p.HasPosition && (p.Y != before.Y || !before.HasPosition)) store.SetInt(SettingKeys.WindowY, p.Y);
+        if (p.Fullscreen != before.Fullscreen) store.SetInt(SettingKeys.WindowFullscreen, p.Fullscreen ? 1 : 0);
+    }
+
+    /// <summary>After the window opened at the remembered size: puts it back where it was (if that is still on a monitor) and in full screen.</summary>
+    public void Restore()
+    {
+        var p = Read(store);
+        if (p is { } r)
+        {
+            if (r.HasPosition && OnSomeMonitor(r)) Raylib.SetWindowPosition(r.X, r.Y);
+            if (r.Fullscreen && !Full()) Raylib.ToggleBorderlessWindowed();
+        }
+        seen = Current(saved);
+    }
+
+    static bool OnSomeMonitor(Placement p)
+    {
+        // At least a corner's worth of the title bar must be on a monitor, else the window is lost off screen.
+        const int margin = 48;
+        int n = Raylib.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var mp = Raylib.GetMonitorPosition(i);
+            int mx = (int)mp.X, my = (int)mp.Y, mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (p.X + p.Width - margin > mx && p.X + margin < mx + mw && p.Y >= my - margin && p.Y + margin < my + mh) return true;
+        }
+        return false;
+    }
+
+    static bool Full() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    static Placement Current(Placement last)
+    {
+        bool full = Full();
+        // While full screen or minimised the window's own size says nothing about the windowed one.
+        if (full || Raylib.IsWindowMinimized()) return last with { Fullscreen = full };
+        var pos = Raylib.GetWindowPosition();
+        return new Placement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false, true);
+    }
+
+    /// <summary>Once a frame, with the wall clock in seconds.</summary>
+    public void Observe(double now) => Track(Current(seen), now);
+
+    /// <summary>
+    /// Takes this frame's placement: a change restarts the settle wait; once the placement has stood
+    /// still for <see cref="SettleSeconds"/>, what differs from the stored one is written.
+    /// </summary>
+    public void Track(Placement cur, double now)
+    {
+        if (cur != seen) { seen = cur; changedAt = now; }
+        if (changedAt >= 0 && now - changedAt >= SettleSeconds)
+        {
+            changedAt = -1;
+            if (seen != saved) { Write(store, seen, saved); saved = seen; }
+        }
+    }
+}

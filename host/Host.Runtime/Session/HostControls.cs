@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Host;
+
+/// <summary>A rectangle in the game's screen frame (pixels, bottom-left origin).</summary>
+public readonly record struct ScreenBox(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>The buttons of the pause overlay.</summary>
+public enum PauseButton { None = -1, Resume = 0, Quit = 1 }
+
+/// <summary>
+/// The player's comforts that sit outside the game: pausing (the window lost focus or was
+/// minimised, or Escape opened the pause overlay), the key help overlay (H) and the mute toggle
+/// (M, kept in the save store). Every host runs it the same way once per frame, after polling
+/// input: <see cref="BeginFrame"/> says whether the game's frame runs. A paused game is simply not
+/// stepped — its time scale, clock, tweens, bodies and timers stay exactly where they were — while
+/// the overlay's own buttons keep working here.
+/// </summary>
+public sealed class HostControls
+{
+    readonly Scene scene;
+    PauseButton pressedOn = PauseButton.None;
+
+    /// <summary>Losing focus pauses (off for timed runs and bots, which must not depend on the window manager).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+    public bool MenuOpen { get; private set; }
+    public bool HelpOpen { get; private set; }
+    /// <summary>Paused because the window is not in front (resumes by itself when it is again).</summary>
+    public bool FocusPaused { get; private set; }
+    public bool Paused => MenuOpen || FocusPaused;
+    /// <summary>Quit was chosen on the pause overlay.</summary>
+    public bool QuitRequested { get; private set; }
+    /// <summary>The overlay button that Enter activates (arrow keys move it).</summary>
+    public PauseButton Focus { get; private set; } = PauseButton.Resume;
+    /// <summary>Game frames held back so far (tests and the bot read it).</summary>
+    public long HeldFrames { get; private set; }
+
+    public HostControls(Scene scene)
+    {
+        this.scene = scene;
+        scene.Device.Sound.Muted = scene.Store.GetInt(SettingKeys.SoundMuted, 0) != 0;
+    }
+
+    public bool Muted => scene.Device.Sound.Muted;
+
+    /// <summary>Switches the sound off or on and keeps the choice in the save store.</summary>
+    public void SetMuted(bool muted)
+    {
+        scene.Device.Sound.Muted = muted;
+        scene.Store.SetInt(SettingKeys.SoundMuted, muted ? 1 : 0);
+        scene.Log.Info(muted ? "sound muted" : "sound on");
+    }
+
+    /// <summary>Replaces the sound service (a host's own device), carrying the player's mute choice over.</summary>
+    public void UseSound(ISoundService sound)
+    {
+        sound.Muted = scene.Device.Sound.Muted;
+        scene.Device.Sound = sound;
+    }
+
+    public void OpenMenu()
+    {
+        if (MenuOpen) return;
+        MenuOpen = true;
+        Focus = PauseButton.Resume;
+        pressedOn = PauseButton.None;
+        scene.Log.Info("paused");
+    }
+
+    public void CloseMenu()
+    {
+        if (!MenuOpen) return;
+        MenuOpen = false;
+        pressedOn = PauseButton.None;
+        scene.Log.Info("resumed");
+    }
+
+    public void ToggleHelp() => HelpOpen = !HelpOpen;
+
+    /// <summary>Closes the pause and help overlays (the bot does this when it meets one).</summary>
+    public void CloseOverlays()
+    {
+        HelpOpen = false;
+        CloseMenu();
+    }
+
+    /// <summary>
+    /// Runs the host's keys and the overlay for this frame. <paramref name="windowActive"/>: the window
+    /// has focus and is not minimised. True when the game's frame should run; when false, the host
+    /// must call <see cref="HoldFrame"/> instead of stepping the scene.
+    /// </summary>
+    public bool BeginFrame(bool windowActive)
+    {
+        var input = scene.Input;
+        bool away = PauseOnFocusLoss && !windowActive;
+        if (away != FocusPaused)
+        {
+            FocusPaused = away;
+            scene.Log.Info(away ? "paused: the window is not in front" : "resumed: the window is in front again");
+        }
+        if (FocusPaused) return false;
+
+        bool wasOpen = MenuOpen;
+        if (input.KeyPressed(Key.M)) SetMuted(!Muted);
+        if (input.KeyPressed(Key.H)) ToggleHelp();
+        if (input.KeyPressed(Key.Escape))
+        {
+            if (HelpOpen) HelpOpen = false;
+            else if (MenuOpen) CloseMenu();
+            else OpenMenu();
+        }
+        else if (MenuOpen)
+        {
+            if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W)) Focus = PauseButton.Resume;
+            if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S)) Focus = PauseButton.Quit;
+            if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) Activate(Focus);
+            else PointerOnMenu(input);
+        }
+        // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
+        return !(wasOpen || MenuOpen);
+    }
+
+    /// <summary>A frame the game does not see: its input edges are dropped so they cannot fire later.</summary>
+    public void HoldFrame()
+    {
+        HeldFrames++;
+        scene.Input.EndFrame();
+    }
+
+    void PointerOnMenu(InputState input)
+    {
+        var layout = PauseLayout(scene.Screen);
+        var hit = layout.Resume.Contains(input.PointerPosition) ? PauseButton.Resume
+            : layout.Quit.Contains(input.PointerPosition) ? PauseButton.Quit : PauseButton.None;
+        if (input.PointerPressed) { pressedOn = hit; if (hit != PauseButton.None) Focus = hit; }
+        if (input.PointerReleased)
+        {
+            // A click is a press and a release on the same button, as on the game's own buttons.
+            if (hit != PauseButton.None && hit == pressedOn) Activate(hit);
+            pressedOn = PauseButton.None;
+        }
+    }
+
+    void Activate(PauseButton b)
+    {
+        if (b == PauseButton.Resume) CloseMenu();
+        else if (b == PauseButton.Quit)
+        {
+            QuitRequested = true;
+            scene.Log.Info("quit from the pause overlay");
+        }
+    }
+
+    /// <summary>Where the pause overlay's panel and buttons are on a screen of this size.</summary>
+    public static (ScreenBox Panel, ScreenBox Resume, ScreenBox Quit) PauseLayout(Screen screen)
+    {
+        float u = Unit(screen);
+        float cx = screen.Width * 0.5f, cy = screen.Height * 0.5f;
+        var panel = new ScreenBox(cx - 170 * u, cy - 150 * u, 340 * u, 300 * u);
+        var resume = new ScreenBox(cx - 125 * u, cy - 5 * u, 250 * u, 66 * u);
+        var quit = new ScreenBox(cx - 125 * u, cy - 95 * u, 250 * u, 66 * u);
+        return (panel, resume, quit);
+    }
+
+    /// <summary>Where the key help panel is on a screen of this size.</summary>
+    public static ScreenBox HelpLayout(Screen screen)
+    {
+        float u = Unit(screen);
+        float h = (80 + KeyHelp.Rows.Length * 32 + 40) * u;
+        return new ScreenBox(screen.Width * 0.5f - 205 * u, screen.Height * 0.5f - h * 0.5f, 410 * u, h);
+    }
+
+    /// <summary>One layout unit: a pixel on the 450 × 800 window the game opens with.</summary>
+    public static float Unit(Screen screen) => MathF.Max(0.25f, MathF.Min(screen.Width / 450f, screen.Height / 800f));
+}
+
+/// <summary>The keys the player can use, as the help overlay and the README list them.</summary>
+public static class KeyHelp
+{
+    public static readonly (string Keys, string Action)[] Rows =
+    [
+        ("Space", "start the level"),
+        ("Arrows / WASD", "move the highlight"),
+        ("Space / Enter", "pick the highlighted item"),
+        ("Enter", "submit; Win / Fail button"),
+        ("WASD / Arrows", "walk in battle"),
+        ("Esc", "pause: resume or quit"),
+        ("M", "sound on / off"),
+        ("H", "show / hide these keys"),
+        ("F11", "full screen"),
+        ("P", "save a screenshot"),
+    ];
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Host;
+
+/// <summary>
+/// A two-leaf stone gate. The first tap of the level slides the leaves (child 0 and child 1)
+/// apart over 0.8 s; then both fall under physics and the script removes itself.
+/// </summary>
+#pragma warning disable CS8981 // the game's own lower-case name
+public class shimen : Script
+#pragma warning restore CS8981
+{
+    public const float OpenSeconds = 0.8f;
+
+    [Serialized] bool isstart;
+
+    protected override void OnUpdate()
+    {
+        if (!Input.PointerPressed || isstart) return;
+        isstart = true;
+        var gate = Node;
+        Tweens.BlendableLocalMoveBy(gate.GetChild(0), new Vector3(-0.16f, 0, 0), OpenSeconds);
+        Tweens.BlendableLocalMoveBy(gate.GetChild(1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(Fall);
+    }
+
+    void Fall()
+    {
+        var gate = Node;
+        Loosen(gate.GetChild(0));
+        Loosen(gate.GetChild(1));
+        Scene.Destroy(this);
+    }
+
+    static void Loosen(Node leaf)
+    {
+        var body = leaf.GetScript<Rigidbody>();
+        if (body != null) body.IsKinematic = false;
+    }
+}
