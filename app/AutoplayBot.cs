@@ -41,6 +41,9 @@ public sealed class AutoplayBot
     double submittedAt;
     bool holding;
 
+    /// <summary>The host's pause overlay, when the bot may meet it: it taps Resume there, as a player would.</summary>
+    public HostControls? Controls;
+
     public bool Done { get; private set; }
     public int ExitCode { get; private set; }
     public int Wins => wins;
@@ -101,6 +104,13 @@ public sealed class AutoplayBot
         if (Now - lastEventAt > StuckAfter)
         {
             Stop(1, $"autoplay: nothing happened for {StuckAfter:F0} s (level {LevelNumber}); giving up");
+            return;
+        }
+        if (Controls is { MenuOpen: true })
+        {
+            // The game's clock stands still under the overlay, so this cannot wait for the tap gap.
+            if (holding) { input.Release(); holding = false; }
+            if (input.Pending == 0) input.Tap(HostControls.PauseLayout(scene.Screen).Resume.Center);
             return;
         }
         if (BattleStep()) return;

@@ -47,14 +47,24 @@ sealed class Monkey
         else if (roll < 70) TwoFingers();
         else if (roll < 80) KeyTap();
         else if (roll < 84) KeyHold();
-        else if (roll < 97) input.Idle(1 + rng.Next(rng.Next(4) == 0 ? 600 : 90));
-        else PressAndReleaseInOneFrame(AnyPoint());
+        else if (roll < 96) input.Idle(1 + rng.Next(rng.Next(4) == 0 ? 600 : 90));
+        else if (roll < 98) PressAndReleaseInOneFrame(AnyPoint());
+        else FocusLost();
     }
 
-    /// <summary>Lets go of everything the monkey holds and drops what it queued, so the bot starts clean.</summary>
+    /// <summary>The window goes to the back for a while (the host pauses), keys and pointer as they were.</summary>
+    void FocusLost()
+    {
+        input.Enqueue(s => s.Focused = false);
+        input.Idle(1 + rng.Next(240));
+        input.Enqueue(s => s.Focused = true);
+    }
+
+    /// <summary>Lets go of everything the monkey holds and drops what it queued, so the bot starts clean (the window in front).</summary>
     public void HandOff()
     {
         input.Clear();
+        scene.Input.Focused = true;
         if (input.Held) input.Release();
         for (int i = 0; i < keysDown.Count; i++) input.KeyUp(keysDown[i]);
         keysDown.Clear();
@@ -166,11 +176,14 @@ sealed class MonkeySession
         Vibration.VibratorManager.ResetForFreshInstall();
         G = new GameHarness(seed: seed);
         G.Scene.Log.OnLine.Add(OnLog);
+        // As the app runs it: keys play the game.
+        KeyboardPlay.Attach(G.Scene);
         Monkey = new Monkey(seed, G.Scene, G.Host.Input);
     }
 
     Scene Scene => G.Scene;
-    double Now => Scene.Clock.UnscaledTime;
+    /// <summary>The host's real time: every frame it ran, paused ones too (the scene's clock stops under the pause overlay).</summary>
+    double Now => Frames * (double)G.Host.FrameTime;
 
     void OnLog(LogLine l)
     {
@@ -196,7 +209,8 @@ sealed class MonkeySession
     public void Run(long frames)
     {
         phaseEnd = Now + Monkey.TurnLength();
-        for (long i = 0; i < frames; i++) Step();
+        long end = Frames + frames;
+        while (Frames < end) Step();
         if (bot != null) EndTakeOver();
     }
 
@@ -219,8 +233,8 @@ sealed class MonkeySession
         takeOverAt = Now;
         stateAtTakeOver = ScreenState();
         reached = false;
-        Events.Add(string.Create(CultureInfo.InvariantCulture, $"{Now:F3} take-over state={Describe(stateAtTakeOver)}"));
-        bot = new AutoplayBot(Scene, G.Host.Input, AutoplayPlan.RightAnswers, int.MaxValue, new LineWriter(Events.Add)) { StuckAfter = 1e9f };
+        Events.Add(string.Create(CultureInfo.InvariantCulture, $"{Now:F3} take-over state={Describe(stateAtTakeOver)}{(G.Host.Controls.MenuOpen ? " paused" : "")}{(MoveCircle._moveCircle.isCanMove ? " battle" : "")}"));
+        bot = new AutoplayBot(Scene, G.Host.Input, AutoplayPlan.RightAnswers, int.MaxValue, new LineWriter(Events.Add)) { StuckAfter = 1e9f, Controls = G.Host.Controls };
     }
 
     void BotStep()
