@@ -123,25 +123,25 @@ internal static class HeadlessBench
         long ticks;
         readonly SortedDictionary<string, List<double>> by = new(StringComparer.Ordinal);
         public Jitter2.World? World;
-        public readonly double[] Buckets = new double[16];
-        public int Steps;
+        readonly SortedDictionary<string, (double[] sums, int frames)> buckets = new(StringComparer.Ordinal);
+        string current = "";
         public void Run(Scene scene)
         {
             long t0 = Stopwatch.GetTimestamp();
             inner.Run(scene);
             ticks += Stopwatch.GetTimestamp() - t0;
-            if (World != null && Counting)
+            if (World != null && current.Length > 0)
             {
+                if (!buckets.TryGetValue(current, out var b)) b = (new double[16], 0);
                 var d = World.DebugTimings;
-                for (int i = 0; i < d.Length && i < Buckets.Length; i++) Buckets[i] += d[i];
-                Steps++;
+                for (int i = 0; i < d.Length && i < b.sums.Length; i++) b.sums[i] += d[i];
+                buckets[current] = (b.sums, b.frames + 1);
             }
         }
-        public bool Counting;
         public void Take() => ticks = 0;
         public void Keep(string key)
         {
-            Counting = key == "2 battle";
+            current = key;
             if (!by.TryGetValue(key, out var l)) by[key] = l = new List<double>();
             l.Add(ticks * 1e6 / Stopwatch.Frequency);
             ticks = 0;
@@ -151,11 +151,14 @@ internal static class HeadlessBench
             Console.Write($"  {inner.GetType().Name,-24}");
             foreach (var (k, l) in by) { l.Sort(); Console.Write(string.Create(CultureInfo.InvariantCulture, $" {k}: {Pct(l, 0.5):F1}/{Pct(l, 0.99):F1}")); }
             Console.WriteLine();
-            if (World != null && Steps > 0)
+            if (World == null) return;
+            var names = Enum.GetNames<Jitter2.World.Timings>();
+            foreach (var (k, (sums, n)) in buckets)
             {
-                Console.Write("    Jitter's own timings in battle frames, µs per frame:");
-                var names = Enum.GetNames<Jitter2.World.Timings>();
-                for (int i = 0; i < names.Length && i < Buckets.Length; i++) Console.Write(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {Buckets[i] * 1000 / Steps:F1}"));
+                if (sums.Sum() * 1000 / n < 5) continue;
+                Console.Write($"    Jitter's own timings, µs per frame, {k}:");
+                for (int i = 0; i < names.Length && i < sums.Length; i++)
+                    if (sums[i] * 1000 / n >= 0.5) Console.Write(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {sums[i] * 1000 / n:F1}"));
                 Console.WriteLine();
             }
         }
