@@ -57,6 +57,7 @@ internal static class HeadlessBench
             var series = new SortedDictionary<string, Series>(StringComparer.Ordinal);
             var all = new Series();
             var rebuilds = new List<double>();
+            var slow = new List<string>();
             var lc = LevelController._levelController;
             int errors = 0;
             scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) errors++; });
@@ -79,6 +80,7 @@ internal static class HeadlessBench
                 foreach (var t in timed) t.Keep(sk);
                 double us = (t1 - t0) * 1e6 / Stopwatch.Frequency;
                 if (lc.Level != level) { rebuilds.Add(us / 1000); continue; }
+                if (us > 2000) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{us / 1000:F1} ms at level {lc.Levelnum} ({key}), host time {scene.Clock.UnscaledTime:F2} s, game time {scene.Clock.Time:F2} s, {PhysicsWorld.Of(scene).BodyCount} bodies"));
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new Series();
                 s.Us.Add(us);
                 s.Bytes.Add(bytes);
@@ -95,6 +97,12 @@ internal static class HeadlessBench
             foreach (var (k, s) in series) Row(k, s);
             Row("all", all);
             Console.WriteLine();
+            if (slow.Count > 0)
+            {
+                Console.WriteLine($"frames over 2 ms ({slow.Count}; the first 8):");
+                foreach (var l in slow.Take(8)) Console.WriteLine("  " + l);
+                Console.WriteLine();
+            }
             if (timed.Count > 0)
             {
                 Console.WriteLine("median µs per frame of each frame system (--systems):");
