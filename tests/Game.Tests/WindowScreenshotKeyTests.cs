@@ -1,0 +1,29 @@
+using static Game.Tests.WindowSmokeTests;
+
+namespace Game.Tests;
+
+/// <summary>The developer key in the real window: P writes the game screen beside the save.</summary>
+public sealed class WindowScreenshotKeyTests
+{
+    [Fact]
+    public void Pressing_P_in_the_window_saves_the_game_screen_beside_the_save()
+    {
+        var launcher = WindowLauncher();
+        Assert.SkipWhen(launcher == null, "no X display and no xvfb-run: the window cannot be opened here");
+
+        using var tmp = new WindowSmokeTests.TempDir();
+        var r = WindowSmokeTests.App.Run(launcher!, ["--frames", "90", "--press", "40:P", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+        Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
+
+        var folder = Path.Combine(tmp.Path, "Gearwright_Screenshot", "450x800");
+        var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
+        var shot = Assert.Single(shots);
+        Assert.Matches("^450x800_[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}\\.png$", Path.GetFileName(shot));
+        Assert.Contains("***截图成功:" + Path.GetFileName(shot), r.Out);
+        Assert.Contains("  |***该尺寸数量1", r.Out);
+
+        var img = PngImage.Read(shot);
+        Assert.Equal((450, 800), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 200, "the shot should be the game screen, not a blank image");
+    }
+}
