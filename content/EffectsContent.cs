@@ -5,6 +5,8 @@ using Vibration;
 
 namespace Content;
 
+using static Kit;
+
 /// <summary>
 /// The effects and device tools of the main scene, built as detached trees for the main scene to
 /// place under its UI canvas: the coin fly effect, the money pop-up, the vibration button and the
@@ -145,12 +147,5 @@ public static class EffectsContent
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;
         r.SizeDelta = Vector2.Zero;
-    }
-
-    static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
     }
 }

@@ -3,6 +3,8 @@ using Host;
 
 namespace Content;
 
+using static Kit;
+
 /// <summary>
 /// The hero: an articulated low-poly figure with its animator, trigger volume and effects.
 /// Children of the hero root, by index: 0 "Model" (the animator and the bones), 1 "Ragdoll"
@@ -341,17 +343,6 @@ public static class Hero
     {
         // Several blocks per bone: extra ones go on child nodes so each renderer has its own node.
         var target = bone.GetScript<MeshRenderer>() == null ? bone : Child(bone, bone.Name + "Part" + bone.ChildCount);
-        var m = target.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-    }
-
-    static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
+        Kit.Mesh(target, shape, size, offset, color);
     }
 }

@@ -3,6 +3,8 @@ using Host;
 
 namespace Content;
 
+using static Kit;
+
 /// <summary>
 /// The props of the first level, as detached node trees: the split stone, the flying knives with
 /// their broken versions, the stone gate, the ledge with its landing point, the knife target and
@@ -319,25 +321,5 @@ public static class Level1Props
         var n = new Node(name);
         n.SetActive(false);
         return n;
-    }
-
-    // ---------------------------------------------------------------- helpers
-
-    internal static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, false);
-        return n;
-    }
-
-    internal static MeshRenderer Mesh(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color, Quaternion? rotation = null)
-    {
-        var mr = n.AddScript<MeshRenderer>();
-        mr.Shape = shape;
-        mr.Size = size;
-        mr.Offset = offset;
-        mr.Color = color;
-        if (rotation is { } q) mr.OffsetRotation = q;
-        return mr;
     }
 }

@@ -3,6 +3,8 @@ using Host;
 
 namespace Content;
 
+using static Kit;
+
 /// <summary>
 /// The props of level template 2 and the gear the hero wears there, wired into its
 /// <see cref="Level2Act"/>. Stops (world z, the hero's parent is the stage below the ground):
@@ -172,7 +174,7 @@ public static class Level2Props
         var n = Child(floor, name);
         n.LocalPosition = at;
         // A glowing crack in the ground marks where each fire will rise.
-        Mesh(n, MeshShape.Cube, new Vector3(big ? 3f : 1.8f, 0.06f, big ? 1.2f : 0.7f), new Vector3(0, 0.06f, 0), Color.Hex(0xFF7A2A), unlit: true);
+        Glow(n, MeshShape.Cube, new Vector3(big ? 3f : 1.8f, 0.06f, big ? 1.2f : 0.7f), new Vector3(0, 0.06f, 0), Color.Hex(0xFF7A2A));
         var fx = n.AddScript<ParticleEffect>();
         fx.PlayOnShow = false;
         fx.Loop = true; fx.Duration = 1f; fx.Burst = big ? 30 : 12; fx.Rate = big ? 40f : 22f;
@@ -188,8 +190,8 @@ public static class Level2Props
     {
         var ball = Child(hero, "Fireball");
         ball.LocalPosition = new Vector3(0.6f, 2.4f, 1.6f);
-        Mesh(ball, MeshShape.Sphere, new Vector3(1.3f, 1.3f, 1.3f), Vector3.Zero, Color.Hex(0xFF8A2A), unlit: true);
-        Mesh(ball, MeshShape.Sphere, new Vector3(0.8f, 0.8f, 0.8f), Vector3.Zero, Color.Hex(0xFFF0A0), unlit: true);
+        Glow(ball, MeshShape.Sphere, new Vector3(1.3f, 1.3f, 1.3f), Vector3.Zero, Color.Hex(0xFF8A2A));
+        Glow(ball, MeshShape.Sphere, new Vector3(0.8f, 0.8f, 0.8f), Vector3.Zero, Color.Hex(0xFFF0A0));
         var trail = ball.AddScript<ParticleEffect>();
         trail.Loop = true; trail.Duration = 1f; trail.Rate = 60f; trail.Lifetime = 0.45f; trail.Speed = 1f;
         trail.Spread = 1f; trail.EmitRadius = 0.4f; trail.StartSize = 0.9f; trail.EndSize = 0.2f;
@@ -469,17 +471,11 @@ public static class Level2Props
 
     // ---------------------------------------------------------------- helpers
 
-
-    static MeshRenderer Mesh(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color, bool unlit = false)
+    /// <summary>A block that ignores the light, for fire and embers.</summary>
+    static MeshRenderer Glow(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color)
     {
-        var m = n.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-        if (unlit) m.Material = new Material("glow", color, unlit: true);
+        var m = Mesh(n, shape, size, offset, color);
+        m.Material = new Material("glow", color, unlit: true);
         return m;
     }
-
-    static Node Child(Node parent, string name) => LevelTemplates.Child(parent, name);
 }

@@ -3,6 +3,8 @@ using Host;
 
 namespace Content;
 
+using static Kit;
+
 /// <summary>
 /// The two level templates, built once on first load. World units are large: the hero is about
 /// 3.7 units tall, walks at about 33 units a second, and stops are 20 to 40 units apart along +z,
@@ -339,20 +341,5 @@ public static class LevelTemplates
     }
 
     static MeshRenderer Part(Node parent, string name, MeshShape shape, Vector3 size, Vector3 offset, Color color)
-    {
-        var n = Child(parent, name);
-        var m = n.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-        return m;
-    }
-
-    internal static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
-    }
+        => Mesh(Child(parent, name), shape, size, offset, color);
 }

@@ -4,6 +4,8 @@ using Qor;
 
 namespace Content;
 
+using static Kit;
+
 /// <summary>
 /// The main scene: level tables, the UI root with the panel registry and the four panels, and the
 /// level controller, built as a detached tree. Canvas units are those of a 750 × 1334 portrait
@@ -24,13 +26,13 @@ public static class MainScene
         var root = new Node("Main");
 
         // Order matters: the tables exist before the controller builds the first level.
-        var data = Add(root, "LevelData");
+        var data = Child(root, "LevelData");
         var levelData = data.AddScript<LevelData>();
         levelData.itemPA = GearArt.BuildGearModels();
 
         var ui = BuildUiRoot(root);
 
-        var controller = Add(root, "LevelController");
+        var controller = Child(root, "LevelController");
         var lc = controller.AddScript<LevelController>();
         lc.Levelnode = ui.Find("MainPanel/Level")!;
         EffectsContent.AddScreenshotTool(root);
@@ -39,7 +41,7 @@ public static class MainScene
 
     static Node BuildUiRoot(Node root)
     {
-        var ui = Add(root, "UI");
+        var ui = Child(root, "UI");
         var canvas = ui.AddScript<Canvas>();
         // The level controller hands it the level's camera; until then it draws as an overlay.
         canvas.RenderMode = CanvasMode.ScreenSpaceCamera;
@@ -276,17 +278,10 @@ public static class MainScene
 
     // ---------------------------------------------------------------- node helpers
 
-    static Node Add(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
-    }
-
     /// <summary>A UI node centred on its parent's centre: its local position is its offset from there.</summary>
     static Node Rect(Node parent, string name, Vector2 position, Vector2 size)
     {
-        var n = Add(parent, name);
+        var n = Child(parent, name);
         n.AddScript<RectLayout>().SizeDelta = size;
         n.LocalPosition = new Vector3(position, 0f);
         return n;
