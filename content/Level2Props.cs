@@ -382,11 +382,18 @@ public static class Level2Props
     }
 
     /// <summary>A hand-held stick pointing forward-up from the fist; its "Tip" holds the variants.</summary>
-    static Node Stick(Node hand, string name, Color shaft, Color band)
+    /// <summary>A weapon's root, held in the fist and tipped forward.</summary>
+    static Node InHand(Node hand, string name)
     {
         var g = Child(hand, name);
         g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
         g.LocalEulerAngles = new Vector3(70, 0, 0);
+        return g;
+    }
+
+    static Node Stick(Node hand, string name, Color shaft, Color band)
+    {
+        var g = InHand(hand, name);
         var body = Child(g, "Shaft");
         Mesh(body, MeshShape.Cylinder, new Vector3(0.18f, 2.4f, 0.18f), new Vector3(0, 0.9f, 0), shaft);
         Mesh(body, MeshShape.Cylinder, new Vector3(0.24f, 0.15f, 0.24f), new Vector3(0, 1.9f, 0), band);
@@ -400,9 +407,7 @@ public static class Level2Props
 
     static Node Knife(Node hand, string name, Color grip)
     {
-        var g = Child(hand, name);
-        g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
-        g.LocalEulerAngles = new Vector3(70, 0, 0);
+        var g = InHand(hand, name);
         var handle = Child(g, "Grip");
         Mesh(handle, MeshShape.Cube, new Vector3(0.16f, 0.55f, 0.16f), new Vector3(0, 0.1f, 0), grip);
         var blade = Child(g, "Blade");
@@ -416,9 +421,7 @@ public static class Level2Props
 
     static Node Axe(Node hand, string name, Color haft)
     {
-        var g = Child(hand, name);
-        g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
-        g.LocalEulerAngles = new Vector3(70, 0, 0);
+        var g = InHand(hand, name);
         var handle = Child(g, "Haft");
         Mesh(handle, MeshShape.Cylinder, new Vector3(0.16f, 1.9f, 0.16f), new Vector3(0, 0.6f, 0), haft);
         var head = Child(g, "Head");
