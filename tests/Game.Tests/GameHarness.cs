@@ -45,18 +45,7 @@ public sealed class GameHarness
     public void WaitBoard() =>
         Assert.True(Host.Until(() => Shown(gameImg.Panel) && Board.isDrawLine, 20), $"board {Data.wave} never opened");
 
-    /// <summary>The shown cell of the board with picture <paramref name="picture"/> in column <paramref name="column"/>.</summary>
-    public Node Cell(int column, int picture)
-    {
-        var n = Board.Node;
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var c = n.GetChild(i);
-            var img = c.GetScript<ItemImg>();
-            if (c.ActiveInHierarchy && img != null && img.row == column && img.num == picture) return c;
-        }
-        throw new Xunit.Sdk.XunitException($"no picture {picture} in column {column}");
-    }
+    public Node Cell(int column, int picture) => Board.Cell(column, picture);
 
     /// <summary>The first result row of the current board whose outcome is a right answer (or the given one).</summary>
     public int[] Row(int? outcome = null)
