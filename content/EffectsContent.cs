@@ -2,10 +2,9 @@ using System.Numerics;
 using Host;
 using Korv.CoinTween;
 using Vibration;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// The effects and device tools of the main scene, built as detached trees for the main scene to

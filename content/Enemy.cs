@@ -1,9 +1,8 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// An enemy of the battle wave: a squat horned brute in the enemy colour, about 3 units tall,

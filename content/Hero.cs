@@ -1,9 +1,8 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// The hero: an articulated low-poly figure with its animator, trigger volume and effects.

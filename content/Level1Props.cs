@@ -1,9 +1,8 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// The props of the first level, as detached node trees: the split stone, the flying knives with

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// The props of level template 2 and the gear the hero wears there, wired into its

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// The two level templates, built once on first load. World units are large: the hero is about

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Host;
 using Qor;
+using static Content.Kit;
 
 namespace Content;
-
-using static Kit;
 
 /// <summary>
 /// The main scene: level tables, the UI root with the panel registry and the four panels, and the
