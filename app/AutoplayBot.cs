@@ -197,7 +197,7 @@ public sealed class AutoplayBot
             submittedAt = 0;
             nextColumn = 0;
             Event($"board level={LevelNumber} wave={ld.wave}");
-            if (!Choose(board, ld)) return;
+            if (!Choose(ld)) return;
         }
         if (submitted)
         {
@@ -234,7 +234,7 @@ public sealed class AutoplayBot
     }
 
     /// <summary>Picks the payload of the planned row: the planned outcome, or the first right answer.</summary>
-    bool Choose(ItemImgManager board, LevelData ld)
+    bool Choose(LevelData ld)
     {
         var rows = ld.gameResult[ld.level][ld.wave];
         int? wanted = plan.Take();
@@ -253,7 +253,6 @@ public sealed class AutoplayBot
         }
         payload = row[..^2];
         plannedOutcome = row[^2];
-        _ = board;
         return true;
     }
 

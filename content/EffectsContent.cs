@@ -2,6 +2,7 @@ using System.Numerics;
 using Host;
 using Korv.CoinTween;
 using Vibration;
+using static Content.Kit;
 
 namespace Content;
 
@@ -145,12 +146,5 @@ public static class EffectsContent
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;
         r.SizeDelta = Vector2.Zero;
-    }
-
-    static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
     }
 }

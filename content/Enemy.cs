@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
 
@@ -73,27 +74,27 @@ public static class Enemy
         var horn = Color.Hex(0xF3E9D2);
 
         var hips = Bone(model, "Hips", new Vector3(0, HipsY, 0));
-        Mesh(hips, new Vector3(1.3f, 0.55f, 0.8f), new Vector3(0, 0, 0), dark);
+        Mesh(hips, MeshShape.Cube, new Vector3(1.3f, 0.55f, 0.8f), new Vector3(0, 0, 0), dark);
         var spine = Bone(hips, "Spine", new Vector3(0, 0.25f, 0));
-        Mesh(spine, new Vector3(1.6f, 1.15f, 1.0f), new Vector3(0, 0.55f, 0), skin);
-        Mesh(spine, new Vector3(0.9f, 0.5f, 0.1f), new Vector3(0, 0.6f, 0.5f), dark);   // belly patch
+        Mesh(spine, MeshShape.Cube, new Vector3(1.6f, 1.15f, 1.0f), new Vector3(0, 0.55f, 0), skin);
+        Mesh(spine, MeshShape.Cube, new Vector3(0.9f, 0.5f, 0.1f), new Vector3(0, 0.6f, 0.5f), dark);   // belly patch
         var head = Bone(spine, "Head", new Vector3(0, 1.15f, 0.1f));
-        Mesh(head, new Vector3(0.9f, 0.75f, 0.85f), new Vector3(0, 0.38f, 0), skin);
-        Mesh(head, new Vector3(0.7f, 0.14f, 0.06f), new Vector3(0, 0.45f, 0.44f), Palette.Outline);   // brow
-        Mesh(head, new Vector3(0.16f, 0.12f, 0.05f), new Vector3(-0.2f, 0.32f, 0.44f), Color.Hex(0xFFF36B));
-        Mesh(head, new Vector3(0.16f, 0.12f, 0.05f), new Vector3(0.2f, 0.32f, 0.44f), Color.Hex(0xFFF36B));
+        Mesh(head, MeshShape.Cube, new Vector3(0.9f, 0.75f, 0.85f), new Vector3(0, 0.38f, 0), skin);
+        Mesh(head, MeshShape.Cube, new Vector3(0.7f, 0.14f, 0.06f), new Vector3(0, 0.45f, 0.44f), Palette.Outline);   // brow
+        Mesh(head, MeshShape.Cube, new Vector3(0.16f, 0.12f, 0.05f), new Vector3(-0.2f, 0.32f, 0.44f), Color.Hex(0xFFF36B));
+        Mesh(head, MeshShape.Cube, new Vector3(0.16f, 0.12f, 0.05f), new Vector3(0.2f, 0.32f, 0.44f), Color.Hex(0xFFF36B));
         for (int side = -1; side <= 1; side += 2)
         {
-            var h = Mesh(head, new Vector3(0.2f, 0.5f, 0.2f), new Vector3(side * 0.42f, 0.85f, 0), horn, MeshShape.Cone);
+            var h = Mesh(head, MeshShape.Cone, new Vector3(0.2f, 0.5f, 0.2f), new Vector3(side * 0.42f, 0.85f, 0), horn);
             h.OffsetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.45f);
             string s = side < 0 ? "L" : "R";
             var arm = Bone(spine, "Arm" + s, new Vector3(side * 1.0f, 1.0f, 0));
             arm.LocalEulerAngles = new Vector3(0, 0, side * 10f);
-            Mesh(arm, new Vector3(0.45f, 1.1f, 0.45f), new Vector3(0, -0.5f, 0), skin);
-            Mesh(arm, new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, -1.15f, 0), dark);   // fist
+            Mesh(arm, MeshShape.Cube, new Vector3(0.45f, 1.1f, 0.45f), new Vector3(0, -0.5f, 0), skin);
+            Mesh(arm, MeshShape.Cube, new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, -1.15f, 0), dark);   // fist
             var leg = Bone(hips, "Leg" + s, new Vector3(side * 0.38f, -0.2f, 0));
-            Mesh(leg, new Vector3(0.5f, 1.0f, 0.55f), new Vector3(0, -0.45f, 0), dark);
-            Mesh(leg, new Vector3(0.6f, 0.25f, 0.8f), new Vector3(0, -0.95f, 0.1f), Palette.Outline);   // foot
+            Mesh(leg, MeshShape.Cube, new Vector3(0.5f, 1.0f, 0.55f), new Vector3(0, -0.45f, 0), dark);
+            Mesh(leg, MeshShape.Cube, new Vector3(0.6f, 0.25f, 0.8f), new Vector3(0, -0.95f, 0.1f), Palette.Outline);   // foot
         }
     }
 
@@ -137,16 +138,4 @@ public static class Enemy
         n.LocalPosition = at;
         return n;
     }
-
-    static MeshRenderer Mesh(Node n, Vector3 size, Vector3 offset, Color color, MeshShape shape = MeshShape.Cube)
-    {
-        var m = n.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-        return m;
-    }
-
-    static Node Child(Node parent, string name) => LevelTemplates.Child(parent, name);
 }

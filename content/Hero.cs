@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
 
@@ -341,17 +342,6 @@ public static class Hero
     {
         // Several blocks per bone: extra ones go on child nodes so each renderer has its own node.
         var target = bone.GetScript<MeshRenderer>() == null ? bone : Child(bone, bone.Name + "Part" + bone.ChildCount);
-        var m = target.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-    }
-
-    static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
+        Kit.Mesh(target, shape, size, offset, color);
     }
 }

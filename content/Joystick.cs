@@ -25,10 +25,7 @@ public static class Joystick
         rect.SizeDelta = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         while (joyStick.ChildCount < 5)
-        {
-            var spare = new Node("Slot" + joyStick.ChildCount);
-            spare.SetParent(joyStick, keepWorld: false);
-        }
+            Kit.Child(joyStick, "Slot" + joyStick.ChildCount);
         var ring = joyStick.GetChild(4);
         var rr = ring.GetScript<RectLayout>() ?? ring.AddScript<RectLayout>();
         rr.AnchorMin = rr.AnchorMax = rr.Pivot = new Vector2(0.5f, 0.5f);
@@ -39,8 +36,7 @@ public static class Joystick
         ri.RaycastTarget = false;
         ring.SetActive(false);
 
-        var knob = new Node("Knob");
-        knob.SetParent(ring, keepWorld: false);
+        var knob = Kit.Child(ring, "Knob");
         var kr = knob.AddScript<RectLayout>();
         kr.SizeDelta = new Vector2(KnobSize, KnobSize);
         var ki = knob.AddScript<Image>();

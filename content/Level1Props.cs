@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
 
@@ -319,25 +320,5 @@ public static class Level1Props
         var n = new Node(name);
         n.SetActive(false);
         return n;
-    }
-
-    // ---------------------------------------------------------------- helpers
-
-    internal static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, false);
-        return n;
-    }
-
-    internal static MeshRenderer Mesh(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color, Quaternion? rotation = null)
-    {
-        var mr = n.AddScript<MeshRenderer>();
-        mr.Shape = shape;
-        mr.Size = size;
-        mr.Offset = offset;
-        mr.Color = color;
-        if (rotation is { } q) mr.OffsetRotation = q;
-        return mr;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
 
@@ -172,7 +173,7 @@ public static class Level2Props
         var n = Child(floor, name);
         n.LocalPosition = at;
         // A glowing crack in the ground marks where each fire will rise.
-        Mesh(n, MeshShape.Cube, new Vector3(big ? 3f : 1.8f, 0.06f, big ? 1.2f : 0.7f), new Vector3(0, 0.06f, 0), Color.Hex(0xFF7A2A), unlit: true);
+        Glow(n, MeshShape.Cube, new Vector3(big ? 3f : 1.8f, 0.06f, big ? 1.2f : 0.7f), new Vector3(0, 0.06f, 0), Color.Hex(0xFF7A2A));
         var fx = n.AddScript<ParticleEffect>();
         fx.PlayOnShow = false;
         fx.Loop = true; fx.Duration = 1f; fx.Burst = big ? 30 : 12; fx.Rate = big ? 40f : 22f;
@@ -188,8 +189,8 @@ public static class Level2Props
     {
         var ball = Child(hero, "Fireball");
         ball.LocalPosition = new Vector3(0.6f, 2.4f, 1.6f);
-        Mesh(ball, MeshShape.Sphere, new Vector3(1.3f, 1.3f, 1.3f), Vector3.Zero, Color.Hex(0xFF8A2A), unlit: true);
-        Mesh(ball, MeshShape.Sphere, new Vector3(0.8f, 0.8f, 0.8f), Vector3.Zero, Color.Hex(0xFFF0A0), unlit: true);
+        Glow(ball, MeshShape.Sphere, new Vector3(1.3f, 1.3f, 1.3f), Vector3.Zero, Color.Hex(0xFF8A2A));
+        Glow(ball, MeshShape.Sphere, new Vector3(0.8f, 0.8f, 0.8f), Vector3.Zero, Color.Hex(0xFFF0A0));
         var trail = ball.AddScript<ParticleEffect>();
         trail.Loop = true; trail.Duration = 1f; trail.Rate = 60f; trail.Lifetime = 0.45f; trail.Speed = 1f;
         trail.Spread = 1f; trail.EmitRadius = 0.4f; trail.StartSize = 0.9f; trail.EndSize = 0.2f;
@@ -380,11 +381,18 @@ public static class Level2Props
     }
 
     /// <summary>A hand-held stick pointing forward-up from the fist; its "Tip" holds the variants.</summary>
-    static Node Stick(Node hand, string name, Color shaft, Color band)
+    /// <summary>A weapon's root, held in the fist and tipped forward.</summary>
+    static Node InHand(Node hand, string name)
     {
         var g = Child(hand, name);
         g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
         g.LocalEulerAngles = new Vector3(70, 0, 0);
+        return g;
+    }
+
+    static Node Stick(Node hand, string name, Color shaft, Color band)
+    {
+        var g = InHand(hand, name);
         var body = Child(g, "Shaft");
         Mesh(body, MeshShape.Cylinder, new Vector3(0.18f, 2.4f, 0.18f), new Vector3(0, 0.9f, 0), shaft);
         Mesh(body, MeshShape.Cylinder, new Vector3(0.24f, 0.15f, 0.24f), new Vector3(0, 1.9f, 0), band);
@@ -398,9 +406,7 @@ public static class Level2Props
 
     static Node Knife(Node hand, string name, Color grip)
     {
-        var g = Child(hand, name);
-        g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
-        g.LocalEulerAngles = new Vector3(70, 0, 0);
+        var g = InHand(hand, name);
         var handle = Child(g, "Grip");
         Mesh(handle, MeshShape.Cube, new Vector3(0.16f, 0.55f, 0.16f), new Vector3(0, 0.1f, 0), grip);
         var blade = Child(g, "Blade");
@@ -414,9 +420,7 @@ public static class Level2Props
 
     static Node Axe(Node hand, string name, Color haft)
     {
-        var g = Child(hand, name);
-        g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
-        g.LocalEulerAngles = new Vector3(70, 0, 0);
+        var g = InHand(hand, name);
         var handle = Child(g, "Haft");
         Mesh(handle, MeshShape.Cylinder, new Vector3(0.16f, 1.9f, 0.16f), new Vector3(0, 0.6f, 0), haft);
         var head = Child(g, "Head");
@@ -469,17 +473,11 @@ public static class Level2Props
 
     // ---------------------------------------------------------------- helpers
 
-
-    static MeshRenderer Mesh(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color, bool unlit = false)
+    /// <summary>A block that ignores the light, for fire and embers.</summary>
+    static MeshRenderer Glow(Node n, MeshShape shape, Vector3 size, Vector3 offset, Color color)
     {
-        var m = n.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-        if (unlit) m.Material = new Material("glow", color, unlit: true);
+        var m = Mesh(n, shape, size, offset, color);
+        m.Material = new Material("glow", color, unlit: true);
         return m;
     }
-
-    static Node Child(Node parent, string name) => LevelTemplates.Child(parent, name);
 }

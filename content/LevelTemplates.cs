@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host;
+using static Content.Kit;
 
 namespace Content;
 
@@ -339,20 +340,5 @@ public static class LevelTemplates
     }
 
     static MeshRenderer Part(Node parent, string name, MeshShape shape, Vector3 size, Vector3 offset, Color color)
-    {
-        var n = Child(parent, name);
-        var m = n.AddScript<MeshRenderer>();
-        m.Shape = shape;
-        m.Size = size;
-        m.Offset = offset;
-        m.Color = color;
-        return m;
-    }
-
-    internal static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
-    }
+        => Mesh(Child(parent, name), shape, size, offset, color);
 }

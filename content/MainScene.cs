@@ -1,6 +1,7 @@
 using System.Numerics;
 using Host;
 using Qor;
+using static Content.Kit;
 
 namespace Content;
 
@@ -24,13 +25,13 @@ public static class MainScene
         var root = new Node("Main");
 
         // Order matters: the tables exist before the controller builds the first level.
-        var data = Add(root, "LevelData");
+        var data = Child(root, "LevelData");
         var levelData = data.AddScript<LevelData>();
         levelData.itemPA = GearArt.BuildGearModels();
 
         var ui = BuildUiRoot(root);
 
-        var controller = Add(root, "LevelController");
+        var controller = Child(root, "LevelController");
         var lc = controller.AddScript<LevelController>();
         lc.Levelnode = ui.Find("MainPanel/Level")!;
         EffectsContent.AddScreenshotTool(root);
@@ -39,7 +40,7 @@ public static class MainScene
 
     static Node BuildUiRoot(Node root)
     {
-        var ui = Add(root, "UI");
+        var ui = Child(root, "UI");
         var canvas = ui.AddScript<Canvas>();
         // The level controller hands it the level's camera; until then it draws as an overlay.
         canvas.RenderMode = CanvasMode.ScreenSpaceCamera;
@@ -276,17 +277,10 @@ public static class MainScene
 
     // ---------------------------------------------------------------- node helpers
 
-    static Node Add(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorld: false);
-        return n;
-    }
-
     /// <summary>A UI node centred on its parent's centre: its local position is its offset from there.</summary>
     static Node Rect(Node parent, string name, Vector2 position, Vector2 size)
     {
-        var n = Add(parent, name);
+        var n = Child(parent, name);
         n.AddScript<RectLayout>().SizeDelta = size;
         n.LocalPosition = new Vector3(position, 0f);
         return n;

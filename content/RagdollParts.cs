@@ -23,8 +23,7 @@ public static class RagdollParts
         foreach (var bone in bones)
         {
             var fb = model.FindDescendant(bone.Name) ?? throw new InvalidOperationException($"no bone '{bone.Name}' in '{model.Name}'");
-            var b = new Node(bone.Name);
-            b.SetParent(ragdoll, keepWorld: false);
+            var b = Kit.Child(ragdoll, bone.Name);
             Matrix4x4.Decompose(fb.WorldMatrix * toModel, out _, out var rot, out var pos);
             b.LocalPosition = pos;
             b.LocalRotation = rot;

@@ -53,7 +53,7 @@ public class LevelController : Script
         if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
         // The level's own camera serves the board's pointer conversions and the HUD canvas.
         var levelCam = Level.GetChild(0).GetScript<Camera>()!;
-        gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!._camera = levelCam;
+        gameImg.Board._camera = levelCam;
         MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera = levelCam;
     }
 

@@ -85,7 +85,7 @@ public class Level1Act : Script, ILevelScriptParts
             move();
             // The knives set off as the hero walks to the next stop, where the standstill holds them in mid-air.
             knifeBehaviour.moveknife(Explosionpos);
-            Report();
+            core.Report();
         });
     }
 
@@ -103,7 +103,7 @@ public class Level1Act : Script, ILevelScriptParts
                 LevelData._levelData.wave++;
                 Player.GetScript<CameraFollow>()!.backOffCamera();
                 move();
-                Report();
+                core.Report();
             });
             Tweens.Delay(8f, HideKnifeNodeChildren);
         });
@@ -176,10 +176,5 @@ public class Level1Act : Script, ILevelScriptParts
         xr3.SetActive(true);
         Tweens.Delay(0.5f, () =>
             Tweens.Jump(Player, jumppos.Position, 10f, 1, 1.5f).OnComplete(() => core.Succeed(springL, springR, xl3, xr3)));
-    }
-
-    void Report()
-    {
-        if (action.Count > 0) action.Invoke(true);
     }
 }

@@ -116,8 +116,7 @@ public class Level2Act : Script, ILevelScriptParts
 
     void ArmedStrike(string trigger, params Node[] gear)
     {
-        for (int i = 0; i < gear.Length; i++) gear[i].SetActive(true);
-        for (int i = 0; i < gear.Length; i++) startbattle(0, gear[i]);
+        Arm(0, gear);
         animator.SetTrigger(trigger);
         ffloor();
         Tweens.Delay(3f, () =>
@@ -132,7 +131,7 @@ public class Level2Act : Script, ILevelScriptParts
             LevelData._levelData.wave++;
             move();
             Player.GetScript<CameraFollow>()!.backOffCamera();
-            if (action.Count > 0) action.Invoke(true);
+            core.Report();
         });
     }
 
@@ -249,6 +248,7 @@ public class Level2Act : Script, ILevelScriptParts
         }
     }
 
+    /// <summary>Shows the gear nodes, then lights their effect variant <paramref name="weapon"/>.</summary>
     void Arm(int weapon, params Node[] gear)
     {
         for (int i = 0; i < gear.Length; i++) gear[i].SetActive(true);

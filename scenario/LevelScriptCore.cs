@@ -34,8 +34,7 @@ public sealed class LevelScriptCore
 
     Scene Scene => owner.Scene;
 
-    /// <summary>The puzzle board: child 1 of child 1 of the gameImg panel's node.</summary>
-    public static ItemImgManager Board => gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!;
+    public static ItemImgManager Board => gameImg.Board;
 
     /// <summary>The creation step: board payloads, the level teardown hook and the walk-start hook, in that order.</summary>
     public void Subscribe()
@@ -137,6 +136,12 @@ public sealed class LevelScriptCore
         for (int i = 0; i < gear.Length; i++) gear[i]?.SetActive(false);
         LevelData._levelData.wave++;
         move();
+        Report();
+    }
+
+    /// <summary>The last step of every success ending: tells the <c>action</c> listeners, if any.</summary>
+    public void Report()
+    {
         var action = parts.Action;
         if (action.Count > 0) action.Invoke(true);
     }

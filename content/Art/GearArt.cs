@@ -499,8 +499,7 @@ public static class GearArt
 
     static Node Part(Node parent, string name, Vector3 pos, Vector3 euler = default)
     {
-        var n = new Node(name);
-        n.SetParent(parent, false);
+        var n = Kit.Child(parent, name);
         n.LocalPosition = pos;
         n.LocalEulerAngles = euler;
         return n;

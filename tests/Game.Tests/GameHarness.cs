@@ -25,4 +25,32 @@ public sealed class GameHarness
 
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(double s) => Host.Seconds(s);
+
+    // ---------------------------------------------------------------- playing by taps
+
+    public ItemImgManager Board => gameImg.Board;
+    public static bool Shown(Script panel) => panel.Node.ActiveInHierarchy;
+
+    /// <summary>Taps the centre of a UI node after checking that the hit test finds it (or its button) topmost there.</summary>
+    public void TapUi(Node node)
+    {
+        var p = Ui.ScreenCenter(node);
+        var hits = Ui.RaycastAll(Scene, p);
+        Assert.NotEmpty(hits);
+        Assert.True(hits[0] == node || Ui.ButtonOf(hits[0])?.Node == node, $"'{hits[0].Name}' is on top of '{node.Name}'");
+        Host.Input.Tap(p);
+        Host.Frames(3);
+    }
+
+    public void WaitBoard() =>
+        Assert.True(Host.Until(() => Shown(gameImg.Panel) && Board.isDrawLine, 20), $"board {Data.wave} never opened");
+
+    public Node Cell(int column, int picture) => Board.Cell(column, picture);
+
+    /// <summary>The first result row of the current board whose outcome is a right answer (or the given one).</summary>
+    public int[] Row(int? outcome = null)
+    {
+        var rows = Data.gameResult[Data.level][Data.wave];
+        return rows.First(r => outcome is int o ? r[^2] == o : Data.passdata[Data.level].Contains(r[^2]));
+    }
 }

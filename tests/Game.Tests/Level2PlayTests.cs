@@ -22,42 +22,19 @@ sealed class Level2Play
     public Scene Scene => G.Scene;
     public HeadlessHost Host => G.Host;
     public LevelData Data => G.Data;
-    public ItemImgManager Board => gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!;
+    public ItemImgManager Board => G.Board;
     public Level2Act Act => Scene.FindScript<Level2Act>()!;
     public MovePlayer Hero => Scene.FindScript<MovePlayer>()!;
     public float T => Scene.Clock.Time - OutcomeStart;
-    public static bool Shown(Script panel) => panel.Node.ActiveInHierarchy;
+    public static bool Shown(Script panel) => GameHarness.Shown(panel);
 
-    public void TapUi(Node node)
-    {
-        var p = Ui.ScreenCenter(node);
-        var hits = Ui.RaycastAll(Scene, p);
-        Assert.NotEmpty(hits);
-        Assert.True(hits[0] == node || Ui.ButtonOf(hits[0])?.Node == node, $"'{hits[0].Name}' is on top of '{node.Name}'");
-        Host.Input.Tap(p);
-        Host.Frames(3);
-    }
+    public void TapUi(Node node) => G.TapUi(node);
 
-    public void WaitBoard() =>
-        Assert.True(Host.Until(() => Shown(gameImg.Panel) && Board.isDrawLine, 20), $"board {Data.wave} never opened");
+    public void WaitBoard() => G.WaitBoard();
 
-    Node Cell(int column, int picture)
-    {
-        var n = Board.Node;
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var c = n.GetChild(i);
-            var img = c.GetScript<ItemImg>();
-            if (c.ActiveInHierarchy && img != null && img.row == column && img.num == picture) return c;
-        }
-        throw new Xunit.Sdk.XunitException($"no picture {picture} in column {column}");
-    }
+    Node Cell(int column, int picture) => G.Cell(column, picture);
 
-    public int[] Row(int? outcome = null)
-    {
-        var rows = Data.gameResult[Data.level][Data.wave];
-        return rows.First(r => outcome is int o ? r[^2] == o : Data.passdata[Data.level].Contains(r[^2]));
-    }
+    public int[] Row(int? outcome = null) => G.Row(outcome);
 
     /// <summary>Picks the row's pictures and presses submit, then runs until the level script has the payload.</summary>
     public void Submit(int[] row)

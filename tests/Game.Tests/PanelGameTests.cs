@@ -47,7 +47,7 @@ public class PanelGameTests
         for (int round = 0; round < 2; round++)
         {
             var cam = h.Controller.Level.GetChild(0).GetScript<Camera>()!;
-            Assert.Same(cam, h.Board()._camera);
+            Assert.Same(cam, h.Board._camera);
             Assert.Same(cam, MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera);
             h.Controller.RestartLevel();
         }
@@ -158,7 +158,7 @@ public class PanelGameTests
     {
         var h = PuzzleHarness.OnLevel(2, width, height);
         h.OpenBoard(3);                 // the biggest board
-        var board = h.Board();
+        var board = h.Board;
         board.btn.Node.SetActive(true);
         Win.ShowPanel();
         Fail.ShowPanel();

@@ -16,9 +16,6 @@ public static class PuzzleHarness
         return h;
     }
 
-    public static ItemImgManager Board(this GameHarness h) =>
-        gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!;
-
     /// <summary>Shows the board the way the hero does: the panel first, then the set-up for the current level and <paramref name="wave"/>.</summary>
     public static ItemImgManager OpenBoard(this GameHarness h, int wave)
     {
@@ -28,7 +25,7 @@ public static class PuzzleHarness
         var d = h.Data;
         d.wave = wave;
         gameImg.ShowPanel();
-        var board = h.Board();
+        var board = h.Board;
         var size = d.gameSize[d.level][wave];
         board.setImgs(size[0], size[1], 0, d.gameData[d.level][wave]);
         return board;
