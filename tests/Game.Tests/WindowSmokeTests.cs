@@ -166,6 +166,15 @@ public sealed class WindowSmokeTests
         /// <summary>Runs <c>dotnet gearwright.dll args</c>, through <paramref name="launcher"/> when given; DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).</summary>
         public static Result Run(string[]? launcher, string[] args, TimeSpan timeout, string? display = null, string? home = null)
         {
+            var r = RunOnce(launcher, args, timeout, display, home);
+            // A virtual display that loses a start-up race with another one on the machine takes
+            // the process down with a signal before the game has printed anything: try once more.
+            if (launcher != null && r.Exit >= 128 && r.Out.Length == 0) r = RunOnce(launcher, args, timeout, display, home);
+            return r;
+        }
+
+        static Result RunOnce(string[]? launcher, string[] args, TimeSpan timeout, string? display, string? home)
+        {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
             var cmd = new List<string>();
