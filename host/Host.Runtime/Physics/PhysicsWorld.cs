@@ -331,6 +331,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             e.J = world.CreateRigidBody();
             e.J.Tag = e;
+            Presize(e.J);
             e.ShapesDirty = true;
             e.ForcePush = true;
             e.AppliedMass = float.NaN;
@@ -375,6 +376,18 @@ public sealed class PhysicsWorld : IFrameSystem
             e.SeenVersion = n.TransformVersion;
             e.ForcePush = false;
         }
+    }
+
+    // A new Jitter body starts with empty contact and connection sets that grow (allocate) with its
+    // first few contacts, in the middle of play; sized here, once, when the body is made.
+    static readonly System.Reflection.FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    static readonly System.Reflection.FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    const int PresizedContacts = 16;
+
+    static void Presize(RigidBody j)
+    {
+        if (ContactsField?.GetValue(j) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(PresizedContacts);
+        if (ConnectionsField?.GetValue(j) is List<RigidBody> connections && connections.Capacity < PresizedContacts) connections.Capacity = PresizedContacts;
     }
 
     static float DampingPerStep(float drag)
