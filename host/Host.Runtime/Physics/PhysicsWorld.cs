@@ -65,6 +65,18 @@ public sealed class PhysicsWorld : IFrameSystem
         world = new World { Gravity = PhysicsUnits.Gravity };
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
+        PrefillArbiters(world);
+    }
+
+    // Jitter makes a new arbiter whenever a contact starts and its pool is empty; a battle of many
+    // ragdolls starts more contacts at once than the pool holds, so it is filled up front instead.
+    const int PrefilledArbiters = 256;
+
+    static void PrefillArbiters(World w)
+    {
+        if (typeof(World).GetField("arbiterPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetValue(w) is not Stack<Arbiter> pool) return;
+        pool.EnsureCapacity(PrefilledArbiters);
+        while (pool.Count < PrefilledArbiters) pool.Push(new Arbiter());
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
