@@ -381,8 +381,10 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var rot = n.Rotation;
             var pos = n.Position + Vector3.Transform(e.Com, rot);
+            // Each of Jitter's pose setters refits the body's bounds and wakes it; the position
+            // setter alone does that once for both, with the orientation already in place.
+            j.Data.Orientation = rot;
             j.Position = pos;
-            j.Orientation = rot;
             e.LastPos = pos;
             e.LastRot = rot;
             e.SeenVersion = n.TransformVersion;
