@@ -255,8 +255,19 @@ public sealed class Node
     /// <summary>Sets world position and rotation together (one dirty walk).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        if (parent == null)
+        {
+            localRotation = rotation;
+            localPosition = position;
+        }
+        else
+        {
+            // The same values the two setters give, one after the other: the parent does not move.
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            localPosition = Vector3.Transform(position, inv);
+        }
+        MarkDirty();
     }
 
     /// <summary>Moves the node by a world-space offset.</summary>
