@@ -102,7 +102,7 @@ public class MovePlayer : Script
     void OpenBoard()
     {
         gameImg.ShowPanel();
-        var board = gameImg.Panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>()!;
+        var board = gameImg.Board;
         var ld = LevelData._levelData;
         var size = ld.gameSize[ld.level][ld.wave];
         board.setImgs(size[0], size[1], 0f, ld.gameData[ld.level][ld.wave]);
