@@ -22,6 +22,7 @@ public static class GameSession
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.
         scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
+        scene.Device.DeviceModel = opts.DeviceModel;
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
         Content.GameBoot.Start(scene);

@@ -28,6 +28,7 @@ public static class Program
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
+        var deviceModel = new Option<string>("--device-model") { Description = "The device model text the game reads (a model containing \"Pad\" or \"Pod\" hides the vibration button)", DefaultValueFactory = _ => "Desktop" };
         var press = new Option<KeyPress[]>("--press")
         {
             Description = "Press keys at given frames, e.g. 30:Space,400:Right,420:H (demos and screenshots)",
@@ -52,7 +53,7 @@ public static class Program
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, press, autoplay, levels, outcomes, fixedStep, shot,
+            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot,
         };
         root.SetAction(pr =>
         {
@@ -65,6 +66,7 @@ public static class Program
                 Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
                 Seed = pr.GetValue(seed),
+                DeviceModel = pr.GetValue(deviceModel) ?? "Desktop",
                 Presses = pr.GetValue(press) ?? [],
                 Autoplay = pr.GetValue(autoplay),
                 Levels = pr.GetValue(levels),
@@ -228,6 +230,8 @@ public sealed class AppOptions
     public string? Screenshot;
     public string? DataDir;
     public int Seed = 12345;
+    /// <summary>The device model text (haptics rules read it).</summary>
+    public string DeviceModel = "Desktop";
     /// <summary>Keys pressed at given frames (--press).</summary>
     public KeyPress[] Presses = [];
     public bool Autoplay;
