@@ -35,7 +35,8 @@ public class KeyboardPlay : Script
 
     static Picture BuildFrame()
     {
-        var gold = new Color(1f, 0.86f, 0.25f, 1f);
+        // Cyan stands out on both the cream and the picked yellow cells.
+        var gold = new Color(0.25f, 0.85f, 1f, 1f);
         var ink = new Color(0.1f, 0.08f, 0.05f, 1f);
         var p = new Picture("keyboardHighlight");
         p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 6), new Vector2(124, 10), Roundness: 1f, Outline: ink, OutlineWidth: 2));
