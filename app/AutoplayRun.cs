@@ -107,7 +107,7 @@ public static class AutoplayRun
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
-            if (refused) return GameSession.ShowRefusal(window);
+            if (refused) return GameSession.ShowRefusal(window, null);
             GameSession.AddNotices(window.Controls!, opts);
             var bot = Prepare(scene, window.Scripted, opts, output, errors);
             if (bot == null) return 2;

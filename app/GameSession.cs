@@ -49,10 +49,14 @@ public static class GameSession
         if (opts.NoSave) controls.ShowNotice(NoSaveNotice);
     }
 
-    /// <summary>In the window, a refused game shows why until a tap or a key, or for <see cref="InUseSeconds"/>; then the run ends with exit 2.</summary>
-    public static int ShowRefusal(Host.Desktop.DesktopHost window)
+    /// <summary>
+    /// In the window, a refused game shows why until a tap or a key, or for <see cref="InUseSeconds"/>;
+    /// then the run ends with exit 2. <paramref name="screenshot"/>: a file for its first frame (--screenshot).
+    /// </summary>
+    public static int ShowRefusal(Host.Desktop.DesktopHost window, string? screenshot)
     {
         window.Controls!.Block(FileStore.InUseText, InUseSeconds);
+        if (screenshot != null) window.Capture.Capture(screenshot);
         while (window.Controls.Blocking && window.Step()) { }
         return 2;
     }

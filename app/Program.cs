@@ -172,7 +172,7 @@ public static class Program
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
-            if (refused) return GameSession.ShowRefusal(window);
+            if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);
             GameSession.AddNotices(window.Controls!, opts);
 
             if (opts.Frames is not int n)

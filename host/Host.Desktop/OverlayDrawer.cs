@@ -115,7 +115,7 @@ internal sealed unsafe class OverlayDrawer
     {
         var r = Box(HostControls.NoticeLayout(screen), pic);
         Panel(r, u);
-        float px = Wrap(text, false, r.Width - 24 * u, r.Height - 12 * u, 17 * u, 12 * u);
+        float px = Wrap(text, false, r.Width - 24 * u, r.Height - 10 * u, 16 * u, 12 * u);
         TextLines(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), px, Ink);
     }
 
@@ -129,7 +129,7 @@ internal sealed unsafe class OverlayDrawer
         TextAt(blockHint, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height - 24 * u), 16 * u, Dim, 0.5f, 0.5f);
     }
 
-    float LineHeight(float px) => px * 1.25f;
+    static float LineHeight(float px) => px * 1.2f;
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>, at the largest size from <paramref name="px"/> down to <paramref name="minPx"/> whose lines fit <paramref name="height"/>; returns the size.</summary>
     float Wrap(string text, bool blocking, float width, float height, float px, float minPx)

@@ -265,7 +265,7 @@ public sealed class HostControls
     {
         float u = Unit(screen);
         float w = MathF.Min(screen.Width - 16 * u, 430 * u);
-        return new ScreenBox(screen.Width * 0.5f - w * 0.5f, 8 * u, w, 76 * u);
+        return new ScreenBox(screen.Width * 0.5f - w * 0.5f, 6 * u, w, 70 * u);
     }
 
     /// <summary>Where a notice that holds the game is: a panel in the middle of the screen.</summary>

@@ -146,13 +146,19 @@ public sealed class FileStore : IIntStore, IDisposable
         bool written;
         lock (gate)
         {
+            if (diskBlocked)
+            {
+                // A store that may not write reports no write, not even of a value the file already has.
+                values[key] = value;
+                Durable = false;
+                written = false;
+            }
             // The same value already on disk needs no new file, but it still counts as a durable write.
-            if (Durable && values.TryGetValue(key, out var old) && old == value) written = true;
+            else if (Durable && values.TryGetValue(key, out var old) && old == value) written = true;
             else
             {
                 values[key] = value;
-                written = !diskBlocked && TryWrite();
-                if (diskBlocked) Durable = false;
+                written = TryWrite();
             }
         }
         Publish();
