@@ -21,68 +21,66 @@ internal static class StoreBench
 
     public static int Run(ReadOnlySpan<string> args)
     {
-        if (args.Length == 2 && args[0] == "--case") return RunCase(args[1]);
+        if (args.Length == 3 && args[0] == "--case") return RunCase(args[1], args[2]);
         if (args.Length != 0) { Console.Error.WriteLine("error: store takes no options"); return 2; }
 
-        Console.WriteLine($"save file: open a store on the file, then one write; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
+        Console.WriteLine($"save file: open the game's store (exclusive) on the file, then one write; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
         Console.WriteLine();
         Console.WriteLine($"{"file",-32} {"bytes",12} {"open ms",9} {"open MB alloc",14} {"write ms",9} {"write MB alloc",15} {"peak MB",8}  outcome");
-        foreach (var (name, _, what) in Cases)
+        foreach (var (name, keys, what) in Cases)
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(typeof(StoreBench).Assembly.Location);
-            psi.ArgumentList.Add("store");
-            psi.ArgumentList.Add("--case");
-            psi.ArgumentList.Add(name);
-            using var p = Process.Start(psi)!;
-            string line = p.StandardOutput.ReadToEnd().TrimEnd();
-            p.WaitForExit();
-            Console.WriteLine($"{what,-32} {line}");
+            // The file is made here, so the measuring process's working set is the store's own.
+            string dir = Path.Combine(Path.GetTempPath(), "gearwright-store-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                MakeSave(dir, keys);
+                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+                psi.ArgumentList.Add(typeof(StoreBench).Assembly.Location);
+                foreach (var a in new[] { "store", "--case", name, dir }) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                string line = p.StandardOutput.ReadToEnd().TrimEnd();
+                p.WaitForExit();
+                Console.WriteLine($"{what,-32} {line}");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
         return 0;
     }
 
-    static int RunCase(string name)
+    static void MakeSave(string dir, int keys)
     {
-        int keys = Cases.First(c => c.Name == name).Keys;
-        string dir = Path.Combine(Path.GetTempPath(), "gearwright-store-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        var values = new SortedDictionary<string, int>(StringComparer.Ordinal)
         {
-            var values = new SortedDictionary<string, int>(StringComparer.Ordinal)
-            {
-                ["CoinNumber"] = 120, ["LevelNumber"] = 7, ["VibratorEnable"] = 1,
-                ["gearwright.sound.muted"] = 0, ["gearwright.window.width"] = 450, ["gearwright.window.height"] = 800,
-                ["gearwright.window.x"] = 100, ["gearwright.window.y"] = 60, ["gearwright.window.fullscreen"] = 0,
-            };
-            for (int i = 0; i < keys; i++) values["k" + i.ToString("D7", CultureInfo.InvariantCulture)] = i;
-            var file = Path.Combine(dir, "save.txt");
-            File.WriteAllBytes(file, SaveFormat.Encode(values));
-            long size = new FileInfo(file).Length;
-            values.Clear();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
+            ["CoinNumber"] = 120, ["LevelNumber"] = 7, ["VibratorEnable"] = 1,
+            ["gearwright.sound.muted"] = 0, ["gearwright.window.width"] = 450, ["gearwright.window.height"] = 800,
+            ["gearwright.window.x"] = 100, ["gearwright.window.y"] = 60, ["gearwright.window.fullscreen"] = 0,
+        };
+        for (int i = 0; i < keys; i++) values["k" + i.ToString("D7", CultureInfo.InvariantCulture)] = i;
+        File.WriteAllBytes(Path.Combine(dir, "save.txt"), SaveFormat.Encode(values));
+    }
 
-            var log = new Log();
-            long a0 = GC.GetTotalAllocatedBytes(true);
-            var clock = Stopwatch.StartNew();
-            var store = new FileStore(dir, log);
-            double openMs = clock.Elapsed.TotalMilliseconds;
-            long a1 = GC.GetTotalAllocatedBytes(true);
-            clock.Restart();
-            store.SetInt("LevelNumber", 8);
-            double writeMs = clock.Elapsed.TotalMilliseconds;
-            long a2 = GC.GetTotalAllocatedBytes(true);
-            long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+    static int RunCase(string name, string dir)
+    {
+        _ = Cases.First(c => c.Name == name);
+        long size = new FileInfo(Path.Combine(dir, "save.txt")).Length;
+        var log = new Log();
+        long a0 = GC.GetTotalAllocatedBytes(true);
+        var clock = Stopwatch.StartNew();
+        using var store = new FileStore(dir, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive });
+        double openMs = clock.Elapsed.TotalMilliseconds;
+        long a1 = GC.GetTotalAllocatedBytes(true);
+        clock.Restart();
+        store.SetInt("LevelNumber", 8);
+        double writeMs = clock.Elapsed.TotalMilliseconds;
+        long a2 = GC.GetTotalAllocatedBytes(true);
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64;
 
-            string outcome = log.WarningCount == 0 ? "read" : "set aside";
-            Console.WriteLine($"{size,12:N0} {openMs,9:F1} {(a1 - a0) / 1e6,14:F1} {writeMs,9:F1} {(a2 - a1) / 1e6,15:F1} {peak / 1e6,8:F0}  {outcome}");
-            GC.KeepAlive(store);
-            return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        string outcome = log.WarningCount == 0 ? "read" : "set aside";
+        Console.WriteLine($"{size,12:N0} {openMs,9:F1} {(a1 - a0) / 1e6,14:F1} {writeMs,9:F1} {(a2 - a1) / 1e6,15:F1} {peak / 1e6,8:F0}  {outcome}");
+        return 0;
     }
 }

@@ -21,6 +21,7 @@ internal sealed unsafe class OverlayDrawer
     static readonly RlColor Ink = new(255, 255, 255, 255);
     static readonly RlColor Dim = new(200, 206, 222, 255);
     static readonly RlColor KeyInk = new(250, 214, 90, 255);
+    static readonly RlColor Shadow = new(20, 24, 36, 200);
 
     readonly Font font;
     readonly byte[] paused = Utf8("Paused"), resume = Utf8("Resume"), quit = Utf8("Quit"),
@@ -68,8 +69,8 @@ internal sealed unsafe class OverlayDrawer
         }
         // The corner labels share the bottom band with the notice: they wait while it is up.
         bool labels = !c.Paused && c.Notice == null;
-        if (labels && c.Muted) TextAt(muted, new Vector2(pic.X + pic.Width - 12 * u, pic.Y + pic.Height - 14 * u), 18 * u, Dim, 1f, 1f);
-        if (labels && notSavingShown) TextAt(notSaving, new Vector2(pic.X + 12 * u, pic.Y + pic.Height - 14 * u), 18 * u, Dim, 0f, 1f);
+        if (labels && c.Muted) Label(muted, new Vector2(pic.X + pic.Width - 12 * u, pic.Y + pic.Height - 14 * u), u, 1f);
+        if (labels && notSavingShown) Label(notSaving, new Vector2(pic.X + 12 * u, pic.Y + pic.Height - 14 * u), u, 0f);
         if (c.Notice != null && !c.FocusPaused) DrawNotice(c.Notice, screen, pic, u);
         if (c.FocusPaused)
         {
@@ -109,6 +110,14 @@ internal sealed unsafe class OverlayDrawer
             y += 32 * u;
         }
         TextAt(helpHint, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height - 22 * u), 16 * u, Dim, 0.5f, 0.5f);
+    }
+
+    /// <summary>A corner label, with a shadow so it reads on the light sand as on the grass.</summary>
+    void Label(byte[] text, Vector2 at, float u, float ax)
+    {
+        float d = MathF.Max(1f, MathF.Round(1.5f * u));
+        TextAt(text, at + new Vector2(d, d), 18 * u, Shadow, ax, 1f);
+        TextAt(text, at, 18 * u, Dim, ax, 1f);
     }
 
     void DrawNotice(string text, Screen screen, PictureRect pic, float u)

@@ -233,6 +233,10 @@ public class StoreReaderTests
         var store = new FileStore(dir["save"], new Log(), options: new FileStoreOptions { Access = StoreAccess.Exclusive });
         var heard = new List<StoreNotice>();
         store.Noticed.Add(heard.Add);
+        // Said as the game opens, not only at its first write (which may be a level away).
+        var first = Assert.Single(store.Notices);
+        Assert.Equal(new StoreNotice(StoreTrouble.CannotWrite, "Progress cannot be saved: the save folder cannot be used"), first);
+        Assert.False(store.Saving);
 
         for (int level = 2; level <= 4; level++) store.SetInt("LevelNumber", level);
         Assert.False(store.Saving);
@@ -240,9 +244,8 @@ public class StoreReaderTests
         store.SetInt("LevelNumber", 5);
         Assert.True(store.Saving);
 
-        Assert.Equal([StoreTrouble.CannotWrite, StoreTrouble.SavedAgain], heard.Select(n => n.Kind));
-        Assert.Equal(["Progress cannot be saved: the save folder cannot be used", "Progress is saved again"], heard.Select(n => n.Text));
-        Assert.Equal(heard, store.Notices);
+        Assert.Equal([new StoreNotice(StoreTrouble.SavedAgain, "Progress is saved again")], heard);
+        Assert.Equal([first, .. heard], store.Notices);
         store.Dispose();
         Assert.Equal(5, new FileStore(dir["save"], new Log()).GetInt("LevelNumber", 0));
     }

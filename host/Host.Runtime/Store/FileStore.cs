@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security;
-using System.Text.RegularExpressions;
 
 namespace Host;
 
@@ -254,9 +253,9 @@ public sealed class FileStore : IIntStore, IDisposable
 
     void OpenLock()
     {
-        // Without the lock now (a read-only or missing folder) the store still reads, and tries again before each write.
-        if (!TakeLock(out var error) && !InUse && error != null)
-            log.Info($"store: cannot lock the save '{TargetPath}' yet ({error.Message})");
+        // Without the lock (a read-only folder, a file in its way) nothing can be saved: said now,
+        // not at the first write. The store still reads, and tries again before each write.
+        if (!TakeLock(out var error) && !InUse) WriteFailed(error ?? new IOException("the save cannot be locked"), false);
     }
 
     static void EnsureFolder(string folder)
@@ -270,13 +269,27 @@ public sealed class FileStore : IIntStore, IDisposable
     /// <summary>Temporary files of earlier games (killed inside a write): only the lock's holder may remove them.</summary>
     void RemoveLeftovers()
     {
-        var own = new Regex("^" + Regex.Escape(TargetName) + @"\.(tmp|\d+-[0-9a-f]{8}\.tmp)$", RegexOptions.CultureInvariant);
         try
         {
             foreach (var path in Directory.EnumerateFiles(TargetFolder, TargetName + ".*tmp"))
-                if (own.IsMatch(Path.GetFileName(path)) && path != tempPath) TryDelete(path);
+                if (path != tempPath && IsTempName(Path.GetFileName(path.AsSpan()))) TryDelete(path);
         }
         catch (Exception e) when (IsFileSystemError(e)) { }
+    }
+
+    /// <summary>"save.txt.tmp" (an older game's) or "save.txt.&lt;pid&gt;-&lt;8 hex digits&gt;.tmp".</summary>
+    bool IsTempName(ReadOnlySpan<char> name)
+    {
+        if (!name.StartsWith(TargetName, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var middle = name[TargetName.Length..^".tmp".Length];
+        if (middle.IsEmpty) return true;
+        int dash = middle.IndexOf('-');
+        if (middle[0] != '.' || dash < 2) return false;
+        var pid = middle[1..dash];
+        var rand = middle[(dash + 1)..];
+        if (pid.ContainsAnyExceptInRange('0', '9') || rand.Length != 8) return false;
+        foreach (var c in rand) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     void Load()
@@ -383,19 +396,27 @@ public sealed class FileStore : IIntStore, IDisposable
     /// <summary>Keeps the newest <see cref="FileStoreOptions.KeepDamaged"/> damaged copies (by the time in their names).</summary>
     void PruneDamaged()
     {
-        var pattern = new Regex("^" + Regex.Escape(TargetName) + @"\.damaged-(\d{8}T\d{9}Z)(?:-(\d+))?$", RegexOptions.CultureInvariant);
+        string prefix = TargetName + ".damaged-";
         try
         {
             var copies = new List<(string path, string stamp, int n)>();
-            foreach (var path in Directory.EnumerateFiles(TargetFolder, TargetName + ".damaged-*"))
-            {
-                var m = pattern.Match(Path.GetFileName(path));
-                if (m.Success) copies.Add((path, m.Groups[1].Value, m.Groups[2].Success ? int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : 1));
-            }
+            foreach (var path in Directory.EnumerateFiles(TargetFolder, prefix + "*"))
+                if (DamagedStamp(Path.GetFileName(path)[prefix.Length..]) is var (stamp, n)) copies.Add((path, stamp, n));
             copies.Sort((a, b) => a.stamp != b.stamp ? string.CompareOrdinal(b.stamp, a.stamp) : b.n.CompareTo(a.n));
             for (int i = Math.Max(0, options.KeepDamaged); i < copies.Count; i++) TryDelete(copies[i].path);
         }
         catch (Exception e) when (IsFileSystemError(e)) { }
+    }
+
+    /// <summary>The time and number of a damaged copy's name ("20261224T101500123Z" or "…Z-2"), null for any other name.</summary>
+    static (string stamp, int n)? DamagedStamp(string rest)
+    {
+        const int StampLength = 19; // yyyyMMddTHHmmssfffZ
+        if (rest.Length < StampLength || !DateTime.TryParseExact(rest[..StampLength], "yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            return null;
+        if (rest.Length == StampLength) return (rest, 1);
+        if (rest[StampLength] != '-' || !int.TryParse(rest.AsSpan(StampLength + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return null;
+        return (rest[..StampLength], n);
     }
 
     bool TryWrite()
@@ -422,13 +443,7 @@ public sealed class FileStore : IIntStore, IDisposable
         {
             TryDelete(tempPath);
             Durable = false;
-            // Another game taking the save over is news even while writes were failing already.
-            if (!failing || InUse != wasInUse)
-            {
-                failing = true;
-                log.Warn($"store: cannot write the save file '{TargetPath}' ({e.Message}); values are kept in memory only");
-                Notice(StoreTrouble.CannotWrite, "Progress cannot be saved: " + (InUse ? InUseText.ToLowerInvariant() : WriteTrouble(e)));
-            }
+            WriteFailed(e, InUse != wasInUse);
             return false;
         }
         if (failing)
@@ -439,6 +454,15 @@ public sealed class FileStore : IIntStore, IDisposable
         }
         Durable = true;
         return true;
+    }
+
+    /// <summary>Said once per stretch of failing writes (and again when another game takes the save over: <paramref name="news"/>).</summary>
+    void WriteFailed(Exception e, bool news)
+    {
+        if (failing && !news) return;
+        failing = true;
+        log.Warn($"store: cannot write the save file '{TargetPath}' ({e.Message}); values are kept in memory only");
+        Notice(StoreTrouble.CannotWrite, "Progress cannot be saved: " + (InUse ? InUseText.ToLowerInvariant() : WriteTrouble(e)));
     }
 
     /// <summary>A write's failure in a player's words.</summary>

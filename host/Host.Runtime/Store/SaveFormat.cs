@@ -27,22 +27,33 @@ internal static class SaveFormat
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>The whole file for <paramref name="values"/>, written straight as bytes: one buffer, in one pass.</summary>
     public static byte[] Encode(SortedDictionary<string, int> values)
     {
-        var sb = new StringBuilder(64 + values.Count * 24);
-        sb.Append(Header).Append('\n');
+        var buf = new System.Buffers.ArrayBufferWriter<byte>(64 + values.Count * 24);
+        Ascii(buf, Header);
+        Ascii(buf, "\n");
         foreach (var (key, value) in values)
         {
-            EscapeKey(key, sb);
-            sb.Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            EscapeKey(key, buf);
+            Ascii(buf, "=");
+            value.TryFormat(buf.GetSpan(11), out int n, default, CultureInfo.InvariantCulture);
+            buf.Advance(n);
+            Ascii(buf, "\n");
         }
-        var body = Encoding.ASCII.GetBytes(sb.ToString());
-        uint crc = Crc32(body);
-        var sum = Encoding.ASCII.GetBytes(SumPrefix + crc.ToString("x8", CultureInfo.InvariantCulture) + "\n");
-        var all = new byte[body.Length + sum.Length];
-        body.CopyTo(all, 0);
-        sum.CopyTo(all, body.Length);
-        return all;
+        uint crc = Crc32(buf.WrittenSpan);
+        Ascii(buf, SumPrefix);
+        crc.TryFormat(buf.GetSpan(8), out int h, "x8", CultureInfo.InvariantCulture);
+        buf.Advance(h);
+        Ascii(buf, "\n");
+        return buf.WrittenSpan.ToArray();
+    }
+
+    static void Ascii(System.Buffers.ArrayBufferWriter<byte> buf, string text)
+    {
+        var span = buf.GetSpan(text.Length);
+        for (int i = 0; i < text.Length; i++) span[i] = (byte)text[i];
+        buf.Advance(text.Length);
     }
 
     /// <summary>Throws <see cref="ArgumentException"/> for a key that cannot be stored (not valid UTF-16).</summary>
@@ -53,26 +64,39 @@ internal static class SaveFormat
         catch (EncoderFallbackException e) { throw new ArgumentException("The key is not valid text (unpaired surrogate).", nameof(key), e); }
     }
 
-    static readonly System.Buffers.SearchValues<char> PlainChars =
-        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789_-.");
-
     static bool IsPlain(byte b) =>
         (b >= 'a' && b <= 'z') || (b >= 'A' && b <= 'Z') || (b >= '0' && b <= '9') || b == '_' || b == '-' || b == '.';
 
-    static void EscapeKey(string key, StringBuilder sb)
+    static void EscapeKey(string key, System.Buffers.ArrayBufferWriter<byte> buf)
     {
-        var bytes = StrictUtf8.GetBytes(key);
-        foreach (var b in bytes)
+        int max = StrictUtf8.GetMaxByteCount(key.Length);
+        byte[]? rented = null;
+        Span<byte> utf8 = max <= 256 ? stackalloc byte[256] : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max));
+        int count = StrictUtf8.GetBytes(key, utf8);
+        var span = buf.GetSpan(count * 3);
+        int at = 0;
+        foreach (var b in utf8[..count])
         {
-            if (IsPlain(b)) sb.Append((char)b);
-            else sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            if (IsPlain(b)) span[at++] = b;
+            else
+            {
+                span[at++] = (byte)'%';
+                span[at++] = (byte)HexUpper[b >> 4];
+                span[at++] = (byte)HexUpper[b & 15];
+            }
         }
+        buf.Advance(at);
+        if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
     }
+
+    const string HexUpper = "0123456789ABCDEF";
 
     static string? UnescapeKey(ReadOnlySpan<char> text)
     {
         // Most keys are plain: no bytes to gather.
-        if (!text.ContainsAnyExcept(PlainChars)) return new string(text);
+        bool plain = true;
+        foreach (var c in text) if (c >= 128 || !IsPlain((byte)c)) { plain = false; break; }
+        if (plain) return new string(text);
         var bytes = new List<byte>(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
