@@ -18,12 +18,16 @@ public static class AutoplayRun
             temp = Path.Combine(Path.GetTempPath(), "gearwright-autoplay-" + Guid.NewGuid().ToString("N"));
             opts.DataDir = temp;
         }
+        // The bot obeys the save's lock like any game: a folder another game uses is refused.
+        var save = GameSession.OpenSave(opts, errors);
         try
         {
-            return opts.Headless ? Headless(opts, output, errors) : Window(opts, output, errors);
+            if (opts.Headless) return GameSession.Refused(save.store, errors) ? 2 : Headless(opts, save, output, errors);
+            return Window(opts, save, GameSession.Refused(save.store, errors), output, errors);
         }
         finally
         {
+            save.store.Dispose();
             if (temp != null)
             {
                 try { Directory.Delete(temp, recursive: true); }
@@ -41,14 +45,15 @@ public static class AutoplayRun
         return new AutoplayBot(scene, input, plan, opts.Levels, output, errors);
     }
 
-    static int Headless(AppOptions opts, TextWriter output, TextWriter errors)
+    static int Headless(AppOptions opts, (Log, FileStore) save, TextWriter output, TextWriter errors)
     {
         var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
         opts.ScreenWidth = w;
         opts.ScreenHeight = h;
-        var scene = GameSession.CreateScene(opts, errors);
+        var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
         host.Controls.PauseOnFocusLoss = false;
+        GameSession.AddNotices(host.Controls, opts);
         var bot = Prepare(scene, host.Input, opts, output, errors);
         if (bot == null) return 2;
         while (!bot.Done)
@@ -84,7 +89,7 @@ public static class AutoplayRun
         return shots.Taken.Count == shots.Shots.Count ? 0 : 1;
     }
 
-    static int Window(AppOptions opts, TextWriter output, TextWriter errors)
+    static int Window(AppOptions opts, (Log, FileStore) save, bool refused, TextWriter output, TextWriter errors)
     {
         DesktopHost window;
         try
@@ -99,9 +104,11 @@ public static class AutoplayRun
         using (window)
         {
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
-            var scene = GameSession.CreateScene(opts, errors);
+            var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
+            if (refused) return GameSession.ShowRefusal(window, null);
+            GameSession.AddNotices(window.Controls!, opts);
             var bot = Prepare(scene, window.Scripted, opts, output, errors);
             if (bot == null) return 2;
             var shots = opts.Shots.Count > 0 ? new ShotPlan(opts.Shots) : null;

@@ -27,6 +27,7 @@ public static class Program
             HelpName = "FILE",
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
+        var noSave = new Option<bool>("--no-save") { Description = "Play without saving: the save is read but never written (also while another copy of the game uses it)" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
         var deviceModel = new Option<string>("--device-model") { Description = "The device model text the game reads (a model containing \"Pad\" or \"Pod\" hides the vibration button)", DefaultValueFactory = _ => "Desktop" };
         var press = new Option<KeyPress[]>("--press")
@@ -54,6 +55,7 @@ public static class Program
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
             headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot,
+            noSave,
         };
         root.SetAction(pr =>
         {
@@ -73,6 +75,7 @@ public static class Program
                 Outcomes = pr.GetValue(outcomes),
                 FixedStep = pr.GetValue(fixedStep),
                 ShotTexts = pr.GetValue(shot) ?? [],
+                NoSave = pr.GetValue(noSave),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -129,8 +132,11 @@ public static class Program
         var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
         opts.ScreenWidth = w;
         opts.ScreenHeight = h;
-        var scene = GameSession.CreateScene(opts, Console.Out);
+        var save = GameSession.OpenSave(opts, Console.Out);
+        if (GameSession.Refused(save.store, Console.Error)) return 2;
+        var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
+        GameSession.AddNotices(host.Controls, opts);
         int n = opts.Frames ?? 600;
         for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
         Console.WriteLine($"{LevelLabel()} frames={n}");
@@ -140,6 +146,7 @@ public static class Program
     static int RunWindow(AppOptions opts)
     {
         var save = GameSession.OpenSave(opts, Console.Out);
+        bool refused = GameSession.Refused(save.store, Console.Error);
         DesktopHost window;
         try
         {
@@ -165,6 +172,8 @@ public static class Program
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
+            if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);
+            GameSession.AddNotices(window.Controls!, opts);
 
             if (opts.Frames is not int n)
             {
@@ -244,6 +253,8 @@ public sealed class AppOptions
     /// <summary>The --shot values as given; <see cref="Validate"/> parses them into <see cref="Shots"/>.</summary>
     public string[] ShotTexts = [];
     public List<ShotPlan.Shot> Shots = new();
+    /// <summary>Read the save but never write it (--no-save).</summary>
+    public bool NoSave;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 

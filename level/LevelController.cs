@@ -7,6 +7,8 @@ using Host;
 public class LevelController : Script
 {
     public const string LevelKey = "LevelNumber";
+    /// <summary>The highest level number: far beyond any play, and far from where a 32-bit number wraps.</summary>
+    public const int MaxLevel = 1_000_000_000;
 
     public int Levelnum = 1;
     public Node Level;
@@ -34,11 +36,16 @@ public class LevelController : Script
     public int GetLevel()
     {
         Levelnum = Scene.Store.GetInt(LevelKey, 1);
-        // A damaged store can hold a number below 1: play it as level 1, leave the store alone.
+        // A damaged or edited store can hold a number out of range: play the nearest end, leave the store alone.
         if (Levelnum < 1)
         {
             Log.Warn($"stored level number {Levelnum} is below 1; playing level 1");
             Levelnum = 1;
+        }
+        else if (Levelnum > MaxLevel)
+        {
+            Log.Warn($"stored level number {Levelnum} is above the highest, {MaxLevel}; playing level {MaxLevel}");
+            Levelnum = MaxLevel;
         }
         WriteLabel();
         return TemplateFor(Levelnum, maxlevelnum);
@@ -70,7 +77,8 @@ public class LevelController : Script
 
     public void NextLevel()
     {
-        Levelnum++;
+        // At the highest level number the next level is that level again.
+        if (Levelnum < MaxLevel) Levelnum++;
         MoveCircle._moveCircle.isCanMove = false;
         SaveLevel(Levelnum);
         RestartLevel();
@@ -96,8 +104,8 @@ public class LevelController : Script
 
     public void jumplevel(int newlevelnum)
     {
-        // A number below 1 would index the tables at -1: store and play 1 instead.
-        Levelnum = Math.Max(1, newlevelnum);
+        // A number below 1 would index the tables at -1: store and play 1 instead (and the highest above it).
+        Levelnum = Math.Clamp(newlevelnum, 1, MaxLevel);
         SaveLevel(Levelnum);
         RestartLevel();
         WriteLabel();

@@ -130,7 +130,8 @@ public sealed class DesktopHost : IDisposable
         Input.Poll(scene.Input, Picture);
         if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         var controls = Controls!;
-        if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized())) scene.Step(FixedFrameTime ?? Raylib.GetFrameTime());
+        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+        if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized(), dt)) scene.Step(dt);
         else controls.HoldFrame();
 
         Renderer.Prepare(scene);

@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Host.Desktop;
 
 /// <summary>
-/// Draws the host's overlays over the picture: the pause panel with its two buttons, the key help
-/// and a veil while the window is not in front. Layout comes from <see cref="HostControls"/>, so
-/// what is drawn is where the clicks land. Labels are encoded once; drawing allocates nothing.
+/// Draws the host's overlays over the picture: the pause panel with its two buttons, the key help,
+/// a veil while the window is not in front, and notices of save trouble. Layout comes from
+/// <see cref="HostControls"/>, so what is drawn is where the clicks land. Labels are encoded once
+/// and a notice's lines once per notice; drawing allocates nothing otherwise.
 /// </summary>
 internal sealed unsafe class OverlayDrawer
 {
@@ -20,13 +21,20 @@ internal sealed unsafe class OverlayDrawer
     static readonly RlColor Ink = new(255, 255, 255, 255);
     static readonly RlColor Dim = new(200, 206, 222, 255);
     static readonly RlColor KeyInk = new(250, 214, 90, 255);
+    static readonly RlColor Shadow = new(20, 24, 36, 200);
 
     readonly Font font;
     readonly byte[] paused = Utf8("Paused"), resume = Utf8("Resume"), quit = Utf8("Quit"),
         pauseHint = Utf8("Esc resumes  \u2022  H shows the keys"), away = Utf8("Paused"),
         awayHint = Utf8("click the window to go on"), keysTitle = Utf8("Keys"), helpHint = Utf8("H or Esc closes this");
     readonly byte[][] keyCol, actionCol;
-    readonly byte[] muted = Utf8("sound off (M)");
+    readonly byte[] muted = Utf8("sound off (M)"), notSaving = Utf8("not saving"), blockHint = Utf8("tap to close");
+
+    // The notice's text broken into lines for its box, kept until the notice changes.
+    string? wrappedFor;
+    bool wrappedBlocking;
+    float wrappedPx;
+    readonly List<byte[]> wrapped = new();
 
     public OverlayDrawer(Font font)
     {
@@ -49,10 +57,21 @@ internal sealed unsafe class OverlayDrawer
 
     public void Draw(HostControls c, Screen screen, PictureRect pic)
     {
-        if (!c.Paused && !c.HelpOpen && !c.Muted) return;
+        bool notSavingShown = c.NotSaving;
+        if (!c.Paused && !c.HelpOpen && !c.Muted && c.Notice == null && !notSavingShown) return;
         Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
         float u = HostControls.Unit(screen);
-        if (c.Muted && !c.Paused) TextAt(muted, new Vector2(pic.X + pic.Width - 12 * u, pic.Y + pic.Height - 14 * u), 18 * u, Dim, 1f, 1f);
+        if (c.Blocking)
+        {
+            DrawBlocking(c.Notice!, screen, pic, u);
+            Raylib.EndScissorMode();
+            return;
+        }
+        // The corner labels share the bottom band with the notice: they wait while it is up.
+        bool labels = !c.Paused && c.Notice == null;
+        if (labels && c.Muted) Label(muted, new Vector2(pic.X + pic.Width - 12 * u, pic.Y + pic.Height - 14 * u), u, 1f);
+        if (labels && notSavingShown) Label(notSaving, new Vector2(pic.X + 12 * u, pic.Y + pic.Height - 14 * u), u, 0f);
+        if (c.Notice != null && !c.FocusPaused) DrawNotice(c.Notice, screen, pic, u);
         if (c.FocusPaused)
         {
             Raylib.DrawRectangle(pic.X, pic.Y, pic.Width, pic.Height, Veil);
@@ -91,6 +110,91 @@ internal sealed unsafe class OverlayDrawer
             y += 32 * u;
         }
         TextAt(helpHint, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height - 22 * u), 16 * u, Dim, 0.5f, 0.5f);
+    }
+
+    /// <summary>A corner label, with a shadow so it reads on the light sand as on the grass.</summary>
+    void Label(byte[] text, Vector2 at, float u, float ax)
+    {
+        float d = MathF.Max(1f, MathF.Round(1.5f * u));
+        TextAt(text, at + new Vector2(d, d), 18 * u, Shadow, ax, 1f);
+        TextAt(text, at, 18 * u, Dim, ax, 1f);
+    }
+
+    void DrawNotice(string text, Screen screen, PictureRect pic, float u)
+    {
+        var r = Box(HostControls.NoticeLayout(screen), pic);
+        Panel(r, u);
+        float px = Wrap(text, false, r.Width - 24 * u, r.Height - 10 * u, 16 * u, 12 * u);
+        TextLines(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), px, Ink);
+    }
+
+    void DrawBlocking(string text, Screen screen, PictureRect pic, float u)
+    {
+        Raylib.DrawRectangle(pic.X, pic.Y, pic.Width, pic.Height, Veil);
+        var r = Box(HostControls.BlockLayout(screen), pic);
+        Panel(r, u);
+        float px = Wrap(text, true, r.Width - 40 * u, r.Height - 60 * u, 24 * u, 14 * u);
+        TextLines(new Vector2(r.X + r.Width * 0.5f, r.Y + (r.Height - 30 * u) * 0.5f), px, Ink);
+        TextAt(blockHint, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height - 24 * u), 16 * u, Dim, 0.5f, 0.5f);
+    }
+
+    static float LineHeight(float px) => px * 1.2f;
+
+    /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="width"/>, at the largest size from <paramref name="px"/> down to <paramref name="minPx"/> whose lines fit <paramref name="height"/>; returns the size.</summary>
+    float Wrap(string text, bool blocking, float width, float height, float px, float minPx)
+    {
+        if (ReferenceEquals(text, wrappedFor) && blocking == wrappedBlocking) return wrappedPx;
+        wrappedFor = text;
+        wrappedBlocking = blocking;
+        for (; ; px = MathF.Max(minPx, px * 0.9f))
+        {
+            BreakLines(text, width, px);
+            if (wrapped.Count * LineHeight(px) <= height || px <= minPx) break;
+        }
+        wrappedPx = px;
+        return px;
+    }
+
+    void BreakLines(string text, float width, float px)
+    {
+        wrapped.Clear();
+        var words = text.Split(' ');
+        var line = new StringBuilder();
+        foreach (var whole in words)
+        {
+            string word = whole;
+            // A word too long for a line (a folder path) is cut where it must be.
+            while (Measure(word, px) > width && word.Length > 1)
+            {
+                int n = word.Length - 1;
+                while (n > 1 && Measure(word[..n], px) > width) n--;
+                if (line.Length > 0) { wrapped.Add(Utf8(line.ToString())); line.Clear(); }
+                wrapped.Add(Utf8(word[..n]));
+                word = word[n..];
+            }
+            string tryLine = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(tryLine, px) > width)
+            {
+                wrapped.Add(Utf8(line.ToString()));
+                line.Clear().Append(word);
+            }
+            else line.Clear().Append(tryLine);
+        }
+        if (line.Length > 0) wrapped.Add(Utf8(line.ToString()));
+    }
+
+    float Measure(string s, float px)
+    {
+        var b = Utf8(s);
+        fixed (byte* p = b) return Raylib.MeasureTextEx(font, (sbyte*)p, px, px * 0.02f).X;
+    }
+
+    /// <summary>The wrapped lines, centred as a block on <paramref name="mid"/>.</summary>
+    void TextLines(Vector2 mid, float px, RlColor color)
+    {
+        float lh = LineHeight(px);
+        float y = mid.Y - wrapped.Count * lh * 0.5f + lh * 0.5f;
+        for (int i = 0; i < wrapped.Count; i++, y += lh) TextAt(wrapped[i], new Vector2(mid.X, y), px, color, 0.5f, 0.5f);
     }
 
     /// <summary>A box of the game's frame (bottom-left origin) in window pixels (top-left origin).</summary>

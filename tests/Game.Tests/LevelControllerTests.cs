@@ -65,6 +65,30 @@ public class LevelControllerTests
         Assert.Equal("Level1", g.LevelLabel);
     }
 
+    [Theory]
+    [InlineData(LevelController.MaxLevel, LevelController.MaxLevel)]
+    [InlineData(int.MaxValue, LevelController.MaxLevel)]    // once wrapped to a negative number on the next win
+    [InlineData(LevelController.MaxLevel - 1, LevelController.MaxLevel)]
+    public void AtTheHighestLevelNumberTheNextLevelKeepsIt(int stored, int after)
+    {
+        var store = new MemoryStore();
+        store.SetInt("LevelNumber", stored);
+        var g = new GameHarness(store);
+        g.Frames(2);
+        int played = Math.Min(stored, LevelController.MaxLevel);
+        Assert.Equal(played, g.Controller.Levelnum);
+        Assert.Equal("Level" + played, g.LevelLabel);
+        Assert.Equal(LevelController.TemplateFor(played) - 1, g.Data.level);
+
+        g.Controller.NextLevel();
+        g.Frames(2);
+        Assert.Equal(after, store.GetInt("LevelNumber", 0));
+        Assert.Equal("Level" + after, g.LevelLabel);
+        Assert.Equal(LevelController.TemplateFor(after) - 1, g.Data.level);
+        g.Controller.jumplevel(int.MaxValue);
+        Assert.Equal(LevelController.MaxLevel, store.GetInt("LevelNumber", 0));
+    }
+
     sealed class Teardown : Script
     {
         public static List<string> Seen = new();

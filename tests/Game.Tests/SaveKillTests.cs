@@ -58,7 +58,10 @@ public class SaveKillTests
             };
             string where = $"{label}, kill {kill} ({aim}, {delayMs:F2} after {(aim == Aim.Anywhere ? "start" : $"stored line {nth}")})";
             var run = await RunAndKill(folder, aim, aim == Aim.Anywhere ? 0 : nth, delayMs, ct);
-            if (File.Exists(Path.Combine(folder, "save.txt.tmp"))) Interlocked.Increment(ref killsInsideAWrite);
+            var leftovers = Directory.Exists(folder) ? Directory.GetFiles(folder, "save.txt.*.tmp") : [];
+            if (leftovers.Length > 0) Interlocked.Increment(ref killsInsideAWrite);
+            // Each game removes what the ones killed before it left behind: at most its own is there.
+            Assert.True(leftovers.Length <= 1, $"{where}: {string.Join(", ", leftovers)}");
             storedLines += run.StoredLines;
             Assert.False(run.ExitedOnItsOwn, $"{where}: the game stopped before it was killed: {run.Errors}");
             if (run.StartLevel >= 0)

@@ -3,9 +3,9 @@ using Host;
 namespace Game.Tests;
 
 /// <summary>
-/// A damaged or cut-off save, a save folder that cannot be made (it would lie under a file), a save
-/// folder that is a file, a save file that is a folder: the game process starts, says what it did in
-/// one log line, plays a level with the bot and exits 0.
+/// A damaged or cut-off save, one edited by hand, a save folder that cannot be made (it would lie
+/// under a file), a save folder that is a file, a save file that is a folder: the game process
+/// starts, says what it did in one log line, plays a level with the bot and exits 0.
 /// </summary>
 public class SaveRobustnessTests
 {
@@ -25,7 +25,7 @@ public class SaveRobustnessTests
             case Fault.Truncated:
             case Fault.BadChecksum:
             {
-                var good = new FileStore(dir, new Log());
+                using var good = new FileStore(dir, new Log());
                 good.SetInt("LevelNumber", 7);
                 good.SetInt("CoinNumber", 120);
                 var text = File.ReadAllText(save);
@@ -50,15 +50,16 @@ public class SaveRobustnessTests
         return dir;
     }
 
+    // A wrong checksum used to make the save damaged; it is an edited save now, read as it is.
     [Theory]
-    [InlineData(Fault.Garbage, "is damaged")]
-    [InlineData(Fault.Truncated, "is damaged")]
-    [InlineData(Fault.Empty, "is damaged")]
-    [InlineData(Fault.BadChecksum, "is damaged")]
-    [InlineData(Fault.FolderUnderAFile, "cannot write the save file")]
-    [InlineData(Fault.FolderIsAFile, "cannot write the save file")]
-    [InlineData(Fault.SaveIsAFolder, "cannot read the save file")]
-    public async Task TheGameSaysWhatItDidInOneLineAndPlays(Fault fault, string said)
+    [InlineData(Fault.Garbage, "is damaged", 1)]
+    [InlineData(Fault.Truncated, "is damaged", 1)]
+    [InlineData(Fault.Empty, "is damaged", 1)]
+    [InlineData(Fault.BadChecksum, "was edited outside the game", 9)]
+    [InlineData(Fault.FolderUnderAFile, "cannot write the save file", 1)]
+    [InlineData(Fault.FolderIsAFile, "cannot write the save file", 1)]
+    [InlineData(Fault.SaveIsAFolder, "cannot read the save file", 1)]
+    public async Task TheGameSaysWhatItDidInOneLineAndPlays(Fault fault, string said, int level)
     {
         var ct = TestContext.Current.CancellationToken;
         using var root = new ScratchFolder();
@@ -69,19 +70,19 @@ public class SaveRobustnessTests
         var problems = stderr.Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(problems.Count == 1, $"expected one line about the save, got:\n{stderr}");
         Assert.Contains(said, problems[0]);
-        Assert.Contains("win level=1", stdout);
+        Assert.Contains($"win level={level}", stdout);
 
         bool writable = fault is Fault.Garbage or Fault.Truncated or Fault.Empty or Fault.BadChecksum;
         if (writable)
         {
-            // The damaged file is kept aside, and the level won is on disk in a sound new file.
-            Assert.Single(Directory.GetFiles(dir, "save.txt.damaged-*"));
-            Assert.Contains("stored key=LevelNumber value=2", stdout);
+            // A damaged file is kept aside (an edited one is not), and the level won is on disk in a sound new file.
+            Assert.Equal(fault == Fault.BadChecksum ? 0 : 1, Directory.GetFiles(dir, "save.txt.damaged-*").Length);
+            Assert.Contains($"stored key=LevelNumber value={level + 1}", stdout);
             var log = new Log();
-            Assert.Equal(2, new FileStore(dir, log).GetInt("LevelNumber", 0));
+            Assert.Equal(level + 1, new FileStore(dir, log).GetInt("LevelNumber", 0));
             Assert.Equal(0, log.WarningCount);
         }
-        else Assert.Contains("unsaved key=LevelNumber value=2", stdout);
+        else Assert.Contains($"unsaved key=LevelNumber value={level + 1}", stdout);
 
         // What was in the way is left as it was.
         if (fault == Fault.FolderIsAFile) Assert.Equal("not a folder", File.ReadAllText(dir));

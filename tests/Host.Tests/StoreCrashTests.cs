@@ -59,6 +59,8 @@ public class StoreCrashTests
             var store = new FileStore(folder, log);
             Assert.True(log.WarningCount == 0, $"{where}: {string.Join(" | ", log.Lines().Select(l => l.Text))}");
             Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+            // Each writer removes the temporary files of the ones killed before it: at most its own is left.
+            Assert.True(Directory.GetFiles(folder, "*.tmp").Length <= 1, $"{where}: {string.Join(", ", Directory.GetFiles(folder, "*.tmp"))}");
 
             int level = store.GetInt("LevelNumber", 0);
             int coin = store.GetInt("CoinNumber", 0);
@@ -71,6 +73,47 @@ public class StoreCrashTests
             before = level;
         }
         return before;
+    }
+
+    [Fact]
+    public async Task TheLockOfAKilledWriterIsFreeAtOnce()
+    {
+        var ct = TestContext.Current.CancellationToken;
+        using var root = new TempFolder();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(WriterPath());
+        psi.ArgumentList.Add(root.Path);
+        using var writer = Process.Start(psi)!;
+        try
+        {
+            string? line;
+            while ((line = await writer.StandardOutput.ReadLineAsync(ct)) != null && !line.StartsWith("stored ", StringComparison.Ordinal)) { }
+            Assert.NotNull(line);
+
+            // While it writes, a second store on the folder only reads, and never writes.
+            var log = new Log();
+            using (var second = new FileStore(root.Path, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive }))
+            {
+                Assert.True(second.InUse);
+                Assert.True(second.GetInt("LevelNumber", 0) > 0);
+                second.SetInt("LevelNumber", -5);
+                Assert.False(second.Durable);
+            }
+
+            writer.Kill();
+            await writer.WaitForExitAsync(ct);
+            using var third = new FileStore(root.Path, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive });
+            Assert.False(third.InUse);
+            int level = third.GetInt("LevelNumber", 0);
+            Assert.True(level > 0);
+            third.SetInt("LevelNumber", level + 1);
+            Assert.True(third.Durable);
+            Assert.Equal(0, log.WarningCount);
+        }
+        finally
+        {
+            if (!writer.HasExited) writer.Kill();
+        }
     }
 
     static async Task<Run> RunAndKill(string writer, string folder, bool early, int delayMs, CancellationToken ct)

@@ -101,19 +101,32 @@ public class FileStoreTests
     }
 
     [Fact]
-    public void AStaleTempFileFromACrashIsReplaced()
+    public void TheLocksHolderRemovesTheTemporaryFilesOfKilledGamesAndNothingElse()
     {
         using var dir = new TempFolder();
         File.WriteAllBytes(dir["save.txt"], WithSum(GoodBody));
-        File.WriteAllText(dir["save.txt.tmp"], "half a fi");
+        string[] leftovers = ["save.txt.tmp", "save.txt.4242-0badf00d.tmp", "save.txt.7-12345678.tmp"]; // an older game's name, and two killed games'
+        string[] others = ["save.txt.tmp.keep", "notes.tmp", "save.txt.x-12345678.tmp", "save.txt.lock"];
+        foreach (var f in leftovers.Concat(others)) File.WriteAllText(dir[f], "half a fi");
         var log = new Log();
-        var store = new FileStore(dir.Path, log);
+
+        // Without the lock nothing is removed: a leftover may be another game's write in flight.
+        foreach (var access in new[] { StoreAccess.Shared, StoreAccess.ReadOnly })
+        {
+            using var quiet = new FileStore(dir.Path, log, options: new FileStoreOptions { Access = access });
+            Assert.All(leftovers, f => Assert.True(File.Exists(dir[f]), f));
+        }
+
+        using var store = new FileStore(dir.Path, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive });
+        Assert.All(leftovers, f => Assert.False(File.Exists(dir[f]), f));
+        Assert.All(others, f => Assert.True(File.Exists(dir[f]), f));
         Assert.Equal(7, store.GetInt("LevelNumber", 0));
         store.SetInt("LevelNumber", 8);
         Assert.True(store.Durable);
-        Assert.False(File.Exists(dir["save.txt.tmp"]));
         Assert.Equal(8, new FileStore(dir.Path, log).GetInt("LevelNumber", 0));
         Assert.Equal(0, log.WarningCount);
+        // The store's own temporary file is gone after the write as well.
+        Assert.Empty(Directory.GetFiles(dir.Path, $"save.txt.{Environment.ProcessId}-*.tmp"));
     }
 
     [Fact]
@@ -126,11 +139,13 @@ public class FileStoreTests
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
+    // A wrong or missing checksum line, and a number too large for 32 bits, used to make a file
+    // damaged; they are read now (see ToleratedCases), and these still are damaged.
     public static TheoryData<string> DamagedCases =>
     [
-        "empty", "cut mid-line", "cut before the checksum", "garbage bytes", "zero-filled", "bad checksum",
-        "key line without '='", "value not a number", "value out of range", "repeated key", "no header",
-        "newer format",
+        "empty", "cut mid-line", "cut inside the checksum line", "garbage bytes", "zero-filled",
+        "key line without '='", "value not a number", "repeated key", "no header", "newer format",
+        "edited, with a line that does not parse", "blank lines only", "a stray carriage return",
     ];
 
     static byte[] Damaged(string name)
@@ -140,16 +155,17 @@ public class FileStoreTests
         {
             "empty" => [],
             "cut mid-line" => good[..(GoodBody.IndexOf("LevelNumber", StringComparison.Ordinal) + 8)],
-            "cut before the checksum" => Encoding.ASCII.GetBytes(GoodBody),
+            "cut inside the checksum line" => good[..^5],
             "garbage bytes" => [0x9c, 0x00, 0xff, 0x41, 0x3d, 0x31, 0x0a, 0xe2, 0x82, 0x0a],
             "zero-filled" => new byte[good.Length],
-            "bad checksum" => Encoding.ASCII.GetBytes(Encoding.ASCII.GetString(good).Replace("LevelNumber=7", "LevelNumber=9")),
             "key line without '='" => WithSum("# saved integers, format 1\nCoinNumber=3\nLevelNumber 7\n"),
             "value not a number" => WithSum("# saved integers, format 1\nLevelNumber=7x\n"),
-            "value out of range" => WithSum("# saved integers, format 1\nLevelNumber=99999999999\n"),
             "repeated key" => WithSum("# saved integers, format 1\nLevelNumber=7\nLevelNumber=8\n"),
             "no header" => WithSum("CoinNumber=3\nLevelNumber=7\n"),
             "newer format" => WithSum("# saved integers, format 2\nLevelNumber=7\n"),
+            "edited, with a line that does not parse" => Encoding.ASCII.GetBytes(GoodBody + "Level Number 8\n"),
+            "blank lines only" => Encoding.ASCII.GetBytes("\n  \n\t\n"),
+            "a stray carriage return" => WithSum("# saved integers, format 1\nCoinNumber=3\rLevelNumber=7\n"),
             _ => throw new ArgumentException(name),
         };
     }
@@ -173,6 +189,8 @@ public class FileStoreTests
         var aside = Assert.Single(Directory.GetFiles(dir.Path, "save.txt.damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), log.Lines()[0].Text);
+        var notice = Assert.Single(store.Notices);
+        Assert.Equal(new StoreNotice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting at level 1"), notice);
 
         // Play goes on: the next write makes a sound file again, and the set-aside copy stays.
         store.SetInt("LevelNumber", 2);
@@ -190,7 +208,7 @@ public class FileStoreTests
         var log = new Log();
         File.WriteAllBytes(dir["save.txt"], Damaged("empty"));
         _ = new FileStore(dir.Path, log);
-        File.WriteAllBytes(dir["save.txt"], Damaged("bad checksum"));
+        File.WriteAllBytes(dir["save.txt"], Damaged("garbage bytes"));
         _ = new FileStore(dir.Path, log);
         Assert.Equal(2, Directory.GetFiles(dir.Path, "save.txt.damaged-*").Length);
         Assert.Equal(2, log.WarningCount);

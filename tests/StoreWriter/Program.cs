@@ -13,7 +13,8 @@ if (args.Length != 1)
 }
 
 var log = new Log { Echo = Console.Error };
-var store = new FileStore(args[0], log);
+// Exclusive, as the game opens its save: the lock and the temporary files under test are the real ones.
+var store = new FileStore(args[0], log, options: new FileStoreOptions { Access = StoreAccess.Exclusive });
 store.Written.Add(w =>
 {
     if (w.key == "LevelNumber") Console.Out.WriteLine($"stored {w.value}");

@@ -28,7 +28,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         Input.Apply(Scene.Input);
-        if (Controls.BeginFrame(Scene.Input.Focused)) Scene.Step(FrameTime);
+        if (Controls.BeginFrame(Scene.Input.Focused, FrameTime)) Scene.Step(FrameTime);
         else Controls.HoldFrame();
     }
 

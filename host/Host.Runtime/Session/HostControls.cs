@@ -14,11 +14,11 @@ public enum PauseButton { None = -1, Resume = 0, Quit = 1 }
 
 /// <summary>
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
-/// minimised, or Escape opened the pause overlay), the key help overlay (H) and the mute toggle
-/// (M, kept in the save store). Every host runs it the same way once per frame, after polling
-/// input: <see cref="BeginFrame"/> says whether the game's frame runs. A paused game is simply not
-/// stepped — its time scale, clock, tweens, bodies and timers stay exactly where they were — while
-/// the overlay's own buttons keep working here.
+/// minimised, or Escape opened the pause overlay), the key help overlay (H), the mute toggle
+/// (M, kept in the save store) and notices of save trouble. Every host runs it the same way once
+/// per frame, after polling input: <see cref="BeginFrame"/> says whether the game's frame runs. A
+/// paused game is simply not stepped — its time scale, clock, tweens, bodies and timers stay exactly
+/// where they were — while the overlay's own buttons keep working here.
 /// </summary>
 public sealed class HostControls
 {
@@ -43,7 +43,81 @@ public sealed class HostControls
     {
         this.scene = scene;
         scene.Device.Sound.Muted = scene.Store.GetInt(SettingKeys.SoundMuted, 0) != 0;
+        if (scene.Store is FileStore fs)
+        {
+            foreach (var n in fs.Notices) ShowNotice(n.Text);
+            fs.Noticed.Add(n => ShowNotice(n.Text));
+        }
     }
+
+    // ------------------------------------------------------------ notices
+
+    /// <summary>Seconds a notice stays when nobody taps it (counted while the game runs).</summary>
+    public const double NoticeSeconds = 8;
+
+    readonly Queue<string> waiting = new();
+    double shownFor, blockFor;
+    bool swallowing;
+
+    /// <summary>The notice shown now, in a player's words (save trouble), or null; the next ones wait their turn.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>
+    /// A notice that holds the game: nothing else runs until a tap, a key or its time is up
+    /// (a game that may not go on says why before it closes).
+    /// </summary>
+    public bool Blocking { get; private set; }
+
+    /// <summary>The save is not being written (the store only reads, or its writes fail): a small label says so.</summary>
+    public bool NotSaving => scene.Store is FileStore { Saving: false };
+
+    /// <summary>Shows <paramref name="text"/> now, or after the notices before it.</summary>
+    public void ShowNotice(string text)
+    {
+        if (Notice == null) { Notice = text; shownFor = 0; }
+        else waiting.Enqueue(text);
+    }
+
+    /// <summary>Shows <paramref name="text"/> holding the game, until a tap or a key, or for <paramref name="seconds"/>.</summary>
+    public void Block(string text, double seconds)
+    {
+        if (Notice != null && !Blocking) waiting.Enqueue(Notice);
+        Notice = text;
+        Blocking = true;
+        blockFor = seconds;
+        shownFor = 0;
+    }
+
+    public void DismissNotice()
+    {
+        Blocking = false;
+        shownFor = 0;
+        Notice = waiting.Count > 0 ? waiting.Dequeue() : null;
+    }
+
+    /// <summary>A running game's notice: its time, and a tap on it, which it keeps from the game (press to release).</summary>
+    void NoticeFrame(InputState input, double frameSeconds)
+    {
+        bool pressed = input.PointerPressed, held = input.PointerHeld, released = input.PointerReleased;
+        if (swallowing)
+        {
+            Mask(input);
+            if (released || !held) swallowing = false;
+            return;
+        }
+        if (Notice == null) return;
+        if (pressed && NoticeLayout(scene.Screen).Contains(input.PointerPosition))
+        {
+            DismissNotice();
+            Mask(input);
+            swallowing = held && !released;
+            return;
+        }
+        shownFor += frameSeconds;
+        if (shownFor >= NoticeSeconds) DismissNotice();
+    }
+
+    static void Mask(InputState input) => input.SetPointer(input.PointerPosition, false, false, false);
 
     public bool Muted => scene.Device.Sound.Muted;
 
@@ -90,12 +164,19 @@ public sealed class HostControls
 
     /// <summary>
     /// Runs the host's keys and the overlay for this frame. <paramref name="windowActive"/>: the window
-    /// has focus and is not minimised. True when the game's frame should run; when false, the host
-    /// must call <see cref="HoldFrame"/> instead of stepping the scene.
+    /// has focus and is not minimised; <paramref name="frameSeconds"/>: the real time of the frame
+    /// (notices time out by it). True when the game's frame should run; when false, the host must
+    /// call <see cref="HoldFrame"/> instead of stepping the scene.
     /// </summary>
-    public bool BeginFrame(bool windowActive)
+    public bool BeginFrame(bool windowActive, double frameSeconds = 1.0 / 60)
     {
         var input = scene.Input;
+        if (Blocking)
+        {
+            shownFor += frameSeconds;
+            if (input.PointerPressed || input.AnyKeyPressed || shownFor >= blockFor) DismissNotice();
+            return false;
+        }
         bool away = PauseOnFocusLoss && !windowActive;
         if (away != FocusPaused)
         {
@@ -121,7 +202,9 @@ public sealed class HostControls
             else PointerOnMenu(input);
         }
         // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
-        return !(wasOpen || MenuOpen);
+        if (wasOpen || MenuOpen) return false;
+        NoticeFrame(input, frameSeconds);
+        return true;
     }
 
     /// <summary>A frame the game does not see: its input edges are dropped so they cannot fire later.</summary>
@@ -172,6 +255,24 @@ public sealed class HostControls
         float u = Unit(screen);
         float h = (80 + KeyHelp.Rows.Length * 32 + 40) * u;
         return new ScreenBox(screen.Width * 0.5f - 205 * u, screen.Height * 0.5f - h * 0.5f, 410 * u, h);
+    }
+
+    /// <summary>
+    /// Where a notice is on a screen of this size: a band along the bottom edge, below the start
+    /// hint, the board's button and the panels' buttons, so it covers nothing the player needs.
+    /// </summary>
+    public static ScreenBox NoticeLayout(Screen screen)
+    {
+        float u = Unit(screen);
+        float w = MathF.Min(screen.Width - 16 * u, 430 * u);
+        return new ScreenBox(screen.Width * 0.5f - w * 0.5f, 6 * u, w, 70 * u);
+    }
+
+    /// <summary>Where a notice that holds the game is: a panel in the middle of the screen.</summary>
+    public static ScreenBox BlockLayout(Screen screen)
+    {
+        float u = Unit(screen);
+        return new ScreenBox(screen.Width * 0.5f - 190 * u, screen.Height * 0.5f - 80 * u, 380 * u, 160 * u);
     }
 
     /// <summary>One layout unit: a pixel on the 450 × 800 window the game opens with.</summary>

@@ -3,29 +3,85 @@ using System.Security;
 
 namespace Host;
 
+/// <summary>How a <see cref="FileStore"/> shares its save with other processes.</summary>
+public enum StoreAccess
+{
+    /// <summary>No lock: tools and tests that own their folder.</summary>
+    Shared,
+    /// <summary>
+    /// The game: holds the save's lock (<see cref="SaveLock"/>) for its whole life and never writes
+    /// without it. When another process holds it, the store reads but never writes (<see cref="FileStore.InUse"/>).
+    /// </summary>
+    Exclusive,
+    /// <summary>Reads the save and never writes, moves or removes anything (playing without saving).</summary>
+    ReadOnly,
+}
+
+/// <summary>What kind of trouble a <see cref="StoreNotice"/> reports.</summary>
+public enum StoreTrouble { Damaged, Edited, OutOfRange, CannotOpen, DanglingLink, CannotWrite, SavedAgain }
+
+/// <summary>Save trouble in a player's words, for the window to show (the log has the details).</summary>
+public sealed record StoreNotice(StoreTrouble Kind, string Text);
+
+public sealed class FileStoreOptions
+{
+    public StoreAccess Access = StoreAccess.Shared;
+    /// <summary>A save larger than this is not read at all: it is set aside as damaged.</summary>
+    public long MaxBytes = FileStore.DefaultMaxBytes;
+    /// <summary>How many damaged copies are kept beside the save; older ones are removed.</summary>
+    public int KeepDamaged = FileStore.DefaultKeepDamaged;
+    /// <summary>Allowed values by key; a value read outside its range is clamped with a warning.</summary>
+    public IReadOnlyDictionary<string, (int Min, int Max)>? Ranges;
+}
+
 /// <summary>
 /// Integers by text key in one human-readable file (layout in <see cref="SaveFormat"/>).
-/// Every write replaces the whole file atomically: a temporary file in the same folder is written and
-/// flushed to disk, renamed over the real one, and then the folder itself is flushed, so after a crash
-/// or a power cut the file holds either the old or the new values, never a mix.
+/// Every write replaces the whole file atomically: a temporary file beside it, named after this
+/// process, is written and flushed to disk, renamed over the real one, and then the folder itself is
+/// flushed, so after a crash or a power cut the file holds either the old or the new values, never a
+/// mix. A save that is a symbolic link is written through it: the temporary file goes beside the
+/// link's target and is renamed over the target, so the link stays.
 /// Nothing here throws for a file-system reason: a damaged file is set aside and read as defaults, an
-/// unwritable folder leaves the values in memory; each is reported once in the log.
+/// unwritable folder leaves the values in memory; each is reported in the log and as a
+/// <see cref="StoreNotice"/>.
 /// </summary>
-public sealed class FileStore : IIntStore
+public sealed class FileStore : IIntStore, IDisposable
 {
+    /// <summary>1 MB: a real save is a few hundred bytes.</summary>
+    public const long DefaultMaxBytes = 1 << 20;
+    public const int DefaultKeepDamaged = 5;
+
+    /// <summary>The player's words for a save that another game holds.</summary>
+    public const string InUseText = "Another copy of the game is using this save";
+
     readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     readonly Log log;
+    readonly FileStoreOptions options;
     readonly string tempPath;
     readonly Lock gate = new();
-    bool diskBlocked;   // reading failed for a reason other than damage: never overwrite that file
-    bool warnedWrite;
+    readonly List<StoreNotice> notices = new();
+    readonly List<StoreNotice> raised = new();
+    SaveLock? saveLock;
+    bool diskBlocked;   // the save must not be written: it could not be read, another game holds it, or this store only reads
     bool failing;
 
     public string Folder { get; }
     public string FilePath { get; }
+    /// <summary>The file really read and written: <see cref="FilePath"/>, or the final target when that is a symbolic link.</summary>
+    public string TargetPath { get; private set; }
+    public StoreAccess Access => options.Access;
 
     /// <summary>Raised only once the write has reached the disk (see <see cref="Durable"/>).</summary>
     public Hook<(string key, int value)> Written { get; } = new();
+
+    /// <summary>Raised for each new notice (after the constructor; those of the first read are in <see cref="Notices"/>).</summary>
+    public Hook<StoreNotice> Noticed { get; } = new();
+
+    /// <summary>Every notice so far, oldest first.</summary>
+    public IReadOnlyList<StoreNotice> Notices
+    {
+        get { lock (gate) return notices.ToArray(); }
+    }
 
     /// <summary>
     /// Whether the values in memory are on disk: false after a write that could not be made durable,
@@ -33,7 +89,16 @@ public sealed class FileStore : IIntStore
     /// </summary>
     public bool Durable { get; private set; } = true;
 
-    public FileStore(string folder, Log log, string fileName = "save.txt")
+    /// <summary>Another process held the save's lock when this <see cref="StoreAccess.Exclusive"/> store opened: it reads but never writes.</summary>
+    public bool InUse { get; private set; }
+
+    /// <summary>Whether writes are reaching the disk now (false while they fail, and for a store that may not write).</summary>
+    public bool Saving
+    {
+        get { lock (gate) return !diskBlocked && !failing; }
+    }
+
+    public FileStore(string folder, Log log, string fileName = "save.txt", FileStoreOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -41,11 +106,28 @@ public sealed class FileStore : IIntStore
         if (fileName != Path.GetFileName(fileName) || fileName == "." || fileName == "..")
             throw new ArgumentException("The file name must be a plain name without folders.", nameof(fileName));
         this.log = log;
+        this.options = options ?? new FileStoreOptions();
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, fileName);
-        tempPath = FilePath + ".tmp";
+        TargetPath = FilePath;
+        if (!FollowLink())
+        {
+            tempPath = "";
+            Publish();
+            return;
+        }
+        tempPath = $"{TargetPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
+        if (this.options.Access == StoreAccess.Exclusive) OpenLock();
+        else if (this.options.Access == StoreAccess.ReadOnly) diskBlocked = true;
         Load();
+        Publish();
     }
+
+    string TargetFolder => Path.GetDirectoryName(TargetPath)!;
+    string TargetName => Path.GetFileName(TargetPath);
+
+    /// <summary>May this store move or remove files beside the save (set a damaged one aside, clean up)?</summary>
+    bool MayChangeFiles => options.Access == StoreAccess.Shared || (options.Access == StoreAccess.Exclusive && saveLock != null);
 
     public int GetInt(string key, int defaultValue)
     {
@@ -63,111 +145,351 @@ public sealed class FileStore : IIntStore
         bool written;
         lock (gate)
         {
+            if (diskBlocked)
+            {
+                // A store that may not write reports no write, not even of a value the file already has.
+                values[key] = value;
+                Durable = false;
+                written = false;
+            }
             // The same value already on disk needs no new file, but it still counts as a durable write.
-            if (Durable && values.TryGetValue(key, out var old) && old == value) written = true;
+            else if (Durable && values.TryGetValue(key, out var old) && old == value) written = true;
             else
             {
                 values[key] = value;
-                written = !diskBlocked && TryWrite();
-                if (diskBlocked) Durable = false;
+                written = TryWrite();
             }
         }
+        Publish();
         if (written) Written.Invoke((key, value));
+    }
+
+    /// <summary>Lets go of the save's lock (the OS does it too when the process ends).</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            saveLock?.Dispose();
+            saveLock = null;
+            if (options.Access == StoreAccess.Exclusive) diskBlocked = true;
+        }
     }
 
     static bool IsFileSystemError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 
+    void Notice(StoreTrouble kind, string text)
+    {
+        var n = new StoreNotice(kind, text);
+        notices.Add(n);
+        raised.Add(n);
+    }
+
+    /// <summary>Raises the notices gathered under the gate, outside it.</summary>
+    void Publish()
+    {
+        StoreNotice[] news;
+        lock (gate)
+        {
+            if (raised.Count == 0) return;
+            news = raised.ToArray();
+            raised.Clear();
+        }
+        foreach (var n in news) Noticed.Invoke(n);
+    }
+
+    /// <summary>
+    /// Points <see cref="TargetPath"/> at the final target when the save is a symbolic link. False
+    /// when the link leads nowhere: it is reported, and nothing is ever written in its place.
+    /// </summary>
+    bool FollowLink()
+    {
+        FileSystemInfo? target;
+        try
+        {
+            if (new FileInfo(FilePath).LinkTarget == null) return true;
+            target = File.ResolveLinkTarget(FilePath, returnFinalTarget: true);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Block($"store: the save file '{FilePath}' is a link that cannot be followed ({e.Message}); the link is left as it is and values are kept in memory only",
+                StoreTrouble.DanglingLink, "Your save is a link that cannot be followed; progress is not saved");
+            return false;
+        }
+        if (target == null) return true;
+        TargetPath = target.FullName;
+        if (target.Exists || Directory.Exists(target.FullName)) return true;
+        Block($"store: the save file '{FilePath}' is a link to '{target.FullName}', which does not exist; the link is left as it is and values are kept in memory only",
+            StoreTrouble.DanglingLink, $"Your save is a link to {target.FullName}, which is missing; progress is not saved");
+        return false;
+    }
+
+    /// <summary>Nothing will be written: the save could not be read as it is and writing could destroy it.</summary>
+    void Block(string warning, StoreTrouble kind, string text)
+    {
+        diskBlocked = true;
+        Durable = false;
+        log.Warn(warning);
+        Notice(kind, text);
+    }
+
+    /// <summary>Takes the save's lock (making its folder if need be); false when it cannot be had now.</summary>
+    bool TakeLock(out Exception? error)
+    {
+        error = null;
+        if (saveLock != null) return true;
+        try { EnsureFolder(TargetFolder); }
+        catch (Exception e) when (IsFileSystemError(e)) { error = e; return false; }
+        var outcome = SaveLock.TryTake(TargetPath + ".lock", out saveLock, out error);
+        if (outcome == SaveLock.Outcome.InUse)
+        {
+            InUse = true;
+            diskBlocked = true;
+        }
+        if (outcome != SaveLock.Outcome.Held) return false;
+        RemoveLeftovers();
+        return true;
+    }
+
+    void OpenLock()
+    {
+        // Without the lock (a read-only folder, a file in its way) nothing can be saved: said now,
+        // not at the first write. The store still reads, and tries again before each write.
+        if (!TakeLock(out var error) && !InUse) WriteFailed(error ?? new IOException("the save cannot be locked"), false);
+    }
+
+    static void EnsureFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        Directory.CreateDirectory(folder);
+        var parent = Path.GetDirectoryName(folder);
+        if (parent != null) FolderFlush.Flush(parent);
+    }
+
+    /// <summary>Temporary files of earlier games (killed inside a write): only the lock's holder may remove them.</summary>
+    void RemoveLeftovers()
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(TargetFolder, TargetName + ".*tmp"))
+                if (path != tempPath && IsTempName(Path.GetFileName(path.AsSpan()))) TryDelete(path);
+        }
+        catch (Exception e) when (IsFileSystemError(e)) { }
+    }
+
+    /// <summary>"save.txt.tmp" (an older game's) or "save.txt.&lt;pid&gt;-&lt;8 hex digits&gt;.tmp".</summary>
+    bool IsTempName(ReadOnlySpan<char> name)
+    {
+        if (!name.StartsWith(TargetName, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var middle = name[TargetName.Length..^".tmp".Length];
+        if (middle.IsEmpty) return true;
+        int dash = middle.IndexOf('-');
+        if (middle[0] != '.' || dash < 2) return false;
+        var pid = middle[1..dash];
+        var rand = middle[(dash + 1)..];
+        if (pid.ContainsAnyExceptInRange('0', '9') || rand.Length != 8) return false;
+        foreach (var c in rand) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
     void Load()
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(FilePath); }
+        byte[]? data = null;
+        long size = 0;
+        try
+        {
+            using var fs = new FileStream(TargetPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            size = fs.Length;
+            if (size <= options.MaxBytes)
+            {
+                data = new byte[size];
+                fs.ReadExactly(data);
+            }
+        }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return; // nothing saved yet: defaults
         }
-        catch (Exception e) when (IsFileSystemError(e))
+        catch (Exception e) when (IsFileSystemError(e) || e is EndOfStreamException)
         {
             // It may be a perfectly good save we just cannot read now; writing would destroy it.
-            diskBlocked = true;
-            Durable = false;
-            warnedWrite = true;
-            log.Warn($"store: cannot read the save file '{FilePath}' ({e.Message}); the file is left untouched and values are kept in memory only");
+            Block($"store: cannot read the save file '{TargetPath}' ({e.Message}); the file is left untouched and values are kept in memory only",
+                StoreTrouble.CannotOpen, "Your save could not be opened; it is left as it is and progress is not saved");
             return;
         }
 
-        var reason = SaveFormat.Decode(data, values);
-        if (reason == null) return;
-        values.Clear();
+        SaveFormat.Result read;
+        if (data == null)
+            read = new SaveFormat.Result { Verdict = SaveFormat.Verdict.Damaged, Reason = $"it is {size:N0} bytes, more than the {options.MaxBytes:N0} a save may have" };
+        else read = SaveFormat.Decode(data, values);
 
+        if (read.Verdict == SaveFormat.Verdict.Damaged) { SetAside(read.Reason!); return; }
+        var clamps = new List<SaveFormat.Clamp>(read.Clamps);
+        ApplyRanges(clamps);
+        clamps.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach (var c in clamps)
+            log.Warn($"store: '{c.Key}' in the save file is {c.Written}, out of range; using {c.Kept}");
+        string corrected = string.Join(", ", clamps.Select(c => $"{c.Key} {c.Written} is now {c.Kept}"));
+        if (read.Verdict == SaveFormat.Verdict.Edited)
+        {
+            log.Warn($"store: the save file '{TargetPath}' was edited outside the game ({read.Reason}); its values are used as they are and the next write gives it a fresh checksum");
+            Notice(StoreTrouble.Edited, "Your save was changed outside the game; it is used as it is" + (clamps.Count > 0 ? $" ({corrected})" : ""));
+        }
+        else if (clamps.Count > 0)
+            Notice(StoreTrouble.OutOfRange, $"Your save held numbers out of range: {corrected}");
+    }
+
+    void ApplyRanges(List<SaveFormat.Clamp> clamps)
+    {
+        if (options.Ranges == null) return;
+        foreach (var (key, (min, max)) in options.Ranges)
+        {
+            if (!values.TryGetValue(key, out var v) || (v >= min && v <= max)) continue;
+            int kept = Math.Clamp(v, min, max);
+            values[key] = kept;
+            int i = clamps.FindIndex(c => c.Key == key);
+            // A number too large for 32 bits shows as the file wrote it, not as the 32-bit end it was first cut to.
+            string written = i >= 0 ? clamps[i].Written : v.ToString(CultureInfo.InvariantCulture);
+            if (i >= 0) clamps.RemoveAt(i);
+            clamps.Add(new SaveFormat.Clamp(key, written, kept));
+        }
+    }
+
+    void SetAside(string reason)
+    {
+        values.Clear();
+        if (!MayChangeFiles)
+        {
+            // This store may not move the file (another game owns it, this one only reads, or the
+            // lock cannot be had), so it must never write over it either.
+            diskBlocked = true;
+            log.Warn($"store: the save file '{TargetPath}' is damaged ({reason}); reading defaults and leaving the file as it is");
+            Notice(StoreTrouble.Damaged, "Your save could not be read; it is left as it is; starting at level 1");
+            return;
+        }
         string aside = AsidePath();
         try
         {
-            File.Move(FilePath, aside);
+            File.Move(TargetPath, aside);
             TryFlushFolder();
-            log.Warn($"store: the save file '{FilePath}' is damaged ({reason}); kept it aside as '{Path.GetFileName(aside)}' and reading defaults");
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            diskBlocked = true;
-            Durable = false;
-            warnedWrite = true;
-            log.Warn($"store: the save file '{FilePath}' is damaged ({reason}) and could not be set aside ({e.Message}); reading defaults, the file is left untouched and values are kept in memory only");
+            Block($"store: the save file '{TargetPath}' is damaged ({reason}) and could not be set aside ({e.Message}); reading defaults, the file is left untouched and values are kept in memory only",
+                StoreTrouble.Damaged, "Your save could not be read; it is left as it is and progress is not saved; starting at level 1");
+            return;
         }
+        log.Warn($"store: the save file '{TargetPath}' is damaged ({reason}); kept it aside as '{Path.GetFileName(aside)}' and reading defaults");
+        Notice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting at level 1");
+        PruneDamaged();
     }
 
     string AsidePath()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string path = $"{FilePath}.damaged-{stamp}";
+        string path = $"{TargetPath}.damaged-{stamp}";
         for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
-            path = $"{FilePath}.damaged-{stamp}-{n}";
+            path = $"{TargetPath}.damaged-{stamp}-{n}";
         return path;
+    }
+
+    /// <summary>Keeps the newest <see cref="FileStoreOptions.KeepDamaged"/> damaged copies (by the time in their names).</summary>
+    void PruneDamaged()
+    {
+        string prefix = TargetName + ".damaged-";
+        try
+        {
+            var copies = new List<(string path, string stamp, int n)>();
+            foreach (var path in Directory.EnumerateFiles(TargetFolder, prefix + "*"))
+                if (DamagedStamp(Path.GetFileName(path)[prefix.Length..]) is var (stamp, n)) copies.Add((path, stamp, n));
+            copies.Sort((a, b) => a.stamp != b.stamp ? string.CompareOrdinal(b.stamp, a.stamp) : b.n.CompareTo(a.n));
+            for (int i = Math.Max(0, options.KeepDamaged); i < copies.Count; i++) TryDelete(copies[i].path);
+        }
+        catch (Exception e) when (IsFileSystemError(e)) { }
+    }
+
+    /// <summary>The time and number of a damaged copy's name ("20261224T101500123Z" or "…Z-2"), null for any other name.</summary>
+    static (string stamp, int n)? DamagedStamp(string rest)
+    {
+        const int StampLength = 19; // yyyyMMddTHHmmssfffZ
+        if (rest.Length < StampLength || !DateTime.TryParseExact(rest[..StampLength], "yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            return null;
+        if (rest.Length == StampLength) return (rest, 1);
+        if (rest[StampLength] != '-' || !int.TryParse(rest.AsSpan(StampLength + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return null;
+        return (rest[..StampLength], n);
     }
 
     bool TryWrite()
     {
         var bytes = SaveFormat.Encode(values);
+        bool wasInUse = InUse;
         try
         {
-            if (!Directory.Exists(Folder))
+            if (options.Access == StoreAccess.Exclusive && !TakeLock(out var lockError))
             {
-                Directory.CreateDirectory(Folder);
-                var parent = Path.GetDirectoryName(Folder);
-                if (parent != null) FolderFlush.Flush(parent);
+                if (InUse) throw new IOException(InUseText);
+                throw lockError ?? new IOException("the save cannot be locked");
             }
+            EnsureFolder(TargetFolder);
             using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tempPath, FilePath, overwrite: true);
-            FolderFlush.Flush(Folder);
+            File.Move(tempPath, TargetPath, overwrite: true);
+            FolderFlush.Flush(TargetFolder);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
             TryDelete(tempPath);
             Durable = false;
-            failing = true;
-            if (!warnedWrite)
-            {
-                warnedWrite = true;
-                log.Warn($"store: cannot write the save file '{FilePath}' ({e.Message}); values are kept in memory only");
-            }
+            WriteFailed(e, InUse != wasInUse);
             return false;
         }
         if (failing)
         {
             failing = false;
-            log.Info($"store: the save file '{FilePath}' is written again");
+            log.Info($"store: the save file '{TargetPath}' is written again");
+            Notice(StoreTrouble.SavedAgain, "Progress is saved again");
         }
         Durable = true;
         return true;
     }
 
+    /// <summary>Said once per stretch of failing writes (and again when another game takes the save over: <paramref name="news"/>).</summary>
+    void WriteFailed(Exception e, bool news)
+    {
+        if (failing && !news) return;
+        failing = true;
+        log.Warn($"store: cannot write the save file '{TargetPath}' ({e.Message}); values are kept in memory only");
+        Notice(StoreTrouble.CannotWrite, "Progress cannot be saved: " + (InUse ? InUseText.ToLowerInvariant() : WriteTrouble(e)));
+    }
+
+    /// <summary>A write's failure in a player's words.</summary>
+    internal static string WriteTrouble(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "the save folder is read-only";
+        if (e is not IOException) return "the save folder cannot be used";
+        int code = e.HResult;
+        if (OperatingSystem.IsWindows())
+        {
+            // HRESULTs of the Win32 errors: disk full, handle disk full, write protected.
+            return (code & 0xFFFF) switch { 112 or 39 => "the disk is full", 19 => "the save folder is read-only", _ => "the save folder cannot be used" };
+        }
+        // errno: ENOSPC (28), EDQUOT (122 on Linux, 69 on macOS), EROFS (30).
+        return code switch
+        {
+            28 => "the disk is full",
+            122 when OperatingSystem.IsLinux() => "the disk is full",
+            69 when OperatingSystem.IsMacOS() => "the disk is full",
+            30 => "the save folder is read-only",
+            _ => "the save folder cannot be used",
+        };
+    }
+
     void TryFlushFolder()
     {
-        try { FolderFlush.Flush(Folder); }
+        try { FolderFlush.Flush(TargetFolder); }
         catch (IOException) { }
     }
 

@@ -12,7 +12,9 @@ namespace Host;
 /// # crc32 0a1b2c3d
 /// </code>
 /// One <c>key=value</c> line per entry in ordinal key order, every line ends with '\n', and the last
-/// line holds the CRC-32 of all bytes before it, so a cut-off or scribbled file never reads as valid.
+/// line holds the CRC-32 of all bytes before it, so a file that was cut off, scribbled or changed by
+/// hand is told from one the game wrote. The reader is tolerant of what a person with a text editor
+/// does (see <see cref="Decode"/>): a changed file that still parses is read as <see cref="Verdict.Edited"/>.
 /// Keys are kept to plain ASCII: letters, digits, '_', '-' and '.' are written as they are, every other
 /// UTF-8 byte as %XX, so no key can contain '=', '#', a line break or a control character.
 /// </summary>
@@ -21,25 +23,37 @@ internal static class SaveFormat
     public const string Header = "# saved integers, format 1";
     const string HeaderPrefix = "# saved integers, format ";
     const string SumPrefix = "# crc32 ";
+    const string SumWord = "# crc32";
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>The whole file for <paramref name="values"/>, written straight as bytes: one buffer, in one pass.</summary>
     public static byte[] Encode(SortedDictionary<string, int> values)
     {
-        var sb = new StringBuilder(64 + values.Count * 24);
-        sb.Append(Header).Append('\n');
+        var buf = new System.Buffers.ArrayBufferWriter<byte>(64 + values.Count * 24);
+        Ascii(buf, Header);
+        Ascii(buf, "\n");
         foreach (var (key, value) in values)
         {
-            EscapeKey(key, sb);
-            sb.Append('=').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            EscapeKey(key, buf);
+            Ascii(buf, "=");
+            value.TryFormat(buf.GetSpan(11), out int n, default, CultureInfo.InvariantCulture);
+            buf.Advance(n);
+            Ascii(buf, "\n");
         }
-        var body = Encoding.ASCII.GetBytes(sb.ToString());
-        uint crc = Crc32(body);
-        var sum = Encoding.ASCII.GetBytes(SumPrefix + crc.ToString("x8", CultureInfo.InvariantCulture) + "\n");
-        var all = new byte[body.Length + sum.Length];
-        body.CopyTo(all, 0);
-        sum.CopyTo(all, body.Length);
-        return all;
+        uint crc = Crc32(buf.WrittenSpan);
+        Ascii(buf, SumPrefix);
+        crc.TryFormat(buf.GetSpan(8), out int h, "x8", CultureInfo.InvariantCulture);
+        buf.Advance(h);
+        Ascii(buf, "\n");
+        return buf.WrittenSpan.ToArray();
+    }
+
+    static void Ascii(System.Buffers.ArrayBufferWriter<byte> buf, string text)
+    {
+        var span = buf.GetSpan(text.Length);
+        for (int i = 0; i < text.Length; i++) span[i] = (byte)text[i];
+        buf.Advance(text.Length);
     }
 
     /// <summary>Throws <see cref="ArgumentException"/> for a key that cannot be stored (not valid UTF-16).</summary>
@@ -53,18 +67,36 @@ internal static class SaveFormat
     static bool IsPlain(byte b) =>
         (b >= 'a' && b <= 'z') || (b >= 'A' && b <= 'Z') || (b >= '0' && b <= '9') || b == '_' || b == '-' || b == '.';
 
-    static void EscapeKey(string key, StringBuilder sb)
+    static void EscapeKey(string key, System.Buffers.ArrayBufferWriter<byte> buf)
     {
-        var bytes = StrictUtf8.GetBytes(key);
-        foreach (var b in bytes)
+        int max = StrictUtf8.GetMaxByteCount(key.Length);
+        byte[]? rented = null;
+        Span<byte> utf8 = max <= 256 ? stackalloc byte[256] : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max));
+        int count = StrictUtf8.GetBytes(key, utf8);
+        var span = buf.GetSpan(count * 3);
+        int at = 0;
+        foreach (var b in utf8[..count])
         {
-            if (IsPlain(b)) sb.Append((char)b);
-            else sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            if (IsPlain(b)) span[at++] = b;
+            else
+            {
+                span[at++] = (byte)'%';
+                span[at++] = (byte)HexUpper[b >> 4];
+                span[at++] = (byte)HexUpper[b & 15];
+            }
         }
+        buf.Advance(at);
+        if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
     }
+
+    const string HexUpper = "0123456789ABCDEF";
 
     static string? UnescapeKey(ReadOnlySpan<char> text)
     {
+        // Most keys are plain: no bytes to gather.
+        bool plain = true;
+        foreach (var c in text) if (c >= 128 || !IsPlain((byte)c)) { plain = false; break; }
+        if (plain) return new string(text);
         var bytes = new List<byte>(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
@@ -84,57 +116,146 @@ internal static class SaveFormat
         catch (DecoderFallbackException) { return null; }
     }
 
-    /// <summary>Reads a whole file; returns null when it is sound, else a short reason why it is not.</summary>
-    public static string? Decode(byte[] data, SortedDictionary<string, int> into)
+    /// <summary>What a read found, besides the values.</summary>
+    public enum Verdict
+    {
+        /// <summary>Written by us (or exactly as we would): the checksum is right.</summary>
+        Sound,
+        /// <summary>Every line parses, but the checksum line is missing or wrong: a person changed it.</summary>
+        Edited,
+        /// <summary>It does not parse: cut short, scribbled, or not a save at all.</summary>
+        Damaged,
+    }
+
+    /// <summary>A number that did not fit its key: what the file said, and the value used instead.</summary>
+    public readonly record struct Clamp(string Key, string Written, int Kept);
+
+    public sealed class Result
+    {
+        public Verdict Verdict;
+        /// <summary>Why the file is edited or damaged (null when sound).</summary>
+        public string? Reason;
+        public readonly List<Clamp> Clamps = new();
+    }
+
+    /// <summary>
+    /// Reads a whole file into <paramref name="into"/>, tolerant of what text editors do: a byte-order
+    /// mark, CR LF line ends, a missing final line end (only while the checksum is right: a file cut
+    /// short must not pass), blank lines, and spaces or tabs around keys, '=' and values. The checksum
+    /// is taken over the text with LF line ends and without the mark, so an editor that only changes
+    /// those leaves a sound file. A number too large for 32 bits is clamped and listed. A damaged
+    /// file leaves <paramref name="into"/> empty.
+    /// </summary>
+    public static Result Decode(ReadOnlySpan<byte> data, SortedDictionary<string, int> into)
     {
         into.Clear();
+        var result = new Result();
+        var reason = DecodeLines(data, into, result);
+        if (reason != null)
+        {
+            into.Clear();
+            result.Clamps.Clear();
+            result.Verdict = Verdict.Damaged;
+            result.Reason = reason;
+        }
+        return result;
+    }
+
+    static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
+
+    static string? DecodeLines(ReadOnlySpan<byte> data, SortedDictionary<string, int> into, Result result)
+    {
         if (data.Length == 0) return "the file is empty";
-        if (data[^1] != (byte)'\n') return "the file is cut off (no final line end)";
+        if (data.StartsWith(Bom)) data = data[Bom.Length..];
         for (int i = 0; i < data.Length; i++)
         {
             byte b = data[i];
-            if (b >= 0x80 || (b < 0x20 && b != (byte)'\n'))
+            if (b == (byte)'\r' && (i + 1 == data.Length || data[i + 1] == (byte)'\n')) continue;
+            if (b >= 0x80 || (b < 0x20 && b != (byte)'\n' && b != (byte)'\t'))
                 return $"unexpected byte 0x{b:x2} at offset {i}";
         }
+        // From here on every byte is ASCII and a CR only ever ends a line.
         string text = Encoding.ASCII.GetString(data);
-        int end = text.Length - 1;
-        int sumStart = end == 0 ? 0 : text.LastIndexOf('\n', end - 1) + 1;
-        if (sumStart == 0) return "the file has a single line (no header or no checksum)";
-        var sumLine = text.AsSpan(sumStart, end - sumStart);
-        if (!sumLine.StartsWith(SumPrefix, StringComparison.Ordinal) || sumLine.Length != SumPrefix.Length + 8)
-            return "the checksum line is missing";
-        var hex = sumLine[SumPrefix.Length..];
-        for (int i = 0; i < hex.Length; i++)
-            if (!((hex[i] >= '0' && hex[i] <= '9') || (hex[i] >= 'a' && hex[i] <= 'f'))) return "the checksum line is malformed";
-        uint expected = uint.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-        uint actual = Crc32(data.AsSpan(0, sumStart));
-        if (expected != actual) return $"checksum mismatch (file says {expected:x8}, content is {actual:x8})";
+        if (text.Contains('\r')) text = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+        bool finalLineEnd = text.EndsWith('\n');
 
-        var lines = text[..(sumStart - 1)].Split('\n');
-        if (lines[0] != Header)
-            return lines[0].StartsWith(HeaderPrefix, StringComparison.Ordinal)
-                ? $"unknown format version '{lines[0][HeaderPrefix.Length..]}'"
-                : "the header line is missing";
-        for (int n = 1; n < lines.Length; n++)
+        // Lines as (start, length) in text, without their line ends.
+        var lines = new List<(int start, int length)>();
+        for (int pos = 0; pos < text.Length;)
         {
-            var line = lines[n];
+            int nl = text.IndexOf('\n', pos);
+            int stop = nl < 0 ? text.Length : nl;
+            lines.Add((pos, stop - pos));
+            pos = nl < 0 ? text.Length : nl + 1;
+        }
+        ReadOnlySpan<char> Line(int n) => text.AsSpan(lines[n].start, lines[n].length).Trim(Blank);
+
+        int first = 0, last = lines.Count - 1;
+        while (first < lines.Count && Line(first).IsEmpty) first++;
+        while (last >= 0 && Line(last).IsEmpty) last--;
+        if (first > last) return "the file holds only blank lines";
+
+        string? edited = null;
+        var sumLine = Line(last);
+        if (sumLine.StartsWith(SumWord, StringComparison.Ordinal))
+        {
+            var hex = sumLine[SumWord.Length..].Trim(Blank);
+            uint actual = Crc32(text.AsSpan(0, lines[last].start));
+            if (hex.Length != 8 || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var expected))
+                edited = "the checksum line is malformed";
+            else if (expected != actual)
+                edited = $"the checksum does not match (file says {expected:x8}, content is {actual:x8})";
+            last--;
+        }
+        else edited = "the checksum line is missing";
+        if (edited != null && !finalLineEnd) return "the file is cut off (no final line end)";
+
+        var header = Line(first);
+        if (!header.SequenceEqual(Header))
+            return header.StartsWith(HeaderPrefix, StringComparison.Ordinal)
+                ? $"unknown format version '{header[HeaderPrefix.Length..]}'"
+                : "the header line is missing";
+        for (int n = first + 1; n <= last; n++)
+        {
+            var line = Line(n);
+            if (line.IsEmpty) continue;
+            // A checksum line that is not the last one is an old one left above lines added by hand.
+            if (line.StartsWith(SumWord, StringComparison.Ordinal)) { edited ??= "a checksum line is not at the end"; continue; }
             int eq = line.IndexOf('=');
             if (eq < 0) return $"line {n + 1} has no '='";
-            var key = UnescapeKey(line.AsSpan(0, eq));
+            var key = UnescapeKey(line[..eq].TrimEnd(Blank));
             if (key == null) return $"line {n + 1} has a malformed key";
-            var num = line.AsSpan(eq + 1);
-            if (!IsPlainInteger(num) || !int.TryParse(num, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-                return $"line {n + 1} has a malformed value";
+            var num = line[(eq + 1)..].TrimStart(Blank);
+            if (!TryParseClamped(num, out var value, out bool clamped)) return $"line {n + 1} has a malformed value";
             if (!into.TryAdd(key, value)) return $"line {n + 1} repeats a key";
+            if (clamped) result.Clamps.Add(new Clamp(key, num.ToString(), value));
         }
+        result.Verdict = edited == null ? Verdict.Sound : Verdict.Edited;
+        result.Reason = edited;
         return null;
     }
 
-    static bool IsPlainInteger(ReadOnlySpan<char> s)
+    const string Blank = " \t";
+
+    /// <summary>A decimal integer with an optional '-'; one that does not fit 32 bits gives the nearest end of the range.</summary>
+    static bool TryParseClamped(ReadOnlySpan<char> s, out int value, out bool clamped)
     {
-        int i = s.Length > 0 && s[0] == '-' ? 1 : 0;
-        if (i == s.Length) return false;
-        for (; i < s.Length; i++) if (s[i] < '0' || s[i] > '9') return false;
+        value = 0;
+        clamped = false;
+        bool negative = s.Length > 0 && s[0] == '-';
+        var digits = negative ? s[1..] : s;
+        if (digits.IsEmpty) return false;
+        foreach (var c in digits) if (c < '0' || c > '9') return false;
+        digits = digits.TrimStart('0');
+        long v = 0;
+        if (digits.Length > 10) clamped = true;
+        else
+        {
+            foreach (var c in digits) v = v * 10 + (c - '0');
+            if (negative) v = -v;
+            clamped = v is > int.MaxValue or < int.MinValue;
+        }
+        value = clamped ? (negative ? int.MinValue : int.MaxValue) : (int)v;
         return true;
     }
 
@@ -150,6 +271,14 @@ internal static class SaveFormat
             table[n] = c;
         }
         return table;
+    }
+
+    /// <summary>CRC-32 of ASCII text (each char taken as its byte).</summary>
+    public static uint Crc32(ReadOnlySpan<char> ascii)
+    {
+        uint c = 0xFFFFFFFFu;
+        for (int i = 0; i < ascii.Length; i++) c = CrcTable[(c ^ (byte)ascii[i]) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 
     /// <summary>CRC-32 (the common reflected 0xEDB88320 form).</summary>
