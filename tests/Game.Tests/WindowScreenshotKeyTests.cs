@@ -8,12 +8,9 @@ public sealed class WindowScreenshotKeyTests
     [Fact]
     public void Pressing_P_in_the_window_saves_the_game_screen_beside_the_save()
     {
-        var launcher = WindowLauncher();
-        Assert.SkipWhen(launcher == null, "no X display and no xvfb-run: the window cannot be opened here");
-
-        using var tmp = new WindowSmokeTests.TempDir();
-        var r = WindowSmokeTests.App.Run(launcher!, ["--frames", "90", "--press", "40:P", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
+        using var tmp = new TempDir();
+        var r = RunInWindow(["--frames", "90", "--press", "40:P", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
 
         var folder = Path.Combine(tmp.Path, "Gearwright_Screenshot", "450x800");
         var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];

@@ -14,14 +14,11 @@ public sealed class WindowSmokeTests
     [Fact]
     public void Window_run_presents_the_level_and_writes_the_last_frame_as_png()
     {
-        var launcher = WindowLauncher();
-        Assert.SkipWhen(launcher == null, "no X display and no xvfb-run: the window cannot be opened here");
-
         using var tmp = new TempDir();
         var shot = Path.Combine(tmp.Path, "shots", "shot.png"); // the folder does not exist yet
-        var r = App.Run(launcher!, ["--frames", "120", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+        var r = RunInWindow(["--frames", "120", "--screenshot", shot, "--data-dir", tmp.Path]);
 
-        Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("Level1 frames=120", r.Out);
         Assert.True(File.Exists(shot), "no screenshot written");
         var img = PngImage.Read(shot);
@@ -118,24 +115,29 @@ public sealed class WindowSmokeTests
 
     // ------------------------------------------------------------ helpers
 
-    /// <summary>How to reach a display: xvfb-run (preferred, isolated), else the session's own display, else null.</summary>
-    internal static string[]? WindowLauncher()
+    /// <summary>
+    /// How a window run reaches a display: a virtual display of its own for every run (Xvfb
+    /// installed), else the session's own display, else null (the test skips).
+    /// </summary>
+    internal static DisplaySource? WindowLauncher()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb != null) return [xvfb, "-a", "-s", "-screen 0 1280x1024x24"];
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.Check() == null) return [];
+        if (VirtualDisplay.Program != null) return DisplaySource.OwnVirtualDisplay;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.Check() == null) return DisplaySource.SessionDisplay;
         return null;
     }
 
-    static string? FindOnPath(string exe)
+    internal enum DisplaySource { OwnVirtualDisplay, SessionDisplay }
+
+    /// <summary>
+    /// The one call a window test needs: runs the app with <paramref name="args"/> in a window on
+    /// a virtual display of its own (started for this run, stopped after it), or skips the test
+    /// where no display can be had.
+    /// </summary>
+    internal static App.Result RunInWindow(string[] args, TimeSpan? timeout = null, string? home = null)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
+        var source = WindowLauncher();
+        Assert.SkipWhen(source == null, "no X display and no Xvfb: the window cannot be opened here");
+        return App.Run(source, args, timeout ?? TimeSpan.FromSeconds(120), home: home);
     }
 
     /// <summary>An X display number with no server (no socket, no lock file).</summary>
@@ -154,7 +156,11 @@ public sealed class WindowSmokeTests
 
     internal static class App
     {
-        public record Result(int Exit, string Out, string Err);
+        /// <summary>What a run left: exit code, both outputs, and the display it had (null: none given).</summary>
+        public record Result(int Exit, string Out, string Err, string? Display = null)
+        {
+            public override string ToString() => $"exit {Exit} on display {Display ?? "(none)"}\nstdout:\n{Out}\nstderr:\n{Err}";
+        }
 
         static string Dll()
         {
@@ -163,41 +169,44 @@ public sealed class WindowSmokeTests
             throw new FileNotFoundException("gearwright.dll is not next to the tests; build the solution first", next);
         }
 
-        /// <summary>Runs <c>dotnet gearwright.dll args</c>, through <paramref name="launcher"/> when given; DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).</summary>
-        public static Result Run(string[]? launcher, string[] args, TimeSpan timeout, string? display = null, string? home = null)
+        /// <summary>
+        /// Runs <c>dotnet gearwright.dll args</c>. With a <paramref name="window"/> source the run
+        /// gets a display: a virtual display started for it alone (and stopped after it), or the
+        /// session's. Without one, DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).
+        /// </summary>
+        public static Result Run(DisplaySource? window, string[] args, TimeSpan timeout, string? display = null, string? home = null)
         {
-            var r = RunOnce(launcher, args, timeout, display, home);
-            // A virtual display that loses a start-up race with another one on the machine takes
-            // the process down with a signal before the game has printed anything: try once more.
-            if (launcher != null && r.Exit >= 128 && r.Out.Length == 0) r = RunOnce(launcher, args, timeout, display, home);
-            return r;
+            if (window != DisplaySource.OwnVirtualDisplay) return RunOnce(args, timeout, display, home);
+            using var d = VirtualDisplay.Start();
+            return RunOnce(args, timeout, d.Name, home);
         }
 
-        static Result RunOnce(string[]? launcher, string[] args, TimeSpan timeout, string? display, string? home)
+        /// <summary>Starts <c>dotnet gearwright.dll args</c> with both outputs redirected (callers read them).</summary>
+        public static Process Start(string[] args, string? display, string? home = null)
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-            var cmd = new List<string>();
-            if (launcher != null) cmd.AddRange(launcher);
-            cmd.Add(dotnet);
-            cmd.Add(Dll());
-            cmd.AddRange(args);
-
-            var psi = new ProcessStartInfo(cmd[0])
+            var psi = new ProcessStartInfo(dotnet)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = System.IO.Path.GetTempPath(),
             };
-            for (int i = 1; i < cmd.Count; i++) psi.ArgumentList.Add(cmd[i]);
+            psi.ArgumentList.Add(Dll());
+            foreach (var a in args) psi.ArgumentList.Add(a);
             if (home != null) psi.Environment["HOME"] = home;
             if (display != null)
             {
                 if (display.Length == 0) psi.Environment.Remove("DISPLAY");
                 else psi.Environment["DISPLAY"] = display;
             }
-            using var p = Process.Start(psi)!;
+            return Process.Start(psi)!;
+        }
+
+        static Result RunOnce(string[] args, TimeSpan timeout, string? display, string? home)
+        {
+            using var p = Start(args, display, home);
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeout))
@@ -206,7 +215,7 @@ public sealed class WindowSmokeTests
                 throw new TimeoutException($"'{string.Join(' ', args)}' did not finish in {timeout.TotalSeconds} s");
             }
             p.WaitForExit();
-            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+            return new Result(p.ExitCode, stdout.Result, stderr.Result, display);
         }
     }
 }
