@@ -93,7 +93,7 @@ public static class AutoplayRun
         }
         catch (DisplayUnavailableException e)
         {
-            errors.WriteLine($"cannot open a window: {e.Message}");
+            errors.WriteLine(DisplayUnavailableException.LineFor(e.Message));
             return 2;
         }
         using (window)

@@ -23,7 +23,7 @@ public static class Program
                 }
                 catch (DisplayUnavailableException e)
                 {
-                    Console.Error.WriteLine($"cannot open a window: {e.Message}");
+                    Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
                     return 2;
                 }
             default:

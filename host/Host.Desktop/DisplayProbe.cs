@@ -3,58 +3,96 @@ using System.Runtime.InteropServices;
 namespace Host.Desktop;
 
 /// <summary>The window cannot be opened; <see cref="Exception.Message"/> is one line that says why.</summary>
-public sealed class DisplayUnavailableException(string reason) : Exception(reason);
+public sealed class DisplayUnavailableException(string reason) : Exception(reason)
+{
+    /// <summary>The line a program prints for <paramref name="reason"/> (the app and the host print the same one).</summary>
+    public static string LineFor(string reason) => $"cannot open a window: {reason}";
+}
 
 /// <summary>
 /// Checks that a window can be opened before asking the native library to open one: with no
 /// reachable X display or no OpenGL library, window creation kills the process instead of failing.
+/// <see cref="Open"/> keeps its connection to the display until the window exists: an X server
+/// whose last client leaves resets itself, and a window asked for during that reset is refused
+/// (which the native library does not survive). The libraries it loads stay loaded: the window
+/// library loads the same two straight after.
 /// </summary>
 public static class DisplayProbe
 {
+    static IntPtr x11, openDisplay, closeDisplay;
+    static bool glLoaded;
+
     /// <summary>Null when a window can be opened, else a one-line reason.</summary>
     public static string? Check()
     {
-        if (!OperatingSystem.IsLinux()) return null; // other platforms fail politely on their own
+        using var held = Open(out var reason);
+        return reason;
+    }
+
+    /// <summary>
+    /// Connects to the display the window will use and checks the OpenGL library. Null and a
+    /// one-line <paramref name="reason"/> when a window cannot be opened; else a connection to
+    /// dispose of once the window is created (on other systems than Linux, one that holds nothing).
+    /// </summary>
+    public static HeldDisplay? Open(out string? reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux()) return new HeldDisplay(IntPtr.Zero); // other platforms fail politely on their own
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "DISPLAY is not set (no X display; under a headless system run through xvfb-run, or use --headless)";
-
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            return "libX11.so.6 cannot be loaded (install the X11 client library)";
-        try
         {
-            if (!CanOpen(x11, display)) return $"cannot connect to the X display '{display}'";
+            reason = "DISPLAY is not set (no X display; under a headless system run through xvfb-run, or use --headless)";
+            return null;
         }
-        finally
+        if (x11 == IntPtr.Zero)
         {
-            NativeLibrary.Free(x11);
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+            {
+                reason = "libX11.so.6 cannot be loaded (install the X11 client library)";
+                return null;
+            }
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out openDisplay) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out closeDisplay))
+            {
+                reason = "libX11.so.6 has no XOpenDisplay (a broken X11 client library)";
+                return null;
+            }
+            x11 = lib;
         }
-
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
-            return "libGL.so.1 cannot be loaded (install an OpenGL driver, e.g. libgl1 and libgl1-mesa-dri)";
-        NativeLibrary.Free(gl);
-        return null;
+        if (!glLoaded && !NativeLibrary.TryLoad("libGL.so.1", out _))
+        {
+            reason = "libGL.so.1 cannot be loaded (install an OpenGL driver, e.g. libgl1 and libgl1-mesa-dri)";
+            return null;
+        }
+        glLoaded = true;
+        var connection = Connect(display);
+        if (connection == IntPtr.Zero)
+        {
+            reason = $"cannot connect to the X display '{display}'";
+            return null;
+        }
+        return new HeldDisplay(connection);
     }
 
-    static unsafe bool CanOpen(IntPtr x11, string display)
+    static unsafe IntPtr Connect(string display)
     {
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            return false;
         var name = Marshal.StringToCoTaskMemUTF8(display);
-        try
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)openDisplay)(name); }
+        finally { Marshal.FreeCoTaskMem(name); }
+    }
+
+    /// <summary>An open connection to the X display; disposing of it closes it.</summary>
+    public sealed class HeldDisplay : IDisposable
+    {
+        IntPtr connection;
+
+        internal HeldDisplay(IntPtr connection) { this.connection = connection; }
+
+        public unsafe void Dispose()
         {
-            var openFn = (delegate* unmanaged<IntPtr, IntPtr>)open;
-            var closeFn = (delegate* unmanaged<IntPtr, int>)close;
-            var d = openFn(name);
-            if (d == IntPtr.Zero) return false;
-            closeFn(d);
-            return true;
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(name);
+            if (connection == IntPtr.Zero) return;
+            ((delegate* unmanaged<IntPtr, int>)closeDisplay)(connection);
+            connection = IntPtr.Zero;
         }
     }
 }
