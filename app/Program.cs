@@ -42,6 +42,7 @@ public static class Program
             Description = "With --autoplay: the outcome to aim for at each board in turn, e.g. 0,5,0,4,8 (after the list: right answers)",
             HelpName = "N,N,...",
         };
+        var devKeys = new Option<bool>("--dev-keys") { Description = "Switch on the developer's keys: P saves a screenshot beside the save and freezes the game (for good)" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "In the window: every frame advances the game by exactly 1/60 s, so a bot's run and its pictures repeat exactly" };
         var shot = new Option<string[]>("--shot")
         {
@@ -53,7 +54,7 @@ public static class Program
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot,
+            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys,
         };
         root.SetAction(pr =>
         {
@@ -73,6 +74,7 @@ public static class Program
                 Outcomes = pr.GetValue(outcomes),
                 FixedStep = pr.GetValue(fixedStep),
                 ShotTexts = pr.GetValue(shot) ?? [],
+                DevKeys = pr.GetValue(devKeys),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -244,6 +246,8 @@ public sealed class AppOptions
     /// <summary>The --shot values as given; <see cref="Validate"/> parses them into <see cref="Shots"/>.</summary>
     public string[] ShotTexts = [];
     public List<ShotPlan.Shot> Shots = new();
+    /// <summary>The developer's keys are on (--dev-keys): P saves a screenshot and freezes the game.</summary>
+    public bool DevKeys;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
