@@ -51,27 +51,56 @@ public sealed class WindowSmokeTests
         Assert.DoesNotContain("   at ", r.Out + r.Err);
     }
 
+    /// <summary>Each way a command line goes wrong, with the start of the one line the player reads.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--size", "12"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "0x800"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "450x-8"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "450x800x2"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "450x800", "--size", "300x600"], "error: --size takes one value but was given 2 (450x800, 300x600); give it once" },
+        { ["--frames", "-1"], "error: --frames must be 0 or more" },
+        { ["--frames", "abc"], "error: --frames needs a whole number of frames, e.g. --frames 600" },
+        { ["--frames", "99999999999"], "error: --frames 99999999999 is too large (at most 2147483647)" },
+        { ["--frames"], "error: --frames needs a value after it (--help says what it takes)" },
+        { ["--frames", "1", "--frames", "2"], "error: --frames takes one value but was given 2 (1, 2); give it once" },
+        { ["--seed", "1.5"], "error: --seed needs a whole number, e.g. --seed 12345" },
+        { ["--seed", "-99999999999"], "error: --seed -99999999999 is too small (at least -2147483648)" },
+        { ["--headless", "--autoplay", "--levels", "x"], "error: --levels needs a whole number of levels, e.g. --levels 5" },
+        { ["--headless", "--autoplay", "--levels", "0"], "error: --levels must be 1 or more" },
+        { ["--headless", "--autoplay", "--outcomes", "0,x"], "error: --outcomes must be outcome numbers separated by commas" },
+        { ["--levels", "3"], "error: --levels and --outcomes need --autoplay" },
+        { ["--screenshot", "x.png"], "error: --screenshot needs --frames" },
+        { ["--headless", "--frames", "3", "--screenshot", "x.png"], "error: --screenshot needs the window" },
+        { ["--press", "30:Nope"], "error: --press must be FRAME:KEY pairs separated by commas" },
+        { ["--data-dir", ""], "error: --data-dir needs a folder name (it was empty)" },
+        { ["--data-dir", "  "], "error: --data-dir needs a folder name (it was empty)" },
+        { ["--shot", "win:1:x.png"], "error: --shot needs --autoplay" },
+        { ["--autoplay", "--shot", "sart:1:x.png"], "error: --shot 'sart:1:x.png': there is no event 'sart'; the events are start, board, submit, outcome, act, fail, win, stored, unsaved" },
+        { ["--autoplay", "--shot", "win:soon:x.png"], "error: --shot 'win:soon:x.png': the seconds must be a number of 0 or more" },
+        { ["--autoplay", "--shot", "win:1:x.png", "--shot"], "error: --shot needs a value after it: EVENT[#N]:SECONDS:FILE" },
+        { ["--no-such-option"], "error: there is no option --no-such-option (--help lists them)" },
+        { ["--headless", "maybe"], "error: 'maybe' is not an option (options start with --; --help lists them)" },
+        { ["levels", "3"], "error: 'levels' is not an option (options start with --; --help lists them)" },
+    };
+
     [Theory]
-    [InlineData(new[] { "--size", "12" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--size", "0x800" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--size", "450x-8" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--size", "450x800x2" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--frames", "-1" }, "error: --frames must be 0 or more")]
-    [InlineData(new[] { "--frames", "abc" }, "error: ")]
-    [InlineData(new[] { "--screenshot", "x.png" }, "error: --screenshot needs --frames")]
-    [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "x.png" }, "error: --screenshot needs the window")]
-    [InlineData(new[] { "--no-such-option" }, "error: ")]
-    public void A_bad_command_line_gets_one_error_line_and_exit_2(string[] args, string expectedStart)
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_gets_one_error_line_in_plain_words_and_exit_2(string[] args, string expectedStart)
     {
         using var tmp = new TempDir();
         // No display: a value that slipped through would fail differently, not open a window.
-        var r = App.Run(null, [.. args, "--data-dir", tmp.Path], TimeSpan.FromSeconds(60), display: "");
+        string[] run = args.Contains("--data-dir") ? args : ["--data-dir", tmp.Path, .. args];
+        var r = App.Run(null, run, TimeSpan.FromSeconds(60), display: "");
 
-        Assert.Equal(2, r.Exit);
+        Assert.True(r.Exit == 2, r.ToString());
         var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
+        Assert.True(lines.Length == 1, r.ToString());
         Assert.StartsWith(expectedStart, lines[0]);
-        Assert.False(File.Exists(Path.Combine(tmp.Path, "x.png")));
+        // No stack trace and none of the parser's own words for types.
+        foreach (var bad in new[] { "   at ", "System.", "`1", "Exception", "Int32" }) Assert.DoesNotContain(bad, r.Out + r.Err);
+        Assert.Empty(r.Out);
+        Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));
     }
 
     [Fact]
