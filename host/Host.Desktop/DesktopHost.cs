@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             WindowCreation.Open(width, height, o.Title);
         }
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created");
+        DisplayProbe.EndInOneLineWhenLost();
         open = true;
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -21,6 +21,10 @@ public static class DisplayProbe
 {
     static IntPtr x11, openDisplay, closeDisplay;
     static bool glLoaded;
+    static string displayName = "";
+
+    /// <summary>The exit code of a game whose X display went away.</summary>
+    public const int LostExitCode = 1;
 
     /// <summary>Null when a window can be opened, else a one-line reason.</summary>
     public static string? Check()
@@ -65,6 +69,7 @@ public static class DisplayProbe
             return null;
         }
         glLoaded = true;
+        displayName = display;
         var connection = Connect(display);
         if (connection == IntPtr.Zero)
         {
@@ -73,6 +78,33 @@ public static class DisplayProbe
         }
         return new HeldDisplay(connection);
     }
+
+    /// <summary>
+    /// From now on a lost X display ends the process with one line on standard error and exit
+    /// code <see cref="LostExitCode"/>. Xlib's own handler says it in one line or in two, depending
+    /// on how the connection broke. The handler runs on the game's thread inside a window call, so
+    /// no save is being written at that moment; saves are only ever renamed into place whole.
+    /// </summary>
+    public static unsafe void EndInOneLineWhenLost()
+    {
+        if (x11 == IntPtr.Zero || !NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)set)(&OnConnectionLost);
+    }
+
+    [UnmanagedCallersOnly]
+    static int OnConnectionLost(IntPtr display)
+    {
+        Console.Out.Flush();
+        Console.Error.WriteLine($"the connection to the X display '{displayName}' was lost; the game ends");
+        Console.Error.Flush();
+        // Straight out: the window library cannot be shut down without the server, and exit
+        // handlers of the graphics libraries would only reach for it again.
+        _exit(LostExitCode);
+        return 0;
+    }
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    static extern void _exit(int status);
 
     static unsafe IntPtr Connect(string display)
     {

@@ -119,7 +119,7 @@ public sealed class WindowStartTests
 
         string errors = await err;
         Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}\n{seen}\n{errors}");
-        Assert.Contains("X connection", OneLine(errors));
+        Assert.Equal($"the connection to the X display '{display.Name}' was lost; the game ends", OneLine(errors));
         AssertSaveIntact(tmp.Path);
     }
 
