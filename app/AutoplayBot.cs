@@ -61,6 +61,9 @@ public sealed class AutoplayBot
 
     double Now => scene.Clock.UnscaledTime;
 
+    /// <summary>The events the bot reports: the first word of each of its lines.</summary>
+    public static readonly string[] EventNames = ["start", "board", "submit", "outcome", "fail", "win", "stored", "unsaved"];
+
     /// <summary>Told the name of every event (the first word of its line) as it is printed; pictures of play hang off it.</summary>
     public Action<string>? EventSeen;
 

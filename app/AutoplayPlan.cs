@@ -20,9 +20,10 @@ public sealed class AutoplayPlan
 
     /// <summary>
     /// Parses "0,5,0,4,8". Null with <paramref name="problem"/> set when the list is not numbers or
-    /// names an outcome that no board of the game has.
+    /// names an outcome that no board of the game has; without <paramref name="knownOutcomes"/>
+    /// only the numbers are checked (the command line does that before the save is opened).
     /// </summary>
-    public static AutoplayPlan? Parse(string? text, IReadOnlySet<int> knownOutcomes, out string? problem)
+    public static AutoplayPlan? Parse(string? text, IReadOnlySet<int>? knownOutcomes, out string? problem)
     {
         problem = null;
         if (text == null) return new AutoplayPlan([]);
@@ -35,7 +36,7 @@ public sealed class AutoplayPlan
                 problem = $"--outcomes must be outcome numbers separated by commas, e.g. 0,5,0,4,8; '{parts[i]}' is not a number";
                 return null;
             }
-            if (!knownOutcomes.Contains(list[i]))
+            if (knownOutcomes != null && !knownOutcomes.Contains(list[i]))
             {
                 problem = $"--outcomes: no board of the game has outcome {list[i]} (outcomes are {knownOutcomes.Min()} to {knownOutcomes.Max()})";
                 return null;

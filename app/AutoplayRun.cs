@@ -6,8 +6,14 @@ namespace App;
 /// <summary>Runs the autoplay bot headless (fixed 1/60 s frames) or in the window at normal speed.</summary>
 public static class AutoplayRun
 {
-    /// <summary>Longest headless run in host seconds before the bot is stopped as stuck.</summary>
-    public const double MaxHeadlessSeconds = 3600;
+    /// <summary>
+    /// Longest headless run in host seconds before the bot is stopped as stuck: a level takes it
+    /// about 30 s, so two minutes for each level asked for and each planned outcome (a wrong one
+    /// costs a retry), and never less than an hour. A bot that sees no event at all gives up far
+    /// sooner (<see cref="AutoplayBot.StuckAfter"/>).
+    /// </summary>
+    public static double MaxHeadlessSeconds(int levels, int plannedOutcomes) =>
+        Math.Max(3600, 120.0 * ((double)levels + plannedOutcomes));
 
     public static int Run(AppOptions opts, TextWriter output, TextWriter errors)
     {
@@ -37,11 +43,13 @@ public static class AutoplayRun
         }
     }
 
-    static AutoplayBot? Prepare(Scene scene, ScriptedInput input, AppOptions opts, TextWriter output, TextWriter errors)
+    static AutoplayBot? Prepare(Scene scene, ScriptedInput input, AppOptions opts, TextWriter output, TextWriter errors, out int planned)
     {
+        planned = 0;
         var known = AutoplayPlan.OutcomesOf(LevelData._levelData.gameResult);
         var plan = AutoplayPlan.Parse(opts.Outcomes, known, out var problem);
         if (plan == null) { errors.WriteLine($"error: {problem}"); return null; }
+        planned = plan.Outcomes.Count;
         return new AutoplayBot(scene, input, plan, opts.Levels, output, errors);
     }
 
@@ -54,13 +62,14 @@ public static class AutoplayRun
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
         host.Controls.PauseOnFocusLoss = false;
         GameSession.AddNotices(host.Controls, opts);
-        var bot = Prepare(scene, host.Input, opts, output, errors);
+        var bot = Prepare(scene, host.Input, opts, output, errors, out int planned);
         if (bot == null) return 2;
+        double limit = MaxHeadlessSeconds(opts.Levels, planned);
         while (!bot.Done)
         {
-            if (scene.Clock.UnscaledTime > MaxHeadlessSeconds)
+            if (scene.Clock.UnscaledTime > limit)
             {
-                errors.WriteLine($"error: autoplay did not finish within {MaxHeadlessSeconds:F0} s of game play");
+                errors.WriteLine($"error: autoplay did not finish within {limit:F0} s of game play");
                 return 1;
             }
             // The bot plays on: a pause or help overlay it meets is closed, as a player would.
@@ -98,7 +107,7 @@ public static class AutoplayRun
         }
         catch (DisplayUnavailableException e)
         {
-            errors.WriteLine($"cannot open a window: {e.Message}");
+            errors.WriteLine(DisplayUnavailableException.LineFor(e.Message));
             return 2;
         }
         using (window)
@@ -109,7 +118,7 @@ public static class AutoplayRun
             if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
             if (refused) return GameSession.ShowRefusal(window, null);
             GameSession.AddNotices(window.Controls!, opts);
-            var bot = Prepare(scene, window.Scripted, opts, output, errors);
+            var bot = Prepare(scene, window.Scripted, opts, output, errors, out _);
             if (bot == null) return 2;
             var shots = opts.Shots.Count > 0 ? new ShotPlan(opts.Shots) : null;
             if (shots != null) WireShots(shots, bot, scene);

@@ -70,6 +70,7 @@ public static class GameSession
         // Screenshots are filed beside the data path, so they land next to the save.
         scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
         scene.Device.DeviceModel = opts.DeviceModel;
+        scene.Device.DeveloperKeys = opts.DevKeys;
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
         Content.GameBoot.Start(scene);

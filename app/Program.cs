@@ -13,7 +13,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames needs a whole number of frames, e.g. --frames 600"),
+        };
         var size = new Option<WindowSize>("--size")
         {
             Description = "Window size in pixels (the picture keeps this aspect)",
@@ -26,9 +31,15 @@ public static class Program
             Description = "With --frames: save the last frame drawn in the window to this PNG file",
             HelpName = "FILE",
         };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)", HelpName = "DIR" };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the game's random numbers",
+            HelpName = "N",
+            DefaultValueFactory = _ => 12345,
+            CustomParser = r => WholeNumber(r, "--seed needs a whole number, e.g. --seed 12345"),
+        };
         var noSave = new Option<bool>("--no-save") { Description = "Play without saving: the save is read but never written (also while another copy of the game uses it)" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 12345 };
         var deviceModel = new Option<string>("--device-model") { Description = "The device model text the game reads (a model containing \"Pad\" or \"Pod\" hides the vibration button)", DefaultValueFactory = _ => "Desktop" };
         var press = new Option<KeyPress[]>("--press")
         {
@@ -37,24 +48,33 @@ public static class Program
             CustomParser = ParsePresses,
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays with the right answers, one level after the other, on a fresh save unless --data-dir is given" };
-        var levels = new Option<int>("--levels") { Description = "With --autoplay: stop after this many levels won", DefaultValueFactory = _ => 2 };
+        var levels = new Option<int>("--levels")
+        {
+            Description = "With --autoplay: stop after this many levels won",
+            HelpName = "N",
+            DefaultValueFactory = _ => 2,
+            CustomParser = r => WholeNumber(r, "--levels needs a whole number of levels, e.g. --levels 5"),
+        };
         var outcomes = new Option<string?>("--outcomes")
         {
             Description = "With --autoplay: the outcome to aim for at each board in turn, e.g. 0,5,0,4,8 (after the list: right answers)",
             HelpName = "N,N,...",
         };
+        var devKeys = new Option<bool>("--dev-keys") { Description = "Switch on the developer's keys: P saves a screenshot beside the save and freezes the game (for good)" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "In the window: every frame advances the game by exactly 1/60 s, so a bot's run and its pictures repeat exactly" };
         var shot = new Option<string[]>("--shot")
         {
             Description = "With --autoplay in the window: save the screen SECONDS after the N-th (default first) bot event EVENT " +
-                          "(start, board, submit, outcome, act, fail, win); repeatable; the run ends once every shot is saved",
+                          $"({string.Join(", ", ShotPlan.Events)}); repeatable; the run ends once every shot is saved",
             HelpName = "EVENT[#N]:SECONDS:FILE",
-            Arity = ArgumentArity.ZeroOrMore,
+            Arity = ArgumentArity.OneOrMore,
         };
+        // Repeatable: each --shot needs its own value.
+        shot.Validators.Add(r => { if (r.IdentifierTokenCount > r.Tokens.Count) Problem(r, "--shot needs a value after it: EVENT[#N]:SECONDS:FILE"); });
 
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot,
+            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys,
             noSave,
         };
         root.SetAction(pr =>
@@ -76,6 +96,7 @@ public static class Program
                 FixedStep = pr.GetValue(fixedStep),
                 ShotTexts = pr.GetValue(shot) ?? [],
                 NoSave = pr.GetValue(noSave),
+                DevKeys = pr.GetValue(devKeys),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -84,16 +105,63 @@ public static class Program
         var result = root.Parse(args);
         if (result.Errors.Count > 0 && result.Action is ParseErrorAction)
         {
-            Console.Error.WriteLine($"error: {result.Errors[0].Message}");
+            Console.Error.WriteLine($"error: {Explain(result)}");
             return 2;
         }
         return result.Invoke();
     }
 
+    // The lines our own parsers wrote; the parser library's own lines are put in a player's words.
+    static readonly HashSet<string> OwnProblems = new(StringComparer.Ordinal);
+
+    static void Problem(SymbolResult r, string text)
+    {
+        OwnProblems.Add(text);
+        r.AddError(text);
+    }
+
+    /// <summary>The first thing wrong with the command line, in one line and without the parser's type names.</summary>
+    static string Explain(ParseResult result)
+    {
+        foreach (var e in result.Errors) if (OwnProblems.Contains(e.Message)) return e.Message;
+        var option = result.Errors[0].SymbolResult switch
+        {
+            OptionResult o => o,
+            ArgumentResult { Parent: OptionResult o } => o,
+            _ => null,
+        };
+        if (option != null)
+        {
+            string name = option.Option.Name;
+            if (option.Tokens.Count == 0) return $"{name} needs a value after it (--help says what it takes)";
+            return $"{name} takes one value but was given {option.Tokens.Count} ({string.Join(", ", option.Tokens.Select(t => t.Value))}); give it once";
+        }
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var word = result.UnmatchedTokens[0];
+            return word.StartsWith('-')
+                ? $"there is no option {word} (--help lists them)"
+                : $"'{word}' is not an option (options start with --; --help lists them)";
+        }
+        return "the command line cannot be read (--help lists the options)";
+    }
+
+    static int WholeNumber(ArgumentResult r, string problem)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v)) return v;
+        if (text.Length > 0 && long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+            problem = text.StartsWith('-')
+                ? $"{problem[..problem.IndexOf(' ')]} {text} is too small (at least {int.MinValue})"
+                : $"{problem[..problem.IndexOf(' ')]} {text} is too large (at most {int.MaxValue})";
+        Problem(r, problem);
+        return default;
+    }
+
     static WindowSize ParseSize(ArgumentResult r)
     {
         if (r.Tokens.Count == 1 && WindowSize.TryParse(r.Tokens[0].Value, out var s)) return s;
-        r.AddError(SizeError);
+        Problem(r, SizeError);
         return default;
     }
 
@@ -109,7 +177,7 @@ public static class Program
                 if (kv.Length != 2 || !long.TryParse(kv[0], System.Globalization.NumberStyles.None, null, out long frame)
                     || !Enum.TryParse<Key>(kv[1], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(kv[1], out _))
                 {
-                    r.AddError(PressError);
+                    Problem(r, PressError);
                     return [];
                 }
                 list.Add(new KeyPress(frame, key));
@@ -163,7 +231,7 @@ public static class Program
         }
         catch (DisplayUnavailableException e)
         {
-            Console.Error.WriteLine($"cannot open a window: {e.Message}");
+            Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
             return 2;
         }
         using (window)
@@ -255,6 +323,8 @@ public sealed class AppOptions
     public List<ShotPlan.Shot> Shots = new();
     /// <summary>Read the save but never write it (--no-save).</summary>
     public bool NoSave;
+    /// <summary>The developer's keys are on (--dev-keys): P saves a screenshot and freezes the game.</summary>
+    public bool DevKeys;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -262,8 +332,10 @@ public sealed class AppOptions
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more";
+        if (DataDir != null && string.IsNullOrWhiteSpace(DataDir)) return "--data-dir needs a folder name (it was empty)";
         if (!Autoplay && (Outcomes != null || Levels != 2)) return "--levels and --outcomes need --autoplay";
         if (Autoplay && Levels < 1) return "--levels must be 1 or more";
+        if (Autoplay && AutoplayPlan.Parse(Outcomes, null, out var badOutcomes) == null) return badOutcomes;
         if (Autoplay && Frames != null) return "--frames does not go with --autoplay (the bot stops by itself)";
         if (Screenshot != null)
         {

@@ -34,6 +34,12 @@ public sealed class ShotPlan
     /// <summary>Shots neither written nor failed: their event has not come (often enough), or their moment has not.</summary>
     public IEnumerable<Shot> Waiting => shots.Where(s => !taken.Contains(s) && !failed.Any(f => f.shot == s));
 
+    /// <summary>
+    /// The events a shot can wait for: the bot's own, and "act" (the payload reaching the level
+    /// script, which the autoplay run reports beside them).
+    /// </summary>
+    public static readonly string[] Events = ["start", "board", "submit", "outcome", "act", .. AutoplayBot.EventNames.Except(["start", "board", "submit", "outcome"])];
+
     /// <summary>Parses one <c>EVENT[#N]:SECONDS:FILE</c>; null and a one-line problem when it does not fit.</summary>
     public static Shot? Parse(string text, out string? problem)
     {
@@ -60,6 +66,11 @@ public sealed class ShotPlan
         if (ev.Length == 0)
         {
             problem = $"--shot '{text}' names no event";
+            return null;
+        }
+        if (Array.IndexOf(Events, ev) < 0)
+        {
+            problem = $"--shot '{text}': there is no event '{ev}'; the events are {string.Join(", ", Events)}";
             return null;
         }
         if (!double.TryParse(text[(a + 1)..b], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) ||

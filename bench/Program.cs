@@ -15,6 +15,8 @@ public static class Program
                 return HeadlessBench.Run(args.AsSpan(1));
             case "store":
                 return StoreBench.Run(args.AsSpan(1));
+            case "starts":
+                return StartsBench.Run(args.AsSpan(1));
             case "window":
             case "particles":
                 try
@@ -23,7 +25,7 @@ public static class Program
                 }
                 catch (DisplayUnavailableException e)
                 {
-                    Console.Error.WriteLine($"cannot open a window: {e.Message}");
+                    Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
                     return 2;
                 }
             default:
@@ -31,8 +33,10 @@ public static class Program
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- store");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- starts [--runs N] [--parallel N] [--load N] [--frames N]");
                 Console.Error.WriteLine("  headless   (the default) the bot's play of both templates: update cost and bytes per frame, rebuild, start-up, working set");
                 Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
+                Console.Error.WriteLine("  starts     window start-ups, several at once on a loaded machine, each on a virtual display of its own: how each ended, and the save after it");
                 Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
                 Console.Error.WriteLine("  store      opening a save file and one write: the game's save, one at the size limit, a huge one");
                 return 2;

@@ -34,7 +34,8 @@ public static class MainScene
         var controller = Child(root, "LevelController");
         var lc = controller.AddScript<LevelController>();
         lc.Levelnode = ui.Find("MainPanel/Level")!;
-        EffectsContent.AddScreenshotTool(root);
+        // A developer's tool: it freezes the game for good, so a player never meets it by accident.
+        if (scene.Device.DeveloperKeys) EffectsContent.AddScreenshotTool(root);
         return root;
     }
 

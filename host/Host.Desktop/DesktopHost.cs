@@ -56,7 +56,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Scripted input (a bot in the window), merged with the mouse and keys.</summary>
     public ScriptedInput Scripted => Input.Scripted;
 
-    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when no window can be opened.</summary>
+    /// <summary>
+    /// Opens the window. Throws <see cref="DisplayUnavailableException"/> when no window can be
+    /// opened; when the X server refuses it only after the probe passed, the process ends with
+    /// "cannot open a window: ..." and exit code 2 (see <see cref="WindowCreation"/>).
+    /// </summary>
     public DesktopHost(DesktopOptions? options = null)
     {
         var o = options ?? new DesktopOptions();
@@ -66,16 +70,19 @@ public sealed class DesktopHost : IDisposable
         int width = o.Width, height = o.Height;
         if (o.WindowStore != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore) is { } kept)
             (width, height) = (kept.Width, kept.Height);
-        var reason = DisplayProbe.Check();
-        if (reason != null) throw new DisplayUnavailableException(reason);
-
-        if (!o.NativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, o.Title);
+        // The probe's connection stays open until the window has its own, so the X server never
+        // sees its last client leave (and resets) just as the window is asked for.
+        using (var held = DisplayProbe.Open(out var reason) ?? throw new DisplayUnavailableException(reason!))
+        {
+            if (!o.NativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            WindowCreation.Open(width, height, o.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created");
+        DisplayProbe.EndInOneLineWhenLost();
         open = true;
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -3,58 +3,128 @@ using System.Runtime.InteropServices;
 namespace Host.Desktop;
 
 /// <summary>The window cannot be opened; <see cref="Exception.Message"/> is one line that says why.</summary>
-public sealed class DisplayUnavailableException(string reason) : Exception(reason);
+public sealed class DisplayUnavailableException(string reason) : Exception(reason)
+{
+    /// <summary>The line a program prints for <paramref name="reason"/> (the app and the host print the same one).</summary>
+    public static string LineFor(string reason) => $"cannot open a window: {reason}";
+}
 
 /// <summary>
 /// Checks that a window can be opened before asking the native library to open one: with no
 /// reachable X display or no OpenGL library, window creation kills the process instead of failing.
+/// <see cref="Open"/> keeps its connection to the display until the window exists: an X server
+/// whose last client leaves resets itself, and a window asked for during that reset is refused
+/// (which the native library does not survive). The libraries it loads stay loaded: the window
+/// library loads the same two straight after.
 /// </summary>
 public static class DisplayProbe
 {
+    static IntPtr x11, openDisplay, closeDisplay;
+    static bool glLoaded;
+    static string displayName = "";
+
+    /// <summary>The exit code of a game whose X display went away.</summary>
+    public const int LostExitCode = 1;
+
     /// <summary>Null when a window can be opened, else a one-line reason.</summary>
     public static string? Check()
     {
-        if (!OperatingSystem.IsLinux()) return null; // other platforms fail politely on their own
+        using var held = Open(out var reason);
+        return reason;
+    }
+
+    /// <summary>
+    /// Connects to the display the window will use and checks the OpenGL library. Null and a
+    /// one-line <paramref name="reason"/> when a window cannot be opened; else a connection to
+    /// dispose of once the window is created (on other systems than Linux, one that holds nothing).
+    /// </summary>
+    public static HeldDisplay? Open(out string? reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux()) return new HeldDisplay(IntPtr.Zero); // other platforms fail politely on their own
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "DISPLAY is not set (no X display; under a headless system run through xvfb-run, or use --headless)";
-
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            return "libX11.so.6 cannot be loaded (install the X11 client library)";
-        try
         {
-            if (!CanOpen(x11, display)) return $"cannot connect to the X display '{display}'";
+            reason = "DISPLAY is not set (no X display; under a headless system run through xvfb-run, or use --headless)";
+            return null;
         }
-        finally
+        if (x11 == IntPtr.Zero)
         {
-            NativeLibrary.Free(x11);
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+            {
+                reason = "libX11.so.6 cannot be loaded (install the X11 client library)";
+                return null;
+            }
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out openDisplay) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out closeDisplay))
+            {
+                reason = "libX11.so.6 has no XOpenDisplay (a broken X11 client library)";
+                return null;
+            }
+            x11 = lib;
         }
-
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
-            return "libGL.so.1 cannot be loaded (install an OpenGL driver, e.g. libgl1 and libgl1-mesa-dri)";
-        NativeLibrary.Free(gl);
-        return null;
+        if (!glLoaded && !NativeLibrary.TryLoad("libGL.so.1", out _))
+        {
+            reason = "libGL.so.1 cannot be loaded (install an OpenGL driver, e.g. libgl1 and libgl1-mesa-dri)";
+            return null;
+        }
+        glLoaded = true;
+        displayName = display;
+        var connection = Connect(display);
+        if (connection == IntPtr.Zero)
+        {
+            reason = $"cannot connect to the X display '{display}'";
+            return null;
+        }
+        return new HeldDisplay(connection);
     }
 
-    static unsafe bool CanOpen(IntPtr x11, string display)
+    /// <summary>
+    /// From now on a lost X display ends the process with one line on standard error and exit
+    /// code <see cref="LostExitCode"/>. Xlib's own handler says it in one line or in two, depending
+    /// on how the connection broke. The handler runs on the game's thread inside a window call, so
+    /// no save is being written at that moment; saves are only ever renamed into place whole.
+    /// </summary>
+    public static unsafe void EndInOneLineWhenLost()
     {
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            return false;
+        if (x11 == IntPtr.Zero || !NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)set)(&OnConnectionLost);
+    }
+
+    [UnmanagedCallersOnly]
+    static int OnConnectionLost(IntPtr display)
+    {
+        Console.Out.Flush();
+        Console.Error.WriteLine($"the connection to the X display '{displayName}' was lost; the game ends");
+        Console.Error.Flush();
+        // Straight out: the window library cannot be shut down without the server, and exit
+        // handlers of the graphics libraries would only reach for it again.
+        _exit(LostExitCode);
+        return 0;
+    }
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    static extern void _exit(int status);
+
+    static unsafe IntPtr Connect(string display)
+    {
         var name = Marshal.StringToCoTaskMemUTF8(display);
-        try
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)openDisplay)(name); }
+        finally { Marshal.FreeCoTaskMem(name); }
+    }
+
+    /// <summary>An open connection to the X display; disposing of it closes it.</summary>
+    public sealed class HeldDisplay : IDisposable
+    {
+        IntPtr connection;
+
+        internal HeldDisplay(IntPtr connection) { this.connection = connection; }
+
+        public unsafe void Dispose()
         {
-            var openFn = (delegate* unmanaged<IntPtr, IntPtr>)open;
-            var closeFn = (delegate* unmanaged<IntPtr, int>)close;
-            var d = openFn(name);
-            if (d == IntPtr.Zero) return false;
-            closeFn(d);
-            return true;
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(name);
+            if (connection == IntPtr.Zero) return;
+            ((delegate* unmanaged<IntPtr, int>)closeDisplay)(connection);
+            connection = IntPtr.Zero;
         }
     }
 }

@@ -27,8 +27,10 @@ internal sealed unsafe class OverlayDrawer
     readonly byte[] paused = Utf8("Paused"), resume = Utf8("Resume"), quit = Utf8("Quit"),
         pauseHint = Utf8("Esc resumes  \u2022  H shows the keys"), away = Utf8("Paused"),
         awayHint = Utf8("click the window to go on"), keysTitle = Utf8("Keys"), helpHint = Utf8("H or Esc closes this");
-    readonly byte[][] keyCol, actionCol;
     readonly byte[] muted = Utf8("sound off (M)"), notSaving = Utf8("not saving"), blockHint = Utf8("tap to close");
+    // The key help's rows, encoded once for the rows the controls list.
+    (string Keys, string Action)[]? rowsEncoded;
+    byte[][] keyCol = [], actionCol = [];
 
     // The notice's text broken into lines for its box, kept until the notice changes.
     string? wrappedFor;
@@ -39,13 +41,14 @@ internal sealed unsafe class OverlayDrawer
     public OverlayDrawer(Font font)
     {
         this.font = font;
-        keyCol = new byte[KeyHelp.Rows.Length][];
-        actionCol = new byte[KeyHelp.Rows.Length][];
-        for (int i = 0; i < KeyHelp.Rows.Length; i++)
-        {
-            keyCol[i] = Utf8(KeyHelp.Rows[i].Keys);
-            actionCol[i] = Utf8(KeyHelp.Rows[i].Action);
-        }
+    }
+
+    void Encode((string Keys, string Action)[] rows)
+    {
+        if (ReferenceEquals(rows, rowsEncoded)) return;
+        keyCol = rows.Select(r => Utf8(r.Keys)).ToArray();
+        actionCol = rows.Select(r => Utf8(r.Action)).ToArray();
+        rowsEncoded = rows;
     }
 
     static byte[] Utf8(string s)
@@ -80,7 +83,7 @@ internal sealed unsafe class OverlayDrawer
             TextAt(awayHint, mid + new Vector2(0, 24 * u), 22 * u, Dim, 0.5f, 0.5f);
         }
         else if (c.MenuOpen) DrawPause(c, screen, pic, u);
-        if (c.HelpOpen && !c.FocusPaused) DrawHelp(screen, pic, u);
+        if (c.HelpOpen && !c.FocusPaused) DrawHelp(c, screen, pic, u);
         Raylib.EndScissorMode();
     }
 
@@ -96,9 +99,10 @@ internal sealed unsafe class OverlayDrawer
         TextAt(pauseHint, new Vector2(pr.X + pr.Width * 0.5f, pr.Y + pr.Height - 26 * u), 17 * u, Dim, 0.5f, 0.5f);
     }
 
-    void DrawHelp(Screen screen, PictureRect pic, float u)
+    void DrawHelp(HostControls c, Screen screen, PictureRect pic, float u)
     {
-        var r = Box(HostControls.HelpLayout(screen), pic);
+        Encode(c.KeyRows);
+        var r = Box(HostControls.HelpLayout(screen, keyCol.Length), pic);
         Panel(r, u);
         TextAt(keysTitle, new Vector2(r.X + r.Width * 0.5f, r.Y + 38 * u), 38 * u, Ink, 0.5f, 0.5f);
         float y = r.Y + 80 * u;

@@ -54,6 +54,8 @@ public class BotTests
         ];
         Assert.Equal(expected, e);
         Assert.Equal(3, g.Store.GetInt("LevelNumber", 0));
+        // --shot accepts exactly the events the bot reports.
+        Assert.All(e, line => Assert.Contains(line.Split(' ')[0], AutoplayBot.EventNames));
     }
 
     [Fact]
@@ -180,5 +182,21 @@ public class BotTests
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The overall limit grows with the levels asked for: 300 levels take the bot about 8,400 s of
+    /// host time (far past the one hour that 128 levels used to hit) and finish. About 45 s as a
+    /// child process, the real command line end to end.
+    /// </summary>
+    [Fact]
+    public void Three_hundred_levels_headless_finish_with_exit_0()
+    {
+        var r = WindowSmokeTests.App.Run(null, ["--headless", "--autoplay", "--levels", "300"], TimeSpan.FromMinutes(10), display: "");
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+        var lines = r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.EndsWith(" win level=300", StringComparison.Ordinal));
+        Assert.EndsWith(" stored key=LevelNumber value=301", lines[^1]);
+        Assert.Equal(300, lines.Count(l => l.Contains(" win level=", StringComparison.Ordinal)));
     }
 }

@@ -1,6 +1,5 @@
 using Host;
 using static Game.Tests.WindowSmokeTests;
-using Proc = Game.Tests.WindowSmokeTests.App;
 
 namespace Game.Tests;
 
@@ -10,13 +9,6 @@ namespace Game.Tests;
 /// </summary>
 public sealed class DesktopWindowTests
 {
-    static string[] Launcher()
-    {
-        var l = WindowLauncher();
-        Assert.SkipWhen(l == null, "no X display and no xvfb-run: the window cannot be opened here");
-        return l!;
-    }
-
     static (int w, int h) PngSize(string path)
     {
         var img = PngImage.Read(path);
@@ -26,18 +18,17 @@ public sealed class DesktopWindowTests
     [Fact]
     public void Full_screen_and_size_are_remembered_for_the_next_run_and_size_on_the_command_line_wins()
     {
-        var launcher = Launcher();
         using var tmp = new TempDir();
-        var r = Proc.Run(launcher, ["--frames", "90", "--press", "5:F11", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, r.Err);
+        var r = RunInWindow(["--frames", "90", "--press", "5:F11", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
         var store = new FileStore(tmp.Path, new Log());
         Assert.Equal(1, store.GetInt(SettingKeys.WindowFullscreen, 0));
         Assert.Equal(450, store.GetInt(SettingKeys.WindowWidth, 0));
 
         // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
         var shot = Path.Combine(tmp.Path, "full.png");
-        r = Proc.Run(launcher, ["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, r.Err);
+        r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Equal((576, 1024), PngSize(shot));
 
         // A remembered window size; --size wins for its run and leaves the memory alone.
@@ -45,11 +36,11 @@ public sealed class DesktopWindowTests
         store.SetInt(SettingKeys.WindowFullscreen, 0);
         store.SetInt(SettingKeys.WindowWidth, 400);
         store.SetInt(SettingKeys.WindowHeight, 500);
-        r = Proc.Run(launcher, ["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, r.Err);
+        r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Equal((281, 500), PngSize(shot));   // the picture keeps its portrait aspect inside the window
-        r = Proc.Run(launcher, ["--frames", "5", "--size", "300x600", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, r.Err);
+        r = RunInWindow(["--frames", "5", "--size", "300x600", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Equal((300, 600), PngSize(shot));
         store = new FileStore(tmp.Path, new Log());
         Assert.Equal((400, 500), (store.GetInt(SettingKeys.WindowWidth, 0), store.GetInt(SettingKeys.WindowHeight, 0)));
@@ -58,15 +49,14 @@ public sealed class DesktopWindowTests
     [Fact]
     public void Escape_pauses_instead_of_closing_and_Quit_on_the_overlay_closes_the_window()
     {
-        var launcher = Launcher();
         using var tmp = new TempDir();
-        var r = Proc.Run(launcher, ["--frames", "40", "--press", "3:Escape", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, r.Err);
+        var r = RunInWindow(["--frames", "40", "--press", "3:Escape", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("paused", r.Out);
         Assert.Contains("frames=40", r.Out);
 
-        r = Proc.Run(launcher, ["--frames", "200", "--press", "3:Escape,10:Down,16:Enter", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, r.Err);
+        r = RunInWindow(["--frames", "200", "--press", "3:Escape,10:Down,16:Enter", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("quit from the pause overlay", r.Out);
         var ran = int.Parse(r.Out.Split("frames=")[1].Trim());
         Assert.InRange(ran, 16, 30);
@@ -75,14 +65,13 @@ public sealed class DesktopWindowTests
     [Fact]
     public void Without_a_sound_device_the_game_says_so_once_and_plays_on()
     {
-        var launcher = Launcher();
         using var tmp = new TempDir();
         // An empty sound configuration: no card to open.
         var home = Path.Combine(tmp.Path, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
-        var r = Proc.Run(launcher, ["--frames", "30", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120), home: home);
-        Assert.True(r.Exit == 0, r.Err);
+        var r = RunInWindow(["--frames", "30", "--data-dir", tmp.Path], home: home);
+        Assert.True(r.Exit == 0, r.ToString());
         var all = r.Out + r.Err;
         Assert.Equal(1, CountOf(all, "no audio device"));
         Assert.DoesNotContain("error", all, StringComparison.OrdinalIgnoreCase);
@@ -92,8 +81,8 @@ public sealed class DesktopWindowTests
 
         // A sink that takes sound (and throws it away): the cues load and the game says nothing.
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        r = Proc.Run(launcher, ["--frames", "30", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120), home: home);
-        Assert.True(r.Exit == 0, r.Err);
+        r = RunInWindow(["--frames", "30", "--data-dir", tmp.Path], home: home);
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.DoesNotContain("no audio device", r.Out + r.Err);
         Assert.DoesNotContain("refused", r.Out + r.Err);
     }

@@ -12,9 +12,10 @@ public sealed class GameHarness
     public HeadlessHost Host { get; }
     public IIntStore Store => Scene.Store;
 
-    public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345)
+    public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false)
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
+        Scene.Device.DeveloperKeys = developerKeys;
         Host = new HeadlessHost(Scene, 1f / 60f, width, height);
         Content.GameBoot.Start(Scene);
     }

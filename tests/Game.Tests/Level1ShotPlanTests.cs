@@ -30,6 +30,9 @@ public sealed class Level1ShotPlanTests
     [InlineData("outcome:-1:a.png")]
     [InlineData("outcome:soon:a.png")]
     [InlineData("outcome:NaN:a.png")]
+    // Unknown events are refused when parsed, not after a whole run that never sees them.
+    [InlineData("sart:1:a.png")]
+    [InlineData("Win:1:a.png")]
     public void Rejects_malformed_shots_with_a_message(string text)
     {
         Assert.Null(ShotPlan.Parse(text, out var problem));

@@ -8,12 +8,14 @@ namespace Game.Tests;
 
 /// <summary>
 /// Random input from its own generator (never the game's): taps anywhere or on something that
-/// takes taps, holds, drags, two-finger touches, key taps and holds (never P, which freezes the game
-/// by design), and pauses of every length. One gesture is queued whenever the last one has played.
+/// takes taps, holds, drags, two-finger touches, key taps and holds (every key, P too: without the
+/// developer keys it must do nothing), and pauses of every length. One gesture is queued whenever
+/// the last one has played.
 /// </summary>
 sealed class Monkey
 {
-    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.P).ToArray();
+    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not Key.None).ToArray();
+    readonly int[] keyUses = new int[Keys.Max(k => (int)k) + 1];
 
     readonly Random rng;
     readonly Scene scene;
@@ -29,6 +31,8 @@ sealed class Monkey
     }
 
     public long Gestures { get; private set; }
+    /// <summary>How often the monkey tapped or held <paramref name="key"/>.</summary>
+    public int Uses(Key key) => keyUses[(int)key];
 
     /// <summary>Host seconds for the monkey's next turn.</summary>
     public double TurnLength() => 3 + rng.NextDouble() * 37;
@@ -116,11 +120,17 @@ sealed class Monkey
         input.Enqueue(s => s.SetPointer(a, false, false, true));
     }
 
-    void KeyTap() => input.KeyTap(Keys[rng.Next(Keys.Length)], 1 + rng.Next(3));
+    void KeyTap()
+    {
+        var k = Keys[rng.Next(Keys.Length)];
+        keyUses[(int)k]++;
+        input.KeyTap(k, 1 + rng.Next(3));
+    }
 
     void KeyHold()
     {
         var k = Keys[rng.Next(Keys.Length)];
+        keyUses[(int)k]++;
         keysDown.Add(k);
         input.KeyDown(k);
         input.Idle(1 + rng.Next(90));

@@ -9,13 +9,6 @@ namespace Game.Tests;
 /// </summary>
 public sealed class WindowSaveNoticeTests
 {
-    static string[] Launcher()
-    {
-        var l = WindowLauncher();
-        Assert.SkipWhen(l == null, "no X display and no xvfb-run: the window cannot be opened here");
-        return l!;
-    }
-
     static bool White(byte r, byte g, byte b) => r > 235 && g > 235 && b > 235;
     // The notice panel's fill: a dark blue-grey that neither the sky, the sand nor the grass has.
     static bool PanelFill(byte r, byte g, byte b) => r < 70 && g < 75 && b > r + 12 && b < 110;
@@ -23,12 +16,11 @@ public sealed class WindowSaveNoticeTests
     [Fact]
     public void A_damaged_save_shows_its_notice_in_the_window_and_the_start_hint_stays_clear()
     {
-        var launcher = Launcher();
         using var tmp = new TempDir();
         File.WriteAllText(Path.Combine(tmp.Path, "save.txt"), "not a save\n");
         var shot = Path.Combine(tmp.Path, "notice.png");
 
-        var r = WindowSmokeTests.App.Run(launcher, ["--frames", "60", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+        var r = RunInWindow(["--frames", "60", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
 
         Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
         Assert.Contains("is damaged", r.Out);
@@ -51,7 +43,6 @@ public sealed class WindowSaveNoticeTests
     [Fact]
     public void A_copy_refused_its_save_says_why_in_the_window_before_it_closes()
     {
-        var launcher = Launcher();
         using var tmp = new TempDir();
         using var first = GameProcess.Start("--headless", "--frames", "100000000", "--data-dir", tmp.Path);
         try
@@ -61,7 +52,7 @@ public sealed class WindowSaveNoticeTests
             Assert.NotNull(line);
             var shot = Path.Combine(tmp.Path, "refused.png");
 
-            var r = WindowSmokeTests.App.Run(launcher, ["--frames", "30", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+            var r = RunInWindow(["--frames", "30", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
 
             Assert.True(r.Exit == 2, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
             Assert.StartsWith("error: another copy of the game is using this save", Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));

@@ -2,18 +2,15 @@ using static Game.Tests.WindowSmokeTests;
 
 namespace Game.Tests;
 
-/// <summary>The developer key in the real window: P writes the game screen beside the save.</summary>
+/// <summary>The developer key in the real window: with --dev-keys, P writes the game screen beside the save.</summary>
 public sealed class WindowScreenshotKeyTests
 {
     [Fact]
-    public void Pressing_P_in_the_window_saves_the_game_screen_beside_the_save()
+    public void Pressing_P_in_the_window_with_developer_keys_saves_the_game_screen_beside_the_save()
     {
-        var launcher = WindowLauncher();
-        Assert.SkipWhen(launcher == null, "no X display and no xvfb-run: the window cannot be opened here");
-
-        using var tmp = new WindowSmokeTests.TempDir();
-        var r = WindowSmokeTests.App.Run(launcher!, ["--frames", "90", "--press", "40:P", "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
-        Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
+        using var tmp = new TempDir();
+        var r = RunInWindow(["--frames", "90", "--press", "40:P", "--dev-keys", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
 
         var folder = Path.Combine(tmp.Path, "Gearwright_Screenshot", "450x800");
         var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
@@ -25,5 +22,16 @@ public sealed class WindowScreenshotKeyTests
         var img = PngImage.Read(shot);
         Assert.Equal((450, 800), (img.Width, img.Height));
         Assert.True(img.DistinctColours() > 200, "the shot should be the game screen, not a blank image");
+    }
+
+    [Fact]
+    public void Without_developer_keys_P_in_the_window_does_nothing()
+    {
+        using var tmp = new TempDir();
+        var r = RunInWindow(["--frames", "90", "--press", "40:P", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Contains("frames=90", r.Out);
+        Assert.DoesNotContain("截图", r.Out);
+        Assert.False(Directory.Exists(Path.Combine(tmp.Path, "Gearwright_Screenshot")), "P made a screenshot folder");
     }
 }

@@ -14,14 +14,11 @@ public sealed class WindowSmokeTests
     [Fact]
     public void Window_run_presents_the_level_and_writes_the_last_frame_as_png()
     {
-        var launcher = WindowLauncher();
-        Assert.SkipWhen(launcher == null, "no X display and no xvfb-run: the window cannot be opened here");
-
         using var tmp = new TempDir();
         var shot = Path.Combine(tmp.Path, "shots", "shot.png"); // the folder does not exist yet
-        var r = App.Run(launcher!, ["--frames", "120", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+        var r = RunInWindow(["--frames", "120", "--screenshot", shot, "--data-dir", tmp.Path]);
 
-        Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
+        Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("Level1 frames=120", r.Out);
         Assert.True(File.Exists(shot), "no screenshot written");
         var img = PngImage.Read(shot);
@@ -54,27 +51,56 @@ public sealed class WindowSmokeTests
         Assert.DoesNotContain("   at ", r.Out + r.Err);
     }
 
+    /// <summary>Each way a command line goes wrong, with the start of the one line the player reads.</summary>
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--size", "12"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "0x800"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "450x-8"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "450x800x2"], "error: --size must be WxH, e.g. 450x800" },
+        { ["--size", "450x800", "--size", "300x600"], "error: --size takes one value but was given 2 (450x800, 300x600); give it once" },
+        { ["--frames", "-1"], "error: --frames must be 0 or more" },
+        { ["--frames", "abc"], "error: --frames needs a whole number of frames, e.g. --frames 600" },
+        { ["--frames", "99999999999"], "error: --frames 99999999999 is too large (at most 2147483647)" },
+        { ["--frames"], "error: --frames needs a value after it (--help says what it takes)" },
+        { ["--frames", "1", "--frames", "2"], "error: --frames takes one value but was given 2 (1, 2); give it once" },
+        { ["--seed", "1.5"], "error: --seed needs a whole number, e.g. --seed 12345" },
+        { ["--seed", "-99999999999"], "error: --seed -99999999999 is too small (at least -2147483648)" },
+        { ["--headless", "--autoplay", "--levels", "x"], "error: --levels needs a whole number of levels, e.g. --levels 5" },
+        { ["--headless", "--autoplay", "--levels", "0"], "error: --levels must be 1 or more" },
+        { ["--headless", "--autoplay", "--outcomes", "0,x"], "error: --outcomes must be outcome numbers separated by commas" },
+        { ["--levels", "3"], "error: --levels and --outcomes need --autoplay" },
+        { ["--screenshot", "x.png"], "error: --screenshot needs --frames" },
+        { ["--headless", "--frames", "3", "--screenshot", "x.png"], "error: --screenshot needs the window" },
+        { ["--press", "30:Nope"], "error: --press must be FRAME:KEY pairs separated by commas" },
+        { ["--data-dir", ""], "error: --data-dir needs a folder name (it was empty)" },
+        { ["--data-dir", "  "], "error: --data-dir needs a folder name (it was empty)" },
+        { ["--shot", "win:1:x.png"], "error: --shot needs --autoplay" },
+        { ["--autoplay", "--shot", "sart:1:x.png"], "error: --shot 'sart:1:x.png': there is no event 'sart'; the events are start, board, submit, outcome, act, fail, win, stored, unsaved" },
+        { ["--autoplay", "--shot", "win:soon:x.png"], "error: --shot 'win:soon:x.png': the seconds must be a number of 0 or more" },
+        { ["--autoplay", "--shot", "win:1:x.png", "--shot"], "error: --shot needs a value after it: EVENT[#N]:SECONDS:FILE" },
+        { ["--no-such-option"], "error: there is no option --no-such-option (--help lists them)" },
+        { ["--headless", "maybe"], "error: 'maybe' is not an option (options start with --; --help lists them)" },
+        { ["levels", "3"], "error: 'levels' is not an option (options start with --; --help lists them)" },
+    };
+
     [Theory]
-    [InlineData(new[] { "--size", "12" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--size", "0x800" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--size", "450x-8" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--size", "450x800x2" }, "error: --size must be WxH, e.g. 450x800")]
-    [InlineData(new[] { "--frames", "-1" }, "error: --frames must be 0 or more")]
-    [InlineData(new[] { "--frames", "abc" }, "error: ")]
-    [InlineData(new[] { "--screenshot", "x.png" }, "error: --screenshot needs --frames")]
-    [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "x.png" }, "error: --screenshot needs the window")]
-    [InlineData(new[] { "--no-such-option" }, "error: ")]
-    public void A_bad_command_line_gets_one_error_line_and_exit_2(string[] args, string expectedStart)
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_gets_one_error_line_in_plain_words_and_exit_2(string[] args, string expectedStart)
     {
         using var tmp = new TempDir();
         // No display: a value that slipped through would fail differently, not open a window.
-        var r = App.Run(null, [.. args, "--data-dir", tmp.Path], TimeSpan.FromSeconds(60), display: "");
+        string[] run = args.Contains("--data-dir") ? args : ["--data-dir", tmp.Path, .. args];
+        var r = App.Run(null, run, TimeSpan.FromSeconds(60), display: "");
 
-        Assert.Equal(2, r.Exit);
+        Assert.True(r.Exit == 2, r.ToString());
         var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
+        Assert.True(lines.Length == 1, r.ToString());
         Assert.StartsWith(expectedStart, lines[0]);
-        Assert.False(File.Exists(Path.Combine(tmp.Path, "x.png")));
+        // No stack trace and none of the parser's own words for types.
+        foreach (var bad in new[] { "   at ", "System.", "`1", "Exception", "Int32" }) Assert.DoesNotContain(bad, r.Out + r.Err);
+        Assert.Empty(r.Out);
+        Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));
     }
 
     [Fact]
@@ -118,24 +144,29 @@ public sealed class WindowSmokeTests
 
     // ------------------------------------------------------------ helpers
 
-    /// <summary>How to reach a display: xvfb-run (preferred, isolated), else the session's own display, else null.</summary>
-    internal static string[]? WindowLauncher()
+    /// <summary>
+    /// How a window run reaches a display: a virtual display of its own for every run (Xvfb
+    /// installed), else the session's own display, else null (the test skips).
+    /// </summary>
+    internal static DisplaySource? WindowLauncher()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb != null) return [xvfb, "-a", "-s", "-screen 0 1280x1024x24"];
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.Check() == null) return [];
+        if (VirtualDisplay.Program != null) return DisplaySource.OwnVirtualDisplay;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayProbe.Check() == null) return DisplaySource.SessionDisplay;
         return null;
     }
 
-    static string? FindOnPath(string exe)
+    internal enum DisplaySource { OwnVirtualDisplay, SessionDisplay }
+
+    /// <summary>
+    /// The one call a window test needs: runs the app with <paramref name="args"/> in a window on
+    /// a virtual display of its own (started for this run, stopped after it), or skips the test
+    /// where no display can be had.
+    /// </summary>
+    internal static App.Result RunInWindow(string[] args, TimeSpan? timeout = null, string? home = null)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
+        var source = WindowLauncher();
+        Assert.SkipWhen(source == null, "no X display and no Xvfb: the window cannot be opened here");
+        return App.Run(source, args, timeout ?? TimeSpan.FromSeconds(120), home: home);
     }
 
     /// <summary>An X display number with no server (no socket, no lock file).</summary>
@@ -154,7 +185,11 @@ public sealed class WindowSmokeTests
 
     internal static class App
     {
-        public record Result(int Exit, string Out, string Err);
+        /// <summary>What a run left: exit code, both outputs, and the display it had (null: none given).</summary>
+        public record Result(int Exit, string Out, string Err, string? Display = null)
+        {
+            public override string ToString() => $"exit {Exit} on display {Display ?? "(none)"}\nstdout:\n{Out}\nstderr:\n{Err}";
+        }
 
         static string Dll()
         {
@@ -163,41 +198,44 @@ public sealed class WindowSmokeTests
             throw new FileNotFoundException("gearwright.dll is not next to the tests; build the solution first", next);
         }
 
-        /// <summary>Runs <c>dotnet gearwright.dll args</c>, through <paramref name="launcher"/> when given; DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).</summary>
-        public static Result Run(string[]? launcher, string[] args, TimeSpan timeout, string? display = null, string? home = null)
+        /// <summary>
+        /// Runs <c>dotnet gearwright.dll args</c>. With a <paramref name="window"/> source the run
+        /// gets a display: a virtual display started for it alone (and stopped after it), or the
+        /// session's. Without one, DISPLAY is replaced when <paramref name="display"/> is set ("" removes it).
+        /// </summary>
+        public static Result Run(DisplaySource? window, string[] args, TimeSpan timeout, string? display = null, string? home = null)
         {
-            var r = RunOnce(launcher, args, timeout, display, home);
-            // A virtual display that loses a start-up race with another one on the machine takes
-            // the process down with a signal before the game has printed anything: try once more.
-            if (launcher != null && r.Exit >= 128 && r.Out.Length == 0) r = RunOnce(launcher, args, timeout, display, home);
-            return r;
+            if (window != DisplaySource.OwnVirtualDisplay) return RunOnce(args, timeout, display, home);
+            using var d = VirtualDisplay.Start();
+            return RunOnce(args, timeout, d.Name, home);
         }
 
-        static Result RunOnce(string[]? launcher, string[] args, TimeSpan timeout, string? display, string? home)
+        /// <summary>Starts <c>dotnet gearwright.dll args</c> with both outputs redirected (callers read them).</summary>
+        public static Process Start(string[] args, string? display, string? home = null)
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-            var cmd = new List<string>();
-            if (launcher != null) cmd.AddRange(launcher);
-            cmd.Add(dotnet);
-            cmd.Add(Dll());
-            cmd.AddRange(args);
-
-            var psi = new ProcessStartInfo(cmd[0])
+            var psi = new ProcessStartInfo(dotnet)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = System.IO.Path.GetTempPath(),
             };
-            for (int i = 1; i < cmd.Count; i++) psi.ArgumentList.Add(cmd[i]);
+            psi.ArgumentList.Add(Dll());
+            foreach (var a in args) psi.ArgumentList.Add(a);
             if (home != null) psi.Environment["HOME"] = home;
             if (display != null)
             {
                 if (display.Length == 0) psi.Environment.Remove("DISPLAY");
                 else psi.Environment["DISPLAY"] = display;
             }
-            using var p = Process.Start(psi)!;
+            return Process.Start(psi)!;
+        }
+
+        static Result RunOnce(string[] args, TimeSpan timeout, string? display, string? home)
+        {
+            using var p = Start(args, display, home);
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeout))
@@ -206,7 +244,7 @@ public sealed class WindowSmokeTests
                 throw new TimeoutException($"'{string.Join(' ', args)}' did not finish in {timeout.TotalSeconds} s");
             }
             p.WaitForExit();
-            return new Result(p.ExitCode, stdout.Result, stderr.Result);
+            return new Result(p.ExitCode, stdout.Result, stderr.Result, display);
         }
     }
 }

@@ -55,4 +55,10 @@ public sealed class DeviceServices
     /// <summary>The application's data path (a folder named "Assets" inside the save folder on the desktop).</summary>
     public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "gearwright", "Assets");
     public string ProductName { get; set; } = "Gearwright";
+    /// <summary>
+    /// The developer's keys are switched on (the app's --dev-keys): the screenshot key, which
+    /// freezes the game by design, is placed in the scene and listed in the key help. Read while
+    /// the scene is built.
+    /// </summary>
+    public bool DeveloperKeys { get; set; }
 }

@@ -39,9 +39,13 @@ public sealed class HostControls
     /// <summary>Game frames held back so far (tests and the bot read it).</summary>
     public long HeldFrames { get; private set; }
 
+    /// <summary>The keys the help overlay lists for this scene (the developer's keys only when switched on).</summary>
+    public (string Keys, string Action)[] KeyRows { get; }
+
     public HostControls(Scene scene)
     {
         this.scene = scene;
+        KeyRows = KeyHelp.For(scene.Device.DeveloperKeys);
         scene.Device.Sound.Muted = scene.Store.GetInt(SettingKeys.SoundMuted, 0) != 0;
         if (scene.Store is FileStore fs)
         {
@@ -249,11 +253,11 @@ public sealed class HostControls
         return (panel, resume, quit);
     }
 
-    /// <summary>Where the key help panel is on a screen of this size.</summary>
-    public static ScreenBox HelpLayout(Screen screen)
+    /// <summary>Where the key help panel with <paramref name="rows"/> rows is on a screen of this size.</summary>
+    public static ScreenBox HelpLayout(Screen screen, int rows)
     {
         float u = Unit(screen);
-        float h = (80 + KeyHelp.Rows.Length * 32 + 40) * u;
+        float h = (80 + rows * 32 + 40) * u;
         return new ScreenBox(screen.Width * 0.5f - 205 * u, screen.Height * 0.5f - h * 0.5f, 410 * u, h);
     }
 
@@ -282,7 +286,13 @@ public sealed class HostControls
 /// <summary>The keys the player can use, as the help overlay and the README list them.</summary>
 public static class KeyHelp
 {
-    public static readonly (string Keys, string Action)[] Rows =
+    static readonly (string Keys, string Action)[] WithDeveloperKeys = [.. PlayerRows(), ("P", "save a screenshot (freezes)")];
+    static readonly (string Keys, string Action)[] Rows = PlayerRows();
+
+    /// <summary>The rows to list: the player's keys, and the developer's too when they are switched on.</summary>
+    public static (string Keys, string Action)[] For(bool developerKeys) => developerKeys ? WithDeveloperKeys : Rows;
+
+    static (string Keys, string Action)[] PlayerRows() =>
     [
         ("Space", "start the level"),
         ("Arrows / WASD", "move the highlight"),
@@ -293,6 +303,5 @@ public static class KeyHelp
         ("M", "sound on / off"),
         ("H", "show / hide these keys"),
         ("F11", "full screen"),
-        ("P", "save a screenshot"),
     ];
 }
