@@ -51,9 +51,15 @@ public static class Program
             Arity = ArgumentArity.ZeroOrMore,
         };
 
+        var artSheet = new Option<string?>("--art-sheet")
+        {
+            Description = "Draw a contact sheet of the art in the window and save it: gear (the 26 gear models) or worn (the hero wearing each set of gear)",
+            HelpName = "KIND:FILE",
+        };
+
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
-            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot,
+            headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, artSheet,
         };
         root.SetAction(pr =>
         {
@@ -73,6 +79,7 @@ public static class Program
                 Outcomes = pr.GetValue(outcomes),
                 FixedStep = pr.GetValue(fixedStep),
                 ShotTexts = pr.GetValue(shot) ?? [],
+                ArtSheet = pr.GetValue(artSheet),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -122,7 +129,8 @@ public static class Program
     }
 
     internal static int Run(AppOptions opts) =>
-        opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
+        opts.ArtSheet != null ? App.ArtSheet.Run(opts.ArtSheetKind!, opts.ArtSheetFile!, Console.Out, Console.Error)
+        : opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
     static int RunHeadless(AppOptions opts)
     {
@@ -244,6 +252,9 @@ public sealed class AppOptions
     /// <summary>The --shot values as given; <see cref="Validate"/> parses them into <see cref="Shots"/>.</summary>
     public string[] ShotTexts = [];
     public List<ShotPlan.Shot> Shots = new();
+    /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
+    public string? ArtSheet;
+    public string? ArtSheetKind, ArtSheetFile;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -251,6 +262,15 @@ public sealed class AppOptions
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more";
+        if (ArtSheet != null)
+        {
+            int colon = ArtSheet.IndexOf(':');
+            ArtSheetKind = colon > 0 ? ArtSheet[..colon] : null;
+            ArtSheetFile = colon > 0 ? ArtSheet[(colon + 1)..] : null;
+            if (ArtSheetKind == null || !App.ArtSheet.Kinds.Contains(ArtSheetKind) || string.IsNullOrWhiteSpace(ArtSheetFile))
+                return $"--art-sheet must be KIND:FILE with KIND one of {string.Join(", ", App.ArtSheet.Kinds)}, e.g. gear:docs/art-gear.png";
+            if (Headless || Autoplay || Frames != null) return "--art-sheet draws in the window on its own; drop --headless, --autoplay and --frames";
+        }
         if (!Autoplay && (Outcomes != null || Levels != 2)) return "--levels and --outcomes need --autoplay";
         if (Autoplay && Levels < 1) return "--levels must be 1 or more";
         if (Autoplay && Frames != null) return "--frames does not go with --autoplay (the bot stops by itself)";
