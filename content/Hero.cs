@@ -67,6 +67,9 @@ public static class Hero
         var head = Bone(spine, "Head", new Vector3(0, 1.35f, 0));
         Mesh(head, MeshShape.Cube, new Vector3(0.95f, 0.95f, 0.95f), new Vector3(0, 0.5f, 0), skin);
         Mesh(head, MeshShape.Cube, new Vector3(1.02f, 0.3f, 1.02f), new Vector3(0, 0.9f, -0.02f), Palette.WoodDark); // hair
+        // Hair down the back of the head: from behind, where the camera is, a bare skin block
+        // reads as a face turned towards it.
+        Mesh(head, MeshShape.Cube, new Vector3(1.0f, 0.62f, 0.12f), new Vector3(0, 0.58f, -0.47f), Palette.WoodDark);
         Mesh(head, MeshShape.Cube, new Vector3(0.14f, 0.18f, 0.06f), new Vector3(-0.2f, 0.55f, 0.48f), Palette.Outline);
         Mesh(head, MeshShape.Cube, new Vector3(0.14f, 0.18f, 0.06f), new Vector3(0.2f, 0.55f, 0.48f), Palette.Outline);
 

@@ -54,7 +54,7 @@ public static class Level1Props
         for (int k = 0; k < 3; k++)
         {
             float y = 0.08f + k * 0.1f;
-            float dx = ((k & 1) == 0 ? 0.016f : 0.004f) * side;
+            float dx = ((k & 1) == 0 ? 0.042f : 0.03f) * side;
             Mesh(Child(half, "Crack" + k), MeshShape.Cube, new Vector3(0.022f, 0.11f, 0.01f), new Vector3(-side * 0.175f + dx, y, -0.152f),
                 Palette.Outline, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k & 1) == 0 ? 0.3f : -0.3f));
         }
@@ -361,6 +361,7 @@ public static class Level1Props
         holder.SetActive(false);
         var coil = Child(holder, prefix + "1");
         WornGear.Coil(coil, -0.2f, 5, 0.62f);
+        WornGear.Highlight(coil, new Vector3(0, -0.6f, 0.16f), 0.8f);
         var unread = Child(holder, prefix + "2");
         unread.SetActive(false);
         var shoe = new Node(prefix + "3") { LocalScale = new Vector3(BootScale) };

@@ -600,6 +600,7 @@ public static class Level2Props
             WornGear.Bar(g, new Vector3(0, -2.05f, 0), new Vector3(0, -2.05f, 0) + dir * 0.42f + new Vector3(0, -0.1f, 0), 0.1f, ItemColors.Iron, WornGear.Metal);
             WornGear.M(g, MeshShape.Cone, ItemColors.IronLight, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -1.98f, 0) + dir * 0.46f, default, WornGear.Metal);
         }
+        WornGear.Highlight(g, new Vector3(0, -1.9f, 0), 1f);
         g.SetActive(false);
         return g;
     }
