@@ -154,7 +154,7 @@ internal static class WornGear
         M(n, MeshShape.Cylinder, Palette.Outline, new Vector3(0.16f, rings * 0.15f, 0.16f), new Vector3(0, top - rings * 0.075f, 0.16f));
         for (int r = 0; r < rings; r++)
             M(n, MeshShape.Cylinder, r % 2 == 0 ? Spring : SpringDark, new Vector3(ringSize, 0.08f, ringSize), new Vector3(0, top - 0.05f - r * 0.15f, 0.16f),
-                new Vector3(r % 2 == 0 ? 10 : -10, 0, 0), Metal);
+                new Vector3(r % 2 == 0 ? 10 : -10, 0, 0), 0.35f);
         M(n, MeshShape.Cube, Palette.Outline, new Vector3(0.6f, 0.08f, 0.7f), new Vector3(0, top - rings * 0.15f - 0.04f, 0.16f));
     }
 

@@ -64,6 +64,10 @@ public sealed class WindowSmokeTests
     [InlineData(new[] { "--screenshot", "x.png" }, "error: --screenshot needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "x.png" }, "error: --screenshot needs the window")]
     [InlineData(new[] { "--no-such-option" }, "error: ")]
+    [InlineData(new[] { "--art-sheet", "x.png" }, "error: --art-sheet must be KIND:FILE")]
+    [InlineData(new[] { "--art-sheet", "hats:x.png" }, "error: --art-sheet must be KIND:FILE")]
+    [InlineData(new[] { "--art-sheet", "gear:" }, "error: --art-sheet must be KIND:FILE")]
+    [InlineData(new[] { "--art-sheet", "gear:x.png", "--headless" }, "error: --art-sheet draws in the window on its own")]
     public void A_bad_command_line_gets_one_error_line_and_exit_2(string[] args, string expectedStart)
     {
         using var tmp = new TempDir();
