@@ -45,6 +45,7 @@ internal static class PlayBench
             var lc = LevelController._levelController;
             var series = new SortedDictionary<string, List<double>>(StringComparer.Ordinal);
             var draws = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+            var cpu = new Dictionary<string, double>(StringComparer.Ordinal);
             while (!bot.Done)
             {
                 bot.Tick();
@@ -52,19 +53,22 @@ internal static class PlayBench
                 bool counted = lc.Levelnum > warmup;
                 string key = $"{lc.getlevelnum()} {HeadlessBench.State()}";
                 var level = lc.Level;
+                var c0 = Environment.CpuUsage.TotalTime;
                 long t0 = Stopwatch.GetTimestamp();
                 if (!window.Step()) { Console.Error.WriteLine("error: the window closed"); return 1; }
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                double cpuMs = (Environment.CpuUsage.TotalTime - c0).TotalMilliseconds;
                 if (!counted || lc.Level != level) continue;
                 if (!series.TryGetValue(key, out var l)) { series[key] = l = new List<double>(); draws[key] = new List<int>(); }
                 l.Add(ms);
                 draws[key].Add(window.Renderer.LastDrawCalls);
+                cpu[key] = cpu.GetValueOrDefault(key) + cpuMs;
             }
             if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
 
             Console.WriteLine($"window 450x800, the bot's play, levels {warmup + 1} to {levels} counted; unlimited fps, fixed 1/60 s game steps; GL: {Raylib_cs.Rlgl.GetVersion()}");
-            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median",8} {"p99",8} {"draws",6}");
-            Console.WriteLine("(draws: median mesh draws per frame)");
+            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median",8} {"p99",8} {"draws",6} {"cpu ms",7}");
+            Console.WriteLine("(draws: median mesh draws per frame; cpu ms: the process's CPU time per frame, all threads, which the\n software renderer's threads make the steadier figure on a busy machine)");
             foreach (var (k, l) in series)
             {
                 var s = l.ToArray();
@@ -72,7 +76,7 @@ internal static class PlayBench
                 var d = draws[k].ToArray();
                 Array.Sort(d);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{k,-20} {s.Length,7} {s.Average(),8:F2} {s[s.Length / 2],8:F2} {s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)],8:F2} {d[d.Length / 2],6}"));
+                    $"{k,-20} {s.Length,7} {s.Average(),8:F2} {s[s.Length / 2],8:F2} {s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)],8:F2} {d[d.Length / 2],6} {cpu[k] / s.Length,7:F2}"));
             }
             return 0;
         }

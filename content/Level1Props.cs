@@ -104,7 +104,7 @@ public static class Level1Props
         var broken = Child(knife, "Broken");
         broken.SetActive(false);
         // Two shards of the blade (the point and the middle) and the handle with the stub left in
-        // the guard; every broken end is jagged, so a shard on the ground reads as a broken blade.
+        // the guard; the broken ends are jagged, so a shard on the ground reads as a broken blade.
         float half = BladeLength * 0.5f;
         for (int p = 0; p < 2; p++)
         {
@@ -113,21 +113,18 @@ public static class Level1Props
             piece.LocalEulerAngles = new Vector3(0, 0, p * 10f - 5f);
             // The shard's own block is thicker than the blade: the box it gets fits this mesh, and
             // a thin box that lands fast on its edge sinks into the floor.
-            var shard = Mesh(piece, MeshShape.Cube, new Vector3(BladeThickness * 1.6f, BladeHeight, half * 0.86f), Vector3.Zero, Palette.Steel);
-            shard.Gloss = WornGear.Metal;
-            BladeTrim(piece, half * 0.86f, 0f, BladeThickness * 1.6f);
-            if (p == 0) Tip(piece, -half * 0.43f, BladeThickness * 1.6f);
-            Jag(piece, half * 0.43f, BladeThickness * 1.6f);
-            if (p == 1) Jag(piece, -half * 0.43f, BladeThickness * 1.6f);
+            float t = BladeThickness * 1.6f, len = half * 0.86f;
+            Mesh(piece, MeshShape.Cube, new Vector3(t, BladeHeight, len), Vector3.Zero, Palette.Steel).Gloss = WornGear.Metal;
+            Mesh(piece, MeshShape.Cube, new Vector3(t * 1.15f, 0.1f, len), new Vector3(0, -BladeHeight * 0.45f, 0), Palette.SteelEdge).Gloss = WornGear.Metal;
+            if (p == 0) Tip(piece, -len * 0.5f, t);
+            else Jag(piece, -len * 0.5f, t, 0.2f);
+            Jag(piece, len * 0.5f, t, -0.14f);
         }
         var gripPiece = Child(broken, "GripPiece");
         gripPiece.LocalPosition = new Vector3(0, 0, GripLength * 0.5f);
         Mesh(gripPiece, MeshShape.Cube, new Vector3(0.24f, 0.3f, GripLength), Vector3.Zero, Palette.Wood);
-        var stub = Mesh(gripPiece, MeshShape.Cube, new Vector3(BladeThickness * 1.6f, BladeHeight, 0.4f), new Vector3(0, 0, -GripLength * 0.5f - 0.25f), Palette.Steel);
-        stub.Gloss = WornGear.Metal;
-        Jag(gripPiece, -GripLength * 0.5f - 0.45f, BladeThickness * 1.6f);
+        Mesh(gripPiece, MeshShape.Cube, new Vector3(BladeThickness * 1.6f, BladeHeight, 0.4f), new Vector3(0, 0, -GripLength * 0.5f - 0.25f), Palette.Steel).Gloss = WornGear.Metal;
         Mesh(gripPiece, MeshShape.Cube, new Vector3(0.3f, 0.95f, 0.16f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
-        Mesh(gripPiece, MeshShape.Sphere, new Vector3(0.36f, 0.36f, 0.3f), new Vector3(0, 0, GripLength * 0.5f + 0.08f), Palette.Outline);
 
         // The whole knife.
         float body = BladeLength - TipLength;
@@ -156,17 +153,10 @@ public static class Level1Props
         Mesh(n, MeshShape.Cone, new Vector3(thickness, TipLength, BladeHeight), new Vector3(0, 0, from - TipLength * 0.5f), Palette.Steel,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)).Gloss = WornGear.Metal;
 
-    /// <summary>A jagged broken end at <paramref name="z"/>: two steel teeth of uneven size.</summary>
-    static void Jag(Node n, float z, float thickness)
-    {
-        float dir = MathF.Sign(z);
-        for (int k = 0; k < 2; k++)
-        {
-            float s = k == 0 ? 0.26f : 0.18f;
-            Mesh(n, MeshShape.Cube, new Vector3(thickness, s, s), new Vector3(0, k == 0 ? 0.12f : -0.16f, z + dir * 0.02f), Palette.Steel,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Metal;
-        }
-    }
+    /// <summary>A jagged broken end at <paramref name="z"/>: a steel tooth standing off the break, <paramref name="y"/> off the middle.</summary>
+    static void Jag(Node n, float z, float thickness, float y) =>
+        Mesh(n, MeshShape.Cube, new Vector3(thickness, 0.26f, 0.26f), new Vector3(0, y, z + MathF.Sign(z) * 0.02f), Palette.Steel,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Metal;
 
     // ---------------------------------------------------------------- gate
 

@@ -580,7 +580,7 @@ public static class Level2Props
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.Tau / 8;
-                    WornGear.M(n, MeshShape.Sphere, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.11f), at + new Vector3(MathF.Sin(a) * 0.2f, -0.1f + MathF.Cos(a) * 0.2f, 0));
+                    WornGear.M(n, MeshShape.Cube, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.11f), at + new Vector3(MathF.Sin(a) * 0.2f, -0.1f + MathF.Cos(a) * 0.2f, 0), new Vector3(0, 0, -a * 57.3f));
                 }
                 break;
         }

@@ -42,13 +42,17 @@ internal static class WornGear
         return m;
     }
 
-    /// <summary>Round rivet heads in a row from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    /// <summary>
+    /// Rivet heads in a row from <paramref name="from"/> to <paramref name="to"/>: studs turned
+    /// corner-on (a few pixels at play size, where a stud and a dome look alike and the stud is
+    /// far cheaper to draw).
+    /// </summary>
     public static void Rivets(Node n, Vector3 from, Vector3 to, int count, float size, Color c)
     {
         for (int k = 0; k < count; k++)
         {
             float t = count == 1 ? 0.5f : k / (float)(count - 1);
-            M(n, MeshShape.Sphere, c, new Vector3(size), Vector3.Lerp(from, to, t), default, Metal);
+            M(n, MeshShape.Cube, c, new Vector3(size), Vector3.Lerp(from, to, t), new Vector3(45, 45, 0), Metal);
         }
     }
 
@@ -112,7 +116,7 @@ internal static class WornGear
                 for (int k = 0; k < 6; k++)
                 {
                     float a = k * MathF.Tau / 6 + 0.3f;
-                    M(n, MeshShape.Sphere, Palette.Coin, S(0.13f, 0.13f, 0.13f), P(MathF.Sin(a) * 0.43f, -0.2f, MathF.Cos(a) * 0.42f), default, Metal);
+                    M(n, MeshShape.Cube, Palette.Coin, S(0.12f, 0.12f, 0.12f), P(MathF.Sin(a) * 0.43f, -0.2f, MathF.Cos(a) * 0.42f), new Vector3(45, 45, 0), Metal);
                 }
                 // Narrower than the mitten, so from behind (a push holds the hands ahead) the red
                 // and gold still show round the cuff.
@@ -200,11 +204,11 @@ internal static class WornGear
         M(n, MeshShape.Cube, IronDark, new Vector3(0.08f, 0.3f, 0.08f), new Vector3(0, 0.5f, 0.66f), default, Metal);
         for (int k = -1; k <= 1; k += 2)
             for (int j = 0; j < 2; j++)
-                M(n, MeshShape.Sphere, Ink, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(k * (0.16f + j * 0.1f), 0.42f, 0.66f));
+                M(n, MeshShape.Cube, Ink, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(k * (0.16f + j * 0.1f), 0.42f, 0.66f));
         for (int k = 0; k < 10; k++)
         {
             float a = k * MathF.Tau / 10;
-            M(n, MeshShape.Sphere, IronDark, new Vector3(0.08f), new Vector3(MathF.Sin(a) * 0.62f, 0.3f, MathF.Cos(a) * 0.64f), default, Metal);
+            M(n, MeshShape.Cube, IronDark, new Vector3(0.08f), new Vector3(MathF.Sin(a) * 0.62f, 0.3f, MathF.Cos(a) * 0.64f), new Vector3(45, 45, 0), Metal);
         }
         // The crest: a red plume in three tufts on a gold ridge.
         M(n, MeshShape.Cube, Palette.Gear, new Vector3(0.12f, 0.1f, 1.0f), new Vector3(0, 1.42f, 0), default, 0.8f);

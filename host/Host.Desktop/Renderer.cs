@@ -19,7 +19,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly PictureCache pictures;
     readonly TextDrawer text;
     readonly ParticleDrawer particles;
-    RlMaterial litMaterial, unlitMaterial;
+    RlMaterial litMaterial, metalMaterial, unlitMaterial;
 
     readonly List<MeshRenderer> meshList = new(256);
     readonly List<LineRenderer> lineList = new(8);
@@ -57,6 +57,8 @@ public sealed unsafe class Renderer : IDisposable
         particles = new ParticleDrawer();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.Shader;
+        metalMaterial = Raylib.LoadMaterialDefault();
+        metalMaterial.Shader = lit.MetalShader;
         unlitMaterial = Raylib.LoadMaterialDefault();
         ApplyLight();
     }
@@ -193,8 +195,8 @@ public sealed unsafe class Renderer : IDisposable
     {
         var placement = Matrix4x4.CreateFromQuaternion(r.OffsetRotation) * Matrix4x4.CreateTranslation(r.Offset) * r.Node.WorldMatrix * Convert.MirrorZ;
         var colour = Convert.ToRay(r.EffectiveColor);
-        var material = r.Unlit ? unlitMaterial : litMaterial;
-        if (!r.Unlit) lit.SetGloss(r.Gloss);
+        var material = r.Unlit ? unlitMaterial : r.Gloss > 0f ? metalMaterial : litMaterial;
+        if (!r.Unlit && r.Gloss > 0f) lit.SetGloss(r.Gloss);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         var size = r.Size;
         switch (r.Shape)
@@ -367,6 +369,7 @@ public sealed unsafe class Renderer : IDisposable
         meshes.Dispose();
         // The default materials share the default shader and texture: free only their map arrays.
         Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(metalMaterial.Maps);
         Raylib.MemFree(unlitMaterial.Maps);
     }
 }
