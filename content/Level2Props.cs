@@ -175,13 +175,11 @@ public static class Level2Props
             float w = (3.6f - k * 0.9f) * scale;
             float y = h + k * 1.5f * scale;
             Mesh(green, MeshShape.Cone, new Vector3(w, 2.4f * scale, w), new Vector3(0, y + 0.6f * scale, 0), k == 1 ? Palette.Grass.Scale(0.85f) : Palette.Grass);
-            // Scorched a little smaller, black with a glowing ember on each side.
+            // Scorched a little smaller, black, a glowing ember under each tier (turned from tier to
+            // tier, so every side shows one).
             Mesh(burning, MeshShape.Cone, new Vector3(w * 0.85f, 2.2f * scale, w * 0.85f), new Vector3(0, y + 0.5f * scale, 0), k == 1 ? Color.Hex(0x2B1F1A) : Color.Hex(0x1E1A18));
-            for (int e = 0; e < 3; e++)
-            {
-                float a = e * MathF.Tau / 3 + k;
-                Glow(burning, MeshShape.Cube, new Vector3(0.4f, 0.22f, 0.4f) * scale, new Vector3(MathF.Sin(a) * w * 0.3f, y + 0.1f * scale, MathF.Cos(a) * w * 0.3f), k == 0 ? Color.Hex(0xFF7A1A) : Color.Hex(0xFFB020));
-            }
+            float a = k * MathF.Tau / 3 + 0.5f;
+            Glow(burning, MeshShape.Cube, new Vector3(0.5f, 0.24f, 0.5f) * scale, new Vector3(MathF.Sin(a) * w * 0.3f, y + 0.1f * scale, -MathF.Abs(MathF.Cos(a)) * w * 0.3f), k == 0 ? Color.Hex(0xFF7A1A) : Color.Hex(0xFFB020));
         }
         var flames = Child(burning, "Flames");
         flames.LocalPosition = new Vector3(0, h + 1.2f * scale, 0);
