@@ -72,10 +72,16 @@ public static class Program
         // Repeatable: each --shot needs its own value.
         shot.Validators.Add(r => { if (r.IdentifierTokenCount > r.Tokens.Count) Problem(r, "--shot needs a value after it: EVENT[#N]:SECONDS:FILE"); });
 
+        var artSheet = new Option<string?>("--art-sheet")
+        {
+            Description = "Draw a contact sheet of the art in the window and save it: gear (the 26 gear models) or worn (the hero wearing each set of gear)",
+            HelpName = "KIND:FILE",
+        };
+
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
             headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys,
-            noSave,
+            noSave, artSheet,
         };
         root.SetAction(pr =>
         {
@@ -97,6 +103,7 @@ public static class Program
                 ShotTexts = pr.GetValue(shot) ?? [],
                 NoSave = pr.GetValue(noSave),
                 DevKeys = pr.GetValue(devKeys),
+                ArtSheet = pr.GetValue(artSheet),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -193,7 +200,8 @@ public static class Program
     }
 
     internal static int Run(AppOptions opts) =>
-        opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
+        opts.ArtSheet != null ? App.ArtSheet.Run(opts.ArtSheetKind!, opts.ArtSheetFile!, Console.Out, Console.Error)
+        : opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
     static int RunHeadless(AppOptions opts)
     {
@@ -325,6 +333,9 @@ public sealed class AppOptions
     public bool NoSave;
     /// <summary>The developer's keys are on (--dev-keys): P saves a screenshot and freezes the game.</summary>
     public bool DevKeys;
+    /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
+    public string? ArtSheet;
+    public string? ArtSheetKind, ArtSheetFile;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
 
@@ -333,6 +344,15 @@ public sealed class AppOptions
     {
         if (Frames is < 0) return "--frames must be 0 or more";
         if (DataDir != null && string.IsNullOrWhiteSpace(DataDir)) return "--data-dir needs a folder name (it was empty)";
+        if (ArtSheet != null)
+        {
+            int colon = ArtSheet.IndexOf(':');
+            ArtSheetKind = colon > 0 ? ArtSheet[..colon] : null;
+            ArtSheetFile = colon > 0 ? ArtSheet[(colon + 1)..] : null;
+            if (ArtSheetKind == null || !App.ArtSheet.Kinds.Contains(ArtSheetKind) || string.IsNullOrWhiteSpace(ArtSheetFile))
+                return $"--art-sheet must be KIND:FILE with KIND one of {string.Join(", ", App.ArtSheet.Kinds)}, e.g. gear:docs/art-gear.png";
+            if (Headless || Autoplay || Frames != null) return "--art-sheet draws in the window on its own; drop --headless, --autoplay and --frames";
+        }
         if (!Autoplay && (Outcomes != null || Levels != 2)) return "--levels and --outcomes need --autoplay";
         if (Autoplay && Levels < 1) return "--levels must be 1 or more";
         if (Autoplay && AutoplayPlan.Parse(Outcomes, null, out var badOutcomes) == null) return badOutcomes;

@@ -67,6 +67,9 @@ public static class Hero
         var head = Bone(spine, "Head", new Vector3(0, 1.35f, 0));
         Mesh(head, MeshShape.Cube, new Vector3(0.95f, 0.95f, 0.95f), new Vector3(0, 0.5f, 0), skin);
         Mesh(head, MeshShape.Cube, new Vector3(1.02f, 0.3f, 1.02f), new Vector3(0, 0.9f, -0.02f), Palette.WoodDark); // hair
+        // Hair down the back of the head: from behind, where the camera is, a bare skin block
+        // reads as a face turned towards it.
+        Mesh(head, MeshShape.Cube, new Vector3(1.0f, 0.62f, 0.12f), new Vector3(0, 0.58f, -0.47f), Palette.WoodDark);
         Mesh(head, MeshShape.Cube, new Vector3(0.14f, 0.18f, 0.06f), new Vector3(-0.2f, 0.55f, 0.48f), Palette.Outline);
         Mesh(head, MeshShape.Cube, new Vector3(0.14f, 0.18f, 0.06f), new Vector3(0.2f, 0.55f, 0.48f), Palette.Outline);
 
@@ -138,19 +141,22 @@ public static class Hero
         return c;
     }
 
-    /// <summary>Arms straight ahead, leaning into it, shoving twice.</summary>
+    /// <summary>
+    /// Pushing two halves apart: the arms thrust out forward and to the sides, palms on the
+    /// halves, and shove twice while the legs brace. The gloves end up beside the body, where the
+    /// camera behind the hero sees them.
+    /// </summary>
     static AnimationClip Push()
     {
         var c = new AnimationClip("push", 2f);
-        c.AddRotationKeys("Spine", (0f, V(0)), (0.3f, V(22)), (1f, V(28)), (1.4f, V(20)), (2f, V(26)));
-        // Hands spread to the two halves of what is pushed apart, so they show beside the body.
-        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.3f, V(-90, 0, -28)), (2f, V(-90, 0, -28)));
-        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.3f, V(-90, 0, 28)), (2f, V(-90, 0, 28)));
-        c.AddRotationKeys("ForearmL", (0f, V(0)), (0.3f, V(-25)), (1f, V(0)), (1.4f, V(-25)), (2f, V(0)));
-        c.AddRotationKeys("ForearmR", (0f, V(0)), (0.3f, V(-25)), (1f, V(0)), (1.4f, V(-25)), (2f, V(0)));
-        c.AddRotationKeys("LegL", (0f, V(0)), (0.3f, V(-35)), (2f, V(-35)));
-        c.AddRotationKeys("ShinL", (0f, V(0)), (0.3f, V(40)), (2f, V(40)));
-        c.AddRotationKeys("LegR", (0f, V(0)), (0.3f, V(30)), (2f, V(30)));
+        c.AddRotationKeys("Spine", (0f, V(0)), (0.3f, V(16)), (1f, V(20)), (1.4f, V(14)), (2f, V(18)));
+        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.3f, V(-55, 0, -62)), (1f, V(-50, 0, -72)), (1.4f, V(-55, 0, -60)), (2f, V(-50, 0, -74)));
+        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.3f, V(-55, 0, 62)), (1f, V(-50, 0, 72)), (1.4f, V(-55, 0, 60)), (2f, V(-50, 0, 74)));
+        c.AddRotationKeys("ForearmL", (0f, V(0)), (0.3f, V(-35)), (1f, V(-5)), (1.4f, V(-35)), (2f, V(-5)));
+        c.AddRotationKeys("ForearmR", (0f, V(0)), (0.3f, V(-35)), (1f, V(-5)), (1.4f, V(-35)), (2f, V(-5)));
+        c.AddRotationKeys("LegL", (0f, V(0)), (0.3f, V(-30, 0, -8)), (2f, V(-30, 0, -8)));
+        c.AddRotationKeys("ShinL", (0f, V(0)), (0.3f, V(35)), (2f, V(35)));
+        c.AddRotationKeys("LegR", (0f, V(0)), (0.3f, V(25, 0, 8)), (2f, V(25, 0, 8)));
         return c;
     }
 
@@ -169,17 +175,29 @@ public static class Hero
         return c;
     }
 
-    /// <summary>Arms spread like wings, legs dangling, a slow sway.</summary>
+    /// <summary>
+    /// Borne up by the balloons: the arms paddle the air in slow strokes, one side after the
+    /// other, the legs kick in turn, the body sways and bobs, and the head looks down at the
+    /// water and up at the far bank. The arms stay low, under the balloons beside the hero.
+    /// </summary>
     static AnimationClip Float()
     {
         var c = new AnimationClip("float", 5f);
-        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.5f, V(0, 0, -85)), (2.5f, V(0, 0, -75)), (4.5f, V(0, 0, -85)), (5f, V(0, 0, -6)));
-        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.5f, V(0, 0, 85)), (2.5f, V(0, 0, 75)), (4.5f, V(0, 0, 85)), (5f, V(0, 0, 6)));
-        c.AddRotationKeys("Spine", (0f, V(0)), (1.25f, V(-6, 0, 5)), (2.5f, V(-6, 0, -5)), (3.75f, V(-6, 0, 5)), (5f, V(0)));
-        c.AddRotationKeys("LegL", (0f, V(0)), (1.25f, V(-15)), (2.5f, V(10)), (3.75f, V(-15)), (5f, V(0)));
-        c.AddRotationKeys("LegR", (0f, V(0)), (1.25f, V(10)), (2.5f, V(-15)), (3.75f, V(10)), (5f, V(0)));
-        c.AddRotationKeys("ShinL", (0f, V(0)), (1f, V(35)), (4f, V(35)), (5f, V(0)));
-        c.AddRotationKeys("ShinR", (0f, V(0)), (1f, V(25)), (4f, V(25)), (5f, V(0)));
+        // Four paddle strokes of 1.1 s between a lift-off and a landing.
+        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.45f, V(-25, 0, -42)), (1f, V(20, 0, -22)), (1.55f, V(-25, 0, -46)), (2.1f, V(20, 0, -22)),
+            (2.65f, V(-25, 0, -46)), (3.2f, V(20, 0, -22)), (3.75f, V(-25, 0, -46)), (4.3f, V(10, 0, -24)), (5f, V(0, 0, -6)));
+        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.45f, V(20, 0, 22)), (1f, V(-25, 0, 46)), (1.55f, V(20, 0, 22)), (2.1f, V(-25, 0, 46)),
+            (2.65f, V(20, 0, 22)), (3.2f, V(-25, 0, 46)), (3.75f, V(20, 0, 22)), (4.3f, V(-10, 0, 30)), (5f, V(0, 0, 6)));
+        c.AddRotationKeys("ForearmL", (0f, V(0)), (0.45f, V(-55)), (1f, V(-15)), (1.55f, V(-60)), (2.1f, V(-15)), (2.65f, V(-60)), (3.2f, V(-15)), (3.75f, V(-60)), (4.3f, V(-20)), (5f, V(0)));
+        c.AddRotationKeys("ForearmR", (0f, V(0)), (0.45f, V(-15)), (1f, V(-60)), (1.55f, V(-15)), (2.1f, V(-60)), (2.65f, V(-15)), (3.2f, V(-60)), (3.75f, V(-15)), (4.3f, V(-40)), (5f, V(0)));
+        c.AddRotationKeys("LegL", (0f, V(0)), (0.6f, V(-28)), (1.25f, V(12)), (1.9f, V(-28)), (2.55f, V(12)), (3.2f, V(-28)), (3.85f, V(12)), (4.5f, V(-10)), (5f, V(0)));
+        c.AddRotationKeys("LegR", (0f, V(0)), (0.6f, V(12)), (1.25f, V(-28)), (1.9f, V(12)), (2.55f, V(-28)), (3.2f, V(12)), (3.85f, V(-28)), (4.5f, V(-10)), (5f, V(0)));
+        c.AddRotationKeys("ShinL", (0f, V(0)), (0.6f, V(50)), (1.25f, V(15)), (1.9f, V(50)), (2.55f, V(15)), (3.2f, V(50)), (3.85f, V(15)), (4.5f, V(30)), (5f, V(0)));
+        c.AddRotationKeys("ShinR", (0f, V(0)), (0.6f, V(15)), (1.25f, V(50)), (1.9f, V(15)), (2.55f, V(50)), (3.2f, V(15)), (3.85f, V(50)), (4.5f, V(30)), (5f, V(0)));
+        c.AddRotationKeys("Spine", (0f, V(0)), (0.8f, V(-4, 8, 6)), (1.9f, V(-6, -8, -6)), (3f, V(-4, 8, 6)), (4.1f, V(-6, -8, -5)), (5f, V(0)));
+        c.AddRotationKeys("Head", (0f, V(0)), (1f, V(22)), (2.2f, V(18, 10, 0)), (3.4f, V(-5, -8, 0)), (4.4f, V(-8)), (5f, V(0)));
+        c.AddPositionKeys("Hips", (0f, Hip), (0.7f, Hip + V(0, 0.25f)), (1.5f, Hip - V(0, 0.05f)), (2.3f, Hip + V(0, 0.25f)), (3.1f, Hip - V(0, 0.05f)),
+            (3.9f, Hip + V(0, 0.25f)), (4.6f, Hip), (5f, Hip));
         return c;
     }
 

@@ -48,27 +48,31 @@ public static class Level1Props
         Mesh(Child(half, "Bulge"), MeshShape.Sphere, new Vector3(0.2f, 0.36f, 0.28f), new Vector3(side * 0.16f, 0.2f, 0), Palette.StoneDark);
         Mesh(Child(half, "Chip"), MeshShape.Cube, new Vector3(0.1f, 0.08f, 0.06f), new Vector3(side * 0.09f, 0.12f, -0.15f),
             Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0.5f * side));
-        // The crack down the middle, on the face towards the hero and over the top, in zigzag steps.
-        for (int k = 0; k < 4; k++)
+        // The crack down the middle, on the face towards the hero: zigzag steps drawn just in front
+        // of the face and well inside its outline (the top of the half is rounded, so the crack
+        // stops short of it); the split face itself is dark, so the gap opening shows as a crack.
+        for (int k = 0; k < 3; k++)
         {
-            float y = 0.07f + k * 0.12f;
-            float dx = ((k & 1) == 0 ? 0.012f : -0.006f) * side;
-            Mesh(Child(half, "Crack" + k), MeshShape.Cube, new Vector3(0.022f, 0.13f, 0.02f), new Vector3(-side * 0.175f + dx, y, -0.151f),
-                Palette.Outline, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k & 1) == 0 ? 0.25f : -0.25f));
+            float y = 0.08f + k * 0.1f;
+            float dx = ((k & 1) == 0 ? 0.042f : 0.03f) * side;
+            Mesh(Child(half, "Crack" + k), MeshShape.Cube, new Vector3(0.022f, 0.11f, 0.01f), new Vector3(-side * 0.175f + dx, y, -0.152f),
+                Palette.Outline, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k & 1) == 0 ? 0.3f : -0.3f));
         }
-        Mesh(Child(half, "CrackTop"), MeshShape.Cube, new Vector3(0.022f, 0.02f, 0.3f), new Vector3(-side * 0.17f, 0.6f, 0), Palette.Outline);
+        Mesh(Child(half, "SplitFace"), MeshShape.Cube, new Vector3(0.01f, 0.42f, 0.28f), new Vector3(-side * 0.17f, 0.22f, 0), Palette.StoneDark.Scale(0.7f));
     }
 
     // ---------------------------------------------------------------- knives
 
     /// <summary>
     /// "Knives": the knife node with <see cref="KnifeBehaviour"/> and <paramref name="count"/> knives
-    /// in a row along x, <paramref name="spacing"/> apart, centred on the node. Each knife points
-    /// its tip towards -z (at the hero, who comes from there). Its child 0 is the inactive broken
-    /// version whose children are the pieces: plain mesh nodes that get a box collider and a body
-    /// only when the knife breaks.
+    /// spread across the way, <paramref name="spacing"/> apart along x and centred on the node.
+    /// Each knife's own tip is at its local −z; the knives are turned so that the camera behind
+    /// the hero sees them side-on, blade, guard and handle, with their tips aimed in and back at
+    /// the hero's line (a knife seen tip-first is only a dot). Child 0 of each is the inactive
+    /// broken version whose children are the pieces: plain mesh nodes that get a box collider and
+    /// a body only when the knife breaks.
     /// </summary>
-    public static Node BuildKnives(int count = 3, float spacing = 1.0f)
+    public static Node BuildKnives(int count = 3, float spacing = 2.5f)
     {
         var knives = new Node("Knives");
         knives.AddScript<KnifeBehaviour>();
@@ -77,55 +81,82 @@ public static class Level1Props
             var knife = BuildKnife("Knife" + i);
             knife.SetParent(knives, false);
             float x = (i - (count - 1) * 0.5f) * spacing;
-            // Blades lie flat, broad side up, so the camera above and behind the hero sees them;
-            // heights alternate a little so the three read as separate blades.
-            knife.LocalPosition = new Vector3(x, (i % 2) * 0.4f, 0);
-            knife.LocalEulerAngles = new Vector3(0, (i - (count - 1) * 0.5f) * -6f, 90f + (i - (count - 1) * 0.5f) * 10f);
+            // Handles outwards, tips in: a knife left of the way points right and back at the
+            // hero, one right of it points left; the middle one, a little to the side so the
+            // hero's head stays clear, comes down steeply. All show the camera their flat side.
+            bool middle = MathF.Abs(x) < 0.01f;
+            knife.LocalPosition = middle ? new Vector3(0.9f, 1.7f, 0) : new Vector3(x, x < 0 ? -0.1f : 0.4f, 0);
+            knife.LocalEulerAngles = middle ? new Vector3(-68f, -18f, 90f) : new Vector3(-8f, x < 0 ? -62f : 62f, 0f);
         }
         return knives;
     }
 
-    /// <summary>Blade length and the parts' places along the knife (local z; the tip is at -z).</summary>
-    const float BladeLength = 2.0f, BladeHeight = 0.46f, BladeThickness = 0.08f, GripLength = 0.75f;
+    /// <summary>Blade length and the parts' places along the knife (local z; the tip is at −z).</summary>
+    const float BladeLength = 2.3f, BladeHeight = 0.62f, BladeThickness = 0.1f, GripLength = 0.9f, TipLength = 0.6f;
 
-    /// <summary>One knife: child 0 its broken version (inactive), then the blade, guard and grip.</summary>
+    /// <summary>
+    /// One knife: child 0 its broken version (inactive), then the blade with its pointed tip, a
+    /// white cutting edge and a dark back, the guard, and a wooden handle with a pommel.
+    /// </summary>
     public static Node BuildKnife(string name)
     {
         var knife = new Node(name);
         var broken = Child(knife, "Broken");
         broken.SetActive(false);
-        // Three blade pieces from the tip back, then the grip with its guard.
-        float third = BladeLength / 3f;
-        for (int p = 0; p < 3; p++)
+        // Two shards of the blade (the point and the middle) and the handle with the stub left in
+        // the guard; the broken ends are jagged, so a shard on the ground reads as a broken blade.
+        float half = BladeLength * 0.5f;
+        for (int p = 0; p < 2; p++)
         {
             var piece = Child(broken, "Piece" + p);
-            float zc = -BladeLength + third * (p + 0.5f);
-            piece.LocalPosition = new Vector3(0, 0, zc);
-            piece.LocalEulerAngles = new Vector3(0, 0, p * 8f - 8f);
-            // Pieces are thicker than the blade: the box they get fits the mesh, and a thin box
-            // that lands fast on its edge sinks into the floor.
-            Mesh(piece, MeshShape.Cube, new Vector3(BladeThickness * 1.5f, BladeHeight * (p == 0 ? 0.7f : 1f), third * 0.92f), Vector3.Zero, Palette.Steel);
+            piece.LocalPosition = new Vector3(0, 0, -BladeLength + half * (p + 0.5f) - (p == 0 ? 0 : 0.05f));
+            piece.LocalEulerAngles = new Vector3(0, 0, p * 10f - 5f);
+            // The shard's own block is thicker than the blade: the box it gets fits this mesh, and
+            // a thin box that lands fast on its edge sinks into the floor.
+            float t = BladeThickness * 1.6f, len = half * 0.86f;
+            Mesh(piece, MeshShape.Cube, new Vector3(t, BladeHeight, len), Vector3.Zero, Palette.Steel).Gloss = WornGear.Metal;
+            Mesh(piece, MeshShape.Cube, new Vector3(t * 1.15f, 0.1f, len), new Vector3(0, -BladeHeight * 0.45f, 0), Palette.SteelEdge).Gloss = WornGear.Metal;
+            if (p == 0) Tip(piece, -len * 0.5f, t);
+            else Jag(piece, -len * 0.5f, t, 0.2f);
+            Jag(piece, len * 0.5f, t, -0.14f);
         }
         var gripPiece = Child(broken, "GripPiece");
         gripPiece.LocalPosition = new Vector3(0, 0, GripLength * 0.5f);
-        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.18f, 0.22f, GripLength), Vector3.Zero, Palette.WoodDark);
-        Mesh(Child(gripPiece, "Guard"), MeshShape.Cube, new Vector3(0.24f, 0.66f, 0.12f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
+        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.24f, 0.3f, GripLength), Vector3.Zero, Palette.Wood);
+        Mesh(gripPiece, MeshShape.Cube, new Vector3(BladeThickness * 1.6f, BladeHeight, 0.4f), new Vector3(0, 0, -GripLength * 0.5f - 0.25f), Palette.Steel).Gloss = WornGear.Metal;
+        Mesh(gripPiece, MeshShape.Cube, new Vector3(0.3f, 0.95f, 0.16f), new Vector3(0, 0, -GripLength * 0.5f), Palette.Outline);
 
         // The whole knife.
+        float body = BladeLength - TipLength;
         var blade = Child(knife, "Blade");
-        Mesh(blade, MeshShape.Cube, new Vector3(BladeThickness, BladeHeight, BladeLength * 0.82f), new Vector3(0, 0, -BladeLength * 0.41f), Palette.Steel);
-        var tip = Child(knife, "Tip");
-        // A diamond rotated about x closes the blade in a point.
-        Mesh(tip, MeshShape.Cube, new Vector3(BladeThickness, BladeHeight * 0.7f, BladeHeight * 0.7f), new Vector3(0, 0, -BladeLength * 0.82f),
-            Palette.Steel, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f));
-        var edge = Child(knife, "Edge");
-        Mesh(edge, MeshShape.Cube, new Vector3(BladeThickness * 1.1f, 0.06f, BladeLength * 0.8f), new Vector3(0, -BladeHeight * 0.45f, -BladeLength * 0.42f), Palette.SteelEdge);
+        Mesh(blade, MeshShape.Cube, new Vector3(BladeThickness, BladeHeight, body), new Vector3(0, 0, -body * 0.5f), Palette.Steel).Gloss = WornGear.Metal;
+        BladeTrim(blade, body, -body * 0.5f, BladeThickness);
+        Tip(Child(knife, "Tip"), -body, BladeThickness);
         var guard = Child(knife, "Guard");
-        Mesh(guard, MeshShape.Cube, new Vector3(0.24f, 0.66f, 0.12f), Vector3.Zero, Palette.Outline);
+        Mesh(guard, MeshShape.Cube, new Vector3(0.3f, 0.95f, 0.16f), Vector3.Zero, Palette.Outline);
         var grip = Child(knife, "Grip");
-        Mesh(grip, MeshShape.Cube, new Vector3(0.18f, 0.22f, GripLength), new Vector3(0, 0, GripLength * 0.5f), Palette.WoodDark);
+        Mesh(grip, MeshShape.Cube, new Vector3(0.24f, 0.3f, GripLength), new Vector3(0, 0, GripLength * 0.5f), Palette.Wood);
+        Mesh(grip, MeshShape.Cube, new Vector3(0.25f, 0.06f, GripLength * 0.9f), new Vector3(0, 0.06f, GripLength * 0.5f), ItemColors.WoodLight);
+        Mesh(grip, MeshShape.Sphere, new Vector3(0.36f, 0.36f, 0.3f), new Vector3(0, 0, GripLength + 0.08f), Palette.Outline);
         return knife;
     }
+
+    /// <summary>The white cutting edge along the bottom of a blade block and its darker back.</summary>
+    static void BladeTrim(Node n, float length, float z, float thickness)
+    {
+        Mesh(n, MeshShape.Cube, new Vector3(thickness * 1.15f, 0.1f, length), new Vector3(0, -BladeHeight * 0.45f, z), Palette.SteelEdge).Gloss = WornGear.Metal;
+        Mesh(n, MeshShape.Cube, new Vector3(thickness * 1.15f, 0.08f, length), new Vector3(0, BladeHeight * 0.46f, z), Palette.Iron).Gloss = WornGear.Metal;
+    }
+
+    /// <summary>The point: a flat cone from the blade's end, its tip at the knife's −z.</summary>
+    static void Tip(Node n, float from, float thickness) =>
+        Mesh(n, MeshShape.Cone, new Vector3(thickness, TipLength, BladeHeight), new Vector3(0, 0, from - TipLength * 0.5f), Palette.Steel,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)).Gloss = WornGear.Metal;
+
+    /// <summary>A jagged broken end at <paramref name="z"/>: a steel tooth standing off the break, <paramref name="y"/> off the middle.</summary>
+    static void Jag(Node n, float z, float thickness, float y) =>
+        Mesh(n, MeshShape.Cube, new Vector3(thickness, 0.26f, 0.26f), new Vector3(0, y, z + MathF.Sign(z) * 0.02f), Palette.Steel,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Metal;
 
     // ---------------------------------------------------------------- gate
 
@@ -172,16 +203,23 @@ public static class Level1Props
     /// onwards. Child 0 is "jumppos", the landing point on the top, 1.5 units in from the edge.
     /// The top carries a static box collider so that loose pieces and leaves can lie on it.
     /// </summary>
+    const float TopThickness = 0.3f;
+
     public static Node BuildLedge(float height, float width, float depth)
     {
         var ledge = new Node("Ledge");
         var jump = Child(ledge, "jumppos");
         jump.LocalPosition = new Vector3(0, height, 1.5f);
         var block = Child(ledge, "Block");
-        Mesh(block, MeshShape.Cube, new Vector3(width, height, depth), new Vector3(0, height * 0.5f, depth * 0.5f), Palette.StoneDark);
+        // The wall stops short of the top slab: two faces at one height fight for every pixel and
+        // shimmer in stripes at a distance.
+        float wall = height - TopThickness;
+        Mesh(block, MeshShape.Cube, new Vector3(width, wall, depth), new Vector3(0, wall * 0.5f, depth * 0.5f), Palette.StoneDark);
         var top = Child(ledge, "Top");
         // The top's surface is the ledge's height, so the path tiles laid on it show.
-        Mesh(top, MeshShape.Cube, new Vector3(width + 0.1f, 0.12f, depth + 0.05f), new Vector3(0, height - 0.06f, depth * 0.5f), Palette.Sand);
+        Mesh(top, MeshShape.Cube, new Vector3(width + 0.1f, TopThickness, depth + 0.05f), new Vector3(0, height - TopThickness * 0.5f, depth * 0.5f), Palette.Sand);
+        // A light stone lip along the near edge draws the top's outline against the wall below.
+        Mesh(Child(ledge, "Lip"), MeshShape.Cube, new Vector3(width + 0.3f, 0.34f, 0.4f), new Vector3(0, height - 0.15f, 0.12f), Palette.Stone);
         var box = block.AddScript<BoxCollider>();
         box.Size = new Vector3(width, height, depth);
         box.Center = new Vector3(0, height * 0.5f, depth * 0.5f);
@@ -258,59 +296,68 @@ public static class Level1Props
     }
 
     /// <summary>
-    /// A power glove for a hand bone (whose hand block hangs 0.18 below it): a big gold mitten
-    /// with a bear-brown cuff, inactive. <paramref name="side"/> is -1 for the left hand and +1
-    /// for the right (the thumb points inwards).
+    /// A power glove for a hand bone: a big red mitten with a gold studded knuckle band and a fur
+    /// cuff, inactive, flashing as it is put on. <paramref name="side"/> is -1 for the left hand
+    /// and +1 for the right (the thumb points inwards). Oversized and a little outwards: in the
+    /// push the hands are ahead of the hero, and only what sticks out beside the body shows.
     /// </summary>
     public static Node BuildGlove(string name, float side)
     {
-        // Oversized and bulging outwards: in the push the hands are ahead of the hero, and only
-        // what sticks out beside the body shows to the camera behind.
         var glove = new Node(name);
         glove.SetActive(false);
-        Mesh(glove, MeshShape.Cube, new Vector3(0.9f, 0.8f, 0.85f), new Vector3(side * 0.14f, -0.26f, 0), Palette.Gear);
-        Mesh(Child(glove, "Thumb"), MeshShape.Cube, new Vector3(0.24f, 0.4f, 0.3f), new Vector3(-side * 0.36f, -0.2f, 0.14f), Palette.Gear);
-        // The cuff is narrower than the mitt, so from behind the gold shows round it.
-        Mesh(Child(glove, "Cuff"), MeshShape.Cube, new Vector3(0.62f, 0.3f, 0.6f), new Vector3(side * 0.14f, 0.2f, 0), Palette.Wood);
-        Mesh(Child(glove, "Knuckles"), MeshShape.Cube, new Vector3(0.92f, 0.14f, 0.14f), new Vector3(side * 0.14f, -0.56f, 0.38f), Palette.Outline);
+        WornGear.Glove(glove, side, WornGear.GloveKind.Power, 1.15f);
+        WornGear.Highlight(glove, new Vector3(0, -0.4f, 0), 1f);
         return glove;
     }
 
-    /// <summary>"y1": iron armour over the torso (which stands 0.65 above the spine bone), inactive.</summary>
+    /// <summary>
+    /// "y1": iron armour over the torso (which stands 0.65 above the spine bone), inactive: glossy
+    /// plates front and back with rivets and seams, rounded pauldrons, a gold belt.
+    /// </summary>
     public static Node BuildArmour(string name)
     {
         var armour = new Node(name);
         armour.SetActive(false);
-        Mesh(armour, MeshShape.Cube, new Vector3(1.42f, 1.05f, 0.9f), new Vector3(0, 0.78f, 0), Palette.Iron);
-        Mesh(Child(armour, "Front"), MeshShape.Cube, new Vector3(0.9f, 0.7f, 0.08f), new Vector3(0, 0.82f, 0.47f), Palette.Steel);
-        Mesh(Child(armour, "Back"), MeshShape.Cube, new Vector3(0.9f, 0.7f, 0.08f), new Vector3(0, 0.82f, -0.47f), Palette.Steel);
-        Mesh(Child(armour, "ShoulderL"), MeshShape.Sphere, new Vector3(0.62f, 0.4f, 0.7f), new Vector3(-0.72f, 1.28f, 0), Palette.Iron);
-        Mesh(Child(armour, "ShoulderR"), MeshShape.Sphere, new Vector3(0.62f, 0.4f, 0.7f), new Vector3(0.72f, 1.28f, 0), Palette.Iron);
-        Mesh(Child(armour, "Belt"), MeshShape.Cube, new Vector3(1.46f, 0.14f, 0.94f), new Vector3(0, 0.26f, 0), Palette.Gear);
+        WornGear.M(armour, MeshShape.Cube, ItemColors.Iron, new Vector3(1.42f, 1.05f, 0.9f), new Vector3(0, 0.78f, 0), default, WornGear.Sheen);
+        foreach (float z in new[] { 0.47f, -0.47f })
+        {
+            WornGear.M(armour, MeshShape.Cube, ItemColors.IronLight, new Vector3(1.0f, 0.78f, 0.08f), new Vector3(0, 0.84f, z), default, WornGear.Metal);
+            WornGear.M(armour, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.06f, 0.78f, 0.1f), new Vector3(0, 0.84f, z * 1.02f), default, WornGear.Metal);
+            WornGear.Rivets(armour, new Vector3(-0.42f, 1.16f, z * 1.04f), new Vector3(0.42f, 1.16f, z * 1.04f), 4, 0.09f, ItemColors.IronDark);
+            WornGear.Rivets(armour, new Vector3(-0.42f, 0.52f, z * 1.04f), new Vector3(0.42f, 0.52f, z * 1.04f), 4, 0.09f, ItemColors.IronDark);
+        }
+        for (int s = -1; s <= 1; s += 2)
+        {
+            WornGear.M(armour, MeshShape.Sphere, ItemColors.Iron, new Vector3(0.7f, 0.46f, 0.78f), new Vector3(s * 0.74f, 1.28f, 0), default, WornGear.Metal);
+            WornGear.M(armour, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.6f, 0.06f, 0.74f), new Vector3(s * 0.78f, 1.14f, 0), new Vector3(0, 0, s * 20), WornGear.Metal);
+        }
+        WornGear.M(armour, MeshShape.Cube, Palette.Gear, new Vector3(1.48f, 0.16f, 0.96f), new Vector3(0, 0.26f, 0), default, 0.8f);
+        WornGear.Highlight(armour, new Vector3(0, 0.8f, 0), 1.4f);
         return armour;
     }
 
     /// <summary>
-    /// The jump gear for one foot bone (the sole 0.15 below it): the returned holder (inactive)
-    /// carries the coil "xl1"/"xr1" (the script shows its parent, the holder) and an empty inactive
-    /// "xl2"/"xr2"; the shoe shell "xl3"/"xr3" is separate and inactive.
+    /// The jump gear for one foot bone: the returned holder (inactive) carries the coil
+    /// "xl1"/"xr1" under the sole (the script shows its parent, the holder) and an empty inactive
+    /// "xl2"/"xr2"; the shoe "xl3"/"xr3" (teal like the shoes on the board) is separate and
+    /// inactive, and flashes as it is put on.
     /// </summary>
+    /// <summary>Boots are worn a size up: the camera sees the feet from far behind.</summary>
+    public const float BootScale = 1.35f;
+
     public static (Node holder, Node coil, Node unread, Node shoe) BuildSpringBoot(string prefix)
     {
-        var holder = new Node(prefix + "Spring");
+        var holder = new Node(prefix + "Spring") { LocalScale = new Vector3(BootScale) };
         holder.SetActive(false);
         var coil = Child(holder, prefix + "1");
-        // Steel rings round a dark core, under the sole, read as a coil spring.
-        Mesh(coil, MeshShape.Cylinder, new Vector3(0.2f, 0.62f, 0.2f), new Vector3(0, -0.46f, 0.14f), Palette.Outline);
-        for (int r = 0; r < 4; r++)
-            Mesh(Child(coil, "Ring" + r), MeshShape.Cylinder, new Vector3(0.56f, 0.08f, 0.56f), new Vector3(0, -0.22f - r * 0.16f, 0.14f), Palette.Steel);
-        Mesh(Child(coil, "Pad"), MeshShape.Cube, new Vector3(0.6f, 0.08f, 0.7f), new Vector3(0, -0.8f, 0.14f), Palette.Outline);
+        WornGear.Coil(coil, -0.2f, 5, 0.62f);
+        WornGear.Highlight(coil, new Vector3(0, -0.6f, 0.16f), 0.8f);
         var unread = Child(holder, prefix + "2");
         unread.SetActive(false);
-        var shoe = new Node(prefix + "3");
+        var shoe = new Node(prefix + "3") { LocalScale = new Vector3(BootScale) };
         shoe.SetActive(false);
-        Mesh(shoe, MeshShape.Cube, new Vector3(0.6f, 0.38f, 0.94f), new Vector3(0, 0.02f, 0.14f), Palette.Gear);
-        Mesh(Child(shoe, "Toe"), MeshShape.Cube, new Vector3(0.62f, 0.16f, 0.2f), new Vector3(0, -0.08f, 0.54f), Palette.Outline);
+        WornGear.Shoe(shoe, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.Highlight(shoe, new Vector3(0, -0.3f, 0.14f), 1f);
         return (holder, coil, unread, shoe);
     }
 

@@ -117,9 +117,33 @@ public static class Level2Props
             new(-4, 0, 5), new(2.5f, 0, 6), new(7, 0, 7), new(-6.5f, 0, 8),
         };
         for (int i = 0; i < fires.Length; i++) BuildFire(firefloor, "Fire" + i, fires[i], big: i == 3);
+        ClearSceneryFrom(root, Stop1Z, firefloor.LocalPosition.Z + 13f);
         return forest;
     }
 
+    /// <summary>
+    /// Scenery trees standing between the stop and the far side of the fire floor would stay
+    /// green while the forest burns around them; they are taken out, so everything the fire
+    /// reaches burns.
+    /// </summary>
+    static void ClearSceneryFrom(Node root, float fromZ, float toZ)
+    {
+        var scenery = root.Find("Scenery");
+        if (scenery == null) return;
+        for (int i = scenery.ChildCount - 1; i >= 0; i--)
+        {
+            var n = scenery.GetChild(i);
+            if (n.Name.StartsWith("Tree", StringComparison.Ordinal) && n.LocalPosition.Z >= fromZ && n.LocalPosition.Z <= toZ && MathF.Abs(n.LocalPosition.X) < 16f)
+                n.SetParent(null, keepWorld: false);
+        }
+    }
+
+    /// <summary>
+    /// A tree of the forest: child 0 the trunk's body (a collider and a kinematic rigid body,
+    /// nothing drawn: it is thrown loose by the burn, out of sight), child 1 the green tree (trunk
+    /// and three cones) shown before the burn, child 2 the same tree burning, shown after it: a
+    /// charred trunk and canopy with glowing embers, flames licking up from the crown, and smoke.
+    /// </summary>
     static void BuildTree(Node forest, string name, Vector3 at, float scale)
     {
         var tree = Child(forest, name);
@@ -127,9 +151,8 @@ public static class Level2Props
         float h = 3.2f * scale;
 
         var trunk = Child(tree, "Trunk");
-        Mesh(trunk, MeshShape.Cylinder, new Vector3(0.9f, h, 0.9f), new Vector3(0, h * 0.5f, 0), Palette.Wood);
         // The wide box blocks the way until the burn switches it off; the slim capsule keeps the
-        // burnt trunk on the ground as it topples.
+        // loose trunk on the ground.
         var block = trunk.AddScript<BoxCollider>();
         block.FitToMesh = false;
         block.Size = new Vector3(1.2f, h, 1.2f);
@@ -144,28 +167,36 @@ public static class Level2Props
         rb.AngularDrag = 0.3f;
 
         var green = Child(tree, "Leaves");
-        var burnt = Child(tree, "Burnt");
+        var burning = Child(tree, "Burnt");
+        Mesh(green, MeshShape.Cylinder, new Vector3(0.9f, h, 0.9f), new Vector3(0, h * 0.5f, 0), Palette.Wood);
+        Mesh(burning, MeshShape.Cylinder, new Vector3(0.8f, h, 0.8f), new Vector3(0, h * 0.5f, 0), Color.Hex(0x2A211C));
         for (int k = 0; k < 3; k++)
         {
             float w = (3.6f - k * 0.9f) * scale;
             float y = h + k * 1.5f * scale;
             Mesh(green, MeshShape.Cone, new Vector3(w, 2.4f * scale, w), new Vector3(0, y + 0.6f * scale, 0), k == 1 ? Palette.Grass.Scale(0.85f) : Palette.Grass);
+            // Scorched a little smaller, black, a glowing ember under each tier (turned from tier to
+            // tier, so every side shows one).
+            Mesh(burning, MeshShape.Cone, new Vector3(w * 0.85f, 2.2f * scale, w * 0.85f), new Vector3(0, y + 0.5f * scale, 0), k == 1 ? Color.Hex(0x2B1F1A) : Color.Hex(0x1E1A18));
+            float a = k * MathF.Tau / 3 + 0.5f;
+            Glow(burning, MeshShape.Cube, new Vector3(0.5f, 0.24f, 0.5f) * scale, new Vector3(MathF.Sin(a) * w * 0.3f, y + 0.1f * scale, -MathF.Abs(MathF.Cos(a)) * w * 0.3f), k == 0 ? Color.Hex(0xFF7A1A) : Color.Hex(0xFFB020));
         }
-        // After the burn: a charred stump, black cones slumped on the ground, and smoke.
-        Mesh(burnt, MeshShape.Cylinder, new Vector3(1f, 0.8f, 1f), new Vector3(0, 0.4f, 0), Color.Hex(0x2A211C));
-        for (int k = 0; k < 3; k++)
-        {
-            var m = Mesh(burnt, MeshShape.Cone, new Vector3(2.2f - k * 0.4f, 1.4f, 2.2f - k * 0.4f), new Vector3(-0.8f + k * 0.9f, 0.7f, 0.5f - k * 0.6f), Color.Hex(0x1E1A18));
-            m.OffsetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f - k * 0.4f);
-        }
-        var smoke = Child(burnt, "Smoke");
-        smoke.LocalPosition = new Vector3(0, 1.2f, 0);
+        var flames = Child(burning, "Flames");
+        flames.LocalPosition = new Vector3(0, h + 1.2f * scale, 0);
+        var fire = flames.AddScript<ParticleEffect>();
+        fire.Loop = true; fire.Duration = 1f; fire.Burst = 10; fire.Rate = 22f; fire.Lifetime = 0.75f;
+        fire.Speed = 3.2f; fire.SpeedJitter = 1f; fire.Direction = Vector3.UnitY; fire.Spread = 0.2f;
+        fire.EmitRadius = 1.3f * scale; fire.Gravity = -2f; fire.StartSize = 1.3f * scale; fire.EndSize = 0.3f;
+        fire.StartColor = Color.Hex(0xFFC93A); fire.EndColor = Color.Hex(0xC8280A, 0f); fire.Shape = ParticleShape.Round;
+        fire.MaxParticles = 28;
+        var smoke = Child(burning, "Smoke");
+        smoke.LocalPosition = new Vector3(0, h + 3.6f * scale, 0);
         var fx = smoke.AddScript<ParticleEffect>();
-        fx.Loop = true; fx.Duration = 1f; fx.Rate = 10f; fx.Lifetime = 1.6f; fx.Speed = 2.2f; fx.SpeedJitter = 0.8f;
-        fx.Spread = 0.12f; fx.EmitRadius = 0.6f; fx.Gravity = -0.6f; fx.StartSize = 0.8f; fx.EndSize = 2.0f;
-        fx.StartColor = Color.Hex(0x4A4440, 0.85f); fx.EndColor = Color.Hex(0x9A9490, 0f); fx.Shape = ParticleShape.Round;
-        fx.MaxParticles = 24;
-        burnt.SetActive(false);
+        fx.Loop = true; fx.Duration = 1f; fx.Rate = 6f; fx.Lifetime = 1.6f; fx.Speed = 2.2f; fx.SpeedJitter = 0.6f;
+        fx.Spread = 0.12f; fx.EmitRadius = 0.6f; fx.Gravity = -0.6f; fx.StartSize = 1.0f; fx.EndSize = 2.4f;
+        fx.StartColor = Color.Hex(0x4A4440, 0.75f); fx.EndColor = Color.Hex(0x9A9490, 0f); fx.Shape = ParticleShape.Round;
+        fx.MaxParticles = 16;
+        burning.SetActive(false);
     }
 
     static void BuildFire(Node floor, string name, Vector3 at, bool big)
@@ -174,14 +205,17 @@ public static class Level2Props
         n.LocalPosition = at;
         // A glowing crack in the ground marks where each fire will rise.
         Glow(n, MeshShape.Cube, new Vector3(big ? 3f : 1.8f, 0.06f, big ? 1.2f : 0.7f), new Vector3(0, 0.06f, 0), Color.Hex(0xFF7A2A));
+        // Flames in the same colours as the burning trees: round licks, yellow at the root,
+        // red and fading as they rise.
         var fx = n.AddScript<ParticleEffect>();
         fx.PlayOnShow = false;
-        fx.Loop = true; fx.Duration = 1f; fx.Burst = big ? 30 : 12; fx.Rate = big ? 40f : 22f;
-        fx.Lifetime = 0.9f; fx.Speed = big ? 6f : 4.5f; fx.SpeedJitter = 1.5f;
-        fx.Direction = Vector3.UnitY; fx.Spread = 0.18f; fx.EmitRadius = big ? 1.4f : 0.8f; fx.Gravity = -2f;
-        fx.StartSize = big ? 1.3f : 0.9f; fx.EndSize = 0.25f;
-        fx.StartColor = Color.Hex(0xFFD23F); fx.EndColor = Color.Hex(0xB0200A, 0.1f);
-        fx.MaxParticles = big ? 64 : 32;
+        fx.Loop = true; fx.Duration = 1f; fx.Burst = big ? 16 : 8; fx.Rate = big ? 26f : 14f;
+        fx.Lifetime = 0.8f; fx.Speed = big ? 5f : 3.8f; fx.SpeedJitter = 1f;
+        fx.Direction = Vector3.UnitY; fx.Spread = 0.15f; fx.EmitRadius = big ? 1.3f : 0.7f; fx.Gravity = -2f;
+        fx.StartSize = big ? 1.5f : 1.1f; fx.EndSize = 0.3f;
+        fx.StartColor = Color.Hex(0xFFC93A); fx.EndColor = Color.Hex(0xC8280A, 0f);
+        fx.Shape = ParticleShape.Round;
+        fx.MaxParticles = big ? 40 : 24;
     }
 
     /// <summary>The fireball, held in front of the hero (hidden) until the burn throws it.</summary>
@@ -209,11 +243,16 @@ public static class Level2Props
         // Its 70-unit drop ends on the ground where the hero waits at board 2; the board opens
         // while it is still a few units above the hero's head, in view.
         stone.LocalPosition = new Vector3(0, 1.3f + 70f, Stop2Z);
+        // A boulder, not a pair of boxes: a rounded lump with chipped faces and a dark crack.
         var whole = Child(stone, "Whole");
-        Mesh(whole, MeshShape.Cube, new Vector3(1.75f, 2.6f, 2.6f), new Vector3(-0.92f, 0, 0), Palette.Stone);
-        Mesh(whole, MeshShape.Cube, new Vector3(1.75f, 2.4f, 2.5f), new Vector3(0.92f, -0.05f, 0), Palette.Stone.Scale(0.92f));
-        Mesh(whole, MeshShape.Cube, new Vector3(1.1f, 0.6f, 1.6f), new Vector3(-0.6f, 1.35f, 0.1f), Palette.StoneDark);
-        Mesh(whole, MeshShape.Cube, new Vector3(0.9f, 0.5f, 1.2f), new Vector3(0.9f, 1.15f, -0.3f), Palette.StoneDark);
+        Mesh(whole, MeshShape.Sphere, new Vector3(3.6f, 3.0f, 3.2f), Vector3.Zero, Palette.Stone);
+        Mesh(whole, MeshShape.Cube, new Vector3(2.4f, 2.2f, 2.4f), new Vector3(0.5f, 0.25f, 0.1f), Palette.Stone.Scale(0.94f), Quaternion.CreateFromYawPitchRoll(0.5f, 0.35f, 0.25f));
+        Mesh(whole, MeshShape.Cube, new Vector3(2.0f, 1.9f, 2.0f), new Vector3(-0.7f, -0.2f, -0.2f), Palette.Stone.Scale(0.88f), Quaternion.CreateFromYawPitchRoll(-0.4f, -0.3f, 0.6f));
+        Mesh(whole, MeshShape.Sphere, new Vector3(1.6f, 1.1f, 1.5f), new Vector3(-0.5f, 1.05f, 0.3f), Palette.StoneDark);
+        // The crack on the face towards the hero, inside the outline.
+        for (int k = 0; k < 3; k++)
+            Mesh(whole, MeshShape.Cube, new Vector3(0.14f, 0.5f, 0.2f), new Vector3(0.1f + (k % 2) * 0.18f, -0.5f + k * 0.42f, -1.42f), Palette.Outline,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k % 2 == 0 ? 0.4f : -0.4f)));
 
         var broken = Child(stone, "Broken");
         int n = 0;
@@ -283,31 +322,31 @@ public static class Level2Props
 
         // Board 0: floating shoes (balloons tied to each shoe) and spring boots, each pair in a
         // group node that is shown with them.
-        act.fxl = FloatShoe(Group(footL, "FloatGearL"), "fxl");
-        act.fxr = FloatShoe(Group(footR, "FloatGearR"), "fxr");
+        act.fxl = FloatShoe(Group(footL, "FloatGearL"), "fxl", -1f);
+        act.fxr = FloatShoe(Group(footR, "FloatGearR"), "fxr", +1f);
         act.txl = SpringBoot(Group(footL, "SpringGearL"), "txl");
         act.txr = SpringBoot(Group(footR, "SpringGearR"), "txr");
 
         // Gloves (boards 1 and 3 share them): the first layout, effect variants as children 0 to 2.
-        act.iql = Glove(handL, "iql", Palette.Stone, Palette.StoneDark, null);
-        act.iqr = Glove(handR, "iqr", Palette.Stone, Palette.StoneDark, null);
-        act.xql = Glove(handL, "xql", Palette.HeroLight.Scale(0.95f), Palette.Wood, Palette.WoodDark);
-        act.xqr = Glove(handR, "xqr", Palette.HeroLight.Scale(0.95f), Palette.Wood, Palette.WoodDark);
+        act.iql = Glove(handL, "iql", -1f, WornGear.GloveKind.Iron);
+        act.iqr = Glove(handR, "iqr", +1f, WornGear.GloveKind.Iron);
+        act.xql = Glove(handL, "xql", -1f, WornGear.GloveKind.Power);
+        act.xqr = Glove(handR, "xqr", +1f, WornGear.GloveKind.Power);
         // Rope gloves: the second layout (a part with children holds the variants).
-        act.pql = RopeGlove(handL, "pql");
-        act.pqr = RopeGlove(handR, "pqr");
+        act.pql = RopeGlove(handL, "pql", -1f);
+        act.pqr = RopeGlove(handR, "pqr", +1f);
 
         act.im = Helmet(head);
 
         // Hand-held weapons, all in the right hand, second layout.
-        act.ig = Stick(handR, "ig", Palette.StoneDark, Palette.Stone);
-        act.xg = Stick(handR, "xg", Palette.Wood, Palette.WoodDark);
-        act.xd = Knife(handR, "xd", Palette.Wood);
-        act.id = Knife(handR, "id", Palette.StoneDark);
-        act.pd = Knife(handR, "pd", Color.Hex(0xC9A46A));
-        act.xa = Axe(handR, "xa", Palette.Wood);
-        act.ia = Axe(handR, "ia", Palette.StoneDark);
-        act.pa = Axe(handR, "pa", Color.Hex(0xC9A46A));
+        act.ig = Stick(handR, "ig", power: false);
+        act.xg = Stick(handR, "xg", power: true);
+        act.xd = Knife(handR, "xd", Trim.Bear);
+        act.id = Knife(handR, "id", Trim.Iron);
+        act.pd = Knife(handR, "pd", Trim.Rope);
+        act.xa = Axe(handR, "xa", Trim.Bear);
+        act.ia = Axe(handR, "ia", Trim.Iron);
+        act.pa = Axe(handR, "pa", Trim.Rope);
         act.Crane = Hook(handL);
     }
 
@@ -318,18 +357,13 @@ public static class Level2Props
         return g;
     }
 
-    static Node FloatShoe(Node group, string name)
+    /// <summary>A teal shoe with two balloons tied to it that float out beside the hero.</summary>
+    static Node FloatShoe(Node group, string name, float side)
     {
         var shoe = Child(group, name);
-        Mesh(shoe, MeshShape.Cube, new Vector3(0.62f, 0.2f, 0.95f), new Vector3(0, -0.12f, 0.14f), Color.Hex(0x7FE3FF));
-        var colors = new[] { Color.Hex(0xFF4F6D), Color.Hex(0xFFD23F) };
-        for (int i = 0; i < 2; i++)
-        {
-            float x = i == 0 ? -0.75f : 0.75f;
-            var str = Mesh(shoe, MeshShape.Cylinder, new Vector3(0.05f, 1.9f, 0.05f), new Vector3(x * 0.5f, 0.85f, 0.1f), Color.White);
-            str.OffsetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -x * 0.45f);
-            Mesh(shoe, MeshShape.Sphere, new Vector3(1.0f, 1.2f, 1.0f), new Vector3(x, 2.1f, 0.1f), colors[i]);
-        }
+        WornGear.Shoe(shoe, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.Balloons(shoe, side, side < 0 ? ItemColors.BalloonRed : ItemColors.BalloonBlue, side < 0 ? Palette.Coin : ItemColors.BalloonRed);
+        WornGear.Highlight(shoe, new Vector3(0, 0.1f, 0.14f), 1f);
         shoe.SetActive(false);
         return shoe;
     }
@@ -337,35 +371,37 @@ public static class Level2Props
     static Node SpringBoot(Node group, string name)
     {
         var boot = Child(group, name);
-        Mesh(boot, MeshShape.Cube, new Vector3(0.6f, 0.22f, 0.9f), new Vector3(0, 0.05f, 0.14f), Palette.Gear);
-        for (int i = 0; i < 4; i++)
-            Mesh(boot, MeshShape.Cylinder, new Vector3(0.5f, 0.08f, 0.5f), new Vector3(0, -0.2f - i * 0.15f, 0.14f), Palette.Stone.Scale(1.1f));
-        Mesh(boot, MeshShape.Cylinder, new Vector3(0.2f, 0.5f, 0.2f), new Vector3(0, -0.4f, 0.14f), Palette.StoneDark);
+        boot.LocalScale = new Vector3(Level1Props.BootScale);
+        WornGear.Shoe(boot, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.Coil(boot, -0.2f, 5, 0.62f);
+        WornGear.Highlight(boot, new Vector3(0, -0.3f, 0.14f), 1f);
         boot.SetActive(false);
         return boot;
     }
 
-    static Node Glove(Node hand, string name, Color glove, Color cuff, Color? stripe)
+    static Node Glove(Node hand, string name, float side, WornGear.GloveKind kind)
     {
         var g = Child(hand, name);
         // Variants first: child 0 must be an effect for this layout.
-        for (int k = 0; k < 3; k++) Variant(g, k, new Vector3(0, -0.2f, 0), 0.5f);
-        Mesh(g, MeshShape.Cube, new Vector3(0.66f, 0.6f, 0.66f), new Vector3(0, -0.22f, 0), glove);
-        Mesh(g, MeshShape.Cube, new Vector3(0.58f, 0.22f, 0.58f), new Vector3(0, 0.1f, 0), cuff);
-        if (stripe is { } s) Mesh(g, MeshShape.Cube, new Vector3(0.6f, 0.06f, 0.6f), new Vector3(0, 0.18f, 0), s);
+        for (int k = 0; k < 3; k++) Variant(g, k, new Vector3(0, -0.4f, 0), 0.55f);
+        WornGear.Glove(g, side, kind, 1.1f);
+        WornGear.Highlight(g, new Vector3(0, -0.4f, 0), 1f);
         g.SetActive(false);
         return g;
     }
 
-    static Node RopeGlove(Node hand, string name)
+    static Node RopeGlove(Node hand, string name, float side)
     {
         var g = Child(hand, name);
         var fist = Child(g, "Fist");
-        Mesh(fist, MeshShape.Cube, new Vector3(0.64f, 0.58f, 0.64f), new Vector3(0, -0.22f, 0), Palette.HeroLight.Scale(0.95f));
-        for (int k = 0; k < 3; k++) Variant(fist, k, new Vector3(0, -0.2f, 0), 0.5f);
+        WornGear.Glove(fist, side, WornGear.GloveKind.Rope, 1.1f);
+        for (int k = 0; k < 3; k++) Variant(fist, k, new Vector3(0, -0.4f, 0), 0.55f);
+        // The rope the pair is tied with, trailing from the wrist; it has no children, so it
+        // holds no variants.
         var rope = Child(g, "Rope");
         for (int i = 0; i < 3; i++)
-            Mesh(rope, MeshShape.Cylinder, new Vector3(0.72f, 0.07f, 0.72f), new Vector3(0, 0.02f + i * 0.09f, 0), Color.Hex(0xC9A46A));
+            WornGear.M(rope, MeshShape.Cylinder, i % 2 == 0 ? ItemColors.RopeDark : ItemColors.Rope, new Vector3(0.92f, 0.1f, 0.9f), new Vector3(side * 0.06f, 0.1f + i * 0.1f, 0), new Vector3(0, 0, i % 2 == 0 ? 8 : -8));
+        WornGear.Highlight(g, new Vector3(0, -0.4f, 0), 1f);
         g.SetActive(false);
         return g;
     }
@@ -373,74 +409,196 @@ public static class Level2Props
     static Node Helmet(Node head)
     {
         var h = Child(head, "im");
-        Mesh(h, MeshShape.HemiSphere, new Vector3(1.25f, 0.8f, 1.25f), new Vector3(0, 0.75f, 0), Palette.Stone.Scale(1.1f));
-        Mesh(h, MeshShape.Cylinder, new Vector3(1.3f, 0.1f, 1.3f), new Vector3(0, 0.75f, 0), Palette.StoneDark);
-        Mesh(h, MeshShape.Cube, new Vector3(0.12f, 0.5f, 0.3f), new Vector3(0, 1.3f, 0), Palette.StoneDark);
+        WornGear.Helmet(h);
+        WornGear.Highlight(h, new Vector3(0, 1.0f, 0), 1.3f);
         h.SetActive(false);
         return h;
     }
 
-    /// <summary>A hand-held stick pointing forward-up from the fist; its "Tip" holds the variants.</summary>
-    /// <summary>A weapon's root, held in the fist and tipped forward.</summary>
+    /// <summary>
+    /// A weapon's root, held in the right fist and raised up and out to the hero's right with a
+    /// little lean forward, so the camera behind the hero sees the whole weapon beside him.
+    /// The weapon's length runs along its local +y, its flat side faces local z.
+    /// </summary>
     static Node InHand(Node hand, string name)
     {
         var g = Child(hand, name);
-        g.LocalPosition = new Vector3(0, -0.2f, 0.1f);
-        g.LocalEulerAngles = new Vector3(70, 0, 0);
+        g.LocalPosition = new Vector3(0.05f, -0.3f, 0.05f);
+        g.LocalEulerAngles = new Vector3(20, 0, -35);
         return g;
     }
 
-    static Node Stick(Node hand, string name, Color shaft, Color band)
+    enum Trim { Bear, Iron, Rope }
+
+    /// <summary>
+    /// The iron rod (glossy iron bar, heavy flanged caps with rivets, a leather grip) or the power
+    /// stick (a wooden club thickening to a head ringed with gold studs and spikes, a fur grip).
+    /// "Shaft" is child 0; "Tip" holds the variants.
+    /// </summary>
+    static Node Stick(Node hand, string name, bool power)
     {
         var g = InHand(hand, name);
         var body = Child(g, "Shaft");
-        Mesh(body, MeshShape.Cylinder, new Vector3(0.18f, 2.4f, 0.18f), new Vector3(0, 0.9f, 0), shaft);
-        Mesh(body, MeshShape.Cylinder, new Vector3(0.24f, 0.15f, 0.24f), new Vector3(0, 1.9f, 0), band);
+        if (!power)
+        {
+            WornGear.M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.2f, 2.6f, 0.2f), new Vector3(0, 0.9f, 0), default, WornGear.Metal);
+            WornGear.M(body, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.36f, 0.3f, 0.36f), new Vector3(0, -0.36f, 0), default, WornGear.Metal);
+            WornGear.M(body, MeshShape.Cylinder, Palette.WoodDark, new Vector3(0.25f, 0.55f, 0.25f), new Vector3(0, 0.15f, 0));
+            WornGear.Rivets(body, new Vector3(-0.18f, -0.36f, 0), new Vector3(0.18f, -0.36f, 0), 2, 0.1f, ItemColors.IronLight);
+        }
+        else
+        {
+            WornGear.M(body, MeshShape.Cylinder, Palette.Wood, new Vector3(0.22f, 1.4f, 0.22f), new Vector3(0, 0.45f, 0));
+            WornGear.M(body, MeshShape.Cylinder, Palette.Wood, new Vector3(0.34f, 1.1f, 0.34f), new Vector3(0, 1.45f, 0));
+            WornGear.M(body, MeshShape.Cube, ItemColors.WoodLight, new Vector3(0.04f, 2.0f, 0.36f), new Vector3(0.1f, 1.0f, 0));
+            WornGear.M(body, MeshShape.Cylinder, ItemColors.Bear, new Vector3(0.3f, 0.5f, 0.3f), new Vector3(0, 0.05f, 0));
+        }
         var tip = Child(g, "Tip");
-        tip.LocalPosition = new Vector3(0, 2.1f, 0);
-        Mesh(tip, MeshShape.Sphere, new Vector3(0.36f, 0.36f, 0.36f), Vector3.Zero, band);
-        for (int k = 0; k < 3; k++) Variant(tip, k, Vector3.Zero, 0.35f);
+        tip.LocalPosition = new Vector3(0, 2.15f, 0);
+        if (!power)
+        {
+            WornGear.M(tip, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.42f, 0.4f, 0.42f), Vector3.Zero, default, WornGear.Metal);
+            WornGear.M(tip, MeshShape.Cylinder, ItemColors.IronLight, new Vector3(0.48f, 0.08f, 0.48f), new Vector3(0, -0.2f, 0), default, WornGear.Metal);
+            WornGear.M(tip, MeshShape.Sphere, ItemColors.Iron, new Vector3(0.34f, 0.24f, 0.34f), new Vector3(0, 0.22f, 0), default, WornGear.Metal);
+            WornGear.Rivets(tip, new Vector3(-0.22f, 0, 0), new Vector3(0.22f, 0, 0), 2, 0.11f, ItemColors.IronLight);
+        }
+        else
+        {
+            WornGear.M(tip, MeshShape.Sphere, Palette.Wood, new Vector3(0.62f, 0.7f, 0.62f), Vector3.Zero);
+            WornGear.M(tip, MeshShape.Cylinder, Palette.Gear, new Vector3(0.66f, 0.12f, 0.66f), new Vector3(0, -0.12f, 0), default, 0.8f);
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.Tau / 6;
+                var dir = new Vector3(MathF.Sin(a), 0.25f, MathF.Cos(a));
+                WornGear.M(tip, MeshShape.Cone, Palette.Coin, new Vector3(0.14f, 0.26f, 0.14f), dir * 0.34f + new Vector3(0, 0.1f, 0),
+                    new Vector3(MathF.Cos(a) * 75f, 0, -MathF.Sin(a) * 75f), WornGear.Metal);
+            }
+        }
+        for (int k = 0; k < 3; k++) Variant(tip, k, Vector3.Zero, 0.4f);
+        WornGear.Highlight(g, new Vector3(0, 1.2f, 0), 1.2f);
         g.SetActive(false);
         return g;
     }
 
-    static Node Knife(Node hand, string name, Color grip)
+    /// <summary>
+    /// A knife held point up: "Grip" (child 0) tells the trim, bear-brown with a bear's head for a
+    /// pommel, dark iron with rings and rivets, or bound in rope with a loop; "Blade" holds the
+    /// variants. Steel blades are slim and bright with a white edge; the iron one is broad, dark,
+    /// thick and riveted.
+    /// </summary>
+    static Node Knife(Node hand, string name, Trim trim)
     {
         var g = InHand(hand, name);
-        var handle = Child(g, "Grip");
-        Mesh(handle, MeshShape.Cube, new Vector3(0.16f, 0.55f, 0.16f), new Vector3(0, 0.1f, 0), grip);
+        var grip = Child(g, "Grip");
+        bool iron = trim == Trim.Iron;
+        Color gripColor = trim switch { Trim.Bear => ItemColors.Bear, Trim.Iron => ItemColors.IronDark, _ => ItemColors.Rope };
+        WornGear.M(grip, MeshShape.Cube, gripColor, new Vector3(0.24f, 0.66f, 0.24f), new Vector3(0, 0.18f, 0), default, iron ? WornGear.Metal : 0f);
+        Pommel(grip, trim, new Vector3(0, -0.2f, 0));
         var blade = Child(g, "Blade");
-        blade.LocalPosition = new Vector3(0, 0.45f, 0);
-        Mesh(blade, MeshShape.Cube, new Vector3(0.08f, 1.2f, 0.32f), new Vector3(0, 0.6f, 0), Color.Hex(0xE8EEF4));
-        Mesh(blade, MeshShape.Cube, new Vector3(0.42f, 0.08f, 0.42f), Vector3.Zero, Palette.Outline);
-        for (int k = 0; k < 3; k++) Variant(blade, k, new Vector3(0, 0.7f, 0), 0.45f);
+        blade.LocalPosition = new Vector3(0, 0.55f, 0);
+        float w = iron ? 0.54f : 0.4f, t = iron ? 0.16f : 0.08f, len = 1.5f;
+        Color steel = iron ? ItemColors.Iron : ItemColors.Blade;
+        WornGear.M(blade, MeshShape.Cube, iron ? ItemColors.IronDark : Palette.Outline, new Vector3(w + 0.34f, 0.14f, 0.28f), Vector3.Zero, default, WornGear.Metal);
+        WornGear.M(blade, MeshShape.Cube, steel, new Vector3(w, len, t), new Vector3(0, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
+        WornGear.M(blade, MeshShape.Cone, steel, new Vector3(w, 0.5f, t), new Vector3(0, 0.07f + len + 0.25f, 0), default, WornGear.Metal);
+        if (iron)
+        {
+            WornGear.M(blade, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.1f, len, t + 0.02f), new Vector3(-w * 0.45f, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
+            WornGear.Rivets(blade, new Vector3(-w * 0.2f, 0.3f, -t * 0.55f), new Vector3(-w * 0.2f, 1.3f, -t * 0.55f), 4, 0.1f, ItemColors.IronLight);
+            WornGear.Rivets(blade, new Vector3(-w * 0.2f, 0.3f, t * 0.55f), new Vector3(-w * 0.2f, 1.3f, t * 0.55f), 4, 0.1f, ItemColors.IronLight);
+        }
+        else
+            WornGear.M(blade, MeshShape.Cube, Color.White, new Vector3(0.07f, len, t + 0.02f), new Vector3(w * 0.46f, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
+        for (int k = 0; k < 3; k++) Variant(blade, k, new Vector3(0, 0.8f, 0), 0.45f);
+        WornGear.Highlight(g, new Vector3(0, 1.2f, 0), 1.2f);
         g.SetActive(false);
         return g;
     }
 
-    static Node Axe(Node hand, string name, Color haft)
+    /// <summary>
+    /// An axe: "Haft" (child 0) of wood, bear-brown with a bear's head at its end, or bound in
+    /// rope; "Head" holds the variants. The steel head has one bright bit; the iron one is a heavy
+    /// double bit of dark riveted iron on an iron-banded haft.
+    /// </summary>
+    static Node Axe(Node hand, string name, Trim trim)
     {
         var g = InHand(hand, name);
-        var handle = Child(g, "Haft");
-        Mesh(handle, MeshShape.Cylinder, new Vector3(0.16f, 1.9f, 0.16f), new Vector3(0, 0.6f, 0), haft);
+        var haft = Child(g, "Haft");
+        bool iron = trim == Trim.Iron;
+        WornGear.M(haft, MeshShape.Cylinder, trim == Trim.Bear ? ItemColors.Bear : Palette.Wood, new Vector3(0.2f, 2.4f, 0.2f), new Vector3(0, 0.75f, 0));
+        WornGear.M(haft, MeshShape.Cube, trim == Trim.Bear ? ItemColors.BearLight : ItemColors.WoodLight, new Vector3(0.05f, 2.0f, 0.21f), new Vector3(0.06f, 0.75f, 0));
+        if (iron)
+            for (int k = 0; k < 3; k++)
+                WornGear.M(haft, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.28f, 0.1f, 0.28f), new Vector3(0, -0.2f + k * 0.5f, 0), default, WornGear.Metal);
+        Pommel(haft, trim, new Vector3(0, -0.5f, 0));
         var head = Child(g, "Head");
-        head.LocalPosition = new Vector3(0, 1.4f, 0);
-        Mesh(head, MeshShape.Cube, new Vector3(0.12f, 0.7f, 0.8f), new Vector3(0, 0, 0.35f), Color.Hex(0xD8DEE6));
-        Mesh(head, MeshShape.Cube, new Vector3(0.2f, 0.3f, 0.3f), Vector3.Zero, Palette.StoneDark);
-        for (int k = 0; k < 3; k++) Variant(head, k, new Vector3(0, 0, 0.4f), 0.5f);
+        head.LocalPosition = new Vector3(0, 1.75f, 0);
+        Color bit = iron ? ItemColors.Iron : ItemColors.Blade;
+        WornGear.M(head, MeshShape.Cube, iron ? ItemColors.IronDark : ItemColors.Iron, new Vector3(0.36f, 0.5f, 0.3f), Vector3.Zero, default, WornGear.Metal);
+        AxeBit(head, +1f, bit, iron ? 1.15f : 1f, iron);
+        if (iron)
+        {
+            AxeBit(head, -1f, bit, 1.15f, true);
+            WornGear.Rivets(head, new Vector3(0, 0.14f, -0.17f), new Vector3(0, -0.14f, -0.17f), 2, 0.11f, ItemColors.IronLight);
+            WornGear.Rivets(head, new Vector3(0, 0.14f, 0.17f), new Vector3(0, -0.14f, 0.17f), 2, 0.11f, ItemColors.IronLight);
+        }
+        for (int k = 0; k < 3; k++) Variant(head, k, new Vector3(0.4f, 0, 0), 0.5f);
+        WornGear.Highlight(g, new Vector3(0, 1.4f, 0), 1.2f);
         g.SetActive(false);
         return g;
     }
 
-    /// <summary>The grappling hook that comes with the rope knife, hanging from the left hand.</summary>
+    /// <summary>One bit of an axe head on side <paramref name="side"/> (±x): a wedge flaring to a curved edge.</summary>
+    static void AxeBit(Node head, float side, Color c, float size, bool iron)
+    {
+        float gloss = WornGear.Metal;
+        WornGear.M(head, MeshShape.Cone, c, new Vector3(0.9f * size, 0.5f * size, 0.12f), new Vector3(side * 0.36f * size, 0, 0), new Vector3(0, 0, side * 90), gloss);
+        WornGear.M(head, MeshShape.Cylinder, iron ? ItemColors.IronLight : Color.White, new Vector3(0.34f * size, 0.1f, 0.98f * size), new Vector3(side * 0.64f * size, 0, 0), new Vector3(90, 0, 0), gloss);
+        WornGear.M(head, MeshShape.Cylinder, c, new Vector3(0.3f * size, 0.14f, 0.9f * size), new Vector3(side * 0.6f * size, 0, 0), new Vector3(90, 0, 0), gloss);
+    }
+
+    /// <summary>The end of a grip or haft: a bear's head, a heavy iron knob, or a rope loop.</summary>
+    static void Pommel(Node n, Trim trim, Vector3 at)
+    {
+        switch (trim)
+        {
+            case Trim.Bear:
+                WornGear.M(n, MeshShape.Sphere, ItemColors.Bear, new Vector3(0.4f, 0.38f, 0.36f), at);
+                WornGear.M(n, MeshShape.Sphere, ItemColors.Bear, new Vector3(0.16f), at + new Vector3(-0.15f, 0.16f, 0));
+                WornGear.M(n, MeshShape.Sphere, ItemColors.Bear, new Vector3(0.16f), at + new Vector3(0.15f, 0.16f, 0));
+                WornGear.M(n, MeshShape.Sphere, ItemColors.BearLight, new Vector3(0.18f, 0.14f, 0.1f), at + new Vector3(0, -0.05f, -0.16f));
+                WornGear.M(n, MeshShape.Sphere, ItemColors.BearLight, new Vector3(0.18f, 0.14f, 0.1f), at + new Vector3(0, -0.05f, 0.16f));
+                break;
+            case Trim.Iron:
+                WornGear.M(n, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.34f, 0.22f, 0.34f), at, new Vector3(0, 45, 0), WornGear.Metal);
+                break;
+            default:
+                for (int k = 0; k < 3; k++)
+                    WornGear.M(n, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.RopeDark : ItemColors.Rope, new Vector3(0.3f, 0.08f, 0.3f), at + new Vector3(0, 0.5f + k * 0.14f, 0), new Vector3(0, 0, k % 2 == 0 ? 12 : -12));
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.Tau / 8;
+                    WornGear.M(n, MeshShape.Cube, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.11f), at + new Vector3(MathF.Sin(a) * 0.2f, -0.1f + MathF.Cos(a) * 0.2f, 0), new Vector3(0, 0, -a * 57.3f));
+                }
+                break;
+        }
+    }
+
+    /// <summary>The grappling hook that comes with the rope knife, hanging from the left hand on a rope.</summary>
     static Node Hook(Node hand)
     {
         var g = Child(hand, "Crane");
-        Mesh(g, MeshShape.Cylinder, new Vector3(0.06f, 1.1f, 0.06f), new Vector3(0, -0.7f, 0), Color.Hex(0xC9A46A));
-        Mesh(g, MeshShape.Cube, new Vector3(0.1f, 0.45f, 0.1f), new Vector3(0, -1.35f, 0), Palette.StoneDark);
-        Mesh(g, MeshShape.Cube, new Vector3(0.5f, 0.1f, 0.1f), new Vector3(0, -1.55f, 0), Palette.StoneDark);
-        Mesh(g, MeshShape.Cube, new Vector3(0.1f, 0.3f, 0.1f), new Vector3(-0.25f, -1.45f, 0), Palette.StoneDark);
-        Mesh(g, MeshShape.Cube, new Vector3(0.1f, 0.3f, 0.1f), new Vector3(0.25f, -1.45f, 0), Palette.StoneDark);
+        for (int k = 0; k < 6; k++)
+            WornGear.M(g, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.1f, 0.22f, 0.1f), new Vector3(0, -0.45f - k * 0.2f, 0));
+        WornGear.M(g, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.14f, 0.6f, 0.14f), new Vector3(0, -1.8f, 0), default, WornGear.Metal);
+        for (int k = 0; k < 3; k++)
+        {
+            float a = k * MathF.Tau / 3;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            WornGear.Bar(g, new Vector3(0, -2.05f, 0), new Vector3(0, -2.05f, 0) + dir * 0.42f + new Vector3(0, -0.1f, 0), 0.1f, ItemColors.Iron, WornGear.Metal);
+            WornGear.M(g, MeshShape.Cone, ItemColors.IronLight, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -1.98f, 0) + dir * 0.46f, default, WornGear.Metal);
+        }
+        WornGear.Highlight(g, new Vector3(0, -1.9f, 0), 1f);
         g.SetActive(false);
         return g;
     }

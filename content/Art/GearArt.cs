@@ -27,6 +27,8 @@ public static class GearArt
 
     public const int EffectCount = 4;
 
+    const float Metal = WornGear.Metal, Sheen = WornGear.Sheen;
+
     /// <summary>Gloves and boots are built at hand size and shown a little larger, to match single pieces.</summary>
     const float PairScale = 1.2f;
 
@@ -166,24 +168,31 @@ public static class GearArt
                 _ => Cuff,
             };
             // Mitten: a round hand, the thumb turned in towards the other glove, a cuff below.
-            M(hand, MeshShape.Sphere, body, new Vector3(0.56f, 0.66f, 0.46f), new Vector3(0, 0.12f, 0));
-            M(hand, MeshShape.Sphere, body, new Vector3(0.22f, 0.36f, 0.24f), new Vector3(-0.26f * sx, 0.0f, -0.06f), new Vector3(0, 0, 35 * sx));
-            M(hand, MeshShape.Cylinder, cuff, new Vector3(0.5f, 0.24f, 0.42f), new Vector3(0, -0.3f, 0));
-            M(hand, MeshShape.Sphere, kind == GloveKind.Iron ? IronLight : GloveLight, new Vector3(0.16f, 0.2f, 0.06f), new Vector3(0.1f * sx, 0.26f, -0.2f));
+            float g = kind == GloveKind.Iron ? Metal : 0f;
+            M(hand, MeshShape.Sphere, body, new Vector3(0.56f, 0.66f, 0.46f), new Vector3(0, 0.12f, 0), default, g);
+            M(hand, MeshShape.Sphere, body, new Vector3(0.22f, 0.36f, 0.24f), new Vector3(-0.26f * sx, 0.0f, -0.06f), new Vector3(0, 0, 35 * sx), g);
+            M(hand, MeshShape.Cylinder, cuff, new Vector3(kind == GloveKind.Power ? 0.58f : 0.5f, kind == GloveKind.Power ? 0.3f : 0.24f, kind == GloveKind.Power ? 0.5f : 0.42f), new Vector3(0, -0.3f, 0), default, g);
+            M(hand, MeshShape.Sphere, kind == GloveKind.Iron ? IronLight : GloveLight, new Vector3(0.16f, 0.2f, 0.06f), new Vector3(0.1f * sx, 0.26f, -0.2f), default, g);
             switch (kind)
             {
                 case GloveKind.Power:
-                    M(hand, MeshShape.Cylinder, BearLight, new Vector3(0.54f, 0.07f, 0.46f), new Vector3(0, -0.18f, 0));
-                    M(hand, MeshShape.Sphere, Bear, new Vector3(0.18f, 0.18f, 0.14f), new Vector3(-0.16f, 0.46f, 0));
-                    M(hand, MeshShape.Sphere, Bear, new Vector3(0.18f, 0.18f, 0.14f), new Vector3(0.16f, 0.46f, 0));
+                    // Power, not a bear: a studded gold plate across the knuckles over a thick fur cuff.
+                    M(hand, MeshShape.Cylinder, BearLight, new Vector3(0.6f, 0.08f, 0.52f), new Vector3(0, -0.16f, 0));
+                    M(hand, MeshShape.Cube, Palette.Gear, new Vector3(0.5f, 0.16f, 0.12f), new Vector3(0, 0.2f, -0.2f), new Vector3(-12, 0, 0), 0.8f);
+                    for (int k = 0; k < 4; k++)
+                        M(hand, MeshShape.Sphere, Palette.Coin, new Vector3(0.1f, 0.1f, 0.08f), new Vector3(-0.18f + k * 0.12f, 0.2f, -0.27f), default, Metal);
                     break;
                 case GloveKind.Spring:
                     Coil(hand, new Vector3(0, -0.46f, 0), 4, 0.36f, -1);
                     break;
                 case GloveKind.Iron:
-                    M(hand, MeshShape.Cube, IronLight, new Vector3(0.46f, 0.14f, 0.1f), new Vector3(0, 0.22f, -0.2f));
-                    M(hand, MeshShape.Sphere, IronDark, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(-0.15f, 0.22f, -0.25f));
-                    M(hand, MeshShape.Sphere, IronDark, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(0.15f, 0.22f, -0.25f));
+                    // A gauntlet: overlapping plates across the back of the hand, rivets, a flared cuff.
+                    for (int k = 0; k < 3; k++)
+                        M(hand, MeshShape.Cube, k == 1 ? IronLight : ItemColors.Iron, new Vector3(0.5f - k * 0.04f, 0.12f, 0.1f), new Vector3(0, 0.32f - k * 0.13f, -0.2f + k * 0.01f), new Vector3(-8, 0, 0), Metal);
+                    foreach (float x in new[] { -0.19f, 0.19f })
+                        for (int k = 0; k < 2; k++)
+                            M(hand, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(x, 0.32f - k * 0.26f, -0.26f), default, Metal);
+                    M(hand, MeshShape.Cylinder, IronLight, new Vector3(0.58f, 0.06f, 0.5f), new Vector3(0, -0.42f, 0), default, Metal);
                     break;
                 case GloveKind.Buoyancy:
                     Balloon(hand, new Vector3(0, 0.45f, 0), 0.5f, side == 0 ? BalloonRed : BalloonBlue);
@@ -221,26 +230,32 @@ public static class GearArt
             AddEffects(foot, new Vector3(0, 0, 0));
             bool iron = kind == BootKind.Iron;
             Color upper = iron ? ItemColors.Iron : Shoe;
-            M(foot, MeshShape.Cube, iron ? IronDark : Sole, new Vector3(0.8f, 0.12f, 0.36f), new Vector3(0.04f, -0.22f, 0));
-            M(foot, MeshShape.Cube, upper, new Vector3(0.38f, 0.42f, 0.32f), new Vector3(-0.15f, 0.02f, 0));
-            M(foot, MeshShape.Sphere, upper, new Vector3(0.62f, 0.32f, 0.32f), new Vector3(0.12f, -0.1f, 0));
+            float g = iron ? Metal : 0f;
+            // Iron boots stand on a thick dark sole; the others on a white one.
+            M(foot, MeshShape.Cube, iron ? IronDark : Sole, new Vector3(0.82f, iron ? 0.18f : 0.12f, 0.38f), new Vector3(0.04f, iron ? -0.24f : -0.22f, 0), default, g);
+            M(foot, MeshShape.Cube, upper, new Vector3(0.38f, 0.42f, 0.32f), new Vector3(-0.15f, 0.02f, 0), default, g);
+            M(foot, MeshShape.Sphere, upper, new Vector3(0.62f, 0.32f, 0.32f), new Vector3(0.12f, -0.1f, 0), default, g);
             M(foot, MeshShape.Cylinder, Ink, new Vector3(0.3f, 0.03f, 0.24f), new Vector3(-0.15f, 0.23f, 0));
-            M(foot, MeshShape.Cube, iron ? IronLight : ShoeLight, new Vector3(0.36f, 0.05f, 0.02f), new Vector3(-0.02f, -0.04f, -0.165f), new Vector3(0, 0, 18));
+            M(foot, MeshShape.Cube, iron ? IronLight : ShoeLight, new Vector3(0.36f, 0.05f, 0.02f), new Vector3(-0.02f, -0.04f, -0.165f), new Vector3(0, 0, 18), g);
             switch (kind)
             {
                 case BootKind.Power:
-                    M(foot, MeshShape.Cylinder, Bear, new Vector3(0.46f, 0.14f, 0.4f), new Vector3(-0.15f, 0.2f, 0));
-                    M(foot, MeshShape.Cylinder, BearLight, new Vector3(0.48f, 0.05f, 0.42f), new Vector3(-0.15f, 0.12f, 0));
-                    M(foot, MeshShape.Sphere, Bear, new Vector3(0.16f, 0.16f, 0.12f), new Vector3(-0.3f, 0.32f, -0.05f));
-                    M(foot, MeshShape.Sphere, Bear, new Vector3(0.16f, 0.16f, 0.12f), new Vector3(0.0f, 0.32f, -0.05f));
+                    // Power, not a bear: a fur cuff and a gold toe cap with studs.
+                    M(foot, MeshShape.Cylinder, Bear, new Vector3(0.48f, 0.18f, 0.42f), new Vector3(-0.15f, 0.2f, 0));
+                    M(foot, MeshShape.Cylinder, BearLight, new Vector3(0.5f, 0.05f, 0.44f), new Vector3(-0.15f, 0.1f, 0));
+                    M(foot, MeshShape.Sphere, Palette.Gear, new Vector3(0.3f, 0.26f, 0.34f), new Vector3(0.32f, -0.1f, 0), default, 0.8f);
+                    for (int k = 0; k < 3; k++)
+                        M(foot, MeshShape.Sphere, Palette.Coin, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(0.24f + k * 0.08f, -0.02f - k * 0.03f, -0.17f), default, Metal);
                     break;
                 case BootKind.Spring:
                     Coil(foot, new Vector3(0.0f, -0.34f, 0), 4, 0.34f, -1);
                     break;
                 case BootKind.Iron:
-                    M(foot, MeshShape.Sphere, IronLight, new Vector3(0.3f, 0.24f, 0.34f), new Vector3(0.3f, -0.12f, 0));
-                    M(foot, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.04f), new Vector3(-0.26f, 0.1f, -0.17f));
-                    M(foot, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.04f), new Vector3(-0.04f, 0.1f, -0.17f));
+                    // A riveted iron toe cap and shin plate.
+                    M(foot, MeshShape.Sphere, IronLight, new Vector3(0.32f, 0.26f, 0.36f), new Vector3(0.3f, -0.12f, 0), default, Metal);
+                    M(foot, MeshShape.Cube, IronLight, new Vector3(0.3f, 0.3f, 0.04f), new Vector3(-0.15f, 0.06f, -0.17f), default, Metal);
+                    for (int k = 0; k < 4; k++)
+                        M(foot, MeshShape.Sphere, IronDark, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(k < 2 ? -0.26f : -0.04f, k % 2 == 0 ? 0.17f : -0.05f, -0.19f), default, Metal);
                     break;
                 case BootKind.Buoyancy:
                     Balloon(foot, new Vector3(-0.18f, 0.23f, 0), 0.55f, side == 0 ? BalloonRed : BalloonBlue);
@@ -259,20 +274,21 @@ public static class GearArt
         var body = Part(root, "Shirt", Vector3.Zero);
         Color c = kind switch { ClothesKind.Armor => ItemColors.Iron, ClothesKind.Bear => Bear, _ => Shirt };
         Color dark = kind switch { ClothesKind.Armor => IronDark, ClothesKind.Bear => Shirt, _ => ShirtDark };
-        M(body, MeshShape.Cube, c, new Vector3(0.82f, 0.96f, 0.34f), new Vector3(0, -0.08f, 0));
-        M(body, MeshShape.Cube, c, new Vector3(0.42f, 0.3f, 0.3f), new Vector3(-0.54f, 0.22f, 0), new Vector3(0, 0, 35));
-        M(body, MeshShape.Cube, c, new Vector3(0.42f, 0.3f, 0.3f), new Vector3(0.54f, 0.22f, 0), new Vector3(0, 0, -35));
-        M(body, MeshShape.Sphere, dark, new Vector3(0.3f, 0.14f, 0.06f), new Vector3(0, 0.38f, -0.17f));
+        float g = kind == ClothesKind.Armor ? Sheen : 0f;
+        M(body, MeshShape.Cube, c, new Vector3(0.82f, 0.96f, 0.34f), new Vector3(0, -0.08f, 0), default, g);
+        M(body, MeshShape.Cube, c, new Vector3(0.42f, 0.3f, 0.3f), new Vector3(-0.54f, 0.22f, 0), new Vector3(0, 0, 35), g);
+        M(body, MeshShape.Cube, c, new Vector3(0.42f, 0.3f, 0.3f), new Vector3(0.54f, 0.22f, 0), new Vector3(0, 0, -35), g);
+        M(body, MeshShape.Sphere, dark, new Vector3(0.3f, 0.14f, 0.06f), new Vector3(0, 0.38f, -0.17f), default, g);
         switch (kind)
         {
             case ClothesKind.Armor:
-                M(body, MeshShape.Cube, IronLight, new Vector3(0.6f, 0.5f, 0.06f), new Vector3(0, 0.06f, -0.19f));
-                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(-0.4f, 0.42f, 0));
-                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(0.4f, 0.42f, 0));
-                M(body, MeshShape.Cube, IronDark, new Vector3(0.86f, 0.1f, 0.38f), new Vector3(0, -0.42f, 0));
+                M(body, MeshShape.Cube, IronLight, new Vector3(0.6f, 0.5f, 0.06f), new Vector3(0, 0.06f, -0.19f), default, Metal);
+                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(-0.4f, 0.42f, 0), default, Metal);
+                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(0.4f, 0.42f, 0), default, Metal);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.86f, 0.1f, 0.38f), new Vector3(0, -0.42f, 0), default, Metal);
                 M(body, MeshShape.Cube, Shirt, new Vector3(0.14f, 0.12f, 0.03f), new Vector3(0, -0.42f, -0.2f));
                 for (int k = 0; k < 4; k++)
-                    M(body, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(k < 2 ? -0.24f : 0.24f, k % 2 == 0 ? 0.26f : -0.14f, -0.22f));
+                    M(body, MeshShape.Sphere, IronDark, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(k < 2 ? -0.24f : 0.24f, k % 2 == 0 ? 0.26f : -0.14f, -0.22f), default, Metal);
                 break;
             case ClothesKind.Bear:
                 M(body, MeshShape.Cube, Shirt, new Vector3(0.1f, 0.32f, 0.32f), new Vector3(-0.72f, 0.09f, 0), new Vector3(0, 0, 35));
@@ -295,41 +311,79 @@ public static class GearArt
         }
     }
 
-    static void Stick(Node root, bool bear)
+    /// <summary>
+    /// The iron rod: a bar of glossy iron with heavy riveted caps and a leather grip in the middle.
+    /// The power stick: a wooden club thickening to a head ringed with gold studs, a fur grip.
+    /// </summary>
+    static void Stick(Node root, bool power)
     {
-        AddEffects(root, bear ? new Vector3(0, 0.5f, 0) : Vector3.Zero);
-        var body = Part(root, bear ? "Powerstick" : "IronRod", bear ? new Vector3(0, -0.2f, 0) : Vector3.Zero, new Vector3(0, 0, bear ? -15 : -40));
-        M(body, MeshShape.Cylinder, Wood, new Vector3(0.16f, bear ? 1.3f : 1.5f, 0.16f), Vector3.Zero);
-        M(body, MeshShape.Cube, WoodLight, new Vector3(0.03f, bear ? 1.1f : 1.3f, 0.02f), new Vector3(-0.03f, 0, -0.08f));
-        if (!bear)
+        AddEffects(root, power ? new Vector3(0, 0.5f, 0) : Vector3.Zero);
+        var body = Part(root, power ? "Powerstick" : "IronRod", power ? new Vector3(0, -0.15f, 0) : Vector3.Zero, new Vector3(0, 0, power ? -15 : -40));
+        if (!power)
         {
-            M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.26f, 0.24f, 0.26f), new Vector3(0, 0.72f, 0));
-            M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.26f, 0.24f, 0.26f), new Vector3(0, -0.72f, 0));
-            M(body, MeshShape.Cylinder, IronLight, new Vector3(0.28f, 0.05f, 0.28f), new Vector3(0, 0.62f, 0));
-            M(body, MeshShape.Cylinder, IronLight, new Vector3(0.28f, 0.05f, 0.28f), new Vector3(0, -0.62f, 0));
-            M(body, MeshShape.Cylinder, IronDark, new Vector3(0.22f, 0.12f, 0.22f), Vector3.Zero);
+            M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.16f, 1.5f, 0.16f), Vector3.Zero, default, Metal);
+            foreach (float y in new[] { 0.66f, -0.66f })
+            {
+                M(body, MeshShape.Cylinder, IronDark, new Vector3(0.3f, 0.26f, 0.3f), new Vector3(0, y, 0), default, Metal);
+                M(body, MeshShape.Cylinder, IronLight, new Vector3(0.34f, 0.06f, 0.34f), new Vector3(0, y - MathF.Sign(y) * 0.14f, 0), default, Metal);
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(-0.08f, y, -0.15f), default, Metal);
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(0.08f, y, -0.15f), default, Metal);
+            }
+            M(body, MeshShape.Cylinder, WoodDark, new Vector3(0.2f, 0.36f, 0.2f), Vector3.Zero);
+            for (int k = 0; k < 3; k++)
+                M(body, MeshShape.Cylinder, Ink, new Vector3(0.21f, 0.03f, 0.21f), new Vector3(0, -0.12f + k * 0.12f, 0), new Vector3(0, 0, 12));
         }
         else
         {
-            M(body, MeshShape.Cylinder, Bear, new Vector3(0.22f, 0.3f, 0.22f), new Vector3(0, -0.4f, 0));
-            BearHead(body, new Vector3(0, 0.78f, 0), 0.52f);
+            M(body, MeshShape.Cylinder, Wood, new Vector3(0.16f, 0.9f, 0.16f), new Vector3(0, -0.2f, 0));
+            M(body, MeshShape.Cylinder, Wood, new Vector3(0.26f, 0.7f, 0.26f), new Vector3(0, 0.5f, 0));
+            M(body, MeshShape.Sphere, Wood, new Vector3(0.4f, 0.44f, 0.4f), new Vector3(0, 0.86f, 0));
+            M(body, MeshShape.Cube, WoodLight, new Vector3(0.03f, 1.2f, 0.02f), new Vector3(-0.05f, 0.2f, -0.13f));
+            M(body, MeshShape.Cylinder, Bear, new Vector3(0.22f, 0.34f, 0.22f), new Vector3(-0.0f, -0.5f, 0));
+            M(body, MeshShape.Cylinder, BearLight, new Vector3(0.24f, 0.05f, 0.24f), new Vector3(0, -0.32f, 0));
+            foreach (float y in new[] { 0.42f, 0.72f })
+            {
+                M(body, MeshShape.Cylinder, Palette.Gear, new Vector3(0.34f, 0.08f, 0.34f), new Vector3(0, y, 0), default, 0.8f);
+                for (int k = 0; k < 3; k++)
+                    M(body, MeshShape.Sphere, Palette.Coin, new Vector3(0.08f, 0.08f, 0.06f), new Vector3(-0.1f + k * 0.1f, y, -0.17f), default, Metal);
+            }
+            for (int k = 0; k < 5; k++)
+            {
+                float a = (k - 2) * 0.62f;
+                M(body, MeshShape.Cone, Palette.Coin, new Vector3(0.1f, 0.2f, 0.1f), new Vector3(MathF.Sin(a) * 0.24f, 0.9f + MathF.Cos(a) * 0.24f, -0.05f), new Vector3(0, 0, -a * 57.3f), Metal);
+            }
         }
     }
 
+    /// <summary>
+    /// A knight's helmet, not a pot: a tall glossy dome down over the cheeks, a visor with a dark
+    /// eye slit and breathing holes, a nose guard, rivets round the rim and a red crest.
+    /// </summary>
     static void IronHelmet(Node root)
     {
         AddEffects(root, Vector3.Zero);
-        var body = Part(root, "Helmet", new Vector3(0, -0.1f, 0), new Vector3(-12, 0, 0));
-        M(body, MeshShape.HemiSphere, ItemColors.Iron, new Vector3(1.1f, 0.7f, 1.1f), new Vector3(0, 0.25f, 0));
-        M(body, MeshShape.Cylinder, HatBand, new Vector3(1.14f, 0.12f, 1.14f), new Vector3(0, -0.04f, 0));
-        M(body, MeshShape.Cylinder, IronDark, new Vector3(1.36f, 0.07f, 1.36f), new Vector3(0, -0.12f, 0));
-        M(body, MeshShape.Sphere, IronLight, new Vector3(0.2f, 0.16f, 0.2f), new Vector3(0, 0.6f, 0));
-        M(body, MeshShape.Sphere, Color.White.WithAlpha(0.9f), new Vector3(0.2f, 0.12f, 0.06f), new Vector3(-0.22f, 0.38f, -0.42f), new Vector3(0, 0, 30));
-        for (int k = -2; k <= 2; k++)
+        var body = Part(root, "Helmet", new Vector3(0, -0.1f, 0), new Vector3(-8, 0, 0));
+        M(body, MeshShape.HemiSphere, ItemColors.Iron, new Vector3(1.0f, 0.5f, 1.0f), new Vector3(0, 0.3f, 0), default, Metal);
+        M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(1.0f, 0.62f, 1.0f), new Vector3(0, -0.26f, 0), default, Metal);
+        M(body, MeshShape.Cylinder, IronDark, new Vector3(1.06f, 0.08f, 1.06f), new Vector3(0, 0.05f, 0), default, Metal);
+        M(body, MeshShape.Cylinder, IronDark, new Vector3(1.06f, 0.08f, 1.06f), new Vector3(0, -0.56f, 0), default, Metal);
+        // The visor: a plate over the face, the eye slit across it, breathing holes below.
+        M(body, MeshShape.Cube, IronLight, new Vector3(0.74f, 0.5f, 0.1f), new Vector3(0, -0.2f, -0.5f), default, Metal);
+        M(body, MeshShape.Cube, Ink, new Vector3(0.62f, 0.1f, 0.04f), new Vector3(0, -0.1f, -0.56f));
+        M(body, MeshShape.Cube, IronDark, new Vector3(0.08f, 0.34f, 0.05f), new Vector3(0, -0.26f, -0.56f), default, Metal);
+        for (int k = -1; k <= 1; k += 2)
+            for (int j = 0; j < 2; j++)
+                M(body, MeshShape.Sphere, Ink, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(k * (0.14f + j * 0.09f), -0.33f, -0.56f));
+        for (int k = -3; k <= 3; k++)
         {
-            float a = k * 0.38f;
-            M(body, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.07f), new Vector3(MathF.Sin(a) * 0.52f, 0.14f, -MathF.Cos(a) * 0.52f));
+            float a = k * 0.42f;
+            M(body, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.07f), new Vector3(MathF.Sin(a) * 0.51f, -0.48f, -MathF.Cos(a) * 0.51f), default, Metal);
         }
+        M(body, MeshShape.Sphere, Color.White.WithAlpha(0.9f), new Vector3(0.18f, 0.1f, 0.05f), new Vector3(-0.2f, 0.4f, -0.34f), new Vector3(0, 0, 30));
+        // The crest: a gold ridge with a red plume.
+        M(body, MeshShape.Cube, Palette.Gear, new Vector3(0.1f, 0.1f, 0.86f), new Vector3(0, 0.56f, 0.02f), default, 0.8f);
+        for (int k = 0; k < 3; k++)
+            M(body, MeshShape.Sphere, Color.Hex(0xE03A3A), new Vector3(0.18f, 0.34f - k * 0.04f, 0.34f), new Vector3(0, 0.74f - k * 0.05f, -0.26f + k * 0.28f), new Vector3(20 + k * 10, 0, 0));
     }
 
     static void BearHat(Node root)
@@ -352,25 +406,46 @@ public static class GearArt
 
     enum Trim { None, Bear, Iron, Rope }
 
+    /// <summary>
+    /// A knife. Steel (plain, bear, rope): a slim bright polished blade with a white edge. Iron: a
+    /// broad, thick, dark blade with a heavy back and rivets, an iron guard and an iron-banded grip.
+    /// The grip tells the trim: wood with brass pins, bear-brown with a bear's head, rope-bound.
+    /// </summary>
     static void Knife(Node root, Trim trim)
     {
         AddEffects(root, new Vector3(0.25f, 0.2f, 0));
         var body = Part(root, "Knife", new Vector3(-0.05f, 0, 0), new Vector3(0, 0, 35));
         bool iron = trim == Trim.Iron;
         Color blade = iron ? ItemColors.Iron : Blade;
-        float w = iron ? 0.34f : 0.26f, t = iron ? 0.07f : 0.04f;
-        M(body, MeshShape.Cube, blade, new Vector3(0.8f, w, t), new Vector3(0.25f, 0, 0));
-        M(body, MeshShape.Cone, blade, new Vector3(w, 0.32f, t), new Vector3(0.81f, 0, 0), new Vector3(0, 0, -90));
-        M(body, MeshShape.Cube, iron ? IronLight : Color.Hex(0xAAB6C4), new Vector3(0.8f, 0.04f, t + 0.01f), new Vector3(0.25f, iron ? -w * 0.4f : w * 0.3f, 0));
-        M(body, MeshShape.Cube, iron ? IronDark : ItemColors.Iron, new Vector3(0.07f, w + 0.14f, 0.14f), new Vector3(-0.17f, 0, 0));
-        Color grip = trim switch { Trim.Bear => Bear, Trim.Rope => ItemColors.Rope, Trim.Iron => IronDark, _ => Grip };
-        M(body, MeshShape.Capsule, grip, new Vector3(0.17f, 0.5f, 0.13f), new Vector3(-0.44f, 0, 0), new Vector3(0, 0, 90));
+        float w = iron ? 0.4f : 0.24f, t = iron ? 0.1f : 0.04f;
+        M(body, MeshShape.Cube, blade, new Vector3(0.8f, w, t), new Vector3(0.25f, 0, 0), default, Metal);
+        M(body, MeshShape.Cone, blade, new Vector3(w, 0.34f, t), new Vector3(0.82f, 0, 0), new Vector3(0, 0, -90), Metal);
+        if (iron)
+        {
+            M(body, MeshShape.Cube, IronDark, new Vector3(0.9f, 0.1f, t + 0.02f), new Vector3(0.28f, w * 0.45f, 0), default, Metal);
+            M(body, MeshShape.Cube, IronLight, new Vector3(0.86f, 0.04f, t + 0.01f), new Vector3(0.27f, -w * 0.44f, 0), default, Metal);
+            for (int k = 0; k < 3; k++)
+                M(body, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.04f), new Vector3(0.0f + k * 0.24f, 0.04f, -t * 0.6f), default, Metal);
+        }
+        else
+        {
+            M(body, MeshShape.Cube, Color.White, new Vector3(0.8f, 0.04f, t + 0.01f), new Vector3(0.25f, -w * 0.42f, 0), default, Metal);
+            M(body, MeshShape.Cube, Color.Hex(0xAAB6C4), new Vector3(0.7f, 0.03f, t + 0.01f), new Vector3(0.22f, w * 0.12f, 0), default, Metal);
+        }
+        M(body, MeshShape.Cube, iron ? IronDark : ItemColors.Iron, new Vector3(iron ? 0.1f : 0.07f, w + (iron ? 0.22f : 0.14f), 0.14f), new Vector3(-0.17f, 0, 0), default, Metal);
+        Color grip = trim switch { Trim.Bear => Bear, Trim.Rope => ItemColors.Rope, Trim.Iron => IronDark, _ => Wood };
+        M(body, MeshShape.Capsule, grip, new Vector3(iron ? 0.2f : 0.17f, 0.5f, 0.13f), new Vector3(-0.44f, 0, 0), new Vector3(0, 0, 90), iron ? Metal : 0f);
         switch (trim)
         {
             case Trim.None:
+                M(body, MeshShape.Cube, WoodLight, new Vector3(0.34f, 0.03f, 0.14f), new Vector3(-0.44f, 0.04f, 0));
+                M(body, MeshShape.Sphere, Palette.Coin, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.34f, -0.02f, -0.07f), default, Metal);
+                M(body, MeshShape.Sphere, Palette.Coin, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.54f, -0.02f, -0.07f), default, Metal);
+                break;
             case Trim.Iron:
-                M(body, MeshShape.Sphere, IronLight, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.34f, 0, -0.07f));
-                M(body, MeshShape.Sphere, IronLight, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.54f, 0, -0.07f));
+                foreach (float x in new[] { -0.3f, -0.44f, -0.58f })
+                    M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.23f, 0.04f, 0.16f), new Vector3(x, 0, 0), new Vector3(0, 0, 90), Metal);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.12f, 0.16f, 0.16f), new Vector3(-0.72f, 0, 0), new Vector3(45, 0, 0), Metal);
                 break;
             case Trim.Bear:
                 BearHead(body, new Vector3(-0.76f, 0, 0), 0.32f, new Vector3(0, 0, -35));
@@ -390,19 +465,24 @@ public static class GearArt
         Color handle = trim switch { Trim.Bear => Bear, _ => Wood };
         M(body, MeshShape.Cylinder, handle, new Vector3(0.14f, 1.5f, 0.14f), Vector3.Zero);
         M(body, MeshShape.Cube, trim == Trim.Bear ? BearLight : WoodLight, new Vector3(0.03f, 1.2f, 0.02f), new Vector3(-0.03f, -0.05f, -0.07f));
+        // Steel: one bright bit. Iron: a heavy double bit of dark riveted iron on an iron-banded haft.
         Color head = iron ? IronDark : ItemColors.Iron;
-        float bw = iron ? 0.58f : 0.5f, bh = iron ? 0.82f : 0.72f;
-        M(body, MeshShape.Cube, head, new Vector3(0.34f, 0.26f, 0.16f), new Vector3(-0.1f, 0.58f, 0));
+        float bw = iron ? 0.6f : 0.5f, bh = iron ? 0.86f : 0.72f;
+        M(body, MeshShape.Cube, iron ? IronDark : ItemColors.Iron, new Vector3(0.34f, 0.26f, 0.16f), new Vector3(-0.1f, 0.58f, 0), default, Metal);
         // Blade: the head flares out from the handle into a curved cutting edge, flat to the camera.
         AxeBlade(body, -1, head, bw, bh);
         if (iron)
         {
             AxeBlade(body, 1, head, bw, bh);
-            M(body, MeshShape.Sphere, IronLight, new Vector3(0.1f, 0.1f, 0.06f), new Vector3(0, 0.58f, -0.08f));
+            M(body, MeshShape.Cube, ItemColors.Iron, new Vector3(0.26f, 0.34f, 0.2f), new Vector3(0, 0.58f, 0), default, Metal);
+            for (int k = 0; k < 4; k++)
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(k % 2 == 0 ? -0.07f : 0.07f, 0.58f + (k < 2 ? 0.1f : -0.1f), -0.11f), default, Metal);
+            foreach (float y in new[] { -0.5f, -0.1f, 0.3f })
+                M(body, MeshShape.Cylinder, IronDark, new Vector3(0.19f, 0.07f, 0.19f), new Vector3(0, y, 0), default, Metal);
         }
         else
         {
-            M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0));
+            M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0), default, Metal);
         }
         switch (trim)
         {
@@ -420,30 +500,42 @@ public static class GearArt
     {
         float x = side * 0.2f;
         // A flattened cone with its tip in the handle makes the wedge; the oval closes it with a curved edge.
-        M(body, MeshShape.Cone, head, new Vector3(bh * 0.9f, 0.36f, 0.1f), new Vector3(x + side * 0.06f, 0.58f, 0), new Vector3(0, 0, side * 90));
-        M(body, MeshShape.Cylinder, IronLight, new Vector3(bw * 0.5f + 0.05f, 0.04f, bh + 0.05f), new Vector3(x + side * (bw * 0.5f - 0.02f), 0.58f, 0.02f), new Vector3(90, 0, 0));
-        M(body, MeshShape.Cylinder, head, new Vector3(bw * 0.5f, 0.1f, bh), new Vector3(x + side * (bw * 0.5f - 0.04f), 0.58f, 0), new Vector3(90, 0, 0));
+        M(body, MeshShape.Cone, head, new Vector3(bh * 0.9f, 0.36f, 0.1f), new Vector3(x + side * 0.06f, 0.58f, 0), new Vector3(0, 0, side * 90), Metal);
+        M(body, MeshShape.Cylinder, head == ItemColors.Iron ? Color.White : IronLight, new Vector3(bw * 0.5f + 0.05f, 0.04f, bh + 0.05f), new Vector3(x + side * (bw * 0.5f - 0.02f), 0.58f, 0.02f), new Vector3(90, 0, 0), Metal);
+        M(body, MeshShape.Cylinder, head, new Vector3(bw * 0.5f, 0.1f, bh), new Vector3(x + side * (bw * 0.5f - 0.04f), 0.58f, 0), new Vector3(90, 0, 0), Metal);
     }
 
+    /// <summary>
+    /// "Nothing was made": a dull grey puff of dust, as if the items fizzled, a few crumbs falling
+    /// out of it, and in front a big question mark, dark with a white rim so it reads on any
+    /// background.
+    /// </summary>
     static void Nothing(Node root)
     {
         AddEffects(root, Vector3.Zero);
-        var body = Part(root, "Puff", Vector3.Zero);
-        M(body, MeshShape.Sphere, Puff, new Vector3(0.9f, 0.8f, 0.7f), new Vector3(0, 0.05f, 0));
-        M(body, MeshShape.Sphere, Puff, new Vector3(0.6f, 0.55f, 0.55f), new Vector3(-0.5f, -0.12f, 0.05f));
-        M(body, MeshShape.Sphere, Puff, new Vector3(0.6f, 0.55f, 0.55f), new Vector3(0.5f, -0.12f, 0.05f));
-        M(body, MeshShape.Sphere, Puff, new Vector3(0.55f, 0.5f, 0.5f), new Vector3(-0.24f, 0.38f, 0.05f));
-        M(body, MeshShape.Sphere, Puff, new Vector3(0.6f, 0.55f, 0.5f), new Vector3(0.26f, 0.34f, 0.05f));
-        M(body, MeshShape.Sphere, Color.Hex(0xB9BDC6), new Vector3(1.3f, 0.3f, 0.5f), new Vector3(0, -0.28f, 0.1f));
-        // A question mark floating in front: an arc of beads, a short stem and the dot.
-        var mark = Part(root, "Mark", new Vector3(0, 0, -0.45f));
-        for (int k = 0; k < 8; k++)
+        var body = Part(root, "Puff", new Vector3(0, -0.1f, 0.2f));
+        Color dust = Color.Hex(0xA8A9AE), dustDark = Color.Hex(0x85878E);
+        M(body, MeshShape.Sphere, dust, new Vector3(0.8f, 0.62f, 0.6f), new Vector3(0, 0.05f, 0));
+        M(body, MeshShape.Sphere, dust, new Vector3(0.56f, 0.46f, 0.5f), new Vector3(-0.5f, -0.08f, 0.05f));
+        M(body, MeshShape.Sphere, dust, new Vector3(0.56f, 0.46f, 0.5f), new Vector3(0.5f, -0.08f, 0.05f));
+        M(body, MeshShape.Sphere, dustDark, new Vector3(1.3f, 0.32f, 0.5f), new Vector3(0, -0.24f, 0.1f));
+        for (int k = 0; k < 4; k++)
+            M(body, MeshShape.Cube, dustDark, new Vector3(0.1f, 0.1f, 0.1f), new Vector3(-0.42f + k * 0.28f, -0.56f - (k % 2) * 0.14f, -0.1f), new Vector3(20 * k, 35, 10 * k));
+        // The question mark: an arc of beads, a short stem and the dot, each on a white bead a
+        // size larger just behind it.
+        var mark = Part(root, "Mark", new Vector3(0, 0.12f, -0.45f));
+        void Bead(Vector3 at, Vector3 size)
         {
-            float a = (160 - k * 33) * MathF.PI / 180f;
-            M(mark, MeshShape.Sphere, Ink, new Vector3(0.12f, 0.12f, 0.08f), new Vector3(MathF.Cos(a) * 0.18f, 0.2f + MathF.Sin(a) * 0.18f, 0));
+            M(mark, MeshShape.Sphere, Ink, size, at);
+            M(mark, MeshShape.Sphere, Color.White, size + new Vector3(0.1f, 0.1f, 0f), at + new Vector3(0, 0, 0.05f));
         }
-        M(mark, MeshShape.Capsule, Ink, new Vector3(0.11f, 0.18f, 0.08f), new Vector3(0, -0.1f, 0));
-        M(mark, MeshShape.Sphere, Ink, new Vector3(0.13f, 0.13f, 0.08f), new Vector3(0, -0.34f, 0));
+        for (int k = 0; k < 10; k++)
+        {
+            float a = (170 - k * 29) * MathF.PI / 180f;
+            Bead(new Vector3(MathF.Cos(a) * 0.4f, 0.36f + MathF.Sin(a) * 0.4f, 0), new Vector3(0.26f, 0.26f, 0.14f));
+        }
+        Bead(new Vector3(0.02f, -0.2f, 0), new Vector3(0.25f, 0.4f, 0.14f));
+        Bead(new Vector3(0.02f, -0.7f, 0), new Vector3(0.3f, 0.3f, 0.14f));
     }
 
     // ---------------------------------------------------------------- shared bits
@@ -505,14 +597,6 @@ public static class GearArt
         return n;
     }
 
-    static MeshRenderer M(Node n, MeshShape shape, Color c, Vector3 size, Vector3 at, Vector3 euler = default)
-    {
-        var mr = n.AddScript<MeshRenderer>();
-        mr.Shape = shape;
-        mr.Color = c;
-        mr.Size = size;
-        mr.Offset = at;
-        mr.OffsetRotation = Euler.ToQuaternion(euler);
-        return mr;
-    }
+    static MeshRenderer M(Node n, MeshShape shape, Color c, Vector3 size, Vector3 at, Vector3 euler = default, float gloss = 0f) =>
+        WornGear.M(n, shape, c, size, at, euler, gloss);
 }

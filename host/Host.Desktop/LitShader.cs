@@ -4,8 +4,13 @@ using Raylib_cs;
 namespace Host.Desktop;
 
 /// <summary>
-/// One directional light, an ambient term and distance fog that melts into the sky colour.
-/// Uniform locations are looked up once; per-frame values are set by <see cref="SetFrame"/>.
+/// One directional light, an ambient term and distance fog that melts into the sky colour, in two
+/// programs built from one source: <see cref="Shader"/> for matte meshes, and
+/// <see cref="MetalShader"/> for glossy ones (metal), which add a sharp highlight from the light
+/// and a mirror of the world, sky above the horizon and dark ground below it, so polished iron
+/// reads as metal rather than grey paint. Matte meshes, nearly all of them, pay nothing for it.
+/// Uniform locations are looked up once; per-frame values are set by <see cref="SetFrame"/>, the
+/// gloss per mesh by <see cref="SetGloss"/>.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -26,8 +31,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The fragment source after its version line; the metal program defines METAL first.</summary>
     const string Fragment = """
-        #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
         out vec4 finalColor;
@@ -38,42 +43,105 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef METAL
+        uniform float gloss;
+        uniform vec3 skyTop;
+        uniform vec3 groundColor;
+        #endif
         void main()
         {
-            vec3 c = colDiffuse.rgb * (ambient + lightColor * max(dot(normalize(fragNormal), -normalize(lightDir)), 0.0));
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 c = colDiffuse.rgb * (ambient + lightColor * diffuse);
+        #ifdef METAL
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 r = reflect(-v, n);
+            // A hard horizon in the reflection is what makes a surface read as polished metal.
+            vec3 env = r.y >= 0.0 ? mix(fogColor, skyTop, sqrt(r.y)) : mix(groundColor * 0.8, groundColor * 0.45, sqrt(-r.y));
+            // The metal's own colour tints what it mirrors: dark iron mirrors darkly.
+            vec3 metal = colDiffuse.rgb * (0.3 * ambient + 0.6 * lightColor * diffuse) + env * mix(vec3(0.35), colDiffuse.rgb, 0.6) * 0.75;
+            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 64.0);
+            c = mix(c, metal, gloss) + lightColor * (0.9 * gloss * spec);
+        #endif
             float d = fogDensity * length(viewPos - fragPos);
             finalColor = vec4(mix(c, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0)), colDiffuse.a);
         }
         """;
 
-    public readonly Shader Shader;
-    readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogDensityLoc;
+    public readonly Shader Shader, MetalShader;
+    readonly Locations matte, metal;
+    readonly int glossLoc, skyTopLoc, groundLoc;
+    float gloss = -1f;
+
+    readonly struct Locations(Shader s)
+    {
+        public readonly Shader Shader = s;
+        public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
+        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+    }
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
-        viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogDensityLoc = Raylib.GetShaderLocation(Shader, "fogDensity");
+        Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + Fragment);
+        MetalShader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n#define METAL\n" + Fragment);
+        matte = new Locations(Shader);
+        metal = new Locations(MetalShader);
+        glossLoc = Raylib.GetShaderLocation(MetalShader, "gloss");
+        skyTopLoc = Raylib.GetShaderLocation(MetalShader, "skyTop");
+        groundLoc = Raylib.GetShaderLocation(MetalShader, "groundColor");
+        SetGloss(1f);
     }
 
     /// <summary>Light and fog in the renderer's (right-handed) frame.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        SetLight(matte, direction, color, ambient);
+        SetLight(metal, direction, color, ambient);
+    }
+
+    static void SetLight(in Locations p, Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        Raylib.SetShaderValue(p.Shader, p.LightDir, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The next glossy meshes' gloss (above 0, up to 1 for polished metal); a repeat of the current value costs nothing.</summary>
+    public void SetGloss(float value)
+    {
+        if (value == gloss) return;
+        gloss = value;
+        Raylib.SetShaderValue(MetalShader, glossLoc, value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>What glossy meshes mirror: the sky's top colour above the horizon, the ground below it.</summary>
+    public void SetWorld(Vector3 skyTop, Vector3 ground)
+    {
+        Raylib.SetShaderValue(MetalShader, skyTopLoc, skyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(MetalShader, groundLoc, ground, ShaderUniformDataType.Vec3);
     }
 
     public void SetFrame(Vector3 viewPos, Vector3 fogColor, float fogDensity)
     {
-        Raylib.SetShaderValue(Shader, viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogDensityLoc, fogDensity, ShaderUniformDataType.Float);
+        SetFrame(matte, viewPos, fogColor, fogDensity);
+        SetFrame(metal, viewPos, fogColor, fogDensity);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    static void SetFrame(in Locations p, Vector3 viewPos, Vector3 fogColor, float fogDensity)
+    {
+        Raylib.SetShaderValue(p.Shader, p.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(MetalShader);
+    }
 }

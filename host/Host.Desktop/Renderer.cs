@@ -19,7 +19,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly PictureCache pictures;
     readonly TextDrawer text;
     readonly ParticleDrawer particles;
-    RlMaterial litMaterial, unlitMaterial;
+    RlMaterial litMaterial, metalMaterial, unlitMaterial;
 
     readonly List<MeshRenderer> meshList = new(256);
     readonly List<LineRenderer> lineList = new(8);
@@ -36,6 +36,8 @@ public sealed unsafe class Renderer : IDisposable
     public Vector3 Ambient { get; set; } = new(0.5f, 0.52f, 0.58f);
     /// <summary>Fog grows as 1 − exp(−(density·distance)²) towards the sky's bottom colour.</summary>
     public float FogDensity { get; set; } = 0.0085f;
+    /// <summary>The ground that glossy meshes mirror below their horizon.</summary>
+    public Host.Color MirroredGround { get; set; } = Host.Color.Hex(0x8A7A5A);
     /// <summary>Colour of the bars around the picture.</summary>
     public RlColor BarColor { get; set; } = new(12, 12, 16, 255);
 
@@ -55,6 +57,8 @@ public sealed unsafe class Renderer : IDisposable
         particles = new ParticleDrawer();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.Shader;
+        metalMaterial = Raylib.LoadMaterialDefault();
+        metalMaterial.Shader = lit.MetalShader;
         unlitMaterial = Raylib.LoadMaterialDefault();
         ApplyLight();
     }
@@ -146,14 +150,14 @@ public sealed unsafe class Renderer : IDisposable
         var skyBottom = cam?.SkyBottom ?? Host.Color.Hex(0xDDF1FA);
         Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
         LastDrawCalls = 0;
-        if (cam != null) Draw3D(cam, pic, skyBottom);
+        if (cam != null) Draw3D(cam, pic, skyTop, skyBottom);
 
         Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
         DrawCanvases(scene, pic);
         Raylib.EndScissorMode();
     }
 
-    void Draw3D(Camera cam, PictureRect pic, Host.Color fog)
+    void Draw3D(Camera cam, PictureRect pic, Host.Color skyTop, Host.Color fog)
     {
         var node = cam.Node;
         var pos = Convert.ToRay(node.Position);
@@ -169,6 +173,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, pic.Width / (float)Math.Max(1, pic.Height), near, far));
 
         lit.SetFrame(pos, Convert.Rgb(fog), FogDensity);
+        lit.SetWorld(Convert.Rgb(skyTop), Convert.Rgb(MirroredGround));
         Rlgl.EnableBackfaceCulling();
         cullFace = -1;
         for (int i = 0; i < meshList.Count; i++) DrawRenderer(meshList[i]);
@@ -190,7 +195,8 @@ public sealed unsafe class Renderer : IDisposable
     {
         var placement = Matrix4x4.CreateFromQuaternion(r.OffsetRotation) * Matrix4x4.CreateTranslation(r.Offset) * r.Node.WorldMatrix * Convert.MirrorZ;
         var colour = Convert.ToRay(r.EffectiveColor);
-        var material = r.Unlit ? unlitMaterial : litMaterial;
+        var material = r.Unlit ? unlitMaterial : r.Gloss > 0f ? metalMaterial : litMaterial;
+        if (!r.Unlit && r.Gloss > 0f) lit.SetGloss(r.Gloss);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         var size = r.Size;
         switch (r.Shape)
@@ -363,6 +369,7 @@ public sealed unsafe class Renderer : IDisposable
         meshes.Dispose();
         // The default materials share the default shader and texture: free only their map arrays.
         Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(metalMaterial.Maps);
         Raylib.MemFree(unlitMaterial.Maps);
     }
 }

@@ -82,6 +82,10 @@ public sealed class WindowSmokeTests
         { ["--no-such-option"], "error: there is no option --no-such-option (--help lists them)" },
         { ["--headless", "maybe"], "error: 'maybe' is not an option (options start with --; --help lists them)" },
         { ["levels", "3"], "error: 'levels' is not an option (options start with --; --help lists them)" },
+        { ["--art-sheet", "x.png"], "error: --art-sheet must be KIND:FILE" },
+        { ["--art-sheet", "hats:x.png"], "error: --art-sheet must be KIND:FILE" },
+        { ["--art-sheet", "gear:"], "error: --art-sheet must be KIND:FILE" },
+        { ["--art-sheet", "gear:x.png", "--headless"], "error: --art-sheet draws in the window on its own" },
     };
 
     [Theory]

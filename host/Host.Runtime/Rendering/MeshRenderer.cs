@@ -34,6 +34,8 @@ public sealed class MeshRenderer : Script
     /// <summary>When set, replaces <see cref="Color"/> (figures swap materials at death).</summary>
     public Material? Material;
     public bool Visible = true;
+    /// <summary>0 matte (the default); up to 1 polished metal: a sharp highlight and a mirror of sky and ground.</summary>
+    public float Gloss;
 
     public Color EffectiveColor => Material?.Color ?? Color;
     public bool Unlit => Material?.Unlit ?? false;

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Content;
+using Host;
+using Host.Desktop;
+
+namespace App;
+
+/// <summary>
+/// Contact sheets of the art, drawn by the window's own renderer so they show what the game
+/// shows (<c>--art-sheet KIND:FILE</c>):
+/// <list type="bullet">
+/// <item><c>gear</c>: the 26 gear models of the reveal in index order, seven to a row, each as the
+/// reveal shows it (a child of a camera tilted as at a stop) with one effect variant lit (the
+/// index modulo 3) and its name under it;</item>
+/// <item><c>worn</c>: the hero wearing each set of gear the level scripts show, from behind and
+/// at the pixel size the walk camera gives him in a 450 × 800 window.</item>
+/// </list>
+/// Frames are fixed 1/60 s steps and effects have their own seeds, so a sheet comes out the same
+/// on every run.
+/// </summary>
+public static class ArtSheet
+{
+    public static readonly string[] Kinds = ["gear", "worn"];
+
+    const int Columns = 7;
+    /// <summary>Frames run before the sheet is taken.</summary>
+    const int Frames = 90;
+
+    public static int Run(string kind, string file, TextWriter output, TextWriter errors)
+    {
+        var (width, height) = kind == "gear" ? (1400, 860) : (1400, 980);
+        DesktopHost window;
+        try
+        {
+            window = new DesktopHost(new DesktopOptions { Width = width, Height = height, Resizable = false, Sound = false, PauseOnFocusLoss = false, Title = "Gearwright art" });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            errors.WriteLine($"cannot open a window: {e.Message}");
+            return 2;
+        }
+        using (window)
+        {
+            var scene = new Scene(new SceneOptions { Store = new MemoryStore(), Seed = 1 });
+            window.Attach(scene);
+            window.FixedFrameTime = 1f / 60f;
+            scene.Screen.Width = width;
+            scene.Screen.Height = height;
+            int errorLines = 0;
+            scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) { errorLines++; errors.WriteLine(l.Text); } });
+            var poses = new List<(Animator animator, string state, int frame)>();
+            // The sheets look from further away than the game does (to see every piece alike); the
+            // fog is thinned to match, so things show the haze they have in play.
+            float seenAt = kind == "gear" ? BuildGear(scene, width, height) : BuildWorn(scene, width, height, poses);
+            window.Renderer.FogDensity *= seenAt;
+            // Long enough for every shown effect to fill out; each pose is started so that it has
+            // run its chosen time when the sheet is taken.
+            for (int i = 0; i < Frames; i++)
+            {
+                foreach (var (animator, state, frame) in poses) if (frame == i) animator.Play(state);
+                if (!window.Step()) break;
+            }
+            string? error = null;
+            bool done = false;
+            window.Capture.Capture(file, e => { done = true; error = e; });
+            window.Step();
+            if (!done) { errors.WriteLine("error: the window closed before the sheet was drawn"); return 1; }
+            if (error != null) { errors.WriteLine($"error: {error}"); return 1; }
+            if (errorLines > 0) { errors.WriteLine($"error: {errorLines} error lines while the sheet was built"); return 1; }
+            output.WriteLine($"art sheet {kind}: {Path.GetFullPath(file)}");
+            return 0;
+        }
+    }
+
+    /// <summary>A camera tagged "MainCamera" at <paramref name="at"/>, turned to <paramref name="euler"/>.</summary>
+    static Node Camera(Scene scene, Vector3 at, Vector3 euler, float fov)
+    {
+        var cam = scene.CreateNode("Main Camera");
+        cam.Tag = "MainCamera";
+        var c = cam.AddScript<Camera>();
+        c.SkyTop = Palette.SkyTop;
+        c.SkyBottom = Palette.SkyBottom;
+        c.FieldOfView = fov;
+        c.FarClip = 600f;
+        cam.LocalPosition = at;
+        cam.LocalEulerAngles = euler;
+        return cam;
+    }
+
+    /// <summary>The camera-space point at <paramref name="depth"/> that projects to pixel (x, y) (top-left origin).</summary>
+    static Vector3 AtPixel(float x, float y, float depth, int width, int height, float fov)
+    {
+        float half = depth * MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        return new Vector3((x - width * 0.5f) / (height * 0.5f) * half, (height * 0.5f - y) / (height * 0.5f) * half, depth);
+    }
+
+    /// <summary>Builds the gear sheet; returns the game's viewing distance over the sheet's.</summary>
+    static float BuildGear(Scene scene, int width, int height)
+    {
+        const float fov = 20f, depth = 36f;
+        // As at a stop: the walk's tilt plus the 15 degrees of the arrival.
+        var cam = Camera(scene, Vector3.Zero, LevelTemplates.WalkAngles + new Vector3(15, 0, 0), fov);
+        var models = GearArt.BuildGearModels();
+        var labels = Labels(scene);
+        int rows = (models.Count + Columns - 1) / Columns;
+        float cellW = width / (float)Columns, cellH = height / (float)rows;
+        for (int i = 0; i < models.Count; i++)
+        {
+            float cx = (i % Columns + 0.5f) * cellW, cy = (i / Columns + 0.45f) * cellH;
+            var copy = scene.Instantiate(models[i], cam);
+            copy.LocalPosition = AtPixel(cx, cy, depth, width, height, fov);
+            ShowVariant(copy, i % 3);
+            Label(labels, models[i].Name, cx, (i / Columns + 0.93f) * cellH, width, height);
+        }
+        // The reveal holds a gear 9.1 units ahead of the camera.
+        return 9.1f / depth;
+    }
+
+    /// <summary>Lights variant <paramref name="v"/> the way the reveal does, in either layout.</summary>
+    static void ShowVariant(Node model, int v)
+    {
+        if (model.GetChild(0).GetScript<ParticleEffect>() != null) { model.GetChild(v).SetActive(true); return; }
+        for (int i = 0; i < model.ChildCount; i++)
+            if (model.GetChild(i).ChildCount > 0) model.GetChild(i).GetChild(v).SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- the hero wearing gear
+
+    /// <summary>One figure of the worn sheet: its label, the template, the gear fields shown and the animation state held.</summary>
+    sealed record Worn(string Label, int Template, string[] Fields, string State, float Time);
+
+    static readonly Worn[] WornSets =
+    [
+        new("power gloves (push)", 1, ["ql1", "qr1"], "push", 1f),
+        new("armour", 1, ["y1"], "idle", 0f),
+        new("spring boots", 1, ["xl1^", "xr1^", "xl3", "xr3"], "idle", 0f),
+        new("floating shoes", 2, ["fxl^", "fxr^", "fxl", "fxr"], "float", 2f),
+        new("spring boots", 2, ["txl^", "txr^", "txl", "txr"], "idle", 0f),
+        new("iron gloves", 2, ["iql", "iqr"], "punch", 0.3f),
+        new("power gloves", 2, ["xql", "xqr"], "punch", 0.3f),
+        new("rope gloves", 2, ["pql", "pqr"], "punch", 0.3f),
+        new("iron rod", 2, ["ig"], "atack", 0.4f),
+        new("power stick", 2, ["xg"], "atack", 0.4f),
+        new("iron helmet", 2, ["im"], "idle", 0f),
+        new("bear knife", 2, ["xd"], "idle", 0f),
+        new("iron knife", 2, ["id"], "idle", 0f),
+        new("rope knife + hook", 2, ["pd", "Crane"], "idle", 0f),
+        new("bear axe", 2, ["xa"], "idle", 0f),
+        new("iron axe", 2, ["ia"], "idle", 0f),
+        new("rope axe", 2, ["pa"], "idle", 0f),
+        new("nothing worn", 1, [], "idle", 0f),
+    ];
+
+    /// <summary>Builds the worn sheet; returns the game's viewing distance over the sheet's.</summary>
+    static float BuildWorn(Scene scene, int width, int height, List<(Animator, string, int)> poses)
+    {
+        // The walk camera: 24.4 units from the hero's chest with a 60 degree field in an 800 px
+        // tall picture; a narrow field from further away gives the same pixel size with (almost)
+        // the same view for every figure of the sheet.
+        const float gameFov = 60f, fov = 14f;
+        float gameDistance = LevelTemplates.CameraOffset.Length();
+        float depth = gameDistance * (height / 800f) * MathF.Tan(gameFov * 0.5f * MathF.PI / 180f) / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        var cam = Camera(scene, Vector3.Zero, LevelTemplates.WalkAngles, fov);
+        var labels = Labels(scene);
+        int columns = 6, rows = (WornSets.Length + columns - 1) / columns;
+        float cellW = width / (float)columns, cellH = height / (float)rows;
+        var templates = new (Node hero, Script act)[3];
+        for (int i = 0; i < WornSets.Length; i++)
+        {
+            var set = WornSets[i];
+            if (templates[set.Template].hero == null)
+            {
+                var level = set.Template == 1 ? LevelTemplates.BuildLevel1(scene) : LevelTemplates.BuildLevel2(scene);
+                var levelNode = level.FindDescendant("Level")!;
+                templates[set.Template] = (level.FindDescendant("Player")!, (Script?)levelNode.GetScript<Level1Act>() ?? levelNode.GetScript<Level2Act>()!);
+            }
+            // Only the hero is copied (the level's scripts never run); its walk and camera scripts stay off.
+            var (heroTemplate, act) = templates[set.Template];
+            var hero = scene.Instantiate(heroTemplate);
+            foreach (var s in hero.Scripts) if (s is MovePlayer or CameraFollow) s.Enabled = false;
+            float cx = (i % columns + 0.5f) * cellW, cy = (i / columns + 0.62f) * cellH;
+            // The chest, not the feet, sits at the cell's centre.
+            var chest = Vector3.Transform(AtPixel(cx, cy, depth, width, height, fov), cam.Rotation) + cam.Position;
+            hero.Position = chest - new Vector3(0, Hero.Height * 0.5f, 0);
+            hero.Rotation = Quaternion.Identity;
+            foreach (var field in set.Fields) Show(act, heroTemplate, hero, field);
+            poses.Add((hero.GetChild(0).GetScript<Animator>()!, set.State, Frames - (int)MathF.Round(set.Time * 60f)));
+            Label(labels, set.Label, cx, (i / columns + 0.96f) * cellH, width, height);
+        }
+        return gameDistance / depth;
+    }
+
+    /// <summary>
+    /// Shows, on the copy <paramref name="hero"/>, the node that a gear field of the level script
+    /// names on the template's hero ("name^": the field's parent, as the scripts show grouped pairs).
+    /// </summary>
+    static void Show(Script act, Node heroTemplate, Node hero, string field)
+    {
+        bool parent = field.EndsWith('^');
+        var name = parent ? field[..^1] : field;
+        var node = (Node)act.GetType().GetField(name)!.GetValue(act)!;
+        if (parent) node = node.Parent!;
+        var path = new Stack<int>();
+        for (var n = node; n != heroTemplate; n = n.Parent!) path.Push(n.SiblingIndex);
+        var target = hero;
+        while (path.Count > 0) target = target.GetChild(path.Pop());
+        target.SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- labels
+
+    static Node Labels(Scene scene)
+    {
+        var ui = scene.CreateNode("Labels");
+        ui.AddScript<Canvas>().RenderMode = CanvasMode.Overlay;
+        var r = ui.AddScript<RectLayout>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        return ui;
+    }
+
+    static void Label(Node labels, string text, float x, float y, int width, int height)
+    {
+        var n = labels.Scene!.CreateNode(text, labels);
+        n.AddScript<RectLayout>().SizeDelta = new Vector2(width, 26);
+        n.LocalPosition = new Vector3(x - width * 0.5f, height * 0.5f - y, 0);
+        var t = n.AddScript<Text>();
+        t.Content = text;
+        t.FontSize = 18;
+        t.Color = Palette.Outline;
+        t.RaycastTarget = false;
+    }
+}
