@@ -207,7 +207,7 @@ internal static class HeadlessBench
     static bool Shown(Script? panel) => panel != null && !panel.IsDestroyed && panel.Node.ActiveInHierarchy;
 
     /// <summary>What is on screen before the frame.</summary>
-    static string State()
+    internal static string State()
     {
         if (Shown(Win.Panel) || Shown(Fail.Panel)) return "panel";
         if (MoveCircle._moveCircle is { isCanMove: true }) return "battle";

@@ -15,9 +15,15 @@ public static class Program
                 return HeadlessBench.Run(args.AsSpan(1));
             case "window":
             case "particles":
+            case "play":
                 try
                 {
-                    return mode == "window" ? WindowBench.Run(args.AsSpan(1)) : ParticleBench.Run(args.AsSpan(1));
+                    return mode switch
+                    {
+                        "window" => WindowBench.Run(args.AsSpan(1)),
+                        "play" => WindowPlayBench.Run(args.AsSpan(1)),
+                        _ => ParticleBench.Run(args.AsSpan(1)),
+                    };
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -27,9 +33,11 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run -c Release --project bench [-- headless [--levels N] [--warmup N] [--starts N]]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- play [--levels N] [--warmup N] [--width W] [--height H]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
                 Console.Error.WriteLine("  headless   (the default) the bot's play of both templates: update cost and bytes per frame, rebuild, start-up, working set");
                 Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
+                Console.Error.WriteLine("  play       the game's own frame time in the window (450x800) while the bot plays, by template and state");
                 Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
                 return 2;
         }
