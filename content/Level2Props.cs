@@ -243,8 +243,10 @@ public static class Level2Props
         var group = Child(root, "Enemies");
         var eb = group.AddScript<enemysBehavior>();
         eb.player = hero;
-        // Left of the path: the battle camera swings left and up, so the fight plays mid-screen.
-        var at = new Vector3[] { new(-7.5f, 0, 80), new(-4f, 0, 86), new(-1f, 0, 78), new(-6f, 0, 92) };
+        // Ahead and left of board 3, where the camera looks as the board closes (it stands to the
+        // hero's right, turned left) and still in the upper half of the battle view right behind
+        // the hero, so every enemy is in the picture from the moment the chase starts.
+        var at = new Vector3[] { new(-3f, 0, 68), new(-7.5f, 0, 70), new(-4.5f, 0, 75), new(-8f, 0, 78) };
         for (int i = 0; i < at.Length; i++)
         {
             var e = Enemy.Build(group, "Enemy" + i, at[i]);

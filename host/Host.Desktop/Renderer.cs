@@ -6,7 +6,7 @@ using RlMaterial = Raylib_cs.Material;
 namespace Host.Desktop;
 
 /// <summary>
-/// Draws a scene into the picture rectangle: the sky gradient of the main camera, every visible
+/// Draws a scene into the picture rectangle: the main camera's sky (by the height of each view ray), every visible
 /// mesh under the lit shader, world lines, particle billboards, then the canvases in draw order. Our world is
 /// left-handed and the GPU side right-handed; the one conversion is a z mirror applied to model
 /// matrices and the camera (<see cref="Convert.MirrorZ"/>). Per frame the renderer walks the scene
@@ -19,6 +19,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly PictureCache pictures;
     readonly TextDrawer text;
     readonly ParticleDrawer particles;
+    readonly SkyShader sky;
     RlMaterial litMaterial, unlitMaterial;
 
     readonly List<MeshRenderer> meshList = new(256);
@@ -53,6 +54,7 @@ public sealed unsafe class Renderer : IDisposable
         pictures = new PictureCache();
         text = new TextDrawer();
         particles = new ParticleDrawer();
+        sky = new SkyShader();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.Shader;
         unlitMaterial = Raylib.LoadMaterialDefault();
@@ -144,9 +146,16 @@ public sealed unsafe class Renderer : IDisposable
         var cam = Ui.MainCamera(scene);
         var skyTop = cam?.SkyTop ?? Host.Color.Hex(0x7EC8F0);
         var skyBottom = cam?.SkyBottom ?? Host.Color.Hex(0xDDF1FA);
-        Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
         LastDrawCalls = 0;
-        if (cam != null) Draw3D(cam, pic, skyBottom);
+        if (cam != null)
+        {
+            // The sky by the height of each view ray: its bottom colour, which the fog melts into,
+            // lies along the true horizon and fills everything below it.
+            var n = cam.Node;
+            sky.Draw(pic, n.Right, n.Up, n.Forward, cam.FieldOfView, Convert.Rgb(skyTop), Convert.Rgb(skyBottom));
+            Draw3D(cam, pic, skyBottom);
+        }
+        else Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
 
         Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
         DrawCanvases(scene, pic);
@@ -358,6 +367,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         text.Dispose();
         particles.Dispose();
+        sky.Dispose();
         pictures.Dispose();
         lit.Dispose();
         meshes.Dispose();
