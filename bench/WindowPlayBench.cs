@@ -48,6 +48,8 @@ internal static class WindowPlayBench
             var bot = new AutoplayBot(scene, window.Scripted, AutoplayPlan.RightAnswers, levels, TextWriter.Null);
             var lc = LevelController._levelController;
             var series = new SortedDictionary<string, List<double>>(StringComparer.Ordinal);
+            var draws = new SortedDictionary<string, long>(StringComparer.Ordinal);
+            var culled = new SortedDictionary<string, long>(StringComparer.Ordinal);
             long frames = 0;
             while (!bot.Done)
             {
@@ -63,19 +65,21 @@ internal static class WindowPlayBench
                 if (!counted || lc.Level != level) continue;   // the rebuild frame is not a state's frame
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new List<double>();
                 s.Add(ms);
+                draws[key] = draws.GetValueOrDefault(key) + window.Renderer.LastDrawCalls;
+                culled[key] = culled.GetValueOrDefault(key) + window.Renderer.LastCulled;
             }
             if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
 
             Console.WriteLine($"window {width}x{height} (multisampling on), autoplay with fixed 1/60 s frames, no frame cap; levels {warmup + 1} to {levels} counted ({frames} frames in all)");
             Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}; {Environment.ProcessorCount} logical CPUs; {(IsRelease() ? "Release" : "Debug")} build; {DateTime.Now:yyyy-MM-dd}");
             Console.WriteLine();
-            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median ms",10} {"p99 ms",8}");
+            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median ms",10} {"p99 ms",8} {"mesh draws",11} {"culled",7}");
             foreach (var (k, s) in series)
             {
                 var t = s.ToArray();
                 Array.Sort(t);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {t[Math.Min(t.Length - 1, (int)Math.Ceiling(t.Length * 0.99) - 1)],8:F2}"));
+                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {t[Math.Min(t.Length - 1, (int)Math.Ceiling(t.Length * 0.99) - 1)],8:F2} {draws[k] / (double)t.Length,11:F0} {culled[k] / (double)t.Length,7:F0}"));
             }
             return 0;
         }

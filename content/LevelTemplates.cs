@@ -49,7 +49,7 @@ public static class LevelTemplates
         _ = scene;
         var p = BuildCommon<Level1Act>("Level1", Level1Camera, heroParentDepth: 0f, heroStartZ: 0f,
             waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        AddScenery(p.Root, mirror: false, -40f, 170f);
+        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11);
         PlaceLevel1Props(p);
         AddFarGround(p.Root);
         return p.Root;
@@ -123,9 +123,13 @@ public static class LevelTemplates
     {
         _ = scene;
         var p = BuildCommon<Level2Act>("Level2", Level2Camera, heroParentDepth: Level2StageDepth, heroStartZ: Level2HeroStartZ,
-            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFromZ: -120f, groundToZ: 160f);
+            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFromZ: -120f, groundToZ: 124f);
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
-        AddScenery(p.Root, mirror: true, -120f, 160f);
+        // Nothing grows in the river, on the fire floor or in the arena.
+        AddScenery(p.Root, mirror: true, -120f, 124f, seed: 23,
+            new Scenery.KeepOut(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
+            new Scenery.KeepOut(-16f, 16f, 8f, 26f),
+            new Scenery.KeepOut(-14f, 12f, 44f, 104f));
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         AddFarGround(p.Root);
         // The hero starts at the world's origin: the camera rig's very first glide aims at its
@@ -313,7 +317,7 @@ public static class LevelTemplates
         (4.6f, 3f, 0.8f, 20f), (-4.4f, 14f, 1f, -35f), (5f, 29f, 1.2f, 60f), (-4.8f, 42f, 0.9f, 10f),
     ];
 
-    static void AddScenery(Node root, bool mirror, float fromZ, float toZ)
+    static void AddScenery(Node root, bool mirror, float fromZ, float toZ, int seed, params Scenery.KeepOut[] keepOut)
     {
         var props = Child(root, "Scenery");
         float flip = mirror ? -1f : 1f;
@@ -336,8 +340,9 @@ public static class LevelTemplates
         for (int i = 0; i < Rocks.Length; i++)
         {
             var (x, z, k, heading) = Rocks[i];
-            AddRock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
+            Scenery.Rock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
         }
+        Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, [new Scenery.KeepOut(-9f, 9f, float.NegativeInfinity, float.PositiveInfinity), .. keepOut]);
     }
 
     /// <summary>
@@ -366,19 +371,6 @@ public static class LevelTemplates
         Part(tree, "LeavesLow", MeshShape.Cone, new Vector3(2.4f, 1.9f, 2.4f), new Vector3(0, 2.1f, 0), Palette.Grass.Scale(0.62f));
         Part(tree, "LeavesMid", MeshShape.Cone, new Vector3(1.9f, 1.6f, 1.9f), new Vector3(0, 2.9f, 0), Palette.Grass.Scale(0.72f));
         Part(tree, "LeavesTop", MeshShape.Cone, new Vector3(1.3f, 1.3f, 1.3f), new Vector3(0, 3.6f, 0), Palette.Grass.Scale(0.82f));
-    }
-
-    /// <summary>A rock: two tilted grey blocks leaning together.</summary>
-    static void AddRock(Node parent, string name, Vector3 at, float scale, float heading)
-    {
-        var rock = Child(parent, name);
-        rock.LocalPosition = at;
-        rock.LocalScale = new Vector3(scale);
-        rock.LocalEulerAngles = new Vector3(0, heading, 0);
-        var a = Part(rock, "Big", MeshShape.Cube, new Vector3(1.3f, 0.9f, 1.1f), new Vector3(-0.2f, 0.35f, 0), Palette.Stone);
-        a.OffsetRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.15f, 0.2f);
-        var b = Part(rock, "Small", MeshShape.Cube, new Vector3(0.8f, 0.6f, 0.7f), new Vector3(0.6f, 0.25f, 0.3f), Palette.StoneDark);
-        b.OffsetRotation = Quaternion.CreateFromYawPitchRoll(-0.5f, -0.1f, -0.25f);
     }
 
     static MeshRenderer Part(Node parent, string name, MeshShape shape, Vector3 size, Vector3 offset, Color color)

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Host;
+using static Content.Kit;
+
+namespace Content;
+
+/// <summary>
+/// The countryside around a level: groves, bushes, rocks and patches of lighter and darker grass
+/// on both sides of the path, all along the level and out towards the fog, so that no view a
+/// camera move reaches shows a bare flat field. Placed by a fixed seed (the level looks the same
+/// every time and the game's own random numbers are left alone), kept clear of the path and of the
+/// places a template keeps for its props.
+/// </summary>
+internal static class Scenery
+{
+    /// <summary>An area (in the level's own frame) where nothing is scattered: x from, x to, z from, z to.</summary>
+    public readonly record struct KeepOut(float MinX, float MaxX, float MinZ, float MaxZ)
+    {
+        public bool Holds(float x, float z, float margin) => x > MinX - margin && x < MaxX + margin && z > MinZ - margin && z < MaxZ + margin;
+    }
+
+    /// <summary>
+    /// Scatters the countryside between <paramref name="fromZ"/> and <paramref name="toZ"/>: a near
+    /// band (12 to 40 units either side of the path) with trees, bushes, rocks and grass patches, and
+    /// a far band of larger, simpler trees (45 to 95 units) that the fog softens.
+    /// </summary>
+    public static void Scatter(Node parent, float fromZ, float toZ, int seed, params KeepOut[] keepOut)
+    {
+        var rng = new Random(seed);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        bool Free(float x, float z, float margin)
+        {
+            foreach (var k in keepOut) if (k.Holds(x, z, margin)) return false;
+            return true;
+        }
+        var root = Child(parent, "Countryside");
+        int n = 0;
+        for (float z = fromZ; z <= toZ; z += 8f)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = side * R(12f, 40f), zz = z + R(-3f, 3f);
+                float pick = R(0f, 1f);
+                if (!Free(x, zz, pick < 0.55f ? 3f : 1.5f)) continue;
+                var at = new Vector3(x, 0, zz);
+                if (pick < 0.55f) Grove(root, "Grove" + n++, at, R(1f, 1.6f), R(0f, 360f), rng);
+                else if (pick < 0.8f) Bush(root, "Bush" + n++, at, R(0.8f, 1.4f));
+                else Rock(root, "Rock" + n++, at, R(0.8f, 1.6f), R(0f, 360f));
+            }
+            // Patches break up the grass between the things that stand on it.
+            if (((int)(z - fromZ) / 8) % 2 == 0)
+            {
+                float side = R(0f, 1f) < 0.5f ? -1f : 1f;
+                float x = side * R(9f, 30f), zz = z + R(-4f, 4f), r = R(4f, 9f);
+                if (Free(x, zz, r)) Patch(root, "Patch" + n++, new Vector3(x, 0, zz), r, R(0f, 1f) < 0.5f);
+            }
+        }
+        for (float z = fromZ - 20f; z <= toZ + 40f; z += 16f)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var at = new Vector3(side * R(45f, 95f), 0, z + R(-6f, 6f));
+                if (Free(at.X, at.Z, 4f)) FarTree(root, "Far" + n++, at, R(1.8f, 2.8f));
+            }
+    }
+
+    /// <summary>Two or three trees standing together.</summary>
+    static void Grove(Node parent, string name, Vector3 at, float scale, float heading, Random rng)
+    {
+        var g = Child(parent, name);
+        g.LocalPosition = at;
+        g.LocalEulerAngles = new Vector3(0, heading, 0);
+        int count = 2 + rng.Next(2);
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * 2.1f, d = i == 0 ? 0f : 2.2f * scale;
+            var t = Child(g, "Tree" + i);
+            t.LocalPosition = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
+            t.LocalScale = new Vector3(scale * (1f - i * 0.15f));
+            Mesh(t, MeshShape.Cylinder, new Vector3(0.45f, 1.4f, 0.45f), new Vector3(0, 0.7f, 0), Palette.WoodDark);
+            Mesh(t, MeshShape.Cone, new Vector3(2.4f, 2.2f, 2.4f), new Vector3(0, 2.2f, 0), Palette.Grass.Scale(0.6f + i * 0.05f));
+            Mesh(t, MeshShape.Cone, new Vector3(1.7f, 1.8f, 1.7f), new Vector3(0, 3.3f, 0), Palette.Grass.Scale(0.75f));
+        }
+    }
+
+    /// <summary>A tall simple tree for the far band: one trunk, one cone.</summary>
+    static void FarTree(Node parent, string name, Vector3 at, float scale)
+    {
+        var t = Child(parent, name);
+        t.LocalPosition = at;
+        t.LocalScale = new Vector3(scale);
+        Mesh(t, MeshShape.Cylinder, new Vector3(0.5f, 1.2f, 0.5f), new Vector3(0, 0.6f, 0), Palette.WoodDark);
+        Mesh(t, MeshShape.Cone, new Vector3(2.6f, 3.6f, 2.6f), new Vector3(0, 2.8f, 0), Palette.Grass.Scale(0.62f));
+    }
+
+    /// <summary>A round bush: a squashed ball with a smaller one beside it.</summary>
+    static void Bush(Node parent, string name, Vector3 at, float scale)
+    {
+        var b = Child(parent, name);
+        b.LocalPosition = at;
+        b.LocalScale = new Vector3(scale);
+        Mesh(b, MeshShape.Sphere, new Vector3(2.2f, 1.5f, 2f), new Vector3(0, 0.55f, 0), Palette.Grass.Scale(0.7f));
+        Mesh(b, MeshShape.Sphere, new Vector3(1.3f, 1f, 1.2f), new Vector3(1.1f, 0.35f, 0.4f), Palette.Grass.Scale(0.82f));
+    }
+
+    /// <summary>A rock: two tilted grey blocks leaning together.</summary>
+    public static void Rock(Node parent, string name, Vector3 at, float scale, float heading)
+    {
+        var rock = Child(parent, name);
+        rock.LocalPosition = at;
+        rock.LocalScale = new Vector3(scale);
+        rock.LocalEulerAngles = new Vector3(0, heading, 0);
+        Mesh(rock, MeshShape.Cube, new Vector3(1.3f, 0.9f, 1.1f), new Vector3(-0.2f, 0.35f, 0), Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.4f, 0.15f, 0.2f));
+        Mesh(rock, MeshShape.Cube, new Vector3(0.8f, 0.6f, 0.7f), new Vector3(0.6f, 0.25f, 0.3f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(-0.5f, -0.1f, -0.25f));
+    }
+
+    /// <summary>A flat patch of lighter (or darker) grass, a hair above the ground.</summary>
+    static void Patch(Node parent, string name, Vector3 at, float radius, bool light)
+    {
+        var p = Child(parent, name);
+        p.LocalPosition = at;
+        Mesh(p, MeshShape.Cylinder, new Vector3(radius * 2f, 0.02f, radius * 1.4f), new Vector3(0, 0.035f, 0), light ? Palette.Grass.Scale(1.08f) : Palette.Grass.Scale(0.9f));
+    }
+}
