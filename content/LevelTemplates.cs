@@ -51,6 +51,8 @@ public static class LevelTemplates
             waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
         AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11);
         PlaceLevel1Props(p);
+        // On the ledge: no room beside the path for bushes.
+        Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: false);
         AddFarGround(p.Root);
         return p.Root;
     }
@@ -131,6 +133,7 @@ public static class LevelTemplates
             new Scenery.KeepOut(-16f, 16f, 8f, 26f),
             new Scenery.KeepOut(-14f, 12f, 44f, 104f));
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
+        Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: true);
         AddFarGround(p.Root);
         // The hero starts at the world's origin: the camera rig's very first glide aims at its
         // offset from the origin (the hero has not told it where it stands yet), so anywhere else

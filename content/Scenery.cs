@@ -21,7 +21,7 @@ internal static class Scenery
 
     /// <summary>
     /// Scatters the countryside between <paramref name="fromZ"/> and <paramref name="toZ"/>: a near
-    /// band (12 to 40 units either side of the path) with trees, bushes, rocks and grass patches, and
+    /// band (11 to 42 units either side of the path) with trees, bushes, rocks and grass patches, and
     /// a far band of larger, simpler trees (45 to 95 units) that the fog softens.
     /// </summary>
     public static void Scatter(Node parent, float fromZ, float toZ, int seed, params KeepOut[] keepOut)
@@ -38,9 +38,11 @@ internal static class Scenery
         for (float z = fromZ; z <= toZ; z += 8f)
         {
             foreach (float side in new[] { -1f, 1f })
+            for (int band = 0; band < 2; band++)
             {
-                float x = side * R(12f, 40f), zz = z + R(-3f, 3f);
+                float x = side * (band == 0 ? R(11f, 22f) : R(25f, 42f)), zz = z + R(-3.5f, 3.5f);
                 float pick = R(0f, 1f);
+                if (band == 1 && pick > 0.75f) continue;
                 if (!Free(x, zz, pick < 0.55f ? 3f : 1.5f)) continue;
                 var at = new Vector3(x, 0, zz);
                 if (pick < 0.55f) Grove(root, "Grove" + n++, at, R(1f, 1.6f), R(0f, 360f), rng);
@@ -61,6 +63,28 @@ internal static class Scenery
                 var at = new Vector3(side * R(45f, 95f), 0, z + R(-6f, 6f));
                 if (Free(at.X, at.Z, 4f)) FarTree(root, "Far" + n++, at, R(1.8f, 2.8f));
             }
+    }
+
+    /// <summary>
+    /// The finish: an arch of two posts and a gold banner over the last stop, with bushes and
+    /// stones beside the path, so the view where the level is won is a place and not a field.
+    /// </summary>
+    public static void Finish(Node parent, Vector3 at, bool bushes)
+    {
+        var f = Child(parent, "Finish");
+        f.LocalPosition = at;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Mesh(f, MeshShape.Cylinder, new Vector3(0.5f, 6.5f, 0.5f), new Vector3(side * 4.6f, 3.25f, 2.5f), Palette.Wood);
+            Mesh(f, MeshShape.Cone, new Vector3(0.9f, 0.7f, 0.9f), new Vector3(side * 4.6f, 6.8f, 2.5f), Palette.Coin);
+            if (!bushes) continue;
+            Bush(f, side < 0 ? "BushL" : "BushR", new Vector3(side * 7f, 0, -3f), 1.1f);
+            Bush(f, side < 0 ? "BushL2" : "BushR2", new Vector3(side * 7.5f, 0, 7f), 0.9f);
+            Rock(f, side < 0 ? "RockL" : "RockR", new Vector3(side * 6.2f, 0, 2f), 0.9f, side * 30f);
+        }
+        // The banner shines in its own light, so it stays gold on the shaded side too.
+        Mesh(f, MeshShape.Cube, new Vector3(9.6f, 1.1f, 0.2f), new Vector3(0, 5.7f, 2.5f), Palette.Coin).Material = new Material("FinishBanner", Palette.Coin, unlit: true);
+        Mesh(f, MeshShape.Cube, new Vector3(9.8f, 0.18f, 0.26f), new Vector3(0, 5.1f, 2.5f), Palette.Wood);
     }
 
     /// <summary>Two or three trees standing together.</summary>
