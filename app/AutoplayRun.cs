@@ -117,7 +117,7 @@ public static class AutoplayRun
                 {
                     // The frame about to run ends this much later: its own fixed time, else the last one's.
                     double frameEnd = scene.Clock.UnscaledTime + (window.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
-                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine);
+                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine, () => ShotPlan.Horizon(Ui.MainCamera(scene), scene.Screen));
                 }
                 if (!window.Step())
                 {

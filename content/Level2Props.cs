@@ -248,8 +248,9 @@ public static class Level2Props
         eb.player = hero;
         // Ahead and left of board 3, where the camera looks as the board closes (it stands to the
         // hero's right, turned left) and still in the upper half of the battle view right behind
-        // the hero, so every enemy is in the picture from the moment the chase starts.
-        var at = new Vector3[] { new(-3f, 0, 68), new(-7.5f, 0, 70), new(-4.5f, 0, 75), new(-8f, 0, 78) };
+        // the hero, so every enemy is in the picture from the moment the chase starts. Each stands
+        // in its own direction from the hero, so none is thrown back into another when it dies.
+        var at = new Vector3[] { new(-0.7f, 0, 69f), new(-3.7f, 0, 73.6f), new(-4.8f, 0, 68.6f), new(-9.3f, 0, 71.4f) };
         for (int i = 0; i < at.Length; i++)
         {
             var e = Enemy.Build(group, "Enemy" + i, at[i]);

@@ -27,7 +27,7 @@ internal sealed class SkyShader : IDisposable
         {
             vec2 ndc = (gl_FragCoord.xy - picture.xy) / picture.zw * 2.0 - 1.0;
             vec3 ray = normalize(camForward + camRight * (ndc.x * lens.x) + camUp * (ndc.y * lens.y));
-            float s = clamp(ray.y / 0.4, 0.0, 1.0);
+            float s = clamp(ray.y / 0.2, 0.0, 1.0);
             finalColor = vec4(mix(skyBottom, skyTop, 1.0 - (1.0 - s) * (1.0 - s)), 1.0);
         }
         """;
