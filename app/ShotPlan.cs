@@ -73,9 +73,10 @@ public sealed class ShotPlan
 
     /// <summary>
     /// Where the horizon crosses the picture's left and right edges, in pixel rows from its top
-    /// (rows above 0 or past the height lie outside the picture): "horizon=LEFT,RIGHT", or "" when
-    /// the camera looks straight up or down. Below that line every pixel of a picture must show
-    /// ground, or fog of the sky's bottom colour, and never sky; the contact-strip tool checks it.
+    /// (rows above 0 or past the height lie outside the picture), and the sky's top and bottom
+    /// colours: "horizon=LEFT,RIGHT sky=RRGGBB,RRGGBB", or "" when the camera looks straight up or
+    /// down. Below that line every pixel of a picture must show ground, or fog of the sky's bottom
+    /// colour, and never sky; the contact-strip tool checks it.
     /// </summary>
     public static string Horizon(Camera? camera, Screen screen)
     {
@@ -87,7 +88,9 @@ public sealed class ShotPlan
         float tanX = tanY * screen.Width / Math.Max(1, screen.Height);
         // A ray f + x·tanX·r + y·tanY·u (x, y in −1..1) is level where its height is 0.
         float Row(float x) => (1f + (f.Y + x * tanX * r.Y) / (tanY * u.Y)) * 0.5f * screen.Height;
-        return string.Create(CultureInfo.InvariantCulture, $"horizon={Row(-1f):F1},{Row(1f):F1}");
+        static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture,
+            $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}");
+        return string.Create(CultureInfo.InvariantCulture, $"horizon={Row(-1f):F1},{Row(1f):F1} sky={Hex(camera.SkyTop)},{Hex(camera.SkyBottom)}");
     }
 
     /// <summary>The bot reports one of its events at host time <paramref name="now"/>.</summary>

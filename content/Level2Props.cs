@@ -21,6 +21,7 @@ public static class Level2Props
     /// view) when the board stops time.
     /// </summary>
     public const float Stop1Z = 2f, Stop2Z = 39f, Stop3Z = 56f;
+    const float ForestPullBack = 5f;
 
     /// <summary>The hero's physics figure; child 4 (the torso) takes the knock-back.</summary>
     static readonly RagdollParts.BoneSpec[] HeroBones =
@@ -54,6 +55,10 @@ public static class Level2Props
 
         act.forest = BuildForest(root, out var firefloor);
         act.firefloor = firefloor;
+        // Forest and fire floor stand a little short of their layout, so that from board 2 (where
+        // the camera stands 18 units back) the scorched floor lies behind the picture's bottom edge.
+        act.forest.LocalPosition += new Vector3(0, 0, -ForestPullBack);
+        firefloor.LocalPosition += new Vector3(0, 0, -ForestPullBack);
         act.fireball = BuildFireball(hero.Root);
         act.stone = BuildStone(root);
         act.enemysBehavior = BuildEnemies(root, hero.Root);

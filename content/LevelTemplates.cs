@@ -130,7 +130,7 @@ public static class LevelTemplates
         // Nothing grows in the river, on the fire floor or in the arena.
         AddScenery(p.Root, mirror: true, -120f, 124f, seed: 23,
             new Scenery.KeepOut(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
-            new Scenery.KeepOut(-16f, 16f, 8f, 26f),
+            new Scenery.KeepOut(-16f, 16f, 3f, 21f),
             new Scenery.KeepOut(-14f, 12f, 44f, 104f));
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: true);
@@ -335,14 +335,19 @@ public static class LevelTemplates
             m.Offset = new Vector3(side * 34f, -0.48f, (fromZ + toZ) * 0.5f);
             m.Color = Palette.Grass;
         }
+        // The template's own places (a forest that burns, an arena) keep these out too: a green
+        // tree standing in the burnt forest would read as part of it.
+        bool Kept(float x, float z) => keepOut.Any(k => k.Holds(x, z, 1.5f));
         for (int i = 0; i < Trees.Length; i++)
         {
             var (x, z, k) = Trees[i];
+            if (Kept(x * flip, z)) continue;
             AddTree(props, $"Tree{i}", new Vector3(x * flip, 0, z), k);
         }
         for (int i = 0; i < Rocks.Length; i++)
         {
             var (x, z, k, heading) = Rocks[i];
+            if (Kept(x * flip, z)) continue;
             Scenery.Rock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
         }
         Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, [new Scenery.KeepOut(-9f, 9f, float.NegativeInfinity, float.PositiveInfinity), .. keepOut]);
