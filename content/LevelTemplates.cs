@@ -20,7 +20,7 @@ public static class LevelTemplates
     public readonly record struct CameraPlacement(Vector3 Offset, Vector3 WalkAngles);
 
     /// <summary>The first level: straight behind and above, so the hero sits in the lower middle third.</summary>
-    public static readonly CameraPlacement Level1Camera = new(new Vector3(0, 14, -20), new Vector3(25, 0, 0));
+    public static readonly CameraPlacement Level1Camera = new(new Vector3(0, 14, -20), new Vector3(19, 0, 0));
 
     /// <summary>
     /// The second level: behind, above and to the hero's right by the battle view's sideways step
@@ -28,7 +28,7 @@ public static class LevelTemplates
     /// forward), turned left towards the hero, so the walk keeps the hero in the lower middle third
     /// and the battle view (turned to heading 0) stands right behind and above the hero.
     /// </summary>
-    public static readonly CameraPlacement Level2Camera = new(new Vector3(10.5f, 16, -18), new Vector3(24, -30, 0));
+    public static readonly CameraPlacement Level2Camera = new(new Vector3(10.5f, 16, -18), new Vector3(20, -30, 0));
 
     /// <summary>Half the side of the ground under every template: past the camera's far clip (600) from anywhere the hero goes.</summary>
     public const float FarGroundHalf = 1400f;

@@ -10,7 +10,9 @@ namespace Game.Tests;
 /// matter are projected through the camera tagged "MainCamera". The hero (feet and top of the
 /// head) must lie inside the picture and below the bottom edge of the HUD's level label on every
 /// walk, at every stop and in the first two seconds of every outcome; in a battle, from its start
-/// to its end, so must every living enemy whose chase has started. Every frame also checks that
+/// to its end, so must every living enemy whose chase has started. Walking between stops, with the
+/// camera tilted back to the walk's angles, the hero's feet stand in the lower middle third of the
+/// picture. Every frame also checks that
 /// the world runs on out of sight: the camera stands above the ground and the ground reaches past
 /// the camera's far clip on every side, so whatever it looks at below the horizon is ground or the
 /// fog beyond it.
@@ -77,6 +79,7 @@ public class FramingTests
         readonly List<EnemyRoot> enemies = new();
         readonly Vector2[] quad = new Vector2[4];
         int problemFrames;
+        Vector3 lastHero;
         double actAt = double.NaN;
         int waveAtAct;
         Node? levelCopyAtAct;
@@ -84,6 +87,7 @@ public class FramingTests
         public int BattleFrames { get; private set; }
         public int EnemyChecks { get; private set; }
         public int HeroChecks { get; private set; }
+        public int WalkFrames { get; private set; }
 
         public WatchedRun(int level, int[] plan, int levels)
         {
@@ -122,6 +126,7 @@ public class FramingTests
         {
             Assert.Equal(plan, acted);
             Assert.True(HeroChecks > 600, $"only {HeroChecks} frames checked the hero");
+            Assert.True(WalkFrames > 60, $"only {WalkFrames} frames of walking at the walk's angles");
             Assert.True(problems.Count == 0, $"{problemFrames} frames out of frame, the first:\n" + string.Join('\n', problems));
         }
 
@@ -158,8 +163,20 @@ public class FramingTests
             if (hero == null) return;
             HeroChecks++;
             var model = hero.GetChild(0);
-            Check(cam, "hero", model.FindDescendant("FootL")!.Position, TopOf(model, "Head", 1.05f));
-            Check(cam, "hero", model.FindDescendant("FootR")!.Position, TopOf(model, "Head", 1.05f));
+            var (footL, footR) = (model.FindDescendant("FootL")!.Position, model.FindDescendant("FootR")!.Position);
+            Check(cam, "hero", footL, TopOf(model, "Head", 1.05f));
+            Check(cam, "hero", footR, TopOf(model, "Head", 1.05f));
+
+            // On the way between stops, once the camera has tilted back up to the walk's angles,
+            // the hero's feet stand in the lower middle third of the picture.
+            bool walking = !battle && !inOutcome && Vector3.Distance(hero.Position, lastHero) > 0.3f;
+            lastHero = hero.Position;
+            if (!walking || MathF.Abs(cam.Node.LocalEulerAngles.X - hero.GetScript<MovePlayer>()!.ang.X) > 0.5f) return;
+            WalkFrames++;
+            var feet = cam.WorldToScreenPoint((footL + footR) * 0.5f);
+            var screen = scene.Screen;
+            if (feet.X < screen.Width / 3f || feet.X > screen.Width * 2f / 3f || feet.Y > screen.Height / 3f)
+                Report($"walking, the hero's feet at ({feet.X:F0}, {feet.Y:F0}) are outside the lower middle third");
         }
 
         static Vector3 TopOf(Node figure, string bone, float height)
