@@ -50,6 +50,10 @@ internal static class WindowPlayBench
             var series = new SortedDictionary<string, List<double>>(StringComparer.Ordinal);
             var draws = new SortedDictionary<string, long>(StringComparer.Ordinal);
             var culled = new SortedDictionary<string, long>(StringComparer.Ordinal);
+            // Processor time of the whole process (the GL rasteriser's threads too) by state: on a
+            // busy machine it wavers far less than the frame's wall time.
+            var cpu = new SortedDictionary<string, double>(StringComparer.Ordinal);
+            var process = System.Diagnostics.Process.GetCurrentProcess();
             long frames = 0;
             while (!bot.Done)
             {
@@ -58,28 +62,33 @@ internal static class WindowPlayBench
                 bool counted = lc.Levelnum > warmup;
                 string key = $"{lc.getlevelnum()} {HeadlessBench.State()}";
                 var level = lc.Level;
+                process.Refresh();
+                var c0 = process.TotalProcessorTime;
                 long t0 = Stopwatch.GetTimestamp();
                 if (!window.Step()) { Console.Error.WriteLine("error: the window was closed"); return 1; }
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                process.Refresh();
+                double cpuMs = (process.TotalProcessorTime - c0).TotalMilliseconds;
                 frames++;
                 if (!counted || lc.Level != level) continue;   // the rebuild frame is not a state's frame
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new List<double>();
                 s.Add(ms);
                 draws[key] = draws.GetValueOrDefault(key) + window.Renderer.LastDrawCalls;
                 culled[key] = culled.GetValueOrDefault(key) + window.Renderer.LastCulled;
+                cpu[key] = cpu.GetValueOrDefault(key) + cpuMs;
             }
             if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
 
             Console.WriteLine($"window {width}x{height} (multisampling on), autoplay with fixed 1/60 s frames, no frame cap; levels {warmup + 1} to {levels} counted ({frames} frames in all)");
             Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}; {Environment.ProcessorCount} logical CPUs; {(IsRelease() ? "Release" : "Debug")} build; {DateTime.Now:yyyy-MM-dd}");
             Console.WriteLine();
-            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median ms",10} {"p99 ms",8} {"mesh draws",11} {"culled",7}");
+            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median ms",10} {"p99 ms",8} {"CPU ms",7} {"mesh draws",11} {"culled",7}");
             foreach (var (k, s) in series)
             {
                 var t = s.ToArray();
                 Array.Sort(t);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {t[Math.Min(t.Length - 1, (int)Math.Ceiling(t.Length * 0.99) - 1)],8:F2} {draws[k] / (double)t.Length,11:F0} {culled[k] / (double)t.Length,7:F0}"));
+                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {t[Math.Min(t.Length - 1, (int)Math.Ceiling(t.Length * 0.99) - 1)],8:F2} {cpu[k] / t.Length,7:F2} {draws[k] / (double)t.Length,11:F0} {culled[k] / (double)t.Length,7:F0}"));
             }
             return 0;
         }

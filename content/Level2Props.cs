@@ -6,17 +6,16 @@ namespace Content;
 
 /// <summary>
 /// The props of level template 2 and the gear the hero wears there, wired into its
-/// <see cref="Level2Act"/>. Stops (world z, the hero's parent is the stage below the ground):
+/// <see cref="Level2Act"/>. Stops (z in the level's own frame; the hero's parent is the stage below the ground):
 /// board 0 at −48 (the river, landing on the far ledge at −18.7), board 1 at 2 (the forest on
 /// the fire floor ahead), board 2 at 39 (the stone drops onto the hero), board 3 at 56 (the
-/// battle arena, enemies coming from +z), the finish at 112.
+/// battle arena, the enemies waiting ahead and to the left), the finish at 112.
 /// </summary>
 public static class Level2Props
 {
     public const float RiverNear = -44f, RiverFar = -25f, RiverWidth = 700f;
-    /// <summary>World z of the stops, as the template lays them out.</summary>
     /// <summary>
-    /// Board 2 stands 37 units past board 1: the walk there takes about 1.1 s, so the stone that
+    /// The stops' z. Board 2 stands 37 units past board 1: the walk there takes about 1.1 s, so the stone that
     /// starts dropping as the hero leaves board 1 hangs a few units above the hero's head (in
     /// view) when the board stops time.
     /// </summary>

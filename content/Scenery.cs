@@ -42,7 +42,7 @@ internal static class Scenery
             {
                 float x = side * (band == 0 ? R(11f, 22f) : R(25f, 42f)), zz = z + R(-3.5f, 3.5f);
                 float pick = R(0f, 1f);
-                if (band == 1 && pick > 0.75f) continue;
+                if (band == 1 && pick > 0.6f) continue;
                 if (!Free(x, zz, pick < 0.55f ? 3f : 1.5f)) continue;
                 var at = new Vector3(x, 0, zz);
                 if (pick < 0.55f) Grove(root, "Grove" + n++, at, R(1f, 1.6f), R(0f, 360f), rng);
@@ -57,7 +57,7 @@ internal static class Scenery
                 if (Free(x, zz, r)) Patch(root, "Patch" + n++, new Vector3(x, 0, zz), r, R(0f, 1f) < 0.5f);
             }
         }
-        for (float z = fromZ - 20f; z <= toZ + 40f; z += 16f)
+        for (float z = fromZ - 20f; z <= toZ + 40f; z += 20f)
             foreach (float side in new[] { -1f, 1f })
             {
                 var at = new Vector3(side * R(45f, 95f), 0, z + R(-6f, 6f));
@@ -87,43 +87,43 @@ internal static class Scenery
         Mesh(f, MeshShape.Cube, new Vector3(9.8f, 0.18f, 0.26f), new Vector3(0, 5.1f, 2.5f), Palette.Wood);
     }
 
-    /// <summary>Two or three trees standing together.</summary>
+    // Every mesh is a draw call in the window, and the countryside is seen from far along the
+    // path, so its things are a few blocks each: a tree is a trunk and one tall cone, a far tree a
+    // cone alone (its trunk would be lost in the fog), a bush one squashed ball.
+
+    /// <summary>One or two trees standing together.</summary>
     static void Grove(Node parent, string name, Vector3 at, float scale, float heading, Random rng)
     {
         var g = Child(parent, name);
         g.LocalPosition = at;
         g.LocalEulerAngles = new Vector3(0, heading, 0);
-        int count = 2 + rng.Next(2);
+        int count = 1 + rng.Next(2);
         for (int i = 0; i < count; i++)
         {
-            float a = i * 2.1f, d = i == 0 ? 0f : 2.2f * scale;
             var t = Child(g, "Tree" + i);
-            t.LocalPosition = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
-            t.LocalScale = new Vector3(scale * (1f - i * 0.15f));
+            t.LocalPosition = new Vector3(i * 2.4f * scale, 0, i * 1.1f * scale);
+            t.LocalScale = new Vector3(scale * (1f - i * 0.2f));
             Mesh(t, MeshShape.Cylinder, new Vector3(0.45f, 1.4f, 0.45f), new Vector3(0, 0.7f, 0), Palette.WoodDark);
-            Mesh(t, MeshShape.Cone, new Vector3(2.4f, 2.2f, 2.4f), new Vector3(0, 2.2f, 0), Palette.Grass.Scale(0.6f + i * 0.05f));
-            Mesh(t, MeshShape.Cone, new Vector3(1.7f, 1.8f, 1.7f), new Vector3(0, 3.3f, 0), Palette.Grass.Scale(0.75f));
+            Mesh(t, MeshShape.Cone, new Vector3(2.4f, 3.6f, 2.4f), new Vector3(0, 2.9f, 0), Palette.Grass.Scale(0.6f + i * 0.08f));
         }
     }
 
-    /// <summary>A tall simple tree for the far band: one trunk, one cone.</summary>
+    /// <summary>A tall tree for the far band.</summary>
     static void FarTree(Node parent, string name, Vector3 at, float scale)
     {
         var t = Child(parent, name);
         t.LocalPosition = at;
         t.LocalScale = new Vector3(scale);
-        Mesh(t, MeshShape.Cylinder, new Vector3(0.5f, 1.2f, 0.5f), new Vector3(0, 0.6f, 0), Palette.WoodDark);
-        Mesh(t, MeshShape.Cone, new Vector3(2.6f, 3.6f, 2.6f), new Vector3(0, 2.8f, 0), Palette.Grass.Scale(0.62f));
+        Mesh(t, MeshShape.Cone, new Vector3(2.6f, 4.4f, 2.6f), new Vector3(0, 2.2f, 0), Palette.Grass.Scale(0.62f));
     }
 
-    /// <summary>A round bush: a squashed ball with a smaller one beside it.</summary>
+    /// <summary>A round bush: a squashed ball.</summary>
     static void Bush(Node parent, string name, Vector3 at, float scale)
     {
         var b = Child(parent, name);
         b.LocalPosition = at;
         b.LocalScale = new Vector3(scale);
-        Mesh(b, MeshShape.Sphere, new Vector3(2.2f, 1.5f, 2f), new Vector3(0, 0.55f, 0), Palette.Grass.Scale(0.7f));
-        Mesh(b, MeshShape.Sphere, new Vector3(1.3f, 1f, 1.2f), new Vector3(1.1f, 0.35f, 0.4f), Palette.Grass.Scale(0.82f));
+        Mesh(b, MeshShape.Sphere, new Vector3(2.4f, 1.5f, 2.1f), new Vector3(0, 0.55f, 0), Palette.Grass.Scale(0.72f));
     }
 
     /// <summary>A rock: two tilted grey blocks leaning together.</summary>

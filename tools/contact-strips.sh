@@ -43,30 +43,32 @@ run() {
 # moments N KIND T1 T2 T3 T4: the four shots of act number N, named KIND-1 .. KIND-4
 moments() { local n=$1 kind=$2; shift 2; local i=1; for t in "$@"; do echo "act#$n:$t:$kind-$i"; i=$((i + 1)); done; }
 
-# Level 1: a wrong first board (the fall at the stone), the push, the knives stick (a retry), then
-# the push again, the knife break and the jump.
-run level1 1 1,0,5,0,4,8 \
-  $(moments 1 fall-level1 0.1 0.5 1.0 1.8) $(moments 2 push 0.2 0.8 1.5 2.3) \
+# Level 1: a wrong first board (the fall at the stone), the push, the knives stick (a retry), the
+# push and the knife break again, wrong boots (the fall at the ledge, a retry), and all three right.
+run level1 1 1,0,5,0,4,9,0,4,8 \
+  $(moments 1 fall-stone 0.1 0.5 1.0 1.8) $(moments 2 push 0.2 0.8 1.5 2.3) \
   $(moments 3 knives-stick 0.2 0.6 1.2 2.2) $(moments 5 knife-break 0.3 0.6 1.0 2.0) \
-  $(moments 6 jump 0.3 0.9 1.5 2.4)
-# Level 2: wrong shoes at the river (the fall), the float, the iron gloves, the stone break, the battle with a bear knife and fire.
-run level2a 2 19,17,21,29,33 \
-  $(moments 1 fall-level2 0.1 0.5 1.0 1.8) $(moments 2 float 0.5 1.8 3.2 4.6) \
-  $(moments 3 strike-iron-gloves 0.4 1.0 1.6 2.8) $(moments 4 stone-break 0.05 0.3 0.8 1.3) \
-  $(moments 5 battle-knife-fire 0.3 1.0 1.8 3.0)
-# The spring jump, the iron rod, a wrong hat (the knock-back, then a retry) and the battle with iron gloves and lightning.
+  $(moments 6 fall-ledge 0.1 0.5 1.0 1.8) $(moments 9 jump 0.3 0.9 1.5 2.4)
+# Level 2: wrong shoes (the fall at the river), the spring jump, a wrong strike (the fall at the
+# forest), the float, the iron gloves, the stone break and the battle with a bear knife and fire.
+run level2a 2 19,18,25,17,21,29,33 \
+  $(moments 1 fall-river 0.1 0.5 1.0 1.8) $(moments 2 spring-jump 0.3 0.9 1.5 2.2) \
+  $(moments 3 fall-forest 0.1 0.5 1.0 1.8) $(moments 4 float 0.5 1.8 3.2 4.6) \
+  $(moments 5 strike-iron-gloves 0.4 1.0 1.6 2.8) $(moments 6 stone-break 0.05 0.3 0.8 1.3) \
+  $(moments 7 battle-knife-fire 0.3 0.7 1.1 2.0)
+# The iron rod, a wrong hat (the knock-back, then a retry) and the battle with iron gloves and lightning.
 run level2b 2 18,22,30,18,22,29,46 \
-  $(moments 1 spring-jump 0.3 0.9 1.5 2.2) $(moments 2 strike-iron-rod 0.4 1.0 1.6 2.8) \
-  $(moments 3 knock-back 0.1 0.5 1.0 1.6) $(moments 7 battle-gloves-lightning 0.3 1.0 1.8 3.0)
+  $(moments 2 strike-iron-rod 0.4 1.0 1.6 2.8) $(moments 3 knock-back 0.1 0.5 1.0 1.6) \
+  $(moments 7 battle-gloves-lightning 0.3 0.7 1.1 2.0)
 # The power gloves and the battle with a rope axe and frost; the power stick.
 run level2c 2 18,23,29,59 \
-  $(moments 2 strike-power-gloves 0.4 1.0 1.6 2.8) $(moments 4 battle-axe-frost 0.3 1.0 1.8 3.0)
+  $(moments 2 strike-power-gloves 0.4 1.0 1.6 2.8) $(moments 4 battle-axe-frost 0.3 0.7 1.1 2.0)
 run level2d 2 18,24 \
   $(moments 2 strike-power-stick 0.4 1.0 1.6 2.8)
 
 cat "$work"/*.txt >"$work/all.log"
-kinds=(push knife-break knives-stick jump fall-level1 float spring-jump strike-iron-gloves strike-iron-rod
-       strike-power-gloves strike-power-stick stone-break knock-back fall-level2
+kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
+       strike-power-gloves strike-power-stick stone-break knock-back fall-river fall-forest
        battle-knife-fire battle-gloves-lightning battle-axe-frost)
 strips=()
 for k in "${kinds[@]}"; do strips+=(--strip "$out/$k.png" "$work/$k-1.png" "$work/$k-2.png" "$work/$k-3.png" "$work/$k-4.png"); done

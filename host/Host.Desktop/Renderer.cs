@@ -37,6 +37,8 @@ public sealed unsafe class Renderer : IDisposable
     public Vector3 Ambient { get; set; } = new(0.5f, 0.52f, 0.58f);
     /// <summary>Fog grows as 1 − exp(−(density·distance)²) towards the sky's bottom colour.</summary>
     public float FogDensity { get; set; } = 0.0085f;
+    /// <summary>density·distance at which the fog covers 99.9 % of a colour: meshes wholly beyond it are not drawn.</summary>
+    const float FogGone = 2.63f;
     /// <summary>Colour of the bars around the picture.</summary>
     public RlColor BarColor { get; set; } = new(12, 12, 16, 255);
 
@@ -182,7 +184,9 @@ public sealed unsafe class Renderer : IDisposable
         lit.SetFrame(pos, Convert.Rgb(fog), FogDensity);
         Rlgl.EnableBackfaceCulling();
         cullFace = -1;
-        var view = new ViewVolume(node, cam.FieldOfView, pic.Width / (float)Math.Max(1, pic.Height), near, far);
+        // Past the distance where the fog is all but whole nothing shows but the fog's colour.
+        float seen = FogDensity > 0f ? MathF.Min(far, FogGone / FogDensity) : far;
+        var view = new ViewVolume(node, cam.FieldOfView, pic.Width / (float)Math.Max(1, pic.Height), near, seen);
         LastCulled = 0;
         for (int i = 0; i < meshList.Count; i++)
         {

@@ -55,6 +55,23 @@ internal sealed class SkyShader : IDisposable
     {
         float tanHalf = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
         float aspect = pic.Width / (float)Math.Max(1, pic.Height);
+        // Below the horizon the sky is its bottom colour: a plain clear. Only the band above the
+        // lower end of the horizon line needs the shader (none at all when it lies above the picture).
+        var fog = new Raylib_cs.Color((byte)(bottom.X * 255f + 0.5f), (byte)(bottom.Y * 255f + 0.5f), (byte)(bottom.Z * 255f + 0.5f), (byte)255);
+        Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
+        Raylib.ClearBackground(fog);
+        Raylib.EndScissorMode();
+        int band = pic.Height;
+        if (MathF.Abs(up.Y) > 1e-3f)
+        {
+            // The ray forward + x·tan·aspect·right + y·tan·up is level at y = −(forward.y + x·tan·aspect·right.y) / (tan·up.y).
+            float yl = -(forward.Y - tanHalf * aspect * right.Y) / (tanHalf * up.Y);
+            float yr = -(forward.Y + tanHalf * aspect * right.Y) / (tanHalf * up.Y);
+            // Rows from the top; the sky lies above the line when the camera is upright.
+            float lowest = (1f - MathF.Min(yl, yr)) * 0.5f * pic.Height;
+            band = up.Y > 0f ? (int)Math.Clamp(MathF.Ceiling(lowest) + 2f, 0f, pic.Height) : pic.Height;
+        }
+        if (band <= 0) return;
         var rect = new Vector4(pic.X, Raylib.GetRenderHeight() - (pic.Y + pic.Height), pic.Width, pic.Height);
         Raylib.SetShaderValue(shader, pictureLoc, rect, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, rightLoc, right, ShaderUniformDataType.Vec3);
@@ -64,7 +81,7 @@ internal sealed class SkyShader : IDisposable
         Raylib.SetShaderValue(shader, topLoc, top, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, bottomLoc, bottom, ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(shader);
-        Raylib.DrawRectangle(pic.X, pic.Y, pic.Width, pic.Height, Raylib_cs.Color.White);
+        Raylib.DrawRectangle(pic.X, pic.Y, pic.Width, band, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 
