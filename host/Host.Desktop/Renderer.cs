@@ -186,7 +186,7 @@ public sealed unsafe class Renderer : IDisposable
         cullFace = -1;
         // Past the distance where the fog is all but whole nothing shows but the fog's colour.
         float seen = FogDensity > 0f ? MathF.Min(far, FogGone / FogDensity) : far;
-        var view = new ViewVolume(node, cam.FieldOfView, pic.Width / (float)Math.Max(1, pic.Height), near, seen);
+        var view = new ViewVolume(node, cam.FieldOfView, pic.Width / (float)Math.Max(1, pic.Height), seen);
         LastCulled = 0;
         for (int i = 0; i < meshList.Count; i++)
         {
@@ -206,48 +206,6 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling(); // UI quads may be mirrored
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
-    }
-
-    /// <summary>
-    /// The camera's view as five planes (the four sides and the far clip), in our world frame. A
-    /// mesh is drawn unless the sphere around it lies wholly outside one of them; the sphere is a
-    /// little generous, so nothing at the edge of the picture is ever lost.
-    /// </summary>
-    readonly struct ViewVolume
-    {
-        readonly Vector3 eye, forward, left, right, top, bottom;
-        readonly float far;
-
-        public ViewVolume(Node camera, float fovDegrees, float aspect, float near, float far)
-        {
-            _ = near;
-            eye = camera.Position;
-            forward = camera.Forward;
-            var up = camera.Up;
-            var side = camera.Right;
-            float tanY = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f), tanX = tanY * aspect;
-            // Inward normals of the side planes, through the eye.
-            left = Vector3.Normalize(side + forward * tanX);
-            right = Vector3.Normalize(-side + forward * tanX);
-            bottom = Vector3.Normalize(up + forward * tanY);
-            top = Vector3.Normalize(-up + forward * tanY);
-            this.far = far;
-        }
-
-        public bool Sees(MeshRenderer r)
-        {
-            var m = r.Node.WorldMatrix;
-            var centre = Vector3.Transform(r.Offset, m);
-            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
-                m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-                m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-            float radius = r.Size.Length() * 0.5f * scale + 0.01f;
-            var d = centre - eye;
-            return Vector3.Dot(d, left) >= -radius && Vector3.Dot(d, right) >= -radius
-                && Vector3.Dot(d, bottom) >= -radius && Vector3.Dot(d, top) >= -radius
-                && Vector3.Dot(d, forward) <= far + radius;
-        }
     }
 
     void DrawRenderer(MeshRenderer r)
