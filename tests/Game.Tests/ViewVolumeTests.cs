@@ -57,8 +57,10 @@ public class ViewVolumeTests
         int shown = 0, skipped = 0;
         for (int i = 0; i < 3000; i++)
         {
-            var n = cam.Node;
-            var at = n.Position + n.Forward * (rng.NextSingle() * 340 - 40) + n.Right * (rng.NextSingle() * 200 - 100) + n.Up * (rng.NextSingle() * 160 - 80);
+            // Along rays through the picture and a little beyond its edges, where a wrong side plane would show.
+            var through = new Vector2((rng.NextSingle() * 1.3f - 0.15f) * Picture.Width, (rng.NextSingle() * 1.3f - 0.15f) * Picture.Height);
+            var (origin, dir) = cam.ScreenPointToRay(through, Picture);
+            var at = origin + dir * (1f + rng.NextSingle() * 320f);
             var size = new Vector3(0.2f + rng.NextSingle() * 6, 0.2f + rng.NextSingle() * 6, 0.2f + rng.NextSingle() * 6);
             var turn = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, rng.NextSingle() * 6);
             var m = Box(scene, at, size, turn, 0.5f + rng.NextSingle() * 2);
@@ -67,7 +69,7 @@ public class ViewVolumeTests
             if (!sees) skipped++;
         }
         Assert.True(shown > 100, $"only {shown} boxes in view");
-        Assert.True(skipped > 1000, $"only {skipped} of 3000 boxes skipped: the test of the view lets too much through");
+        Assert.True(skipped > 400, $"only {skipped} of 3000 boxes skipped: the test of the view lets too much through");
 
         Assert.False(view.Sees(Box(scene, cam.Node.Position - cam.Node.Forward * 20f, Vector3.One, Quaternion.Identity, 1f)));
         Assert.False(view.Sees(Box(scene, cam.Node.Position + cam.Node.Forward * 400f, Vector3.One, Quaternion.Identity, 1f)));
