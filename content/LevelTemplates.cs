@@ -49,11 +49,11 @@ public static class LevelTemplates
         _ = scene;
         var p = BuildCommon<Level1Act>("Level1", Level1Camera, heroParentDepth: 0f, heroStartZ: 0f,
             waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11);
+        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11, Level1Camera.Offset.X);
         PlaceLevel1Props(p);
         // On the ledge: no room beside the path for bushes.
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: false);
-        AddFarGround(p.Root);
+        AddFarGround(p.Root, -40f, 170f);
         return p.Root;
     }
 
@@ -128,13 +128,13 @@ public static class LevelTemplates
             waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFromZ: -120f, groundToZ: 124f);
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
         // Nothing grows in the river, on the fire floor or in the arena.
-        AddScenery(p.Root, mirror: true, -120f, 124f, seed: 23,
+        AddScenery(p.Root, mirror: true, -120f, 124f, seed: 23, Level2Camera.Offset.X,
             new Scenery.KeepOut(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
             new Scenery.KeepOut(-16f, 16f, 3f, 21f),
             new Scenery.KeepOut(-14f, 12f, 44f, 104f));
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: true);
-        AddFarGround(p.Root);
+        AddFarGround(p.Root, -120f, 124f);
         // The hero starts at the world's origin: the camera rig's very first glide aims at its
         // offset from the origin (the hero has not told it where it stands yet), so anywhere else
         // the camera would jump away from the hero on the level's first frame.
@@ -320,7 +320,7 @@ public static class LevelTemplates
         (4.6f, 3f, 0.8f, 20f), (-4.4f, 14f, 1f, -35f), (5f, 29f, 1.2f, 60f), (-4.8f, 42f, 0.9f, 10f),
     ];
 
-    static void AddScenery(Node root, bool mirror, float fromZ, float toZ, int seed, params Scenery.KeepOut[] keepOut)
+    static void AddScenery(Node root, bool mirror, float fromZ, float toZ, int seed, float cameraSide, params Scenery.KeepOut[] keepOut)
     {
         var props = Child(root, "Scenery");
         float flip = mirror ? -1f : 1f;
@@ -350,23 +350,34 @@ public static class LevelTemplates
             if (Kept(x * flip, z)) continue;
             Scenery.Rock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
         }
-        Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, [new Scenery.KeepOut(-9f, 9f, float.NegativeInfinity, float.PositiveInfinity), .. keepOut]);
+        Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, MathF.Sign(cameraSide), [new Scenery.KeepOut(-9f, 9f, float.NegativeInfinity, float.PositiveInfinity), .. keepOut]);
     }
 
     /// <summary>
-    /// The ground past everything else: a grass plane a hair under the level's own ground, reaching
-    /// beyond the camera's far clip from anywhere a camera goes, so in every view it runs on into the
-    /// fog (which has the sky's bottom colour) and the world never ends in sight. Built last, so it
-    /// is drawn after the nearer ground and the depth test skips most of it.
+    /// The ground past everything else: grass a hair under the level's own ground, reaching beyond
+    /// the camera's far clip from anywhere a camera goes, so in every view it runs on into the fog
+    /// (which has the sky's bottom colour) and the world never ends in sight. It is a frame of four
+    /// planes around the level's ground (the path's sand and the grass strips, x ±64 between
+    /// <paramref name="fromZ"/> and <paramref name="toZ"/>), overlapping it by a unit so no seam
+    /// shows: nothing is drawn twice where the level's own ground already lies.
     /// </summary>
-    static void AddFarGround(Node root)
+    static void AddFarGround(Node root, float fromZ, float toZ)
     {
-        var far = Child(root, "FarGround");
-        var m = far.AddScript<MeshRenderer>();
-        m.Shape = MeshShape.Plane;
-        m.Size = new Vector3(FarGroundHalf * 2f, 1f, FarGroundHalf * 2f);
-        m.Offset = new Vector3(0, -0.05f, 0);
-        m.Color = Palette.Grass;
+        const float inner = 64f - 1f, h = FarGroundHalf;
+        float near = fromZ + 1f, far = toZ - 1f;
+        var ground = Child(root, "FarGround");
+        void Piece(string name, float x0, float x1, float z0, float z1)
+        {
+            var m = Child(ground, name).AddScript<MeshRenderer>();
+            m.Shape = MeshShape.Plane;
+            m.Size = new Vector3(x1 - x0, 1f, z1 - z0);
+            m.Offset = new Vector3((x0 + x1) * 0.5f, -0.05f, (z0 + z1) * 0.5f);
+            m.Color = Palette.Grass;
+        }
+        Piece("Left", -h, -inner, -h, h);
+        Piece("Right", inner, h, -h, h);
+        Piece("Behind", -inner, inner, -h, near);
+        Piece("Ahead", -inner, inner, far, h);
     }
 
     /// <summary>A low-poly tree: a trunk and three stacked cones, narrowing upwards.</summary>

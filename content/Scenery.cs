@@ -22,9 +22,11 @@ internal static class Scenery
     /// <summary>
     /// Scatters the countryside between <paramref name="fromZ"/> and <paramref name="toZ"/>: a near
     /// band (11 to 42 units either side of the path) with trees, bushes, rocks and grass patches, and
-    /// a far band of larger, simpler trees (45 to 95 units) that the fog softens.
+    /// a far band of larger, simpler trees (45 to 95 units) that the fog softens. On the side the
+    /// camera follows the hero (<paramref name="cameraSide"/>: +1 right, −1 left, 0 straight
+    /// behind) the near band's first row holds no trees.
     /// </summary>
-    public static void Scatter(Node parent, float fromZ, float toZ, int seed, params KeepOut[] keepOut)
+    public static void Scatter(Node parent, float fromZ, float toZ, int seed, float cameraSide, params KeepOut[] keepOut)
     {
         var rng = new Random(seed);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
@@ -45,6 +47,9 @@ internal static class Scenery
                 if (band == 1 && pick > 0.6f) continue;
                 if (!Free(x, zz, pick < 0.55f ? 3f : 1.5f)) continue;
                 var at = new Vector3(x, 0, zz);
+                // Beside the camera's own line, close under it, only low things grow: a tree there
+                // would fill a corner of the picture.
+                if (pick < 0.55f && band == 0 && side == cameraSide) pick = 0.6f;
                 if (pick < 0.55f) Grove(root, "Grove" + n++, at, R(1f, 1.6f), R(0f, 360f), rng);
                 else if (pick < 0.8f) Bush(root, "Bush" + n++, at, R(0.8f, 1.4f));
                 else Rock(root, "Rock" + n++, at, R(0.8f, 1.6f), R(0f, 360f));

@@ -200,13 +200,20 @@ public class FramingTests
 
         void WorldRunsOn(Camera cam)
         {
-            var far = g.Controller.Level.Find("FarGround")?.GetScript<MeshRenderer>();
-            if (far == null) { Report("the level has no far ground"); return; }
+            var far = g.Controller.Level.Find("FarGround")?.GetScriptsInChildren<MeshRenderer>();
+            if (far == null || far.Count == 0) { Report("the level has no far ground"); return; }
             var c = cam.Node.Position;
-            var centre = Vector3.Transform(far.Offset, far.Node.WorldMatrix);
-            float half = far.Size.X * 0.5f, halfZ = far.Size.Z * 0.5f;
-            float reach = MathF.Min(MathF.Min(c.X - (centre.X - half), centre.X + half - c.X), MathF.Min(c.Z - (centre.Z - halfZ), centre.Z + halfZ - c.Z));
-            if (c.Y < centre.Y + 0.5f) Report($"the camera is at height {c.Y:F1}, under or on the ground");
+            // The far ground's outer edges (its pieces frame the level's own ground).
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue, top = float.MinValue;
+            foreach (var m in far)
+            {
+                var centre = Vector3.Transform(m.Offset, m.Node.WorldMatrix);
+                minX = MathF.Min(minX, centre.X - m.Size.X * 0.5f); maxX = MathF.Max(maxX, centre.X + m.Size.X * 0.5f);
+                minZ = MathF.Min(minZ, centre.Z - m.Size.Z * 0.5f); maxZ = MathF.Max(maxZ, centre.Z + m.Size.Z * 0.5f);
+                top = MathF.Max(top, centre.Y);
+            }
+            float reach = MathF.Min(MathF.Min(c.X - minX, maxX - c.X), MathF.Min(c.Z - minZ, maxZ - c.Z));
+            if (c.Y < top + 0.5f) Report($"the camera is at height {c.Y:F1}, under or on the ground");
             if (reach < cam.FarClip) Report($"the ground ends {reach:F0} units from the camera, inside its far clip {cam.FarClip:F0}");
         }
 
