@@ -10,8 +10,11 @@ namespace Host.Desktop;
 /// thread under a software rasteriser) does a fraction of the work. Unit size, centred where the
 /// library's shapes are; outward faces wind counter-clockwise as the library's do.
 /// </summary>
-internal static unsafe class ShapeMeshes
+public static unsafe class ShapeMeshes
 {
+    /// <summary>Corners (positions and normals) and the triangles between them, three indices each.</summary>
+    public sealed record Geometry(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
+
     sealed class Builder
     {
         public readonly List<Vector3> Positions = new();
@@ -48,29 +51,30 @@ internal static unsafe class ShapeMeshes
                 else Triangle(centre, first + i, first + i + 1);
         }
 
-        public Mesh Upload()
-        {
-            var mesh = new Mesh(Positions.Count, Indices.Count / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
-            mesh.AllocIndices();
-            var p = mesh.VerticesAs<Vector3>();
-            var n = mesh.NormalsAs<Vector3>();
-            var t = mesh.TexCoordsAs<Vector2>();
-            var ix = mesh.IndicesAs<ushort>();
-            for (int i = 0; i < Positions.Count; i++) { p[i] = Positions[i]; n[i] = Normals[i]; t[i] = Vector2.Zero; }
-            for (int i = 0; i < Indices.Count; i++) ix[i] = Indices[i];
-            Raylib.UploadMesh(ref mesh, false);
-            return mesh;
-        }
+        public Geometry Done() => new(Positions.ToArray(), Normals.ToArray(), Indices.ToArray());
+    }
+
+    /// <summary>Puts a shape on the GPU (needs the window).</summary>
+    internal static Mesh Upload(Geometry g)
+    {
+        var mesh = new Mesh(g.Positions.Length, g.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        g.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        g.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        mesh.TexCoordsAs<Vector2>().Clear();
+        g.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>A point on the unit circle at slice i of n, in the x–z plane.</summary>
     static Vector3 Around(int i, int n) => new(MathF.Cos(i * MathF.Tau / n), 0, MathF.Sin(i * MathF.Tau / n));
 
     /// <summary>An upright cylinder of radius 0.5 from y 0 to 1, with both caps.</summary>
-    public static Mesh Cylinder(int slices)
+    public static Geometry Cylinder(int slices)
     {
         var b = new Builder();
         int first = b.Positions.Count;
@@ -88,11 +92,11 @@ internal static unsafe class ShapeMeshes
         }
         b.Disc(1f, 0.5f, slices, 1f);
         b.Disc(0f, 0.5f, slices, -1f);
-        return b.Upload();
+        return b.Done();
     }
 
     /// <summary>An upright cone of radius 0.5 at y 0 narrowing to its tip at y 1, with its base.</summary>
-    public static Mesh Cone(int slices)
+    public static Geometry Cone(int slices)
     {
         var b = new Builder();
         // Outward side normals lean up by the slope: (cos, r/h, sin) for radius r = 0.5 and height 1.
@@ -107,16 +111,16 @@ internal static unsafe class ShapeMeshes
             b.Triangle(a, tip, c);
         }
         b.Disc(0f, 0.5f, slices, -1f);
-        return b.Upload();
+        return b.Done();
     }
 
     /// <summary>A sphere of radius 0.5 about the origin.</summary>
-    public static Mesh Sphere(int rings, int slices) => Dome(rings, slices, full: true);
+    public static Geometry Sphere(int rings, int slices) => Dome(rings, slices, full: true);
 
     /// <summary>The upper half of a sphere of radius 0.5 on a flat base at y 0.</summary>
-    public static Mesh HemiSphere(int rings, int slices) => Dome(rings, slices, full: false);
+    public static Geometry HemiSphere(int rings, int slices) => Dome(rings, slices, full: false);
 
-    static Mesh Dome(int rings, int slices, bool full)
+    static Geometry Dome(int rings, int slices, bool full)
     {
         var b = new Builder();
         float from = full ? -MathF.PI / 2 : 0f;
@@ -138,6 +142,6 @@ internal static unsafe class ShapeMeshes
                 b.Triangle(lo + 1, hi, hi + 1);
             }
         if (!full) b.Disc(0f, 0.5f, slices, -1f);
-        return b.Upload();
+        return b.Done();
     }
 }
