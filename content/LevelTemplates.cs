@@ -49,7 +49,9 @@ public static class LevelTemplates
         _ = scene;
         var p = BuildCommon<Level1Act>("Level1", Level1Camera, heroParentDepth: 0f, heroStartZ: 0f,
             waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11, Level1Camera.Offset.X);
+        // The verge stays clear where the gate, the stone and the ledge stand.
+        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11, Level1Camera.Offset.X, [],
+            verge: [new(-9f, 9f, 4f, 12f), new(-9f, 9f, 22f, 31f), new(-9f, 9f, 85f, 147f)]);
         PlaceLevel1Props(p);
         // On the ledge: no room beside the path for bushes.
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: false);
@@ -129,9 +131,12 @@ public static class LevelTemplates
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
         // Nothing grows in the river, on the fire floor or in the arena.
         AddScenery(p.Root, mirror: true, -120f, 124f, seed: 23, Level2Camera.Offset.X,
-            new Scenery.KeepOut(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
-            new Scenery.KeepOut(-16f, 16f, 3f, 21f),
-            new Scenery.KeepOut(-14f, 12f, 44f, 104f));
+            [
+                new(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
+                new(-16f, 16f, 3f, 21f),
+                new(-14f, 12f, 44f, 104f),
+            ],
+            verge: [new(-5f, 5f, -23f, -14f)]);   // the landing ledge
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: true);
         AddFarGround(p.Root, -120f, 124f);
@@ -320,7 +325,7 @@ public static class LevelTemplates
         (4.6f, 3f, 0.8f, 20f), (-4.4f, 14f, 1f, -35f), (5f, 29f, 1.2f, 60f), (-4.8f, 42f, 0.9f, 10f),
     ];
 
-    static void AddScenery(Node root, bool mirror, float fromZ, float toZ, int seed, float cameraSide, params Scenery.KeepOut[] keepOut)
+    static void AddScenery(Node root, bool mirror, float fromZ, float toZ, int seed, float cameraSide, Scenery.KeepOut[] keepOut, Scenery.KeepOut[] verge)
     {
         var props = Child(root, "Scenery");
         float flip = mirror ? -1f : 1f;
@@ -350,7 +355,7 @@ public static class LevelTemplates
             if (Kept(x * flip, z)) continue;
             Scenery.Rock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
         }
-        Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, MathF.Sign(cameraSide), [new Scenery.KeepOut(-9f, 9f, float.NegativeInfinity, float.PositiveInfinity), .. keepOut]);
+        Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, MathF.Sign(cameraSide), keepOut, verge);
     }
 
     /// <summary>

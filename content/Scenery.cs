@@ -13,6 +13,9 @@ namespace Content;
 /// </summary>
 internal static class Scenery
 {
+    /// <summary>Half the width of the path and its verge, kept clear of all but the verge's tufts and pebbles.</summary>
+    const float PathClear = 9f;
+
     /// <summary>An area (in the level's own frame) where nothing is scattered: x from, x to, z from, z to.</summary>
     public readonly record struct KeepOut(float MinX, float MaxX, float MinZ, float MaxZ)
     {
@@ -20,21 +23,25 @@ internal static class Scenery
     }
 
     /// <summary>
-    /// Scatters the countryside between <paramref name="fromZ"/> and <paramref name="toZ"/>: a near
-    /// band (11 to 42 units either side of the path) with trees, bushes, rocks and grass patches, and
+    /// Scatters the countryside between <paramref name="fromZ"/> and <paramref name="toZ"/>: tufts
+    /// and pebbles on the path's verge, a near band (11 to 42 units either side of the path) with
+    /// trees, bushes, rocks and grass patches, and
     /// a far band of larger, simpler trees (45 to 95 units) that the fog softens. On the side the
     /// camera follows the hero (<paramref name="cameraSide"/>: +1 right, −1 left, 0 straight
-    /// behind) the near band's first row holds no trees.
+    /// behind) the near band's first row holds no trees. <paramref name="keepOut"/> holds everything
+    /// back, <paramref name="vergeKeepOut"/> only the verge (where props stand on the path).
     /// </summary>
-    public static void Scatter(Node parent, float fromZ, float toZ, int seed, float cameraSide, params KeepOut[] keepOut)
+    public static void Scatter(Node parent, float fromZ, float toZ, int seed, float cameraSide, KeepOut[] keepOut, KeepOut[] vergeKeepOut)
     {
         var rng = new Random(seed);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
-        bool Free(float x, float z, float margin)
+        bool Clear(float x, float z, float margin)
         {
             foreach (var k in keepOut) if (k.Holds(x, z, margin)) return false;
             return true;
         }
+        // The path and its verge (9 units either side) carry only the verge's tufts and pebbles.
+        bool Free(float x, float z, float margin) => MathF.Abs(x) >= PathClear + margin && Clear(x, z, margin);
         var root = Child(parent, "Countryside");
         int n = 0;
         for (float z = fromZ; z <= toZ; z += 8f)
@@ -62,6 +69,16 @@ internal static class Scenery
                 if (Free(x, zz, r)) Patch(root, "Patch" + n++, new Vector3(x, 0, zz), r, R(0f, 1f) < 0.5f);
             }
         }
+        // The verge: tufts of grass and pebbles just off the path, low enough never to hide the hero.
+        for (float z = fromZ; z <= toZ; z += 4.5f)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                if (R(0f, 1f) < 0.35f) continue;
+                var at = new Vector3(side * R(4.6f, 8.5f), 0, z + R(-1.5f, 1.5f));
+                if (!Clear(at.X, at.Z, 0.8f) || vergeKeepOut.Any(k => k.Holds(at.X, at.Z, 0.8f))) continue;
+                if (R(0f, 1f) < 0.75f) Tuft(root, "Tuft" + n++, at, R(0.7f, 1.3f), R(0f, 1f) < 0.5f);
+                else Pebble(root, "Pebble" + n++, at, R(0.3f, 0.6f), R(0f, 360f));
+            }
         for (float z = fromZ - 20f; z <= toZ + 40f; z += 20f)
             foreach (float side in new[] { -1f, 1f })
             {
@@ -120,6 +137,25 @@ internal static class Scenery
         t.LocalPosition = at;
         t.LocalScale = new Vector3(scale);
         Mesh(t, MeshShape.Cone, new Vector3(2.6f, 4.4f, 2.6f), new Vector3(0, 2.2f, 0), Palette.Grass.Scale(0.62f));
+    }
+
+    /// <summary>A tuft of grass: a small cone, lighter or darker than the grass.</summary>
+    static void Tuft(Node parent, string name, Vector3 at, float scale, bool light)
+    {
+        var t = Child(parent, name);
+        t.LocalPosition = at;
+        t.LocalScale = new Vector3(scale);
+        Mesh(t, MeshShape.Cone, new Vector3(0.9f, 0.8f, 0.9f), new Vector3(0, 0.4f, 0), light ? Palette.Grass.Scale(1.1f) : Palette.Grass.Scale(0.75f));
+    }
+
+    /// <summary>A pebble: one small tilted grey block.</summary>
+    static void Pebble(Node parent, string name, Vector3 at, float scale, float heading)
+    {
+        var p = Child(parent, name);
+        p.LocalPosition = at;
+        p.LocalScale = new Vector3(scale);
+        p.LocalEulerAngles = new Vector3(0, heading, 0);
+        Mesh(p, MeshShape.Cube, new Vector3(1.2f, 0.7f, 1f), new Vector3(0, 0.3f, 0), Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.15f));
     }
 
     /// <summary>A round bush: a squashed ball.</summary>
