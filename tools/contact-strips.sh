@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Contact strips of play: four moments of every kind of outcome, one strip per kind, in docs/strips/.
+# Contact strips of play: four moments of every kind of outcome, one strip per kind, in docs/strips/,
+# and the README's pictures of the first tap, a board, the gear pop and the two panels, in docs/.
 #
 #   bash tools/contact-strips.sh            # needs xvfb-run (apt-get install xvfb) and the .NET SDK
 #
@@ -65,6 +66,9 @@ run level2c 2 18,23,29,59 \
   $(moments 2 strike-power-gloves 0.4 1.0 1.6 2.8) $(moments 4 battle-axe-frost 0.3 0.7 1.1 2.0)
 run level2d 2 18,24 \
   $(moments 2 strike-power-stick 0.4 1.0 1.6 2.8)
+# The README's own pictures: waiting for the first tap, a board with two pictures picked, the gear
+# popping up, the Fail and the Win panel (the bot taps their buttons at once: shot in that frame).
+run ui 1 1 start:0:screenshot submit:0:board-picked outcome#2:0.25:gear-pop fail:0:panel-fail win:0:panel-win
 
 cat "$work"/*.txt >"$work/all.log"
 kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
@@ -72,5 +76,9 @@ kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jum
        battle-knife-fire battle-gloves-lightning battle-axe-frost)
 strips=()
 for k in "${kinds[@]}"; do strips+=(--strip "$out/$k.png" "$work/$k-1.png" "$work/$k-2.png" "$work/$k-3.png" "$work/$k-4.png"); done
-dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$work/all.log" "${strips[@]}"
+pictures=(screenshot board-picked gear-pop panel-fail panel-win)
+checks=()
+for p in "${pictures[@]}"; do checks+=(--check "$work/$p.png"); done
+dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$work/all.log" "${strips[@]}" "${checks[@]}"
+for p in "${pictures[@]}"; do cp "$work/$p.png" "$root/docs/$p.png"; done
 echo "strips in $out; the runs' pictures and output in $work" >&2

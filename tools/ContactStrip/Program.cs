@@ -7,15 +7,15 @@ namespace ContactStrip;
 /// <summary>
 /// Puts pictures of play side by side into contact strips and checks each picture's horizon.
 ///
-///   ContactStrip --log RUN.txt --strip OUT.png A.png B.png C.png D.png [--strip ...]
+///   ContactStrip --log RUN.txt --strip OUT.png A.png B.png C.png D.png [--strip ...] [--check E.png ...]
 ///
 /// RUN.txt is what the app printed while it took the pictures; for every picture its line
 /// "shot ... FILE written horizon=LEFT,RIGHT sky=TOP,BOTTOM" says where the horizon crossed the
 /// picture and what colours the sky had. Below the horizon a picture must show ground, or the fog
 /// that melts into the sky's bottom colour, but never sky: a pixel there whose colour lies on the
 /// sky's gradient, clearly above the fog's colour, marks sky, and a patch of it fails the picture
-/// (specks of such a colour are things, a lit blade or a frost spark). Strips are written only when
-/// every picture passes. Exit 0: all written; 1: a picture failed or could not be read; 2: usage.
+/// (specks of such a colour are things, a lit blade or a frost spark). --check only checks a
+/// picture. Strips are written only when every picture passes. Exit 0: all written; 1: a picture failed or could not be read; 2: usage.
 /// </summary>
 public static unsafe class Program
 {
@@ -40,25 +40,26 @@ public static unsafe class Program
     {
         string? log = null;
         var strips = new List<(string output, List<string> pictures)>();
+        var alone = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--log" && i + 1 < args.Length) log = args[++i];
             else if (args[i] == "--strip" && i + 1 < args.Length) strips.Add((args[++i], new List<string>()));
+            else if (args[i] == "--check" && i + 1 < args.Length) alone.Add(args[++i]);
             else if (strips.Count > 0 && !args[i].StartsWith("--", StringComparison.Ordinal)) strips[^1].pictures.Add(args[i]);
             else return Usage($"unexpected '{args[i]}'");
         }
-        if (log == null || strips.Count == 0 || strips.Any(s => s.pictures.Count == 0)) return Usage("a --log and at least one --strip with pictures are needed");
+        if (log == null || strips.Count + alone.Count == 0 || strips.Any(s => s.pictures.Count == 0)) return Usage("a --log and at least one --strip with pictures or --check are needed");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         var facts = ReadFacts(log);
         bool ok = true;
-        foreach (var (_, pictures) in strips)
-            foreach (var p in pictures)
-            {
-                var full = Path.GetFullPath(p);
-                if (!facts.TryGetValue(full, out var f)) { Console.Error.WriteLine($"{p}: no 'written horizon=' line for it in {log}"); ok = false; continue; }
-                ok &= Check(p, f);
-            }
+        foreach (var p in strips.SelectMany(s => s.pictures).Concat(alone))
+        {
+            var full = Path.GetFullPath(p);
+            if (!facts.TryGetValue(full, out var f)) { Console.Error.WriteLine($"{p}: no 'written horizon=' line for it in {log}"); ok = false; continue; }
+            ok &= Check(p, f);
+        }
         if (!ok) return 1;
         foreach (var (output, pictures) in strips) Compose(output, pictures);
         return 0;
@@ -67,7 +68,7 @@ public static unsafe class Program
     static int Usage(string problem)
     {
         Console.Error.WriteLine($"error: {problem}");
-        Console.Error.WriteLine("usage: ContactStrip --log RUN.txt --strip OUT.png A.png B.png ... [--strip OUT2.png ...]");
+        Console.Error.WriteLine("usage: ContactStrip --log RUN.txt --strip OUT.png A.png B.png ... [--strip OUT2.png ...] [--check C.png ...]");
         return 2;
     }
 
