@@ -49,9 +49,7 @@ public static class LevelTemplates
         _ = scene;
         var p = BuildCommon<Level1Act>("Level1", Level1Camera, heroParentDepth: 0f, heroStartZ: 0f,
             waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        // The verge stays clear where the gate, the stone and the ledge stand.
-        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11, Level1Camera.Offset.X, [],
-            verge: [new(-9f, 9f, 4f, 12f), new(-9f, 9f, 22f, 31f), new(-9f, 9f, 85f, 147f)]);
+        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11, Level1Camera.Offset.X, [], verge: []);
         PlaceLevel1Props(p);
         // On the ledge: no room beside the path for bushes.
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: false);

@@ -24,7 +24,7 @@ internal static class Scenery
 
     /// <summary>
     /// Scatters the countryside between <paramref name="fromZ"/> and <paramref name="toZ"/>: tufts
-    /// and pebbles on the path's verge, a near band (11 to 42 units either side of the path) with
+    /// and pebbles on the path's verge (when the camera stands beside the path), a near band (11 to 42 units either side of the path) with
     /// trees, bushes, rocks and grass patches, and
     /// a far band of larger, simpler trees (45 to 95 units) that the fog softens. On the side the
     /// camera follows the hero (<paramref name="cameraSide"/>: +1 right, −1 left, 0 straight
@@ -69,8 +69,9 @@ internal static class Scenery
                 if (Free(x, zz, r)) Patch(root, "Patch" + n++, new Vector3(x, 0, zz), r, R(0f, 1f) < 0.5f);
             }
         }
-        // The verge: tufts of grass and pebbles just off the path, low enough never to hide the hero.
-        for (float z = fromZ; z <= toZ; z += 4.5f)
+        // The verge: tufts of grass and pebbles just off the path, low enough never to hide the hero,
+        // where a camera beside the path looks down on it (one straight behind sees the path instead).
+        for (float z = fromZ; cameraSide != 0f && z <= toZ; z += 4.5f)
             foreach (float side in new[] { -1f, 1f })
             {
                 if (R(0f, 1f) < 0.35f) continue;
