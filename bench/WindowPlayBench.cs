@@ -88,7 +88,7 @@ internal static class WindowPlayBench
                 var t = s.ToArray();
                 Array.Sort(t);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {t[Math.Min(t.Length - 1, (int)Math.Ceiling(t.Length * 0.99) - 1)],8:F2} {cpu[k] / t.Length,7:F2} {draws[k] / (double)t.Length,11:F0} {culled[k] / (double)t.Length,7:F0}"));
+                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {HeadlessBench.Pct(t, 0.99),8:F2} {cpu[k] / t.Length,7:F2} {draws[k] / (double)t.Length,11:F0} {culled[k] / (double)t.Length,7:F0}"));
             }
             return 0;
         }

@@ -47,13 +47,14 @@ public static class LevelTemplates
     public static Node BuildLevel1(Scene scene)
     {
         _ = scene;
+        const float groundFrom = -40f, groundTo = 170f;
         var p = BuildCommon<Level1Act>("Level1", Level1Camera, heroParentDepth: 0f, heroStartZ: 0f,
-            waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        AddScenery(p.Root, mirror: false, -40f, 170f, seed: 11, Level1Camera.Offset.X, [], verge: []);
+            waypointsZ: [24f, 52f, 80f, 118f], groundFrom, groundTo);
+        AddScenery(p.Root, mirror: false, groundFrom, groundTo, seed: 11, Level1Camera.Offset.X, [], verge: []);
         PlaceLevel1Props(p);
         // On the ledge: no room beside the path for bushes.
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: false);
-        AddFarGround(p.Root, -40f, 170f);
+        AddFarGround(p.Root, groundFrom, groundTo);
         return p.Root;
     }
 
@@ -124,11 +125,12 @@ public static class LevelTemplates
     public static Node BuildLevel2(Scene scene)
     {
         _ = scene;
+        const float groundFrom = -120f, groundTo = 124f;
         var p = BuildCommon<Level2Act>("Level2", Level2Camera, heroParentDepth: Level2StageDepth, heroStartZ: Level2HeroStartZ,
-            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFromZ: -120f, groundToZ: 124f);
+            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFrom, groundTo);
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
         // Nothing grows in the river, on the fire floor or in the arena.
-        AddScenery(p.Root, mirror: true, -120f, 124f, seed: 23, Level2Camera.Offset.X,
+        AddScenery(p.Root, mirror: true, groundFrom, groundTo, seed: 23, Level2Camera.Offset.X,
             [
                 new(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
                 new(-16f, 16f, 3f, 21f),
@@ -137,7 +139,7 @@ public static class LevelTemplates
             verge: [new(-5f, 5f, -23f, -14f)]);   // the landing ledge
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
         Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: true);
-        AddFarGround(p.Root, -120f, 124f);
+        AddFarGround(p.Root, groundFrom, groundTo);
         // The hero starts at the world's origin: the camera rig's very first glide aims at its
         // offset from the origin (the hero has not told it where it stands yet), so anywhere else
         // the camera would jump away from the hero on the level's first frame.

@@ -12,10 +12,9 @@ namespace Game.Tests;
 /// walk, at every stop and in the first two seconds of every outcome; in a battle, from its start
 /// to its end, so must every living enemy whose chase has started. Walking between stops, with the
 /// camera tilted back to the walk's angles, the hero's feet stand in the lower middle third of the
-/// picture. Every frame also checks that
-/// the world runs on out of sight: the camera stands above the ground and the ground reaches past
-/// the camera's far clip on every side, so whatever it looks at below the horizon is ground or the
-/// fog beyond it.
+/// picture. Every frame also checks that the world runs on out of sight: the camera stands above
+/// the ground and the ground reaches past the camera's far clip on every side, so whatever it
+/// looks at below the horizon is ground or the fog beyond it.
 /// </summary>
 public class FramingTests
 {
