@@ -99,7 +99,7 @@ public static class ArtSheet
     {
         const float fov = 20f, depth = 36f;
         // As at a stop: the walk's tilt plus the 15 degrees of the arrival.
-        var cam = Camera(scene, Vector3.Zero, LevelTemplates.WalkAngles + new Vector3(15, 0, 0), fov);
+        var cam = Camera(scene, Vector3.Zero, LevelTemplates.Level1Camera.WalkAngles + new Vector3(15, 0, 0), fov);
         var models = GearArt.BuildGearModels();
         var labels = Labels(scene);
         int rows = (models.Count + Columns - 1) / Columns;
@@ -158,9 +158,9 @@ public static class ArtSheet
         // tall picture; a narrow field from further away gives the same pixel size with (almost)
         // the same view for every figure of the sheet.
         const float gameFov = 60f, fov = 14f;
-        float gameDistance = LevelTemplates.CameraOffset.Length();
+        float gameDistance = LevelTemplates.Level1Camera.Offset.Length();
         float depth = gameDistance * (height / 800f) * MathF.Tan(gameFov * 0.5f * MathF.PI / 180f) / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
-        var cam = Camera(scene, Vector3.Zero, LevelTemplates.WalkAngles, fov);
+        var cam = Camera(scene, Vector3.Zero, LevelTemplates.Level1Camera.WalkAngles, fov);
         var labels = Labels(scene);
         int columns = 6, rows = (WornSets.Length + columns - 1) / columns;
         float cellW = width / (float)columns, cellH = height / (float)rows;

@@ -103,7 +103,9 @@ public static class AutoplayRun
         DesktopHost window;
         try
         {
-            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false });
+            // Pictures on fixed frames need no real-time pace: such a run draws as fast as it can.
+            bool unpaced = opts.FixedStep && opts.Shots.Count > 0;
+            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60 });
         }
         catch (DisplayUnavailableException e)
         {
@@ -131,7 +133,7 @@ public static class AutoplayRun
                 {
                     // The frame about to run ends this much later: its own fixed time, else the last one's.
                     double frameEnd = scene.Clock.UnscaledTime + (window.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
-                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine);
+                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine, () => ShotPlan.Horizon(Ui.MainCamera(scene), scene.Screen));
                 }
                 if (!window.Step())
                 {

@@ -82,6 +82,28 @@ public sealed class ShotPlan
         return new Shot(ev, occurrence, seconds, text[(b + 1)..]);
     }
 
+    /// <summary>
+    /// Where the horizon crosses the picture's left and right edges, in pixel rows from its top
+    /// (rows above 0 or past the height lie outside the picture), and the sky's top and bottom
+    /// colours: "horizon=LEFT,RIGHT sky=RRGGBB,RRGGBB", or "" when the camera looks straight up or
+    /// down. Below that line every pixel of a picture must show ground, or fog of the sky's bottom
+    /// colour, and never sky; the contact-strip tool checks it.
+    /// </summary>
+    public static string Horizon(Camera? camera, Screen screen)
+    {
+        if (camera == null) return "";
+        var n = camera.Node;
+        var (f, r, u) = (n.Forward, n.Right, n.Up);
+        if (MathF.Abs(u.Y) < 1e-4f) return "";
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanX = tanY * screen.Width / Math.Max(1, screen.Height);
+        // A ray f + x·tanX·r + y·tanY·u (x, y in −1..1) is level where its height is 0.
+        float Row(float x) => (1f + (f.Y + x * tanX * r.Y) / (tanY * u.Y)) * 0.5f * screen.Height;
+        static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture,
+            $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}");
+        return string.Create(CultureInfo.InvariantCulture, $"horizon={Row(-1f):F1},{Row(1f):F1} sky={Hex(camera.SkyTop)},{Hex(camera.SkyBottom)}");
+    }
+
     /// <summary>The bot reports one of its events at host time <paramref name="now"/>.</summary>
     public void Notify(string ev, double now)
     {
@@ -95,7 +117,7 @@ public sealed class ShotPlan
     /// Called once a frame, before the frame is run, with the host time the frame will end at:
     /// queues the captures that fall due in it on <paramref name="capture"/>.
     /// </summary>
-    public void BeforeFrame(double frameEnd, IScreenCapture capture, Action<string>? report = null)
+    public void BeforeFrame(double frameEnd, IScreenCapture capture, Action<string>? report = null, Func<string>? aboutPicture = null)
     {
         for (int i = armed.Count - 1; i >= 0; i--)
         {
@@ -105,7 +127,12 @@ public sealed class ShotPlan
             armed.RemoveAt(i);
             capture.Capture(shot.File, error =>
             {
-                if (error == null) { taken.Add(shot); report?.Invoke($"shot {shot} written"); }
+                if (error == null)
+                {
+                    taken.Add(shot);
+                    string about = aboutPicture?.Invoke() ?? "";
+                    report?.Invoke(about.Length == 0 ? $"shot {shot} written" : $"shot {shot} written {about}");
+                }
                 else { failed.Add((shot, error)); report?.Invoke($"shot {shot} failed: {error}"); }
             });
         }

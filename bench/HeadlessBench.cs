@@ -201,7 +201,7 @@ internal static class HeadlessBench
             $"{name,-20} {us.Length,7} {Pct(us, 0.5),10:F1} {Pct(us, 0.99),9:F1} {us[^1],9:F1} {b[b.Length / 2],12} {mean,13:F1} {allocating,10} ({100.0 * allocating / b.Length:F1}%)"));
     }
 
-    static double Pct(IList<double> sorted, double q) =>
+    internal static double Pct(IList<double> sorted, double q) =>
         sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * q) - 1)];
 
     static bool Shown(Script? panel) => panel != null && !panel.IsDestroyed && panel.Node.ActiveInHierarchy;

@@ -25,7 +25,7 @@ public static class Program
                     return mode switch
                     {
                         "window" => WindowBench.Run(args.AsSpan(1)),
-                        "play" => PlayBench.Run(args.AsSpan(1)),
+                        "play" => WindowPlayBench.Run(args.AsSpan(1)),
                         _ => ParticleBench.Run(args.AsSpan(1)),
                     };
                 }
@@ -37,14 +37,14 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run -c Release --project bench [-- headless [--levels N] [--warmup N] [--starts N]]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
-                Console.Error.WriteLine("       dotnet run -c Release --project bench -- play [--levels N] [--warmup N]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- play [--levels N] [--warmup N] [--width W] [--height H]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- store");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- starts [--runs N] [--parallel N] [--load N] [--frames N]");
                 Console.Error.WriteLine("  headless   (the default) the bot's play of both templates: update cost and bytes per frame, rebuild, start-up, working set");
                 Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
                 Console.Error.WriteLine("  starts     window start-ups, several at once on a loaded machine, each on a virtual display of its own: how each ended, and the save after it");
-                Console.Error.WriteLine("  play       the game's own frame time in the window (450x800) by state, the bot playing both templates");
+                Console.Error.WriteLine("  play       the game's own frame time in the window (450x800) while the bot plays, by template and state");
                 Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
                 Console.Error.WriteLine("  store      opening a save file and one write: the game's save, one at the size limit, a huge one");
                 return 2;

@@ -6,21 +6,21 @@ namespace Content;
 
 /// <summary>
 /// The props of level template 2 and the gear the hero wears there, wired into its
-/// <see cref="Level2Act"/>. Stops (world z, the hero's parent is the stage below the ground):
+/// <see cref="Level2Act"/>. Stops (z in the level's own frame; the hero's parent is the stage below the ground):
 /// board 0 at −48 (the river, landing on the far ledge at −18.7), board 1 at 2 (the forest on
 /// the fire floor ahead), board 2 at 39 (the stone drops onto the hero), board 3 at 56 (the
-/// battle arena, enemies coming from +z), the finish at 112.
+/// battle arena, the enemies waiting ahead and to the left), the finish at 112.
 /// </summary>
 public static class Level2Props
 {
-    public const float RiverNear = -44f, RiverFar = -25f;
-    /// <summary>World z of the stops, as the template lays them out.</summary>
+    public const float RiverNear = -44f, RiverFar = -25f, RiverWidth = 700f;
     /// <summary>
-    /// Board 2 stands 37 units past board 1: the walk there takes about 1.1 s, so the stone that
+    /// The stops' z. Board 2 stands 37 units past board 1: the walk there takes about 1.1 s, so the stone that
     /// starts dropping as the hero leaves board 1 hangs a few units above the hero's head (in
     /// view) when the board stops time.
     /// </summary>
     public const float Stop1Z = 2f, Stop2Z = 39f, Stop3Z = 56f;
+    const float ForestPullBack = 5f;
 
     /// <summary>The hero's physics figure; child 4 (the torso) takes the knock-back.</summary>
     static readonly RagdollParts.BoneSpec[] HeroBones =
@@ -54,6 +54,10 @@ public static class Level2Props
 
         act.forest = BuildForest(root, out var firefloor);
         act.firefloor = firefloor;
+        // Forest and fire floor stand a little short of their layout, so that from board 2 (where
+        // the camera stands 18 units back) the scorched floor lies behind the picture's bottom edge.
+        act.forest.LocalPosition += new Vector3(0, 0, -ForestPullBack);
+        firefloor.LocalPosition += new Vector3(0, 0, -ForestPullBack);
         act.fireball = BuildFireball(hero.Root);
         act.stone = BuildStone(root);
         act.enemysBehavior = BuildEnemies(root, hero.Root);
@@ -77,7 +81,10 @@ public static class Level2Props
     {
         var river = Child(root, "River");
         float mid = (RiverNear + RiverFar) * 0.5f, len = RiverFar - RiverNear;
-        Mesh(river, MeshShape.Cube, new Vector3(60, 0.1f, len), new Vector3(0, 0.04f, mid), Color.Hex(0x3C8FD6));
+        // The water runs on into the fog both ways (whichever way a camera looks), its banks too.
+        Mesh(river, MeshShape.Cube, new Vector3(RiverWidth, 0.1f, len), new Vector3(0, 0.04f, mid), Color.Hex(0x3C8FD6));
+        Mesh(river, MeshShape.Cube, new Vector3(RiverWidth, 0.12f, 1.2f), new Vector3(0, 0.04f, RiverNear + 0.2f), Palette.StoneDark.Scale(1.1f));
+        Mesh(river, MeshShape.Cube, new Vector3(RiverWidth, 0.12f, 1.1f), new Vector3(0, 0.04f, RiverFar - 0.3f), Palette.StoneDark);
         // Light streaks on the water.
         for (int i = 0; i < 7; i++)
             Mesh(river, MeshShape.Cube, new Vector3(3f + i % 3, 0.02f, 0.35f), new Vector3(-14 + i * 4.6f, 0.1f, RiverNear + 2.5f + i * 2.3f % len), Color.Hex(0x9FD4FF));
@@ -282,8 +289,11 @@ public static class Level2Props
         var group = Child(root, "Enemies");
         var eb = group.AddScript<enemysBehavior>();
         eb.player = hero;
-        // Left of the path: the battle camera swings left and up, so the fight plays mid-screen.
-        var at = new Vector3[] { new(-7.5f, 0, 80), new(-4f, 0, 86), new(-1f, 0, 78), new(-6f, 0, 92) };
+        // Ahead and left of board 3, where the camera looks as the board closes (it stands to the
+        // hero's right, turned left) and still in the upper half of the battle view right behind
+        // the hero, so every enemy is in the picture from the moment the chase starts. Each stands
+        // in its own direction from the hero, so none is thrown back into another when it dies.
+        var at = new Vector3[] { new(-0.7f, 0, 69f), new(-3.7f, 0, 73.6f), new(-4.8f, 0, 68.6f), new(-9.3f, 0, 71.4f) };
         for (int i = 0; i < at.Length; i++)
         {
             var e = Enemy.Build(group, "Enemy" + i, at[i]);
@@ -292,13 +302,29 @@ public static class Level2Props
         return eb;
     }
 
-    /// <summary>The arena floor (inside the hero's battle bounds) with posts at its corners.</summary>
+    /// <summary>
+    /// The arena (inside the hero's battle bounds): a trampled earth floor with worn patches and
+    /// tufts of grass, stones along its edges and fence posts down both sides.
+    /// </summary>
     static void BuildArena(Node root)
     {
         var arena = Child(root, "Arena");
         const float minX = -8.68f, maxX = 6.92f, minZ = 46f, maxZ = 102f;
         float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
-        Mesh(arena, MeshShape.Cube, new Vector3(maxX - minX + 2, 0.05f, maxZ - minZ), new Vector3(cx, 0.03f, cz), Palette.Grass.Scale(0.9f));
+        var earth = Color.Hex(0xC9A66B);
+        Mesh(arena, MeshShape.Cube, new Vector3(maxX - minX + 2, 0.05f, maxZ - minZ), new Vector3(cx, 0.03f, cz), earth);
+        var worn = new Vector3[] { new(-3, 0, 52), new(2.5f, 0, 63), new(-5, 0, 74), new(1, 0, 86), new(-2, 0, 97) };
+        for (int i = 0; i < worn.Length; i++)
+            Mesh(arena, MeshShape.Cylinder, new Vector3(5f + i % 2 * 2f, 0.02f, 3.5f + i % 3), worn[i] + new Vector3(0, 0.065f, 0), earth.Scale(0.86f));
+        var tufts = new Vector3[] { new(-7.5f, 0, 49), new(5.5f, 0, 58), new(-7.8f, 0, 84), new(6, 0, 79), new(4.5f, 0, 95), new(-6.5f, 0, 62), new(0.5f, 0, 70) };
+        foreach (var t in tufts)
+            Mesh(arena, MeshShape.Cone, new Vector3(0.9f, 0.8f, 0.9f), t + new Vector3(0, 0.45f, 0), Palette.Grass.Scale(0.8f));
+        for (int i = 0; i < 8; i++)
+        {
+            float z = minZ + 3f + i * (maxZ - minZ - 6f) / 7f;
+            Mesh(arena, MeshShape.Cube, new Vector3(0.9f, 0.5f, 1.2f), new Vector3(minX - 0.4f, 0.25f, z + 2f), Palette.Stone, Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0, 0.1f));
+            Mesh(arena, MeshShape.Cube, new Vector3(1.0f, 0.45f, 0.9f), new Vector3(maxX + 0.4f, 0.22f, z - 1.5f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(-i * 0.6f, 0, -0.1f));
+        }
         for (int i = 0; i <= 6; i++)
         {
             float z = minZ + i * (maxZ - minZ) / 6f;

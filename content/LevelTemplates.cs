@@ -11,12 +11,31 @@ namespace Content;
 /// </summary>
 public static class LevelTemplates
 {
-    /// <summary>The camera's local Euler angles while the hero walks (it tilts 15 degrees further at a stop).</summary>
-    public static readonly Vector3 WalkAngles = new(25, 0, 0);
-    /// <summary>The main camera's offset from the hero: behind and above, so the hero sits in the lower middle third.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 14, -20);
+    /// <summary>
+    /// Where a template's main camera stands relative to the hero at the start (the rig keeps that
+    /// offset) and its local Euler angles while the hero walks (it tilts 15 degrees further at a
+    /// stop). The camera's parent is the unturned level root, so its local yaw is its heading in
+    /// the world: the stick steers by it.
+    /// </summary>
+    public readonly record struct CameraPlacement(Vector3 Offset, Vector3 WalkAngles);
+
+    /// <summary>The first level: straight behind and above, so the hero sits in the lower middle third.</summary>
+    public static readonly CameraPlacement Level1Camera = new(new Vector3(0, 14, -20), new Vector3(19, 0, 0));
+
+    /// <summary>
+    /// The second level: behind, above and to the hero's right by the battle view's sideways step
+    /// (the rig's battle offset moves the camera 10.15 units to the world's left, plus 0.8 along its
+    /// forward), turned left towards the hero, so the walk keeps the hero in the lower middle third
+    /// and the battle view (turned to heading 0) stands right behind and above the hero.
+    /// </summary>
+    public static readonly CameraPlacement Level2Camera = new(new Vector3(10.5f, 16, -18), new Vector3(20, -30, 0));
+
+    /// <summary>Half the side of the ground under every template: past the camera's far clip (600) from anywhere the hero goes.</summary>
+    public const float FarGroundHalf = 1400f;
     /// <summary>Level 2 puts the hero under a stage node this far below the ground, so the jump's landing point reads as given.</summary>
     public const float Level2StageDepth = 79.56405f;
+    /// <summary>Level 2's start, in the level's own frame (its props are laid out around z 0 at board 1).</summary>
+    public const float Level2HeroStartZ = -75f;
 
     /// <summary>The nodes of a level template that its layout and its props hook into.</summary>
     public sealed record LevelParts(Node Root, Node LevelCamera, Node MainCamera, Node LevelNode, Node Ways, Hero.Parts Hero, Node Explosionpos);
@@ -28,10 +47,14 @@ public static class LevelTemplates
     public static Node BuildLevel1(Scene scene)
     {
         _ = scene;
-        var p = BuildCommon<Level1Act>("Level1", heroParentDepth: 0f, heroStartZ: 0f,
-            waypointsZ: [24f, 52f, 80f, 118f], groundFromZ: -40f, groundToZ: 170f);
-        AddScenery(p.Root, mirror: false);
+        const float groundFrom = -40f, groundTo = 170f;
+        var p = BuildCommon<Level1Act>("Level1", Level1Camera, heroParentDepth: 0f, heroStartZ: 0f,
+            waypointsZ: [24f, 52f, 80f, 118f], groundFrom, groundTo);
+        AddScenery(p.Root, mirror: false, groundFrom, groundTo, seed: 11, Level1Camera.Offset.X, [], verge: []);
         PlaceLevel1Props(p);
+        // On the ledge: no room beside the path for bushes.
+        Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: false);
+        AddFarGround(p.Root, groundFrom, groundTo);
         return p.Root;
     }
 
@@ -102,17 +125,31 @@ public static class LevelTemplates
     public static Node BuildLevel2(Scene scene)
     {
         _ = scene;
-        var p = BuildCommon<Level2Act>("Level2", heroParentDepth: Level2StageDepth, heroStartZ: -75f,
-            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFromZ: -120f, groundToZ: 160f);
+        const float groundFrom = -120f, groundTo = 124f;
+        var p = BuildCommon<Level2Act>("Level2", Level2Camera, heroParentDepth: Level2StageDepth, heroStartZ: Level2HeroStartZ,
+            waypointsZ: [-48f, 2f, Level2Props.Stop2Z, Level2Props.Stop3Z, 112f], groundFrom, groundTo);
         p.Explosionpos.Position = new Vector3(0, 1.8f, 26f);
-        AddScenery(p.Root, mirror: true);
+        // Nothing grows in the river, on the fire floor or in the arena.
+        AddScenery(p.Root, mirror: true, groundFrom, groundTo, seed: 23, Level2Camera.Offset.X,
+            [
+                new(float.NegativeInfinity, float.PositiveInfinity, Level2Props.RiverNear - 2f, Level2Props.RiverFar + 2f),
+                new(-16f, 16f, 3f, 21f),
+                new(-14f, 12f, 44f, 104f),
+            ],
+            verge: [new(-5f, 5f, -23f, -14f)]);   // the landing ledge
         Level2Props.Build(p, p.LevelNode.GetScript<Level2Act>()!);
+        Scenery.Finish(p.Root, p.Ways.GetChild(p.Ways.ChildCount - 1).LocalPosition, bushes: true);
+        AddFarGround(p.Root, groundFrom, groundTo);
+        // The hero starts at the world's origin: the camera rig's very first glide aims at its
+        // offset from the origin (the hero has not told it where it stands yet), so anywhere else
+        // the camera would jump away from the hero on the level's first frame.
+        p.Root.LocalPosition = new Vector3(0, 0, -Level2HeroStartZ);
         return p.Root;
     }
 
     // ---------------------------------------------------------------- shared layout
 
-    static LevelParts BuildCommon<TScript>(string name, float heroParentDepth, float heroStartZ, float[] waypointsZ, float groundFromZ, float groundToZ)
+    static LevelParts BuildCommon<TScript>(string name, CameraPlacement camera, float heroParentDepth, float heroStartZ, float[] waypointsZ, float groundFromZ, float groundToZ)
         where TScript : Script, new()
     {
         var root = new Node(name);
@@ -124,7 +161,7 @@ public static class LevelTemplates
         levelCam.LocalPosition = new Vector3(0, -1000, 0);
 
         var heroStart = new Vector3(0, 0, heroStartZ);
-        var mainCam = BuildMainCamera(root, heroStart + CameraOffset);
+        var mainCam = BuildMainCamera(root, heroStart + camera.Offset, camera.WalkAngles);
 
         BuildGround(root, groundFromZ, groundToZ);
 
@@ -156,7 +193,7 @@ public static class LevelTemplates
         Child(root, "Start").AddScript<TapToStart>();
 
         var mp = hero.Root.AddScript<MovePlayer>();
-        mp.ang = WalkAngles;
+        mp.ang = camera.WalkAngles;
         mp.animator = hero.Animator;
         mp.par = hero.Attacks;
         mp.coinp = hero.CoinBurst;
@@ -183,7 +220,7 @@ public static class LevelTemplates
     /// The main camera ("MainCamera"): child 0 holds the gear shown after a submission, child 1 is
     /// the reveal burst around it (with two child effects).
     /// </summary>
-    static Node BuildMainCamera(Node root, Vector3 at)
+    static Node BuildMainCamera(Node root, Vector3 at, Vector3 walkAngles)
     {
         var cam = Child(root, "Main Camera");
         cam.Tag = "MainCamera";
@@ -192,7 +229,7 @@ public static class LevelTemplates
         c.SkyBottom = Palette.SkyBottom;
         c.FarClip = 600f;
         cam.LocalPosition = at;
-        cam.LocalEulerAngles = WalkAngles;
+        cam.LocalEulerAngles = walkAngles;
 
         AddRevealNodes(cam);
         return cam;
@@ -288,30 +325,64 @@ public static class LevelTemplates
         (4.6f, 3f, 0.8f, 20f), (-4.4f, 14f, 1f, -35f), (5f, 29f, 1.2f, 60f), (-4.8f, 42f, 0.9f, 10f),
     ];
 
-    static void AddScenery(Node root, bool mirror)
+    static void AddScenery(Node root, bool mirror, float fromZ, float toZ, int seed, float cameraSide, Scenery.KeepOut[] keepOut, Scenery.KeepOut[] verge)
     {
         var props = Child(root, "Scenery");
         float flip = mirror ? -1f : 1f;
-        // Grass either side of the sand path, a hair above the sand so that only the path shows it.
+        // Grass either side of the sand path, a hair above the sand so that only the path shows it,
+        // all along the sand; past it the far ground goes on in the same green.
         foreach (float side in new[] { -1f, 1f })
         {
             var grass = Child(props, side < 0 ? "GrassLeft" : "GrassRight");
             var m = grass.AddScript<MeshRenderer>();
             m.Shape = MeshShape.Cube;
-            m.Size = new Vector3(60, 1, 220);
-            m.Offset = new Vector3(side * 34f, -0.48f, 85);
+            m.Size = new Vector3(60, 1, toZ - fromZ);
+            m.Offset = new Vector3(side * 34f, -0.48f, (fromZ + toZ) * 0.5f);
             m.Color = Palette.Grass;
         }
+        // The template's own places (a forest that burns, an arena) keep these out too: a green
+        // tree standing in the burnt forest would read as part of it.
+        bool Kept(float x, float z) => keepOut.Any(k => k.Holds(x, z, 1.5f));
         for (int i = 0; i < Trees.Length; i++)
         {
             var (x, z, k) = Trees[i];
+            if (Kept(x * flip, z)) continue;
             AddTree(props, $"Tree{i}", new Vector3(x * flip, 0, z), k);
         }
         for (int i = 0; i < Rocks.Length; i++)
         {
             var (x, z, k, heading) = Rocks[i];
-            AddRock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
+            if (Kept(x * flip, z)) continue;
+            Scenery.Rock(props, $"Rock{i}", new Vector3(x * flip, 0, z), k, heading * flip);
         }
+        Scenery.Scatter(props, fromZ - 10f, toZ + 10f, seed, MathF.Sign(cameraSide), keepOut, verge);
+    }
+
+    /// <summary>
+    /// The ground past everything else: grass a hair under the level's own ground, reaching beyond
+    /// the camera's far clip from anywhere a camera goes, so in every view it runs on into the fog
+    /// (which has the sky's bottom colour) and the world never ends in sight. It is a frame of four
+    /// planes around the level's ground (the path's sand and the grass strips, x ±64 between
+    /// <paramref name="fromZ"/> and <paramref name="toZ"/>), overlapping it by a unit so no seam
+    /// shows: nothing is drawn twice where the level's own ground already lies.
+    /// </summary>
+    static void AddFarGround(Node root, float fromZ, float toZ)
+    {
+        const float inner = 64f - 1f, h = FarGroundHalf;
+        float near = fromZ + 1f, far = toZ - 1f;
+        var ground = Child(root, "FarGround");
+        void Piece(string name, float x0, float x1, float z0, float z1)
+        {
+            var m = Child(ground, name).AddScript<MeshRenderer>();
+            m.Shape = MeshShape.Plane;
+            m.Size = new Vector3(x1 - x0, 1f, z1 - z0);
+            m.Offset = new Vector3((x0 + x1) * 0.5f, -0.05f, (z0 + z1) * 0.5f);
+            m.Color = Palette.Grass;
+        }
+        Piece("Left", -h, -inner, -h, h);
+        Piece("Right", inner, h, -h, h);
+        Piece("Behind", -inner, inner, -h, near);
+        Piece("Ahead", -inner, inner, far, h);
     }
 
     /// <summary>A low-poly tree: a trunk and three stacked cones, narrowing upwards.</summary>
@@ -324,19 +395,6 @@ public static class LevelTemplates
         Part(tree, "LeavesLow", MeshShape.Cone, new Vector3(2.4f, 1.9f, 2.4f), new Vector3(0, 2.1f, 0), Palette.Grass.Scale(0.62f));
         Part(tree, "LeavesMid", MeshShape.Cone, new Vector3(1.9f, 1.6f, 1.9f), new Vector3(0, 2.9f, 0), Palette.Grass.Scale(0.72f));
         Part(tree, "LeavesTop", MeshShape.Cone, new Vector3(1.3f, 1.3f, 1.3f), new Vector3(0, 3.6f, 0), Palette.Grass.Scale(0.82f));
-    }
-
-    /// <summary>A rock: two tilted grey blocks leaning together.</summary>
-    static void AddRock(Node parent, string name, Vector3 at, float scale, float heading)
-    {
-        var rock = Child(parent, name);
-        rock.LocalPosition = at;
-        rock.LocalScale = new Vector3(scale);
-        rock.LocalEulerAngles = new Vector3(0, heading, 0);
-        var a = Part(rock, "Big", MeshShape.Cube, new Vector3(1.3f, 0.9f, 1.1f), new Vector3(-0.2f, 0.35f, 0), Palette.Stone);
-        a.OffsetRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.15f, 0.2f);
-        var b = Part(rock, "Small", MeshShape.Cube, new Vector3(0.8f, 0.6f, 0.7f), new Vector3(0.6f, 0.25f, 0.3f), Palette.StoneDark);
-        b.OffsetRotation = Quaternion.CreateFromYawPitchRoll(-0.5f, -0.1f, -0.25f);
     }
 
     static MeshRenderer Part(Node parent, string name, MeshShape shape, Vector3 size, Vector3 offset, Color color)

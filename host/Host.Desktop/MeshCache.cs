@@ -19,11 +19,11 @@ internal sealed class MeshCache : IDisposable
     public MeshCache()
     {
         Set(UnitMesh.Cube, Raylib.GenMeshCube(1f, 1f, 1f));
-        Set(UnitMesh.Sphere, Raylib.GenMeshSphere(0.5f, 12, 16));
-        Set(UnitMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 16));
-        Set(UnitMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 16));
+        Set(UnitMesh.Sphere, ShapeMeshes.Upload(ShapeMeshes.Sphere(12, 16)));
+        Set(UnitMesh.Cylinder, ShapeMeshes.Upload(ShapeMeshes.Cylinder(16)));
+        Set(UnitMesh.Cone, ShapeMeshes.Upload(ShapeMeshes.Cone(16)));
         Set(UnitMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        Set(UnitMesh.HemiSphere, Raylib.GenMeshHemiSphere(0.5f, 8, 16));
+        Set(UnitMesh.HemiSphere, ShapeMeshes.Upload(ShapeMeshes.HemiSphere(8, 16)));
     }
 
     void Set(UnitMesh which, Mesh mesh)

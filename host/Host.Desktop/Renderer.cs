@@ -6,7 +6,7 @@ using RlMaterial = Raylib_cs.Material;
 namespace Host.Desktop;
 
 /// <summary>
-/// Draws a scene into the picture rectangle: the sky gradient of the main camera, every visible
+/// Draws a scene into the picture rectangle: the main camera's sky (by the height of each view ray), every visible
 /// mesh under the lit shader, world lines, particle billboards, then the canvases in draw order. Our world is
 /// left-handed and the GPU side right-handed; the one conversion is a z mirror applied to model
 /// matrices and the camera (<see cref="Convert.MirrorZ"/>). Per frame the renderer walks the scene
@@ -19,6 +19,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly PictureCache pictures;
     readonly TextDrawer text;
     readonly ParticleDrawer particles;
+    readonly SkyShader sky;
     RlMaterial litMaterial, metalMaterial, unlitMaterial;
 
     readonly List<MeshRenderer> meshList = new(256);
@@ -38,11 +39,15 @@ public sealed unsafe class Renderer : IDisposable
     public float FogDensity { get; set; } = 0.0085f;
     /// <summary>The ground that glossy meshes mirror below their horizon.</summary>
     public Host.Color MirroredGround { get; set; } = Host.Color.Hex(0x8A7A5A);
+    /// <summary>density·distance at which the fog covers 99.9 % of a colour: meshes wholly beyond it are not drawn.</summary>
+    const float FogGone = 2.63f;
     /// <summary>Colour of the bars around the picture.</summary>
     public RlColor BarColor { get; set; } = new(12, 12, 16, 255);
 
     /// <summary>Meshes drawn in the last frame (draw calls of capsules count three).</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Mesh renderers skipped in the last frame because they lay wholly outside the view.</summary>
+    public int LastCulled { get; private set; }
     internal string? FontPath => text.FontPath;
     /// <summary>The UI font (the host's overlays draw with it too).</summary>
     internal Font UiFont => text.Font;
@@ -55,6 +60,7 @@ public sealed unsafe class Renderer : IDisposable
         pictures = new PictureCache();
         text = new TextDrawer();
         particles = new ParticleDrawer();
+        sky = new SkyShader();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.Shader;
         metalMaterial = Raylib.LoadMaterialDefault();
@@ -148,9 +154,16 @@ public sealed unsafe class Renderer : IDisposable
         var cam = Ui.MainCamera(scene);
         var skyTop = cam?.SkyTop ?? Host.Color.Hex(0x7EC8F0);
         var skyBottom = cam?.SkyBottom ?? Host.Color.Hex(0xDDF1FA);
-        Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
         LastDrawCalls = 0;
-        if (cam != null) Draw3D(cam, pic, skyTop, skyBottom);
+        if (cam != null)
+        {
+            // The sky by the height of each view ray: its bottom colour, which the fog melts into,
+            // lies along the true horizon and fills everything below it.
+            var n = cam.Node;
+            sky.Draw(pic, n.Right, n.Up, n.Forward, cam.FieldOfView, Convert.Rgb(skyTop), Convert.Rgb(skyBottom));
+            Draw3D(cam, pic, skyTop, skyBottom);
+        }
+        else Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
 
         Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
         DrawCanvases(scene, pic);
@@ -176,7 +189,16 @@ public sealed unsafe class Renderer : IDisposable
         lit.SetWorld(Convert.Rgb(skyTop), Convert.Rgb(MirroredGround));
         Rlgl.EnableBackfaceCulling();
         cullFace = -1;
-        for (int i = 0; i < meshList.Count; i++) DrawRenderer(meshList[i]);
+        // Past the distance where the fog is all but whole nothing shows but the fog's colour.
+        float seen = FogDensity > 0f ? MathF.Min(far, FogGone / FogDensity) : far;
+        var view = new ViewVolume(node, cam.FieldOfView, pic.Width / (float)Math.Max(1, pic.Height), seen);
+        LastCulled = 0;
+        for (int i = 0; i < meshList.Count; i++)
+        {
+            var r = meshList[i];
+            if (view.Sees(r)) DrawRenderer(r);
+            else LastCulled++;
+        }
         SetCull(1);
 
         if (lineList.Count > 0)
@@ -364,6 +386,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         text.Dispose();
         particles.Dispose();
+        sky.Dispose();
         pictures.Dispose();
         lit.Dispose();
         meshes.Dispose();

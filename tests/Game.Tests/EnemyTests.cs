@@ -81,9 +81,10 @@ public class EnemyTests
     {
         var (p, e) = Battle();
         var hero = p.Hero;
-        for (int i = 1; i < e.Length; i++) e[i].die();
+        // The enemy farthest from the hero is the one left standing.
+        var last = e.MaxBy(x => Vector3.Distance(x.Node.Position, hero.Node.Position))!;
+        foreach (var other in e) if (other != last) other.die();
         p.Host.Step();
-        var last = e[0];
         // The hero's attack starts while the enemy is still far; its hit window opens 0.8 s later.
         Assert.True(Vector3.Distance(last.Node.Position, hero.Node.Position) > 12f);
         hero.attack(0);

@@ -110,7 +110,7 @@ public class FlowPlayTests
 
         // The camera tilts 15 degrees further down at the stop, on real time.
         f.Host.Seconds(1.2);
-        Assert.Equal(40f, f.Hero._maincamera.LocalEulerAngles.X, 1);
+        Assert.Equal(f.Hero.ang.X + 15f, f.Hero._maincamera.LocalEulerAngles.X, 1);
 
         f.Submit(f.Row());
         f.WaitBoard();

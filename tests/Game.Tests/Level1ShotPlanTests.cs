@@ -1,9 +1,11 @@
+using System.Globalization;
+using System.Numerics;
 using App;
 using Host;
 
 namespace Game.Tests;
 
-/// <summary>The --shot option: parsing, and which frame a shot is captured in.</summary>
+/// <summary>The --shot option: parsing, which frame a shot is captured in, and the horizon it reports.</summary>
 public sealed class Level1ShotPlanTests
 {
     [Theory]
@@ -86,5 +88,49 @@ public sealed class Level1ShotPlanTests
         Assert.Empty(plan.Taken);
         Assert.Equal("disk full", Assert.Single(plan.Failed).error);
         Assert.Contains("failed", Assert.Single(lines));
+    }
+
+    static readonly float Rise10 = 400f * MathF.Tan(10f * MathF.PI / 180f) / MathF.Tan(30f * MathF.PI / 180f);
+
+    public static TheoryData<Vector3, float, float> Horizons => new()
+    {
+        { new Vector3(0, 0, 0), 400f, 400f },                       // looking level: the horizon halves the picture
+        { new Vector3(10, 0, 0), 400f - Rise10, 400f - Rise10 },    // tilted down: it rises
+        { new Vector3(10, -30, 0), 400f - Rise10, 400f - Rise10 },  // the heading changes nothing
+        { new Vector3(-10, 0, 0), 400f + Rise10, 400f + Rise10 },   // tilted up: it sinks
+        { new Vector3(40, 0, 0), 400f - 400f * MathF.Tan(40f * MathF.PI / 180f) / MathF.Tan(30f * MathF.PI / 180f), float.NaN }, // above the picture
+    };
+
+    /// <summary>A 450 × 800 picture through a 60 degree camera at the given local angles.</summary>
+    static (float left, float right, string text) HorizonOf(Vector3 euler)
+    {
+        var scene = new Scene(new SceneOptions { Store = new MemoryStore() });
+        var node = new Node("Main Camera");
+        var cam = node.AddScript<Camera>();
+        node.LocalEulerAngles = euler;
+        scene.Spawn(node);
+        string text = ShotPlan.Horizon(cam, new Screen { Width = 450, Height = 800 });
+        if (text.Length == 0) return (float.NaN, float.NaN, text);
+        var rows = text.Split(' ')[0]["horizon=".Length..].Split(',');
+        return (float.Parse(rows[0], CultureInfo.InvariantCulture), float.Parse(rows[1], CultureInfo.InvariantCulture), text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Horizons))]
+    public void The_horizon_is_reported_in_rows_from_the_pictures_top(Vector3 euler, float left, float right)
+    {
+        var (l, r, text) = HorizonOf(euler);
+        Assert.Equal(left, l, 0.2f);
+        Assert.Equal(float.IsNaN(right) ? left : right, r, 0.2f);
+        Assert.EndsWith(" sky=7EC8F0,DDF1FA", text);
+    }
+
+    [Fact]
+    public void A_rolled_camera_tilts_the_horizon_about_the_pictures_centre_and_one_looking_straight_down_has_none()
+    {
+        var (l, r, _) = HorizonOf(new Vector3(0, 0, 10));
+        Assert.Equal(800f, l + r, 0.2f);
+        Assert.Equal(800f * 450f / 800f * MathF.Tan(10f * MathF.PI / 180f), MathF.Abs(l - r), 0.2f);
+        Assert.Equal("", HorizonOf(new Vector3(90, 0, 0)).text);
     }
 }

@@ -25,7 +25,8 @@ public sealed class WindowSmokeTests
         Assert.Equal((450, 800), (img.Width, img.Height));
 
         // Not blank: the sky at the top, the ground (sand and grass) at the bottom, the HUD label in white.
-        var sky = img.Average(0, 100, 450, 20);
+        // The camera looks down, so the sky is a band along the top edge; below it the ground runs into the fog.
+        var sky = img.Average(0, 0, 450, 12);
         var ground = img.Average(0, 700, 450, 100);
         Assert.True(sky.Z > sky.X + 40, $"top rows should be sky blue, got {sky}");
         Assert.True(ground.X > ground.Z + 40, $"bottom rows should be warm ground, got {ground}");

@@ -1,0 +1,84 @@
+#!/usr/bin/env bash
+# Contact strips of play: four moments of every kind of outcome, one strip per kind, in docs/strips/,
+# and the README's pictures of the first tap, a board, the gear pop and the two panels, in docs/.
+#
+#   bash tools/contact-strips.sh            # needs xvfb-run (apt-get install xvfb) and the .NET SDK
+#
+# The autoplay bot plays a few runs in the window (450 x 800, under a virtual display) on fixed
+# 1/60 s frames, so every run gives the same pictures; --shot saves each moment, counted from the
+# outcome's own time 0 (the payload reaching the level script). ContactStrip then checks every
+# picture (below the horizon the app reported for it there is ground or fog, never sky) and puts
+# each kind's four pictures side by side. The runs' own output lands in the work folder it names.
+set -euo pipefail
+
+root=$(cd "$(dirname "$0")/.." && pwd)
+out="$root/docs/strips"
+work=$(mktemp -d "${TMPDIR:-/tmp}/gearwright-strips.XXXXXX")
+command -v xvfb-run >/dev/null || { echo "error: xvfb-run is needed (apt-get install xvfb)" >&2; exit 2; }
+
+cd "$root"
+dotnet build app -c Release -v q -nologo >/dev/null
+dotnet build tools/ContactStrip -c Release -v q -nologo >/dev/null
+game=(dotnet run --project app -c Release --no-build --)
+
+# A save that starts at level 2: the bot wins level 1 headless (a few seconds) and stores 2.
+"${game[@]}" --headless --autoplay --levels 1 --data-dir "$work/level2" >/dev/null
+
+# run NAME LEVEL OUTCOMES SHOT...   (SHOT is act#N:SECONDS:PICTURE, the picture's name without folder)
+run() {
+  local name=$1 level=$2 outcomes=$3; shift 3
+  local data="$work/data-$name" args=()
+  rm -rf "$data"
+  if [ "$level" = 2 ]; then cp -r "$work/level2" "$data"; else mkdir -p "$data"; fi
+  for s in "$@"; do args+=(--shot "${s%:*}:$work/${s##*:}.png"); done
+  echo "run $name: outcomes $outcomes" >&2
+  # A virtual display that loses a start-up race with another one on the machine: try once more.
+  for attempt in 1 2; do
+    if xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --autoplay --fixed-step --levels 1 \
+         --data-dir "$data" --outcomes "$outcomes" "${args[@]}" >"$work/$name.txt" 2>&1; then return 0; fi
+    echo "run $name failed (attempt $attempt); its output: $work/$name.txt" >&2
+  done
+  return 1
+}
+
+# moments N KIND T1 T2 T3 T4: the four shots of act number N, named KIND-1 .. KIND-4
+moments() { local n=$1 kind=$2; shift 2; local i=1; for t in "$@"; do echo "act#$n:$t:$kind-$i"; i=$((i + 1)); done; }
+
+# Level 1: a wrong first board (the fall at the stone), the push, the knives stick (a retry), the
+# push and the knife break again, wrong boots (the fall at the ledge, a retry), and all three right.
+run level1 1 1,0,5,0,4,9,0,4,8 \
+  $(moments 1 fall-stone 0.1 0.5 1.0 1.8) $(moments 2 push 0.2 0.8 1.5 2.3) \
+  $(moments 3 knives-stick 0.2 0.6 1.2 2.2) $(moments 5 knife-break 0.3 0.6 1.0 2.0) \
+  $(moments 6 fall-ledge 0.1 0.5 1.0 1.8) $(moments 9 jump 0.3 0.9 1.5 2.4)
+# Level 2: wrong shoes (the fall at the river), the spring jump, a wrong strike (the fall at the
+# forest), the float, the iron gloves, the stone break and the battle with a bear knife and fire.
+run level2a 2 19,18,25,17,21,29,33 \
+  $(moments 1 fall-river 0.1 0.5 1.0 1.8) $(moments 2 spring-jump 0.3 0.9 1.5 2.2) \
+  $(moments 3 fall-forest 0.1 0.5 1.0 1.8) $(moments 4 float 0.5 1.8 3.2 4.6) \
+  $(moments 5 strike-iron-gloves 0.4 1.0 1.6 2.8) $(moments 6 stone-break 0.05 0.3 0.8 1.3) \
+  $(moments 7 battle-knife-fire 0.3 0.7 1.1 2.0)
+# The iron rod, a wrong hat (the knock-back, then a retry) and the battle with iron gloves and lightning.
+run level2b 2 18,22,30,18,22,29,46 \
+  $(moments 2 strike-iron-rod 0.4 1.0 1.6 2.8) $(moments 3 knock-back 0.1 0.5 1.0 1.6) \
+  $(moments 7 battle-gloves-lightning 0.3 0.7 1.1 2.0)
+# The power gloves and the battle with a rope axe and frost; the power stick.
+run level2c 2 18,23,29,59 \
+  $(moments 2 strike-power-gloves 0.4 1.0 1.6 2.8) $(moments 4 battle-axe-frost 0.3 0.7 1.1 2.0)
+run level2d 2 18,24 \
+  $(moments 2 strike-power-stick 0.4 1.0 1.6 2.8)
+# The README's own pictures: waiting for the first tap, a board with two pictures picked, the gear
+# popping up, the Fail and the Win panel (the bot taps their buttons at once: shot in that frame).
+run ui 1 1 start:0:screenshot submit:0:board-picked outcome#2:0.25:gear-pop fail:0:panel-fail win:0:panel-win
+
+cat "$work"/*.txt >"$work/all.log"
+kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
+       strike-power-gloves strike-power-stick stone-break knock-back fall-river fall-forest
+       battle-knife-fire battle-gloves-lightning battle-axe-frost)
+strips=()
+for k in "${kinds[@]}"; do strips+=(--strip "$out/$k.png" "$work/$k-1.png" "$work/$k-2.png" "$work/$k-3.png" "$work/$k-4.png"); done
+pictures=(screenshot board-picked gear-pop panel-fail panel-win)
+checks=()
+for p in "${pictures[@]}"; do checks+=(--check "$work/$p.png"); done
+dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$work/all.log" "${strips[@]}" "${checks[@]}"
+for p in "${pictures[@]}"; do cp "$work/$p.png" "$root/docs/$p.png"; done
+echo "strips in $out; the runs' pictures and output in $work" >&2
