@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Contact strips of play: four moments of every kind of outcome, one strip per kind, in docs/strips/,
-# and the README's pictures of the first tap, a board, the gear pop and the two panels, in docs/.
+# and the README's pictures of the first tap, a board, the gear pop, the two panels and the keyboard, in docs/.
 #
 #   bash tools/contact-strips.sh            # needs xvfb-run (apt-get install xvfb) and the .NET SDK
 #
@@ -70,6 +70,21 @@ run level2d 2 18,24 \
 # popping up, the Fail and the Win panel (the bot taps their buttons at once: shot in that frame).
 run ui 1 1 start:0:screenshot submit:0:board-picked outcome#2:0.25:gear-pop fail:0:panel-fail win:0:panel-win
 
+# The keyboard's pictures: the highlight on a board, the key list and the pause overlay.
+still() {
+  local name=$1 frames=$2 keys=$3
+  mkdir -p "$work/data-$name"
+  for attempt in 1 2; do
+    if xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --frames "$frames" --press "$keys" \
+         --screenshot "$work/$name.png" --data-dir "$work/data-$name" >"$work/still-$name.out" 2>&1; then return 0; fi
+    echo "picture $name failed (attempt $attempt); its output: $work/still-$name.out" >&2
+  done
+  return 1
+}
+still keyboard-highlight 430 30:Space,400:Right
+still key-help 60 30:H
+still pause-overlay 60 30:Escape
+
 cat "$work"/*.txt >"$work/all.log"
 kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
        strike-power-gloves strike-power-stick stone-break knock-back fall-river fall-forest
@@ -80,5 +95,5 @@ pictures=(screenshot board-picked gear-pop panel-fail panel-win)
 checks=()
 for p in "${pictures[@]}"; do checks+=(--check "$work/$p.png"); done
 dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$work/all.log" "${strips[@]}" "${checks[@]}"
-for p in "${pictures[@]}"; do cp "$work/$p.png" "$root/docs/$p.png"; done
+for p in "${pictures[@]}" keyboard-highlight key-help pause-overlay; do cp "$work/$p.png" "$root/docs/$p.png"; done
 echo "strips in $out; the runs' pictures and output in $work" >&2
