@@ -17,9 +17,9 @@ work=$(mktemp -d "${TMPDIR:-/tmp}/gearwright-strips.XXXXXX")
 command -v xvfb-run >/dev/null || { echo "error: xvfb-run is needed (apt-get install xvfb)" >&2; exit 2; }
 
 cd "$root"
-dotnet build app -c Release -v q -nologo >/dev/null
+dotnet build src/App -c Release -v q -nologo >/dev/null
 dotnet build tools/ContactStrip -c Release -v q -nologo >/dev/null
-game=(dotnet run --project app -c Release --no-build --)
+game=(dotnet run --project src/App -c Release --no-build --)
 
 # A save that starts at level 2: the bot wins level 1 headless (a few seconds) and stores 2.
 "${game[@]}" --headless --autoplay --levels 1 --data-dir "$work/level2" >/dev/null
