@@ -1,3 +1,4 @@
+using App;
 using Host;
 
 namespace Game.Tests;
