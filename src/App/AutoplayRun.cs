@@ -58,12 +58,26 @@ public static class AutoplayRun
         var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
         opts.ScreenWidth = w;
         opts.ScreenHeight = h;
+        var header = ReplayRun.HeaderFor(opts, save.Item2, window: false);
         var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
         host.Controls.PauseOnFocusLoss = false;
         GameSession.AddNotices(host.Controls, opts);
         var bot = Prepare(scene, host.Input, opts, output, errors, out int planned);
         if (bot == null) return 2;
+        using var recorder = opts.Record == null ? null : ReplayRecorder.Start(opts.Record, scene, header, errors);
+        if (opts.Record != null && recorder == null) return 1;
+        int code = Headless(scene, host, bot, planned, opts, errors);
+        if (recorder != null)
+        {
+            recorder.Close();
+            output.WriteLine(ReplayRun.FinalLine(scene, save.Item2, recorder.Frames));
+        }
+        return code;
+    }
+
+    static int Headless(Scene scene, HeadlessHost host, AutoplayBot bot, int planned, AppOptions opts, TextWriter errors)
+    {
         double limit = MaxHeadlessSeconds(opts.Levels, planned);
         while (!bot.Done)
         {
@@ -115,6 +129,7 @@ public static class AutoplayRun
         using (window)
         {
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
+            var header = ReplayRun.HeaderFor(opts, save.Item2, window: true);
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
@@ -122,27 +137,40 @@ public static class AutoplayRun
             GameSession.AddNotices(window.Controls!, opts);
             var bot = Prepare(scene, window.Scripted, opts, output, errors, out _);
             if (bot == null) return 2;
-            var shots = opts.Shots.Count > 0 ? new ShotPlan(opts.Shots) : null;
-            if (shots != null) WireShots(shots, bot, scene);
-            while (!bot.Done)
+            using var recorder = opts.Record == null ? null : ReplayRecorder.Start(opts.Record, scene, header, errors);
+            if (opts.Record != null && recorder == null) return 1;
+            int code = Window(opts, scene, window, bot, output, errors);
+            if (recorder != null)
             {
-                if (window.Controls is { } c && (c.Paused || c.HelpOpen)) c.CloseOverlays();
-                bot.Tick();
-                if (bot.Done) break;
-                if (shots != null)
-                {
-                    // The frame about to run ends this much later: its own fixed time, else the last one's.
-                    double frameEnd = scene.Clock.UnscaledTime + (window.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
-                    shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine, () => ShotPlan.Horizon(Ui.MainCamera(scene), scene.Screen));
-                }
-                if (!window.Step())
-                {
-                    errors.WriteLine("autoplay: the window was closed");
-                    return 1;
-                }
-                if (shots != null && shots.Done) return ShotsResult(shots, errors);
+                recorder.Close();
+                output.WriteLine(ReplayRun.FinalLine(scene, save.Item2, recorder.Frames));
             }
-            return shots != null ? Math.Max(bot.ExitCode, ShotsResult(shots, errors)) : bot.ExitCode;
+            return code;
         }
+    }
+
+    static int Window(AppOptions opts, Scene scene, DesktopHost window, AutoplayBot bot, TextWriter output, TextWriter errors)
+    {
+        var shots = opts.Shots.Count > 0 ? new ShotPlan(opts.Shots) : null;
+        if (shots != null) WireShots(shots, bot, scene);
+        while (!bot.Done)
+        {
+            if (window.Controls is { } c && (c.Paused || c.HelpOpen)) c.CloseOverlays();
+            bot.Tick();
+            if (bot.Done) break;
+            if (shots != null)
+            {
+                // The frame about to run ends this much later: its own fixed time, else the last one's.
+                double frameEnd = scene.Clock.UnscaledTime + (window.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
+                shots.BeforeFrame(frameEnd, window.Capture, output.WriteLine, () => ShotPlan.Horizon(Ui.MainCamera(scene), scene.Screen));
+            }
+            if (!window.Step())
+            {
+                errors.WriteLine("autoplay: the window was closed");
+                return 1;
+            }
+            if (shots != null && shots.Done) return ShotsResult(shots, errors);
+        }
+        return shots != null ? Math.Max(bot.ExitCode, ShotsResult(shots, errors)) : bot.ExitCode;
     }
 }

@@ -78,11 +78,30 @@ public static class Program
             HelpName = "KIND:FILE",
         };
 
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record the run into this file as it plays (headless or in the window), for --replay",
+            HelpName = "FILE",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded run back, headless (as fast as it goes) or in the window (at its pace), on a store made from the recording unless --data-dir is given; ends with the final state's hash",
+            HelpName = "FILE",
+        };
+        var speed = new Option<double>("--speed")
+        {
+            Description = "With --replay in the window: play this many times faster (e.g. 4, or 0.5 for slower)",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            CustomParser = ParseSpeed,
+        };
+
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
             headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys,
-            noSave, artSheet,
+            noSave, artSheet, record, replay, speed,
         };
+        Option[] fromRecording = [frames, size, screenshot, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys, noSave, artSheet, record];
         root.SetAction(pr =>
         {
             var opts = new AppOptions
@@ -104,6 +123,11 @@ public static class Program
                 NoSave = pr.GetValue(noSave),
                 DevKeys = pr.GetValue(devKeys),
                 ArtSheet = pr.GetValue(artSheet),
+                Record = pr.GetValue(record),
+                Replay = pr.GetValue(replay),
+                Speed = pr.GetValue(speed),
+                SpeedGiven = pr.GetResult(speed) is { Implicit: false },
+                GivenWithReplay = fromRecording.Where(o => pr.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToArray(),
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
@@ -172,6 +196,17 @@ public static class Program
         return default;
     }
 
+    const string SpeedError = "--speed needs a number above 0, e.g. --speed 4 (at most 1000)";
+
+    static double ParseSpeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double v) && v > 0 && v <= 1000)
+            return v;
+        Problem(r, SpeedError);
+        return 1;
+    }
+
     const string PressError = "--press must be FRAME:KEY pairs separated by commas, e.g. 30:Space,400:Right";
 
     static KeyPress[] ParsePresses(ArgumentResult r)
@@ -200,7 +235,8 @@ public static class Program
     }
 
     internal static int Run(AppOptions opts) =>
-        opts.ArtSheet != null ? App.ArtSheet.Run(opts.ArtSheetKind!, opts.ArtSheetFile!, Console.Out, Console.Error)
+        opts.Replay != null ? ReplayRun.Run(opts, Console.Out, Console.Error)
+        : opts.ArtSheet != null ? App.ArtSheet.Run(opts.ArtSheetKind!, opts.ArtSheetFile!, Console.Out, Console.Error)
         : opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
 
     static int RunHeadless(AppOptions opts)
@@ -210,12 +246,20 @@ public static class Program
         opts.ScreenHeight = h;
         var save = GameSession.OpenSave(opts, Console.Out);
         if (GameSession.Refused(save.store, Console.Error)) return 2;
+        var header = ReplayRun.HeaderFor(opts, save.store, window: false);
         var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h);
         GameSession.AddNotices(host.Controls, opts);
+        using var recorder = StartRecording(opts, scene, header);
+        if (opts.Record != null && recorder == null) return 1;
         int n = opts.Frames ?? 600;
         for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
-        Console.WriteLine($"{LevelLabel()} frames={n}");
+        if (recorder != null)
+        {
+            recorder.Close();
+            Console.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
+        }
+        else Console.WriteLine($"{LevelLabel()} frames={n}");
         return 0;
     }
 
@@ -246,14 +290,23 @@ public static class Program
         {
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
+            var header = ReplayRun.HeaderFor(opts, save.store, window: true);
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);
             GameSession.AddNotices(window.Controls!, opts);
+            if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
+            using var recorder = StartRecording(opts, scene, header);
+            if (opts.Record != null && recorder == null) return 1;
 
             if (opts.Frames is not int n)
             {
                 for (long i = 0; ; i++) { PressDue(opts, i, window.Scripted); if (!window.Step()) break; }
+                if (recorder != null)
+                {
+                    recorder.Close();
+                    Console.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
+                }
                 return 0;
             }
             string? shotError = null;
@@ -273,9 +326,23 @@ public static class Program
                 if (shotError != null) { Console.Error.WriteLine($"error: screenshot failed: {shotError}"); return 1; }
                 Console.WriteLine($"{LevelLabel()} frames={ran} screenshot={Path.GetFullPath(opts.Screenshot)}");
             }
-            else Console.WriteLine($"{LevelLabel()} frames={ran}");
+            else if (recorder == null) Console.WriteLine($"{LevelLabel()} frames={ran}");
+            if (recorder != null)
+            {
+                recorder.Close();
+                Console.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
+            }
             return 0;
         }
+    }
+
+    /// <summary>Starts --record when it was given (and prints the store's writes, as a bot's run would); null otherwise or when the file cannot be made.</summary>
+    static ReplayRecorder? StartRecording(AppOptions opts, Scene scene, ReplayHeader header)
+    {
+        if (opts.Record == null) return null;
+        var r = ReplayRecorder.Start(opts.Record, scene, header, Console.Error);
+        if (r != null) ReplayRun.PrintStoreWrites(scene, Console.Out);
+        return r;
     }
 
     static string LevelLabel() =>
@@ -338,11 +405,31 @@ public sealed class AppOptions
     public string? ArtSheetKind, ArtSheetFile;
     /// <summary>The screen the game sees while it builds the first level.</summary>
     public int ScreenWidth = 750, ScreenHeight = 1334;
+    /// <summary>Record the run into this file (--record).</summary>
+    public string? Record;
+    /// <summary>Play this recording back (--replay).</summary>
+    public string? Replay;
+    /// <summary>How many times faster a replay plays in the window (--speed).</summary>
+    public double Speed = 1;
+    public bool SpeedGiven;
+    /// <summary>The options given that a replay takes from its recording instead.</summary>
+    public string[] GivenWithReplay = [];
 
     /// <summary>Null when the options fit together, else the one-line problem.</summary>
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more";
+        if (Replay != null)
+        {
+            if (string.IsNullOrWhiteSpace(Replay)) return "--replay needs a file name";
+            if (GivenWithReplay.Length > 0)
+                return $"{GivenWithReplay[0]} does not go with --replay (the recording decides the run; only --headless, --data-dir and --speed go with it)";
+            if (Headless && SpeedGiven) return "--speed is for the window; a headless replay runs as fast as it can";
+        }
+        else if (SpeedGiven) return "--speed needs --replay";
+        if (Record != null && string.IsNullOrWhiteSpace(Record)) return "--record needs a file name";
+        if (Record != null && DataDir != null && Path.GetFullPath(Record) == Path.GetFullPath(Path.Combine(DataDir, "save.txt")))
+            return "--record would write over the save; give the recording another name";
         if (DataDir != null && string.IsNullOrWhiteSpace(DataDir)) return "--data-dir needs a folder name (it was empty)";
         if (ArtSheet != null)
         {

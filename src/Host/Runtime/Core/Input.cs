@@ -38,6 +38,13 @@ public sealed class InputState
     /// <summary>The pointer that keyboard play drives; applied by the scene at the start of each frame.</summary>
     public VirtualPointer Virtual { get; } = new();
 
+    /// <summary>
+    /// Called once per game frame when this frame's input is final (after the host's input and the
+    /// virtual pointer), before anything of the game reads it; frames a host holds back never get here.
+    /// A recorder reads the input here; a replay writes the recorded input over it.
+    /// </summary>
+    public Action<InputState>? Final;
+
     public bool KeyPressed(Key k) => pressed[(int)k];
     public bool KeyHeld(Key k) => held[(int)k];
 

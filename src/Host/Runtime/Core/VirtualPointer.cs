@@ -57,7 +57,18 @@ public sealed class VirtualPointer
     /// <summary>Drops whatever is in progress without a release (a new scene, tests).</summary>
     public void Cancel() { phase = Phase.Idle; tapFramesLeft = -1; }
 
+    /// <summary>
+    /// Applies the pointer at the start of a frame. This is the last write to the frame's input, so
+    /// it ends with <see cref="InputState.Final"/>: what a recording keeps, and where a replay puts
+    /// the recorded input back (over this pointer's own, which the recording already holds).
+    /// </summary>
     internal void Apply(InputState state)
+    {
+        ApplyPhase(state);
+        state.Final?.Invoke(state);
+    }
+
+    void ApplyPhase(InputState state)
     {
         switch (phase)
         {

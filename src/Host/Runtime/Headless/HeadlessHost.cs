@@ -97,6 +97,12 @@ public sealed class ScriptedInput
 
     public void Clear() { frames.Clear(); }
 
+    /// <summary>
+    /// Uses up one frame of the queue without showing it to any game: a bot that only watches (a
+    /// replay plays the recorded input instead) keeps the pace it had when its input was played.
+    /// </summary>
+    public void Discard(InputState scratch) => Apply(scratch);
+
     internal void Apply(InputState state)
     {
         // Continuous state first (held pointer, held keys), then this frame's scripted edges.

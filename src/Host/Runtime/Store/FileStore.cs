@@ -134,6 +134,12 @@ public sealed class FileStore : IIntStore, IDisposable
         lock (gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>A copy of every value held now, in key order (a replay's header, a run's final state).</summary>
+    public SortedDictionary<string, int> Snapshot()
+    {
+        lock (gate) return new SortedDictionary<string, int>(values, StringComparer.Ordinal);
+    }
+
     public bool HasKey(string key)
     {
         lock (gate) return values.ContainsKey(key);

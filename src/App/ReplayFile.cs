@@ -1,0 +1,459 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using Host;
+
+namespace App;
+
+/// <summary>What decides a run besides its input: read back from a replay's header.</summary>
+public sealed class ReplayHeader
+{
+    public int Format = ReplayFile.Format;
+    /// <summary>The game version that recorded it (the app's informational version, without a build suffix).</summary>
+    public string GameVersion = ReplayFile.GameVersion;
+    public int Seed;
+    public bool FixedStep;
+    /// <summary>The window the run asked for (a headless run: its screen).</summary>
+    public WindowSize Window;
+    /// <summary>The game's screen (the picture) at the start.</summary>
+    public int ScreenWidth, ScreenHeight;
+    public string DeviceModel = "Desktop";
+    public bool DevKeys;
+    /// <summary>The store's values as the run began.</summary>
+    public SortedDictionary<string, int> Store = new(StringComparer.Ordinal);
+    /// <summary>Set when the bot played: its plan, so a replay can print the bot's lines again.</summary>
+    public int? AutoplayLevels;
+    public string? AutoplayOutcomes;
+}
+
+/// <summary>A replay read whole: its header and every whole frame.</summary>
+public sealed class Replay
+{
+    public required ReplayHeader Header;
+    public required List<InputFrame> Frames;
+    /// <summary>The file ends without its end line: the recording was killed (the frames kept are whole).</summary>
+    public bool CutOff;
+}
+
+/// <summary>A replay file that cannot be played; the message is one line for the player.</summary>
+public sealed class ReplayFileException(string message) : Exception(message);
+
+/// <summary>
+/// The replay file: ASCII text, one line per game frame after a short header, written as the game
+/// runs and flushed every frame, so a killed game leaves every frame but the one under way. Each
+/// frame line holds only what changed since the frame before (an idle frame at the same time step
+/// is "=" and a line end), so a minute of play is a few kilobytes. Layout: docs/architecture.md,
+/// "Replays".
+/// </summary>
+public static class ReplayFile
+{
+    public const int Format = 1;
+    public const string Magic = "gearwright replay";
+
+    /// <summary>The version of this game, as --version would print it (without a build suffix).</summary>
+    public static string GameVersion { get; } = ReadGameVersion();
+
+    static string ReadGameVersion()
+    {
+        var a = typeof(ReplayFile).Assembly;
+        var v = a.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? a.GetName().Version?.ToString() ?? "0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
+    /// <summary>The numeric part of a version ("1.2.3-beta" → 1.2.3); null when it has none.</summary>
+    static Version? Numeric(string v)
+    {
+        int end = 0;
+        while (end < v.Length && (char.IsAsciiDigit(v[end]) || v[end] == '.')) end++;
+        var part = v[..end].TrimEnd('.');
+        if (!part.Contains('.')) part += ".0";
+        return Version.TryParse(part, out var r) ? r : null;
+    }
+
+    // ------------------------------------------------------------------ writing
+
+    public static string HeaderText(ReplayHeader h)
+    {
+        var b = new StringBuilder();
+        b.Append(Magic).Append(' ').Append(h.Format).Append('\n');
+        b.Append("game ").Append(h.GameVersion).Append('\n');
+        b.Append("seed ").Append(h.Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("fixed-step ").Append(h.FixedStep ? "yes" : "no").Append('\n');
+        b.Append("window ").Append(h.Window.ToString()).Append('\n');
+        b.Append("screen ").Append(h.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append('x').Append(h.ScreenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("device ").Append(Escape(h.DeviceModel)).Append('\n');
+        b.Append("dev-keys ").Append(h.DevKeys ? "yes" : "no").Append('\n');
+        foreach (var (k, v) in h.Store) b.Append("store ").Append(Escape(k)).Append(' ').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (h.AutoplayLevels is int levels)
+        {
+            b.Append("autoplay levels=").Append(levels.ToString(CultureInfo.InvariantCulture));
+            if (h.AutoplayOutcomes != null) b.Append(" outcomes=").Append(Escape(h.AutoplayOutcomes));
+            b.Append('\n');
+        }
+        b.Append("frames\n");
+        return b.ToString();
+    }
+
+    /// <summary>Percent-escapes what would break a line or a word: the percent sign, spaces, controls and anything outside ASCII.</summary>
+    static string Escape(string s)
+    {
+        var b = new StringBuilder(s.Length);
+        foreach (byte c in Encoding.UTF8.GetBytes(s))
+        {
+            if (c <= ' ' || c == '%' || c >= 127) b.Append('%').Append(c.ToString("X2", CultureInfo.InvariantCulture));
+            else b.Append((char)c);
+        }
+        return b.ToString();
+    }
+
+    static string? Unescape(string s)
+    {
+        if (!s.Contains('%')) return s;
+        var bytes = new List<byte>(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] != '%') { bytes.Add((byte)s[i]); continue; }
+            if (i + 2 >= s.Length || !byte.TryParse(s.AsSpan(i + 1, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out byte v)) return null;
+            bytes.Add(v);
+            i += 2;
+        }
+        return Encoding.UTF8.GetString(bytes.ToArray());
+    }
+
+    static readonly string[] KeyNames = MakeKeyNames();
+
+    static string[] MakeKeyNames()
+    {
+        var names = new string[InputFrame.KeyCount];
+        for (int k = 1; k < names.Length; k++) names[k] = ((Key)k).ToString();
+        return names;
+    }
+
+    static string Num(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>Appends the frame line of <paramref name="f"/> (with its line end), as a change from <paramref name="prev"/>.</summary>
+    public static void AppendFrame(StringBuilder b, in InputFrame f, in InputFrame prev, bool first)
+    {
+        if (!first && InputFrame.Same(f.Dt, prev.Dt)) b.Append('=');
+        else b.Append(Num(f.Dt));
+        if (!InputFrame.Same(f.Pointer, prev.Pointer)) b.Append(" p").Append(Num(f.Pointer.X)).Append(',').Append(Num(f.Pointer.Y));
+        if (f.PointerPressed) b.Append(" d");
+        if (f.PointerReleased) b.Append(" u");
+        if (f.PointerHeld != prev.PointerHeld) b.Append(f.PointerHeld ? " h1" : " h0");
+        if (!ReferenceEquals(f.Touches, prev.Touches))
+        {
+            b.Append(" t");
+            for (int i = 0; i < f.Touches.Length; i++)
+            {
+                if (i > 0) b.Append(';');
+                b.Append(Num(f.Touches[i].X)).Append(',').Append(Num(f.Touches[i].Y));
+            }
+        }
+        for (int k = 1; k < InputFrame.KeyCount; k++)
+        {
+            ulong bit = 1ul << k;
+            bool pressed = (f.KeysPressed & bit) != 0, held = (f.KeysHeld & bit) != 0, was = (prev.KeysHeld & bit) != 0;
+            if (pressed) b.Append(" +").Append(KeyNames[k]);
+            else if (held && !was) b.Append(" *").Append(KeyNames[k]);
+            else if (!held && was) b.Append(" -").Append(KeyNames[k]);
+        }
+        if (f.Focused != prev.Focused) b.Append(f.Focused ? " f1" : " f0");
+        if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight)
+            b.Append(" s").Append(f.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append('x').Append(f.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+        b.Append('\n');
+    }
+
+    // ------------------------------------------------------------------ reading
+
+    public static Replay Read(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException($"cannot read the replay {path}: {e.Message}");
+        }
+        return Parse(data, path);
+    }
+
+    public static Replay Parse(ReadOnlySpan<byte> data, string name)
+    {
+        string NotOurs() => $"{name} is not a Gearwright replay (it does not start with \"{Magic} {Format}\")";
+        foreach (byte c in data)
+            if (c >= 127 || c < ' ' && c != '\n') throw new ReplayFileException(NotOurs());
+        var text = Encoding.ASCII.GetString(data);
+        var lines = text.Split('\n');
+        // The last piece has no line end: empty for a whole file, else a line the recording was cut off in.
+        bool ragged = lines[^1].Length > 0;
+        int whole = lines.Length - 1;
+
+        int ln = 0;
+        string? Next() => ln < whole ? lines[ln++] : null;
+
+        var first = Next();
+        if (first == null)
+        {
+            if (lines[0].Length == 0) throw new ReplayFileException($"{name} is empty: no replay in it");
+            if (!(Magic + " ").StartsWith(lines[0], StringComparison.Ordinal) && !lines[0].StartsWith(Magic + " ", StringComparison.Ordinal))
+                throw new ReplayFileException(NotOurs());
+            throw new ReplayFileException($"{name} is cut off in its header: the recording stopped before its first frame");
+        }
+        if (!first.StartsWith(Magic + " ", StringComparison.Ordinal)) throw new ReplayFileException(NotOurs());
+        if (!int.TryParse(first.AsSpan(Magic.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int format))
+            throw new ReplayFileException(NotOurs());
+        if (format != Format)
+            throw new ReplayFileException(format > Format
+                ? $"{name} is a replay of format {format}, newer than this game reads (format {Format}); play it with the game that recorded it"
+                : $"{name} is a replay of format {format}; this game reads only format {Format}");
+
+        var h = new ReplayHeader { Format = format };
+        var got = new HashSet<string>(StringComparer.Ordinal);
+        while (true)
+        {
+            var line = Next() ?? throw new ReplayFileException($"{name} is cut off in its header: the recording stopped before its first frame");
+            int at = ln;
+            if (line == "frames") break;
+            int space = line.IndexOf(' ');
+            string word = space < 0 ? line : line[..space], rest = space < 0 ? "" : line[(space + 1)..];
+            ReplayFileException Bad(string why) => new($"{name}: line {at} of the header cannot be read ({why}): {Clip(line)}");
+            if (word != "store" && !got.Add(word)) throw Bad($"'{word}' is given twice");
+            switch (word)
+            {
+                case "game":
+                    if (rest.Length == 0 || rest.Contains(' ')) throw Bad("a game version");
+                    h.GameVersion = rest;
+                    break;
+                case "seed":
+                    if (!int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out h.Seed)) throw Bad("a whole number");
+                    break;
+                case "fixed-step":
+                    h.FixedStep = YesNo(rest) ?? throw Bad("yes or no");
+                    break;
+                case "dev-keys":
+                    h.DevKeys = YesNo(rest) ?? throw Bad("yes or no");
+                    break;
+                case "window":
+                    if (!WindowSize.TryParse(rest, out h.Window)) throw Bad("WxH");
+                    break;
+                case "screen":
+                    if (!WindowSize.TryParse(rest, out var s)) throw Bad("WxH");
+                    (h.ScreenWidth, h.ScreenHeight) = (s.Width, s.Height);
+                    break;
+                case "device":
+                    h.DeviceModel = Unescape(rest) ?? throw Bad("a device model");
+                    break;
+                case "store":
+                {
+                    var kv = rest.Split(' ');
+                    string? key = kv.Length == 2 ? Unescape(kv[0]) : null;
+                    if (key == null || key.Length == 0 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+                        throw Bad("KEY NUMBER");
+                    if (!h.Store.TryAdd(key, v)) throw Bad($"the key {key} is given twice");
+                    break;
+                }
+                case "autoplay":
+                    foreach (var part in rest.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (part.StartsWith("levels=", StringComparison.Ordinal) && int.TryParse(part.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l >= 1)
+                            h.AutoplayLevels = l;
+                        else if (part.StartsWith("outcomes=", StringComparison.Ordinal) && Unescape(part[9..]) is { } o)
+                            h.AutoplayOutcomes = o;
+                        else throw Bad("levels=N outcomes=N,N,...");
+                    }
+                    if (h.AutoplayLevels == null) throw Bad("levels=N");
+                    break;
+                default:
+                    throw Bad($"'{word}' is not a header line");
+            }
+        }
+        foreach (var needed in (string[])["game", "seed", "screen"])
+            if (!got.Contains(needed)) throw new ReplayFileException($"{name}: the header has no '{needed}' line");
+        if (!got.Contains("window")) h.Window = new WindowSize(h.ScreenWidth, h.ScreenHeight);
+        var mine = Numeric(GameVersion);
+        var theirs = Numeric(h.GameVersion);
+        if (theirs == null) throw new ReplayFileException($"{name}: the game version '{Clip(h.GameVersion)}' cannot be read");
+        if (mine != null && theirs > mine)
+            throw new ReplayFileException($"{name} was recorded by Gearwright {h.GameVersion}, newer than this game ({GameVersion}); play it with that version or later");
+
+        var frames = new List<InputFrame>();
+        var prev = InputFrame.Initial(h.ScreenWidth, h.ScreenHeight);
+        bool ended = false;
+        while (Next() is { } line)
+        {
+            int at = ln;
+            if (ended) throw new ReplayFileException($"{name}: line {at} comes after the end line: {Clip(line)}");
+            if (line.StartsWith("end ", StringComparison.Ordinal))
+            {
+                if (!int.TryParse(line.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n != frames.Count)
+                    throw new ReplayFileException($"{name}: the end line says {Clip(line[4..])} frames but the file holds {frames.Count}");
+                ended = true;
+                continue;
+            }
+            var f = ParseFrame(line, prev, frames.Count == 0, out var why);
+            if (why != null) throw new ReplayFileException($"{name}: line {at} is not a frame ({why}): {Clip(line)}");
+            frames.Add(f);
+            prev = f;
+        }
+        if (ended && ragged) throw new ReplayFileException($"{name}: something follows the end line: {Clip(lines[^1])}");
+        // A line without its line end is the frame a kill cut through: dropped, the ones before it play.
+        return new Replay { Header = h, Frames = frames, CutOff = !ended || ragged };
+    }
+
+    static bool? YesNo(string s) => s == "yes" ? true : s == "no" ? false : null;
+
+    static string Clip(string s) => s.Length <= 60 ? s : s[..57] + "...";
+
+    static bool Float(ReadOnlySpan<char> s, out float f) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
+
+    static bool Point(ReadOnlySpan<char> s, out Vector2 p)
+    {
+        p = default;
+        int comma = s.IndexOf(',');
+        if (comma < 0 || !Float(s[..comma], out float x) || !Float(s[(comma + 1)..], out float y)) return false;
+        p = new Vector2(x, y);
+        return true;
+    }
+
+    static InputFrame ParseFrame(string line, in InputFrame prev, bool first, out string? why)
+    {
+        why = null;
+        var f = prev;
+        f.PointerPressed = f.PointerReleased = false;
+        f.KeysPressed = 0;
+        var words = line.Split(' ');
+        if (words[0] == "=")
+        {
+            if (first) { why = "the first frame needs its time step"; return f; }
+        }
+        else if (!Float(words[0], out f.Dt) || f.Dt < 0) { why = "a time step"; return f; }
+        for (int i = 1; i < words.Length; i++)
+        {
+            var w = words[i];
+            if (w.Length == 0) { why = "two spaces"; return f; }
+            switch (w[0])
+            {
+                case 'p' when Point(w.AsSpan(1), out var p): f.Pointer = p; break;
+                case 'd' when w.Length == 1: f.PointerPressed = true; break;
+                case 'u' when w.Length == 1: f.PointerReleased = true; break;
+                case 'h' when w is "h1" or "h0": f.PointerHeld = w == "h1"; break;
+                case 'f' when w is "f1" or "f0": f.Focused = w == "f1"; break;
+                case 's' when WindowSize.TryParse(w[1..], out var s): (f.ScreenWidth, f.ScreenHeight) = (s.Width, s.Height); break;
+                case 't':
+                {
+                    if (w.Length == 1) { f.Touches = []; break; }
+                    var parts = w[1..].Split(';');
+                    if (parts.Length > 10) { why = "more than ten touches"; return f; }
+                    var touches = new Vector2[parts.Length];
+                    for (int j = 0; j < parts.Length; j++)
+                        if (!Point(parts[j], out touches[j])) { why = $"a touch '{parts[j]}'"; return f; }
+                    f.Touches = touches;
+                    break;
+                }
+                case '+' or '*' or '-':
+                {
+                    int k = Array.IndexOf(KeyNames, w[1..], 1);
+                    if (k < 1) { why = $"no key '{w[1..]}'"; return f; }
+                    ulong bit = 1ul << k;
+                    if (w[0] == '+') { f.KeysPressed |= bit; f.KeysHeld |= bit; }
+                    else if (w[0] == '*') f.KeysHeld |= bit;
+                    else f.KeysHeld &= ~bit;
+                    break;
+                }
+                default:
+                    why = $"'{w}'";
+                    return f;
+            }
+        }
+        return f;
+    }
+}
+
+/// <summary>
+/// Writes a replay as the game runs: the header at once, then each game frame's final input as it
+/// is known. A frame is written when the next one begins (its time step is the scene clock's by
+/// then) and at <see cref="Close"/>, and flushed to the file at once, so a killed game leaves a
+/// file that replays up to its last whole frame.
+/// </summary>
+public sealed class ReplayRecorder : IDisposable
+{
+    readonly FileStream file;
+    readonly Scene scene;
+    readonly StringBuilder line = new(64);
+    byte[] bytes = new byte[256];
+    InputFrame pending, last;
+    bool hasPending, wroteAny, closed;
+
+    public long Frames { get; private set; }
+
+    ReplayRecorder(FileStream file, Scene scene, ReplayHeader header)
+    {
+        this.file = file;
+        this.scene = scene;
+        last = InputFrame.Initial(header.ScreenWidth, header.ScreenHeight);
+        WriteText(ReplayFile.HeaderText(header));
+        scene.Input.Final += OnFinal;
+    }
+
+    /// <summary>Starts recording <paramref name="scene"/> into <paramref name="path"/> (made anew); null and a line on <paramref name="errors"/> when it cannot.</summary>
+    public static ReplayRecorder? Start(string path, Scene scene, ReplayHeader header, TextWriter errors)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            return new ReplayRecorder(f, scene, header);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"error: cannot record into {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    void OnFinal(InputState input)
+    {
+        if (hasPending) WritePending();
+        pending = InputFrame.Capture(input, scene.Screen, last);
+        hasPending = true;
+    }
+
+    void WritePending()
+    {
+        // Called at the next frame's start or after the last step: the clock holds this frame's step.
+        pending.Dt = scene.Clock.UnscaledDeltaTime;
+        line.Clear();
+        ReplayFile.AppendFrame(line, pending, last, !wroteAny);
+        WriteText(line);
+        last = pending;
+        wroteAny = true;
+        hasPending = false;
+        Frames++;
+    }
+
+    void WriteText(StringBuilder b)
+    {
+        if (bytes.Length < b.Length) bytes = new byte[b.Length * 2];
+        for (int i = 0; i < b.Length; i++) bytes[i] = (byte)b[i];
+        file.Write(bytes, 0, b.Length);
+        file.Flush();
+    }
+
+    void WriteText(string s) => WriteText(new StringBuilder(s));
+
+    /// <summary>Writes the last frame and the end line; the file is whole after this.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        scene.Input.Final -= OnFinal;
+        if (hasPending) WritePending();
+        WriteText($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n");
+        file.Dispose();
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using Host;
+using Host.Desktop;
+
+namespace App;
+
+/// <summary>
+/// Recording a run (--record) and playing a replay back (--replay), headless or in the window. Both
+/// end with the same final line: the frames played and the hash of the final state.
+/// </summary>
+public static class ReplayRun
+{
+    /// <summary>The desktop's own settings (window placement, mute) are the host's, not the game's: a replay need not repeat them.</summary>
+    const string HostKeyPrefix = "gearwright.";
+
+    static bool GameKey(string key) => !key.StartsWith(HostKeyPrefix, StringComparison.Ordinal);
+
+    /// <summary>The game's store values (the host's settings left out), in key order.</summary>
+    public static SortedDictionary<string, int> GameValues(FileStore store)
+    {
+        var all = store.Snapshot();
+        foreach (var k in all.Keys.Where(k => !GameKey(k)).ToList()) all.Remove(k);
+        return all;
+    }
+
+    /// <summary>The last line of a recorded run and of its replay: they agree when the replay repeated the run.</summary>
+    public static string FinalLine(Scene scene, FileStore store, long frames) =>
+        string.Create(CultureInfo.InvariantCulture, $"final frames={frames} hash={FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}");
+
+    /// <summary>What decides the run about to start; call after the store is open and before the scene is made.</summary>
+    public static ReplayHeader HeaderFor(AppOptions opts, FileStore store, bool window) => new()
+    {
+        Seed = opts.Seed,
+        FixedStep = !window || opts.FixedStep,
+        Window = window ? opts.Size : new WindowSize(opts.ScreenWidth, opts.ScreenHeight),
+        ScreenWidth = opts.ScreenWidth,
+        ScreenHeight = opts.ScreenHeight,
+        DeviceModel = opts.DeviceModel,
+        DevKeys = opts.DevKeys,
+        Store = store.Snapshot(),
+        AutoplayLevels = opts.Autoplay ? opts.Levels : null,
+        AutoplayOutcomes = opts.Autoplay ? opts.Outcomes : null,
+    };
+
+    /// <summary>
+    /// A run without the bot prints the store's writes as the bot would, so its log and its replay's
+    /// can be compared line by line.
+    /// </summary>
+    public static void PrintStoreWrites(Scene scene, TextWriter output) =>
+        scene.Store.Written.Add(w =>
+        {
+            if (GameKey(w.key))
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene.Clock.Time:F3} {scene.Clock.UnscaledTime:F3} stored key={w.key} value={w.value}"));
+        });
+
+    // ------------------------------------------------------------------ playing back
+
+    /// <summary>Puts the recorded input of each game frame in place, frame after frame.</summary>
+    sealed class Player
+    {
+        readonly List<InputFrame> frames;
+        readonly Scene scene;
+        readonly ScriptedInput? botInput;
+        readonly InputState scratch = new();
+        public int Index;
+
+        public Player(Scene scene, List<InputFrame> frames, ScriptedInput? botInput)
+        {
+            this.scene = scene;
+            this.frames = frames;
+            this.botInput = botInput;
+            scene.Input.Final += OnFinal;
+        }
+
+        public bool Done => Index >= frames.Count;
+        public float NextDt => frames[Index].Dt;
+
+        void OnFinal(InputState input)
+        {
+            if (Done) return;
+            frames[Index++].ApplyTo(input, scene.Screen);
+            // The watching bot's own taps go nowhere, at the pace they went into the recorded game.
+            botInput?.Discard(scratch);
+        }
+    }
+
+    public static int Run(AppOptions opts, TextWriter output, TextWriter errors)
+    {
+        Replay replay;
+        try { replay = ReplayFile.Read(opts.Replay!); }
+        catch (ReplayFileException e)
+        {
+            errors.WriteLine($"error: {e.Message}");
+            return 2;
+        }
+        var h = replay.Header;
+        opts.Seed = h.Seed;
+        opts.DeviceModel = h.DeviceModel;
+        opts.DevKeys = h.DevKeys;
+        opts.ScreenWidth = h.ScreenWidth;
+        opts.ScreenHeight = h.ScreenHeight;
+
+        // A replay never touches the player's save: it plays on a store made from the header.
+        string? temp = null;
+        if (opts.DataDir == null)
+        {
+            temp = Path.Combine(Path.GetTempPath(), "gearwright-replay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(temp);
+            using (var seed = new FileStore(temp, new Log(16)))
+                foreach (var (k, v) in h.Store) seed.SetInt(k, v);
+            opts.DataDir = temp;
+        }
+        var save = GameSession.OpenSave(opts, errors);
+        try
+        {
+            if (GameSession.Refused(save.store, errors)) return 2;
+            return opts.Headless ? Headless(opts, replay, save, output, errors) : Window(opts, replay, save, output, errors);
+        }
+        finally
+        {
+            save.store.Dispose();
+            if (temp != null)
+            {
+                try { Directory.Delete(temp, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    static AutoplayBot? Watcher(Replay replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
+    {
+        var h = replay.Header;
+        if (h.AutoplayLevels is not int levels) return null;
+        var plan = AutoplayPlan.Parse(h.AutoplayOutcomes, AutoplayPlan.OutcomesOf(LevelData._levelData.gameResult), out var problem)
+            ?? throw new ReplayFileException($"{problem} (in the replay's autoplay line)");
+        return new AutoplayBot(scene, input, plan, levels, output, errors);
+    }
+
+    static int Finish(Replay replay, Scene scene, FileStore store, int played, TextWriter output, TextWriter errors)
+    {
+        output.WriteLine(FinalLine(scene, store, played));
+        if (replay.CutOff)
+            errors.WriteLine($"replay: the recording was cut off (it has no end line); its {played} whole frames were played");
+        return 0;
+    }
+
+    static int Headless(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
+    {
+        var scene = GameSession.CreateScene(opts, save);
+        var host = new HeadlessHost(scene, 1f / 60f, opts.ScreenWidth, opts.ScreenHeight);
+        host.Controls.PauseOnFocusLoss = false;
+        var botInput = new ScriptedInput();
+        AutoplayBot? bot;
+        try { bot = Watcher(replay, scene, botInput, output, errors); }
+        catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
+        if (bot == null) PrintStoreWrites(scene, output);
+        var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
+        while (!player.Done)
+        {
+            if (bot is { Done: false }) bot.Tick();
+            host.FrameTime = player.NextDt;
+            host.Step();
+        }
+        if (bot is { Done: false }) bot.Tick();
+        return Finish(replay, scene, save.store, player.Index, output, errors);
+    }
+
+    static int Window(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
+    {
+        var h = replay.Header;
+        DesktopHost window;
+        try
+        {
+            window = new DesktopHost(new DesktopOptions
+            {
+                Width = h.Window.Width,
+                Height = h.Window.Height,
+                Aspect = h.ScreenWidth / (float)h.ScreenHeight,
+                RestoreWindow = false,
+                PauseOnFocusLoss = false,
+                // The replay keeps the recorded pace itself (--speed).
+                TargetFps = 0,
+            });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            errors.WriteLine(DisplayUnavailableException.LineFor(e.Message));
+            return 2;
+        }
+        using (window)
+        {
+            var scene = GameSession.CreateScene(opts, save);
+            window.Attach(scene);
+            var botInput = new ScriptedInput();
+            AutoplayBot? bot;
+            try { bot = Watcher(replay, scene, botInput, output, errors); }
+            catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
+            if (bot == null) PrintStoreWrites(scene, output);
+            var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
+            // The wall clock only paces the window; the game sees the recorded steps.
+            var clock = Stopwatch.StartNew();
+            double due = 0;
+            bool ticked = false;
+            while (!player.Done)
+            {
+                if (!ticked && bot is { Done: false }) bot.Tick();
+                ticked = true;
+                float dt = player.NextDt;
+                int before = player.Index;
+                window.FixedFrameTime = dt;
+                if (!window.Step())
+                {
+                    errors.WriteLine($"replay: the window was closed after {player.Index} of {replay.Frames.Count} frames");
+                    return 1;
+                }
+                double now = clock.Elapsed.TotalSeconds;
+                if (player.Index == before)
+                {
+                    // Paused: nothing of the replay moves; the pace starts again from the resume.
+                    due = now;
+                    Thread.Sleep(15);
+                    continue;
+                }
+                ticked = false;
+                due += dt / opts.Speed;
+                if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due - now));
+                else if (now - due > 0.25) due = now; // a slow machine plays on rather than racing to catch up
+            }
+            if (bot is { Done: false }) bot.Tick();
+            return Finish(replay, scene, save.store, player.Index, output, errors);
+        }
+    }
+}
