@@ -76,7 +76,8 @@ public sealed class ReplayTests
         Assert.Equal("final frames=299", recorded.Final[..recorded.Final.IndexOf(" hash", StringComparison.Ordinal)]);
         var text = File.ReadAllText(file);
         Assert.EndsWith("\nend 299\n", text);
-        Assert.DoesNotContain("Escape", text);
+        // The presses of Escape belong to the overlay; the game saw Escape only as held, in the frame after the resume.
+        Assert.DoesNotContain("+Escape", text);
         Assert.Contains("+Space", text);
 
         var replayed = ReplayKit.Run(dir.Path, "--replay", file, "--headless");
