@@ -244,7 +244,8 @@ public static class Program
         var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
         opts.ScreenWidth = w;
         opts.ScreenHeight = h;
-        var save = GameSession.OpenSave(opts, Console.Out);
+        // A recorded run keeps its output for events, as the replay does, so the two can be compared.
+        var save = GameSession.OpenSave(opts, opts.Record != null ? Console.Error : Console.Out);
         if (GameSession.Refused(save.store, Console.Error)) return 2;
         var header = ReplayRun.HeaderFor(opts, save.store, window: false);
         var scene = GameSession.CreateScene(opts, save);
@@ -265,7 +266,8 @@ public static class Program
 
     static int RunWindow(AppOptions opts)
     {
-        var save = GameSession.OpenSave(opts, Console.Out);
+        // A recorded run keeps its output for events, as the replay does, so the two can be compared.
+        var save = GameSession.OpenSave(opts, opts.Record != null ? Console.Error : Console.Out);
         bool refused = GameSession.Refused(save.store, Console.Error);
         DesktopHost window;
         try
