@@ -293,6 +293,8 @@ public static class Program
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
             var header = ReplayRun.HeaderFor(opts, save.store, window: true);
+            // A window reopened at its remembered size: the picture is what a replay must show.
+            if (!opts.SizeGiven) header.Window = new WindowSize(opts.ScreenWidth, opts.ScreenHeight);
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);

@@ -170,13 +170,17 @@ public static class ReplayRun
     static int Window(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
     {
         var h = replay.Header;
+        // The recorded window, when it holds the recorded picture; else a window just the picture's size.
+        var size = PictureRect.Fit(h.Window.Width, h.Window.Height, h.ScreenWidth / (float)h.ScreenHeight) is { } p
+                   && p.Width == h.ScreenWidth && p.Height == h.ScreenHeight
+            ? h.Window : new WindowSize(h.ScreenWidth, h.ScreenHeight);
         DesktopHost window;
         try
         {
             window = new DesktopHost(new DesktopOptions
             {
-                Width = h.Window.Width,
-                Height = h.Window.Height,
+                Width = size.Width,
+                Height = size.Height,
                 Aspect = h.ScreenWidth / (float)h.ScreenHeight,
                 RestoreWindow = false,
                 PauseOnFocusLoss = false,
