@@ -432,6 +432,7 @@ public sealed class AppOptions
         }
         else if (SpeedGiven) return "--speed needs --replay";
         if (Record != null && string.IsNullOrWhiteSpace(Record)) return "--record needs a file name";
+        if (Record != null && ArtSheet != null) return "--record does not go with --art-sheet (a sheet is not a game)";
         if (Record != null && DataDir != null && Path.GetFullPath(Record) == Path.GetFullPath(Path.Combine(DataDir, "save.txt")))
             return "--record would write over the save; give the recording another name";
         if (DataDir != null && string.IsNullOrWhiteSpace(DataDir)) return "--data-dir needs a folder name (it was empty)";

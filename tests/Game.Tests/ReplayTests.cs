@@ -179,12 +179,14 @@ public sealed class ReplayTests
     [InlineData("speed alone", "--headless|--speed|2", "--speed needs --replay")]
     [InlineData("speed zero", "--replay|GOOD|--speed|0", "--speed needs a number above 0")]
     [InlineData("speed a word", "--replay|GOOD|--speed|fast", "--speed needs a number above 0")]
+    [InlineData("a recorded art sheet", "--art-sheet|gear:sheet.png|--record|GOOD", "--record does not go with --art-sheet")]
+    [InlineData("a recording over the save", "--headless|--data-dir|DIR|--record|DIR/save.txt", "--record would write over the save")]
     public void A_replay_command_line_that_does_not_fit_is_refused_in_one_line_with_exit_2(string name, string args, string says)
     {
         using var dir = new ScratchFolder();
         var good = Path.Combine(dir.Path, "good.replay");
         Assert.Equal(0, ReplayKit.Run(dir.Path, "--headless", "--frames", "5", "--record", good).Exit);
-        var r = ReplayKit.Run(dir.Path, args.Replace("GOOD", good).Replace("MISSING", Path.Combine(dir.Path, "none.replay")).Split('|'));
+        var r = ReplayKit.Run(dir.Path, args.Replace("GOOD", good).Replace("MISSING", Path.Combine(dir.Path, "none.replay")).Replace("DIR", dir.Path).Split('|'));
         Assert.True(r.Exit == 2, $"{name}: {r}");
         var err = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(err.Length == 1 && err[0].StartsWith("error: ", StringComparison.Ordinal) && err[0].Contains(says, StringComparison.Ordinal), $"{name}: {r}");
