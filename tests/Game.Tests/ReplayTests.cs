@@ -111,6 +111,40 @@ public sealed class ReplayTests
         }
     }
 
+    [Fact]
+    public async Task A_recording_whose_game_is_killed_replays_to_its_last_whole_frame_with_the_events_it_had_printed()
+    {
+        using var dir = new ScratchFolder();
+        var file = Path.Combine(dir.Path, "killed.replay");
+        using var p = GameProcess.Start("--autoplay", "--headless", "--levels", "40", "--record", file);
+        p.StandardInput.Close();
+        var ct = TestContext.Current.CancellationToken;
+        var printed = p.StandardOutput.ReadToEndAsync(ct);
+        _ = p.StandardError.ReadToEndAsync(ct);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(file) && new FileInfo(file).Length > 30_000))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !p.HasExited, "the recording did not grow");
+            await Task.Delay(5, ct);
+        }
+        p.Kill();
+        await p.WaitForExitAsync(ct);
+        var recorded = (await printed).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        var text = File.ReadAllText(file);
+        Assert.DoesNotContain("\nend ", text);
+        var lines = text.Split('\n');
+        int wholeFrames = lines.Length - 1 - (Array.IndexOf(lines, "frames") + 1);
+        var r = ReplayKit.Run(dir.Path, "--replay", file, "--headless");
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Contains("cut off", r.Err);
+        Assert.StartsWith($"final frames={wholeFrames} ", r.Final);
+        // The replay's events are the recorded run's, up to the frames the file kept.
+        var events = r.Lines[..^1];
+        Assert.True(events.Length > 5, r.ToString());
+        ReplayKit.SameLog(recorded[..Math.Min(events.Length, recorded.Length)], events, "a killed recording");
+    }
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         // name, what the file holds (FILE: a good recording's text), a part of the one line
