@@ -404,11 +404,6 @@ public sealed class AppOptions
     public bool NoSave;
     /// <summary>The developer's keys are on (--dev-keys): P saves a screenshot and freezes the game.</summary>
     public bool DevKeys;
-    /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
-    public string? ArtSheet;
-    public string? ArtSheetKind, ArtSheetFile;
-    /// <summary>The screen the game sees while it builds the first level.</summary>
-    public int ScreenWidth = 750, ScreenHeight = 1334;
     /// <summary>Record the run into this file (--record).</summary>
     public string? Record;
     /// <summary>Play this recording back (--replay).</summary>
@@ -418,6 +413,11 @@ public sealed class AppOptions
     public bool SpeedGiven;
     /// <summary>The options given that a replay takes from its recording instead.</summary>
     public string[] GivenWithReplay = [];
+    /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
+    public string? ArtSheet;
+    public string? ArtSheetKind, ArtSheetFile;
+    /// <summary>The screen the game sees while it builds the first level.</summary>
+    public int ScreenWidth = 750, ScreenHeight = 1334;
 
     /// <summary>Null when the options fit together, else the one-line problem.</summary>
     public string? Validate()
