@@ -12,6 +12,8 @@ public sealed class ReplayHeader
     public int Format = ReplayFile.Format;
     /// <summary>The game version that recorded it (the app's informational version, without a build suffix).</summary>
     public string GameVersion = ReplayFile.GameVersion;
+    /// <summary>The processor's floating-point kind that recorded it (null: not said, an older file).</summary>
+    public string? Cpu = ReplayFile.Cpu;
     public int Seed;
     public bool FixedStep;
     /// <summary>The window the run asked for (a headless run: its screen).</summary>
@@ -51,6 +53,20 @@ public static class ReplayFile
     public const int Format = 1;
     public const string Magic = "gearwright replay";
 
+    /// <summary>
+    /// The kind of processor, as far as it decides floating-point results: the runtime fuses
+    /// multiplies and adds (and picks other vector paths) where the processor has the instructions,
+    /// so the same replay ends in another state on a processor without them. Same kind, same run.
+    /// </summary>
+    public static string Cpu { get; } = ReadCpu();
+
+    static string ReadCpu()
+    {
+        var arch = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        if (!System.Runtime.Intrinsics.X86.X86Base.IsSupported) return arch;
+        return arch + (System.Runtime.Intrinsics.X86.Avx2.IsSupported ? "-avx2" : "") + (System.Runtime.Intrinsics.X86.Fma.IsSupported ? "-fma" : "");
+    }
+
     /// <summary>The version of this game, as --version would print it (without a build suffix).</summary>
     public static string GameVersion { get; } = ReadGameVersion();
 
@@ -79,6 +95,7 @@ public static class ReplayFile
         var b = new StringBuilder();
         b.Append(Magic).Append(' ').Append(h.Format).Append('\n');
         b.Append("game ").Append(h.GameVersion).Append('\n');
+        if (h.Cpu != null) b.Append("cpu ").Append(Escape(h.Cpu)).Append('\n');
         b.Append("seed ").Append(h.Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("fixed-step ").Append(h.FixedStep ? "yes" : "no").Append('\n');
         b.Append("window ").Append(h.Window.ToString()).Append('\n');
@@ -208,7 +225,7 @@ public static class ReplayFile
                 ? $"{name} is a replay of format {format}, newer than this game reads (format {Format}); play it with the game that recorded it"
                 : $"{name} is a replay of format {format}; this game reads only format {Format}");
 
-        var h = new ReplayHeader { Format = format };
+        var h = new ReplayHeader { Format = format, Cpu = null };
         var got = new HashSet<string>(StringComparer.Ordinal);
         while (true)
         {
@@ -224,6 +241,9 @@ public static class ReplayFile
                 case "game":
                     if (rest.Length == 0 || rest.Contains(' ')) throw Bad("a game version");
                     h.GameVersion = rest;
+                    break;
+                case "cpu":
+                    h.Cpu = rest.Length > 0 && Unescape(rest) is { } cpu ? cpu : throw Bad("a processor kind");
                     break;
                 case "seed":
                     if (!int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out h.Seed)) throw Bad("a whole number");

@@ -95,6 +95,8 @@ public static class ReplayRun
             return 2;
         }
         var h = replay.Header;
+        if (h.Cpu != null && h.Cpu != ReplayFile.Cpu)
+            errors.WriteLine($"replay: recorded on a processor of kind {h.Cpu} and played on one of kind {ReplayFile.Cpu}, which rounds some arithmetic differently; the run may part from the recording");
         opts.Seed = h.Seed;
         opts.DeviceModel = h.DeviceModel;
         opts.DevKeys = h.DevKeys;

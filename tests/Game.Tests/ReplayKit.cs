@@ -13,7 +13,10 @@ static class ReplayKit
     }
 
     /// <summary>Runs <c>dotnet gearwright.dll args</c> to its end with no display and XDG_DATA_HOME at <paramref name="dataHome"/>.</summary>
-    public static Result Run(string dataHome, params string[] args)
+    public static Result Run(string dataHome, params string[] args) => RunWith(dataHome, null, args);
+
+    /// <summary><see cref="Run"/> with one more environment variable set (NAME=VALUE), e.g. a runtime switch.</summary>
+    public static Result RunWith(string dataHome, string? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +29,7 @@ static class ReplayKit
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment["XDG_DATA_HOME"] = dataHome;
+        if (env != null) psi.Environment[env[..env.IndexOf('=')]] = env[(env.IndexOf('=') + 1)..];
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();

@@ -37,6 +37,7 @@ public sealed class ReplayTests
         var replayed = ReplayKit.Run(dir.Path, "--replay", file, "--headless");
         Assert.True(replayed.Exit == 0, replayed.ToString());
         ReplayKit.SameLog(recorded.Lines, replayed.Lines, "a bot's run replayed headless");
+        Assert.DoesNotContain("processor", replayed.Err);
 
         var after = Directory.GetFiles(saveFolder);
         Assert.Equal(before.Keys.Order(), after.Order());
@@ -143,6 +144,23 @@ public sealed class ReplayTests
         var events = r.Lines[..^1];
         Assert.True(events.Length > 5, r.ToString());
         ReplayKit.SameLog(recorded[..Math.Min(events.Length, recorded.Length)], events, "a killed recording");
+    }
+
+    /// <summary>
+    /// Without the fused multiply-add and wide vector instructions the runtime rounds some results
+    /// differently, so a replay from a processor that has them may end elsewhere: it says so.
+    /// </summary>
+    [Fact]
+    public void A_replay_on_a_processor_of_another_kind_says_it_may_part_from_the_recording()
+    {
+        Assert.SkipUnless(ReplayFile.Cpu.Contains("-avx2", StringComparison.Ordinal), "this processor has no AVX2 to switch off");
+        using var dir = new ScratchFolder();
+        var file = Path.Combine(dir.Path, "cpu.replay");
+        Assert.Equal(0, ReplayKit.Run(dir.Path, "--headless", "--frames", "30", "--press", "5:Space", "--record", file).Exit);
+        Assert.Contains($"\ncpu {ReplayFile.Cpu}\n", File.ReadAllText(file));
+        var r = ReplayKit.RunWith(dir.Path, "DOTNET_EnableAVX2=0", "--replay", file, "--headless");
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Contains($"recorded on a processor of kind {ReplayFile.Cpu} and played on one of kind", r.Err);
     }
 
     public static TheoryData<string, string, string> BadFiles => new()
