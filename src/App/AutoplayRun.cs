@@ -67,6 +67,7 @@ public static class AutoplayRun
         if (bot == null) return 2;
         using var recorder = opts.Record == null ? null : ReplayRecorder.Start(opts.Record, scene, header, errors);
         if (opts.Record != null && recorder == null) return 1;
+        if (recorder != null && opts.Trace != null && (recorder.Trace = ReplayRun.StateTrace.Open(opts.Trace, scene, save.Item2, errors)) == null) return 1;
         int code = Headless(scene, host, bot, planned, opts, errors);
         if (recorder != null)
         {
@@ -139,6 +140,7 @@ public static class AutoplayRun
             if (bot == null) return 2;
             using var recorder = opts.Record == null ? null : ReplayRecorder.Start(opts.Record, scene, header, errors);
             if (opts.Record != null && recorder == null) return 1;
+            if (recorder != null && opts.Trace != null && (recorder.Trace = ReplayRun.StateTrace.Open(opts.Trace, scene, save.Item2, errors)) == null) return 1;
             int code = Window(opts, scene, window, bot, output, errors);
             if (recorder != null)
             {

@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
+        HashSeed.Fix();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };
         var frames = new Option<int?>("--frames")
         {
@@ -88,6 +90,11 @@ public static class Program
             Description = "Play a recorded run back, headless (as fast as it goes) or in the window (at its pace), on a store made from the recording unless --data-dir is given; ends with the final state's hash",
             HelpName = "FILE",
         };
+        var trace = new Option<string?>("--trace")
+        {
+            Description = "With --record or --replay: write the hash of the game's state after every frame to this file, to find where two runs part",
+            HelpName = "FILE",
+        };
         var speed = new Option<double>("--speed")
         {
             Description = "With --replay in the window: play this many times faster (e.g. 4, or 0.5 for slower)",
@@ -99,7 +106,7 @@ public static class Program
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
             headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys,
-            noSave, artSheet, record, replay, speed,
+            noSave, artSheet, record, replay, speed, trace,
         };
         Option[] fromRecording = [frames, size, screenshot, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys, noSave, artSheet, record];
         root.SetAction(pr =>
@@ -126,6 +133,7 @@ public static class Program
                 Record = pr.GetValue(record),
                 Replay = pr.GetValue(replay),
                 Speed = pr.GetValue(speed),
+                Trace = pr.GetValue(trace),
                 SpeedGiven = pr.GetResult(speed) is { Implicit: false },
                 GivenWithReplay = fromRecording.Where(o => pr.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToArray(),
             };
@@ -345,7 +353,13 @@ public static class Program
     {
         if (opts.Record == null) return null;
         var r = ReplayRecorder.Start(opts.Record, scene, header, Console.Error);
-        if (r != null) ReplayRun.PrintStoreWrites(scene, Console.Out);
+        if (r == null) return null;
+        ReplayRun.PrintStoreWrites(scene, Console.Out);
+        if (opts.Trace != null && (r.Trace = ReplayRun.StateTrace.Open(opts.Trace, scene, (FileStore)scene.Store, Console.Error)) == null)
+        {
+            r.Close();
+            return null;
+        }
         return r;
     }
 
@@ -413,6 +427,8 @@ public sealed class AppOptions
     public bool SpeedGiven;
     /// <summary>The options given that a replay takes from its recording instead.</summary>
     public string[] GivenWithReplay = [];
+    /// <summary>Write the state's hash after every frame here (--trace, with --record or --replay).</summary>
+    public string? Trace;
     /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
     public string? ArtSheet;
     public string? ArtSheetKind, ArtSheetFile;
@@ -432,6 +448,8 @@ public sealed class AppOptions
         }
         else if (SpeedGiven) return "--speed needs --replay";
         if (Record != null && string.IsNullOrWhiteSpace(Record)) return "--record needs a file name";
+        if (Trace != null && Record == null && Replay == null) return "--trace needs --record or --replay";
+        if (Trace != null && string.IsNullOrWhiteSpace(Trace)) return "--trace needs a file name";
         if (Record != null && ArtSheet != null) return "--record does not go with --art-sheet (a sheet is not a game)";
         if (Record != null && DataDir != null && Path.GetFullPath(Record) == Path.GetFullPath(Path.Combine(DataDir, "save.txt")))
             return "--record would write over the save; give the recording another name";

@@ -408,6 +408,9 @@ public sealed class ReplayRecorder : IDisposable
 
     public long Frames { get; private set; }
 
+    /// <summary>A state trace closed with the recording (--trace).</summary>
+    public ReplayRun.StateTrace? Trace;
+
     ReplayRecorder(FileStream file, Scene scene, ReplayHeader header)
     {
         this.file = file;
@@ -471,6 +474,7 @@ public sealed class ReplayRecorder : IDisposable
         closed = true;
         scene.Input.Final -= OnFinal;
         if (hasPending) WritePending();
+        Trace?.Close();
         WriteText($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n");
         file.Dispose();
     }

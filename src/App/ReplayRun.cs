@@ -54,6 +54,58 @@ public static class ReplayRun
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene.Clock.Time:F3} {scene.Clock.UnscaledTime:F3} stored key={w.key} value={w.value}"));
         });
 
+    /// <summary>
+    /// --trace: the hash of the state after every game frame, one line each ("FRAME HASH"), so two
+    /// runs of one recording that end apart can be told where they parted.
+    /// </summary>
+    public sealed class StateTrace
+    {
+        readonly Scene scene;
+        readonly FileStore store;
+        readonly StreamWriter file;
+        long frames;
+        bool started, closed;
+
+        StateTrace(Scene scene, FileStore store, StreamWriter file)
+        {
+            this.scene = scene;
+            this.store = store;
+            this.file = file;
+            scene.Input.Final += OnFinal;
+        }
+
+        /// <summary>Null without --trace; a line on <paramref name="errors"/> and null when the file cannot be made.</summary>
+        public static StateTrace? Open(string? path, Scene scene, FileStore store, TextWriter errors)
+        {
+            if (path == null) return null;
+            try { return new StateTrace(scene, store, new StreamWriter(path, append: false) { NewLine = "\n" }); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"error: cannot write the trace {path}: {e.Message}");
+                return null;
+            }
+        }
+
+        void OnFinal(InputState _)
+        {
+            // A frame is about to start: the one before it is over.
+            if (started) Write();
+            started = true;
+        }
+
+        void Write() =>
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{++frames} {FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}"));
+
+        public void Close()
+        {
+            if (closed) return;
+            closed = true;
+            scene.Input.Final -= OnFinal;
+            if (started) Write();
+            file.Dispose();
+        }
+    }
+
     // ------------------------------------------------------------------ playing back
 
     /// <summary>Puts the recorded input of each game frame in place, frame after frame.</summary>
@@ -159,6 +211,8 @@ public static class ReplayRun
         catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
         if (bot == null) PrintStoreWrites(scene, output);
         var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
+        var trace = StateTrace.Open(opts.Trace, scene, save.store, errors);
+        if (opts.Trace != null && trace == null) return 1;
         while (!player.Done)
         {
             if (bot is { Done: false }) bot.Tick();
@@ -166,6 +220,7 @@ public static class ReplayRun
             host.Step();
         }
         if (bot is { Done: false }) bot.Tick();
+        trace?.Close();
         return Finish(replay, scene, save.store, player.Index, output, errors);
     }
 
@@ -205,6 +260,8 @@ public static class ReplayRun
             catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
             if (bot == null) PrintStoreWrites(scene, output);
             var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
+            var trace = StateTrace.Open(opts.Trace, scene, save.store, errors);
+            if (opts.Trace != null && trace == null) return 1;
             // The wall clock only paces the window; the game sees the recorded steps.
             var clock = Stopwatch.StartNew();
             double due = 0;
@@ -235,6 +292,7 @@ public static class ReplayRun
                 else if (now - due > 0.25) due = now; // a slow machine plays on rather than racing to catch up
             }
             if (bot is { Done: false }) bot.Tick();
+            trace?.Close();
             return Finish(replay, scene, save.store, player.Index, output, errors);
         }
     }

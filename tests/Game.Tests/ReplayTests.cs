@@ -44,6 +44,40 @@ public sealed class ReplayTests
         foreach (var f in after) Assert.Equal(before[f], File.ReadAllBytes(f));
     }
 
+    /// <summary>
+    /// Not only the end: every frame's state is the same in the recording and in each replay, in
+    /// separate processes, loose physics pieces (the stone breaking in level 2) included. The
+    /// physics library orders new contacts by a hash the runtime seeds per process; the game fixes
+    /// that seed, without which these traces part in the pieces' last bits from the stone's break on.
+    /// </summary>
+    [Fact]
+    public void Every_frame_passes_through_the_same_state_in_the_recording_and_in_each_replay()
+    {
+        using var dir = new ScratchFolder();
+        string file = Path.Combine(dir.Path, "both.replay"), recordedTrace = Path.Combine(dir.Path, "recorded.trace");
+        var recorded = ReplayKit.Run(dir.Path, "--autoplay", "--headless", "--levels", "2", "--outcomes", "0,5", "--record", file, "--trace", recordedTrace);
+        Assert.True(recorded.Exit == 0, recorded.ToString());
+        var want = File.ReadAllLines(recordedTrace);
+        Assert.Equal(recorded.Final.Split(' ')[1]["frames=".Length..], want.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.EndsWith(recorded.Final.Split(' ')[2]["hash=".Length..], want[^1]);
+
+        string stored = Path.Combine(StoredReplaysTests.Folder(), "level2-keys-battle.replay");
+        string[]? storedFirst = null;
+        for (int run = 0; run < 2; run++)
+        {
+            var trace = Path.Combine(dir.Path, $"replay{run}.trace");
+            var r = ReplayKit.Run(dir.Path, "--replay", file, "--headless", "--trace", trace);
+            Assert.True(r.Exit == 0, r.ToString());
+            ReplayKit.SameLog(want, File.ReadAllLines(trace), $"the state trace of replay {run + 1}");
+
+            var storedTrace = Path.Combine(dir.Path, $"stored{run}.trace");
+            Assert.Equal(0, ReplayKit.Run(dir.Path, "--replay", stored, "--headless", "--trace", storedTrace).Exit);
+            var lines = File.ReadAllLines(storedTrace);
+            if (storedFirst == null) storedFirst = lines;
+            else ReplayKit.SameLog(storedFirst, lines, "the stored level 2 replay's state trace, in two processes");
+        }
+    }
+
     [Fact]
     public void A_window_run_on_fixed_steps_replays_headless_and_in_the_window_to_the_same_log_and_hash()
     {
@@ -231,6 +265,7 @@ public sealed class ReplayTests
     [InlineData("speed alone", "--headless|--speed|2", "--speed needs --replay")]
     [InlineData("speed zero", "--replay|GOOD|--speed|0", "--speed needs a number above 0")]
     [InlineData("speed a word", "--replay|GOOD|--speed|fast", "--speed needs a number above 0")]
+    [InlineData("a trace of nothing", "--headless|--trace|t.txt", "--trace needs --record or --replay")]
     [InlineData("a recorded art sheet", "--art-sheet|gear:sheet.png|--record|GOOD", "--record does not go with --art-sheet")]
     [InlineData("a recording over the save", "--headless|--data-dir|DIR|--record|DIR/save.txt", "--record would write over the save")]
     public void A_replay_command_line_that_does_not_fit_is_refused_in_one_line_with_exit_2(string name, string args, string says)

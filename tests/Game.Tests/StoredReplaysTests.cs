@@ -13,7 +13,7 @@ namespace Game.Tests;
 /// </summary>
 public sealed class StoredReplaysTests
 {
-    static string Folder([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "replays"));
+    internal static string Folder([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "replays"));
 
     public static TheoryData<string> Names => new() { "level1-fail-retry", "level2-keys-battle", "level1-keys-pause" };
 
