@@ -443,7 +443,7 @@ public sealed class AppOptions
         {
             if (string.IsNullOrWhiteSpace(Replay)) return "--replay needs a file name";
             if (GivenWithReplay.Length > 0)
-                return $"{GivenWithReplay[0]} does not go with --replay (the recording decides the run; only --headless, --data-dir and --speed go with it)";
+                return $"{GivenWithReplay[0]} does not go with --replay (the recording decides the run; only --headless, --data-dir, --speed and --trace go with it)";
             if (Headless && SpeedGiven) return "--speed is for the window; a headless replay runs as fast as it can";
         }
         else if (SpeedGiven) return "--speed needs --replay";
