@@ -46,6 +46,19 @@ public class KeyboardPlay : Script
         return p;
     }
 
+    /// <summary>The game's keys as the key help lists them (before the host's own), and the README too.</summary>
+    public static readonly (string Keys, string Action)[] KeyRows =
+    [
+        ("Space", "start the level"),
+        ("Arrows / WASD", "move the highlight"),
+        ("Space / Enter", "pick the highlighted item"),
+        ("Enter", "submit; Win / Fail button"),
+        ("WASD / Arrows", "walk in battle"),
+    ];
+
+    /// <summary>The developer's key (the screenshot tool <c>jt</c>), listed only when the developer's keys are on.</summary>
+    public static readonly (string Keys, string Action)[] DeveloperKeyRows = [("P", "save a screenshot (freezes)")];
+
     /// <summary>Adds keyboard play to a scene: a root node with an overlay canvas above every other one.</summary>
     public static KeyboardPlay Attach(Scene scene)
     {
