@@ -108,7 +108,7 @@ public static class AutoplayRun
             window = new DesktopHost(new DesktopOptions
             {
                 Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60,
-                Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), SettingKeys = SettingKeys.ForHost,
+                Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = SettingKeys.ForHost,
             });
         }
         catch (DisplayUnavailableException e)

@@ -233,7 +233,7 @@ public static class Program
                 Title = GameSession.Product.DisplayName,
                 Sounds = Content.SoundArt.Bank(),
                 WindowStore = save.store,
-                SettingKeys = SettingKeys.ForHost,
+                Settings = SettingKeys.ForHost,
                 // --size wins for its run and leaves the remembered placement alone.
                 RestoreWindow = !opts.SizeGiven,
                 // Timed runs must not stall on a window manager that never gives focus.

@@ -26,7 +26,7 @@ public sealed class DesktopOptions
     /// <summary>The game's sounds and their recipes (null: the window plays none and opens no audio device).</summary>
     public SoundBank? Sounds;
     /// <summary>The save-store keys of the window's own settings (null: none is remembered).</summary>
-    public HostSettingKeys? SettingKeys;
+    public HostSettingKeys? Settings;
     /// <summary>Pause while the window is not in front (off for timed runs and bots).</summary>
     public bool PauseOnFocusLoss = true;
 }
@@ -73,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
         int width = o.Width, height = o.Height;
-        if (o.WindowStore != null && o.SettingKeys != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore, o.SettingKeys) is { } kept)
+        if (o.WindowStore != null && o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore, o.Settings) is { } kept)
             (width, height) = (kept.Width, kept.Height);
         // The probe's connection stays open until the window has its own, so the X server never
         // sees its last client leave (and resets) just as the window is asked for.
@@ -92,9 +92,9 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.TargetFps);
-        if (o.WindowStore != null && o.SettingKeys != null && o.RestoreWindow)
+        if (o.WindowStore != null && o.Settings != null && o.RestoreWindow)
         {
-            memory = new WindowMemory(o.WindowStore, o.SettingKeys);
+            memory = new WindowMemory(o.WindowStore, o.Settings);
             memory.Restore();
         }
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        Controls = new HostControls(scene, options.SettingKeys) { PauseOnFocusLoss = options.PauseOnFocusLoss };
+        Controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss };
         if (options.Sound && options.Sounds != null)
         {
             Sound ??= new DesktopSound(options.Sounds, scene.Log, options.NativeLog);

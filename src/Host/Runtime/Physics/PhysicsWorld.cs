@@ -69,7 +69,7 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     // Jitter grows its contact bookkeeping when a step has more contacts than ever before: new
-    // arbiters when its pool is empty, and its arbiter tables. A battle of many ragdolls starts more
+    // arbiters when its pool is empty, and its arbiter tables. A fight of many ragdolls starts more
     // contacts at once than Jitter's defaults hold, so these are sized once, up front, instead.
     const int PrefilledArbiters = 256, ArbitersPerShard = 32, SleepingIslands = 256;
 
@@ -547,7 +547,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>
     /// The same rules before the shapes are tested, so pairs that could never make contact (a
     /// figure's own bones lying inside each other, triggers, which we test ourselves) cost no
-    /// narrow-phase test; that test was most of a battle frame's physics.
+    /// narrow-phase test; that test was most of the physics of a frame with several ragdolls.
     /// </summary>
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
