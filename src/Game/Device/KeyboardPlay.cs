@@ -17,8 +17,9 @@ using Host;
 /// </summary>
 public class KeyboardPlay : Script
 {
+    // Set by Attach, which makes the node.
     /// <summary>The highlight drawn over the chosen cell or button (on its own overlay canvas).</summary>
-    public Node highlight;
+    public Node highlight = null!;
     /// <summary>Index of the highlighted cell, line by line; <see cref="OnSubmit"/> when on the submit button.</summary>
     public int cursor;
     public const int OnSubmit = -1;

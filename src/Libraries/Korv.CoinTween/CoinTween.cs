@@ -17,7 +17,8 @@ public sealed class CoinTween : Script
     Vector3 midPos;
     Node? targetTrans;
     int index;
-    public Image image;
+    // Set in the creation step, before anything reads it.
+    public Image image = null!;
     Action? onComplete;
     float accelerate;
     bool landAtOnce;
