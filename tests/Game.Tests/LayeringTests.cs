@@ -66,13 +66,14 @@ public sealed class LayeringTests
 
     /// <summary>
     /// The game's own words, matched as whole words in any case, comments included: its product name,
-    /// the sound cues whose names are its own coinage (CellPick, KnifeBreak, ...), every item picture
-    /// and the props and figures of its levels. The axe's picture is named "ax", which is also the
+    /// its keys in the save store, the sound cues whose names are its own coinage (CellPick,
+    /// KnifeBreak, ...), every item picture and the props and figures of its levels. The axe's picture is named "ax", which is also the
     /// x axis in the engine's maths, so the word checked is "axe".
     /// </summary>
     static string[] GameWords() =>
     [
         App.GameSession.Product.DisplayName, App.GameSession.Product.FolderName,
+        .. App.GameSession.SaveRanges.Keys, "VibratorEnable",
         .. SoundCue.All.Select(c => c.Name).Where(n => !IsPlainWord(n)),
         .. Content.ItemArt.Names.Where(n => n.Length > 2), "axe",
         "hero", "enemy", "enemies", "knife", "knives", "stone", "fireball", "forest", "river",
@@ -104,6 +105,7 @@ public sealed class LayeringTests
     [Theory]
     [InlineData("// the knife pieces fly up", true)]
     [InlineData("Title = \"Gearwright\";", true)]
+    [InlineData("/// LevelNumber=7", true)]
     [InlineData("sound.Play(SoundCue.Fall);", true)]
     [InlineData("bank.Add(new(\"Win\"), recipe);", true)]
     [InlineData("var pick = Cue(\"cellpick\");", true)]
