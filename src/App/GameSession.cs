@@ -5,6 +5,12 @@ namespace App;
 /// <summary>Creates the game's scene with the services the app chose (store location, log echo).</summary>
 public static class GameSession
 {
+    /// <summary>The product as the host shows and files it: the window's title and the save folder's name.</summary>
+    public static readonly ProductInfo Product = new("Gearwright", "gearwright");
+
+    /// <summary>The game's reference screen in pixels: a headless run's screen unless --size names one.</summary>
+    public static (int Width, int Height) ReferenceScreen => ((int)Content.MainScene.ReferenceScreen.X, (int)Content.MainScene.ReferenceScreen.Y);
+
     /// <summary>The numbers each game key may hold; a save read with one outside is clamped with a warning.</summary>
     public static readonly IReadOnlyDictionary<string, (int Min, int Max)> SaveRanges = new Dictionary<string, (int, int)>
     {
@@ -26,14 +32,18 @@ public static class GameSession
     {
         var log = new Log(2048);
         log.Echo = echo;
-        var folder = opts.DataDir ?? StoreLocation.DefaultFolder();
-        var store = new FileStore(folder, log, options: new FileStoreOptions
-        {
-            Access = opts.NoSave ? StoreAccess.ReadOnly : StoreAccess.Exclusive,
-            Ranges = SaveRanges,
-        });
+        var folder = opts.DataDir ?? StoreLocation.DefaultFolder(Product);
+        var store = new FileStore(folder, log, options: SaveOptions(opts.NoSave ? StoreAccess.ReadOnly : StoreAccess.Exclusive));
         return (log, store);
     }
+
+    /// <summary>The save store's options as the game opens its save: its ranges, and its words for a fresh start.</summary>
+    public static FileStoreOptions SaveOptions(StoreAccess access) => new()
+    {
+        Access = access,
+        Ranges = SaveRanges,
+        FreshStart = "starting at level 1",
+    };
 
     /// <summary>Says in one line that another game holds the save; true when the run must end (exit 2).</summary>
     public static bool Refused(FileStore store, TextWriter errors)
@@ -65,10 +75,11 @@ public static class GameSession
 
     public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
     {
-        var folder = opts.DataDir ?? StoreLocation.DefaultFolder();
+        var folder = opts.DataDir ?? StoreLocation.DefaultFolder(Product);
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.
         scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
+        scene.Device.ProductName = Product.DisplayName;
         scene.Device.DeviceModel = opts.DeviceModel;
         scene.Device.DeveloperKeys = opts.DevKeys;
         scene.Screen.Width = opts.ScreenWidth;

@@ -190,7 +190,7 @@ public class FileStoreTests
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), log.Lines()[0].Text);
         var notice = Assert.Single(store.Notices);
-        Assert.Equal(new StoreNotice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting at level 1"), notice);
+        Assert.Equal(new StoreNotice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting from the beginning"), notice);
 
         // Play goes on: the next write makes a sound file again, and the set-aside copy stays.
         store.SetInt("LevelNumber", 2);
@@ -309,9 +309,11 @@ public class StoreLocationTests
     [Fact]
     public void TheRealDefaultEndsInTheProductFolder()
     {
-        var folder = StoreLocation.DefaultFolder();
+        var folder = StoreLocation.DefaultFolder(new ProductInfo("Some Game", "some-game"));
         Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal("gearwright", Path.GetFileName(folder));
-        Assert.Throws<ArgumentException>(() => StoreLocation.DefaultFolder("a/b"));
+        Assert.Equal("some-game", Path.GetFileName(folder));
+        Assert.Throws<ArgumentException>(() => new ProductInfo("Some Game", "a/b"));
+        Assert.Throws<ArgumentException>(() => new ProductInfo("Some Game", ".."));
+        Assert.Throws<ArgumentException>(() => new ProductInfo(" ", "some-game"));
     }
 }

@@ -4,8 +4,8 @@ namespace Host;
 public static class StoreLocation
 {
     /// <summary><c>$XDG_DATA_HOME/&lt;product&gt;</c> when that variable is an absolute path, else <c>~/.local/share/&lt;product&gt;</c>.</summary>
-    public static string DefaultFolder(string product = "gearwright") =>
-        DefaultFolder(product, Environment.GetEnvironmentVariable,
+    public static string DefaultFolder(ProductInfo product) =>
+        DefaultFolder(product.FolderName, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
 
     internal static string DefaultFolder(string product, Func<string, string?> env, string home)
