@@ -203,7 +203,7 @@ public static class ReplayRun
     static int Headless(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
     {
         var scene = GameSession.CreateScene(opts, save);
-        var host = new HeadlessHost(scene, 1f / 60f, opts.ScreenWidth, opts.ScreenHeight);
+        var host = new HeadlessHost(scene, 1f / 60f, opts.ScreenWidth, opts.ScreenHeight, SettingKeys.ForHost);
         host.Controls.PauseOnFocusLoss = false;
         var botInput = new ScriptedInput();
         AutoplayBot? bot;
@@ -241,6 +241,9 @@ public static class ReplayRun
                 Aspect = h.ScreenWidth / (float)h.ScreenHeight,
                 RestoreWindow = false,
                 PauseOnFocusLoss = false,
+                Title = GameSession.Product.DisplayName,
+                Sounds = Content.SoundArt.Bank(),
+                Settings = SettingKeys.ForHost,
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
             });
