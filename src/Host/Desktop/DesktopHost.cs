@@ -11,6 +11,7 @@ public sealed class DesktopOptions
     /// <summary>Frame rate cap; 0 runs unlimited (benchmarks).</summary>
     public int TargetFps = 60;
     public bool Resizable = true;
+    /// <summary>Picture smoothing (multisampling); chosen when the window is made, so a change applies after a restart.</summary>
     public bool Msaa = true;
     /// <summary>Keep raylib's own log (off by default: it prints a page per start).</summary>
     public bool NativeLog;
@@ -106,7 +107,7 @@ public sealed class DesktopHost : IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        Controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss };
+        Controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls(options.Msaa) };
         if (options.Sound)
         {
             Sound ??= new DesktopSound(scene.Log, options.NativeLog);
@@ -158,6 +159,14 @@ public sealed class DesktopHost : IDisposable
         long n = 0;
         while ((frames == null || n < frames) && Step()) n++;
         return n;
+    }
+
+    /// <summary>Full screen for the Settings page, the same borderless full screen as F11 (kept by <see cref="WindowMemory"/>).</summary>
+    sealed class WindowControls(bool smoothing) : IWindowControls
+    {
+        public bool FullScreen => WindowMemory.Full();
+        public void SetFullScreen(bool on) { if (on != WindowMemory.Full()) Raylib.ToggleBorderlessWindowed(); }
+        public bool SmoothingNow => smoothing;
     }
 
     public void Dispose()

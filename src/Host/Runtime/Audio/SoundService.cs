@@ -9,6 +9,8 @@ public interface ISoundService
     void Play(SoundCue cue);
     /// <summary>Silences every cue (the player's choice, kept in the save store by the host).</summary>
     bool Muted { get; set; }
+    /// <summary>How loud every cue plays, 0 to 1 (the player's choice, kept in the save store by the host).</summary>
+    float Volume { get; set; }
     /// <summary>False when there is no device to play on (the game goes on silently).</summary>
     bool Available { get; }
 }
@@ -22,6 +24,7 @@ public sealed class RecordingSound : ISoundService
     public readonly List<SoundCue> Played = new();
     public int MutedCount { get; private set; }
     public bool Muted { get; set; }
+    public float Volume { get; set; } = 1f;
     public bool Available => true;
 
     public void Play(SoundCue cue)
@@ -47,4 +50,15 @@ public static class SettingKeys
     public const string WindowX = "gearwright.window.x";
     public const string WindowY = "gearwright.window.y";
     public const string WindowFullscreen = "gearwright.window.fullscreen";
+    /// <summary>Sound volume in percent, 0 to 100.</summary>
+    public const string SoundVolume = "gearwright.sound.volume";
+    /// <summary>Picture smoothing (multisampling): 1 on, 0 off; read when the window is made.</summary>
+    public const string WindowMsaa = "gearwright.window.msaa";
+}
+
+/// <summary>The store keys the host's settings page writes: the app names them, the host uses what it is given.</summary>
+public sealed record SettingStoreKeys(string Muted, string Volume, string Fullscreen, string Msaa)
+{
+    public static readonly SettingStoreKeys Standard =
+        new(SettingKeys.SoundMuted, SettingKeys.SoundVolume, SettingKeys.WindowFullscreen, SettingKeys.WindowMsaa);
 }

@@ -9,13 +9,14 @@ public readonly record struct ScreenBox(float X, float Y, float Width, float Hei
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
-/// <summary>The buttons of the pause overlay.</summary>
-public enum PauseButton { None = -1, Resume = 0, Quit = 1 }
+/// <summary>The buttons of the pause overlay, top to bottom.</summary>
+public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
 
 /// <summary>
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
-/// minimised, or Escape opened the pause overlay), the key help overlay (H), the mute toggle
-/// (M, kept in the save store) and notices of save trouble. Every host runs it the same way once
+/// minimised, or Escape or the pad's Start opened the pause overlay), the overlay's Settings page
+/// (sound, volume, full screen, picture smoothing, the key list, resetting progress), the key help
+/// overlay (H), the mute toggle (M, kept in the save store) and notices of save trouble. Every host runs it the same way once
 /// per frame, after polling input: <see cref="BeginFrame"/> says whether the game's frame runs. A
 /// paused game is simply not stepped — its time scale, clock, tweens, bodies and timers stay exactly
 /// where they were — while the overlay's own buttons keep working here.
@@ -23,7 +24,11 @@ public enum PauseButton { None = -1, Resume = 0, Quit = 1 }
 public sealed class HostControls
 {
     readonly Scene scene;
+    readonly SettingStoreKeys keys;
     PauseButton pressedOn = PauseButton.None;
+    SettingsRow rowPressed = SettingsRow.None;
+    ConfirmButton confirmPressed = ConfirmButton.None;
+    bool draggingVolume;
 
     /// <summary>Losing focus pauses (off for timed runs and bots, which must not depend on the window manager).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
@@ -36,17 +41,34 @@ public sealed class HostControls
     public bool QuitRequested { get; private set; }
     /// <summary>The overlay button that Enter activates (arrow keys move it).</summary>
     public PauseButton Focus { get; private set; } = PauseButton.Resume;
+    /// <summary>The page of the pause overlay that is shown while <see cref="MenuOpen"/>.</summary>
+    public MenuPage Page { get; private set; }
+    /// <summary>The Settings page's row that Enter (or A) activates.</summary>
+    public SettingsRow SettingsFocus { get; private set; } = SettingsRow.Sound;
+    /// <summary>The reset question's button that Enter activates (it starts on Cancel).</summary>
+    public ConfirmButton ConfirmFocus { get; private set; } = ConfirmButton.Cancel;
+
+    /// <summary>The full-screen switch of the host's window (headless: a model kept in the store).</summary>
+    public IWindowControls Window { get; set; }
+
+    /// <summary>
+    /// Resets the player's progress (level and coins); the game gives it. Called once the player
+    /// confirmed, after the overlay closed; the row is offered only when it is set.
+    /// </summary>
+    public Action? ResetProgress { get; set; }
     /// <summary>Game frames held back so far (tests and the bot read it).</summary>
     public long HeldFrames { get; private set; }
 
-    /// <summary>The keys the help overlay lists for this scene (the developer's keys only when switched on).</summary>
-    public (string Keys, string Action)[] KeyRows { get; }
+    /// <summary>The keys the help overlay lists for this scene (the developer's keys only when switched on; the pad's buttons while one is connected).</summary>
+    public (string Keys, string Action)[] KeyRows => KeyHelp.For(scene.Device.DeveloperKeys, scene.Input.Gamepad.Connected);
 
-    public HostControls(Scene scene)
+    public HostControls(Scene scene, SettingStoreKeys? keys = null)
     {
         this.scene = scene;
-        KeyRows = KeyHelp.For(scene.Device.DeveloperKeys);
-        scene.Device.Sound.Muted = scene.Store.GetInt(SettingKeys.SoundMuted, 0) != 0;
+        this.keys = keys ?? SettingStoreKeys.Standard;
+        Window = new StoredWindow(scene.Store, this.keys.Fullscreen);
+        scene.Device.Sound.Muted = scene.Store.GetInt(this.keys.Muted, 0) != 0;
+        scene.Device.Sound.Volume = Volume / 100f;
         if (scene.Store is FileStore fs)
         {
             foreach (var n in fs.Notices) ShowNotice(n.Text);
@@ -129,14 +151,48 @@ public sealed class HostControls
     public void SetMuted(bool muted)
     {
         scene.Device.Sound.Muted = muted;
-        scene.Store.SetInt(SettingKeys.SoundMuted, muted ? 1 : 0);
+        scene.Store.SetInt(keys.Muted, muted ? 1 : 0);
         scene.Log.Info(muted ? "sound muted" : "sound on");
     }
 
-    /// <summary>Replaces the sound service (a host's own device), carrying the player's mute choice over.</summary>
+    /// <summary>The sound volume in percent (0 to 100; 100 when never set).</summary>
+    public int Volume => Math.Clamp(scene.Store.GetInt(keys.Volume, 100), 0, 100);
+
+    /// <summary>The volume playing now, 0 to 1 (while the slider is dragged it runs ahead of the stored one).</summary>
+    public float SoundVolume => scene.Device.Sound.Volume;
+
+    /// <summary>Sets the volume (clamped to 0 to 100) at once and keeps it in the save store.</summary>
+    public void SetVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        scene.Device.Sound.Volume = percent / 100f;
+        if (percent != Volume) scene.Store.SetInt(keys.Volume, percent);
+    }
+
+    /// <summary>Picture smoothing (multisampling) as chosen for the next window (on when never set).</summary>
+    public bool Smoothing => scene.Store.GetInt(keys.Msaa, 1) != 0;
+
+    /// <summary>Keeps the smoothing choice; the window makes it when it opens, so it applies after a restart.</summary>
+    public void SetSmoothing(bool on)
+    {
+        scene.Store.SetInt(keys.Msaa, on ? 1 : 0);
+        scene.Log.Info(on ? "picture smoothing on (after a restart)" : "picture smoothing off (after a restart)");
+    }
+
+    public bool FullScreen => Window.FullScreen;
+
+    public void SetFullScreen(bool on)
+    {
+        if (on == Window.FullScreen) return;
+        Window.SetFullScreen(on);
+        scene.Log.Info(on ? "full screen" : "windowed");
+    }
+
+    /// <summary>Replaces the sound service (a host's own device), carrying the player's mute and volume choices over.</summary>
     public void UseSound(ISoundService sound)
     {
         sound.Muted = scene.Device.Sound.Muted;
+        sound.Volume = scene.Device.Sound.Volume;
         scene.Device.Sound = sound;
     }
 
@@ -144,17 +200,51 @@ public sealed class HostControls
     {
         if (MenuOpen) return;
         MenuOpen = true;
+        Page = MenuPage.Pause;
         Focus = PauseButton.Resume;
-        pressedOn = PauseButton.None;
+        ClearPresses();
         scene.Log.Info("paused");
     }
 
     public void CloseMenu()
     {
         if (!MenuOpen) return;
+        if (draggingVolume) SetVolume(Volume);
         MenuOpen = false;
-        pressedOn = PauseButton.None;
+        Page = MenuPage.Pause;
+        HelpOpen = false;
+        ClearPresses();
         scene.Log.Info("resumed");
+    }
+
+    void ClearPresses()
+    {
+        pressedOn = PauseButton.None;
+        rowPressed = SettingsRow.None;
+        confirmPressed = ConfirmButton.None;
+        draggingVolume = false;
+    }
+
+    /// <summary>Shows the Settings page of the open overlay.</summary>
+    public void OpenSettings()
+    {
+        if (!MenuOpen) OpenMenu();
+        Page = MenuPage.Settings;
+        SettingsFocus = SettingsRow.Sound;
+        ClearPresses();
+    }
+
+    /// <summary>One page back: the reset question to Settings, Settings to the pause page, the pause page closes.</summary>
+    public void Back()
+    {
+        if (!MenuOpen) return;
+        switch (Page)
+        {
+            case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
+            case MenuPage.Settings: Page = MenuPage.Pause; Focus = PauseButton.Settings; break;
+            default: CloseMenu(); return;
+        }
+        ClearPresses();
     }
 
     public void ToggleHelp() => HelpOpen = !HelpOpen;
@@ -178,7 +268,7 @@ public sealed class HostControls
         if (Blocking)
         {
             shownFor += frameSeconds;
-            if (input.PointerPressed || input.AnyKeyPressed || shownFor >= blockFor) DismissNotice();
+            if (input.PointerPressed || input.AnyKeyPressed || input.Gamepad.Pressed != PadButtons.None || shownFor >= blockFor) DismissNotice();
             return false;
         }
         bool away = PauseOnFocusLoss && !windowActive;
@@ -192,19 +282,24 @@ public sealed class HostControls
         bool wasOpen = MenuOpen;
         if (input.KeyPressed(Key.M)) SetMuted(!Muted);
         if (input.KeyPressed(Key.H)) ToggleHelp();
-        if (input.KeyPressed(Key.Escape))
+        var menu = MenuInput.Read(input);
+        if (menu.Start)
         {
-            if (HelpOpen) HelpOpen = false;
-            else if (MenuOpen) CloseMenu();
+            if (MenuOpen) CloseMenu();
             else OpenMenu();
         }
-        else if (MenuOpen)
+        else if (menu.Escape || MenuOpen && menu.Back)
         {
-            if (input.KeyPressed(Key.Up) || input.KeyPressed(Key.W)) Focus = PauseButton.Resume;
-            if (input.KeyPressed(Key.Down) || input.KeyPressed(Key.S)) Focus = PauseButton.Quit;
-            if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) Activate(Focus);
-            else PointerOnMenu(input);
+            if (HelpOpen) HelpOpen = false;
+            else if (MenuOpen) Back();
+            else if (menu.Escape) OpenMenu();
         }
+        else if (MenuOpen && HelpOpen)
+        {
+            // The key list opened from the Settings page: Enter, A or a tap closes it again.
+            if (menu.Activate || input.PointerPressed) HelpOpen = false;
+        }
+        else if (MenuOpen) MenuFrame(input, menu);
         // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
         if (wasOpen || MenuOpen) return false;
         NoticeFrame(input, frameSeconds);
@@ -218,23 +313,55 @@ public sealed class HostControls
         scene.Input.EndFrame();
     }
 
-    void PointerOnMenu(InputState input)
+    void MenuFrame(InputState input, in MenuInput menu)
+    {
+        switch (Page)
+        {
+            case MenuPage.Pause:
+                if (menu.Step != 0) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
+                if (menu.Activate) Activate(Focus);
+                else PointerOnPause(input);
+                break;
+            case MenuPage.Settings:
+                if (menu.Step != 0) SettingsFocus = NextRow(SettingsFocus, menu.Step);
+                if (menu.Side != 0) Change(SettingsFocus, menu.Side);
+                if (menu.Activate) Activate(SettingsFocus);
+                else PointerOnSettings(input);
+                break;
+            case MenuPage.ConfirmReset:
+                if (menu.Side != 0 || menu.Step != 0) ConfirmFocus = menu.Side + menu.Step < 0 ? ConfirmButton.Reset : ConfirmButton.Cancel;
+                if (menu.Activate) Activate(ConfirmFocus);
+                else PointerOnConfirm(input);
+                break;
+        }
+    }
+
+    /// <summary>A click is a press and a release on the same button, as on the game's own buttons.</summary>
+    static bool Click<T>(InputState input, T hit, ref T pressed, T none) where T : struct, Enum
+    {
+        if (input.PointerPressed) pressed = hit;
+        if (!input.PointerReleased) return false;
+        var eq = EqualityComparer<T>.Default;
+        bool click = !eq.Equals(hit, none) && eq.Equals(hit, pressed);
+        pressed = none;
+        return click;
+    }
+
+    void PointerOnPause(InputState input)
     {
         var layout = PauseLayout(scene.Screen);
-        var hit = layout.Resume.Contains(input.PointerPosition) ? PauseButton.Resume
-            : layout.Quit.Contains(input.PointerPosition) ? PauseButton.Quit : PauseButton.None;
-        if (input.PointerPressed) { pressedOn = hit; if (hit != PauseButton.None) Focus = hit; }
-        if (input.PointerReleased)
-        {
-            // A click is a press and a release on the same button, as on the game's own buttons.
-            if (hit != PauseButton.None && hit == pressedOn) Activate(hit);
-            pressedOn = PauseButton.None;
-        }
+        var p = input.PointerPosition;
+        var hit = layout.Resume.Contains(p) ? PauseButton.Resume
+            : layout.Settings.Contains(p) ? PauseButton.Settings
+            : layout.Quit.Contains(p) ? PauseButton.Quit : PauseButton.None;
+        if (input.PointerPressed && hit != PauseButton.None) Focus = hit;
+        if (Click(input, hit, ref pressedOn, PauseButton.None)) Activate(hit);
     }
 
     void Activate(PauseButton b)
     {
         if (b == PauseButton.Resume) CloseMenu();
+        else if (b == PauseButton.Settings) OpenSettings();
         else if (b == PauseButton.Quit)
         {
             QuitRequested = true;
@@ -242,15 +369,112 @@ public sealed class HostControls
         }
     }
 
+    /// <summary>The Settings page's rows that are offered (reset progress only when the game gives a way to do it).</summary>
+    public bool Offers(SettingsRow row) => row != SettingsRow.None && (row != SettingsRow.Reset || ResetProgress != null);
+
+    SettingsRow NextRow(SettingsRow from, int step)
+    {
+        int r = (int)from;
+        for (int i = 0; i < MenuLayout.SettingsRows; i++)
+        {
+            int next = Math.Clamp(r + step, 0, MenuLayout.SettingsRows - 1);
+            if (next == r) break;
+            r = next;
+            if (Offers((SettingsRow)r)) return (SettingsRow)r;
+        }
+        return from;
+    }
+
+    void Change(SettingsRow row, int side)
+    {
+        switch (row)
+        {
+            case SettingsRow.Volume: SetVolume((Volume + side * 10) / 10 * 10); break;
+            case SettingsRow.Sound: if (Muted != side < 0) SetMuted(side < 0); break;
+            case SettingsRow.FullScreen: SetFullScreen(side > 0); break;
+            case SettingsRow.Smoothing: if (Smoothing != side > 0) SetSmoothing(side > 0); break;
+        }
+    }
+
+    void Activate(SettingsRow row)
+    {
+        switch (row)
+        {
+            case SettingsRow.Sound: SetMuted(!Muted); break;
+            case SettingsRow.FullScreen: SetFullScreen(!FullScreen); break;
+            case SettingsRow.Smoothing: SetSmoothing(!Smoothing); break;
+            case SettingsRow.Keys: HelpOpen = true; break;
+            case SettingsRow.Reset:
+                if (ResetProgress == null) break;
+                Page = MenuPage.ConfirmReset;
+                ConfirmFocus = ConfirmButton.Cancel;
+                ClearPresses();
+                break;
+            case SettingsRow.Back: Back(); break;
+        }
+    }
+
+    void PointerOnSettings(InputState input)
+    {
+        var screen = scene.Screen;
+        var p = input.PointerPosition;
+        if (draggingVolume)
+        {
+            // The slider follows the pointer while it is held and keeps the value where it lets go.
+            scene.Device.Sound.Volume = MenuLayout.VolumeAt(screen, p.X) / 100f;
+            if (input.PointerReleased || !input.PointerHeld)
+            {
+                draggingVolume = false;
+                SetVolume(MenuLayout.VolumeAt(screen, p.X));
+            }
+            return;
+        }
+        var hit = SettingsRow.None;
+        for (int i = 0; i < MenuLayout.SettingsRows; i++)
+            if (Offers((SettingsRow)i) && MenuLayout.SettingsRowBox(screen, (SettingsRow)i).Contains(p)) { hit = (SettingsRow)i; break; }
+        if (input.PointerPressed && hit != SettingsRow.None)
+        {
+            SettingsFocus = hit;
+            if (hit == SettingsRow.Volume && MenuLayout.VolumeTrack(screen).Contains(p))
+            {
+                draggingVolume = true;
+                scene.Device.Sound.Volume = MenuLayout.VolumeAt(screen, p.X) / 100f;
+                if (input.PointerReleased) { draggingVolume = false; SetVolume(MenuLayout.VolumeAt(screen, p.X)); }
+                return;
+            }
+        }
+        if (Click(input, hit, ref rowPressed, SettingsRow.None) && hit != SettingsRow.Volume) Activate(hit);
+    }
+
+    void Activate(ConfirmButton b)
+    {
+        if (b == ConfirmButton.Cancel) { Back(); return; }
+        if (b != ConfirmButton.Reset || ResetProgress == null) return;
+        var reset = ResetProgress;
+        CloseMenu();
+        scene.Log.Info("progress reset: the level and the coins go back to the start");
+        reset();
+    }
+
+    void PointerOnConfirm(InputState input)
+    {
+        var (_, reset, cancel) = MenuLayout.ConfirmLayout(scene.Screen);
+        var p = input.PointerPosition;
+        var hit = reset.Contains(p) ? ConfirmButton.Reset : cancel.Contains(p) ? ConfirmButton.Cancel : ConfirmButton.None;
+        if (input.PointerPressed && hit != ConfirmButton.None) ConfirmFocus = hit;
+        if (Click(input, hit, ref confirmPressed, ConfirmButton.None)) Activate(hit);
+    }
+
     /// <summary>Where the pause overlay's panel and buttons are on a screen of this size.</summary>
-    public static (ScreenBox Panel, ScreenBox Resume, ScreenBox Quit) PauseLayout(Screen screen)
+    public static (ScreenBox Panel, ScreenBox Resume, ScreenBox Settings, ScreenBox Quit) PauseLayout(Screen screen)
     {
         float u = Unit(screen);
         float cx = screen.Width * 0.5f, cy = screen.Height * 0.5f;
-        var panel = new ScreenBox(cx - 170 * u, cy - 150 * u, 340 * u, 300 * u);
-        var resume = new ScreenBox(cx - 125 * u, cy - 5 * u, 250 * u, 66 * u);
-        var quit = new ScreenBox(cx - 125 * u, cy - 95 * u, 250 * u, 66 * u);
-        return (panel, resume, quit);
+        var panel = new ScreenBox(cx - 170 * u, cy - 190 * u, 340 * u, 380 * u);
+        var resume = new ScreenBox(cx - 125 * u, cy + 40 * u, 250 * u, 66 * u);
+        var settings = new ScreenBox(cx - 125 * u, cy - 40 * u, 250 * u, 66 * u);
+        var quit = new ScreenBox(cx - 125 * u, cy - 120 * u, 250 * u, 66 * u);
+        return (panel, resume, settings, quit);
     }
 
     /// <summary>Where the key help panel with <paramref name="rows"/> rows is on a screen of this size.</summary>
@@ -286,11 +510,23 @@ public sealed class HostControls
 /// <summary>The keys the player can use, as the help overlay and the README list them.</summary>
 public static class KeyHelp
 {
-    static readonly (string Keys, string Action)[] WithDeveloperKeys = [.. PlayerRows(), ("P", "save a screenshot (freezes)")];
+    static readonly (string Keys, string Action)[] Developer = [("P", "save a screenshot (freezes)")];
+    static readonly (string Keys, string Action)[] WithDeveloperKeys = [.. PlayerRows(), .. Developer];
     static readonly (string Keys, string Action)[] Rows = PlayerRows();
+    static readonly (string Keys, string Action)[] WithPad = [.. PlayerRows(), .. PadRows()];
+    static readonly (string Keys, string Action)[] WithPadAndDeveloperKeys = [.. PlayerRows(), .. PadRows(), .. Developer];
 
-    /// <summary>The rows to list: the player's keys, and the developer's too when they are switched on.</summary>
-    public static (string Keys, string Action)[] For(bool developerKeys) => developerKeys ? WithDeveloperKeys : Rows;
+    /// <summary>The rows to list: the player's keys, the gamepad's buttons while one is connected, and the developer's keys when they are switched on.</summary>
+    public static (string Keys, string Action)[] For(bool developerKeys, bool gamepad = false) =>
+        gamepad ? developerKeys ? WithPadAndDeveloperKeys : WithPad : developerKeys ? WithDeveloperKeys : Rows;
+
+    static (string Keys, string Action)[] PadRows() =>
+    [
+        ("Pad A", "start, pick, press the button"),
+        ("D-pad / stick", "move the highlight; walk"),
+        ("Pad Start", "pause"),
+        ("Pad B", "back on the pause pages"),
+    ];
 
     static (string Keys, string Action)[] PlayerRows() =>
     [
@@ -299,7 +535,7 @@ public static class KeyHelp
         ("Space / Enter", "pick the highlighted item"),
         ("Enter", "submit; Win / Fail button"),
         ("WASD / Arrows", "walk in battle"),
-        ("Esc", "pause: resume or quit"),
+        ("Esc", "pause: resume, settings, quit"),
         ("M", "sound on / off"),
         ("H", "show / hide these keys"),
         ("F11", "full screen"),
