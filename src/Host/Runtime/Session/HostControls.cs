@@ -535,7 +535,7 @@ public static class KeyHelp
         ("Space / Enter", "pick the highlighted item"),
         ("Enter", "submit; Win / Fail button"),
         ("WASD / Arrows", "walk in battle"),
-        ("Esc", "pause: resume, settings, quit"),
+        ("Esc", "pause menu and settings"),
         ("M", "sound on / off"),
         ("H", "show / hide these keys"),
         ("F11", "full screen"),

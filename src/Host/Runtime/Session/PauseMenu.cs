@@ -80,7 +80,7 @@ public static class MenuLayout
     {
         float u = HostControls.Unit(screen);
         var row = SettingsRowBox(screen, SettingsRow.Volume);
-        return new ScreenBox(row.X + 120 * u, row.Y, 140 * u, row.Height);
+        return new ScreenBox(row.X + 112 * u, row.Y, 128 * u, row.Height);
     }
 
     /// <summary>The volume (0 to 100, in steps of 5) for a pointer at <paramref name="x"/> on the track.</summary>
