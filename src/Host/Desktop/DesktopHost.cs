@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        Controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls(options.Msaa) };
+        Controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
         if (options.Sound)
         {
             Sound ??= new DesktopSound(scene.Log, options.NativeLog);
@@ -162,11 +162,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Full screen for the Settings page, the same borderless full screen as F11 (kept by <see cref="WindowMemory"/>).</summary>
-    sealed class WindowControls(bool smoothing) : IWindowControls
+    sealed class WindowControls : IWindowControls
     {
         public bool FullScreen => WindowMemory.Full();
         public void SetFullScreen(bool on) { if (on != WindowMemory.Full()) Raylib.ToggleBorderlessWindowed(); }
-        public bool SmoothingNow => smoothing;
     }
 
     public void Dispose()

@@ -465,6 +465,17 @@ public sealed class HostControls
         if (Click(input, hit, ref confirmPressed, ConfirmButton.None)) Activate(hit);
     }
 
+    /// <summary>
+    /// Where a tap leads one page out of the overlay as it is now: Resume on the pause page, Back on
+    /// the Settings page, Cancel on the reset question (a bot meeting the overlay taps here until it is gone).
+    /// </summary>
+    public System.Numerics.Vector2 WayOut => Page switch
+    {
+        MenuPage.Settings => MenuLayout.SettingsRowBox(scene.Screen, SettingsRow.Back).Center,
+        MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
+        _ => PauseLayout(scene.Screen).Resume.Center,
+    };
+
     /// <summary>Where the pause overlay's panel and buttons are on a screen of this size.</summary>
     public static (ScreenBox Panel, ScreenBox Resume, ScreenBox Settings, ScreenBox Quit) PauseLayout(Screen screen)
     {

@@ -14,16 +14,13 @@ public interface IWindowControls
 {
     bool FullScreen { get; }
     void SetFullScreen(bool on);
-    /// <summary>Whether the picture is smoothed now (multisampling is chosen when the window is made).</summary>
-    bool SmoothingNow { get; }
 }
 
 /// <summary>A window that is only a model: its full-screen flag goes straight to the store (headless hosts).</summary>
-public sealed class StoredWindow(IIntStore store, string fullScreenKey, bool smoothingNow = true) : IWindowControls
+public sealed class StoredWindow(IIntStore store, string fullScreenKey) : IWindowControls
 {
     public bool FullScreen => store.GetInt(fullScreenKey, 0) != 0;
     public void SetFullScreen(bool on) => store.SetInt(fullScreenKey, on ? 1 : 0);
-    public bool SmoothingNow => smoothingNow;
 }
 
 /// <summary>
