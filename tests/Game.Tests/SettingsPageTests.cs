@@ -166,10 +166,10 @@ public sealed class SettingsPageTests : IDisposable
     // ---------------------------------------------------------------- reset progress
 
     /// <summary>The real game on a store that has come a long way: level 4, 37 coins, vibration off, sound off.</summary>
-    static (GameHarness g, MemoryStore store) Veteran()
+    static (GameHarness g, MemoryStore store) Veteran(int levelNumber = 4)
     {
         var store = new MemoryStore();
-        store.SetInt("LevelNumber", 4);
+        store.SetInt("LevelNumber", levelNumber);
         store.SetInt("CoinNumber", 37);
         store.SetInt("VibratorEnable", 0);
         store.SetInt(SettingKeys.SoundMuted, 1);
@@ -179,7 +179,7 @@ public sealed class SettingsPageTests : IDisposable
         ProgressReset.Attach(g.Scene);
         App.GameSession.Connect(g.Host.Controls, g.Scene);
         g.Host.Frames(2);
-        Assert.Equal("Level4", g.LevelLabel);
+        Assert.Equal("Level" + levelNumber, g.LevelLabel);
         return (g, store);
     }
 
@@ -275,6 +275,81 @@ public sealed class SettingsPageTests : IDisposable
         Assert.All(g.Board.doneA, d => Assert.False(d));
         f.Submit(g.Row());
         Assert.True(g.Host.Until(() => g.Data.wave == 1, 20), "the right combination did not walk on");
+    }
+
+    public static TheoryData<string> Moments => new() { "board closing", "fail panel", "next level on its way", "battle" };
+
+    /// <summary>
+    /// Whenever the player resets, nothing of the old level carries on: no panel stays up, the
+    /// world is not left frozen, the joystick is off, and no step still pending (the Win button's
+    /// next level, a board's flight) turns up later to move the level on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void Reset_progress_at_any_moment_leaves_a_fresh_level_1(string moment)
+    {
+        var (g, store) = Veteran(moment == "next level on its way" ? 3 : 4);
+        var f = new FlowPlayOn(g);
+        switch (moment)
+        {
+            case "board closing":
+                f.TapWorld();
+                g.WaitBoard();
+                f.Submit(g.Row());
+                g.Host.Frames(30);
+                Assert.Equal(0f, g.Scene.Clock.TimeScale);
+                break;
+            case "fail panel":
+                f.TapWorld();
+                g.WaitBoard();
+                f.Submit(g.Data.gameResult[g.Data.level][0].First(r => Array.IndexOf(g.Data.passdata[g.Data.level], r[^2]) < 0));
+                Assert.True(g.Host.Until(() => GameHarness.Shown(Fail.Panel), 10), "no Fail panel");
+                break;
+            case "next level on its way":
+                f.WinLevel();
+                g.Host.Frames(2);
+                g.TapUi(Win.Panel.Node.Find("Btn")!);
+                break;
+            case "battle":
+                f.TapWorld();
+                for (int w = 0; w < 3; w++)
+                {
+                    g.WaitBoard();
+                    f.Submit(g.Row());
+                    Assert.True(g.Host.Until(() => g.Data.wave == w + 1, 20), $"board {w} did not walk on");
+                }
+                g.WaitBoard();
+                f.Submit(g.Row(33));
+                Assert.True(g.Host.Until(() => MoveCircle._moveCircle.isCanMove, 10), "the battle never started");
+                g.Host.Input.Press(new Vector2(375, 400));
+                g.Host.Input.MoveTo(new Vector2(420, 470));
+                g.Host.Frames(20);
+                break;
+        }
+        ToResetQuestion(g);
+        KeyTap(g, Key.Left);
+        KeyTap(g, Key.Enter);
+        g.Host.Input.Release();
+        g.Host.Seconds(3);
+
+        Assert.Equal("Level1", g.LevelLabel);
+        Assert.Equal(1, store.GetInt("LevelNumber", 0));
+        Assert.Equal(0, store.GetInt("CoinNumber", -1));
+        Assert.Equal(1f, g.Scene.Clock.TimeScale);
+        Assert.False(GameHarness.Shown(gameImg.Panel) || GameHarness.Shown(Win.Panel) || GameHarness.Shown(Fail.Panel));
+        Assert.False(MoveCircle._moveCircle.isCanMove);
+        Assert.True(MainPanel.Panel.Node.GetChild(3).ActiveSelf, "the start hint is back");
+        Assert.Equal(0, g.Data.wave);
+        // The board is back where it rests between boards, not left part way through its flight.
+        Assert.Equal(Vector3.Zero, g.Board.Node.LocalPosition);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, g.Board.Node.LocalRotation) > 0.99999f, $"board turned: {g.Board.Node.LocalRotation}");
+
+        f.TapWorld();
+        g.WaitBoard();
+        Assert.Equal(0, g.Data.level);
+        f.Submit(g.Row());
+        Assert.True(g.Host.Until(() => g.Data.wave == 1, 20), "the right combination did not walk on");
+        Assert.Equal(1, store.GetInt("LevelNumber", 0));
     }
 
     /// <summary>The tap-playing steps of <see cref="FlowPlay"/> on a harness made here.</summary>
