@@ -113,7 +113,7 @@ public sealed class AutoplayBot
         {
             // The game's clock stands still under the overlay, so this cannot wait for the tap gap.
             if (holding) { input.Release(); holding = false; }
-            if (input.Pending == 0) input.Tap(HostControls.PauseLayout(scene.Screen).Resume.Center);
+            if (input.Pending == 0) input.Tap(Controls.WayOut);
             return;
         }
         if (BattleStep()) return;

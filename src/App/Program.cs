@@ -212,6 +212,7 @@ public static class Program
         if (GameSession.Refused(save.store, Console.Error)) return 2;
         var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h, SettingKeys.ForHost);
+        GameSession.Connect(host.Controls, scene);
         GameSession.AddNotices(host.Controls, opts);
         int n = opts.Frames ?? 600;
         for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
@@ -238,6 +239,8 @@ public static class Program
                 RestoreWindow = !opts.SizeGiven,
                 // Timed runs must not stall on a window manager that never gives focus.
                 PauseOnFocusLoss = opts.Frames == null,
+                // The player's picture smoothing, chosen on the Settings page (on unless switched off).
+                Msaa = save.store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
             });
         }
         catch (DisplayUnavailableException e)
@@ -252,6 +255,7 @@ public static class Program
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);
+            GameSession.Connect(window.Controls!, scene);
             GameSession.AddNotices(window.Controls!, opts);
 
             if (opts.Frames is not int n)

@@ -31,6 +31,33 @@ public class BotTests
     static List<string> Events(StringWriter w) =>
         w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => string.Join(' ', l.Split(' ').Skip(2))).ToList();
 
+    public static TheoryData<string> OverlayPages => new() { "pause", "settings", "key list", "reset question" };
+
+    /// <summary>Taking over from a player who left the overlay on any page, the bot taps its way out and plays on.</summary>
+    [Theory]
+    [MemberData(nameof(OverlayPages))]
+    public void TakesOverFromAnyPageOfThePauseOverlay(string page)
+    {
+        var g = new GameHarness();
+        ProgressReset.Attach(g.Scene);
+        GameSession.Connect(g.Host.Controls, g.Scene);
+        var c = g.Host.Controls;
+        void Key(Key k) { g.Host.Input.KeyTap(k); g.Host.Frames(3); }
+        Key(Host.Key.Escape);
+        if (page != "pause") { Key(Host.Key.Down); Key(Host.Key.Enter); }
+        if (page == "key list") { for (int i = 0; i < 4; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.True(c.HelpOpen); }
+        if (page == "reset question") { for (int i = 0; i < 5; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.Equal(MenuPage.ConfirmReset, c.Page); }
+        Assert.True(c.MenuOpen);
+
+        var (bot, output, _) = Bot(levels: 1, g: g);
+        bot.Controls = c;
+        Run(bot, g.Host);
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Contains("win level=1", Events(output));
+        // It left by the way out, never by resetting anything.
+        Assert.Equal(2, g.Store.GetInt("LevelNumber", 0));
+    }
+
     [Fact]
     public void PlaysBothTemplatesWithRightAnswersAndStopsAfterTheLevelsWon()
     {

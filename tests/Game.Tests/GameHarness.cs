@@ -12,12 +12,13 @@ public sealed class GameHarness
     public HeadlessHost Host { get; }
     public IIntStore Store => Scene.Store;
 
-    public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false)
+    public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false,
+        HostSettingKeys? settingKeys = null)
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
         Scene.Device.DeveloperKeys = developerKeys;
         Scene.Device.ProductName = App.GameSession.Product.DisplayName;
-        Host = new HeadlessHost(Scene, 1f / 60f, width, height);
+        Host = new HeadlessHost(Scene, 1f / 60f, width, height, settingKeys);
         Content.GameBoot.Start(Scene);
     }
 
