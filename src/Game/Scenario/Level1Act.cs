@@ -67,8 +67,8 @@ public class Level1Act : Script, ILevelScriptParts
     void Push()
     {
         animator.SetTrigger("push");
-        var right = Stone.GetChild(0);
-        var left = Stone.GetChild(1);
+        var right = Places.Half(Stone, 0);
+        var left = Places.Half(Stone, 1);
         Tweens.BlendableLocalMoveBy(right, new Vector3(0.14f, 0, 0), 2f);
         ql1.SetActive(true);
         qr1.SetActive(true);
@@ -122,7 +122,7 @@ public class Level1Act : Script, ILevelScriptParts
         for (int i = knives.ChildCount - 1; i >= 0; i--)
         {
             var knife = knives.GetChild(i);
-            var broken = knife.GetChild(0);
+            var broken = Places.BrokenKnife(knife);
             broken.SetActive(true);
             broken.SetParent(knives, keepWorld: true);
             Scene.Destroy(knife);

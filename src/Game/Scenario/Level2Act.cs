@@ -143,7 +143,7 @@ public class Level2Act : Script, ILevelScriptParts
             fireball.SetActive(true);
             fireball.SetParent(Node, keepWorld: true);
         });
-        var landing = firefloor.GetChild(3).Position;
+        var landing = Places.FireLanding(firefloor).Position;
         Tweens.Move(fireball, landing, 0.5f).SetDelay(0.6f).OnComplete(FireballLands);
     }
 
@@ -154,9 +154,9 @@ public class Level2Act : Script, ILevelScriptParts
         for (int i = 0; i < forest.ChildCount; i++)
         {
             var tree = forest.GetChild(i);
-            tree.GetChild(1).SetActive(false);
-            tree.GetChild(2).SetActive(true);
-            var trunk = tree.GetChild(0);
+            Places.Unburnt(tree).SetActive(false);
+            Places.Burnt(tree).SetActive(true);
+            var trunk = Places.Trunk(tree);
             var collider = trunk.GetScript<Collider>();
             if (collider != null) collider.Enabled = false;
             var body = trunk.GetScript<Rigidbody>()!;
@@ -190,7 +190,7 @@ public class Level2Act : Script, ILevelScriptParts
             Tweens.KillOf(stone);
             stone.SetActive(false);
             Scene.Device.Sound.Play(SoundCue.StoneBreak);
-            var broken = stone.GetChild(1);
+            var broken = Places.BrokenStone(stone);
             broken.SetActive(true);
             broken.SetParent(stone.Parent, keepWorld: true);
             var rand = Scene.Random;
@@ -207,14 +207,14 @@ public class Level2Act : Script, ILevelScriptParts
 
     void KnockBackFall()
     {
-        var ragdollNode = Player.GetChild(1);
+        var ragdollNode = Places.Ragdoll(Player);
         ragdollNode.SetActive(true);
         var ragdoll = ragdollNode.GetScript<RagdollController>()!;
         ragdoll.State = RagdollController.Dead;
         ragdoll.MappingWeight = 1f;
         ragdoll.PinWeight = 0.4f;
         ragdoll.MuscleWeight = 0.4f;
-        ragdollNode.GetChild(4).GetScript<Rigidbody>()!.AddForce(KnockBack);
+        Places.HeroTorso(Player).GetScript<Rigidbody>()!.AddForce(KnockBack);
         Tweens.Delay(1.8f, () =>
         {
             down();
@@ -268,34 +268,6 @@ public class Level2Act : Script, ILevelScriptParts
                 enemysBehavior.moveEnemy(num);
             });
         }
-        if (inode.GetChild(0).GetScript<ParticleEffect>() != null)
-        {
-            var variant = inode.GetChild(num);
-            variant.SetActive(true);
-            Unscaled(variant);
-        }
-        else
-        {
-            for (int i = 0; i < inode.ChildCount; i++)
-            {
-                var part = inode.GetChild(i);
-                if (part.ChildCount == 0) continue;
-                var variant = part.GetChild(num);
-                variant.SetActive(true);
-                Unscaled(variant);
-            }
-        }
-    }
-
-    /// <summary>The node's effect and its children's effects keep playing while time stands still.</summary>
-    static void Unscaled(Node n)
-    {
-        var fx = n.GetScript<ParticleEffect>();
-        if (fx != null) fx.UnscaledTime = true;
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var c = n.GetChild(i).GetScript<ParticleEffect>();
-            if (c != null) c.UnscaledTime = true;
-        }
+        Effects.ShowVariant(inode, num);
     }
 }
