@@ -213,7 +213,7 @@ internal static class HeadlessBench
         if (MoveCircle._moveCircle is { isCanMove: true }) return "battle";
         var g = gameImg.Panel;
         if (Shown(g) && g.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>() is { isDrawLine: true }) return "board";
-        var behavior = LevelController._levelController.Scene.FindWithTag("Level")?.GetScript<GameBehavior>();
+        var behavior = LevelController._levelController.Scene.FindWithTag(Tags.Level)?.GetScript<GameBehavior>();
         return behavior is { isstart: false } ? "tap to start" : "walking";
     }
 

@@ -86,7 +86,7 @@ internal static class ParticleBench
     static Node BuildScene(Scene scene, int effects, int perEffect)
     {
         var cam = scene.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddScript<Camera>();
         cam.LocalPosition = new Vector3(0, 6, -12);
         cam.LocalEulerAngles = new Vector3(20, 0, 0);

@@ -86,7 +86,7 @@ internal static unsafe class WindowBench
     static (Vector3 pos, Vector3 target, List<Node> nodes) BuildScene(Scene scene, int count)
     {
         var cam = scene.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddScript<Camera>();
         cam.LocalPosition = new Vector3(0, 14, -22);
         cam.LocalEulerAngles = new Vector3(30, 0, 0);

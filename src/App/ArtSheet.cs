@@ -76,7 +76,7 @@ public static class ArtSheet
     static Node Camera(Scene scene, Vector3 at, Vector3 euler, float fov)
     {
         var cam = scene.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var c = cam.AddScript<Camera>();
         c.SkyTop = Palette.SkyTop;
         c.SkyBottom = Palette.SkyBottom;

@@ -4,8 +4,8 @@
 /// </summary>
 public static class Tags
 {
-    /// <summary>The camera the world is drawn with; the level controller hands the tag to each new level's camera.</summary>
-    public const string MainCamera = "MainCamera";
+    /// <summary>The camera the world is drawn with (the engine's own main-camera tag); the level controller hands it to each new level's camera.</summary>
+    public const string MainCamera = Host.Camera.MainTag;
     /// <summary>The level node of a level copy (it carries <see cref="GameBehavior"/> and the level script).</summary>
     public const string Level = "Level";
     /// <summary>A cell of the puzzle board.</summary>

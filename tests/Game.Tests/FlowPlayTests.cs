@@ -98,7 +98,7 @@ public class FlowPlayTests
         f.Host.Frames(2);
         f.TapWorld();
         var hero = f.Hero;
-        var ways = f.Scene.FindWithTag("Level")!.Parent!.Find("Ways")!;
+        var ways = f.Scene.FindWithTag(Tags.Level)!.Parent!.Find("Ways")!;
         Assert.True(f.Host.Until(() => Vector3.Distance(hero.Node.Position, ways.GetChild(0).Position) < 1e-3f, 10));
         double arrived = f.Scene.Clock.UnscaledTime;
         Assert.True(f.Host.Until(() => f.Scene.Clock.TimeScale == 0f, 2));
@@ -134,7 +134,7 @@ public class FlowPlayTests
     {
         var f = new FlowPlay();
         f.Host.Frames(2);
-        var ways = f.Scene.FindWithTag("Level")!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
+        var ways = f.Scene.FindWithTag(Tags.Level)!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
         int walks = 0;
         f.Level.action.Add(() => walks++);
         f.TapWorld();
@@ -151,7 +151,7 @@ public class FlowPlayTests
         var f = new FlowPlay();
         f.Host.Frames(2);
         f.Scene.RethrowScriptErrors = false;
-        var ways = f.Scene.FindWithTag("Level")!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
+        var ways = f.Scene.FindWithTag(Tags.Level)!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
         ways.waypointnum = ways.Node.ChildCount - 1;
         f.Level.move();
         Assert.True(f.Scene.Log.Contains("does not exist"));

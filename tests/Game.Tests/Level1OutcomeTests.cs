@@ -31,7 +31,7 @@ public sealed class Level1OutcomeTests
         public Run(int outcome)
         {
             Outcome = outcome;
-            Act = P.Scene.FindWithTag("Level")!.GetScript<Level1Act>()!;
+            Act = P.Scene.FindWithTag(Tags.Level)!.GetScript<Level1Act>()!;
             Knives = Act.knifeBehaviour.Node;
             listen = _ => { if (!Delivered) { Delivered = true; T0 = P.Scene.Clock.Time; } };
             P.TapWorld();
@@ -234,7 +234,7 @@ public sealed class Level1OutcomeTests
         Assert.True(oldStone.IsDestroyed && oldAct.IsDestroyed);
         Assert.Equal(0, r.P.Data.wave);
         Assert.False(FlowPlay.Shown(Fail.Panel));
-        var act = r.P.Scene.FindWithTag("Level")!.GetScript<Level1Act>()!;
+        var act = r.P.Scene.FindWithTag(Tags.Level)!.GetScript<Level1Act>()!;
         Assert.NotSame(oldAct, act);
         Assert.Equal(1, r.P.Board.action.Count);
 

@@ -50,8 +50,7 @@ sealed class Level2Play
     {
         Host.Frames(2);
         Assert.Equal(1, Data.level);
-        Host.Input.Tap(new Vector2(375, 450));
-        Host.Frames(3);
+        Taps.At(Host, new Vector2(375, 450));
         for (int w = 0; w < board; w++)
         {
             WaitBoard();

@@ -12,7 +12,7 @@ using Host;
 /// <item>1 to 3, 9 to 16: the hero falls at once.</item>
 /// </list>
 /// </summary>
-public class Level1Act : Script, ILevelScriptParts
+public class Level1Act : LevelScript, ILevelScriptParts
 {
     public Hook<bool> action = new();
     public Node Player;
@@ -26,27 +26,11 @@ public class Level1Act : Script, ILevelScriptParts
     public Node xl1, xl2, xl3, xr1, xr2, xr3;
     public ParticleEffect buff;
 
-    LevelScriptCore core;
-
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
 
-    protected override void OnCreate()
-    {
-        core = new LevelScriptCore(this, this, doAct);
-        core.Subscribe();
-    }
-
-    public bool IsSame(int[] arr1, int[] arr2) => core.IsSame(arr1, arr2);
-
-    void judge(int[] payload) => core.judge(payload);
-    void clear() => core.clear();
-    void moveAni() => core.moveAni();
-    void move() => core.move();
-    void down() => core.down();
-
-    void doAct(int num)
+    protected override void doAct(int num)
     {
         switch (num)
         {

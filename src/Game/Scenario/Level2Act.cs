@@ -7,7 +7,7 @@ using Host;
 /// board 3. Judging, walking on, the fall and the two endings are the shared steps of
 /// <see cref="LevelScriptCore"/>.
 /// </summary>
-public class Level2Act : Script, ILevelScriptParts
+public class Level2Act : LevelScript, ILevelScriptParts
 {
     /// <summary>Where both jumps of board 0 land, in the hero's parent's frame.</summary>
     public static readonly Vector3 LandingPoint = new(-0.2777662f, 79.56405f, -18.7f);
@@ -44,27 +44,11 @@ public class Level2Act : Script, ILevelScriptParts
     public Node fireball;
     public Node Crane;
 
-    LevelScriptCore core;
-
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
 
-    protected override void OnCreate()
-    {
-        core = new LevelScriptCore(this, this, doAct);
-        core.Subscribe();
-    }
-
-    public bool IsSame(int[] arr1, int[] arr2) => core.IsSame(arr1, arr2);
-
-    void judge(int[] payload) => core.judge(payload);
-    void clear() => core.clear();
-    void moveAni() => core.moveAni();
-    void move() => core.move();
-    void down() => core.down();
-
-    void doAct(int num)
+    protected override void doAct(int num)
     {
         switch (num)
         {
