@@ -22,7 +22,7 @@ public sealed class GameHarness
 
     public LevelController Controller => LevelController._levelController;
     public LevelData Data => LevelData._levelData;
-    public string LevelLabel => Controller.Levelnode.GetChild(0).GetScript<Text>()!.Content;
+    public string LevelLabel => Places.LevelLabel(Controller.Levelnode)!.Content;
 
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(double s) => Host.Seconds(s);
