@@ -147,9 +147,25 @@ public class BotTests
     public void AFixedRunPrintsTheRecordedLogByteForByte()
     {
         var (bot, output, g) = Bot(outcomes: "0,5,0,4,8", levels: 2);
-        Run(bot, g.Host);
+        var states = new List<AutoplayState> { bot.State };
+        for (int i = 0; i < 300 * 60 && !bot.Done; i++)
+        {
+            bot.Tick();
+            if (!bot.Done) g.Host.Step();
+            if (bot.State != states[^1]) states.Add(bot.State);
+        }
         Assert.Equal(0, bot.ExitCode);
-        Assert.Equal(AutoplayState.Done, bot.State);
+        // The states it went through name what it did: a board's four steps, the fail and its retry,
+        // the battle of level 2, the last NEXT and the stored level.
+        AutoplayState[] board = [AutoplayState.Picking, AutoplayState.Submitting, AutoplayState.Submitted, AutoplayState.Looking];
+        AutoplayState[] expected =
+        [
+            AutoplayState.Looking, .. board, .. board, AutoplayState.Failed, AutoplayState.Looking,
+            .. board, .. board, .. board, AutoplayState.Won, AutoplayState.Looking,
+            .. board, .. board, .. board, AutoplayState.Picking, AutoplayState.Submitting, AutoplayState.Submitted, AutoplayState.Looking,
+            AutoplayState.Steering, AutoplayState.Looking, AutoplayState.Finishing, AutoplayState.Done,
+        ];
+        Assert.Equal(expected, states);
         Assert.Equal(RecordedRun.ReplaceLineEndings("\n") + "\n", output.ToString().ReplaceLineEndings("\n"));
     }
 

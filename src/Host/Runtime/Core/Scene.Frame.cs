@@ -61,25 +61,11 @@ public sealed partial class Scene
             RunStarts();
             Phase = "update";
             RunSystems(beforeUpdateSystems);
-            int n = updateList.Count;
-            for (int i = 0; i < n && i < updateList.Count; i++)
-            {
-                var s = updateList[i];
-                if (s.pendingDestroy || !s.IsActiveAndEnabled || (s.node != null && s.node.pendingDestroy)) continue;
-                try { s.CallOnUpdate(); }
-                catch (Exception e) { Report(s, "update", e); }
-            }
+            RunCallbacks(updateList, static s => s.CallOnUpdate(), "update");
             Phase = "tweens";
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             Phase = "late";
-            n = lateList.Count;
-            for (int i = 0; i < n && i < lateList.Count; i++)
-            {
-                var s = lateList[i];
-                if (s.pendingDestroy || !s.IsActiveAndEnabled || (s.node != null && s.node.pendingDestroy)) continue;
-                try { s.CallOnLateUpdate(); }
-                catch (Exception e) { Report(s, "late update", e); }
-            }
+            RunCallbacks(lateList, static s => s.CallOnLateUpdate(), "late update");
             Phase = "animation";
             RunSystems(lateSystems);
             Phase = "destroy";
@@ -90,6 +76,19 @@ public sealed partial class Scene
         {
             Phase = "idle";
             inFrame = false;
+        }
+    }
+
+    // Scripts that start during the pass wait for the next frame; one being destroyed gets no more calls.
+    void RunCallbacks(List<Script> list, Action<Script> call, string what)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.pendingDestroy || !s.IsActiveAndEnabled || (s.node != null && s.node.pendingDestroy)) continue;
+            try { call(s); }
+            catch (Exception e) { Report(s, what, e); }
         }
     }
 
