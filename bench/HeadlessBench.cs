@@ -24,20 +24,12 @@ internal static class HeadlessBench
     {
         int levels = 6, warmup = 2, starts = 5;
         bool systems = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--systems") { systems = true; continue; }
-            if (i + 1 >= args.Length) { Console.Error.WriteLine($"error: {args[i]} needs a number"); return 2; }
-            if (!int.TryParse(args[i + 1], out int v) || v < 0) { Console.Error.WriteLine($"error: {args[i]} needs a number"); return 2; }
-            switch (args[i])
+        if (!BenchArgs.Read(args, 0, new()
             {
-                case "--levels": levels = v; break;
-                case "--warmup": warmup = v; break;
-                case "--starts": starts = v; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
-            }
-            i++;
-        }
+                ["--levels"] = v => levels = v,
+                ["--warmup"] = v => warmup = v,
+                ["--starts"] = v => starts = v,
+            }, flags: new() { ["--systems"] = () => systems = true })) return 2;
         if (levels <= warmup) { Console.Error.WriteLine("error: --levels must be more than --warmup"); return 2; }
 
         var (processStart, processStartMax) = ProcessStartup(starts);
