@@ -189,13 +189,13 @@ public class KeyboardPlay : Script
     static Button? PanelButton(Qor.UIPanel? panel)
     {
         if (panel == null || panel.IsDestroyed || !panel.Node.ActiveInHierarchy) return null;
-        var btn = panel.Node.Find("Btn");
+        var btn = panel.Node.Find(Places.PanelButton);
         return btn != null && btn.ActiveInHierarchy ? btn.GetScript<Button>() : null;
     }
 
     bool WaitingForFirstTap()
     {
-        var level = Scene.FindWithTag("Level");
+        var level = Scene.FindWithTag(Tags.Level);
         var gb = level?.GetScript<GameBehavior>();
         return gb != null && !gb.isstart;
     }
