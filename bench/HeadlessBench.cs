@@ -24,20 +24,12 @@ internal static class HeadlessBench
     {
         int levels = 6, warmup = 2, starts = 5;
         bool systems = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--systems") { systems = true; continue; }
-            if (i + 1 >= args.Length) { Console.Error.WriteLine($"error: {args[i]} needs a number"); return 2; }
-            if (!int.TryParse(args[i + 1], out int v) || v < 0) { Console.Error.WriteLine($"error: {args[i]} needs a number"); return 2; }
-            switch (args[i])
+        if (!BenchArgs.Read(args, 0, new()
             {
-                case "--levels": levels = v; break;
-                case "--warmup": warmup = v; break;
-                case "--starts": starts = v; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
-            }
-            i++;
-        }
+                ["--levels"] = v => levels = v,
+                ["--warmup"] = v => warmup = v,
+                ["--starts"] = v => starts = v,
+            }, flags: new() { ["--systems"] = () => systems = true })) return 2;
         if (levels <= warmup) { Console.Error.WriteLine("error: --levels must be more than --warmup"); return 2; }
 
         var (processStart, processStartMax) = ProcessStartup(starts);
@@ -212,8 +204,8 @@ internal static class HeadlessBench
         if (Shown(Win.Panel) || Shown(Fail.Panel)) return "panel";
         if (MoveCircle._moveCircle is { isCanMove: true }) return "battle";
         var g = gameImg.Panel;
-        if (Shown(g) && g.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>() is { isDrawLine: true }) return "board";
-        var behavior = LevelController._levelController.Scene.FindWithTag("Level")?.GetScript<GameBehavior>();
+        if (Shown(g) && Places.FindBoard(g.Node) is { isDrawLine: true }) return "board";
+        var behavior = LevelController._levelController.Scene.FindWithTag(Tags.Level)?.GetScript<GameBehavior>();
         return behavior is { isstart: false } ? "tap to start" : "walking";
     }
 

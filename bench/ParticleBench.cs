@@ -19,20 +19,14 @@ internal static class ParticleBench
     {
         int frames = 300, warmup = 60, effects = 16, perEffect = 128, rounds = 2;
         string? shot = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--shot") { shot = Path.GetFullPath(args[i + 1]); continue; }
-            if (!int.TryParse(args[i + 1], out int v) || v < 1) { Console.Error.WriteLine($"error: {args[i]} needs a positive number"); return 2; }
-            switch (args[i])
+        if (!BenchArgs.Read(args, 1, new()
             {
-                case "--frames": frames = v; break;
-                case "--warmup": warmup = v; break;
-                case "--effects": effects = v; break;
-                case "--particles": perEffect = v; break;
-                case "--rounds": rounds = v; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
-            }
-        }
+                ["--frames"] = v => frames = v,
+                ["--warmup"] = v => warmup = v,
+                ["--effects"] = v => effects = v,
+                ["--particles"] = v => perEffect = v,
+                ["--rounds"] = v => rounds = v,
+            }, files: new() { ["--shot"] = f => shot = f })) return 2;
 
         using var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Resizable = false, Title = "Gearwright particle bench" });
         var scene = new Scene();
@@ -86,7 +80,7 @@ internal static class ParticleBench
     static Node BuildScene(Scene scene, int effects, int perEffect)
     {
         var cam = scene.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddScript<Camera>();
         cam.LocalPosition = new Vector3(0, 6, -12);
         cam.LocalEulerAngles = new Vector3(20, 0, 0);

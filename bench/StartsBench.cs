@@ -20,18 +20,13 @@ internal static class StartsBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int runs = 150, parallel = 8, load = Environment.ProcessorCount, frames = 3;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (!int.TryParse(args[i + 1], out int v) || v < 0) { Console.Error.WriteLine($"error: {args[i]} needs a number of 0 or more"); return 2; }
-            switch (args[i])
+        if (!BenchArgs.Read(args, 0, new()
             {
-                case "--runs": runs = Math.Max(1, v); break;
-                case "--parallel": parallel = Math.Max(1, v); break;
-                case "--load": load = v; break;
-                case "--frames": frames = Math.Max(1, v); break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
-            }
-        }
+                ["--runs"] = v => runs = Math.Max(1, v),
+                ["--parallel"] = v => parallel = Math.Max(1, v),
+                ["--load"] = v => load = v,
+                ["--frames"] = v => frames = Math.Max(1, v),
+            })) return 2;
         if (VirtualDisplay.Program == null) { Console.Error.WriteLine("error: Xvfb is not installed (Debian package xvfb)"); return 2; }
         var dll = Path.Combine(AppContext.BaseDirectory, "gearwright.dll");
         if (!File.Exists(dll)) { Console.Error.WriteLine($"error: {dll} is missing; build the bench first"); return 2; }

@@ -21,19 +21,13 @@ internal static unsafe class WindowBench
     {
         int frames = 300, warmup = 60, count = 500, rounds = 2;
         string? shots = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--shots") { shots = Path.GetFullPath(args[i + 1]); continue; }
-            if (!int.TryParse(args[i + 1], out int v) || v < 1) { Console.Error.WriteLine($"error: {args[i]} needs a positive number"); return 2; }
-            switch (args[i])
+        if (!BenchArgs.Read(args, 1, new()
             {
-                case "--frames": frames = v; break;
-                case "--warmup": warmup = v; break;
-                case "--meshes": count = v; break;
-                case "--rounds": rounds = v; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
-            }
-        }
+                ["--frames"] = v => frames = v,
+                ["--warmup"] = v => warmup = v,
+                ["--meshes"] = v => count = v,
+                ["--rounds"] = v => rounds = v,
+            }, files: new() { ["--shots"] = f => shots = f })) return 2;
 
         using var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, TargetFps = 0, Resizable = false, Title = "Gearwright bench" });
         var scene = new Scene();
@@ -86,7 +80,7 @@ internal static unsafe class WindowBench
     static (Vector3 pos, Vector3 target, List<Node> nodes) BuildScene(Scene scene, int count)
     {
         var cam = scene.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddScript<Camera>();
         cam.LocalPosition = new Vector3(0, 14, -22);
         cam.LocalEulerAngles = new Vector3(30, 0, 0);

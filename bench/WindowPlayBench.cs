@@ -18,18 +18,13 @@ internal static class WindowPlayBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int levels = 4, warmup = 2, width = 450, height = 800;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (!int.TryParse(args[i + 1], out int v) || v < 0) { Console.Error.WriteLine($"error: {args[i]} needs a number"); return 2; }
-            switch (args[i])
+        if (!BenchArgs.Read(args, 0, new()
             {
-                case "--levels": levels = v; break;
-                case "--warmup": warmup = v; break;
-                case "--width": width = v; break;
-                case "--height": height = v; break;
-                default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
-            }
-        }
+                ["--levels"] = v => levels = v,
+                ["--warmup"] = v => warmup = v,
+                ["--width"] = v => width = v,
+                ["--height"] = v => height = v,
+            })) return 2;
         if (levels <= warmup) { Console.Error.WriteLine("error: --levels must be more than --warmup"); return 2; }
 
         string data = Path.Combine(Path.GetTempPath(), "gearwright-bench-play-" + Guid.NewGuid().ToString("N"));

@@ -70,7 +70,7 @@ run level2d 2 18,24 \
 # popping up, the Fail and the Win panel (the bot taps their buttons at once: shot in that frame).
 run ui 1 1 start:0:screenshot submit:0:board-picked outcome#2:0.25:gear-pop fail:0:panel-fail win:0:panel-win
 
-# The keyboard's pictures: the highlight on a board, the key list and the pause overlay.
+# The keyboard's pictures: the highlight on a board, the key list, the pause overlay and its Settings page.
 still() {
   local name=$1 frames=$2 keys=$3
   mkdir -p "$work/data-$name"
@@ -84,6 +84,7 @@ still() {
 still keyboard-highlight 430 30:Space,400:Right
 still key-help 60 30:H
 still pause-overlay 60 30:Escape
+still settings-page 60 30:Escape,36:Down,40:Enter
 
 cat "$work"/*.txt >"$work/all.log"
 kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
@@ -95,5 +96,5 @@ pictures=(screenshot board-picked gear-pop panel-fail panel-win)
 checks=()
 for p in "${pictures[@]}"; do checks+=(--check "$work/$p.png"); done
 dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$work/all.log" "${strips[@]}" "${checks[@]}"
-for p in "${pictures[@]}" keyboard-highlight key-help pause-overlay; do cp "$work/$p.png" "$root/docs/$p.png"; done
+for p in "${pictures[@]}" keyboard-highlight key-help pause-overlay settings-page; do cp "$work/$p.png" "$root/docs/$p.png"; done
 echo "strips in $out; the runs' pictures and output in $work" >&2

@@ -76,7 +76,7 @@ public static class ArtSheet
     static Node Camera(Scene scene, Vector3 at, Vector3 euler, float fov)
     {
         var cam = scene.CreateNode("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var c = cam.AddScript<Camera>();
         c.SkyTop = Palette.SkyTop;
         c.SkyBottom = Palette.SkyBottom;
@@ -109,19 +109,12 @@ public static class ArtSheet
             float cx = (i % Columns + 0.5f) * cellW, cy = (i / Columns + 0.45f) * cellH;
             var copy = scene.Instantiate(models[i], cam);
             copy.LocalPosition = AtPixel(cx, cy, depth, width, height, fov);
-            ShowVariant(copy, i % 3);
+            // Lit the way the reveal lights it.
+            Effects.ShowVariant(copy, i % 3);
             Label(labels, models[i].Name, cx, (i / Columns + 0.93f) * cellH, width, height);
         }
         // The reveal holds a gear 9.1 units ahead of the camera.
         return 9.1f / depth;
-    }
-
-    /// <summary>Lights variant <paramref name="v"/> the way the reveal does, in either layout.</summary>
-    static void ShowVariant(Node model, int v)
-    {
-        if (model.GetChild(0).GetScript<ParticleEffect>() != null) { model.GetChild(v).SetActive(true); return; }
-        for (int i = 0; i < model.ChildCount; i++)
-            if (model.GetChild(i).ChildCount > 0) model.GetChild(i).GetChild(v).SetActive(true);
     }
 
     // ---------------------------------------------------------------- the hero wearing gear

@@ -10,6 +10,8 @@ namespace App;
 /// the submit button, "NEXT" and "RETRY". It reads only what is on screen (which panel is up,
 /// whether a board takes taps, the pictures of the cells), so it can take over from any state.
 /// Call <see cref="Tick"/> once before every frame; it queues input on the given scripted input.
+/// It is a state machine (<see cref="AutoplayState"/>): each tick runs the transition function of
+/// the current state, which reads the screen, queues at most one tap and names the next state.
 /// Prints one line per event: game time, real time (the host's clock), the event and key=value pairs.
 /// </summary>
 public sealed class AutoplayBot
@@ -27,24 +29,32 @@ public sealed class AutoplayBot
     readonly int levelsToWin;
     readonly List<Node> hits = new();
 
+    AutoplayState state = AutoplayState.Looking;
+    // The state a pause overlay or the battle interrupted; the bot goes back to it afterwards.
+    AutoplayState interrupted = AutoplayState.Looking;
     double nextActionAt;
     double lastEventAt;
     int wins;
-    bool finishing;          // the last win's NEXT is tapped: wait for the new level number to be stored
-    int finishingFrom;       // the level number when it was tapped
-    bool winSeen, failSeen;
+    bool holding;            // the pointer is held down (steering the battle)
+
+    // The board in front of the bot (Picking, Submitting, Resubmitting, Submitted).
     ItemImgManager? boardSeen;
-    int[]? payload;          // planned payload of the board in front of the bot
+    int[] payload = [];      // planned payload of that board
     int plannedOutcome;
     int nextColumn;
-    bool submitted;
     double submittedAt;
-    bool holding;
+
+    int finishingFrom;       // Finishing: the level number when the last NEXT was tapped
+
+    // Finishing, also while a pause overlay or the battle has it interrupted.
+    bool Finishing => (state is AutoplayState.Paused or AutoplayState.Steering ? interrupted : state) == AutoplayState.Finishing;
 
     /// <summary>The host's pause overlay, when the bot may meet it: it taps Resume there, as a player would.</summary>
     public HostControls? Controls;
 
-    public bool Done { get; private set; }
+    /// <summary>What the bot is doing now.</summary>
+    public AutoplayState State => state;
+    public bool Done => state == AutoplayState.Done;
     public int ExitCode { get; private set; }
     public int Wins => wins;
 
@@ -78,18 +88,19 @@ public sealed class AutoplayBot
         }
     }
 
-    void Stop(int code, string? message = null)
+    AutoplayState Stop(int code, string? message = null)
     {
         if (message != null) errors.WriteLine(message);
-        Done = true;
+        state = AutoplayState.Done;
         ExitCode = code;
         if (holding) { input.Release(); holding = false; }
+        return AutoplayState.Done;
     }
 
     void OnStored((string key, int value) w)
     {
         Event($"stored key={w.key} value={w.value}");
-        if (finishing && w.key == LevelController.LevelKey) Stop(0);
+        if (Finishing && w.key == LevelController.LevelKey) Stop(0);
     }
 
     /// <summary>Stops following the store's writes (a bot that hands control back leaves no listener behind).</summary>
@@ -111,47 +122,187 @@ public sealed class AutoplayBot
         }
         if (Controls is { MenuOpen: true })
         {
+            Interrupt(AutoplayState.Paused);
             // The game's clock stands still under the overlay, so this cannot wait for the tap gap.
             if (holding) { input.Release(); holding = false; }
-            if (input.Pending == 0) input.Tap(HostControls.PauseLayout(scene.Screen).Resume.Center);
+            if (input.Pending == 0) input.Tap(Controls.WayOut);
             return;
         }
-        if (BattleStep()) return;
+        if (BattleStep()) { Interrupt(AutoplayState.Steering); return; }
+        if (state is AutoplayState.Paused or AutoplayState.Steering) state = interrupted;
         if (input.Pending > 0) return;
         // Taking over from a player (or a test) who still holds the pointer: let go first.
         if (input.Held) { input.Release(); nextActionAt = Now + TapGap; return; }
         if (Now < nextActionAt) return;
 
-        if (Shown(Fail.Panel)) { OnFail(); return; }
-        failSeen = false;
-        if (Shown(Win.Panel)) { OnWin(); return; }
-        winSeen = false;
-        if (finishing)
+        var next = state switch
         {
-            // A save folder that cannot be written never reports the level stored: once the next
-            // level is built, say so and finish rather than wait for a line that cannot come.
-            if (LevelNumber > finishingFrom && scene.Store is FileStore { Durable: false })
-            {
-                Event($"unsaved key={LevelController.LevelKey} value={LevelNumber}");
-                Stop(0);
-            }
-            return;
-        }
+            AutoplayState.Looking => FromLooking(),
+            AutoplayState.Picking => FromPicking(),
+            AutoplayState.Submitting => FromSubmitting(again: false),
+            AutoplayState.Resubmitting => FromSubmitting(again: true),
+            AutoplayState.Submitted => FromSubmitted(),
+            AutoplayState.Failed => FromFailed(),
+            AutoplayState.Won => FromWon(),
+            AutoplayState.Finishing => FromFinishing(),
+            _ => state,
+        };
+        // A step that stopped the bot has the last word.
+        if (!Done) state = next;
+    }
 
+    void Interrupt(AutoplayState by)
+    {
+        if (state is not (AutoplayState.Paused or AutoplayState.Steering)) interrupted = state;
+        state = by;
+    }
+
+    // ---------------------------------------------------------------- one transition function per state
+
+    // Looking: nothing of the bot's own on screen. A panel or a board that takes taps comes first;
+    // otherwise a level that waits for its first tap gets it.
+    AutoplayState FromLooking()
+    {
+        if (PanelUp() is { } panel) return panel;
         var board = Board();
-        if (board != null && Shown(gameImg.Panel) && board.isDrawLine) { OnBoard(board); return; }
-        if (board != null && !board.isDrawLine) { boardSeen = null; submitted = false; }
+        if (board != null && Shown(gameImg.Panel) && board.isDrawLine) return BeginBoard(board);
+        TapStartIfWaiting();
+        return AutoplayState.Looking;
+    }
 
-        var level = scene.FindWithTag("Level")?.GetScript<GameBehavior>();
+    // Failed: the Fail panel is up; RETRY is tapped until it goes.
+    AutoplayState FromFailed() => Shown(Fail.Panel) ? Retry() : FromLooking();
+
+    // Won: the Win panel is up; NEXT is tapped once it takes taps.
+    AutoplayState FromWon() => Shown(Fail.Panel) ? Retry() : Shown(Win.Panel) ? Next() : FromLooking();
+
+    // Picking: one planned cell per column, left to right, each once the hit test finds it on top.
+    AutoplayState FromPicking() => OnBoard(board =>
+    {
+        var ld = LevelData._levelData;
+        var cell = board.FindCell(nextColumn, payload[nextColumn]);
+        if (cell == null)
+            return Stop(2, $"autoplay: board {ld.wave} of level {LevelNumber} shows no picture {payload[nextColumn]} in column {nextColumn}");
+        var p = Ui.ScreenCenter(cell);
+        Ui.RaycastAll(scene, p, hits);
+        if (hits.Count == 0 || hits[0] != cell) { nextActionAt = Now + 0.1; return AutoplayState.Picking; }   // not reachable yet: try again shortly
+        Tap(p);
+        nextColumn++;
+        return nextColumn < payload.Length ? AutoplayState.Picking : AutoplayState.Submitting;
+    });
+
+    // Submitting: every column is picked; the submit button is tapped once it shows. Resubmitting is
+    // the same after a click that was lost, and reports nothing new.
+    AutoplayState FromSubmitting(bool again) => OnBoard(board =>
+    {
+        var submit = board.btn;
+        if (submit == null || !submit.Node.ActiveInHierarchy) { nextActionAt = Now + 0.1; return state; }
+        if (!TapButton(submit.Node)) return state;
+        submittedAt = Now;
+        if (!again)
+        {
+            Event($"submit payload={string.Join(',', payload)}");
+            Event($"outcome n={plannedOutcome}");
+        }
+        return AutoplayState.Submitted;
+    });
+
+    // Submitted: the board stops taking taps on the click itself; still taking them 1.5 s later
+    // means the click was lost, and it is tapped again.
+    AutoplayState FromSubmitted() => OnBoard(_ => Now - submittedAt > 1.5 ? AutoplayState.Resubmitting : AutoplayState.Submitted);
+
+    // Finishing: the last win's NEXT is tapped; the run ends when the new level number is stored
+    // (OnStored), or, on a save that cannot be written, once the next level is built.
+    AutoplayState FromFinishing()
+    {
+        if (Shown(Fail.Panel)) return Retry();
+        if (Shown(Win.Panel)) return Next();
+        if (LevelNumber > finishingFrom && scene.Store is FileStore { Durable: false })
+        {
+            Event($"unsaved key={LevelController.LevelKey} value={LevelNumber}");
+            return Stop(0);
+        }
+        return AutoplayState.Finishing;
+    }
+
+    // ---------------------------------------------------------------- steps the states share
+
+    /// <summary>The Fail or the Win panel when one is up (reported on arrival), else null.</summary>
+    AutoplayState? PanelUp()
+    {
+        if (Shown(Fail.Panel)) return Retry();
+        if (Shown(Win.Panel)) return Next();
+        return null;
+    }
+
+    AutoplayState Retry()
+    {
+        if (state != AutoplayState.Failed) Event($"fail level={LevelNumber}");
+        TapButton(Fail.Panel.Node.Find(Places.PanelButton));
+        return AutoplayState.Failed;
+    }
+
+    AutoplayState Next()
+    {
+        var stay = state == AutoplayState.Finishing ? AutoplayState.Finishing : AutoplayState.Won;
+        if (state is not (AutoplayState.Won or AutoplayState.Finishing))
+        {
+            wins++;
+            Event($"win level={LevelNumber}");
+        }
+        var btnNode = Win.Panel.Node.Find(Places.PanelButton);
+        var btn = btnNode?.GetScript<Button>();
+        if (btn == null || !btn.Interactable) return stay;
+        if (TapButton(btnNode) && wins >= levelsToWin)
+        {
+            finishingFrom = LevelNumber;
+            return AutoplayState.Finishing;
+        }
+        return stay;
+    }
+
+    /// <summary>
+    /// The steps of a board in front of the bot: a panel that comes up wins; a board that stopped
+    /// taking taps is done with (the bot looks afresh); without a board up, the start is tapped if
+    /// a level waits for it.
+    /// </summary>
+    AutoplayState OnBoard(Func<ItemImgManager, AutoplayState> step)
+    {
+        if (PanelUp() is { } panel) return panel;
+        var board = Board();
+        if (board != null && Shown(gameImg.Panel) && board.isDrawLine)
+            return board == boardSeen ? step(board) : BeginBoard(board);
+        if (board != null && !board.isDrawLine)
+        {
+            boardSeen = null;
+            return FromLooking();
+        }
+        TapStartIfWaiting();
+        return state;
+    }
+
+    AutoplayState BeginBoard(ItemImgManager board)
+    {
+        var ld = LevelData._levelData;
+        boardSeen = board;
+        submittedAt = 0;
+        nextColumn = 0;
+        Event($"board level={LevelNumber} wave={ld.wave}");
+        if (!Choose(ld)) return AutoplayState.Done;
+        state = payload.Length > 0 ? AutoplayState.Picking : AutoplayState.Submitting;
+        return payload.Length > 0 ? FromPicking() : FromSubmitting(again: false);
+    }
+
+    void TapStartIfWaiting()
+    {
+        var level = scene.FindWithTag(Tags.Level)?.GetScript<GameBehavior>();
         if (level != null && !level.isstart && !Shown(gameImg.Panel)) OnStart();
     }
 
     static ItemImgManager? Board()
     {
         var panel = gameImg.Panel;
-        if (panel == null || panel.IsDestroyed) return null;
-        var n = panel.Node;
-        return n.ChildCount > 1 && n.GetChild(1).ChildCount > 1 ? n.GetChild(1).GetChild(1).GetScript<ItemImgManager>() : null;
+        return panel == null || panel.IsDestroyed ? null : Places.FindBoard(panel.Node);
     }
 
     void OnStart()
@@ -170,72 +321,6 @@ public sealed class AutoplayBot
         }
     }
 
-    void OnFail()
-    {
-        if (!failSeen) { failSeen = true; Event($"fail level={LevelNumber}"); }
-        TapButton(Fail.Panel.Node.Find("Btn"));
-    }
-
-    void OnWin()
-    {
-        if (!winSeen)
-        {
-            winSeen = true;
-            wins++;
-            Event($"win level={LevelNumber}");
-        }
-        var btnNode = Win.Panel.Node.Find("Btn");
-        var btn = btnNode?.GetScript<Button>();
-        if (btn == null || !btn.Interactable) return;
-        if (TapButton(btnNode) && wins >= levelsToWin) { finishing = true; finishingFrom = LevelNumber; }
-    }
-
-    void OnBoard(ItemImgManager board)
-    {
-        var ld = LevelData._levelData;
-        if (boardSeen != board || payload == null)
-        {
-            boardSeen = board;
-            submitted = false;
-            submittedAt = 0;
-            nextColumn = 0;
-            Event($"board level={LevelNumber} wave={ld.wave}");
-            if (!Choose(ld)) return;
-        }
-        if (submitted)
-        {
-            // The board stops taking taps on the click itself; still taking them means the click was lost.
-            if (Now - submittedAt > 1.5) submitted = false;
-            return;
-        }
-        if (nextColumn < payload!.Length)
-        {
-            var cell = FindCell(board, nextColumn, payload[nextColumn]);
-            if (cell == null)
-            {
-                Stop(2, $"autoplay: board {ld.wave} of level {LevelNumber} shows no picture {payload[nextColumn]} in column {nextColumn}");
-                return;
-            }
-            var p = Ui.ScreenCenter(cell);
-            Ui.RaycastAll(scene, p, hits);
-            if (hits.Count == 0 || hits[0] != cell) { nextActionAt = Now + 0.1; return; }   // not reachable yet: try again shortly
-            Tap(p);
-            nextColumn++;
-            return;
-        }
-        var submit = board.btn;
-        if (submit == null || !submit.Node.ActiveInHierarchy) { nextActionAt = Now + 0.1; return; }
-        bool again = submittedAt > 0 && boardSeen == board;
-        if (TapButton(submit.Node))
-        {
-            submitted = true;
-            submittedAt = Now;
-            if (again) return;
-            Event($"submit payload={string.Join(',', payload)}");
-            Event($"outcome n={plannedOutcome}");
-        }
-    }
-
     /// <summary>Picks the payload of the planned row: the planned outcome, or the first right answer.</summary>
     bool Choose(LevelData ld)
     {
@@ -251,25 +336,12 @@ public sealed class AutoplayBot
         {
             var have = string.Join(',', rows.Select(r => r[^2]));
             Stop(2, $"autoplay: planned outcome {wanted} cannot be made on board {ld.wave} of level {LevelNumber} (this board makes {have})");
-            payload = null;
+            payload = [];
             return false;
         }
         payload = row[..^2];
         plannedOutcome = row[^2];
         return true;
-    }
-
-    static Node? FindCell(ItemImgManager board, int column, int picture)
-    {
-        var n = board.Node;
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var c = n.GetChild(i);
-            if (!c.ActiveInHierarchy) continue;
-            var img = c.GetScript<ItemImg>();
-            if (img != null && img.row == column && img.num == picture) return c;
-        }
-        return null;
     }
 
     /// <summary>Taps the centre of a button's rectangle when the hit test finds that button topmost there.</summary>
@@ -315,7 +387,7 @@ public sealed class AutoplayBot
         if (hero == null || cam == null) return true;
         Node? nearest = null;
         float best = float.MaxValue;
-        var enemies = scene.FindAllWithTag("enemy");
+        var enemies = scene.FindAllWithTag(Tags.Enemy);
         for (int i = 0; i < enemies.Count; i++)
         {
             float d = Vector3.DistanceSquared(enemies[i].Position, hero.Node.Position);
@@ -332,4 +404,31 @@ public sealed class AutoplayBot
         lastEventAt = Now;
         return true;
     }
+}
+
+/// <summary>What the bot is doing. Each state has one transition function in <see cref="AutoplayBot"/>.</summary>
+public enum AutoplayState
+{
+    /// <summary>Nothing of its own on screen: taps the start of a level that waits for it, else waits for a board or a panel.</summary>
+    Looking,
+    /// <summary>A board takes taps: taps the planned cell of each column in turn.</summary>
+    Picking,
+    /// <summary>Every column is picked: taps the submit button once it shows, and reports the submission.</summary>
+    Submitting,
+    /// <summary>Submit was tapped: waits for the board to stop taking taps.</summary>
+    Submitted,
+    /// <summary>The submit click was lost (the board still takes taps 1.5 s on): taps it again, reporting nothing new.</summary>
+    Resubmitting,
+    /// <summary>The Fail panel is up: taps RETRY.</summary>
+    Failed,
+    /// <summary>The Win panel is up: taps NEXT once it takes taps.</summary>
+    Won,
+    /// <summary>The last level's NEXT is tapped: waits for the new level number to be stored.</summary>
+    Finishing,
+    /// <summary>The battle is on: holds the pointer and steers the joystick at the nearest enemy; then back to the state it interrupted.</summary>
+    Steering,
+    /// <summary>The host's pause overlay is open: taps Resume; then back to the state it interrupted.</summary>
+    Paused,
+    /// <summary>Finished, see <see cref="AutoplayBot.ExitCode"/>.</summary>
+    Done,
 }

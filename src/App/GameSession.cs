@@ -53,6 +53,17 @@ public static class GameSession
         return true;
     }
 
+    /// <summary>
+    /// Connects the host's pause pages to the game: "reset progress" on the Settings page asks the
+    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame.
+    /// </summary>
+    public static void Connect(HostControls controls, Scene scene)
+    {
+        var reset = scene.FindScript<ProgressReset>();
+        controls.ResetProgress = reset == null ? null : reset.Request;
+        controls.ResetQuestion = ("Your level and coins go back", "to the start. Settings are kept.");
+    }
+
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
     public static void AddNotices(HostControls controls, AppOptions opts)
     {
@@ -86,6 +97,7 @@ public static class GameSession
         scene.Screen.Height = opts.ScreenHeight;
         Content.GameBoot.Start(scene);
         KeyboardPlay.Attach(scene);
+        ProgressReset.Attach(scene);
         return scene;
     }
 }

@@ -258,6 +258,7 @@ public static class Program
         var header = ReplayRun.HeaderFor(opts, save.store, window: false);
         var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h, SettingKeys.ForHost);
+        GameSession.Connect(host.Controls, scene);
         GameSession.AddNotices(host.Controls, opts);
         using var recorder = StartRecording(opts, scene, header);
         if (opts.Record != null && recorder == null) return 1;
@@ -292,6 +293,8 @@ public static class Program
                 RestoreWindow = !opts.SizeGiven,
                 // Timed runs must not stall on a window manager that never gives focus.
                 PauseOnFocusLoss = opts.Frames == null,
+                // The player's picture smoothing, chosen on the Settings page (on unless switched off).
+                Msaa = save.store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
             });
         }
         catch (DisplayUnavailableException e)
@@ -309,6 +312,7 @@ public static class Program
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
             if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);
+            GameSession.Connect(window.Controls!, scene);
             GameSession.AddNotices(window.Controls!, opts);
             if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
             using var recorder = StartRecording(opts, scene, header);
@@ -367,7 +371,7 @@ public static class Program
     }
 
     static string LevelLabel() =>
-        LevelController._levelController?.Levelnode?.GetChild(0).GetScript<Text>()?.Content ?? "?";
+        Places.LevelLabel(LevelController._levelController?.Levelnode)?.Content ?? "?";
 }
 
 /// <summary>A key pressed at a frame of the run (frames count from 0).</summary>

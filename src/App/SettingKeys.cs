@@ -14,8 +14,12 @@ public static class SettingKeys
     public const string WindowX = "gearwright.window.x";
     public const string WindowY = "gearwright.window.y";
     public const string WindowFullscreen = "gearwright.window.fullscreen";
+    /// <summary>Sound volume in percent, 0 to 100.</summary>
+    public const string SoundVolume = "gearwright.sound.volume";
+    /// <summary>Picture smoothing (multisampling): 1 on, 0 off; read when the window is made.</summary>
+    public const string WindowMsaa = "gearwright.window.msaa";
 
-    /// <summary>The keys as the host takes them (the mute switch, the window's placement).</summary>
+    /// <summary>The keys as the host takes them (sound, volume, the window's placement, full screen, smoothing).</summary>
     public static readonly HostSettingKeys ForHost = new()
     {
         SoundMuted = SoundMuted,
@@ -24,5 +28,7 @@ public static class SettingKeys
         WindowX = WindowX,
         WindowY = WindowY,
         WindowFullscreen = WindowFullscreen,
+        SoundVolume = SoundVolume,
+        WindowMsaa = WindowMsaa,
     };
 }

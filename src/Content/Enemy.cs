@@ -61,7 +61,7 @@ public static class Enemy
 
         RagdollParts.Fill(ragdoll, model, Bones, bone =>
         {
-            bone.Tag = "enemy";
+            bone.Tag = Tags.Enemy;
             bone.AddScript<enemyBehavior>().rootnode = root;
         });
         return root;

@@ -17,6 +17,7 @@ public static class GameBoot
     {
         scene.Device.GameKeyRows = KeyboardPlay.KeyRows;
         scene.Device.DeveloperKeyRows = KeyboardPlay.DeveloperKeyRows;
+        scene.Device.GamePadRows = KeyboardPlay.PadRows;
         RegisterTemplates(scene);
         var root = MainScene.Build(scene);
         return scene.Spawn(root);

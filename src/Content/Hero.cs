@@ -283,20 +283,20 @@ public static class Hero
         var node = Child(root, "Buff");
         node.LocalPosition = new Vector3(0, 1.8f, 0);
         var ring = node.AddScript<ParticleEffect>();
-        Burst(ring, 28, Color.Hex(0xFFFFFF), Color.Hex(0x7FE3FF, 0f), speed: 6f, life: 0.5f, size: 0.55f);
+        Kit.Burst(ring, 28, 0.5f, 0.55f, 6f, Color.Hex(0xFFFFFF), Color.Hex(0x7FE3FF, 0f), jitter: 0.3f, room: 16);
         ring.Direction = Vector3.UnitY;
         ring.Spread = 0.5f;
         ring.EmitRadius = 1.2f;
 
         var sparks = Child(node, "Sparks").AddScript<ParticleEffect>();
-        Burst(sparks, 16, Palette.Gear, Palette.Coin.WithAlpha(0f), speed: 5f, life: 0.8f, size: 0.35f);
+        Kit.Burst(sparks, 16, 0.8f, 0.35f, 5f, Palette.Gear, Palette.Coin.WithAlpha(0f), jitter: 0.3f, room: 16);
         sparks.Spread = 0.15f;
         sparks.EmitRadius = 1f;
 
         var glow = Child(node, "Glow");
         glow.LocalPosition = new Vector3(0, -1.7f, 0);
         var g = glow.AddScript<ParticleEffect>();
-        Burst(g, 10, Color.Hex(0xB8FFF0), Color.Hex(0x35C46A, 0f), speed: 1.5f, life: 0.6f, size: 1.4f);
+        Kit.Burst(g, 10, 0.6f, 1.4f, 1.5f, Color.Hex(0xB8FFF0), Color.Hex(0x35C46A, 0f), jitter: 0.3f, room: 16);
         g.Spread = 1f;
         g.EmitRadius = 0.8f;
         return ring;
@@ -308,7 +308,7 @@ public static class Hero
         var node = Child(root, "CoinBurst");
         node.LocalPosition = new Vector3(0, 2.5f, 0);
         var p = node.AddScript<ParticleEffect>();
-        Burst(p, 40, Palette.Coin, Color.Hex(0xFFB020, 0f), speed: 11f, life: 1.4f, size: 0.6f);
+        Kit.Burst(p, 40, 1.4f, 0.6f, 11f, Palette.Coin, Color.Hex(0xFFB020, 0f), jitter: 0.3f, room: 16);
         p.Spread = 0.3f;
         p.Gravity = 14f;
         p.Shape = ParticleShape.Round;
@@ -321,30 +321,13 @@ public static class Hero
         var node = Child(parent, name);
         node.LocalPosition = new Vector3(0, 1.6f, 1.8f);
         var p = node.AddScript<ParticleEffect>();
-        Burst(p, 36, start, end, speed: 9f, life: 0.7f, size: 0.8f);
+        Kit.Burst(p, 36, 0.7f, 0.8f, 9f, start, end, jitter: 0.3f, room: 16);
         p.Direction = Vector3.Normalize(new Vector3(0, up * 0.2f, 1));
         p.Spread = 0.4f;
         p.EmitRadius = 0.6f;
         p.Gravity = -up;
         node.SetActive(false);
         return node;
-    }
-
-    static void Burst(ParticleEffect p, int count, Color start, Color end, float speed, float life, float size)
-    {
-        p.PlayOnShow = false;
-        p.Loop = false;
-        p.Rate = 0f;
-        p.Burst = count;
-        p.Duration = life;
-        p.Lifetime = life;
-        p.Speed = speed;
-        p.SpeedJitter = speed * 0.3f;
-        p.StartSize = size;
-        p.EndSize = size * 0.3f;
-        p.StartColor = start;
-        p.EndColor = end;
-        p.MaxParticles = Math.Max(count, 16);
     }
 
     // ---------------------------------------------------------------- helpers

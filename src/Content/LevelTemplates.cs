@@ -184,7 +184,7 @@ public static class LevelTemplates
         var explosionpos = Child(root, "Explosionpos");
 
         var level = Child(root, "Level");
-        level.Tag = "Level";
+        level.Tag = Tags.Level;
         var gb = level.AddScript<GameBehavior>();
         gb.ways = ways;
         var act = level.AddScript<TScript>();
@@ -223,7 +223,7 @@ public static class LevelTemplates
     static Node BuildMainCamera(Node root, Vector3 at, Vector3 walkAngles)
     {
         var cam = Child(root, "Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var c = cam.AddScript<Camera>();
         c.SkyTop = Palette.SkyTop;
         c.SkyBottom = Palette.SkyBottom;
@@ -267,21 +267,10 @@ public static class LevelTemplates
     /// <summary>A one-shot burst effect on <paramref name="n"/> that waits to be played.</summary>
     static ParticleEffect Burst(Node n, int count, float life, float size, float speed, float spread, ParticleShape shape, Color from, Color to)
     {
-        var fx = n.AddScript<ParticleEffect>();
-        fx.PlayOnShow = false;
-        fx.Loop = false;
+        var fx = Kit.Burst(n.AddScript<ParticleEffect>(), count, life, size, speed, from, to);
         fx.Duration = 0.1f;
-        fx.Rate = 0f;
-        fx.Burst = count;
-        fx.MaxParticles = count;
-        fx.Lifetime = life;
-        fx.StartSize = size;
-        fx.EndSize = size * 0.3f;
-        fx.Speed = speed;
         fx.Spread = spread;
         fx.Shape = shape;
-        fx.StartColor = from;
-        fx.EndColor = to;
         fx.WorldSpace = false;
         return fx;
     }

@@ -182,7 +182,7 @@ public static class MainScene
     /// <summary>One board cell: tagged "img", background (takes hits) and the picture as child 0 (takes none).</summary>
     static Node BuildCellTemplate(Picture background)
     {
-        var cell = new Node("Cell") { Tag = "img" };
+        var cell = new Node("Cell") { Tag = Tags.Cell };
         var rect = cell.AddScript<RectLayout>();
         rect.SizeDelta = new Vector2(200, 140);
         cell.AddScript<ItemImg>();

@@ -21,7 +21,7 @@ public sealed class ArtInPlayTests
         return g;
     }
 
-    static Camera MainCamera(Scene scene) => scene.FindWithTag("MainCamera")!.GetScript<Camera>()!;
+    static Camera MainCamera(Scene scene) => scene.FindWithTag(Tags.MainCamera)!.GetScript<Camera>()!;
 
     static Vector2 OnScreen(Camera cam, Vector3 world)
     {
@@ -47,7 +47,7 @@ public sealed class ArtInPlayTests
 
         // Board 1 holds the knives in mid-air: each must read as a knife, not a dot seen point-first.
         var cam = MainCamera(g.Scene);
-        var knives = g.Scene.FindWithTag("Level")!.GetScript<Level1Act>()!.knifeBehaviour.Node;
+        var knives = g.Scene.FindWithTag(Tags.Level)!.GetScript<Level1Act>()!.knifeBehaviour.Node;
         Assert.Equal(3, knives.ChildCount);
         for (int i = 0; i < knives.ChildCount; i++)
         {
@@ -243,7 +243,7 @@ public sealed class ArtInPlayTests
         {
             var tree = p.Act.forest.GetChild(i);
             if (tree.ChildCount < 3) continue; // the fires moved under the forest
-            Assert.True(tree.GetChild(2).GetScriptsInChildren<ParticleEffect>(includeInactive: false).Any(e => e.LiveCount > 0), $"{tree.Name} does not burn");
+            Assert.True(Places.Burnt(tree).GetScriptsInChildren<ParticleEffect>(includeInactive: false).Any(e => e.LiveCount > 0), $"{tree.Name} does not burn");
         }
     }
 }

@@ -31,6 +31,33 @@ public class BotTests
     static List<string> Events(StringWriter w) =>
         w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => string.Join(' ', l.Split(' ').Skip(2))).ToList();
 
+    public static TheoryData<string> OverlayPages => new() { "pause", "settings", "key list", "reset question" };
+
+    /// <summary>Taking over from a player who left the overlay on any page, the bot taps its way out and plays on.</summary>
+    [Theory]
+    [MemberData(nameof(OverlayPages))]
+    public void TakesOverFromAnyPageOfThePauseOverlay(string page)
+    {
+        var g = new GameHarness();
+        ProgressReset.Attach(g.Scene);
+        GameSession.Connect(g.Host.Controls, g.Scene);
+        var c = g.Host.Controls;
+        void Key(Key k) { g.Host.Input.KeyTap(k); g.Host.Frames(3); }
+        Key(Host.Key.Escape);
+        if (page != "pause") { Key(Host.Key.Down); Key(Host.Key.Enter); }
+        if (page == "key list") { for (int i = 0; i < 4; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.True(c.HelpOpen); }
+        if (page == "reset question") { for (int i = 0; i < 5; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.Equal(MenuPage.ConfirmReset, c.Page); }
+        Assert.True(c.MenuOpen);
+
+        var (bot, output, _) = Bot(levels: 1, g: g);
+        bot.Controls = c;
+        Run(bot, g.Host);
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Contains("win level=1", Events(output));
+        // It left by the way out, never by resetting anything.
+        Assert.Equal(2, g.Store.GetInt("LevelNumber", 0));
+    }
+
     [Fact]
     public void PlaysBothTemplatesWithRightAnswersAndStopsAfterTheLevelsWon()
     {
@@ -100,6 +127,73 @@ public class BotTests
             "win level=1",
         ];
         Assert.Equal(expected, e);
+    }
+
+    // A whole run with a fail, its retry and both templates, clocks included, as the bot printed it
+    // when it was recorded: any change to when the bot taps shows up here as a changed line.
+    const string RecordedRun = """
+0.000 0.000 start level=1 template=1
+0.017 0.017 stored key=CoinNumber value=0
+0.908 1.233 board level=1 wave=0
+0.908 1.733 submit payload=0,3
+0.908 1.733 outcome n=0
+3.950 7.400 board level=1 wave=1
+3.950 7.900 submit payload=4,17
+3.950 7.900 outcome n=5
+6.467 12.717 fail level=1
+6.717 12.967 start level=1 template=1
+7.625 14.200 board level=1 wave=0
+7.625 14.700 submit payload=0,3
+7.625 14.700 outcome n=0
+10.667 20.367 board level=1 wave=1
+10.667 20.867 submit payload=4,5
+10.667 20.867 outcome n=4
+13.209 26.033 board level=1 wave=2
+13.209 26.533 submit payload=1,2
+13.209 26.533 outcome n=8
+18.025 33.650 win level=1
+19.075 34.700 stored key=LevelNumber value=2
+19.075 34.700 start level=2 template=2
+20.067 36.017 board level=2 wave=0
+20.067 36.517 submit payload=1,6
+20.067 36.517 outcome n=17
+25.875 44.950 board level=2 wave=1
+25.875 45.700 submit payload=0,5,9
+25.875 45.700 outcome n=21
+30.184 52.633 board level=2 wave=2
+30.184 53.133 submit payload=10,5
+30.184 53.133 outcome n=29
+32.242 57.817 board level=2 wave=3
+32.242 58.567 submit payload=11,3,9
+32.242 58.567 outcome n=33
+38.625 67.250 win level=2
+39.675 68.300 stored key=LevelNumber value=3
+""";
+
+    [Fact]
+    public void AFixedRunPrintsTheRecordedLogByteForByte()
+    {
+        var (bot, output, g) = Bot(outcomes: "0,5,0,4,8", levels: 2);
+        var states = new List<AutoplayState> { bot.State };
+        for (int i = 0; i < 300 * 60 && !bot.Done; i++)
+        {
+            bot.Tick();
+            if (!bot.Done) g.Host.Step();
+            if (bot.State != states[^1]) states.Add(bot.State);
+        }
+        Assert.Equal(0, bot.ExitCode);
+        // The states it went through name what it did: a board's four steps, the fail and its retry,
+        // the battle of level 2, the last NEXT and the stored level.
+        AutoplayState[] board = [AutoplayState.Picking, AutoplayState.Submitting, AutoplayState.Submitted, AutoplayState.Looking];
+        AutoplayState[] expected =
+        [
+            AutoplayState.Looking, .. board, .. board, AutoplayState.Failed, AutoplayState.Looking,
+            .. board, .. board, .. board, AutoplayState.Won, AutoplayState.Looking,
+            .. board, .. board, .. board, AutoplayState.Picking, AutoplayState.Submitting, AutoplayState.Submitted, AutoplayState.Looking,
+            AutoplayState.Steering, AutoplayState.Looking, AutoplayState.Finishing, AutoplayState.Done,
+        ];
+        Assert.Equal(expected, states);
+        Assert.Equal(RecordedRun.ReplaceLineEndings("\n") + "\n", output.ToString().ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -168,7 +168,7 @@ public sealed class DesktopPauseTests
         w.Host.Frames(4);
         int updates = w.Counter.Updates;
         if (way == "click") w.Host.Input.Tap(HostControls.PauseLayout(w.Scene.Screen).Quit.Center);
-        else { w.Host.Input.KeyTap(Key.Down); w.Host.Input.KeyTap(Key.Enter); }
+        else { w.Host.Input.KeyTap(Key.Down); w.Host.Input.KeyTap(Key.Down); w.Host.Input.KeyTap(Key.Enter); }
         w.Host.Frames(8);
         Assert.True(w.Host.Controls.QuitRequested);
         Assert.Empty(clicks);

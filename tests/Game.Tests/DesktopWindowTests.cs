@@ -56,7 +56,7 @@ public sealed class DesktopWindowTests
         Assert.Contains("paused", r.Out);
         Assert.Contains("frames=40", r.Out);
 
-        r = RunInWindow(["--frames", "200", "--press", "3:Escape,10:Down,16:Enter", "--data-dir", tmp.Path]);
+        r = RunInWindow(["--frames", "200", "--press", "3:Escape,10:Down,13:Down,16:Enter", "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("quit from the pause overlay", r.Out);
         var ran = int.Parse(r.Out.Split("frames=")[1].Trim());

@@ -35,9 +35,5 @@ public sealed class EffectsStage
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(double s) => Host.Seconds(s);
 
-    public void Tap(Node n)
-    {
-        Host.Input.Tap(Ui.ScreenCenter(n));
-        Frames(3);
-    }
+    public void Tap(Node n) => Taps.Center(Host, n);
 }

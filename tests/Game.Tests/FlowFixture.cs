@@ -37,7 +37,7 @@ sealed class FlowFixture
         Joystick = stick.GetScript<MoveCircle>()!;
 
         var level = new Node("Level1");
-        Camera = new Node("Main Camera") { Tag = "MainCamera" };
+        Camera = new Node("Main Camera") { Tag = Tags.MainCamera };
         Camera.SetParent(level, false);
         Camera.AddScript<Camera>();
         Camera.LocalPosition = new Vector3(0, 14, -20);

@@ -13,17 +13,13 @@ sealed class FlowPlay
     public HeadlessHost Host => G.Host;
     public LevelData Data => G.Data;
     public ItemImgManager Board => G.Board;
-    public GameBehavior Level => Scene.FindWithTag("Level")!.GetScript<GameBehavior>()!;
+    public GameBehavior Level => Scene.FindWithTag(Tags.Level)!.GetScript<GameBehavior>()!;
     public MovePlayer Hero => Scene.FindScript<MovePlayer>()!;
     public static bool Shown(Script panel) => GameHarness.Shown(panel);
 
     public void TapUi(Node node) => G.TapUi(node);
 
-    public void TapWorld()
-    {
-        Host.Input.Tap(new Vector2(375, 450));
-        Host.Frames(3);
-    }
+    public void TapWorld() => Taps.At(Host, new Vector2(375, 450));
 
     public void WaitBoard() => G.WaitBoard();
 

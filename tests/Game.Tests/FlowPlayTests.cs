@@ -15,10 +15,10 @@ public class FlowPlayTests
         var f = new FlowPlay(store);
         f.Host.Frames(2);
         Assert.Equal(template, f.G.Controller.Level.Name);
-        Assert.True(MainPanel.Panel.Node.GetChild(3).ActiveSelf);
+        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
 
         f.WinLevel();
-        Assert.False(MainPanel.Panel.Node.GetChild(3).ActiveSelf);   // the first tap hid the start hint
+        Assert.False(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);   // the first tap hid the start hint
         Assert.Equal(f.Data.WaveCount, f.Data.wave);
         Assert.False(f.Hero.canmove);
 
@@ -37,7 +37,7 @@ public class FlowPlayTests
         Assert.Equal(levelNumber % 2, f.Data.level);
         Assert.True(Win.Panel.Node.Find("Btn")!.GetScript<Button>()!.Interactable);
         Assert.False(MoveCircle._moveCircle.isCanMove);
-        Assert.True(MainPanel.Panel.Node.GetChild(3).ActiveSelf);
+        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
         f.Host.Frames(2);
         Assert.True(oldLevel.IsDestroyed);
         Assert.False(f.Level.isstart);
@@ -82,7 +82,7 @@ public class FlowPlayTests
         Assert.Equal(-1, level.Find("Ways")!.GetScript<waysBehavior>()!.waypointnum);
         Assert.Equal(new Vector3(0, 0, 0), f.Hero.Node.Position);
         Assert.NotEqual("falling", f.Hero.animator.CurrentState);
-        Assert.True(MainPanel.Panel.Node.GetChild(3).ActiveSelf);
+        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
         // Only the new copy is subscribed: one level script on the board, script and hero on the controller.
         Assert.Equal(1, f.Board.action.Count);
         Assert.Equal(2, f.G.Controller.action.Count);
@@ -98,7 +98,7 @@ public class FlowPlayTests
         f.Host.Frames(2);
         f.TapWorld();
         var hero = f.Hero;
-        var ways = f.Scene.FindWithTag("Level")!.Parent!.Find("Ways")!;
+        var ways = f.Scene.FindWithTag(Tags.Level)!.Parent!.Find("Ways")!;
         Assert.True(f.Host.Until(() => Vector3.Distance(hero.Node.Position, ways.GetChild(0).Position) < 1e-3f, 10));
         double arrived = f.Scene.Clock.UnscaledTime;
         Assert.True(f.Host.Until(() => f.Scene.Clock.TimeScale == 0f, 2));
@@ -134,7 +134,7 @@ public class FlowPlayTests
     {
         var f = new FlowPlay();
         f.Host.Frames(2);
-        var ways = f.Scene.FindWithTag("Level")!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
+        var ways = f.Scene.FindWithTag(Tags.Level)!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
         int walks = 0;
         f.Level.action.Add(() => walks++);
         f.TapWorld();
@@ -151,7 +151,7 @@ public class FlowPlayTests
         var f = new FlowPlay();
         f.Host.Frames(2);
         f.Scene.RethrowScriptErrors = false;
-        var ways = f.Scene.FindWithTag("Level")!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
+        var ways = f.Scene.FindWithTag(Tags.Level)!.Parent!.Find("Ways")!.GetScript<waysBehavior>()!;
         ways.waypointnum = ways.Node.ChildCount - 1;
         f.Level.move();
         Assert.True(f.Scene.Log.Contains("does not exist"));

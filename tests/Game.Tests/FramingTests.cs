@@ -158,7 +158,7 @@ public class FramingTests
             bool inOutcome = !double.IsNaN(actAt) && levelCopyAtAct == g.Controller.Level && g.Data.wave == waveAtAct;
             if (!battle && inOutcome && scene.Clock.Time - actAt > OutcomeWindow) return;
 
-            var hero = scene.FindWithTag("Level")?.GetScript<Level1Act>()?.Player ?? scene.FindWithTag("Level")?.GetScript<Level2Act>()?.Player;
+            var hero = scene.FindWithTag(Tags.Level)?.GetScript<Level1Act>()?.Player ?? scene.FindWithTag(Tags.Level)?.GetScript<Level2Act>()?.Player;
             if (hero == null) return;
             HeroChecks++;
             var model = hero.GetChild(0);

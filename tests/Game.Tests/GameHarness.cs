@@ -12,18 +12,19 @@ public sealed class GameHarness
     public HeadlessHost Host { get; }
     public IIntStore Store => Scene.Store;
 
-    public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false)
+    public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false,
+        HostSettingKeys? settingKeys = null)
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
         Scene.Device.DeveloperKeys = developerKeys;
         Scene.Device.ProductName = App.GameSession.Product.DisplayName;
-        Host = new HeadlessHost(Scene, 1f / 60f, width, height);
+        Host = new HeadlessHost(Scene, 1f / 60f, width, height, settingKeys);
         Content.GameBoot.Start(Scene);
     }
 
     public LevelController Controller => LevelController._levelController;
     public LevelData Data => LevelData._levelData;
-    public string LevelLabel => Controller.Levelnode.GetChild(0).GetScript<Text>()!.Content;
+    public string LevelLabel => Places.LevelLabel(Controller.Levelnode)!.Content;
 
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(double s) => Host.Seconds(s);
@@ -34,15 +35,7 @@ public sealed class GameHarness
     public static bool Shown(Script panel) => panel.Node.ActiveInHierarchy;
 
     /// <summary>Taps the centre of a UI node after checking that the hit test finds it (or its button) topmost there.</summary>
-    public void TapUi(Node node)
-    {
-        var p = Ui.ScreenCenter(node);
-        var hits = Ui.RaycastAll(Scene, p);
-        Assert.NotEmpty(hits);
-        Assert.True(hits[0] == node || Ui.ButtonOf(hits[0])?.Node == node, $"'{hits[0].Name}' is on top of '{node.Name}'");
-        Host.Input.Tap(p);
-        Host.Frames(3);
-    }
+    public void TapUi(Node node) => Taps.Topmost(Host, Scene, node);
 
     public void WaitBoard() =>
         Assert.True(Host.Until(() => Shown(gameImg.Panel) && Board.isDrawLine, 20), $"board {Data.wave} never opened");

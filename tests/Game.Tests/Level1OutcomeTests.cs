@@ -31,7 +31,7 @@ public sealed class Level1OutcomeTests
         public Run(int outcome)
         {
             Outcome = outcome;
-            Act = P.Scene.FindWithTag("Level")!.GetScript<Level1Act>()!;
+            Act = P.Scene.FindWithTag(Tags.Level)!.GetScript<Level1Act>()!;
             Knives = Act.knifeBehaviour.Node;
             listen = _ => { if (!Delivered) { Delivered = true; T0 = P.Scene.Clock.Time; } };
             P.TapWorld();
@@ -124,8 +124,8 @@ public sealed class Level1OutcomeTests
     public void Outcome_0_pushes_the_stone_apart_walks_on_at_2_s_and_launches_the_knives()
     {
         var r = new Run(0);
-        var right = r.Act.Stone.GetChild(0);
-        var left = r.Act.Stone.GetChild(1);
+        var right = Places.Half(r.Act.Stone, 0);
+        var left = Places.Half(r.Act.Stone, 1);
         var right0 = right.LocalPosition;
         var left0 = left.LocalPosition;
         float knifeZ = r.Knives.GetChild(0).Position.Z;
@@ -234,19 +234,19 @@ public sealed class Level1OutcomeTests
         Assert.True(oldStone.IsDestroyed && oldAct.IsDestroyed);
         Assert.Equal(0, r.P.Data.wave);
         Assert.False(FlowPlay.Shown(Fail.Panel));
-        var act = r.P.Scene.FindWithTag("Level")!.GetScript<Level1Act>()!;
+        var act = r.P.Scene.FindWithTag(Tags.Level)!.GetScript<Level1Act>()!;
         Assert.NotSame(oldAct, act);
         Assert.Equal(1, r.P.Board.action.Count);
 
         // The new copy plays the stone push once: the wave goes to 1 and stays there.
         r.P.TapWorld();
         r.P.WaitBoard();
-        var right0 = act.Stone.GetChild(0).LocalPosition;
+        var right0 = Places.Half(act.Stone, 0).LocalPosition;
         r.P.Submit(r.P.Row(0));
         Assert.True(r.P.Host.Until(() => r.P.Data.wave == 1, 10));
         r.P.Host.Seconds(0.5);
         Assert.Equal(1, r.P.Data.wave);
-        TweenRigNear(right0 + new Vector3(0.22f, 0, 0), act.Stone.GetChild(0).LocalPosition);
+        TweenRigNear(right0 + new Vector3(0.22f, 0, 0), Places.Half(act.Stone, 0).LocalPosition);
     }
 
     // ---------------------------------------------------------------- the bot

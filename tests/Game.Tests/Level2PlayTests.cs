@@ -50,8 +50,7 @@ sealed class Level2Play
     {
         Host.Frames(2);
         Assert.Equal(1, Data.level);
-        Host.Input.Tap(new Vector2(375, 450));
-        Host.Frames(3);
+        Taps.At(Host, new Vector2(375, 450));
         for (int w = 0; w < board; w++)
         {
             WaitBoard();
@@ -119,13 +118,13 @@ public class Level2PlayTests
                 var forest = act.forest;
                 var tree = forest.GetChild(0);
                 p.RunTo(1.1f - Slack);
-                Assert.False(tree.GetChild(2).ActiveSelf);
+                Assert.False(Places.Burnt(tree).ActiveSelf);
                 Assert.True(act.fireball.ActiveInHierarchy);
                 p.RunTo(1.1f + Slack);
-                Assert.True(tree.GetChild(2).ActiveSelf);
-                Assert.False(tree.GetChild(1).ActiveSelf);
+                Assert.True(Places.Burnt(tree).ActiveSelf);
+                Assert.False(Places.Unburnt(tree).ActiveSelf);
                 Assert.False(act.fireball.ActiveSelf);
-                Assert.False(tree.GetChild(0).GetScript<Rigidbody>()!.IsKinematic);
+                Assert.False(Places.Trunk(tree).GetScript<Rigidbody>()!.IsKinematic);
                 // Ten fires: the first six stay on the floor, the other four went under the forest.
                 Assert.Equal(6, act.firefloor.ChildCount);
                 Assert.Equal(10 + 4, forest.ChildCount);
@@ -159,14 +158,14 @@ public class Level2PlayTests
             }
             case 30: case 31: case 32:
             {
-                var ragdoll = act.Player.GetChild(1).GetScript<RagdollController>()!;
+                var ragdoll = Places.Ragdoll(act.Player).GetScript<RagdollController>()!;
                 Assert.True(ragdoll.Node.ActiveInHierarchy);
                 Assert.Equal(RagdollController.Dead, ragdoll.State);
                 Assert.Equal((1f, 0.4f, 0.4f), (ragdoll.MappingWeight, ragdoll.PinWeight, ragdoll.MuscleWeight));
-                var chestStart = act.Player.GetChild(1).GetChild(4).Position;
+                var chestStart = Places.HeroTorso(act.Player).Position;
                 ExpectFailAt(p, 1.8f, board);
                 // Thrown up and back (towards −z) and lying on the ground by then.
-                var chest = act.Player.GetChild(1).GetChild(4).Position;
+                var chest = Places.HeroTorso(act.Player).Position;
                 Assert.True(chestStart.Z - chest.Z > 2f, $"{chestStart} → {chest}");
                 Assert.InRange(chest.Y, 0f, 2.2f);
                 break;

@@ -14,7 +14,7 @@ public class LevelControllerTests
     {
         Assert.Equal(expected, LevelController.FieldOfViewFor(w, h), 1);
         var g = new GameHarness(width: w, height: h);
-        Assert.Equal(expected, g.Scene.FindWithTag("MainCamera")!.GetScript<Camera>()!.FieldOfView, 1);
+        Assert.Equal(expected, g.Scene.FindWithTag(Tags.MainCamera)!.GetScript<Camera>()!.FieldOfView, 1);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class LevelControllerTests
         void Clear()
         {
             // The teardown hook runs first: the old camera still carries its tag.
-            Seen.Add("teardown camTag=" + Scene.FindWithTag("MainCamera")?.Parent?.Name);
+            Seen.Add("teardown camTag=" + Scene.FindWithTag(Tags.MainCamera)?.Parent?.Name);
             LevelController._levelController.action.Remove(Clear);
         }
     }
@@ -118,7 +118,7 @@ public class LevelControllerTests
         g.Controller.RestartLevel();
         Assert.Equal(["teardown camTag=Level1"], Teardown.Seen);
         Assert.Equal(0, g.Data.wave);
-        var cam = g.Scene.FindWithTag("MainCamera")!;
+        var cam = g.Scene.FindWithTag(Tags.MainCamera)!;
         Assert.Same(g.Controller.Level, cam.Parent);   // the new level's camera, while the old copy still exists
         Assert.NotSame(oldLevel, g.Controller.Level);
         Assert.False(oldLevel.IsDestroyed);

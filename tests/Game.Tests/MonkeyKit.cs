@@ -210,8 +210,8 @@ sealed class MonkeySession
         if (Shown(Win.Panel)) return "win";
         if (Shown(Fail.Panel)) return "fail";
         var panel = gameImg.Panel;
-        if (!Shown(panel) || panel.Node.ChildCount < 2 || panel.Node.GetChild(1).ChildCount < 2) return null;
-        var board = panel.Node.GetChild(1).GetChild(1).GetScript<ItemImgManager>();
+        if (!Shown(panel)) return null;
+        var board = Places.FindBoard(panel.Node);
         if (board == null || !board.isDrawLine) return null;
         return (LevelController._levelController.Level, LevelData._levelData.wave);
     }

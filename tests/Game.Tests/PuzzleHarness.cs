@@ -32,32 +32,20 @@ public static class PuzzleHarness
     }
 
     /// <summary>Taps the centre of a node on screen (press, hold, release) and lets the frames run.</summary>
-    public static void Tap(this GameHarness h, Node n) => h.TapAt(Ui.ScreenCenter(n));
+    public static void Tap(this GameHarness h, Node n) => Taps.Center(h.Host, n);
 
-    public static void TapAt(this GameHarness h, Vector2 point)
-    {
-        h.Host.Input.Tap(point);
-        h.Frames(3);
-    }
+    public static void TapAt(this GameHarness h, Vector2 point) => Taps.At(h.Host, point);
 
     /// <summary>The shown cell of column <paramref name="column"/> with picture <paramref name="picture"/>.</summary>
-    public static Node Cell(this ItemImgManager board, int column, int picture)
-    {
-        for (int i = 0; i < board.arrayLength; i++)
-        {
-            var c = board.Node.GetChild(i);
-            var img = c.GetScript<ItemImg>()!;
-            if (img.row == column && img.num == picture) return c;
-        }
-        throw new InvalidOperationException($"no cell with picture {picture} in column {column}");
-    }
+    public static Node Cell(this ItemImgManager board, int column, int picture) =>
+        board.FindCell(column, picture) ?? throw new InvalidOperationException($"no cell with picture {picture} in column {column}");
 
-    public static Node MainCamera(this GameHarness h) => h.Scene.FindWithTag("MainCamera")!;
+    public static Node MainCamera(this GameHarness h) => h.Scene.FindWithTag(Tags.MainCamera)!;
 
     /// <summary>The newest gear copy under the main camera's gear holder, or null.</summary>
     public static Node? LastGear(this GameHarness h)
     {
-        var holder = h.MainCamera().GetChild(0);
+        var holder = Places.GearHolder(h.MainCamera());
         return holder.ChildCount == 0 ? null : holder.GetChild(holder.ChildCount - 1);
     }
 }

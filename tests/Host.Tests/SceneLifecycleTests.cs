@@ -92,11 +92,11 @@ public class SceneLifecycleTests
         Recorder.Calls = new();
         var template = new Node("T");
         template.SetActive(false);
-        var inner = new Node("Cam") { Tag = "MainCamera" };
+        var inner = new Node("Cam") { Tag = Camera.MainTag };
         inner.SetParent(template, false);
         var r = template.AddScript<Recorder>();
         r.Id = "t";
-        r.LookupOnCreate = () => scene.FindWithTag("MainCamera")?.Name ?? "none";
+        r.LookupOnCreate = () => scene.FindWithTag(Camera.MainTag)?.Name ?? "none";
         var parent = scene.CreateNode("parent");
         var copy = scene.Instantiate(template, parent);
         Assert.Equal(["t.create", "t.found=Cam"], Recorder.Calls);

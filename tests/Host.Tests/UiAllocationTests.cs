@@ -14,7 +14,7 @@ public class UiAllocationTests
     static (Scene scene, HeadlessHost host, Node button, int[] clicks) TwoCanvasScene()
     {
         var (scene, host) = NewScene(1080, 1920);
-        var cam = Camera(scene, new Vector3(0, 5, -15), new Vector3(15, 0, 0), tag: "MainCamera");
+        var cam = Camera(scene, new Vector3(0, 5, -15), new Vector3(15, 0, 0), tag: Camera.MainTag);
         cam.Node.AddScript<Orbit>(); // the camera canvas is re-placed every frame
         var world = scene.CreateNode("World");
         var hud = Canvas(scene, "Hud", CanvasMode.ScreenSpaceCamera, camera: cam, parent: world);

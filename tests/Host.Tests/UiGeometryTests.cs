@@ -262,7 +262,7 @@ public class UiGeometryTests
     public void CameraConversionLandsOnThePlaneAndProjectsBack(Through kind, float sx, float sy)
     {
         var (scene, host) = NewScene(1080, 1920);
-        var cam = Camera(scene, new Vector3(1, 2, -10), new Vector3(20, 30, 0), tag: "MainCamera");
+        var cam = Camera(scene, new Vector3(1, 2, -10), new Vector3(20, 30, 0), tag: Camera.MainTag);
         Node rect;
         if (kind == Through.CameraCanvas)
         {

@@ -136,7 +136,7 @@ public class UiHitTestTests
     public void HitTestThroughACameraCanvasAndAWorldCanvasMatchesTheirScreenRectangles()
     {
         var (scene, host) = NewScene(1080, 1920);
-        var cam = Camera(scene, new Vector3(2, 3, -7), new Vector3(10, 25, 0), tag: "MainCamera");
+        var cam = Camera(scene, new Vector3(2, 3, -7), new Vector3(10, 25, 0), tag: Camera.MainTag);
         var canvas = Canvas(scene, "UI", CanvasMode.ScreenSpaceCamera, camera: cam);
         canvas.GetScript<Canvas>()!.PlaneDistance = 10;
         var cell = Rect(canvas, "Cell", 120, 80, x: -150, y: 200);

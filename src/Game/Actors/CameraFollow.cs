@@ -25,7 +25,7 @@ public class CameraFollow : Script
 
     protected override void OnCreate()
     {
-        _mainCamera = Scene.FindWithTag("MainCamera")!;
+        _mainCamera = Scene.FindWithTag(Tags.MainCamera)!;
         vec = _mainCamera.Position - Node.Position;
         quaternion = _mainCamera.Rotation;
         var fwd = _mainCamera.Forward;

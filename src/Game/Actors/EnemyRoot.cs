@@ -45,7 +45,7 @@ public class EnemyRoot : Script
     {
         if (isgo) return;
         isgo = true;
-        ani = Node.GetChild(2).GetScript<Animator>();
+        ani = Places.EnemyModel(Node).GetScript<Animator>();
         canmove = true;
         this.player = player;
         ani?.SetTrigger("walk");
@@ -85,10 +85,10 @@ public class EnemyRoot : Script
         if (body != null) body.IsKinematic = true;
         var collider = me.GetScript<Collider>();
         if (collider != null) collider.Enabled = false;
-        var look = me.GetChild(2).GetChild(0).GetScript<FigureLook>();
+        var look = Places.EnemySkin(me).GetScript<FigureLook>();
         if (look != null) look.Material = _material;
         me.Layer = 9;
-        var ragdoll = me.GetChild(1).GetScript<RagdollController>();
+        var ragdoll = Places.Ragdoll(me).GetScript<RagdollController>();
         if (ragdoll != null)
         {
             ragdoll.State = RagdollController.Dead;
@@ -96,7 +96,7 @@ public class EnemyRoot : Script
             ragdoll.PinWeight = 0.4f;
             ragdoll.MuscleWeight = 0.4f;
         }
-        me.GetChild(1).GetChild(0).GetScript<Rigidbody>()?.AddForce(DeathLift + me.Forward * DeathBackForce);
+        Places.EnemyHips(me).GetScript<Rigidbody>()?.AddForce(DeathLift + me.Forward * DeathBackForce);
         Scene.Destroy(me, 3f);
         var group = me.Parent;
         // An enemy killed while still waiting never got the hero: the group knows it.
@@ -119,6 +119,6 @@ public class EnemyRoot : Script
             Tweens.Rotate(hero, Vector3.Zero, 1f);
             hero.GetScript<CameraFollow>()?.ZoomOutCamera();
         }
-        Scene.FindWithTag("Level")?.GetScript<GameBehavior>()?.move();
+        Scene.FindWithTag(Tags.Level)?.GetScript<GameBehavior>()?.move();
     }
 }

@@ -31,7 +31,7 @@ public class MoveCircle : Script
     }
 
     /// <summary>The ring node.</summary>
-    public Node Ring => canvas.GetChild(0).GetChild(4);
+    public Node Ring => Places.JoystickRing(canvas);
 
     protected override void OnUpdate()
     {

@@ -138,7 +138,7 @@ public class MovePlayer : Script
     protected override void OnTriggerStay(Collider other)
     {
         var part = other.Node;
-        if (part.Tag != "enemy" || !isattack) return;
+        if (part.Tag != Tags.Enemy || !isattack) return;
         part.Tag = Node.Untagged;
         part.GetScript<enemyBehavior>()!.rootnode.GetScript<EnemyRoot>()!.die();
     }

@@ -2,16 +2,18 @@ using System.Numerics;
 using Host;
 
 /// <summary>
-/// Plays the game from the keyboard by doing what a finger would: every key becomes a tap or a
-/// held touch on the virtual pointer (one frame later, like a real touch), so the game's own tap,
-/// button and joystick code decides what happens and no key can do what a finger cannot.
+/// Plays the game from the keyboard or a gamepad by doing what a finger would: every key or button
+/// becomes a tap or a held touch on the virtual pointer (one frame later, like a real touch), so the
+/// game's own tap, button and joystick code decides what happens and nothing can do what a finger
+/// cannot. Keys and pad are read through <see cref="PlayMapping"/> (the D-pad or the stick step
+/// like the arrows, A picks like Space).
 /// <list type="bullet">
 /// <item>Board up: arrows (or WASD) move a highlight over the cells and, once shown, the submit
 /// button; Space or Enter taps the highlighted one.</item>
 /// <item>Win or Fail panel shown: Enter (or Space) taps its button.</item>
 /// <item>A level waiting for its first tap: Space taps an empty spot.</item>
-/// <item>Battle (the joystick is switched on): arrows or WASD hold a touch pushed to the
-/// joystick's full radius in that direction.</item>
+/// <item>Battle (the joystick is switched on): arrows or WASD (or the D-pad) hold a touch pushed
+/// to the joystick's full radius in that direction; the left stick pushes it in proportion.</item>
 /// </list>
 /// It reads the game's state and never writes it, and touches no clock or time scale.
 /// </summary>
@@ -57,6 +59,13 @@ public class KeyboardPlay : Script
         ("WASD / Arrows", "walk in battle"),
     ];
 
+    /// <summary>The game's gamepad buttons as the key help lists them while a pad is connected.</summary>
+    public static readonly (string Keys, string Action)[] PadRows =
+    [
+        ("Pad A", "start, pick, press the button"),
+        ("D-pad / stick", "move the highlight; walk"),
+    ];
+
     /// <summary>The developer's key (the screenshot tool <c>jt</c>), listed only when the developer's keys are on.</summary>
     public static readonly (string Keys, string Action)[] DeveloperKeyRows = [("P", "save a screenshot (freezes)")];
 
@@ -83,30 +92,30 @@ public class KeyboardPlay : Script
     protected override void OnUpdate()
     {
         var input = Input;
+        var play = PlayMapping.Read(input);
         if (input.PointerPressed && !input.Virtual.Busy) keysInUse = false;
-        if (AnyPlayKey(input)) keysInUse = true;
+        if (play.Any) keysInUse = true;
         var stick = MoveCircle._moveCircle;
         if (stick != null && stick.isCanMove && !stick.IsDestroyed)
         {
-            Steer(stick, input);
+            Steer(stick, input, play.Push);
             return;
         }
         StopSteering(input);
 
-        bool space = input.KeyPressed(Key.Space), enter = input.KeyPressed(Key.Enter);
         var panelButton = ShownPanelButton();
         if (panelButton != null)
         {
-            if (space || enter) TapOn(panelButton.Node, input);
+            if (play.Pick) TapOn(panelButton.Node, input);
             return;
         }
         if (BoardUp(out var b))
         {
-            Navigate(b, input);
-            if (space || enter) TapOn(Target(b), input);
+            Navigate(b, play);
+            if (play.Pick) TapOn(Target(b), input);
             return;
         }
-        if (space && WaitingForFirstTap()) TapEmptySpot(input);
+        if (play.Start && WaitingForFirstTap()) TapEmptySpot(input);
     }
 
     protected override void OnLateUpdate()
@@ -148,11 +157,11 @@ public class KeyboardPlay : Script
 
     Node Target(ItemImgManager b) => cursor == OnSubmit ? b.btn.Node : b.Node.GetChild(Math.Clamp(cursor, 0, b.arrayLength - 1));
 
-    void Navigate(ItemImgManager b, InputState input)
+    void Navigate(ItemImgManager b, in PlayInput play)
     {
         int columns = b.maxraw, lines = b.maxcol;
-        int dx = (Pressed(input, Key.Right, Key.D) ? 1 : 0) - (Pressed(input, Key.Left, Key.A) ? 1 : 0);
-        int dy = (Pressed(input, Key.Down, Key.S) ? 1 : 0) - (Pressed(input, Key.Up, Key.W) ? 1 : 0);
+        // Lines count downwards on the board.
+        int dx = play.StepX, dy = -play.StepY;
         if (dx == 0 && dy == 0) return;
         if (cursor == OnSubmit)
         {
@@ -167,12 +176,6 @@ public class KeyboardPlay : Script
         cursor = line * columns + column;
     }
 
-    static bool Pressed(InputState input, Key a, Key b) => input.KeyPressed(a) || input.KeyPressed(b);
-
-    static bool AnyPlayKey(InputState input) =>
-        input.AnyKeyPressed && (Pressed(input, Key.Left, Key.A) || Pressed(input, Key.Right, Key.D) || Pressed(input, Key.Up, Key.W)
-            || Pressed(input, Key.Down, Key.S) || Pressed(input, Key.Space, Key.Enter));
-
     // ---------------------------------------------------------------- panels and the first tap
 
     /// <summary>The button of the Win or Fail panel while one is shown.</summary>
@@ -186,13 +189,13 @@ public class KeyboardPlay : Script
     static Button? PanelButton(Qor.UIPanel? panel)
     {
         if (panel == null || panel.IsDestroyed || !panel.Node.ActiveInHierarchy) return null;
-        var btn = panel.Node.Find("Btn");
+        var btn = panel.Node.Find(Places.PanelButton);
         return btn != null && btn.ActiveInHierarchy ? btn.GetScript<Button>() : null;
     }
 
     bool WaitingForFirstTap()
     {
-        var level = Scene.FindWithTag("Level");
+        var level = Scene.FindWithTag(Tags.Level);
         var gb = level?.GetScript<GameBehavior>();
         return gb != null && !gb.isstart;
     }
@@ -236,12 +239,10 @@ public class KeyboardPlay : Script
 
     // ---------------------------------------------------------------- battle
 
-    void Steer(MoveCircle stick, InputState input)
+    void Steer(MoveCircle stick, InputState input, Vector2 push)
     {
         if (highlight.ActiveSelf) highlight.SetActive(false);
-        float x = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
-        float y = (Held(input, Key.Up, Key.W) ? 1 : 0) - (Held(input, Key.Down, Key.S) ? 1 : 0);
-        if (x == 0 && y == 0) { StopSteering(input); return; }
+        if (push == Vector2.Zero) { StopSteering(input); return; }
         var screen = Scene.Screen.Size;
         if (!steering)
         {
@@ -254,15 +255,14 @@ public class KeyboardPlay : Script
         // The joystick's radius in canvas units, in screen pixels along each axis.
         var canvasSize = Ui.Size(stick.canvas);
         var perPixel = new Vector2(canvasSize.X > 0 ? screen.X / canvasSize.X : 1f, canvasSize.Y > 0 ? screen.Y / canvasSize.Y : 1f);
-        var dir = Vector2.Normalize(new Vector2(x, y));
+        var dir = push;
         // A real thumb never sits exactly on an axis; the hero's battle bounds only come on once
         // both components are non-zero, so a straight push keeps a hair of the other one.
-        if (dir.X == 0) dir.X = 0.002f;
-        if (dir.Y == 0) dir.Y = 0.002f;
+        float hair = 0.002f * dir.Length();
+        if (dir.X == 0) dir.X = hair;
+        if (dir.Y == 0) dir.Y = hair;
         input.Virtual.Hold(steerFrom + dir * stick.Radius * perPixel);
     }
-
-    static bool Held(InputState input, Key a, Key b) => input.KeyHeld(a) || input.KeyHeld(b);
 
     void StopSteering(InputState input)
     {

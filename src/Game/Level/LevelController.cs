@@ -59,10 +59,10 @@ public class LevelController : Script
         var template = Scene.Resources.Load("Levels/" + "Level" + num);
         if (template == null) return;
         Level = Scene.Instantiate(template);
-        var mainCam = Scene.FindWithTag("MainCamera")?.GetScript<Camera>();
+        var mainCam = Scene.FindWithTag(Tags.MainCamera)?.GetScript<Camera>();
         if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
         // The level's own camera serves the board's pointer conversions and the HUD canvas.
-        var levelCam = Level.GetChild(0).GetScript<Camera>()!;
+        var levelCam = Places.LevelCamera(Level);
         gameImg.Board._camera = levelCam;
         MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera = levelCam;
     }
@@ -92,9 +92,9 @@ public class LevelController : Script
     {
         if (action.Count > 0) action.Invoke();
         LevelData._levelData.wave = 0;
-        var oldCam = Scene.FindWithTag("MainCamera");
+        var oldCam = Scene.FindWithTag(Tags.MainCamera);
         if (oldCam != null) oldCam.Tag = Node.Untagged;
-        var again = Scene.FindWithTag("MainCamera");
+        var again = Scene.FindWithTag(Tags.MainCamera);
         if (again != null) Scene.Destroy(again);
         _isstart = false;
         Tweens.KillAll();
@@ -123,7 +123,7 @@ public class LevelController : Script
 
     void WriteLabel()
     {
-        var text = Levelnode?.ChildCount > 0 ? Levelnode.GetChild(0).GetScript<Text>() : null;
+        var text = Places.LevelLabel(Levelnode);
         if (text != null) text.Content = "Level" + Levelnum;
     }
 }

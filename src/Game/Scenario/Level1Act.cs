@@ -12,7 +12,7 @@ using Host;
 /// <item>1 to 3, 9 to 16: the hero falls at once.</item>
 /// </list>
 /// </summary>
-public class Level1Act : Script, ILevelScriptParts
+public class Level1Act : LevelScript, ILevelScriptParts
 {
     public Hook<bool> action = new();
     // Set by content as it builds the scene, before the creation step.
@@ -27,28 +27,11 @@ public class Level1Act : Script, ILevelScriptParts
     public Node xl1 = null!, xl2 = null!, xl3 = null!, xr1 = null!, xr2 = null!, xr3 = null!;
     public ParticleEffect buff = null!;
 
-    // Set in the creation step, before anything reads it.
-    LevelScriptCore core = null!;
-
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
 
-    protected override void OnCreate()
-    {
-        core = new LevelScriptCore(this, this, doAct);
-        core.Subscribe();
-    }
-
-    public bool IsSame(int[] arr1, int[] arr2) => core.IsSame(arr1, arr2);
-
-    void judge(int[] payload) => core.judge(payload);
-    void clear() => core.clear();
-    void moveAni() => core.moveAni();
-    void move() => core.move();
-    void down() => core.down();
-
-    void doAct(int num)
+    protected override void doAct(int num)
     {
         switch (num)
         {
@@ -69,8 +52,8 @@ public class Level1Act : Script, ILevelScriptParts
     void Push()
     {
         animator.SetTrigger("push");
-        var right = Stone.GetChild(0);
-        var left = Stone.GetChild(1);
+        var right = Places.Half(Stone, 0);
+        var left = Places.Half(Stone, 1);
         Tweens.BlendableLocalMoveBy(right, new Vector3(0.14f, 0, 0), 2f);
         ql1.SetActive(true);
         qr1.SetActive(true);
@@ -124,7 +107,7 @@ public class Level1Act : Script, ILevelScriptParts
         for (int i = knives.ChildCount - 1; i >= 0; i--)
         {
             var knife = knives.GetChild(i);
-            var broken = knife.GetChild(0);
+            var broken = Places.BrokenKnife(knife);
             broken.SetActive(true);
             broken.SetParent(knives, keepWorld: true);
             Scene.Destroy(knife);

@@ -7,7 +7,7 @@ using Host;
 /// board 3. Judging, walking on, the fall and the two endings are the shared steps of
 /// <see cref="LevelScriptCore"/>.
 /// </summary>
-public class Level2Act : Script, ILevelScriptParts
+public class Level2Act : LevelScript, ILevelScriptParts
 {
     /// <summary>Where both jumps of board 0 land, in the hero's parent's frame.</summary>
     public static readonly Vector3 LandingPoint = new(-0.2777662f, 79.56405f, -18.7f);
@@ -46,28 +46,11 @@ public class Level2Act : Script, ILevelScriptParts
     public Node fireball = null!;
     public Node Crane = null!;
 
-    // Set in the creation step, before anything reads it.
-    LevelScriptCore core = null!;
-
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
 
-    protected override void OnCreate()
-    {
-        core = new LevelScriptCore(this, this, doAct);
-        core.Subscribe();
-    }
-
-    public bool IsSame(int[] arr1, int[] arr2) => core.IsSame(arr1, arr2);
-
-    void judge(int[] payload) => core.judge(payload);
-    void clear() => core.clear();
-    void moveAni() => core.moveAni();
-    void move() => core.move();
-    void down() => core.down();
-
-    void doAct(int num)
+    protected override void doAct(int num)
     {
         switch (num)
         {
@@ -146,7 +129,7 @@ public class Level2Act : Script, ILevelScriptParts
             fireball.SetActive(true);
             fireball.SetParent(Node, keepWorld: true);
         });
-        var landing = firefloor.GetChild(3).Position;
+        var landing = Places.FireLanding(firefloor).Position;
         Tweens.Move(fireball, landing, 0.5f).SetDelay(0.6f).OnComplete(FireballLands);
     }
 
@@ -157,9 +140,9 @@ public class Level2Act : Script, ILevelScriptParts
         for (int i = 0; i < forest.ChildCount; i++)
         {
             var tree = forest.GetChild(i);
-            tree.GetChild(1).SetActive(false);
-            tree.GetChild(2).SetActive(true);
-            var trunk = tree.GetChild(0);
+            Places.Unburnt(tree).SetActive(false);
+            Places.Burnt(tree).SetActive(true);
+            var trunk = Places.Trunk(tree);
             var collider = trunk.GetScript<Collider>();
             if (collider != null) collider.Enabled = false;
             var body = trunk.GetScript<Rigidbody>()!;
@@ -193,7 +176,7 @@ public class Level2Act : Script, ILevelScriptParts
             Tweens.KillOf(stone);
             stone.SetActive(false);
             Scene.Device.Sound.Play(SoundCue.StoneBreak);
-            var broken = stone.GetChild(1);
+            var broken = Places.BrokenStone(stone);
             broken.SetActive(true);
             broken.SetParent(stone.Parent, keepWorld: true);
             var rand = Scene.Random;
@@ -210,14 +193,14 @@ public class Level2Act : Script, ILevelScriptParts
 
     void KnockBackFall()
     {
-        var ragdollNode = Player.GetChild(1);
+        var ragdollNode = Places.Ragdoll(Player);
         ragdollNode.SetActive(true);
         var ragdoll = ragdollNode.GetScript<RagdollController>()!;
         ragdoll.State = RagdollController.Dead;
         ragdoll.MappingWeight = 1f;
         ragdoll.PinWeight = 0.4f;
         ragdoll.MuscleWeight = 0.4f;
-        ragdollNode.GetChild(4).GetScript<Rigidbody>()!.AddForce(KnockBack);
+        Places.HeroTorso(Player).GetScript<Rigidbody>()!.AddForce(KnockBack);
         Tweens.Delay(1.8f, () =>
         {
             down();
@@ -271,34 +254,6 @@ public class Level2Act : Script, ILevelScriptParts
                 enemysBehavior.moveEnemy(num);
             });
         }
-        if (inode.GetChild(0).GetScript<ParticleEffect>() != null)
-        {
-            var variant = inode.GetChild(num);
-            variant.SetActive(true);
-            Unscaled(variant);
-        }
-        else
-        {
-            for (int i = 0; i < inode.ChildCount; i++)
-            {
-                var part = inode.GetChild(i);
-                if (part.ChildCount == 0) continue;
-                var variant = part.GetChild(num);
-                variant.SetActive(true);
-                Unscaled(variant);
-            }
-        }
-    }
-
-    /// <summary>The node's effect and its children's effects keep playing while time stands still.</summary>
-    static void Unscaled(Node n)
-    {
-        var fx = n.GetScript<ParticleEffect>();
-        if (fx != null) fx.UnscaledTime = true;
-        for (int i = 0; i < n.ChildCount; i++)
-        {
-            var c = n.GetChild(i).GetScript<ParticleEffect>();
-            if (c != null) c.UnscaledTime = true;
-        }
+        Effects.ShowVariant(inode, num);
     }
 }

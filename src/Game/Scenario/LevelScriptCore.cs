@@ -55,26 +55,9 @@ public sealed class LevelScriptCore
     /// <summary>Finds the current board's row for the payload and plays its outcome; plays the buff in every case.</summary>
     public void judge(int[] payload)
     {
-        var ld = LevelData._levelData;
-        var rows = ld.gameResult[ld.level][ld.wave];
-        int n = payload.Length;
-        var work = new int[n + 2];
-        Array.Copy(payload, work, n);
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var row = rows[i];
-            // The outcome number and the gear index never decide the match.
-            if (row.Length >= 2)
-            {
-                work[n + 1] = row[^1];
-                work[n] = row[^2];
-            }
-            if (IsSame(work, row))
-            {
-                doAct(row[^2]);
-                break;
-            }
-        }
+        // The same lookup as the gear reveal's, so both always agree on the row.
+        var row = LevelData._levelData.FindRow(payload);
+        if (row != null) doAct(row[^2]);
         parts.Buff.Play();
     }
 
@@ -98,13 +81,10 @@ public sealed class LevelScriptCore
     public void move()
     {
         var buff = parts.Buff;
-        buff.UnscaledTime = true;
-        var bn = buff.Node;
-        bn.GetChild(0).GetScript<ParticleEffect>()!.UnscaledTime = true;
-        bn.GetChild(1).GetScript<ParticleEffect>()!.UnscaledTime = true;
+        Effects.RunUnscaled(buff.Node, alsoChildren: true);
         buff.Play();
         parts.Animator.SetTrigger("walk");
-        Scene.FindWithTag("Level")!.GetScript<GameBehavior>()!.move();
+        Scene.FindWithTag(Tags.Level)!.GetScript<GameBehavior>()!.move();
     }
 
     /// <summary>The fall: the hero tips over, and the board's marks are reset.</summary>
@@ -120,7 +100,7 @@ public sealed class LevelScriptCore
             var cell = boardNode.GetChild(i).GetScript<ItemImg>();
             if (cell != null) cell.isright = true;
         }
-        var lines = gameImg.Panel.Node.GetChild(0);
+        var lines = Places.BoardLines(gameImg.Panel.Node);
         for (int i = 0; i < lines.ChildCount; i++)
         {
             var lr = lines.GetChild(i).GetScript<LineRenderer>();

@@ -18,15 +18,15 @@ public class shimen : Script
         if (!Input.PointerPressed || isstart) return;
         isstart = true;
         var gate = Node;
-        Tweens.BlendableLocalMoveBy(gate.GetChild(0), new Vector3(-0.16f, 0, 0), OpenSeconds);
-        Tweens.BlendableLocalMoveBy(gate.GetChild(1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(Fall);
+        Tweens.BlendableLocalMoveBy(Places.Half(gate, 0), new Vector3(-0.16f, 0, 0), OpenSeconds);
+        Tweens.BlendableLocalMoveBy(Places.Half(gate, 1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(Fall);
     }
 
     void Fall()
     {
         var gate = Node;
-        Loosen(gate.GetChild(0));
-        Loosen(gate.GetChild(1));
+        Loosen(Places.Half(gate, 0));
+        Loosen(Places.Half(gate, 1));
         Scene.Destroy(this);
     }
 

@@ -12,6 +12,7 @@ public sealed class DesktopOptions
     /// <summary>Frame rate cap; 0 runs unlimited (benchmarks).</summary>
     public int TargetFps = 60;
     public bool Resizable = true;
+    /// <summary>Picture smoothing (multisampling); chosen when the window is made, so a change applies after a restart.</summary>
     public bool Msaa = true;
     /// <summary>Keep raylib's own log (off by default: it prints a page per start).</summary>
     public bool NativeLog;
@@ -111,7 +112,7 @@ public sealed class DesktopHost : IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        Controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss };
+        Controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
         if (options.Sound && options.Sounds != null)
         {
             Sound ??= new DesktopSound(options.Sounds, scene.Log, options.NativeLog);
@@ -163,6 +164,13 @@ public sealed class DesktopHost : IDisposable
         long n = 0;
         while ((frames == null || n < frames) && Step()) n++;
         return n;
+    }
+
+    /// <summary>Full screen for the Settings page, the same borderless full screen as F11 (kept by <see cref="WindowMemory"/>).</summary>
+    sealed class WindowControls : IWindowControls
+    {
+        public bool FullScreen => WindowMemory.Full();
+        public void SetFullScreen(bool on) { if (on != WindowMemory.Full()) Raylib.ToggleBorderlessWindowed(); }
     }
 
     public void Dispose()

@@ -17,6 +17,17 @@ public sealed class DesktopInput
     readonly bool[] heldNow = new bool[(int)Key.F12 + 1];
     readonly Vector2[] touches = new Vector2[10];
     bool wasFocused = true;
+    static readonly (GamepadButton ray, PadButtons pad)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X), (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Back),
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+    ];
+    const int MaxPads = 4;
+    int padIndex = -1;
 
     /// <summary>Input queued by a bot or a test; merged with the real input.</summary>
     public ScriptedInput Scripted { get; } = new();
@@ -69,7 +80,37 @@ public sealed class DesktopInput
             if (Raylib.IsKeyDown(Map[i].ray)) heldNow[(int)Map[i].key] = true;
         for (int k = 1; k < heldNow.Length; k++) state.SetKey((Key)k, pressedNow[k], heldNow[k]);
 
+        PollGamepad(state);
+
         if (Scripted.Active) Scripted.Apply(state);
+    }
+
+    /// <summary>
+    /// The first connected pad, looked for again every frame, so one plugged in or pulled out
+    /// mid-game is noticed at once. Its name is read only when the pad in use changes.
+    /// </summary>
+    void PollGamepad(InputState state)
+    {
+        int found = -1;
+        if (padIndex >= 0 && Raylib.IsGamepadAvailable(padIndex)) found = padIndex;
+        else for (int i = 0; i < MaxPads; i++) if (Raylib.IsGamepadAvailable(i)) { found = i; break; }
+        if (found != padIndex)
+        {
+            padIndex = found;
+            state.GamepadName = found >= 0 ? Raylib.GetGamepadName_(found) : null;
+        }
+        if (found < 0)
+        {
+            state.SetGamepad(GamepadState.Next(state.Gamepad, false, PadButtons.None, 0, 0));
+            return;
+        }
+        var held = PadButtons.None;
+        for (int i = 0; i < PadMap.Length; i++)
+            if (Raylib.IsGamepadButtonDown(found, PadMap[i].ray)) held |= PadMap[i].pad;
+        float x = Raylib.GetGamepadAxisMovement(found, GamepadAxis.LeftX);
+        // The pad's y grows downwards; the game's screen frame grows upwards.
+        float y = -Raylib.GetGamepadAxisMovement(found, GamepadAxis.LeftY);
+        state.SetGamepad(GamepadState.Next(state.Gamepad, true, held, x, y));
     }
 
     static (KeyboardKey, Key)[] BuildMap()

@@ -6,7 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Host.Desktop;
 
 /// <summary>
-/// Draws the host's overlays over the picture: the pause panel with its two buttons, the key help,
+/// Draws the host's overlays over the picture: the pause panel with its buttons, the Settings page
+/// and its reset question, the key help,
 /// a veil while the window is not in front, and notices of save trouble. Layout comes from
 /// <see cref="HostControls"/>, so what is drawn is where the clicks land. Labels are encoded once
 /// and a notice's lines once per notice; drawing allocates nothing otherwise.
@@ -22,12 +23,24 @@ internal sealed unsafe class OverlayDrawer
     static readonly RlColor Dim = new(200, 206, 222, 255);
     static readonly RlColor KeyInk = new(250, 214, 90, 255);
     static readonly RlColor Shadow = new(20, 24, 36, 200);
+    static readonly RlColor SettingsFill = new(70, 104, 150, 255);
+    static readonly RlColor RowFill = new(48, 56, 80, 255);
+    static readonly RlColor Track = new(22, 26, 38, 255);
 
     readonly Font font;
     readonly byte[] paused = Utf8("Paused"), resume = Utf8("Resume"), quit = Utf8("Quit"),
         pauseHint = Utf8("Esc resumes  \u2022  H shows the keys"), away = Utf8("Paused"),
         awayHint = Utf8("click the window to go on"), keysTitle = Utf8("Keys"), helpHint = Utf8("H or Esc closes this");
     readonly byte[] muted = Utf8("sound off (M)"), notSaving = Utf8("not saving"), blockHint = Utf8("tap to close");
+    readonly byte[] settings = Utf8("Settings"), sound = Utf8("Sound"), volume = Utf8("Volume"), fullScreen = Utf8("Full screen"),
+        smoothing = Utf8("Picture smoothing"), afterRestart = Utf8("applies after a restart"), keysRow = Utf8("Keys and buttons"),
+        resetRow = Utf8("Reset progress"), back = Utf8("Back"), on = Utf8("on"), off = Utf8("off"), open = Utf8("show"),
+        settingsHint = Utf8("Esc or pad B goes back"), resetTitle = Utf8("Reset progress?"),
+        reset = Utf8("Reset"), cancel = Utf8("Cancel"), ask = Utf8("ask first");
+    // The game words its reset question; each line is encoded again only when its text changes.
+    readonly EncodedText resetText1 = new(), resetText2 = new();
+    // "0 %" to "100 %", each encoded the first time it is shown.
+    readonly byte[]?[] percent = new byte[101][];
     // The key help's rows, encoded once for the rows the controls list.
     (string Keys, string Action)[]? rowsEncoded;
     byte[][] keyCol = [], actionCol = [];
@@ -51,7 +64,7 @@ internal sealed unsafe class OverlayDrawer
         rowsEncoded = rows;
     }
 
-    static byte[] Utf8(string s)
+    internal static byte[] Utf8(string s)
     {
         var b = new byte[Encoding.UTF8.GetByteCount(s) + 1];
         Encoding.UTF8.GetBytes(s, b);
@@ -90,13 +103,94 @@ internal sealed unsafe class OverlayDrawer
     void DrawPause(HostControls c, Screen screen, PictureRect pic, float u)
     {
         Raylib.DrawRectangle(pic.X, pic.Y, pic.Width, pic.Height, Veil);
-        var (panel, res, qt) = HostControls.PauseLayout(screen);
+        if (c.Page == MenuPage.Settings) { DrawSettings(c, screen, pic, u); return; }
+        if (c.Page == MenuPage.ConfirmReset) { DrawConfirm(c, screen, pic, u); return; }
+        var (panel, res, set, qt) = HostControls.PauseLayout(screen);
         var pr = Box(panel, pic);
         Panel(pr, u);
         TextAt(paused, new Vector2(pr.X + pr.Width * 0.5f, pr.Y + 44 * u), 46 * u, Ink, 0.5f, 0.5f);
         Button(Box(res, pic), resume, ButtonFill, c.Focus == PauseButton.Resume, u);
+        Button(Box(set, pic), settings, SettingsFill, c.Focus == PauseButton.Settings, u);
         Button(Box(qt, pic), quit, QuitFill, c.Focus == PauseButton.Quit, u);
         TextAt(pauseHint, new Vector2(pr.X + pr.Width * 0.5f, pr.Y + pr.Height - 26 * u), 17 * u, Dim, 0.5f, 0.5f);
+    }
+
+    void DrawSettings(HostControls c, Screen screen, PictureRect pic, float u)
+    {
+        var pr = Box(MenuLayout.SettingsPanel(screen), pic);
+        Panel(pr, u);
+        TextAt(settings, new Vector2(pr.X + pr.Width * 0.5f, pr.Y + 38 * u), 40 * u, Ink, 0.5f, 0.5f);
+        for (int i = 0; i < MenuLayout.SettingsRows; i++)
+        {
+            var row = (SettingsRow)i;
+            if (!c.Offers(row)) continue;
+            var r = Box(MenuLayout.SettingsRowBox(screen, row), pic);
+            bool focused = c.SettingsFocus == row;
+            if (row == SettingsRow.Back) { Button(r, back, ButtonFill, focused, u); continue; }
+            Raylib.DrawRectangleRounded(r, 0.3f, 8, row == SettingsRow.Reset ? QuitFill : RowFill);
+            if (focused) Focus(r, u);
+            float left = r.X + 16 * u, right = r.X + r.Width - 16 * u, mid = r.Y + r.Height * 0.5f;
+            switch (row)
+            {
+                case SettingsRow.Sound:
+                    TextAt(sound, new Vector2(left, mid), 22 * u, Ink, 0f, 0.5f);
+                    TextAt(c.Muted ? off : on, new Vector2(right, mid), 22 * u, KeyInk, 1f, 0.5f);
+                    break;
+                case SettingsRow.Volume:
+                    TextAt(volume, new Vector2(left, mid), 22 * u, Ink, 0f, 0.5f);
+                    DrawSlider(Box(MenuLayout.VolumeTrack(screen), pic), c.SoundVolume, u);
+                    TextAt(Percent((int)MathF.Round(c.SoundVolume * 100)), new Vector2(right, mid), 20 * u, KeyInk, 1f, 0.5f);
+                    break;
+                case SettingsRow.FullScreen:
+                    TextAt(fullScreen, new Vector2(left, mid), 22 * u, Ink, 0f, 0.5f);
+                    TextAt(c.FullScreen ? on : off, new Vector2(right, mid), 22 * u, KeyInk, 1f, 0.5f);
+                    break;
+                case SettingsRow.Smoothing:
+                    TextAt(smoothing, new Vector2(left, r.Y + r.Height * 0.36f), 22 * u, Ink, 0f, 0.5f);
+                    TextAt(afterRestart, new Vector2(left, r.Y + r.Height * 0.76f), 15 * u, Dim, 0f, 0.5f);
+                    TextAt(c.Smoothing ? on : off, new Vector2(right, mid), 22 * u, KeyInk, 1f, 0.5f);
+                    break;
+                case SettingsRow.Keys:
+                    TextAt(keysRow, new Vector2(left, mid), 22 * u, Ink, 0f, 0.5f);
+                    TextAt(open, new Vector2(right, mid), 20 * u, KeyInk, 1f, 0.5f);
+                    break;
+                case SettingsRow.Reset:
+                    TextAt(resetRow, new Vector2(left, mid), 22 * u, Ink, 0f, 0.5f);
+                    TextAt(ask, new Vector2(right, mid), 17 * u, Ink, 1f, 0.5f);
+                    break;
+            }
+        }
+        TextAt(settingsHint, new Vector2(pr.X + pr.Width * 0.5f, pr.Y + pr.Height - 26 * u), 17 * u, Dim, 0.5f, 0.5f);
+    }
+
+    void DrawSlider(Rectangle track, float value, float u)
+    {
+        float h = 10 * u, y = track.Y + track.Height * 0.5f - h * 0.5f;
+        var bar = new Rectangle(track.X, y, track.Width, h);
+        Raylib.DrawRectangleRounded(bar, 1f, 8, Track);
+        var fill = new Rectangle(track.X, y, track.Width * Math.Clamp(value, 0f, 1f), h);
+        if (fill.Width > 0) Raylib.DrawRectangleRounded(fill, 1f, 8, PanelEdge);
+        Raylib.DrawCircleV(new Vector2(fill.X + fill.Width, y + h * 0.5f), 11 * u, Ink);
+    }
+
+    byte[] Percent(int v)
+    {
+        v = Math.Clamp(v, 0, 100);
+        return percent[v] ??= Utf8(v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %");
+    }
+
+    void DrawConfirm(HostControls c, Screen screen, PictureRect pic, float u)
+    {
+        var (panel, yes, no) = MenuLayout.ConfirmLayout(screen);
+        var pr = Box(panel, pic);
+        Panel(pr, u);
+        float cx = pr.X + pr.Width * 0.5f;
+        TextAt(resetTitle, new Vector2(cx, pr.Y + 46 * u), 34 * u, Ink, 0.5f, 0.5f);
+        var (line1, line2) = c.ResetQuestion;
+        TextAt(resetText1.For(line1), new Vector2(cx, pr.Y + 100 * u), 19 * u, Dim, 0.5f, 0.5f);
+        TextAt(resetText2.For(line2), new Vector2(cx, pr.Y + 128 * u), 19 * u, Dim, 0.5f, 0.5f);
+        Button(Box(yes, pic), reset, QuitFill, c.ConfirmFocus == ConfirmButton.Reset, u);
+        Button(Box(no, pic), cancel, ButtonFill, c.ConfirmFocus == ConfirmButton.Cancel, u);
     }
 
     void DrawHelp(HostControls c, Screen screen, PictureRect pic, float u)
@@ -214,12 +308,14 @@ internal sealed unsafe class OverlayDrawer
     void Button(Rectangle r, byte[] label, RlColor fill, bool focused, float u)
     {
         Raylib.DrawRectangleRounded(r, 0.3f, 8, fill);
-        if (focused)
-        {
-            var o = new Rectangle(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u);
-            Raylib.DrawRectangleRoundedLinesEx(o, 0.3f, 8, MathF.Max(1f, 3 * u), Ink);
-        }
+        if (focused) Focus(r, u);
         TextAt(label, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), 30 * u, Ink, 0.5f, 0.5f);
+    }
+
+    static void Focus(Rectangle r, float u)
+    {
+        var o = new Rectangle(r.X - 4 * u, r.Y - 4 * u, r.Width + 8 * u, r.Height + 8 * u);
+        Raylib.DrawRectangleRoundedLinesEx(o, 0.3f, 8, MathF.Max(1f, 3 * u), Ink);
     }
 
     /// <summary>Draws UTF-8 text with its anchor (fractions of its size) at <paramref name="at"/>.</summary>
@@ -232,5 +328,18 @@ internal sealed unsafe class OverlayDrawer
             var pos = new Vector2(MathF.Round(at.X - size.X * ax), MathF.Round(at.Y - size.Y * ay));
             Raylib.DrawTextEx(font, (sbyte*)p, pos, px, spacing, color);
         }
+    }
+}
+
+/// <summary>One label whose text comes from outside: encoded once per text, not once per frame.</summary>
+sealed class EncodedText
+{
+    string? text;
+    byte[] bytes = [0];
+
+    public byte[] For(string t)
+    {
+        if (!ReferenceEquals(t, text)) { text = t; bytes = OverlayDrawer.Utf8(t); }
+        return bytes;
     }
 }

@@ -77,7 +77,7 @@ public sealed class WindowMemory
         return false;
     }
 
-    static bool Full() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    internal static bool Full() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     static Placement Current(Placement last)
     {

@@ -21,6 +21,18 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
 
     public bool Available { get; private set; }
     public bool Muted { get; set; }
+
+    float volume = 1f;
+    /// <summary>The device's master volume, 0 to 1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            if (open) Raylib.SetMasterVolume(volume);
+        }
+    }
     /// <summary>Cues played so far (muted or silent ones not counted).</summary>
     public long PlayCount { get; private set; }
 

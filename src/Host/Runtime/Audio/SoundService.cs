@@ -9,6 +9,8 @@ public interface ISoundService
     void Play(SoundName cue);
     /// <summary>Silences every cue (the player's choice, kept in the save store by the host).</summary>
     bool Muted { get; set; }
+    /// <summary>How loud every cue plays, 0 to 1 (the player's choice, kept in the save store by the host).</summary>
+    float Volume { get; set; }
     /// <summary>False when there is no device to play on (the game goes on silently).</summary>
     bool Available { get; }
 }
@@ -22,6 +24,7 @@ public sealed class RecordingSound : ISoundService
     public readonly List<SoundName> Played = new();
     public int MutedCount { get; private set; }
     public bool Muted { get; set; }
+    public float Volume { get; set; } = 1f;
     public bool Available => true;
 
     public void Play(SoundName cue)

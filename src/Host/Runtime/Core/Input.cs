@@ -51,6 +51,15 @@ public sealed class InputState
     /// <summary>Any key pressed this frame.</summary>
     public bool AnyKeyPressed { get; private set; }
 
+    /// <summary>The gamepad this frame (<see cref="GamepadState.Disconnected"/> when there is none).</summary>
+    public GamepadState Gamepad { get; private set; }
+
+    /// <summary>The connected pad's own name, as its driver gives it (set when a pad comes or goes, not per frame).</summary>
+    public string? GamepadName { get; set; }
+
+    /// <summary>Sets this frame's gamepad (made with <see cref="GamepadState.Next"/> from the last one).</summary>
+    public void SetGamepad(in GamepadState pad) => Gamepad = pad;
+
     /// <summary>Sets this frame's pointer. Touch 0 mirrors the pointer while it is held or was pressed this frame.</summary>
     public void SetPointer(Vector2 position, bool pressedThisFrame, bool heldNow, bool releasedThisFrame, bool mirrorAsTouch = true)
     {
@@ -85,6 +94,7 @@ public sealed class InputState
         PointerReleased = false;
         AnyKeyPressed = false;
         Array.Clear(pressed);
+        Gamepad = Gamepad.WithoutPresses();
     }
 
     /// <summary>Clears everything held (the window lost focus, a new scene).</summary>
@@ -94,5 +104,7 @@ public sealed class InputState
         PointerHeld = false;
         TouchCount = 0;
         Array.Clear(held);
+        // Still connected, but nothing it held before counts as held any more.
+        Gamepad = Gamepad.Connected ? new GamepadState(true, PadButtons.None, PadButtons.None, 0, 0) : GamepadState.Disconnected;
     }
 }

@@ -67,9 +67,12 @@ public sealed class ScriptedInput
     Vector2 position;
     bool held;
     readonly HashSet<Key> heldKeys = new();
+    bool padScripted, padConnected;
+    PadButtons padHeld;
+    Vector2 padStick;
 
     public int Pending => frames.Count;
-    public bool Active => frames.Count > 0 || held || heldKeys.Count > 0;
+    public bool Active => frames.Count > 0 || held || heldKeys.Count > 0 || padConnected;
     public Vector2 Position => position;
     public bool Held => held;
 
@@ -96,6 +99,29 @@ public sealed class ScriptedInput
     public void KeyDown(Key k) => Enqueue(s => { heldKeys.Add(k); s.SetKey(k, true, true); });
     public void KeyUp(Key k) => Enqueue(s => { heldKeys.Remove(k); s.SetKey(k, false, false); });
 
+    /// <summary>Plugs a gamepad in (or pulls it out: everything it held lets go) in the next frame.</summary>
+    public void PadConnect(bool connected = true) => Enqueue(_ =>
+    {
+        padScripted = true;
+        padConnected = connected;
+        if (!connected) { padHeld = PadButtons.None; padStick = Vector2.Zero; }
+    });
+
+    /// <summary>Holds <paramref name="b"/> down from the next frame on (plugging the pad in if it was not).</summary>
+    public void PadDown(PadButtons b) => Enqueue(_ => { padScripted = padConnected = true; padHeld |= b; });
+    public void PadUp(PadButtons b) => Enqueue(_ => padHeld &= ~b);
+
+    /// <summary>Presses <paramref name="b"/> and lets go of it <paramref name="holdFrames"/> frames later.</summary>
+    public void PadTap(PadButtons b, int holdFrames = 2)
+    {
+        PadDown(b);
+        Idle(Math.Max(1, holdFrames) - 1);
+        PadUp(b);
+    }
+
+    /// <summary>Puts the left stick at <paramref name="stick"/> (x right, y up, each −1 to 1) from the next frame on.</summary>
+    public void PadStick(Vector2 stick) => Enqueue(_ => { padScripted = padConnected = true; padStick = stick; });
+
     public void Enqueue(Action<InputState> frame) => frames.Enqueue(frame);
 
     public void Clear() { frames.Clear(); }
@@ -112,6 +138,8 @@ public sealed class ScriptedInput
         state.SetPointer(position, false, held, false);
         foreach (var k in heldKeys) state.SetKey(k, false, true);
         if (frames.Count > 0) frames.Dequeue()(state);
+        // A scripted pad is made like a real one, from last frame's state, so its presses are edges.
+        if (padScripted) state.SetGamepad(GamepadState.Next(state.Gamepad, padConnected, padHeld, padStick.X, padStick.Y));
     }
 }
 

@@ -8,6 +8,9 @@ namespace Host;
 /// </summary>
 public sealed class Camera : Script
 {
+    /// <summary>The tag of the camera the world is drawn with (and world-space canvases without a camera of their own use).</summary>
+    public const string MainTag = "MainCamera";
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
     public float NearClip = 0.3f;

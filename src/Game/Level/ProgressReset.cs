@@ -1,0 +1,97 @@
+using System.Numerics;
+using Host;
+
+/// <summary>
+/// Puts the player's progress back to the start: level 1 and no coins, through the game's own
+/// paths (the level controller's jump and the coin purse's store-and-show), so neither keeps the
+/// old number in memory to write back later. Whatever the old level had open is closed first
+/// (the board, the Win or Fail panel, the battle's joystick, a frozen world), as a fresh start
+/// would find it. Nothing else in the store is touched: the player's settings stay.
+/// <para>
+/// Asked for from outside the game's frame (the pause overlay), it runs at the next update, inside
+/// a frame, as the game's own buttons do.
+/// </para>
+/// </summary>
+public class ProgressReset : Script
+{
+    public static ProgressReset? _progressReset;
+
+    bool requested;
+    bool restKnown;
+    Vector3 boardRestPosition;
+    Quaternion boardRestRotation;
+
+    public static ProgressReset Attach(Scene scene) => scene.CreateNode("ProgressReset").AddScript<ProgressReset>();
+
+    protected override void OnCreate() => _progressReset = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_progressReset, this)) _progressReset = null;
+    }
+
+    protected override void OnStart() => RememberBoard();
+
+    /// <summary>Asks for the reset; it runs at the next update.</summary>
+    public void Request() => requested = true;
+
+    public bool Pending => requested;
+
+    protected override void OnUpdate()
+    {
+        if (!requested) return;
+        requested = false;
+        Run();
+    }
+
+    void RememberBoard()
+    {
+        var board = gameImg.Panel != null ? gameImg.Board : null;
+        if (board == null || restKnown) return;
+        // Between boards the board rests where the submission's flight leaves it.
+        boardRestPosition = board.Node.LocalPosition;
+        boardRestRotation = board.Node.LocalRotation;
+        restKnown = true;
+    }
+
+    /// <summary>Resets now (call inside a frame).</summary>
+    public void Run()
+    {
+        RememberBoard();
+        Time.TimeScale = 1f;
+        CloseBoard();
+        if (Fail.Panel.Node.ActiveSelf) Fail.HidePanel(null);
+        if (Win.Panel.Node.ActiveSelf) Win.HidePanel(null);
+        Win.Panel.setbtn(true);
+        if (MoveCircle._moveCircle != null) MoveCircle._moveCircle.isCanMove = false;
+
+        // The level controller stores 1 and rebuilds level 1 (killing every pending step of the old one).
+        LevelController._levelController.jumplevel(1);
+        var purse = CoinController._CoinController;
+        if (purse != null)
+        {
+            purse.coinNum = 0;
+            purse.SetCoin();
+        }
+        else Scene.Store.SetInt(CoinController.CoinKey, 0);
+        Log.Info("progress reset: level 1, 0 coins");
+    }
+
+    /// <summary>Closes an open (or closing) board as a submission would, without reporting any pick.</summary>
+    void CloseBoard()
+    {
+        var board = gameImg.Board;
+        board.isDrawLine = false;
+        board.guidenum = 0;
+        board.btn.Node.SetActive(false);
+        board.guide.SetActive(false);
+        board.guidetext.Node.SetActive(false);
+        board.linenode.SetActive(false);
+        if (restKnown)
+        {
+            board.Node.LocalPosition = boardRestPosition;
+            board.Node.LocalRotation = boardRestRotation;
+        }
+        if (gameImg.Panel.Node.ActiveSelf) gameImg.HidePanel(null);
+    }
+}

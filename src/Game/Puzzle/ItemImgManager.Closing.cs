@@ -1,0 +1,57 @@
+using System.Numerics;
+using Host;
+
+// The submit click and the closing animation: the board spins and flies towards the spot where
+// the gear will pop while its picked cells gather in its middle.
+public partial class ItemImgManager
+{
+    /// <summary>The submit button's click: closes the board, shows the gear and then reports the payload.</summary>
+    public void Submit()
+    {
+        Scene.Device.Sound.Play(SoundCue.Submit);
+        btn.Node.SetActive(false);
+        guide.SetActive(false);
+        guidetext.Node.SetActive(false);
+        guidenum = 0;
+        for (int i = 0; i < arrayLength; i++)
+        {
+            var cell = Node.GetChild(i);
+            if (Array.IndexOf(itemIndexArray, cell.GetScript<ItemImg>()!.num) < 0) cell.SetActive(false);
+        }
+        isDrawLine = false;
+        Tweens.Delay(0.2f, Close, ignoreTimeScale: true);
+    }
+
+    // 0.2 s after the click: spin the board, fly it towards the gear's spot, gather the cells.
+    void Close()
+    {
+        linenode.SetActive(false);
+        var board = Node;
+        Tweens.LocalRotateBy(board, new Vector3(0f, 0f, -720f), 1.5f).SetIgnoreTimeScale();
+        Tweens.LocalMove(board, FlightTarget(), 0.8f).SetIgnoreTimeScale();
+        for (int i = 0; i < arrayLength; i++)
+        {
+            var t = Tweens.LocalMove(board.GetChild(i), Vector3.Zero, 0.8f).SetIgnoreTimeScale();
+            if (i == arrayLength - 1) t.OnComplete(PopGear);
+        }
+    }
+
+    /// <summary>
+    /// Where the board flies: the point of the UI plane that covers, on screen, the spot where the
+    /// gear will pop, in the board parent's frame. When the ray misses the plane it flies to the
+    /// canvas centre.
+    /// </summary>
+    Vector3 FlightTarget()
+    {
+        var board = Node;
+        var parent = board.Parent!;
+        var plane = parent.Parent!.Parent!;
+        var mainCam = Scene.FindWithTag(Tags.MainCamera)!;
+        var p = mainCam.Position + GearSpot;
+        var s = mainCam.GetScript<Camera>()!.WorldToScreenPoint(p);
+        if (!Ui.ScreenPointToWorldPointInRectangle(plane, new Vector2(s.X, s.Y), _camera, out var w))
+            w = plane.Position;
+        var local = parent.InverseTransformPoint(w);
+        return new Vector3(local.X, local.Y, 0f);
+    }
+}

@@ -1,0 +1,118 @@
+namespace Host;
+
+/// <summary>Where a frame system runs inside <see cref="Scene.Step"/>.</summary>
+public enum FramePhase
+{
+    /// <summary>Step 2: fixed physics steps for the elapsed scaled time.</summary>
+    Physics,
+    /// <summary>Step 4, before the updates: UI clicks.</summary>
+    BeforeUpdate,
+    /// <summary>Step 7: animation and particles.</summary>
+    AfterLateUpdate,
+}
+
+/// <summary>A host subsystem that runs once per frame at its phase.</summary>
+public interface IFrameSystem
+{
+    void Run(Scene scene);
+}
+
+// One frame, in its fixed order, and the frame systems that hook into it.
+public sealed partial class Scene
+{
+    readonly List<IFrameSystem> physicsSystems = new();
+    readonly List<IFrameSystem> beforeUpdateSystems = new();
+    readonly List<IFrameSystem> lateSystems = new();
+    readonly Dictionary<Type, object> systems = new();
+    bool inFrame;
+
+    // ---------------------------------------------------------------- systems
+
+    public T GetSystem<T>(FramePhase phase, Func<T> create) where T : class, IFrameSystem
+    {
+        if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
+        var sys = create();
+        systems[typeof(T)] = sys;
+        (phase switch
+        {
+            FramePhase.Physics => physicsSystems,
+            FramePhase.BeforeUpdate => beforeUpdateSystems,
+            _ => lateSystems,
+        }).Add(sys);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Advances one frame by <paramref name="realDelta"/> seconds of real time. Input must already be set.</summary>
+    public void Step(float realDelta)
+    {
+        if (inFrame) throw new InvalidOperationException("Scene.Step is not re-entrant");
+        inFrame = true;
+        try
+        {
+            Input.Virtual.Apply(Input);
+            Clock.Advance(realDelta);
+            Phase = "physics";
+            RunSystems(physicsSystems);
+            Phase = "start";
+            RunStarts();
+            Phase = "update";
+            RunSystems(beforeUpdateSystems);
+            RunCallbacks(updateList, static s => s.CallOnUpdate(), "update");
+            Phase = "tweens";
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Phase = "late";
+            RunCallbacks(lateList, static s => s.CallOnLateUpdate(), "late update");
+            Phase = "animation";
+            RunSystems(lateSystems);
+            Phase = "destroy";
+            FlushDestroys();
+            Input.EndFrame();
+        }
+        finally
+        {
+            Phase = "idle";
+            inFrame = false;
+        }
+    }
+
+    // Scripts that start during the pass wait for the next frame; one being destroyed gets no more calls.
+    void RunCallbacks(List<Script> list, Action<Script> call, string what)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.pendingDestroy || !s.IsActiveAndEnabled || (s.node != null && s.node.pendingDestroy)) continue;
+            try { call(s); }
+            catch (Exception e) { Report(s, what, e); }
+        }
+    }
+
+    void RunSystems(List<IFrameSystem> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(this); }
+            catch (Exception e) { Log.Error($"{list[i].GetType().Name}: {e}"); }
+        }
+    }
+
+    void Safe(Script s, Action<Script> call, string what)
+    {
+        try { call(s); }
+        catch (Exception e) { Report(s, what, e); }
+    }
+
+    void Report(Script s, string what, Exception e)
+    {
+        Log.Error($"{s.GetType().Name} on '{s.node?.Name}' failed in {what}: {e}");
+        if (RethrowScriptErrors) throw new ScriptException(s, what, e);
+    }
+
+    /// <summary>Tests may ask for script exceptions to propagate instead of being logged.</summary>
+    public bool RethrowScriptErrors { get; set; }
+}

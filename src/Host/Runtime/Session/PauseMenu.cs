@@ -1,0 +1,100 @@
+namespace Host;
+
+/// <summary>The pages of the pause overlay.</summary>
+public enum MenuPage { Pause, Settings, ConfirmReset }
+
+/// <summary>The rows of the Settings page, top to bottom.</summary>
+public enum SettingsRow { None = -1, Sound = 0, Volume, FullScreen, Smoothing, Keys, Reset, Back }
+
+/// <summary>The two buttons of the reset question.</summary>
+public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
+
+/// <summary>What the host's window can change for the Settings page (the headless host keeps it in the store only).</summary>
+public interface IWindowControls
+{
+    bool FullScreen { get; }
+    void SetFullScreen(bool on);
+}
+
+/// <summary>A window that is only a model: its full-screen flag goes straight to the store (headless hosts).</summary>
+public sealed class StoredWindow(IIntStore store, string fullScreenKey) : IWindowControls
+{
+    public bool FullScreen => store.GetInt(fullScreenKey, 0) != 0;
+    public void SetFullScreen(bool on) => store.SetInt(fullScreenKey, on ? 1 : 0);
+}
+
+/// <summary>
+/// The pause pages' reading of one frame of input, a pure step over keys and the gamepad value:
+/// up and down (arrows, W/S, D-pad, stick) move the focus, left and right (arrows, A/D, D-pad,
+/// stick) change a value, Enter, Space or the pad's A activate, Backspace or B go back, Escape
+/// goes back (or opens the overlay), Start opens or closes it.
+/// </summary>
+public readonly record struct MenuInput(int Step, int Side, bool Activate, bool Back, bool Escape, bool Start)
+{
+    public static MenuInput Read(InputState input)
+    {
+        var pad = input.Gamepad;
+        bool up = input.KeyPressed(Key.Up) || input.KeyPressed(Key.W) || pad.WasPressed(PadButtons.Up | PadButtons.StickUp);
+        bool down = input.KeyPressed(Key.Down) || input.KeyPressed(Key.S) || pad.WasPressed(PadButtons.Down | PadButtons.StickDown);
+        bool left = input.KeyPressed(Key.Left) || input.KeyPressed(Key.A) || pad.WasPressed(PadButtons.Left | PadButtons.StickLeft);
+        bool right = input.KeyPressed(Key.Right) || input.KeyPressed(Key.D) || pad.WasPressed(PadButtons.Right | PadButtons.StickRight);
+        return new MenuInput(
+            (down ? 1 : 0) - (up ? 1 : 0),
+            (right ? 1 : 0) - (left ? 1 : 0),
+            input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || pad.WasPressed(PadButtons.A),
+            input.KeyPressed(Key.Backspace) || pad.WasPressed(PadButtons.B),
+            input.KeyPressed(Key.Escape),
+            pad.WasPressed(PadButtons.Start));
+    }
+}
+
+/// <summary>
+/// Where the pause pages' boxes are on a screen of a given size, in the game's screen frame, so
+/// headless tests click the same rectangles the desktop draws. One unit is a pixel of the
+/// 450 × 800 window the game opens with (<see cref="HostControls.Unit"/>).
+/// </summary>
+public static class MenuLayout
+{
+    public const int SettingsRows = (int)SettingsRow.Back + 1;
+    const float RowHeight = 62, RowPitch = 72, RowWidth = 340;
+
+    public static ScreenBox SettingsPanel(Screen screen)
+    {
+        float u = HostControls.Unit(screen);
+        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 320 * u, 400 * u, 640 * u);
+    }
+
+    /// <summary>The box of one row of the Settings page (the whole row takes a click).</summary>
+    public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row)
+    {
+        float u = HostControls.Unit(screen);
+        float top = screen.Height * 0.5f + 250 * u - (int)row * RowPitch * u;
+        return new ScreenBox(screen.Width * 0.5f - RowWidth * 0.5f * u, top - RowHeight * u, RowWidth * u, RowHeight * u);
+    }
+
+    /// <summary>The volume slider's track inside its row: a press or a drag on it sets the volume by where it is.</summary>
+    public static ScreenBox VolumeTrack(Screen screen)
+    {
+        float u = HostControls.Unit(screen);
+        var row = SettingsRowBox(screen, SettingsRow.Volume);
+        return new ScreenBox(row.X + 112 * u, row.Y, 128 * u, row.Height);
+    }
+
+    /// <summary>The volume (0 to 100, in steps of 5) for a pointer at <paramref name="x"/> on the track.</summary>
+    public static int VolumeAt(Screen screen, float x)
+    {
+        var t = VolumeTrack(screen);
+        float f = t.Width > 0 ? Math.Clamp((x - t.X) / t.Width, 0f, 1f) : 0f;
+        return (int)MathF.Round(f * 20f) * 5;
+    }
+
+    public static (ScreenBox Panel, ScreenBox Reset, ScreenBox Cancel) ConfirmLayout(Screen screen)
+    {
+        float u = HostControls.Unit(screen);
+        float cx = screen.Width * 0.5f, cy = screen.Height * 0.5f;
+        var panel = new ScreenBox(cx - 190 * u, cy - 150 * u, 380 * u, 300 * u);
+        var reset = new ScreenBox(cx - 165 * u, cy - 120 * u, 150 * u, 66 * u);
+        var cancel = new ScreenBox(cx + 15 * u, cy - 120 * u, 150 * u, 66 * u);
+        return (panel, reset, cancel);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Host;
+
+/// <summary>
+/// Places canvases and dispatches button clicks at the start of the update phase. A click is a
+/// press and a release over the same interactable button, with that button's element topmost.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    readonly List<Node> hits = new();
+    internal readonly List<Node> scratchCanvases = new();
+    Button? pressed;
+
+    public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, static () => new UiSystem());
+
+    public void Run(Scene scene)
+    {
+        Ui.PlaceCanvases(scene);
+        var input = scene.Input;
+        if (input.PointerPressed)
+        {
+            var b = TopButton(scene, input.PointerPosition);
+            pressed = b != null && Clickable(b) ? b : null;
+        }
+        if (input.PointerReleased)
+        {
+            var b = pressed;
+            pressed = null;
+            if (b != null && Clickable(b) && TopButton(scene, input.PointerPosition) == b)
+                b.OnClick.Invoke();
+        }
+        else if (!input.PointerHeld && !input.PointerPressed) pressed = null;
+    }
+
+    // A button on its way out (destroyed at the end of this frame) still covers what is below it,
+    // but takes no more callbacks, clicks included.
+    static bool Clickable(Button b) =>
+        b.Interactable && b.IsActiveAndEnabled && !b.pendingDestroy && !b.Node.IsDestroying;
+
+    Button? TopButton(Scene scene, Vector2 p)
+    {
+        Ui.RaycastAll(scene, p, hits);
+        return hits.Count == 0 ? null : Ui.ButtonOf(hits[0]);
+    }
+}
