@@ -177,6 +177,14 @@ public static class ReplayFile
             else if (!held && was) b.Append(" -").Append(KeyNames[k]);
         }
         if (f.Focused != prev.Focused) b.Append(f.Focused ? " f1" : " f0");
+        // The pad: written when it is not what the frame before carries on into this one (its presses dropped).
+        if (!InputFrame.Same(f.Gamepad, prev.Gamepad.WithoutPresses()))
+        {
+            var g = f.Gamepad;
+            if (!g.Connected) b.Append(" g-");
+            else b.Append(" g").Append(((ushort)g.Held).ToString("x", CultureInfo.InvariantCulture)).Append(',')
+                .Append(((ushort)g.Pressed).ToString("x", CultureInfo.InvariantCulture)).Append(',').Append(Num(g.LeftX)).Append(',').Append(Num(g.LeftY));
+        }
         if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight)
             b.Append(" s").Append(f.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append('x').Append(f.ScreenHeight.ToString(CultureInfo.InvariantCulture));
         b.Append('\n');
@@ -337,12 +345,27 @@ public static class ReplayFile
         return true;
     }
 
+    /// <summary>"HELD,PRESSED,X,Y": the flags in hexadecimal, the stick's axes (from −1 to 1).</summary>
+    static bool Pad(ReadOnlySpan<char> s, out GamepadState pad)
+    {
+        pad = default;
+        Span<Range> parts = stackalloc Range[5];
+        if (s.Split(parts, ',') != 4) return false;
+        if (!ushort.TryParse(s[parts[0]], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort held)
+            || !ushort.TryParse(s[parts[1]], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort pressed)
+            || !Float(s[parts[2]], out float x) || !Float(s[parts[3]], out float y) || MathF.Abs(x) > 1 || MathF.Abs(y) > 1)
+            return false;
+        pad = new GamepadState(true, (PadButtons)held, (PadButtons)pressed, x, y);
+        return true;
+    }
+
     static InputFrame ParseFrame(string line, in InputFrame prev, bool first, out string? why)
     {
         why = null;
         var f = prev;
         f.PointerPressed = f.PointerReleased = false;
         f.KeysPressed = 0;
+        f.Gamepad = prev.Gamepad.WithoutPresses();
         var words = line.Split(' ');
         if (words[0] == "=")
         {
@@ -361,6 +384,10 @@ public static class ReplayFile
                 case 'h' when w is "h1" or "h0": f.PointerHeld = w == "h1"; break;
                 case 'f' when w is "f1" or "f0": f.Focused = w == "f1"; break;
                 case 's' when WindowSize.TryParse(w[1..], out var s): (f.ScreenWidth, f.ScreenHeight) = (s.Width, s.Height); break;
+                case 'g' when w == "g-": f.Gamepad = GamepadState.Disconnected; break;
+                case 'g':
+                    if (!Pad(w.AsSpan(1), out f.Gamepad)) { why = $"a gamepad '{w}'"; return f; }
+                    break;
                 case 't':
                 {
                     if (w.Length == 1) { f.Touches = []; break; }

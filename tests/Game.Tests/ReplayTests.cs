@@ -79,6 +79,24 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_level_won_with_the_gamepad_is_recorded_with_the_pad_and_replays_in_another_process_to_the_same_end()
+    {
+        using var dir = new ScratchFolder();
+        var file = Path.Combine(dir.Path, "pad.replay");
+        var recorded = StoredReplaysTests.RecordKeyRun(file, level: 1, pauseAfterBoard: null, pad: true);
+        var text = File.ReadAllText(file);
+        Assert.DoesNotContain(" +", text);
+        // Connected, then A (0x1) pressed and held, D-pad presses (0x40..0x200).
+        Assert.Contains(" g1,1,0,0\n", text);
+        Assert.Contains(" g0,0,0,0\n", text);
+        Assert.Contains(recorded, l => l.Contains("stored key=LevelNumber value=2", StringComparison.Ordinal));
+
+        var r = ReplayKit.Run(dir.Path, "--replay", file, "--headless");
+        Assert.True(r.Exit == 0, r.ToString());
+        ReplayKit.SameLog(recorded, r.Lines, "a level won with the pad");
+    }
+
+    [Fact]
     public void A_window_run_on_fixed_steps_replays_headless_and_in_the_window_to_the_same_log_and_hash()
     {
         using var dir = new ScratchFolder();
@@ -293,6 +311,10 @@ public sealed class ReplayTests
             start with { Dt = 0.1f, Pointer = new(375.33334f, 466.9f), PointerHeld = true, Touches = touches, KeysHeld = Bit(Key.Space) | Bit(Key.Left) },
             start with { Dt = 0.1f, Pointer = new(375.33334f, 466.9f), PointerReleased = true, KeysPressed = Bit(Key.F12) | Bit(Key.A), KeysHeld = Bit(Key.F12) | Bit(Key.A) | Bit(Key.Left), Focused = false, ScreenWidth = 450, ScreenHeight = 800 },
             start with { Dt = 0.016f, Pointer = new(375.33334f, 466.9f), Focused = false, ScreenWidth = 450, ScreenHeight = 800 },
+            start with { Dt = 0.016f, Pointer = new(375.33334f, 466.9f), Focused = false, ScreenWidth = 450, ScreenHeight = 800, Gamepad = new(true, PadButtons.A | PadButtons.StickRight, PadButtons.A, 0.70710677f, -1f) },
+            start with { Dt = 0.016f, Pointer = new(375.33334f, 466.9f), Focused = false, ScreenWidth = 450, ScreenHeight = 800, Gamepad = new(true, PadButtons.A | PadButtons.StickRight, PadButtons.None, 0.70710677f, -1f) },
+            start with { Dt = 0.016f, Pointer = new(375.33334f, 466.9f), Focused = false, ScreenWidth = 450, ScreenHeight = 800, Gamepad = new(true, PadButtons.None, PadButtons.None, -0f, 1e-9f) },
+            start with { Dt = 0.016f, Pointer = new(375.33334f, 466.9f), Focused = false, ScreenWidth = 450, ScreenHeight = 800, Gamepad = GamepadState.Disconnected },
         };
         var b = new StringBuilder(ReplayFile.HeaderText(new ReplayHeader { Seed = -4, ScreenWidth = 750, ScreenHeight = 1334, Window = new WindowSize(750, 1334), DeviceModel = "iPad Pro 11%" }));
         var prev = start;
@@ -318,6 +340,7 @@ public sealed class ReplayTests
             Assert.Equal(want.Touches.Length, got.Touches.Length);
             for (int t = 0; t < want.Touches.Length; t++) Assert.True(InputFrame.Same(want.Touches[t], got.Touches[t]), $"frame {i}, touch {t}");
             Assert.Equal((want.KeysPressed, want.KeysHeld, want.Focused, want.ScreenWidth, want.ScreenHeight), (got.KeysPressed, got.KeysHeld, got.Focused, got.ScreenWidth, got.ScreenHeight));
+            Assert.True(InputFrame.Same(want.Gamepad, got.Gamepad), $"frame {i}: gamepad {want.Gamepad} came back as {got.Gamepad}");
         }
     }
 

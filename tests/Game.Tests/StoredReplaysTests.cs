@@ -49,10 +49,17 @@ public sealed class StoredReplaysTests
         File.WriteAllText(Path.Combine(Folder(), name + ".log"), log.ToString());
     }
 
-    static void WriteKeyRun(string name, int level, int? pauseAfterBoard)
+    static void WriteKeyRun(string name, int level, int? pauseAfterBoard) =>
+        File.WriteAllLines(Path.Combine(Folder(), name + ".log"), RecordKeyRun(Path.Combine(Folder(), name + ".replay"), level, pauseAfterBoard, pad: false));
+
+    /// <summary>
+    /// Records a level won by keys (or, with <paramref name="pad"/>, by the gamepad's D-pad and A)
+    /// headless as the app would record it, into <paramref name="file"/>; returns the run's output.
+    /// </summary>
+    internal static string[] RecordKeyRun(string file, int level, int? pauseAfterBoard, bool pad)
     {
         using var dir = new ScratchFolder();
-        var opts = new AppOptions { Headless = true, DataDir = dir.Path, Record = Path.Combine(Folder(), name + ".replay"), ScreenWidth = 750, ScreenHeight = 1334 };
+        var opts = new AppOptions { Headless = true, DataDir = dir.Path, Record = file, ScreenWidth = 750, ScreenHeight = 1334 };
         var save = GameSession.OpenSave(opts, null);
         try
         {
@@ -60,21 +67,21 @@ public sealed class StoredReplaysTests
             var log = new StringWriter { NewLine = "\n" };
             var header = ReplayRun.HeaderFor(opts, save.store, window: false);
             var scene = GameSession.CreateScene(opts, save);
-            var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
+            var host = new HeadlessHost(scene, 1f / 60f, 750, 1334, SettingKeys.ForHost);
             ReplayRun.PrintStoreWrites(scene, log);
             using (var recorder = ReplayRecorder.Start(opts.Record!, scene, header, TextWriter.Null)!)
             {
-                new KeyPlayer(scene, host).WinLevel(pauseAfterBoard);
+                new KeyPlayer(scene, host, pad).WinLevel(pauseAfterBoard);
                 recorder.Close();
                 log.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
             }
-            File.WriteAllText(Path.Combine(Folder(), name + ".log"), log.ToString());
+            return log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         }
         finally { save.store.Dispose(); }
     }
 
     /// <summary>Plays a level with the keys only: Space to start, arrows and Space on the board, Enter to submit, held arrows in battle.</summary>
-    sealed class KeyPlayer(Scene scene, HeadlessHost host)
+    sealed class KeyPlayer(Scene scene, HeadlessHost host, bool pad)
     {
         readonly KeyboardPlay play = scene.FindScript<KeyboardPlay>()!;
         readonly HashSet<Key> held = new();
@@ -91,7 +98,12 @@ public sealed class StoredReplaysTests
 
         void Press(Key k)
         {
-            host.Input.KeyTap(k);
+            if (!pad) host.Input.KeyTap(k);
+            else host.Input.PadTap(k switch
+            {
+                Key.Up => PadButtons.Up, Key.Down => PadButtons.Down, Key.Left => PadButtons.Left, Key.Right => PadButtons.Right,
+                Key.Escape => PadButtons.Start, _ => PadButtons.A,
+            });
             Step(5);
         }
 
@@ -168,6 +180,7 @@ public sealed class StoredReplaysTests
         public void WinLevel(int? pauseAfterBoard)
         {
             int startLevel = LevelController._levelController.Levelnum;
+            if (pad) host.Input.PadConnect();
             Step(2);
             Press(Key.Space);
             object? boardDone = null;

@@ -23,6 +23,8 @@ public struct InputFrame
     public ulong KeysPressed, KeysHeld;
     public bool Focused;
     public int ScreenWidth, ScreenHeight;
+    /// <summary>The gamepad as the game saw it (<see cref="GamepadState.Disconnected"/>: none).</summary>
+    public GamepadState Gamepad;
 
     /// <summary>The input of a frame before anything happened: nothing pressed, focused, on the given screen.</summary>
     public static InputFrame Initial(int screenWidth, int screenHeight) =>
@@ -43,6 +45,7 @@ public struct InputFrame
             Focused = s.Focused,
             ScreenWidth = screen.Width,
             ScreenHeight = screen.Height,
+            Gamepad = s.Gamepad,
         };
         for (int k = 1; k < KeyCount; k++)
         {
@@ -70,6 +73,7 @@ public struct InputFrame
         for (int k = 1; k < KeyCount; k++)
             s.SetKey((Key)k, (KeysPressed >> k & 1) != 0, (KeysHeld >> k & 1) != 0);
         s.Focused = Focused;
+        s.SetGamepad(Gamepad);
         if (screen.Width != ScreenWidth) screen.Width = ScreenWidth;
         if (screen.Height != ScreenHeight) screen.Height = ScreenHeight;
     }
@@ -77,4 +81,6 @@ public struct InputFrame
     /// <summary>Bit for bit: a replay must see the very floats the recording saw.</summary>
     public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     public static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+    public static bool Same(in GamepadState a, in GamepadState b) =>
+        a.Connected == b.Connected && a.Held == b.Held && a.Pressed == b.Pressed && Same(a.LeftX, b.LeftX) && Same(a.LeftY, b.LeftY);
 }
