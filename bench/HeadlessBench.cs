@@ -204,7 +204,7 @@ internal static class HeadlessBench
         if (Shown(Win.Panel) || Shown(Fail.Panel)) return "panel";
         if (MoveCircle._moveCircle is { isCanMove: true }) return "battle";
         var g = gameImg.Panel;
-        if (Shown(g) && Places.FindBoard(g.Node) is { isDrawLine: true }) return "board";
+        if (Shown(g) && NodePlaces.FindBoard(g.Node) is { isDrawLine: true }) return "board";
         var behavior = LevelController._levelController.Scene.FindWithTag(Tags.Level)?.GetScript<GameBehavior>();
         return behavior is { isstart: false } ? "tap to start" : "walking";
     }

@@ -238,7 +238,7 @@ public sealed class AutoplayBot
     AutoplayState Retry()
     {
         if (state != AutoplayState.Failed) Event($"fail level={LevelNumber}");
-        TapButton(Fail.Panel.Node.Find(Places.PanelButton));
+        TapButton(Fail.Panel.Node.Find(NodePlaces.PanelButton));
         return AutoplayState.Failed;
     }
 
@@ -250,7 +250,7 @@ public sealed class AutoplayBot
             wins++;
             Event($"win level={LevelNumber}");
         }
-        var btnNode = Win.Panel.Node.Find(Places.PanelButton);
+        var btnNode = Win.Panel.Node.Find(NodePlaces.PanelButton);
         var btn = btnNode?.GetScript<Button>();
         if (btn == null || !btn.Interactable) return stay;
         if (TapButton(btnNode) && wins >= levelsToWin)
@@ -302,7 +302,7 @@ public sealed class AutoplayBot
     static ItemImgManager? Board()
     {
         var panel = gameImg.Panel;
-        return panel == null || panel.IsDestroyed ? null : Places.FindBoard(panel.Node);
+        return panel == null || panel.IsDestroyed ? null : NodePlaces.FindBoard(panel.Node);
     }
 
     void OnStart()

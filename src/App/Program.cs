@@ -286,7 +286,7 @@ public static class Program
     }
 
     static string LevelLabel() =>
-        Places.LevelLabel(LevelController._levelController?.Levelnode)?.Content ?? "?";
+        NodePlaces.LevelLabel(LevelController._levelController?.Levelnode)?.Content ?? "?";
 }
 
 /// <summary>A key pressed at a frame of the run (frames count from 0).</summary>
