@@ -26,13 +26,31 @@ public static class GameSession
     {
         var log = new Log(2048);
         log.Echo = echo;
-        var folder = opts.DataDir ?? StoreLocation.DefaultFolder();
+        var folder = opts.DataDir ?? DefaultFolder(opts, log);
         var store = new FileStore(folder, log, options: new FileStoreOptions
         {
             Access = opts.NoSave ? StoreAccess.ReadOnly : StoreAccess.Exclusive,
             Ranges = SaveRanges,
         });
         return (log, store);
+    }
+
+    /// <summary>The save folder's names: lower case on Linux, as the game is called on Windows and macOS.</summary>
+    public static readonly SaveFolderNames FolderNames = new("gearwright", "Gearwright");
+
+    /// <summary>
+    /// This OS's own save folder; a save folder of an earlier build (the Linux place, on Windows or
+    /// macOS) is moved there first, once, and the move is told in one line.
+    /// </summary>
+    static string DefaultFolder(AppOptions opts, Log log)
+    {
+        var choice = SaveFolderMove.Settle(StoreLocation.EarlierFolder(FolderNames), StoreLocation.DefaultFolder(FolderNames), mayMove: !opts.NoSave);
+        if (choice.Line != null)
+        {
+            if (choice.Trouble) log.Warn(choice.Line);
+            else log.Info(choice.Line);
+        }
+        return choice.Folder;
     }
 
     /// <summary>Says in one line that another game holds the save; true when the run must end (exit 2).</summary>
@@ -65,10 +83,9 @@ public static class GameSession
 
     public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
     {
-        var folder = opts.DataDir ?? StoreLocation.DefaultFolder();
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.
-        scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
+        scene.Device.DataPath = Path.Combine(save.store.Folder, "Assets");
         scene.Device.DeviceModel = opts.DeviceModel;
         scene.Device.DeveloperKeys = opts.DevKeys;
         scene.Screen.Width = opts.ScreenWidth;
