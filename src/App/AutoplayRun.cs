@@ -105,7 +105,7 @@ public static class AutoplayRun
         {
             // Pictures on fixed frames need no real-time pace: such a run draws as fast as it can.
             bool unpaced = opts.FixedStep && opts.Shots.Count > 0;
-            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60 });
+            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60, Icon = GameSession.Icon });
         }
         catch (DisplayUnavailableException e)
         {

@@ -35,6 +35,9 @@ public static class GameSession
         return (log, store);
     }
 
+    /// <summary>The window's icon, drawn by the game's art (64 px: the size window managers ask for most).</summary>
+    public static Host.Desktop.WindowIcon Icon => new(64, 64, Content.GameIcon.Rgba(64));
+
     /// <summary>The save folder's names: lower case on Linux, as the game is called on Windows and macOS.</summary>
     public static readonly SaveFolderNames FolderNames = new("gearwright", "Gearwright");
 

@@ -235,6 +235,7 @@ public static class Program
                 RestoreWindow = !opts.SizeGiven,
                 // Timed runs must not stall on a window manager that never gives focus.
                 PauseOnFocusLoss = opts.Frames == null,
+                Icon = GameSession.Icon,
             });
         }
         catch (DisplayUnavailableException e)
