@@ -32,7 +32,7 @@ public static class ArtSheet
         DesktopHost window;
         try
         {
-            window = new DesktopHost(new DesktopOptions { Width = width, Height = height, Resizable = false, Sound = false, PauseOnFocusLoss = false, Title = "Gearwright art" });
+            window = new DesktopHost(new DesktopOptions { Width = width, Height = height, Resizable = false, Sound = false, PauseOnFocusLoss = false, Title = GameSession.Product.DisplayName + " art" });
         }
         catch (DisplayUnavailableException e)
         {

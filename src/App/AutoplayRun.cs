@@ -55,11 +55,11 @@ public static class AutoplayRun
 
     static int Headless(AppOptions opts, (Log, FileStore) save, TextWriter output, TextWriter errors)
     {
-        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
+        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : GameSession.ReferenceScreen;
         opts.ScreenWidth = w;
         opts.ScreenHeight = h;
         var scene = GameSession.CreateScene(opts, save);
-        var host = new HeadlessHost(scene, 1f / 60f, w, h);
+        var host = new HeadlessHost(scene, 1f / 60f, w, h, SettingKeys.ForHost);
         host.Controls.PauseOnFocusLoss = false;
         GameSession.AddNotices(host.Controls, opts);
         var bot = Prepare(scene, host.Input, opts, output, errors, out int planned);
@@ -105,7 +105,12 @@ public static class AutoplayRun
         {
             // Pictures on fixed frames need no real-time pace: such a run draws as fast as it can.
             bool unpaced = opts.FixedStep && opts.Shots.Count > 0;
-            window = new DesktopHost(new DesktopOptions { Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60, Icon = GameSession.Icon });
+            window = new DesktopHost(new DesktopOptions
+            {
+                Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60,
+                Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = SettingKeys.ForHost,
+                Icon = GameSession.Icon,
+            });
         }
         catch (DisplayUnavailableException e)
         {

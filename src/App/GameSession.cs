@@ -5,6 +5,12 @@ namespace App;
 /// <summary>Creates the game's scene with the services the app chose (store location, log echo).</summary>
 public static class GameSession
 {
+    /// <summary>The product as the host shows and files it: the window's title and the save folder's name.</summary>
+    public static readonly ProductInfo Product = new("Gearwright", "gearwright");
+
+    /// <summary>The game's reference screen in pixels: a headless run's screen unless --size names one.</summary>
+    public static (int Width, int Height) ReferenceScreen => ((int)Content.MainScene.ReferenceScreen.X, (int)Content.MainScene.ReferenceScreen.Y);
+
     /// <summary>The numbers each game key may hold; a save read with one outside is clamped with a warning.</summary>
     public static readonly IReadOnlyDictionary<string, (int Min, int Max)> SaveRanges = new Dictionary<string, (int, int)>
     {
@@ -27,19 +33,23 @@ public static class GameSession
         var log = new Log(2048);
         log.Echo = echo;
         var folder = opts.DataDir ?? DefaultFolder(opts, log);
-        var store = new FileStore(folder, log, options: new FileStoreOptions
-        {
-            Access = opts.NoSave ? StoreAccess.ReadOnly : StoreAccess.Exclusive,
-            Ranges = SaveRanges,
-        });
+        var store = new FileStore(folder, log, options: SaveOptions(opts.NoSave ? StoreAccess.ReadOnly : StoreAccess.Exclusive));
         return (log, store);
     }
+
+    /// <summary>The save store's options as the game opens its save: its ranges, and its words for a fresh start.</summary>
+    public static FileStoreOptions SaveOptions(StoreAccess access) => new()
+    {
+        Access = access,
+        Ranges = SaveRanges,
+        FreshStart = "starting at level 1",
+    };
 
     /// <summary>The window's icon, drawn by the game's art (64 px: the size window managers ask for most).</summary>
     public static Host.Desktop.WindowIcon Icon => new(64, 64, Content.GameIcon.Rgba(64));
 
-    /// <summary>The save folder's names: lower case on Linux, as the game is called on Windows and macOS.</summary>
-    public static readonly SaveFolderNames FolderNames = new("gearwright", "Gearwright");
+    /// <summary>The save folder's names: the data folder's name on Linux, the product's name on Windows and macOS.</summary>
+    public static readonly SaveFolderNames FolderNames = new(Product.FolderName, Product.DisplayName);
 
     /// <summary>
     /// This OS's own save folder; a save folder of an earlier build (the Linux place, on Windows or
@@ -89,6 +99,7 @@ public static class GameSession
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.
         scene.Device.DataPath = Path.Combine(save.store.Folder, "Assets");
+        scene.Device.ProductName = Product.DisplayName;
         scene.Device.DeviceModel = opts.DeviceModel;
         scene.Device.DeveloperKeys = opts.DevKeys;
         scene.Screen.Width = opts.ScreenWidth;

@@ -205,13 +205,13 @@ public static class Program
 
     static int RunHeadless(AppOptions opts)
     {
-        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : (750, 1334);
+        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : GameSession.ReferenceScreen;
         opts.ScreenWidth = w;
         opts.ScreenHeight = h;
         var save = GameSession.OpenSave(opts, Console.Out);
         if (GameSession.Refused(save.store, Console.Error)) return 2;
         var scene = GameSession.CreateScene(opts, save);
-        var host = new HeadlessHost(scene, 1f / 60f, w, h);
+        var host = new HeadlessHost(scene, 1f / 60f, w, h, SettingKeys.ForHost);
         GameSession.AddNotices(host.Controls, opts);
         int n = opts.Frames ?? 600;
         for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
@@ -230,7 +230,10 @@ public static class Program
             {
                 Width = opts.Size.Width,
                 Height = opts.Size.Height,
+                Title = GameSession.Product.DisplayName,
+                Sounds = Content.SoundArt.Bank(),
                 WindowStore = save.store,
+                Settings = SettingKeys.ForHost,
                 // --size wins for its run and leaves the remembered placement alone.
                 RestoreWindow = !opts.SizeGiven,
                 // Timed runs must not stall on a window manager that never gives focus.
@@ -311,7 +314,7 @@ public sealed class AppOptions
     public bool Headless;
     public int? Frames;
     public WindowSize Size = new(450, 800);
-    /// <summary>--size was on the command line (headless runs keep their 750 × 1334 screen otherwise).</summary>
+    /// <summary>--size was on the command line (headless runs keep the game's reference screen otherwise).</summary>
     public bool SizeGiven;
     public string? Screenshot;
     public string? DataDir;
@@ -338,7 +341,7 @@ public sealed class AppOptions
     public string? ArtSheet;
     public string? ArtSheetKind, ArtSheetFile;
     /// <summary>The screen the game sees while it builds the first level.</summary>
-    public int ScreenWidth = 750, ScreenHeight = 1334;
+    public int ScreenWidth = GameSession.ReferenceScreen.Width, ScreenHeight = GameSession.ReferenceScreen.Height;
 
     /// <summary>Null when the options fit together, else the one-line problem.</summary>
     public string? Validate()

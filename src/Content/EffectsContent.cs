@@ -51,7 +51,7 @@ public static class EffectsContent
         var img = coin.AddScript<Image>();
         img.Sprite = CoinPicture();
         img.RaycastTarget = false;
-        coin.AddScript<CoinTween>();
+        coin.AddScript<CoinTween>().landSound = SoundCue.CoinLand;
         return coin;
     }
 

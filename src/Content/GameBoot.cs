@@ -15,6 +15,8 @@ public static class GameBoot
     /// <summary>Registers the templates and spawns the main scene; creation steps run during this call.</summary>
     public static Node Start(Scene scene)
     {
+        scene.Device.GameKeyRows = KeyboardPlay.KeyRows;
+        scene.Device.DeveloperKeyRows = KeyboardPlay.DeveloperKeyRows;
         RegisterTemplates(scene);
         var root = MainScene.Build(scene);
         return scene.Spawn(root);

@@ -13,6 +13,9 @@ namespace Content;
 /// </summary>
 public static class MainScene
 {
+    /// <summary>The portrait screen the game's canvas is laid out for, and the headless screen of a run that names none.</summary>
+    public static readonly Vector2 ReferenceScreen = new(750, 1334);
+
     // The smallest font is 36 canvas units: about 21 px on a 450 × 800 window.
     const float BodyFont = 36f;
     const float BigFont = 56f;
@@ -47,7 +50,7 @@ public static class MainScene
         canvas.RenderMode = CanvasMode.ScreenSpaceCamera;
         canvas.PlaneDistance = 10f;
         var scaler = ui.AddScript<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(750, 1334);
+        scaler.ReferenceResolution = ReferenceScreen;
         Stretch(ui.AddScript<RectLayout>());
         ui.AddScript<CanvasFit>();
         ui.AddScript<UIManager>();
@@ -70,7 +73,7 @@ public static class MainScene
 
     static void BuildJoyStick(Node ui)
     {
-        var stick = Rect(ui, "JoyStick", Vector2.Zero, new Vector2(750, 1334));
+        var stick = Rect(ui, "JoyStick", Vector2.Zero, ReferenceScreen);
         string[] parts = ["0", "1", "2", "3", "Ring"];
         foreach (var name in parts) Rect(stick, name, Vector2.Zero, new Vector2(160, 160));
         Joystick.Fill(stick, ui);
@@ -106,7 +109,7 @@ public static class MainScene
         hint.AddScript<PulseHint>();
 
         // 4: damage-node container (a few switched-off number labels).
-        var damage = Rect(hud, "DamageNodes", Vector2.Zero, new Vector2(750, 1334));
+        var damage = Rect(hud, "DamageNodes", Vector2.Zero, ReferenceScreen);
         for (int i = 0; i < 4; i++)
         {
             var n = TextNode(damage, "Damage" + i, Vector2.Zero, new Vector2(200, 60), "", BodyFont, Palette.Fire);
@@ -124,7 +127,7 @@ public static class MainScene
         panel.AddScript<gameImg>();
 
         // 0: the line nodes (the level scripts recolour them when the hero falls).
-        var lines = Rect(panel, "Lines", Vector2.Zero, new Vector2(750, 1334));
+        var lines = Rect(panel, "Lines", Vector2.Zero, ReferenceScreen);
         var lineRenderers = new LineRenderer[2];
         for (int i = 0; i < 2; i++)
         {

@@ -242,7 +242,7 @@ public class ArtTests
     public void ShowingAVariantOnACopyInTimeStoppedSceneEmitsOnlyThatVariant(int gear, int variant)
     {
         var scene = new Scene(new SceneOptions { Store = new MemoryStore(), Seed = 7 });
-        var host = new HeadlessHost(scene);
+        var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
         scene.Clock.TimeScale = 0f;
         var copy = scene.Instantiate(GearArt.BuildGearModels()[gear]);
         foreach (var fx in VariantNodes(copy, variant)) fx.SetActive(true);

@@ -27,7 +27,7 @@ public sealed class DesktopPauseTests
 
         public World()
         {
-            Host = new HeadlessHost(Scene);
+            Host = new HeadlessHost(Scene, 1f / 60f, 750, 1334);
             Mover = Scene.CreateNode("mover");
             Scene.Tweens.Move(Mover, new Vector3(10, 0, 0), 4f);
             Spinner = Scene.CreateNode("spinner");

@@ -1,5 +1,6 @@
 using Host;
 using Host.Desktop;
+using App;
 using Placement = Host.Desktop.WindowMemory.Placement;
 
 namespace Game.Tests;
@@ -18,7 +19,7 @@ public sealed class DesktopSettingsTests : IDisposable
         var log = new Log();
         var store = new FileStore(dir, log);
         var scene = new Scene(new SceneOptions { Store = store, Log = log });
-        return (scene, new HeadlessHost(scene), store);
+        return (scene, new HeadlessHost(scene, 1f / 60f, 750, 1334, SettingKeys.ForHost), store);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class DesktopSettingsTests : IDisposable
         var (_, _, store) = Start();
         var writes = new List<string>();
         store.Written.Add(e => writes.Add(e.key));
-        var memory = new WindowMemory(store);
+        var memory = new WindowMemory(store, SettingKeys.ForHost);
 
         // Dragging an edge: a new size every frame for 0.4 s writes nothing.
         double t = 0;
@@ -87,7 +88,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal([SettingKeys.WindowFullscreen], writes);
 
         var (_, _, store2) = Start();
-        Assert.Equal(new Placement(473, 800, 100, 60, true, true), WindowMemory.Read(store2));
+        Assert.Equal(new Placement(473, 800, 100, 60, true, true), WindowMemory.Read(store2, SettingKeys.ForHost));
     }
 
     public static TheoryData<int, int> BadSizes => new() { { 0, 0 }, { 5, 800 }, { 450, -3 }, { 99999, 800 } };
@@ -99,6 +100,6 @@ public sealed class DesktopSettingsTests : IDisposable
         var (_, _, store) = Start();
         if (width != 0) store.SetInt(SettingKeys.WindowWidth, width);
         if (height != 0) store.SetInt(SettingKeys.WindowHeight, height);
-        Assert.Null(WindowMemory.Read(store));
+        Assert.Null(WindowMemory.Read(store, SettingKeys.ForHost));
     }
 }

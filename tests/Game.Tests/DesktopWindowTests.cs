@@ -1,3 +1,4 @@
+using App;
 using Host;
 using static Game.Tests.WindowSmokeTests;
 

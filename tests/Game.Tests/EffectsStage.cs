@@ -14,7 +14,7 @@ public sealed class EffectsStage
     public EffectsStage(int width = 750, int height = 1334, string deviceModel = "Desktop", MemoryStore? store = null, int seed = 12345)
     {
         Store = store ?? new MemoryStore();
-        var device = new DeviceServices { DeviceModel = deviceModel };
+        var device = new DeviceServices { DeviceModel = deviceModel, ProductName = App.GameSession.Product.DisplayName };
         Scene = new Scene(new SceneOptions { Store = Store, Device = device, Seed = seed });
         Scene.RethrowScriptErrors = true;
         device.Haptics = new RecordingHaptics(() => Scene.Log);

@@ -8,7 +8,7 @@ public class FlowCoinTests
     {
         var scene = new Scene(new SceneOptions { Store = store });
         scene.RethrowScriptErrors = true;
-        var host = new HeadlessHost(scene);
+        var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
         var writes = new List<(string, int)>();
         store.Written.Add(w => writes.Add(w));
         var coin = new Node("Coin");

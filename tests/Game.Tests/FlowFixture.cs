@@ -23,12 +23,12 @@ sealed class FlowFixture
     {
         Scene = new Scene(new SceneOptions { Store = new MemoryStore() });
         Scene.RethrowScriptErrors = true;
-        Host = new HeadlessHost(Scene, frameTime);
+        Host = new HeadlessHost(Scene, frameTime, 750, 1334);
         LevelController._levelController = new LevelController();
 
         var canvas = new Node("UI");
         canvas.AddScript<Canvas>();
-        canvas.AddScript<CanvasScaler>();
+        canvas.AddScript<CanvasScaler>().ReferenceResolution = Content.MainScene.ReferenceScreen;
         canvas.AddScript<RectLayout>();
         var stick = new Node("JoyStick");
         stick.SetParent(canvas, false);

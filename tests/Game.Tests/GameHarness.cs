@@ -16,6 +16,7 @@ public sealed class GameHarness
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
         Scene.Device.DeveloperKeys = developerKeys;
+        Scene.Device.ProductName = App.GameSession.Product.DisplayName;
         Host = new HeadlessHost(Scene, 1f / 60f, width, height);
         Content.GameBoot.Start(Scene);
     }

@@ -26,7 +26,7 @@ public sealed class KeyboardPointerTests
     static (Scene scene, HeadlessHost host, Watcher watch, List<long> clicks) Stage()
     {
         var scene = new Scene();
-        var host = new HeadlessHost(scene);
+        var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
         var canvas = scene.CreateNode("ui");
         canvas.AddScript<Canvas>();
         var b = scene.CreateNode("button", canvas);

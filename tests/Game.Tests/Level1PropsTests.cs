@@ -14,7 +14,7 @@ public sealed class Level1PropsTests
     {
         public readonly Scene Scene = new();
         public readonly HeadlessHost Host;
-        public Rig() { Host = new HeadlessHost(Scene, Frame); Scene.RethrowScriptErrors = true; }
+        public Rig() { Host = new HeadlessHost(Scene, Frame, 750, 1334); Scene.RethrowScriptErrors = true; }
         public void Seconds(float s) => Host.Frames((int)MathF.Round(s / Frame));
         public Node Spawn(Node detached) => Scene.Spawn(detached);
     }
@@ -209,7 +209,7 @@ public sealed class Level1KnifeBreakPhysicsTests
     {
         var scene = new Scene();
         scene.RethrowScriptErrors = true;
-        var host = new HeadlessHost(scene, 1f / 60f);
+        var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
         var hero = scene.CreateNode("Player");
         hero.Position = new Vector3(0, 0, 52);
         scene.Spawn(Content.Level1Props.BuildFloor("Floor", 60, 200)).Position = new Vector3(0, 0, -40);

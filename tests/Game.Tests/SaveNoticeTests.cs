@@ -22,7 +22,7 @@ public sealed class SaveNoticeTests : IDisposable
     GameHarness Start(string save, int width = 750, int height = 1334, StoreAccess access = StoreAccess.Exclusive)
     {
         File.WriteAllText(Path.Combine(dir, "save.txt"), save);
-        var store = new FileStore(dir, new Log(), options: new FileStoreOptions { Access = access, Ranges = App.GameSession.SaveRanges });
+        var store = new FileStore(dir, new Log(), options: App.GameSession.SaveOptions(access));
         stores.Add(store);
         return new GameHarness(store, width, height);
     }

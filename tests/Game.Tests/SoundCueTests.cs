@@ -5,7 +5,7 @@ namespace Game.Tests;
 /// <summary>The game asks for its sound cues where the events happen, in the order they happen, and only then.</summary>
 public sealed class SoundCueTests
 {
-    static List<SoundCue> Played(FlowPlay f) => ((RecordingSound)f.Scene.Device.Sound).Played;
+    static List<SoundName> Played(FlowPlay f) => ((RecordingSound)f.Scene.Device.Sound).Played;
 
     static FlowPlay OnLevel(int levelNumber)
     {
@@ -17,7 +17,7 @@ public sealed class SoundCueTests
     }
 
     /// <summary>One board: a tick per column picked, the submit, the gear popping up.</summary>
-    static IEnumerable<SoundCue> Board(int columns) =>
+    static IEnumerable<SoundName> Board(int columns) =>
         Enumerable.Repeat(SoundCue.CellPick, columns).Concat([SoundCue.Submit, SoundCue.GearPop]);
 
     [Fact]

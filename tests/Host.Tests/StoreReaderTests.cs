@@ -109,7 +109,7 @@ public class StoreReaderTests
             var notice = Assert.Single(opened.Notices);
             Assert.Equal(c.Kind, notice.Kind);
             string expected = c.Aside
-                ? $"Your save could not be read; a copy was kept as {Path.GetFileName(Assert.Single(asides))}; starting at level 1"
+                ? $"Your save could not be read; a copy was kept as {Path.GetFileName(Assert.Single(asides))}; starting from the beginning"
                 : c.Notice!.Replace("{real}", real);
             Assert.Equal(expected, notice.Text);
             Assert.True(log.WarningCount >= 1, "the log says nothing");
@@ -203,7 +203,7 @@ public class StoreReaderTests
         Assert.Equal(0, heard);
         Assert.Equal(["save.txt"], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
         Assert.Equal("LevelNum", File.ReadAllText(dir["save.txt"]));
-        Assert.Equal("Your save could not be read; it is left as it is; starting at level 1", Assert.Single(store.Notices).Text);
+        Assert.Equal("Your save could not be read; it is left as it is; starting from the beginning", Assert.Single(store.Notices).Text);
         // It holds no lock: the game that owns the save opens it as usual.
         using var owner = new FileStore(dir.Path, new Log(), options: new FileStoreOptions { Access = StoreAccess.Exclusive });
         Assert.False(owner.InUse);

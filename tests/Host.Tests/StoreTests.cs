@@ -190,7 +190,7 @@ public class FileStoreTests
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), log.Lines()[0].Text);
         var notice = Assert.Single(store.Notices);
-        Assert.Equal(new StoreNotice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting at level 1"), notice);
+        Assert.Equal(new StoreNotice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting from the beginning"), notice);
 
         // Play goes on: the next write makes a sound file again, and the set-aside copy stays.
         store.SetInt("LevelNumber", 2);
@@ -350,9 +350,12 @@ public class StoreLocationTests
     [Fact]
     public void TheRealDefaultEndsInTheProductFolder()
     {
-        var folder = StoreLocation.DefaultFolder(Names);
+        var folder = StoreLocation.DefaultFolder(new SaveFolderNames("some-game", "Some Game"));
         Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal(OperatingSystem.IsLinux() ? "gearwright" : "Gearwright", Path.GetFileName(folder));
-        Assert.Throws<ArgumentException>(() => StoreLocation.DefaultFolder(new SaveFolderNames("a/b", "Gearwright")));
+        Assert.Equal(OperatingSystem.IsLinux() ? "some-game" : "Some Game", Path.GetFileName(folder));
+        Assert.Throws<ArgumentException>(() => StoreLocation.DefaultFolder(new SaveFolderNames("a/b", "Some Game")));
+        Assert.Throws<ArgumentException>(() => new ProductInfo("Some Game", "a/b"));
+        Assert.Throws<ArgumentException>(() => new ProductInfo("Some Game", ".."));
+        Assert.Throws<ArgumentException>(() => new ProductInfo(" ", "some-game"));
     }
 }

@@ -20,7 +20,8 @@ static class UiKit
         c.RenderMode = mode;
         c.SortingOrder = sorting;
         c.WorldCamera = camera;
-        n.AddScript<CanvasScaler>();
+        // The UI tests lay their canvases out for a 750 × 1334 portrait screen.
+        n.AddScript<CanvasScaler>().ReferenceResolution = new Vector2(750, 1334);
         var r = n.AddScript<RectLayout>();
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;

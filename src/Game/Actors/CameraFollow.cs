@@ -7,7 +7,8 @@ using Host;
 /// </summary>
 public class CameraFollow : Script
 {
-    public Node _mainCamera;
+    // Set in the creation step, before anything reads it.
+    public Node _mainCamera = null!;
     /// <summary>Base offset: camera minus hero at creation.</summary>
     public Vector3 vec;
     /// <summary>Follow target, written by the hero every frame.</summary>

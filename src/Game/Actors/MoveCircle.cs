@@ -9,13 +9,16 @@ using Host;
 /// </summary>
 public class MoveCircle : Script
 {
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>The UI canvas root; the ring is child 4 of its child 0.</summary>
-    public Node canvas;
+    public Node canvas = null!;
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>The knob, positioned from the ring's centre; its parent is shown only while in use.</summary>
-    public Node _stickRect;
+    public Node _stickRect = null!;
     public int Radius = 50;
     public Hook<Vector2> _onJoyStickInput2 = new();
-    public static MoveCircle _moveCircle;
+    // The singleton: set by its creation step, before anyone reaches for it.
+    public static MoveCircle _moveCircle = null!;
     public bool isCanMove;
     /// <summary>A press is in progress and the ring has been placed.</summary>
     public bool isPrees;

@@ -17,16 +17,19 @@ public class MovePlayer : Script
     public Vector3 ang;
     public Vector3 _moveDir;
     public float MoveSpeed = 0.2f;
-    public CameraFollow cf;
+    // Set by content as it builds the scene, before the creation step.
+    public CameraFollow cf = null!;
     public bool canmove = true;
     public bool canatk = true;
-    public Animator animator;
+    // Set by content as it builds the scene, before the creation step.
+    public Animator animator = null!;
     public bool isattack;
     public bool iscan;
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>Attack effect templates by weapon index (0 fire, 1 lightning, 2 frost).</summary>
-    public Node[] par;
-    public ParticleEffect coinp;
-    public Node _maincamera;
+    public Node[] par = null!;
+    public ParticleEffect coinp = null!;
+    public Node _maincamera = null!;
 
     Action<Vector2>? onInput;
     Action? onTeardown;

@@ -17,8 +17,9 @@ using Host;
 /// </summary>
 public class KeyboardPlay : Script
 {
+    // Set by Attach, which makes the node.
     /// <summary>The highlight drawn over the chosen cell or button (on its own overlay canvas).</summary>
-    public Node highlight;
+    public Node highlight = null!;
     /// <summary>Index of the highlighted cell, line by line; <see cref="OnSubmit"/> when on the submit button.</summary>
     public int cursor;
     public const int OnSubmit = -1;
@@ -45,6 +46,19 @@ public class KeyboardPlay : Script
         p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(122, 64), new Vector2(10, 124), Roundness: 1f, Outline: ink, OutlineWidth: 2));
         return p;
     }
+
+    /// <summary>The game's keys as the key help lists them (before the host's own), and the README too.</summary>
+    public static readonly (string Keys, string Action)[] KeyRows =
+    [
+        ("Space", "start the level"),
+        ("Arrows / WASD", "move the highlight"),
+        ("Space / Enter", "pick the highlighted item"),
+        ("Enter", "submit; Win / Fail button"),
+        ("WASD / Arrows", "walk in battle"),
+    ];
+
+    /// <summary>The developer's key (the screenshot tool <c>jt</c>), listed only when the developer's keys are on.</summary>
+    public static readonly (string Keys, string Action)[] DeveloperKeyRows = [("P", "save a screenshot (freezes)")];
 
     /// <summary>Adds keyboard play to a scene: a root node with an overlay canvas above every other one.</summary>
     public static KeyboardPlay Attach(Scene scene)

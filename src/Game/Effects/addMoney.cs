@@ -8,11 +8,14 @@ using Host;
 /// </summary>
 public sealed class addMoney : Script
 {
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>The label template: a node with a text widget.</summary>
-    public Node moneynode;
+    public Node moneynode = null!;
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>Parent of labels while they are shown.</summary>
-    public Node moneys;
-    public static addMoney _addmoney;
+    public Node moneys = null!;
+    // The singleton: set by its creation step, before anyone reaches for it.
+    public static addMoney _addmoney = null!;
     public bool isover;
     int nownum;
 

@@ -12,8 +12,10 @@ public class CoinController : Script
     public const string CoinKey = "CoinNumber";
 
     public int coinNum;
-    public CoinTweenPanel coinTweenPanel;
-    public static CoinController _CoinController;
+    // Set by content as it builds the scene, before the creation step.
+    public CoinTweenPanel coinTweenPanel = null!;
+    // The singleton: set by its creation step, before anyone reaches for it.
+    public static CoinController _CoinController = null!;
 
     protected override void OnStart()
     {

@@ -6,8 +6,9 @@ using Host;
 /// </summary>
 public class GameBehavior : Script
 {
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>The waypoint path node (it carries <see cref="waysBehavior"/>).</summary>
-    public Node ways;
+    public Node ways = null!;
     /// <summary>Walk-start hook, run once at the first tap.</summary>
     public Hook action = new();
     public bool isstart;

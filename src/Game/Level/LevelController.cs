@@ -11,12 +11,15 @@ public class LevelController : Script
     public const int MaxLevel = 1_000_000_000;
 
     public int Levelnum = 1;
-    public Node Level;
-    public Node Levelnode;
-    public Node btn;
+    // Set in the creation step, before anything reads it.
+    public Node Level = null!;
+    // Set by content as it builds the scene, before the creation step.
+    public Node Levelnode = null!;
+    public Node btn = null!;
     public bool _isstart;
     public int maxlevelnum = 2;
-    public static LevelController _levelController;
+    // The singleton: set by its creation step, before anyone reaches for it.
+    public static LevelController _levelController = null!;
     /// <summary>Level teardown hook: the level's scripts unsubscribe themselves when it runs.</summary>
     public Hook action = new();
 

@@ -7,16 +7,18 @@ using Host;
 /// </summary>
 public class LevelData : Script
 {
-    public static LevelData _levelData;
+    // The singleton: set by its creation step, before anyone reaches for it.
+    public static LevelData _levelData = null!;
 
     /// <summary>Gear models by gear index (25: "nothing made").</summary>
     public List<Node> itemPA = new();
     public int level;
     public int wave;
-    [NotCopied] public int[][][] gameSize;
-    [NotCopied] public int[][][] gameData;
-    [NotCopied] public int[][][][] gameResult;
-    [NotCopied] public int[][] passdata;
+    // Set in the creation step, before anything reads it.
+    [NotCopied] public int[][][] gameSize = null!;
+    [NotCopied] public int[][][] gameData = null!;
+    [NotCopied] public int[][][][] gameResult = null!;
+    [NotCopied] public int[][] passdata = null!;
 
     /// <summary>The gear index of every combination that makes nothing.</summary>
     public const int NoGear = 25;

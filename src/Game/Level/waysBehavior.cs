@@ -3,8 +3,9 @@ using Host;
 /// <summary>The waypoint path: its children (each marked by <see cref="wayBehavior"/>) in child order.</summary>
 public class waysBehavior : Script
 {
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>The hero's node (it carries <see cref="MovePlayer"/>).</summary>
-    public Node playNode;
+    public Node playNode = null!;
     /// <summary>Index of the waypoint the hero was last sent to.</summary>
     public int waypointnum = -1;
 

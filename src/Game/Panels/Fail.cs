@@ -13,7 +13,7 @@ public class Fail : FailComponents
         Hide(null);
     }
 
-    protected override void LShow() { base.LShow(); Scene.Device.Sound.Play(Host.SoundCue.Fail); }
+    protected override void LShow() { base.LShow(); Scene.Device.Sound.Play(SoundCue.Fail); }
 
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
 

@@ -7,7 +7,8 @@ public class FailComponents : UIPanel, IUIPanelComponents
     Image? _yFImg;
     Image? _cryImg;
     Image? _btnImg;
-    protected Button BtnBtn;
+    // Set in the creation step, before anything reads it.
+    protected Button BtnBtn = null!;
     Text? _rETRYText;
 
     protected Image? YFImg => Widget(ref _yFImg, "YF");

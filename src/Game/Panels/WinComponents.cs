@@ -9,7 +9,8 @@ public class WinComponents : UIPanel, IUIPanelComponents
     Image? _coinImg;
     Text? _coinNumText;
     Image? _btnImg;
-    protected Button BtnBtn;
+    // Set in the creation step, before anything reads it.
+    protected Button BtnBtn = null!;
     Text? _nEXTText;
 
     protected Image? LCImg => Widget(ref _lCImg, "LC");

@@ -15,18 +15,20 @@ using Host;
 public class Level1Act : Script, ILevelScriptParts
 {
     public Hook<bool> action = new();
-    public Node Player;
-    public Node Explosionpos;
-    public Node Stone;
-    public KnifeBehaviour knifeBehaviour;
-    public Node jumppos;
-    public Animator animator;
-    public Node ql1, ql2, ql3, qr1, qr2, qr3;
-    public Node y1, y2, y3;
-    public Node xl1, xl2, xl3, xr1, xr2, xr3;
-    public ParticleEffect buff;
+    // Set by content as it builds the scene, before the creation step.
+    public Node Player = null!;
+    public Node Explosionpos = null!;
+    public Node Stone = null!;
+    public KnifeBehaviour knifeBehaviour = null!;
+    public Node jumppos = null!;
+    public Animator animator = null!;
+    public Node ql1 = null!, ql2 = null!, ql3 = null!, qr1 = null!, qr2 = null!, qr3 = null!;
+    public Node y1 = null!, y2 = null!, y3 = null!;
+    public Node xl1 = null!, xl2 = null!, xl3 = null!, xr1 = null!, xr2 = null!, xr3 = null!;
+    public ParticleEffect buff = null!;
 
-    LevelScriptCore core;
+    // Set in the creation step, before anything reads it.
+    LevelScriptCore core = null!;
 
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;

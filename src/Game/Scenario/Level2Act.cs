@@ -14,37 +14,40 @@ public class Level2Act : Script, ILevelScriptParts
     /// <summary>The knock-back of a wrong hat, in world space (a force, not an impulse).</summary>
     public static readonly Vector3 KnockBack = new(0f, 25000f, -28000f);
 
-    public Node fxl, fxr;
-    public Node txl, txr;
-    public Node fql, fqr, tql, tqr;
-    public Node iql, iqr;
-    public Node xql, xqr;
-    public Node pql, pqr;
-    public Node xy, iy, xm;
-    public Node im;
-    public Node ig;
-    public Node xg;
-    public Node xd;
-    public Node xa;
-    public Node id;
-    public Node ia;
-    public Node pd;
-    public Node pa;
-    public Node forest;
-    public Node lfire, rfire, lice, rice, llit, rlit, lfog, rfog;
-    public ParticleEffect wind;
-    public Node firefloor;
-    public Node stone;
+    // Set by content as it builds the scene, before the creation step.
+    public Node fxl = null!, fxr = null!;
+    public Node txl = null!, txr = null!;
+    public Node fql = null!, fqr = null!, tql = null!, tqr = null!;
+    public Node iql = null!, iqr = null!;
+    public Node xql = null!, xqr = null!;
+    public Node pql = null!, pqr = null!;
+    public Node xy = null!, iy = null!, xm = null!;
+    public Node im = null!;
+    public Node ig = null!;
+    public Node xg = null!;
+    public Node xd = null!;
+    public Node xa = null!;
+    public Node id = null!;
+    public Node ia = null!;
+    public Node pd = null!;
+    public Node pa = null!;
+    public Node forest = null!;
+    public Node lfire = null!, rfire = null!, lice = null!, rice = null!, llit = null!, rlit = null!, lfog = null!, rfog = null!;
+    public ParticleEffect wind = null!;
+    public Node firefloor = null!;
+    public Node stone = null!;
     public Hook<bool> action = new();
-    public Node Player;
-    public Node Explosionpos;
-    public enemysBehavior enemysBehavior;
-    public Animator animator;
-    public ParticleEffect buff;
-    public Node fireball;
-    public Node Crane;
+    // Set by content as it builds the scene, before the creation step.
+    public Node Player = null!;
+    public Node Explosionpos = null!;
+    public enemysBehavior enemysBehavior = null!;
+    public Animator animator = null!;
+    public ParticleEffect buff = null!;
+    public Node fireball = null!;
+    public Node Crane = null!;
 
-    LevelScriptCore core;
+    // Set in the creation step, before anything reads it.
+    LevelScriptCore core = null!;
 
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;

@@ -5,9 +5,10 @@ namespace Host.Desktop;
 /// <summary>How the window opens.</summary>
 public sealed class DesktopOptions
 {
-    public int Width = 450;
-    public int Height = 800;
-    public string Title = "Gearwright";
+    public int Width = 1280;
+    public int Height = 720;
+    /// <summary>The window's title: the app gives its product's name.</summary>
+    public required string Title;
     /// <summary>Frame rate cap; 0 runs unlimited (benchmarks).</summary>
     public int TargetFps = 60;
     public bool Resizable = true;
@@ -22,6 +23,10 @@ public sealed class DesktopOptions
     public bool RestoreWindow = true;
     /// <summary>Open the audio device and play the game's sounds.</summary>
     public bool Sound = true;
+    /// <summary>The game's sounds and their recipes (null: the window plays none and opens no audio device).</summary>
+    public SoundBank? Sounds;
+    /// <summary>The save-store keys of the window's own settings (null: none is remembered).</summary>
+    public HostSettingKeys? Settings;
     /// <summary>Pause while the window is not in front (off for timed runs and bots).</summary>
     public bool PauseOnFocusLoss = true;
     /// <summary>The window's icon (the game draws it); null keeps the system's default.</summary>
@@ -66,14 +71,14 @@ public sealed class DesktopHost : IDisposable
     /// opened; when the X server refuses it only after the probe passed, the process ends with
     /// "cannot open a window: ..." and exit code 2 (see <see cref="WindowCreation"/>).
     /// </summary>
-    public DesktopHost(DesktopOptions? options = null)
+    public DesktopHost(DesktopOptions options)
     {
-        var o = options ?? new DesktopOptions();
+        var o = options;
         this.options = o;
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
         int width = o.Width, height = o.Height;
-        if (o.WindowStore != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore) is { } kept)
+        if (o.WindowStore != null && o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore, o.Settings) is { } kept)
             (width, height) = (kept.Width, kept.Height);
         // The probe's connection stays open until the window has its own, so the X server never
         // sees its last client leave (and resets) just as the window is asked for.
@@ -93,9 +98,9 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.TargetFps);
-        if (o.WindowStore != null && o.RestoreWindow)
+        if (o.WindowStore != null && o.Settings != null && o.RestoreWindow)
         {
-            memory = new WindowMemory(o.WindowStore);
+            memory = new WindowMemory(o.WindowStore, o.Settings);
             memory.Restore();
         }
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
@@ -127,10 +132,10 @@ public sealed class DesktopHost : IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        Controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss };
-        if (options.Sound)
+        Controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss };
+        if (options.Sound && options.Sounds != null)
         {
-            Sound ??= new DesktopSound(scene.Log, options.NativeLog);
+            Sound ??= new DesktopSound(options.Sounds, scene.Log, options.NativeLog);
             Controls.UseSound(Sound);
         }
         overlay ??= new OverlayDrawer(Renderer.UiFont);

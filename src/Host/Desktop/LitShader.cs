@@ -7,7 +7,7 @@ namespace Host.Desktop;
 /// One directional light, an ambient term and distance fog that melts into the sky colour, in two
 /// programs built from one source: <see cref="Shader"/> for matte meshes, and
 /// <see cref="MetalShader"/> for glossy ones (metal), which add a sharp highlight from the light
-/// and a mirror of the world, sky above the horizon and dark ground below it, so polished iron
+/// and a mirror of the world, sky above the horizon and dark ground below it, so polished metal
 /// reads as metal rather than grey paint. Matte meshes, nearly all of them, pay nothing for it.
 /// Uniform locations are looked up once; per-frame values are set by <see cref="SetFrame"/>, the
 /// gloss per mesh by <see cref="SetGloss"/>.
@@ -59,7 +59,7 @@ internal sealed class LitShader : IDisposable
             vec3 r = reflect(-v, n);
             // A hard horizon in the reflection is what makes a surface read as polished metal.
             vec3 env = r.y >= 0.0 ? mix(fogColor, skyTop, sqrt(r.y)) : mix(groundColor * 0.8, groundColor * 0.45, sqrt(-r.y));
-            // The metal's own colour tints what it mirrors: dark iron mirrors darkly.
+            // The metal's own colour tints what it mirrors: dark metal mirrors darkly.
             vec3 metal = colDiffuse.rgb * (0.3 * ambient + 0.6 * lightColor * diffuse) + env * mix(vec3(0.35), colDiffuse.rgb, 0.6) * 0.75;
             float spec = pow(max(dot(n, normalize(l + v)), 0.0), 64.0);
             c = mix(c, metal, gloss) + lightColor * (0.9 * gloss * spec);

@@ -15,44 +15,46 @@ public sealed class WindowMemory
     public const int MinSize = 120;
 
     readonly IIntStore store;
+    readonly HostSettingKeys keys;
     Placement saved, seen;
     double changedAt = -1;
 
     public readonly record struct Placement(int Width, int Height, int X, int Y, bool Fullscreen, bool HasPosition);
 
-    public WindowMemory(IIntStore store)
+    public WindowMemory(IIntStore store, HostSettingKeys keys)
     {
         this.store = store;
-        saved = seen = Read(store) ?? default;
+        this.keys = keys;
+        saved = seen = Read(store, keys) ?? default;
     }
 
     /// <summary>The placement last seen (while full screen: the windowed size and position kept from before).</summary>
     public Placement Seen => seen;
 
     /// <summary>The placement kept in <paramref name="store"/>, or null when none (or a damaged one) is kept.</summary>
-    public static Placement? Read(IIntStore store)
+    public static Placement? Read(IIntStore store, HostSettingKeys keys)
     {
-        int w = store.GetInt(SettingKeys.WindowWidth, 0), h = store.GetInt(SettingKeys.WindowHeight, 0);
+        int w = store.GetInt(keys.WindowWidth, 0), h = store.GetInt(keys.WindowHeight, 0);
         if (w < MinSize || h < MinSize || w > 16384 || h > 16384) return null;
-        bool hasPos = store.HasKey(SettingKeys.WindowX) && store.HasKey(SettingKeys.WindowY);
-        return new Placement(w, h, store.GetInt(SettingKeys.WindowX, 0), store.GetInt(SettingKeys.WindowY, 0),
-            store.GetInt(SettingKeys.WindowFullscreen, 0) != 0, hasPos);
+        bool hasPos = store.HasKey(keys.WindowX) && store.HasKey(keys.WindowY);
+        return new Placement(w, h, store.GetInt(keys.WindowX, 0), store.GetInt(keys.WindowY, 0),
+            store.GetInt(keys.WindowFullscreen, 0) != 0, hasPos);
     }
 
     /// <summary>Writes the keys of <paramref name="p"/> that differ from <paramref name="before"/>.</summary>
-    public static void Write(IIntStore store, Placement p, Placement before)
+    public static void Write(IIntStore store, HostSettingKeys keys, Placement p, Placement before)
     {
-        if (p.Width != before.Width && p.Width >= MinSize) store.SetInt(SettingKeys.WindowWidth, p.Width);
-        if (p.Height != before.Height && p.Height >= MinSize) store.SetInt(SettingKeys.WindowHeight, p.Height);
-        if (p.HasPosition && (p.X != before.X || !before.HasPosition)) store.SetInt(SettingKeys.WindowX, p.X);
-        if (p.HasPosition && (p.Y != before.Y || !before.HasPosition)) store.SetInt(SettingKeys.WindowY, p.Y);
-        if (p.Fullscreen != before.Fullscreen) store.SetInt(SettingKeys.WindowFullscreen, p.Fullscreen ? 1 : 0);
+        if (p.Width != before.Width && p.Width >= MinSize) store.SetInt(keys.WindowWidth, p.Width);
+        if (p.Height != before.Height && p.Height >= MinSize) store.SetInt(keys.WindowHeight, p.Height);
+        if (p.HasPosition && (p.X != before.X || !before.HasPosition)) store.SetInt(keys.WindowX, p.X);
+        if (p.HasPosition && (p.Y != before.Y || !before.HasPosition)) store.SetInt(keys.WindowY, p.Y);
+        if (p.Fullscreen != before.Fullscreen) store.SetInt(keys.WindowFullscreen, p.Fullscreen ? 1 : 0);
     }
 
     /// <summary>After the window opened at the remembered size: puts it back where it was (if that is still on a monitor) and in full screen.</summary>
     public void Restore()
     {
-        var p = Read(store);
+        var p = Read(store, keys);
         if (p is { } r)
         {
             if (r.HasPosition && OnSomeMonitor(r)) Raylib.SetWindowPosition(r.X, r.Y);
@@ -99,7 +101,7 @@ public sealed class WindowMemory
         if (changedAt >= 0 && now - changedAt >= SettleSeconds)
         {
             changedAt = -1;
-            if (seen != saved) { Write(store, seen, saved); saved = seen; }
+            if (seen != saved) { Write(store, keys, seen, saved); saved = seen; }
         }
     }
 }

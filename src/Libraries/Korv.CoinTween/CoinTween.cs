@@ -17,11 +17,14 @@ public sealed class CoinTween : Script
     Vector3 midPos;
     Node? targetTrans;
     int index;
-    public Image image;
+    // Set in the creation step, before anything reads it.
+    public Image image = null!;
     Action? onComplete;
     float accelerate;
     bool landAtOnce;
     Action? _hide;
+    /// <summary>The sound of a coin landing, named by the game (content sets it on the coin template).</summary>
+    public SoundName landSound;
 
     static readonly Vector3 PopScale = new(2f, 2f, 2f);
     const float PopSeconds = 0.3f;
@@ -78,7 +81,7 @@ public sealed class CoinTween : Script
 
     void Arrive()
     {
-        Scene.Device.Sound.Play(SoundCue.CoinLand);
+        Scene.Device.Sound.Play(landSound);
         onComplete?.Invoke();
         Node.VexTweenDoScale(PopScale, PopSeconds);
         image.VexTweenDoFade(0f, PopSeconds).OnComplete(_hide!);

@@ -13,13 +13,16 @@ public sealed class CoinTweenPanel : Script
 {
     const int CoinsPerEffect = 20;
 
+    // Set by content as it builds the scene, before the creation step.
     /// <summary>The template of one coin: a <see cref="CoinTween"/> and an image on its root node.</summary>
-    public Node coinTemplate;
-    Node tweenParentTrans;
-    List<CoinTween> coinTweens;
-    RectLayout tempRect;
+    public Node coinTemplate = null!;
+    // Set in the creation step, before anything reads it.
+    Node tweenParentTrans = null!;
+    List<CoinTween> coinTweens = null!;
+    RectLayout tempRect = null!;
     CanvasMode canvasRenderMode;
-    Node bezierControlPoint;
+    // Set in the creation step, before anything reads it.
+    Node bezierControlPoint = null!;
     /// <summary>Receives each paid share.</summary>
     public Hook<int> onReceivedCoin = new();
 

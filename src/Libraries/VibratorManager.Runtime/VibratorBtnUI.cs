@@ -5,10 +5,12 @@ namespace Vibration;
 /// <summary>The settings button: shows the vibration switch as one of two pictures and flips it on a tap.</summary>
 public sealed class VibratorBtnUI : Script
 {
-    public Button btn;
-    public Image btnImg;
-    public Picture vibratorOnSprite;
-    public Picture vibratorOffSprite;
+    // Set in the creation step, before anything reads it.
+    public Button btn = null!;
+    public Image btnImg = null!;
+    // Set by content as it builds the scene, before the creation step.
+    public Picture vibratorOnSprite = null!;
+    public Picture vibratorOffSprite = null!;
     bool _isFirstLoad;
     Action<bool>? _updateInfo;
     Action? _onClick;

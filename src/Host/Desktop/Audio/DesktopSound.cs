@@ -4,17 +4,19 @@ using Raylib_cs;
 namespace Host.Desktop;
 
 /// <summary>
-/// Plays the synthesised cues through the window's audio device. Each cue has a few voices (sound
-/// aliases sharing one buffer), so coins landing in quick succession overlap instead of cutting
-/// each other off. Without a device the game plays silently and the log says so once.
+/// Plays the game's sounds through the window's audio device, each synthesised once from the
+/// recipe the game gave (<see cref="SoundBank"/>). Each sound has a few voices (sound aliases
+/// sharing one buffer), so the same cue played in quick succession overlaps instead of cutting
+/// itself off. Without a device the game plays silently and the log says so once.
 /// </summary>
 public sealed unsafe class DesktopSound : ISoundService, IDisposable
 {
     const int Voices = 3;
-    static readonly int CueCount = Enum.GetValues<SoundCue>().Length;
 
-    readonly Sound[] sounds = new Sound[CueCount * Voices];
-    readonly int[] next = new int[CueCount];
+    readonly SoundBank bank;
+    readonly int cueCount;
+    readonly Sound[] sounds;
+    readonly int[] next;
     bool open;
 
     public bool Available { get; private set; }
@@ -22,8 +24,12 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
     /// <summary>Cues played so far (muted or silent ones not counted).</summary>
     public long PlayCount { get; private set; }
 
-    public DesktopSound(Log log, bool nativeLog = false)
+    public DesktopSound(SoundBank bank, Log log, bool nativeLog = false)
     {
+        this.bank = bank;
+        cueCount = bank.Entries.Count;
+        sounds = new Sound[cueCount * Voices];
+        next = new int[cueCount];
         AlsaQuiet.Install();
         // Raylib's own warning about a missing device would be a second report: the log line below is the one.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -35,9 +41,9 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
             log.Info("no audio device: the game plays without sound");
             return;
         }
-        for (int c = 0; c < CueCount; c++)
+        for (int c = 0; c < cueCount; c++)
         {
-            var baseSound = Load(SoundSynth.Render((SoundCue)c));
+            var baseSound = Load(SoundSynth.Render(bank.Entries[c].Recipe));
             if (baseSound.FrameCount == 0)
             {
                 log.Info("the audio device refused the sounds: the game plays without sound");
@@ -63,10 +69,11 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
         finally { NativeMemory.Free(buf); }
     }
 
-    public void Play(SoundCue cue)
+    public void Play(SoundName cue)
     {
-        int c = (int)cue;
-        if (Muted || !Available || (uint)c >= (uint)CueCount) return;
+        if (Muted || !Available) return;
+        int c = bank.IndexOf(cue);
+        if (c < 0) return;
         // A free voice if there is one, else the one that started longest ago.
         int pick = next[c];
         for (int i = 0; i < Voices; i++)
@@ -81,7 +88,7 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
 
     void Unload()
     {
-        for (int c = 0; c < CueCount; c++)
+        for (int c = 0; c < cueCount; c++)
         {
             for (int v = Voices - 1; v >= 0; v--)
             {

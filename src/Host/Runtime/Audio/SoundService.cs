@@ -1,12 +1,12 @@
 namespace Host;
 
 /// <summary>
-/// Plays the game's sound cues. Fire and forget: playing never blocks, never throws and never
+/// Plays the sounds a game asks for by name. Fire and forget: playing never blocks, never throws and never
 /// touches the game's clock; a muted or missing device simply stays silent.
 /// </summary>
 public interface ISoundService
 {
-    void Play(SoundCue cue);
+    void Play(SoundName cue);
     /// <summary>Silences every cue (the player's choice, kept in the save store by the host).</summary>
     bool Muted { get; set; }
     /// <summary>False when there is no device to play on (the game goes on silently).</summary>
@@ -19,32 +19,21 @@ public interface ISoundService
 /// </summary>
 public sealed class RecordingSound : ISoundService
 {
-    public readonly List<SoundCue> Played = new();
+    public readonly List<SoundName> Played = new();
     public int MutedCount { get; private set; }
     public bool Muted { get; set; }
     public bool Available => true;
 
-    public void Play(SoundCue cue)
+    public void Play(SoundName cue)
     {
         if (Muted) { MutedCount++; return; }
         Played.Add(cue);
     }
 
-    public int CountOf(SoundCue cue)
+    public int CountOf(SoundName cue)
     {
         int n = 0;
         for (int i = 0; i < Played.Count; i++) if (Played[i] == cue) n++;
         return n;
     }
-}
-
-/// <summary>The desktop's own settings in the save store; the keys cannot collide with the game's.</summary>
-public static class SettingKeys
-{
-    public const string SoundMuted = "gearwright.sound.muted";
-    public const string WindowWidth = "gearwright.window.width";
-    public const string WindowHeight = "gearwright.window.height";
-    public const string WindowX = "gearwright.window.x";
-    public const string WindowY = "gearwright.window.y";
-    public const string WindowFullscreen = "gearwright.window.fullscreen";
 }

@@ -52,13 +52,18 @@ public sealed class DeviceServices
     public IScreenCapture? Capture { get; set; }
     /// <summary>Sound effects (the headless host records them; the desktop synthesises and plays them).</summary>
     public ISoundService Sound { get; set; } = new RecordingSound();
-    /// <summary>The application's data path (a folder named "Assets" inside the save folder on the desktop).</summary>
-    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "gearwright", "Assets");
-    public string ProductName { get; set; } = "Gearwright";
+    /// <summary>The application's data path (a folder named "Assets" inside the save folder on the desktop; the app sets it).</summary>
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "host-data", "Assets");
+    /// <summary>The product's name as a player sees it (the app sets it from its <see cref="ProductInfo"/>).</summary>
+    public string ProductName { get; set; } = "Untitled";
     /// <summary>
     /// The developer's keys are switched on (the app's --dev-keys): the screenshot key, which
     /// freezes the game by design, is placed in the scene and listed in the key help. Read while
     /// the scene is built.
     /// </summary>
     public bool DeveloperKeys { get; set; }
+    /// <summary>The game's own keys for the key help, as (keys, what they do); the game names them while it builds its scene.</summary>
+    public (string Keys, string Action)[] GameKeyRows { get; set; } = [];
+    /// <summary>The developer's keys for the key help, listed only while <see cref="DeveloperKeys"/> is on.</summary>
+    public (string Keys, string Action)[] DeveloperKeyRows { get; set; } = [];
 }

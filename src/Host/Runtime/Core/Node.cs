@@ -56,7 +56,7 @@ public sealed class Node
         get { var n = this; while (n.parent != null) n = n.parent; return n; }
     }
 
-    /// <summary>Descendant by a path of child names separated by '/', e.g. "Coin/CoinNum".</summary>
+    /// <summary>Descendant by a path of child names separated by '/', e.g. "Panel/Title/Label".</summary>
     public Node? Find(string path)
     {
         Node? cur = this;

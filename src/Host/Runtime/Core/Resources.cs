@@ -1,7 +1,7 @@
 namespace Host;
 
 /// <summary>
-/// Templates by resource path ("Levels/Level1"). A template is built once, on first load, and kept
+/// Templates by resource path ("Scenes/Title"). A template is built once, on first load, and kept
 /// outside the live scene: it gets no callbacks and no lookup finds it. An unknown path is logged
 /// and gives nothing.
 /// </summary>

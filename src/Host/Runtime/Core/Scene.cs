@@ -502,10 +502,10 @@ public sealed class SceneOptions
     public IIntStore? Store;
 }
 
-/// <summary>Size of the picture the game draws into, in pixels.</summary>
+/// <summary>Size of the picture the game draws into, in pixels (the host sets it; a plain scene starts at 1280 × 720).</summary>
 public sealed class Screen
 {
-    public int Width { get; set; } = 750;
-    public int Height { get; set; } = 1334;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
     public System.Numerics.Vector2 Size => new(Width, Height);
 }

@@ -5,7 +5,7 @@ namespace Host;
 /// <summary>
 /// A pointer that code drives, for playing with keys: what it is asked for in one frame is seen by
 /// the whole game from the next frame on, exactly as a finger would be (pointer pressed, held,
-/// released, and touch 0 at its position), so the game's own tap and joystick code runs unchanged.
+/// released, and touch 0 at its position), so the game's own tap and touch code runs unchanged.
 /// The scene applies it at the start of each frame, after the host's input, in every backend; while
 /// it is busy it replaces the real pointer. It costs nothing per frame and allocates nothing.
 /// </summary>

@@ -14,14 +14,17 @@ public sealed class HeadlessHost
     /// <summary>Pause, help and mute, run as on the desktop; the window's focus is <see cref="InputState.Focused"/>.</summary>
     public HostControls Controls { get; }
 
-    public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int width = 750, int height = 1334)
+    /// <param name="width">The screen's width in pixels (null keeps the scene's).</param>
+    /// <param name="height">The screen's height in pixels (null keeps the scene's).</param>
+    /// <param name="settingKeys">Where the host's own settings (the mute switch) are kept in the save store; null: not remembered.</param>
+    public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int? width = null, int? height = null, HostSettingKeys? settingKeys = null)
     {
         Scene = scene;
         FrameTime = frameTime;
-        scene.Screen.Width = width;
-        scene.Screen.Height = height;
+        if (width is int w) scene.Screen.Width = w;
+        if (height is int h) scene.Screen.Height = h;
         scene.Device.Capture ??= new BlankCapture(scene);
-        Controls = new HostControls(scene);
+        Controls = new HostControls(scene, settingKeys);
     }
 
     /// <summary>Steps one frame: scripted input first, then the host's keys, then the scene's frame unless paused.</summary>

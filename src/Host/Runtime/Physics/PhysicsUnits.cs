@@ -3,17 +3,17 @@ using System.Numerics;
 namespace Host;
 
 /// <summary>
-/// The unit choices of the physics service. Game scripts use numbers tuned for a different scale
-/// (explosion strengths in the hundreds, forces in the tens of thousands); these constants turn them
-/// into motion that matches what the scripts describe in our world, where a figure is about two
-/// units tall, the hero walks up to 19 units/s and a jump of power 10 rises about 10 units.
+/// The unit choices of the physics service. Scripts written for a different scale use explosion
+/// strengths in the hundreds and forces in the tens of thousands; these constants turn them into
+/// motion that fits a world where a figure is about two units tall and a jump of power 10 rises
+/// about 10 units (docs/architecture.md has the numbers they were tuned on).
 /// </summary>
 public static class PhysicsUnits
 {
     /// <summary>
     /// Gravity multiplier over Earth's 9.81: our world is drawn larger than metres (jumps rise ten
     /// units in under a second), so bodies fall about twice as fast as real metre-sized objects would.
-    /// With 1 g the broken pieces and trunks drift down like feathers next to the tweened figures.
+    /// With 1 g loose pieces drift down like feathers next to tweened figures.
     /// </summary>
     public const float GravityScale = 2f;
 
@@ -22,29 +22,28 @@ public static class PhysicsUnits
 
     /// <summary>
     /// Mass of a body whose <see cref="Rigidbody.Mass"/> is not set, in particular one added at run
-    /// time (the knife pieces): 1. Content that wants heavier props sets the mass; the explosion
-    /// numbers below assume trunks of about 10 and stone pieces of about 3, so that each prop moves
-    /// as its script says.
+    /// time: 1. Content that wants heavier bodies sets the mass; the explosion numbers below assume
+    /// masses between 1 and about 10.
     /// </summary>
     public const float DefaultMass = 1f;
 
     /// <summary>
     /// Explosion strength to impulse (mass × units/s): 0.03. An explosion is an instant impulse of
-    /// <c>strength × falloff × ImpulseScale</c>. The knife pieces (strength 400, mass 1) leave at
+    /// <c>strength × falloff × ImpulseScale</c>. Pieces of mass 1 hit with strength 400 leave at
     /// about 12 units/s, mostly upwards (see <see cref="UpwardsModifierScale"/>), rise about
-    /// 3 units and land a second later a few units out; a tree trunk (1800, mass ≈ 10) gets 54, about 5 units/s plus
-    /// a spin from the off-centre push, so it topples; stone pieces (1000, mass ≈ 3) burst apart at
-    /// about 10 units/s.
+    /// 3 units and land a second later a few units out; a tall body of mass ≈ 10 hit with 1800 gets
+    /// 54, about 5 units/s plus a spin from the off-centre push, so it topples; pieces of mass ≈ 3
+    /// hit with 1000 burst apart at about 10 units/s.
     /// </summary>
     public const float ImpulseScale = 0.03f;
 
     /// <summary>
     /// Upward modifier to world units: 0.03, the same unit factor as <see cref="ImpulseScale"/>. An
     /// explosion's centre is shifted down by <c>upwardsModifier × UpwardsModifierScale</c> for the
-    /// direction only. Taken as plain world units, the knife break's modifier of 100 would put the
-    /// centre a hundred units below the hero and send the pieces straight up to land where they
-    /// started; at this scale the centre sits 3 units below the hero, so the pieces fly up and out,
-    /// landing a few units away from the hero. A modifier of 1 (trunks, stone) barely tilts the push.
+    /// direction only. Taken as plain world units, a modifier of 100 would put the centre a hundred
+    /// units below the blast and send the pieces straight up to land where they started; at this
+    /// scale the centre sits 3 units below it, so the pieces fly up and out, landing a few units
+    /// away. A modifier of 1 barely tilts the push.
     /// Radii are plain world units (the fall-off of 80 and 500 keeps nearby pieces at full strength).
     /// </summary>
     public const float UpwardsModifierScale = 0.03f;

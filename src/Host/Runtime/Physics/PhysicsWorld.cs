@@ -65,41 +65,8 @@ public sealed class PhysicsWorld : IFrameSystem
         world = new World { Gravity = PhysicsUnits.Gravity };
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
-        PresizeContacts(world);
-    }
-
-    // Jitter grows its contact bookkeeping when a step has more contacts than ever before: new
-    // arbiters when its pool is empty, and its arbiter tables. A battle of many ragdolls starts more
-    // contacts at once than Jitter's defaults hold, so these are sized once, up front, instead.
-    const int PrefilledArbiters = 256, ArbitersPerShard = 32, SleepingIslands = 256;
-
-    static void PresizeContacts(World w)
-    {
-        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-        if (typeof(World).GetField("arbiterPool", Flags)?.GetValue(w) is Stack<Arbiter> pool)
-        {
-            pool.EnsureCapacity(PrefilledArbiters);
-            while (pool.Count < PrefilledArbiters) pool.Push(new Arbiter());
-        }
-        var arbiters = typeof(World).GetField("arbiters", Flags)?.GetValue(w);
-        if (arbiters?.GetType().GetField("dictionaries", Flags)?.GetValue(arbiters) is Dictionary<ArbiterKey, Arbiter>[] shards)
-            for (int i = 0; i < shards.Length; i++) shards[i]?.EnsureCapacity(ArbitersPerShard);
-        if (typeof(World).GetField("inactivateIslands", Flags)?.GetValue(w) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(SleepingIslands);
-        // New and ended contacts of one step, listed for their events.
-        foreach (var name in (ReadOnlySpan<string>)["dispatchArbiters", "retiredArbiters"])
-            if (typeof(World).GetField(name, Flags)?.GetValue(w) is List<Arbiter> list) list.EnsureCapacity(PrefilledArbiters);
-        // Contacts begun or broken within a step wait in two bags that start with room for four.
-        foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
-        {
-            var bag = typeof(World).GetField(name, Flags)?.GetValue(w);
-            var items = bag?.GetType().GetField("array", Flags);
-            if (items?.GetValue(bag) is Array old && old.Length < PrefilledArbiters)
-            {
-                var grown = Array.CreateInstance(old.GetType().GetElementType()!, PrefilledArbiters);
-                Array.Copy(old, grown, old.Length);
-                items.SetValue(bag, grown);
-            }
-        }
+        JitterPresizing.World(world);
+        JitterPresizing.WarnOnceIfMissing(scene.Log);
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
@@ -366,7 +333,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             e.J = world.CreateRigidBody();
             e.J.Tag = e;
-            Presize(e.J);
+            JitterPresizing.Body(e.J);
             e.ShapesDirty = true;
             e.ForcePush = true;
             e.AppliedMass = float.NaN;
@@ -388,7 +355,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             j.MotionType = want;
             // Grounds and walls touch many bodies at once.
-            if (want == MotionType.Static) Presize(j, PresizedStaticContacts);
+            if (want == MotionType.Static) JitterPresizing.Body(j, JitterPresizing.StaticBodyContacts);
             if (want == MotionType.Kinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
         }
         if (rb != null)
@@ -415,18 +382,6 @@ public sealed class PhysicsWorld : IFrameSystem
             e.SeenVersion = n.TransformVersion;
             e.ForcePush = false;
         }
-    }
-
-    // A new Jitter body starts with empty contact and connection sets that grow (allocate) with its
-    // first few contacts, in the middle of play; sized here, once, when the body is made.
-    static readonly System.Reflection.FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-    static readonly System.Reflection.FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-    const int PresizedContacts = 16, PresizedStaticContacts = 128;
-
-    static void Presize(RigidBody j, int contactCount = PresizedContacts)
-    {
-        if (ContactsField?.GetValue(j) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(contactCount);
-        if (ConnectionsField?.GetValue(j) is List<RigidBody> connections && connections.Capacity < PresizedContacts) connections.Capacity = PresizedContacts;
     }
 
     static float DampingPerStep(float drag)
@@ -547,7 +502,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>
     /// The same rules before the shapes are tested, so pairs that could never make contact (a
     /// figure's own bones lying inside each other, triggers, which we test ourselves) cost no
-    /// narrow-phase test; that test was most of a battle frame's physics.
+    /// narrow-phase test; that test was most of the physics of a frame with several ragdolls.
     /// </summary>
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {

@@ -31,9 +31,9 @@ public sealed class RagdollController : Script
     public const int Alive = 0, Dead = 1, Frozen = 2;
     public const float DefaultSwing = 50f, DefaultTwist = 25f;
 
-    /// <summary>Pin spring (1/s²) and damping (1/s) at weight 1.</summary>
+    /// <summary>Pin stiffness (1/s²) and damping (1/s) at weight 1.</summary>
     public const float PinStiffness = 60f, PinDamping = 10f;
-    /// <summary>Muscle spring (1/s²) and damping (1/s) at weight 1, on each joint's relative rotation.</summary>
+    /// <summary>Muscle stiffness (1/s²) and damping (1/s) at weight 1, on each joint's relative rotation.</summary>
     public const float MuscleStiffness = 220f, MuscleDamping = 16f;
 
     /// <summary>Root of the visible model whose bones (matched by name) this ragdoll drives.</summary>

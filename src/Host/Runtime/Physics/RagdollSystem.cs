@@ -8,7 +8,7 @@ namespace Host;
 /// Runs the scene's ragdolls: their pin and muscle drives at the start of every Jitter step, and
 /// the mapping onto their figures in frame step 7, after the animators (this system registers after
 /// the <see cref="AnimationSystem"/>). It also keeps a figure's own parts from colliding with each
-/// other and with the bodies of the nodes above the ragdoll (an enemy's root capsule).
+/// other and with the bodies of the nodes above the ragdoll (a character's root capsule).
 /// </summary>
 public sealed class RagdollSystem : IFrameSystem
 {
@@ -98,7 +98,7 @@ public sealed class RagdollSystem : IFrameSystem
         return false;
     }
 
-    /// <summary>The same rule before the shapes are tested: a figure's bones overlap at every joint, and testing them was most of a battle step.</summary>
+    /// <summary>The same rule before the shapes are tested: a figure's bones overlap at every joint, and testing them was most of a step with several ragdolls.</summary>
     sealed class SameFigurePairFilter(RagdollSystem owner, IBroadPhaseFilter? inner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

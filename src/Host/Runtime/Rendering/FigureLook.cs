@@ -4,7 +4,7 @@ namespace Host;
 /// The look of a whole figure made of primitive meshes, set in one place. It sits on the figure's
 /// "skinned mesh" node (child 0 of the model); setting <see cref="Material"/> puts that material on
 /// every <see cref="MeshRenderer"/> of the figure (the model root and everything below it, hidden
-/// parts included), so a dead enemy turns one colour from head to feet. Null gives every part its
+/// parts included), so a fallen figure turns one colour from head to feet. Null gives every part its
 /// own colour back.
 /// </summary>
 public sealed class FigureLook : Script

@@ -6,7 +6,7 @@ public enum MeshShape { Cube, Sphere, Cylinder, Cone, Capsule, Plane, HemiSphere
 
 /// <summary>
 /// A look shared by renderers: a flat colour under the scene light. A figure's material can be
-/// swapped as a whole (a dead enemy turns grey).
+/// swapped as a whole (a fallen figure turns grey).
 /// </summary>
 public sealed class Material
 {

@@ -23,6 +23,7 @@ public enum PauseButton { None = -1, Resume = 0, Quit = 1 }
 public sealed class HostControls
 {
     readonly Scene scene;
+    readonly HostSettingKeys? keys;
     PauseButton pressedOn = PauseButton.None;
 
     /// <summary>Losing focus pauses (off for timed runs and bots, which must not depend on the window manager).</summary>
@@ -39,14 +40,31 @@ public sealed class HostControls
     /// <summary>Game frames held back so far (tests and the bot read it).</summary>
     public long HeldFrames { get; private set; }
 
-    /// <summary>The keys the help overlay lists for this scene (the developer's keys only when switched on).</summary>
-    public (string Keys, string Action)[] KeyRows { get; }
+    (string Keys, string Action)[]? keyRows, keyRowsGame, keyRowsDeveloper;
+    bool keyRowsDeveloperOn;
 
-    public HostControls(Scene scene)
+    /// <summary>The keys the help overlay lists for this scene (the developer's keys only when switched on).</summary>
+    public (string Keys, string Action)[] KeyRows
+    {
+        get
+        {
+            var d = scene.Device;
+            // The game names its keys while it builds its scene, which may come after the host.
+            if (keyRows == null || keyRowsGame != d.GameKeyRows || keyRowsDeveloper != d.DeveloperKeyRows || keyRowsDeveloperOn != d.DeveloperKeys)
+            {
+                (keyRowsGame, keyRowsDeveloper, keyRowsDeveloperOn) = (d.GameKeyRows, d.DeveloperKeyRows, d.DeveloperKeys);
+                keyRows = KeyHelp.For(d);
+            }
+            return keyRows;
+        }
+    }
+
+    /// <param name="keys">Where the mute switch is kept in the save store (null: it is not remembered).</param>
+    public HostControls(Scene scene, HostSettingKeys? keys = null)
     {
         this.scene = scene;
-        KeyRows = KeyHelp.For(scene.Device.DeveloperKeys);
-        scene.Device.Sound.Muted = scene.Store.GetInt(SettingKeys.SoundMuted, 0) != 0;
+        this.keys = keys;
+        if (keys != null) scene.Device.Sound.Muted = scene.Store.GetInt(keys.SoundMuted, 0) != 0;
         if (scene.Store is FileStore fs)
         {
             foreach (var n in fs.Notices) ShowNotice(n.Text);
@@ -125,11 +143,11 @@ public sealed class HostControls
 
     public bool Muted => scene.Device.Sound.Muted;
 
-    /// <summary>Switches the sound off or on and keeps the choice in the save store.</summary>
+    /// <summary>Switches the sound off or on and keeps the choice in the save store (when the host was given its key).</summary>
     public void SetMuted(bool muted)
     {
         scene.Device.Sound.Muted = muted;
-        scene.Store.SetInt(SettingKeys.SoundMuted, muted ? 1 : 0);
+        if (keys != null) scene.Store.SetInt(keys.SoundMuted, muted ? 1 : 0);
         scene.Log.Info(muted ? "sound muted" : "sound on");
     }
 
@@ -262,8 +280,8 @@ public sealed class HostControls
     }
 
     /// <summary>
-    /// Where a notice is on a screen of this size: a band along the bottom edge, below the start
-    /// hint, the board's button and the panels' buttons, so it covers nothing the player needs.
+    /// Where a notice is on a screen of this size: a thin band along the bottom edge, where a
+    /// portrait game keeps nothing the player needs (the game's own tests check that it does).
     /// </summary>
     public static ScreenBox NoticeLayout(Screen screen)
     {
@@ -279,29 +297,26 @@ public sealed class HostControls
         return new ScreenBox(screen.Width * 0.5f - 190 * u, screen.Height * 0.5f - 80 * u, 380 * u, 160 * u);
     }
 
-    /// <summary>One layout unit: a pixel on the 450 × 800 window the game opens with.</summary>
+    /// <summary>One layout unit: a pixel of the 450 × 800 picture the overlays were laid out on.</summary>
     public static float Unit(Screen screen) => MathF.Max(0.25f, MathF.Min(screen.Width / 450f, screen.Height / 800f));
 }
 
-/// <summary>The keys the player can use, as the help overlay and the README list them.</summary>
+/// <summary>
+/// The keys the help overlay lists: the game's own (<see cref="DeviceServices.GameKeyRows"/>), then
+/// the host's, then the developer's (<see cref="DeviceServices.DeveloperKeyRows"/>) when they are on.
+/// </summary>
 public static class KeyHelp
 {
-    static readonly (string Keys, string Action)[] WithDeveloperKeys = [.. PlayerRows(), ("P", "save a screenshot (freezes)")];
-    static readonly (string Keys, string Action)[] Rows = PlayerRows();
-
-    /// <summary>The rows to list: the player's keys, and the developer's too when they are switched on.</summary>
-    public static (string Keys, string Action)[] For(bool developerKeys) => developerKeys ? WithDeveloperKeys : Rows;
-
-    static (string Keys, string Action)[] PlayerRows() =>
+    /// <summary>The host's own keys: pause, mute, this help, full screen.</summary>
+    public static readonly (string Keys, string Action)[] HostRows =
     [
-        ("Space", "start the level"),
-        ("Arrows / WASD", "move the highlight"),
-        ("Space / Enter", "pick the highlighted item"),
-        ("Enter", "submit; Win / Fail button"),
-        ("WASD / Arrows", "walk in battle"),
         ("Esc", "pause: resume or quit"),
         ("M", "sound on / off"),
         ("H", "show / hide these keys"),
         ("F11", "full screen"),
     ];
+
+    /// <summary>The rows to list for <paramref name="device"/>'s game and switches.</summary>
+    public static (string Keys, string Action)[] For(DeviceServices device) =>
+        [.. device.GameKeyRows, .. HostRows, .. device.DeveloperKeys ? device.DeveloperKeyRows : []];
 }

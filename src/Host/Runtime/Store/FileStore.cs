@@ -32,6 +32,8 @@ public sealed class FileStoreOptions
     public int KeepDamaged = FileStore.DefaultKeepDamaged;
     /// <summary>Allowed values by key; a value read outside its range is clamped with a warning.</summary>
     public IReadOnlyDictionary<string, (int Min, int Max)>? Ranges;
+    /// <summary>How a notice about a save that could not be read ends, in the game's words: what playing on from defaults means.</summary>
+    public string FreshStart = "starting from the beginning";
 }
 
 /// <summary>
@@ -364,7 +366,7 @@ public sealed class FileStore : IIntStore, IDisposable
             // lock cannot be had), so it must never write over it either.
             diskBlocked = true;
             log.Warn($"store: the save file '{TargetPath}' is damaged ({reason}); reading defaults and leaving the file as it is");
-            Notice(StoreTrouble.Damaged, "Your save could not be read; it is left as it is; starting at level 1");
+            Notice(StoreTrouble.Damaged, $"Your save could not be read; it is left as it is; {options.FreshStart}");
             return;
         }
         string aside = AsidePath();
@@ -376,11 +378,11 @@ public sealed class FileStore : IIntStore, IDisposable
         catch (Exception e) when (IsFileSystemError(e))
         {
             Block($"store: the save file '{TargetPath}' is damaged ({reason}) and could not be set aside ({e.Message}); reading defaults, the file is left untouched and values are kept in memory only",
-                StoreTrouble.Damaged, "Your save could not be read; it is left as it is and progress is not saved; starting at level 1");
+                StoreTrouble.Damaged, $"Your save could not be read; it is left as it is and progress is not saved; {options.FreshStart}");
             return;
         }
         log.Warn($"store: the save file '{TargetPath}' is damaged ({reason}); kept it aside as '{Path.GetFileName(aside)}' and reading defaults");
-        Notice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; starting at level 1");
+        Notice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; {options.FreshStart}");
         PruneDamaged();
     }
 

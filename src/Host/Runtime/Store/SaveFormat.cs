@@ -7,8 +7,8 @@ namespace Host;
 /// The text layout of the save file:
 /// <code>
 /// # saved integers, format 1
-/// CoinNumber=120
-/// LevelNumber=7
+/// BestScore=120
+/// Round=7
 /// # crc32 0a1b2c3d
 /// </code>
 /// One <c>key=value</c> line per entry in ordinal key order, every line ends with '\n', and the last

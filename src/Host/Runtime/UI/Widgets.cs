@@ -19,7 +19,8 @@ public sealed class Canvas : Script
 /// <summary>Maps a reference resolution of canvas units to the screen (one scale for both axes).</summary>
 public sealed class CanvasScaler : Script
 {
-    public Vector2 ReferenceResolution = new(750, 1334);
+    /// <summary>The screen the canvas was laid out for, set by the game; zero (unset) keeps canvas units at one pixel.</summary>
+    public Vector2 ReferenceResolution;
     /// <summary>0 matches width, 1 matches height; in between blends logarithmically.</summary>
     public float MatchWidthOrHeight = 0.5f;
 }

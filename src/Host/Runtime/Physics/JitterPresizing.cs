@@ -1,0 +1,113 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Host;
+
+/// <summary>
+/// Sizes Jitter's contact bookkeeping up front, so play never pauses to grow it. Jitter 2.13 has no
+/// public capacity settings, so this reaches into its private fields by name. The fields are looked
+/// up once, with the types this code expects; any that a Jitter update renamed or retyped is listed
+/// in <see cref="Missing"/> (a test fails on it, and the physics logs one warning at start) instead
+/// of being skipped without a word.
+/// </summary>
+static class JitterPresizing
+{
+    // Jitter grows its contact bookkeeping when a step has more contacts than ever before: new
+    // arbiters when its pool is empty, and its arbiter tables. A fight of many ragdolls starts more
+    // contacts at once than Jitter's defaults hold, so these are sized once, up front, instead.
+    const int PrefilledArbiters = 256, ArbitersPerShard = 32, SleepingIslands = 256;
+    // A new Jitter body starts with empty contact and connection sets that grow (allocate) with its
+    // first few contacts, in the middle of play; sized when the body is made.
+    public const int BodyContacts = 16, StaticBodyContacts = 128;
+
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic;
+    static readonly List<string> missing = new();
+
+    static readonly FieldInfo? ArbiterPool = Find(typeof(World), "arbiterPool", typeof(Stack<Arbiter>));
+    static readonly FieldInfo? Arbiters = Find(typeof(World), "arbiters", null);
+    static readonly FieldInfo? ArbiterShards = Arbiters == null ? null : Find(Arbiters.FieldType, "dictionaries", typeof(Dictionary<ArbiterKey, Arbiter>[]));
+    static readonly FieldInfo? SleepingIslandStack = Find(typeof(World), "inactivateIslands", typeof(Stack<(Island, bool)>));
+    // New and ended contacts of one step, listed for their events.
+    static readonly FieldInfo?[] EventLists =
+        [Find(typeof(World), "dispatchArbiters", typeof(List<Arbiter>)), Find(typeof(World), "retiredArbiters", typeof(List<Arbiter>))];
+    // Contacts begun or broken within a step wait in two bags that start with room for four.
+    static readonly (FieldInfo? Bag, FieldInfo? Items)[] Bags = [BagOf("deferredArbiters"), BagOf("brokenArbiters")];
+    static readonly FieldInfo? BodyContactSet = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
+    static readonly FieldInfo? BodyConnections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
+
+    /// <summary>The private fields this needs and did not find as expected ("World.arbiterPool is gone"); empty when all is well.</summary>
+    public static IReadOnlyList<string> Missing => missing;
+
+    static FieldInfo? Find(Type owner, string name, Type? expected)
+    {
+        if (Problem(owner, name, expected) is string p) { missing.Add(p); return null; }
+        return owner.GetField(name, Flags);
+    }
+
+    /// <summary>Null when <paramref name="owner"/> has the private field <paramref name="name"/> of a type that fits <paramref name="expected"/>, else what is wrong.</summary>
+    internal static string? Problem(Type owner, string name, Type? expected)
+    {
+        var f = owner.GetField(name, Flags);
+        if (f == null) return $"{owner.Name}.{name} is gone";
+        if (expected != null && !expected.IsAssignableFrom(f.FieldType)) return $"{owner.Name}.{name} is a {Named(f.FieldType)}, not a {Named(expected)}";
+        return null;
+    }
+
+    static string Named(Type t) => t.IsArray ? Named(t.GetElementType()!) + "[]"
+        : t.IsGenericType ? $"{t.Name.Split('`')[0]}<{string.Join(", ", t.GetGenericArguments().Select(Named))}>" : t.Name;
+
+    static (FieldInfo?, FieldInfo?) BagOf(string name)
+    {
+        var bag = Find(typeof(World), name, null);
+        if (bag == null) return (null, null);
+        var items = bag.FieldType.GetField("array", Flags);
+        if (items == null || !items.FieldType.IsArray) { missing.Add($"{typeof(World).Name}.{name} holds no array field 'array'"); items = null; }
+        return (bag, items);
+    }
+
+    public static void World(World w)
+    {
+        if (ArbiterPool?.GetValue(w) is Stack<Arbiter> pool)
+        {
+            pool.EnsureCapacity(PrefilledArbiters);
+            while (pool.Count < PrefilledArbiters) pool.Push(new Arbiter());
+        }
+        if (ArbiterShards?.GetValue(Arbiters!.GetValue(w)) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            for (int i = 0; i < shards.Length; i++) shards[i]?.EnsureCapacity(ArbitersPerShard);
+        if (SleepingIslandStack?.GetValue(w) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(SleepingIslands);
+        foreach (var f in EventLists)
+            if (f?.GetValue(w) is List<Arbiter> list) list.EnsureCapacity(PrefilledArbiters);
+        foreach (var (bagField, items) in Bags)
+        {
+            if (bagField == null || items == null) continue;
+            var bag = bagField.GetValue(w);
+            if (items.GetValue(bag) is Array old && old.Length < PrefilledArbiters)
+            {
+                var grown = Array.CreateInstance(old.GetType().GetElementType()!, PrefilledArbiters);
+                Array.Copy(old, grown, old.Length);
+                items.SetValue(bag, grown);
+            }
+        }
+    }
+
+    public static void Body(RigidBody j, int contactCount = BodyContacts)
+    {
+        if (BodyContactSet?.GetValue(j) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(contactCount);
+        if (BodyConnections?.GetValue(j) is List<RigidBody> connections && connections.Capacity < BodyContacts) connections.Capacity = BodyContacts;
+    }
+
+    static int warned;
+
+    /// <summary>Says once per run, in one line, that the presizing is (partly) off and why.</summary>
+    public static void WarnOnceIfMissing(Log log)
+    {
+        if (WarningFor(missing) is not string line || Interlocked.Exchange(ref warned, 1) != 0) return;
+        log.Warn(line);
+    }
+
+    /// <summary>The one warning line for <paramref name="problems"/>, or null when there are none.</summary>
+    internal static string? WarningFor(IReadOnlyList<string> problems) => problems.Count == 0 ? null
+        : $"physics: Jitter's contact presizing is off for what this Jitter build changed ({string.Join("; ", problems)}); play goes on, but frames may allocate while contacts grow";
+}
