@@ -40,6 +40,7 @@ rm -f dist/gearwright-"$version"-*
 echo "release $version (runtime $runtime): ${rids[*]}"
 dotnet run --project tools/ReleaseIcons -c Release -v q -- "$work/icons" >/dev/null
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
+jitter=$(sed -n 's:.*<PackageVersion Include="Jitter2" Version="\([^"]*\)".*:\1:p' Directory.Packages.props)
 template="$root/tools/release"
 
 # The licences of what every build ships, beside the game.
@@ -47,8 +48,8 @@ licences() {
   local to=$1 rid=$2
   mkdir -p "$to"
   cp "$template"/licenses/*.txt "$to/"
-  cp "$packages/jitter2/2.13.0/LICENSE" "$to/Jitter2.txt"
-  cp "$packages/jitter2/2.13.0/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-THIRD-PARTY-NOTICES.txt"
+  cp "$packages/jitter2/$jitter/LICENSE" "$to/Jitter2.txt"
+  cp "$packages/jitter2/$jitter/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-THIRD-PARTY-NOTICES.txt"
   local pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
   cp "$pack/LICENSE.TXT" "$to/dotnet.txt"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$to/dotnet-THIRD-PARTY-NOTICES.txt"
