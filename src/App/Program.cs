@@ -31,7 +31,7 @@ public static class Program
             Description = "With --frames: save the last frame drawn in the window to this PNG file",
             HelpName = "FILE",
         };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder of the save file (default here: {StoreLocation.DefaultFolder(GameSession.FolderNames)})", HelpName = "DIR" };
         var seed = new Option<int>("--seed")
         {
             Description = "Seed of the game's random numbers",
@@ -241,6 +241,7 @@ public static class Program
                 PauseOnFocusLoss = opts.Frames == null,
                 // The player's picture smoothing, chosen on the Settings page (on unless switched off).
                 Msaa = save.store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
+                Icon = GameSession.Icon,
             });
         }
         catch (DisplayUnavailableException e)
