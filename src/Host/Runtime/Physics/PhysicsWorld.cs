@@ -66,6 +66,23 @@ public sealed class PhysicsWorld : IFrameSystem
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
         PresizeContacts(world);
+        ShrinkPairTable(world);
+    }
+
+    // Jitter keeps the broad phase's potential pairs in an open-addressed table of at least 16,384
+    // slots (a constant, with no setting) and scans every slot each step: 16–20 µs of an empty
+    // world's step. The game's scenes hold a few dozen pairs, so the table starts at 1,024 slots; it
+    // still grows by itself when more than half fill (to its usual size, kept from then on), so a
+    // crowded scene loses only the saving.
+    internal const int PairSlots = 1024;
+
+    static void ShrinkPairTable(World w)
+    {
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var table = typeof(DynamicTree).GetField("potentialPairs", Flags)?.GetValue(w.DynamicTree);
+        var slots = table?.GetType().GetField("Slots", Flags);
+        if (slots?.GetValue(table) is Array old && old.Length > PairSlots && w.DynamicTree.HashSetInfo.Count == 0)
+            slots.SetValue(table, Array.CreateInstance(old.GetType().GetElementType()!, PairSlots));
     }
 
     // Jitter grows its contact bookkeeping when a step has more contacts than ever before: new
