@@ -87,6 +87,7 @@ internal static class HeadlessBench
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 bot.Tick();
+                long botBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
                 if (bot.Done) break;
                 host.Step();
                 long t1 = Stopwatch.GetTimestamp();
@@ -126,7 +127,7 @@ internal static class HeadlessBench
                 else if (us > 2000) slow.Add(Slow(us, levelNumber, key, scene));
                 if (copied) { copyingFrames++; copyBytes += bytes; }
                 else if (bytes > 0 && lc.Level == level)
-                    allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), host time {scene.Clock.UnscaledTime:F2} s"));
+                    allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), the bot's {botBytes} B, host time {scene.Clock.UnscaledTime:F2} s"));
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new Series();
                 s.Us.Add(us);
                 s.Bytes.Add(bytes);
@@ -148,7 +149,7 @@ internal static class HeadlessBench
             foreach (var l in slow.Take(8)) Console.WriteLine("  " + l);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames that copy a template: {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average; other frames that allocate: {allocating.Count}"));
-            foreach (var l in allocating.Take(8)) Console.WriteLine("  " + l);
+            foreach (var l in allocating.Take(int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int shown) ? shown : 8)) Console.WriteLine("  " + l);
             Console.WriteLine("garbage collections (gen0/gen1/gen2), from the first tap to the panel and over each whole level:");
             foreach (var l in gcLines) Console.WriteLine("  " + l);
             Console.WriteLine();
