@@ -301,6 +301,9 @@ public sealed class AutoplayBot
     /// node tagged "enemy" (as seen on screen, which is how the stick steers). Returns true while
     /// it is steering, so nothing else is tapped meanwhile.
     /// </summary>
+    // The battle's search fills this one list every frame instead of a new one.
+    readonly List<Node> enemies = new();
+
     public bool BattleStep()
     {
         var stick = MoveCircle._moveCircle;
@@ -315,7 +318,7 @@ public sealed class AutoplayBot
         if (hero == null || cam == null) return true;
         Node? nearest = null;
         float best = float.MaxValue;
-        var enemies = scene.FindAllWithTag("enemy");
+        scene.FindAllWithTag("enemy", enemies);
         for (int i = 0; i < enemies.Count; i++)
         {
             float d = Vector3.DistanceSquared(enemies[i].Position, hero.Node.Position);
