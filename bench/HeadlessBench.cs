@@ -57,6 +57,7 @@ internal static class HeadlessBench
             double coldFirstFrame = clock.Elapsed.TotalMilliseconds;
 
             var timed = systems ? TimedSystem.Wrap(scene) : [];
+            using var jitNames = Environment.GetEnvironmentVariable("BENCH_JIT_NAMES") == "1" ? new JitNames() : null;
             var bot = new AutoplayBot(scene, host.Input, AutoplayPlan.RightAnswers, levels, TextWriter.Null) { TapGap = 0.25f };
             var series = new SortedDictionary<string, Series>(StringComparer.Ordinal);
             var all = new Series();
@@ -68,7 +69,8 @@ internal static class HeadlessBench
             var lc = LevelController._levelController;
             var physics = PhysicsWorld.Of(scene);
             int errors = 0, maxPairs = 0, pairSlots = 0;
-            long copyingFrames = 0, copyBytes = 0;
+            long copyingFrames = 0, copyBytes = 0, warmJitted = 0;
+            double warmJitMs = 0;
             scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) errors++; });
             long frames = 0;
             var levelGc = new GcMark();
@@ -84,6 +86,8 @@ internal static class HeadlessBench
                 int levelNumber = lc.Levelnum, template = lc.getlevelnum();
                 int steps = physics.StepCount;
                 long copies = NodeCopier.CopiesMade;
+                long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 bot.Tick();
@@ -94,6 +98,18 @@ internal static class HeadlessBench
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
                 frames++;
                 double us = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit0;
+                double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime0).TotalMilliseconds;
+                if (counted) { warmJitted += jitted; warmJitMs += jitMs; }
+                if (jitNames != null)
+                {
+                    Thread.Sleep(20);
+                    lock (jitNames.Gate)
+                    {
+                        if (us > 2000) { Console.WriteLine($"--- {us / 1000:F1} ms frame at {scene.Clock.UnscaledTime:F2} s ({key})"); foreach (var n in jitNames.Names) Console.WriteLine("  " + n); }
+                        jitNames.Names.Clear();
+                    }
+                }
                 bool copied = NodeCopier.CopiesMade != copies;
                 bool stepped = physics.StepCount != steps;
                 var (pairs, slots) = PairTable(physics);
@@ -115,7 +131,7 @@ internal static class HeadlessBench
                     foreach (var t in timed) t.Take();
                     cold.Us.Add(us);
                     cold.Bytes.Add(bytes);
-                    if (us > 2000 && lc.Level == level) slow.Add(Slow(us, levelNumber, key, scene));
+                    if (us > 2000 && lc.Level == level) slow.Add(Slow(us, levelNumber, key, scene, jitted, jitMs));
                     continue;
                 }
                 foreach (var t in timed) t.Keep(key, stepped);
@@ -124,7 +140,7 @@ internal static class HeadlessBench
                     rebuilds.Add((us / 1000, bytes));
                     key = $"{lc.getlevelnum()} rebuild";
                 }
-                else if (us > 2000) slow.Add(Slow(us, levelNumber, key, scene));
+                else if (us > 2000) slow.Add(Slow(us, levelNumber, key, scene, jitted, jitMs));
                 if (copied) { copyingFrames++; copyBytes += bytes; }
                 else if (bytes > 0 && lc.Level == level)
                     allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), the bot's {botBytes} B, host time {scene.Clock.UnscaledTime:F2} s"));
@@ -147,6 +163,8 @@ internal static class HeadlessBench
             Console.WriteLine();
             Console.WriteLine(slow.Count == 0 ? "no frame over 2 ms of update, cold levels included (rebuild frames apart)" : $"frames over 2 ms of update ({slow.Count}, cold levels included, rebuild frames apart; the first 8):");
             foreach (var l in slow.Take(8)) Console.WriteLine("  " + l);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"methods compiled on the game's thread during the counted levels: {warmJitted}, {warmJitMs:F1} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames that copy a template: {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average; other frames that allocate: {allocating.Count}"));
             foreach (var l in allocating.Take(int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int shown) ? shown : 8)) Console.WriteLine("  " + l);
@@ -183,8 +201,8 @@ internal static class HeadlessBench
         public string Since() => $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
     }
 
-    static string Slow(double us, int level, string key, Scene scene) =>
-        string.Create(CultureInfo.InvariantCulture, $"{us / 1000:F1} ms at level {level} ({key}), host time {scene.Clock.UnscaledTime:F2} s, game time {scene.Clock.Time:F2} s, {PhysicsWorld.Of(scene).BodyCount} bodies");
+    static string Slow(double us, int level, string key, Scene scene, long jitted, double jitMs) =>
+        string.Create(CultureInfo.InvariantCulture, $"{us / 1000:F1} ms at level {level} ({key}), host time {scene.Clock.UnscaledTime:F2} s, game time {scene.Clock.Time:F2} s, {PhysicsWorld.Of(scene).BodyCount} bodies; {jitted} methods compiled on the game's thread in it, {jitMs:F1} ms");
 
     static (int count, int slots) PairTable(PhysicsWorld physics)
     {

@@ -65,6 +65,11 @@ public static class GameSession
 
     public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
     {
+        // While the scene is built, compile the physics library and the game's own code off the
+        // game's thread, so the first contact, board or battle of play does not stop to compile.
+        CodeWarmup.Start(typeof(Jitter2.World).Assembly, typeof(Scene).Assembly, typeof(LevelController).Assembly, typeof(Content.GameBoot).Assembly, typeof(GameSession).Assembly);
+        // The physics library's contact code is compiled at a process's first contact: pay it here.
+        PhysicsWarmup.Run();
         var folder = opts.DataDir ?? StoreLocation.DefaultFolder();
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.

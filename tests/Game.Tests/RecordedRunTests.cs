@@ -23,6 +23,8 @@ public class RecordedRunTests
 
     internal static List<string> Play()
     {
+        // As the app does before its scene: the warm-up must leave play untouched.
+        PhysicsWarmup.Run();
         var g = new GameHarness();
         var output = new StringWriter();
         var plan = AutoplayPlan.Parse(Outcomes, AutoplayPlan.OutcomesOf(g.Data.gameResult), out var problem);
