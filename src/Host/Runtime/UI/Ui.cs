@@ -385,8 +385,10 @@ public static class Ui
 }
 
 /// <summary>
-/// Places canvases and dispatches button clicks at the start of the update phase. A click is a
-/// press and a release over the same interactable button, with that button's element topmost.
+/// Dispatches button clicks at the start of the update phase. A click is a press and a release over
+/// the same interactable button, with that button's element topmost. Canvases are placed once a
+/// frame, after the late updates (<see cref="UiPlacementSystem"/>); the hit test places the canvases
+/// it looks through itself, so a camera that moved since then is still honoured.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -398,7 +400,6 @@ public sealed class UiSystem : IFrameSystem
 
     public void Run(Scene scene)
     {
-        Ui.PlaceCanvases(scene);
         var input = scene.Input;
         if (input.PointerPressed)
         {
@@ -428,8 +429,8 @@ public sealed class UiSystem : IFrameSystem
 }
 
 /// <summary>
-/// Places canvases again after the late updates, so a screen-space canvas drawn this frame stands in
-/// front of where its camera ended up (cameras follow their targets in late update).
+/// Places canvases once a frame, after the late updates, so a screen-space canvas drawn this frame
+/// stands in front of where its camera ended up (cameras follow their targets in late update).
 /// </summary>
 public sealed class UiPlacementSystem : IFrameSystem
 {
