@@ -15,6 +15,9 @@ public static class GameBoot
     /// <summary>Registers the templates and spawns the main scene; creation steps run during this call.</summary>
     public static Node Start(Scene scene)
     {
+        // The battle with its coins and effects runs a hundred-odd tweens at once: room for all of
+        // them before play, so no tween record is made mid-level.
+        scene.Tweens.Reserve(256);
         RegisterTemplates(scene);
         var root = MainScene.Build(scene);
         return scene.Spawn(root);
