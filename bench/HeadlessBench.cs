@@ -18,6 +18,7 @@ internal static class HeadlessBench
     sealed class Series
     {
         public readonly List<double> Us = new();
+        public readonly List<double> CpuUs = new();
         public readonly List<long> Bytes = new();
     }
 
@@ -89,12 +90,14 @@ internal static class HeadlessBench
                 long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long c0 = ThreadCpuNs();
                 long t0 = Stopwatch.GetTimestamp();
                 bot.Tick();
                 long botBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
                 if (bot.Done) break;
                 host.Step();
                 long t1 = Stopwatch.GetTimestamp();
+                double cpuUs = (ThreadCpuNs() - c0) / 1000.0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
                 frames++;
                 double us = (t1 - t0) * 1e6 / Stopwatch.Frequency;
@@ -130,24 +133,27 @@ internal static class HeadlessBench
                 {
                     foreach (var t in timed) t.Take();
                     cold.Us.Add(us);
+                    cold.CpuUs.Add(cpuUs);
                     cold.Bytes.Add(bytes);
-                    if (us > 2000 && lc.Level == level) slow.Add(Slow(us, levelNumber, key, scene, jitted, jitMs));
+                    if (cpuUs > 2000 && lc.Level == level) slow.Add(Slow(us, cpuUs, levelNumber, key, scene, jitted, jitMs));
                     continue;
                 }
                 foreach (var t in timed) t.Keep(key, stepped);
                 if (lc.Level != level)
                 {
-                    rebuilds.Add((us / 1000, bytes));
+                    rebuilds.Add((cpuUs / 1000, bytes));
                     key = $"{lc.getlevelnum()} rebuild";
                 }
-                else if (us > 2000) slow.Add(Slow(us, levelNumber, key, scene, jitted, jitMs));
+                else if (cpuUs > 2000) slow.Add(Slow(us, cpuUs, levelNumber, key, scene, jitted, jitMs));
                 if (copied) { copyingFrames++; copyBytes += bytes; }
                 else if (bytes > 0 && lc.Level == level)
                     allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), the bot's {botBytes} B, host time {scene.Clock.UnscaledTime:F2} s"));
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new Series();
                 s.Us.Add(us);
+                s.CpuUs.Add(cpuUs);
                 s.Bytes.Add(bytes);
                 all.Us.Add(us);
+                all.CpuUs.Add(cpuUs);
                 all.Bytes.Add(bytes);
             }
             if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
@@ -156,12 +162,12 @@ internal static class HeadlessBench
             Console.WriteLine($"headless autoplay, levels {warmup + 1} to {levels} counted after {warmup} cold levels ({frames} frames in all, {errors} error lines); the bot's decision and the rebuild counted as frames");
             Console.WriteLine($"{Environment.ProcessorCount} logical CPUs, {Cpu()}; .NET {Environment.Version}; {(IsRelease() ? "Release" : "Debug")} build; {Settings()}; {DateTime.Now:yyyy-MM-dd}");
             Console.WriteLine();
-            Console.WriteLine($"{"template / state",-20} {"frames",7} {"median µs",10} {"p99 µs",9} {"max µs",9} {"B/frame med",12} {"B/frame mean",13} {"frames allocating",18}");
+            Console.WriteLine($"{"template / state",-20} {"frames",7} {"median µs",10} {"p99 µs",9} {"max µs",9} {"CPU med µs",11} {"CPU p99 µs",11} {"B/frame med",12} {"B/frame mean",13} {"frames allocating",18}");
             Row($"cold levels 1-{warmup}", cold);
             foreach (var (k, s) in series) Row(k, s);
             Row("all counted", all);
             Console.WriteLine();
-            Console.WriteLine(slow.Count == 0 ? "no frame over 2 ms of update, cold levels included (rebuild frames apart)" : $"frames over 2 ms of update ({slow.Count}, cold levels included, rebuild frames apart; the first 8):");
+            Console.WriteLine(slow.Count == 0 ? "no frame over 2 ms of update (the game's thread's CPU time), cold levels included (rebuild frames apart)" : $"frames over 2 ms of update (the game's thread's CPU time) ({slow.Count}, cold levels included, rebuild frames apart; the first 8):");
             foreach (var l in slow.Take(8)) Console.WriteLine("  " + l);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"methods compiled on the game's thread during the counted levels: {warmJitted}, {warmJitMs:F1} ms"));
@@ -179,7 +185,7 @@ internal static class HeadlessBench
             }
             rebuilds.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level rebuild (the frame that builds the next level): median {Pct(rebuilds.Select(r => r.ms).ToList(), 0.5):F2} ms, max {rebuilds[^1].ms:F2} ms over {rebuilds.Count}; {rebuilds.Average(r => r.bytes) / 1024:F0} KB allocated on average"));
+                $"level rebuild (the frame that builds the next level, CPU time): median {Pct(rebuilds.Select(r => r.ms).ToList(), 0.5):F2} ms, max {rebuilds[^1].ms:F2} ms over {rebuilds.Count}; {rebuilds.Average(r => r.bytes) / 1024:F0} KB allocated on average"));
             Console.WriteLine($"physics pair table: at most {maxPairs} potential pairs, {pairSlots} slots");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"start-up to the first frame: process (dotnet gearwright.dll --headless --frames 1, spawn to exit) median {processStart:F0} ms, max {processStartMax:F0} ms over {starts}; in this process, scene built and first frame {coldFirstFrame:F0} ms"));
@@ -201,8 +207,8 @@ internal static class HeadlessBench
         public string Since() => $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
     }
 
-    static string Slow(double us, int level, string key, Scene scene, long jitted, double jitMs) =>
-        string.Create(CultureInfo.InvariantCulture, $"{us / 1000:F1} ms at level {level} ({key}), host time {scene.Clock.UnscaledTime:F2} s, game time {scene.Clock.Time:F2} s, {PhysicsWorld.Of(scene).BodyCount} bodies; {jitted} methods compiled on the game's thread in it, {jitMs:F1} ms");
+    static string Slow(double us, double cpuUs, int level, string key, Scene scene, long jitted, double jitMs) =>
+        string.Create(CultureInfo.InvariantCulture, $"{cpuUs / 1000:F1} ms CPU ({us / 1000:F1} ms wall) at level {level} ({key}), host time {scene.Clock.UnscaledTime:F2} s, game time {scene.Clock.Time:F2} s, {PhysicsWorld.Of(scene).BodyCount} bodies; {jitted} methods compiled on the game's thread in it, {jitMs:F1} ms");
 
     static (int count, int slots) PairTable(PhysicsWorld physics)
     {
@@ -327,10 +333,12 @@ internal static class HeadlessBench
         Array.Sort(us);
         var b = s.Bytes.ToArray();
         Array.Sort(b);
+        var cpu = s.CpuUs.ToArray();
+        Array.Sort(cpu);
         double mean = b.Length == 0 ? 0 : b.Average();
         int allocating = b.Count(x => x > 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-20} {us.Length,7} {Pct(us, 0.5),10:F1} {Pct(us, 0.99),9:F1} {us[^1],9:F1} {b[b.Length / 2],12} {mean,13:F1} {allocating,10} ({100.0 * allocating / b.Length:F1}%)"));
+            $"{name,-20} {us.Length,7} {Pct(us, 0.5),10:F1} {Pct(us, 0.99),9:F1} {us[^1],9:F1} {Pct(cpu, 0.5),11:F1} {Pct(cpu, 0.99),11:F1} {b[b.Length / 2],12} {mean,13:F1} {allocating,10} ({100.0 * allocating / b.Length:F1}%)"));
     }
 
     internal static double Pct(IList<double> sorted, double q) =>
@@ -369,6 +377,20 @@ internal static class HeadlessBench
         try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         times.Sort();
         return (times[times.Count / 2], times[^1]);
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>CPU time of the calling thread in ns (Linux; 0 elsewhere): steadier than wall time on a loaded machine.</summary>
+    static long ThreadCpuNs()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
     }
 
     [StructLayout(LayoutKind.Sequential)]
