@@ -14,10 +14,23 @@ namespace Host;
 public static class PhysicsWarmup
 {
     static int done;
+    static Thread? early;
 
-    /// <summary>Runs once per process, on the calling thread, before any other physics world is made.</summary>
+    /// <summary>
+    /// Starts the warm-up on a thread of its own, so it runs while the window opens; <see cref="Run"/>
+    /// then waits for it. Nothing else may make a physics world or a scene until <see cref="Run"/> returns.
+    /// </summary>
+    public static void Start()
+    {
+        if (Volatile.Read(ref done) != 0 || early != null) return;
+        early = new Thread(Run) { IsBackground = true, Name = "physics warm-up" };
+        early.Start();
+    }
+
+    /// <summary>Runs once per process (or waits for the run <see cref="Start"/> began), before the game's own physics world is made.</summary>
     public static void Run()
     {
+        if (early is { } started && started != Thread.CurrentThread) { started.Join(); return; }
         if (Interlocked.Exchange(ref done, 1) != 0) return;
         var ids = typeof(Jitter2.World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic);
         object? savedIds = ids?.GetValue(null);
