@@ -23,7 +23,8 @@ public class RecordedRunTests
 
     internal static List<string> Play()
     {
-        // As the app does before its scene: the warm-up must leave play untouched.
+        // As the app does before its scene: the warm-ups must leave play untouched.
+        GameSession.StartWarmUp();
         PhysicsWarmup.Run();
         var g = new GameHarness();
         var output = new StringWriter();
