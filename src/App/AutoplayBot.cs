@@ -296,14 +296,14 @@ public sealed class AutoplayBot
         nextActionAt = Now + TapGap;
     }
 
+    // The battle's search fills this one list every frame instead of a new one.
+    readonly List<Node> enemies = new();
+
     /// <summary>
     /// The battle: while the joystick is switched on, hold the pointer and drag towards the nearest
     /// node tagged "enemy" (as seen on screen, which is how the stick steers). Returns true while
     /// it is steering, so nothing else is tapped meanwhile.
     /// </summary>
-    // The battle's search fills this one list every frame instead of a new one.
-    readonly List<Node> enemies = new();
-
     public bool BattleStep()
     {
         var stick = MoveCircle._moveCircle;
