@@ -380,10 +380,10 @@ internal static class HeadlessBench
     }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
+    static extern int ClockGetTime(int clock, out ClockReading time);
 
     [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec { public long Seconds, Nanoseconds; }
+    struct ClockReading { public long Seconds, Nanoseconds; }
 
     /// <summary>CPU time of the calling thread in ns (Linux; 0 elsewhere): steadier than wall time on a loaded machine.</summary>
     static long ThreadCpuNs()
