@@ -368,6 +368,9 @@ public sealed class AutoplayBot
         nextActionAt = Now + TapGap;
     }
 
+    // The battle's search fills this one list every frame instead of a new one.
+    readonly List<Node> enemies = new();
+
     /// <summary>
     /// The battle: while the joystick is switched on, hold the pointer and drag towards the nearest
     /// node tagged "enemy" (as seen on screen, which is how the stick steers). Returns true while
@@ -387,7 +390,7 @@ public sealed class AutoplayBot
         if (hero == null || cam == null) return true;
         Node? nearest = null;
         float best = float.MaxValue;
-        var enemies = scene.FindAllWithTag(Tags.Enemy);
+        scene.FindAllWithTag(Tags.Enemy, enemies);
         for (int i = 0; i < enemies.Count; i++)
         {
             float d = Vector3.DistanceSquared(enemies[i].Position, hero.Node.Position);

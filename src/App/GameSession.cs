@@ -103,10 +103,25 @@ public static class GameSession
         return 2;
     }
 
+    /// <summary>
+    /// Compiles the physics library and the game's own code off the game's thread, so the first
+    /// contact, board or battle of play does not stop to compile (once per process; see
+    /// <see cref="PhysicsWarmup"/> and <see cref="CodeWarmup"/>).
+    /// </summary>
+    public static void StartWarmUp()
+    {
+        PhysicsWarmup.Start();
+        CodeWarmup.Start(PhysicsWorld.LibraryAssembly, typeof(Scene).Assembly, typeof(LevelController).Assembly, typeof(Content.GameBoot).Assembly, typeof(GameSession).Assembly);
+    }
+
     public static Scene CreateScene(AppOptions opts, TextWriter? echo) => CreateScene(opts, OpenSave(opts, echo));
 
     public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
     {
+        StartWarmUp();
+        // The physics library's contact code is compiled at a process's first contact: paid here
+        // (or waited for, when the app began it at start-up), before the game's first body.
+        PhysicsWarmup.Run();
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.
         scene.Device.DataPath = Path.Combine(save.store.Folder, "Assets");

@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Compiling ahead runs beside the command line, the save and the window's opening.
+        GameSession.StartWarmUp();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };
         var frames = new Option<int?>("--frames")
         {
