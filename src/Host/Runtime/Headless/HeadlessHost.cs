@@ -64,8 +64,8 @@ public sealed class HeadlessHost
 public sealed class ScriptedInput
 {
     // One queued frame: a kind and its point or key, so queuing a tap or a move allocates nothing
-    // once the queue has grown (the bot steers every battle frame); Enqueue still takes any action.
-    enum Kind : byte { Idle, Press, Hold, Release, ReleaseHere, Move, KeyPress, KeyHold, KeyRelease, Custom }
+    // once the queue has grown (a bot may steer every frame); Enqueue still takes any action.
+    enum Kind : byte { Idle, Press, Hold, Release, ReleaseHere, Move, KeyDown, KeyHeld, KeyUp, Custom }
 
     readonly record struct Frame(Kind Kind, Vector2 Point, Key Key, Action<InputState>? Custom);
 
@@ -97,13 +97,13 @@ public sealed class ScriptedInput
 
     public void KeyTap(Key k, int holdFrames = 2)
     {
-        frames.Enqueue(new Frame(Kind.KeyPress, default, k, null));
-        for (int i = 1; i < holdFrames; i++) frames.Enqueue(new Frame(Kind.KeyHold, default, k, null));
-        frames.Enqueue(new Frame(Kind.KeyRelease, default, k, null));
+        frames.Enqueue(new Frame(Kind.KeyDown, default, k, null));
+        for (int i = 1; i < holdFrames; i++) frames.Enqueue(new Frame(Kind.KeyHeld, default, k, null));
+        frames.Enqueue(new Frame(Kind.KeyUp, default, k, null));
     }
 
-    public void KeyDown(Key k) => frames.Enqueue(new Frame(Kind.KeyPress, default, k, null));
-    public void KeyUp(Key k) => frames.Enqueue(new Frame(Kind.KeyRelease, default, k, null));
+    public void KeyDown(Key k) => frames.Enqueue(new Frame(Kind.KeyDown, default, k, null));
+    public void KeyUp(Key k) => frames.Enqueue(new Frame(Kind.KeyUp, default, k, null));
 
     /// <summary>Plugs a gamepad in (or pulls it out: everything it held lets go) in the next frame.</summary>
     public void PadConnect(bool connected = true) => Enqueue(_ =>
@@ -147,9 +147,9 @@ public sealed class ScriptedInput
                 case Kind.ReleaseHere: held = false; state.SetPointer(f.Point, false, false, true); break;
                 case Kind.Release: held = false; state.SetPointer(position, false, false, true); break;
                 case Kind.Move: position = f.Point; state.SetPointer(f.Point, false, held, false); break;
-                case Kind.KeyPress: heldKeys.Add(f.Key); state.SetKey(f.Key, true, true); break;
-                case Kind.KeyHold: state.SetKey(f.Key, false, true); break;
-                case Kind.KeyRelease: heldKeys.Remove(f.Key); state.SetKey(f.Key, false, false); break;
+                case Kind.KeyDown: heldKeys.Add(f.Key); state.SetKey(f.Key, true, true); break;
+                case Kind.KeyHeld: state.SetKey(f.Key, false, true); break;
+                case Kind.KeyUp: heldKeys.Remove(f.Key); state.SetKey(f.Key, false, false); break;
                 case Kind.Custom: f.Custom!(state); break;
             }
         }

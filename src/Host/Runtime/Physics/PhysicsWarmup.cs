@@ -7,7 +7,7 @@ namespace Host;
 /// Plays a throwaway scene before the game's own: boxes, balls and capsules fall onto a floor and
 /// onto each other, past a trigger and a kinematic body moved by code, for a second of fixed steps.
 /// The physics library compiles its contact code at the first contact of a process, 12–50 ms in
-/// one frame, which the player met as a stutter when the hero first landed; here it is paid before
+/// one frame, which the player met as a stutter when the first body landed; here it is paid before
 /// the first frame. The library's body-id counter is put back afterwards, so the game's bodies get
 /// the ids (and the pair order) they would have had without it.
 /// </summary>
