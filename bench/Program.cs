@@ -19,6 +19,12 @@ public static class Program
                 return StartsBench.Run(args.AsSpan(1));
             case "replay":
                 return ReplayBench.Run(args.AsSpan(1));
+            case "release":
+                return ReleaseStartBench.Run(args.AsSpan(1));
+            case "startup":
+                return StartupBench.Run(args.AsSpan(1));
+            case "empty-window":
+                return StartupBench.EmptyWindow(args.AsSpan(1));
             case "window":
             case "particles":
             case "play":
@@ -43,14 +49,18 @@ public static class Program
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- store");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- replay [--rounds N]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- startup [--rounds N] [--frames N]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- starts [--runs N] [--parallel N] [--load N] [--frames N]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- release [--runs N] [--archive dist/gearwright-V-linux-x64.tar.gz]");
                 Console.Error.WriteLine("  headless   (the default) the bot's play of both templates: update cost and bytes per frame, rebuild, start-up, working set");
                 Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
                 Console.Error.WriteLine("  starts     window start-ups, several at once on a loaded machine, each on a virtual display of its own: how each ended, and the save after it");
                 Console.Error.WriteLine("  play       the game's own frame time in the window (450x800) while the bot plays, by template and state");
                 Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
                 Console.Error.WriteLine("  replay     the size of a recorded minute of play and how fast a recording replays headless");
+                Console.Error.WriteLine("  startup    the game's window beside an empty Raylib-cs window: start-up to the first frame and peak working set");
                 Console.Error.WriteLine("  store      opening a save file and one write: the game's save, one at the size limit, a huge one");
+                Console.Error.WriteLine("  release    start-up of the release build (ReadyToRun) beside dotnet run, the dll and a publish without ReadyToRun");
                 return 2;
         }
     }

@@ -8,7 +8,7 @@ namespace Bench;
 
 /// <summary>
 /// The game's own frame time in the window: the autoplay bot plays both templates in a 450 × 800
-/// window (multisampling on, as the game opens it) with fixed 1/60 s frames and no frame cap, and
+/// window (multisampling on, as the game opens it, or off with <c>--msaa 0</c>) with fixed 1/60 s frames and no frame cap, and
 /// every whole frame (input, scene step, draw-list walk, draw, present) is timed by template and by
 /// what is on screen (walking, a board up, the battle). The first <c>--warmup</c> levels are played
 /// but not counted.
@@ -17,13 +17,14 @@ internal static class WindowPlayBench
 {
     public static int Run(ReadOnlySpan<string> args)
     {
-        int levels = 4, warmup = 2, width = 450, height = 800;
+        int levels = 4, warmup = 2, width = 450, height = 800, msaa = 1;
         if (!BenchArgs.Read(args, 0, new()
             {
                 ["--levels"] = v => levels = v,
                 ["--warmup"] = v => warmup = v,
                 ["--width"] = v => width = v,
                 ["--height"] = v => height = v,
+                ["--msaa"] = v => msaa = v,
             })) return 2;
         if (levels <= warmup) { Console.Error.WriteLine("error: --levels must be more than --warmup"); return 2; }
 
@@ -32,7 +33,7 @@ internal static class WindowPlayBench
         {
             using var window = new DesktopHost(new DesktopOptions
             {
-                Width = width, Height = height, TargetFps = 0, Resizable = false, Sound = false,
+                Width = width, Height = height, TargetFps = 0, Resizable = false, Sound = false, Msaa = msaa != 0,
                 PauseOnFocusLoss = false, Title = "Gearwright play bench",
             });
             var opts = new AppOptions { Autoplay = true, Levels = levels, DataDir = data, FixedStep = true };
@@ -74,7 +75,7 @@ internal static class WindowPlayBench
             }
             if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
 
-            Console.WriteLine($"window {width}x{height} (multisampling on), autoplay with fixed 1/60 s frames, no frame cap; levels {warmup + 1} to {levels} counted ({frames} frames in all)");
+            Console.WriteLine($"window {width}x{height} (multisampling {(msaa != 0 ? "on" : "off")}), autoplay with fixed 1/60 s frames, no frame cap; levels {warmup + 1} to {levels} counted ({frames} frames in all)");
             Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}; {Environment.ProcessorCount} logical CPUs; {(IsRelease() ? "Release" : "Debug")} build; {DateTime.Now:yyyy-MM-dd}");
             Console.WriteLine();
             Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median ms",10} {"p99 ms",8} {"CPU ms",7} {"mesh draws",11} {"culled",7}");

@@ -110,7 +110,7 @@ public static class ArtSheet
             var copy = scene.Instantiate(models[i], cam);
             copy.LocalPosition = AtPixel(cx, cy, depth, width, height, fov);
             // Lit the way the reveal lights it.
-            Effects.ShowVariant(copy, i % 3);
+            EffectKit.ShowVariant(copy, i % 3);
             Label(labels, models[i].Name, cx, (i / Columns + 0.93f) * cellH, width, height);
         }
         // The reveal holds a gear 9.1 units ahead of the camera.

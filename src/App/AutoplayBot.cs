@@ -238,7 +238,7 @@ public sealed class AutoplayBot
     AutoplayState Retry()
     {
         if (state != AutoplayState.Failed) Event($"fail level={LevelNumber}");
-        TapButton(Fail.Panel.Node.Find(Places.PanelButton));
+        TapButton(Fail.Panel.Node.Find(NodePlaces.PanelButton));
         return AutoplayState.Failed;
     }
 
@@ -250,7 +250,7 @@ public sealed class AutoplayBot
             wins++;
             Event($"win level={LevelNumber}");
         }
-        var btnNode = Win.Panel.Node.Find(Places.PanelButton);
+        var btnNode = Win.Panel.Node.Find(NodePlaces.PanelButton);
         var btn = btnNode?.GetScript<Button>();
         if (btn == null || !btn.Interactable) return stay;
         if (TapButton(btnNode) && wins >= levelsToWin)
@@ -302,7 +302,7 @@ public sealed class AutoplayBot
     static ItemImgManager? Board()
     {
         var panel = gameImg.Panel;
-        return panel == null || panel.IsDestroyed ? null : Places.FindBoard(panel.Node);
+        return panel == null || panel.IsDestroyed ? null : NodePlaces.FindBoard(panel.Node);
     }
 
     void OnStart()
@@ -368,6 +368,9 @@ public sealed class AutoplayBot
         nextActionAt = Now + TapGap;
     }
 
+    // The battle's search fills this one list every frame instead of a new one.
+    readonly List<Node> enemies = new();
+
     /// <summary>
     /// The battle: while the joystick is switched on, hold the pointer and drag towards the nearest
     /// node tagged "enemy" (as seen on screen, which is how the stick steers). Returns true while
@@ -387,7 +390,7 @@ public sealed class AutoplayBot
         if (hero == null || cam == null) return true;
         Node? nearest = null;
         float best = float.MaxValue;
-        var enemies = scene.FindAllWithTag(Tags.Enemy);
+        scene.FindAllWithTag(Tags.Enemy, enemies);
         for (int i = 0; i < enemies.Count; i++)
         {
             float d = Vector3.DistanceSquared(enemies[i].Position, hero.Node.Position);

@@ -32,7 +32,7 @@ public static class GameSession
     {
         var log = new Log(2048);
         log.Echo = echo;
-        var folder = opts.DataDir ?? StoreLocation.DefaultFolder(Product);
+        var folder = opts.DataDir ?? DefaultFolder(opts, log);
         var store = new FileStore(folder, log, options: SaveOptions(opts.NoSave ? StoreAccess.ReadOnly : StoreAccess.Exclusive));
         return (log, store);
     }
@@ -44,6 +44,27 @@ public static class GameSession
         Ranges = SaveRanges,
         FreshStart = "starting at level 1",
     };
+
+    /// <summary>The window's icon, drawn by the game's art (64 px: the size window managers ask for most).</summary>
+    public static Host.Desktop.WindowIcon Icon => new(64, 64, Content.GameIcon.Rgba(64));
+
+    /// <summary>The save folder's names: the data folder's name on Linux, the product's name on Windows and macOS.</summary>
+    public static readonly SaveFolderNames FolderNames = new(Product.FolderName, Product.DisplayName);
+
+    /// <summary>
+    /// This OS's own save folder; a save folder of an earlier build (the Linux place, on Windows or
+    /// macOS) is moved there first, once, and the move is told in one line.
+    /// </summary>
+    static string DefaultFolder(AppOptions opts, Log log)
+    {
+        var choice = SaveFolderMove.Settle(StoreLocation.EarlierFolder(FolderNames), StoreLocation.DefaultFolder(FolderNames), mayMove: !opts.NoSave);
+        if (choice.Line != null)
+        {
+            if (choice.Trouble) log.Warn(choice.Line);
+            else log.Info(choice.Line);
+        }
+        return choice.Folder;
+    }
 
     /// <summary>Says in one line that another game holds the save; true when the run must end (exit 2).</summary>
     public static bool Refused(FileStore store, TextWriter errors)
@@ -82,14 +103,28 @@ public static class GameSession
         return 2;
     }
 
+    /// <summary>
+    /// Compiles the physics library and the game's own code off the game's thread, so the first
+    /// contact, board or battle of play does not stop to compile (once per process; see
+    /// <see cref="PhysicsWarmup"/> and <see cref="CodeWarmup"/>).
+    /// </summary>
+    public static void StartWarmUp()
+    {
+        PhysicsWarmup.Start();
+        CodeWarmup.Start(PhysicsWorld.LibraryAssembly, typeof(Scene).Assembly, typeof(LevelController).Assembly, typeof(Content.GameBoot).Assembly, typeof(GameSession).Assembly);
+    }
+
     public static Scene CreateScene(AppOptions opts, TextWriter? echo) => CreateScene(opts, OpenSave(opts, echo));
 
     public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
     {
-        var folder = opts.DataDir ?? StoreLocation.DefaultFolder(Product);
+        StartWarmUp();
+        // The physics library's contact code is compiled at a process's first contact: paid here
+        // (or waited for, when the app began it at start-up), before the game's first body.
+        PhysicsWarmup.Run();
         var scene = new Scene(new SceneOptions { Seed = opts.Seed, Log = save.log, Store = save.store });
         // Screenshots are filed beside the data path, so they land next to the save.
-        scene.Device.DataPath = Path.Combine(Path.GetFullPath(folder), "Assets");
+        scene.Device.DataPath = Path.Combine(save.store.Folder, "Assets");
         scene.Device.ProductName = Product.DisplayName;
         scene.Device.DeviceModel = opts.DeviceModel;
         scene.Device.DeveloperKeys = opts.DevKeys;

@@ -14,6 +14,8 @@ public static class Program
     {
         // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
         HashSeed.Fix();
+        // Compiling ahead runs beside the command line, the save and the window's opening.
+        GameSession.StartWarmUp();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };
         var frames = new Option<int?>("--frames")
         {
@@ -33,7 +35,7 @@ public static class Program
             Description = "With --frames: save the last frame drawn in the window to this PNG file",
             HelpName = "FILE",
         };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file (default: $XDG_DATA_HOME/gearwright or ~/.local/share/gearwright)", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder of the save file (default here: {StoreLocation.DefaultFolder(GameSession.FolderNames)})", HelpName = "DIR" };
         var seed = new Option<int>("--seed")
         {
             Description = "Seed of the game's random numbers",
@@ -295,6 +297,7 @@ public static class Program
                 PauseOnFocusLoss = opts.Frames == null,
                 // The player's picture smoothing, chosen on the Settings page (on unless switched off).
                 Msaa = save.store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
+                Icon = GameSession.Icon,
             });
         }
         catch (DisplayUnavailableException e)
@@ -371,7 +374,7 @@ public static class Program
     }
 
     static string LevelLabel() =>
-        Places.LevelLabel(LevelController._levelController?.Levelnode)?.Content ?? "?";
+        NodePlaces.LevelLabel(LevelController._levelController?.Levelnode)?.Content ?? "?";
 }
 
 /// <summary>A key pressed at a frame of the run (frames count from 0).</summary>

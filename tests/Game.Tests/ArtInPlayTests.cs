@@ -243,7 +243,7 @@ public sealed class ArtInPlayTests
         {
             var tree = p.Act.forest.GetChild(i);
             if (tree.ChildCount < 3) continue; // the fires moved under the forest
-            Assert.True(Places.Burnt(tree).GetScriptsInChildren<ParticleEffect>(includeInactive: false).Any(e => e.LiveCount > 0), $"{tree.Name} does not burn");
+            Assert.True(NodePlaces.Burnt(tree).GetScriptsInChildren<ParticleEffect>(includeInactive: false).Any(e => e.LiveCount > 0), $"{tree.Name} does not burn");
         }
     }
 }

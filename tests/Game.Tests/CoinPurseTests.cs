@@ -26,7 +26,7 @@ public class CoinPurseTests
         Assert.Equal(60, store.GetInt("CoinNumber", 0));
         Assert.Equal(20, writes.Count);             // every coin's share is stored as it lands
         Assert.Equal(60, writes[^1]);
-        Assert.Equal("60", Places.CoinText(purse.Node)!.Content);
+        Assert.Equal("60", NodePlaces.CoinText(purse.Node)!.Content);
         Assert.Equal(isc ? 2 : 1, g.Controller.Levelnum);
         Assert.Equal(!isc, Win.Panel.Node.ActiveSelf);
         Assert.Equal(isc, Win.Panel.Node.Find("Btn")!.GetScript<Button>()!.Interactable);

@@ -94,7 +94,7 @@ public class EnemyTests
         last.Node.Position = hero.Node.Position + hero.Node.Forward * 1.2f;
         p.Host.Frames(3);
         Assert.False(last.life);
-        var parts = Places.Ragdoll(last.Node);
+        var parts = NodePlaces.Ragdoll(last.Node);
         int untagged = 0;
         for (int i = 0; i < parts.ChildCount; i++) if (parts.GetChild(i).Tag == Node.Untagged) untagged++;
         Assert.True(untagged >= 1, "the hit window did not take the kill");
@@ -114,7 +114,7 @@ public class EnemyTests
         var (p, e) = Battle();
         var enemy = e[0];
         var node = enemy.Node;
-        var start = Places.EnemyHips(node).Position;
+        var start = NodePlaces.EnemyHips(node).Position;
         var forward = node.Forward;
         enemy.die();
         Assert.Equal("dada", node.Name);
@@ -122,11 +122,11 @@ public class EnemyTests
         Assert.Null(node.Parent);
         Assert.True(node.GetScript<Rigidbody>()!.IsKinematic);
         Assert.False(node.GetScript<Collider>()!.Enabled);
-        var meshes = Places.EnemyModel(node).GetScriptsInChildren<MeshRenderer>(includeInactive: true);
+        var meshes = NodePlaces.EnemyModel(node).GetScriptsInChildren<MeshRenderer>(includeInactive: true);
         Assert.All(meshes, m => Assert.Same(enemy._material, m.Material));
         p.Host.Seconds(1.0);
         // Thrown back, away from the hero it faced.
-        var hips = Places.EnemyHips(node).Position;
+        var hips = NodePlaces.EnemyHips(node).Position;
         Assert.True(Vector3.Dot(hips - start, forward) < -2f, $"{start} → {hips}");
         p.Host.Seconds(2.1);
         Assert.True(node.IsDestroyed);

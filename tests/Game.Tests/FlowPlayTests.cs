@@ -15,10 +15,10 @@ public class FlowPlayTests
         var f = new FlowPlay(store);
         f.Host.Frames(2);
         Assert.Equal(template, f.G.Controller.Level.Name);
-        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
+        Assert.True(NodePlaces.StartHint(MainPanel.Panel.Node).ActiveSelf);
 
         f.WinLevel();
-        Assert.False(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);   // the first tap hid the start hint
+        Assert.False(NodePlaces.StartHint(MainPanel.Panel.Node).ActiveSelf);   // the first tap hid the start hint
         Assert.Equal(f.Data.WaveCount, f.Data.wave);
         Assert.False(f.Hero.canmove);
 
@@ -37,7 +37,7 @@ public class FlowPlayTests
         Assert.Equal(levelNumber % 2, f.Data.level);
         Assert.True(Win.Panel.Node.Find("Btn")!.GetScript<Button>()!.Interactable);
         Assert.False(MoveCircle._moveCircle.isCanMove);
-        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
+        Assert.True(NodePlaces.StartHint(MainPanel.Panel.Node).ActiveSelf);
         f.Host.Frames(2);
         Assert.True(oldLevel.IsDestroyed);
         Assert.False(f.Level.isstart);
@@ -82,7 +82,7 @@ public class FlowPlayTests
         Assert.Equal(-1, level.Find("Ways")!.GetScript<waysBehavior>()!.waypointnum);
         Assert.Equal(new Vector3(0, 0, 0), f.Hero.Node.Position);
         Assert.NotEqual("falling", f.Hero.animator.CurrentState);
-        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
+        Assert.True(NodePlaces.StartHint(MainPanel.Panel.Node).ActiveSelf);
         // Only the new copy is subscribed: one level script on the board, script and hero on the controller.
         Assert.Equal(1, f.Board.action.Count);
         Assert.Equal(2, f.G.Controller.action.Count);

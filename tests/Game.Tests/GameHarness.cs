@@ -24,7 +24,7 @@ public sealed class GameHarness
 
     public LevelController Controller => LevelController._levelController;
     public LevelData Data => LevelData._levelData;
-    public string LevelLabel => Places.LevelLabel(Controller.Levelnode)!.Content;
+    public string LevelLabel => NodePlaces.LevelLabel(Controller.Levelnode)!.Content;
 
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(double s) => Host.Seconds(s);

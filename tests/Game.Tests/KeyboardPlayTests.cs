@@ -90,7 +90,7 @@ public sealed class KeyboardPlayTests
         Assert.False(k.F.Level.isstart);
         k.Press(Key.Space);
         Assert.True(k.F.Level.isstart);
-        Assert.False(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
+        Assert.False(NodePlaces.StartHint(MainPanel.Panel.Node).ActiveSelf);
 
         k.F.WaitBoard();
         Assert.Equal(0, k.F.Data.wave);

@@ -124,8 +124,8 @@ public sealed class Level1OutcomeTests
     public void Outcome_0_pushes_the_stone_apart_walks_on_at_2_s_and_launches_the_knives()
     {
         var r = new Run(0);
-        var right = Places.Half(r.Act.Stone, 0);
-        var left = Places.Half(r.Act.Stone, 1);
+        var right = NodePlaces.Half(r.Act.Stone, 0);
+        var left = NodePlaces.Half(r.Act.Stone, 1);
         var right0 = right.LocalPosition;
         var left0 = left.LocalPosition;
         float knifeZ = r.Knives.GetChild(0).Position.Z;
@@ -241,12 +241,12 @@ public sealed class Level1OutcomeTests
         // The new copy plays the stone push once: the wave goes to 1 and stays there.
         r.P.TapWorld();
         r.P.WaitBoard();
-        var right0 = Places.Half(act.Stone, 0).LocalPosition;
+        var right0 = NodePlaces.Half(act.Stone, 0).LocalPosition;
         r.P.Submit(r.P.Row(0));
         Assert.True(r.P.Host.Until(() => r.P.Data.wave == 1, 10));
         r.P.Host.Seconds(0.5);
         Assert.Equal(1, r.P.Data.wave);
-        TweenRigNear(right0 + new Vector3(0.22f, 0, 0), Places.Half(act.Stone, 0).LocalPosition);
+        TweenRigNear(right0 + new Vector3(0.22f, 0, 0), NodePlaces.Half(act.Stone, 0).LocalPosition);
     }
 
     // ---------------------------------------------------------------- the bot

@@ -114,7 +114,7 @@ public sealed class Level1PropsTests
         Assert.Equal(3, knives.ChildCount);
         for (int i = 0; i < knives.ChildCount; i++)
         {
-            var broken = Places.BrokenKnife(knives.GetChild(i));
+            var broken = NodePlaces.BrokenKnife(knives.GetChild(i));
             Assert.False(broken.ActiveSelf);
             Assert.True(broken.ChildCount >= 2);
             for (int p = 0; p < broken.ChildCount; p++)
@@ -138,8 +138,8 @@ public sealed class Level1PropsTests
         {
             Gate = Rig.Spawn(Content.Level1Props.BuildGate());
             Rig.Seconds(Frame);   // before-first-frame
-            Left0 = Places.Half(Gate, 0).LocalPosition;
-            Right0 = Places.Half(Gate, 1).LocalPosition;
+            Left0 = NodePlaces.Half(Gate, 0).LocalPosition;
+            Right0 = NodePlaces.Half(Gate, 1).LocalPosition;
         }
         public void Tap() => Rig.Host.Input.Tap(new Vector2(100, 100));
         public Rigidbody Body(int leaf) => Gate.GetChild(leaf).GetScript<Rigidbody>()!;
@@ -150,7 +150,7 @@ public sealed class Level1PropsTests
     {
         var g = new GateRig();
         g.Rig.Seconds(3f);
-        Assert.Equal(g.Left0, Places.Half(g.Gate, 0).LocalPosition);
+        Assert.Equal(g.Left0, NodePlaces.Half(g.Gate, 0).LocalPosition);
         Assert.True(g.Body(0).IsKinematic && g.Body(1).IsKinematic);
         Assert.NotNull(g.Gate.GetScript<shimen>());
     }
@@ -175,8 +175,8 @@ public sealed class Level1PropsTests
         Assert.NotNull(g.Gate.GetScript<shimen>());
 
         g.Rig.Host.Frames(1);
-        Near(g.Left0 + new Vector3(-0.16f, 0, 0), Places.Half(g.Gate, 0).LocalPosition, 0.02f);
-        Near(g.Right0 + new Vector3(0.16f, 0, 0), Places.Half(g.Gate, 1).LocalPosition, 0.02f);
+        Near(g.Left0 + new Vector3(-0.16f, 0, 0), NodePlaces.Half(g.Gate, 0).LocalPosition, 0.02f);
+        Near(g.Right0 + new Vector3(0.16f, 0, 0), NodePlaces.Half(g.Gate, 1).LocalPosition, 0.02f);
         Assert.False(g.Body(0).IsKinematic);
         Assert.False(g.Body(1).IsKinematic);
         Assert.Null(g.Gate.GetScript<shimen>());
@@ -220,7 +220,7 @@ public sealed class Level1KnifeBreakPhysicsTests
         var pieces = new List<Node>();
         for (int i = 0; i < knives.ChildCount; i++)
         {
-            var broken = Places.BrokenKnife(knives.GetChild(i));
+            var broken = NodePlaces.BrokenKnife(knives.GetChild(i));
             broken.SetActive(true);
             for (int p = 0; p < broken.ChildCount; p++)
             {

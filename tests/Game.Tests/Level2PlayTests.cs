@@ -118,13 +118,13 @@ public class Level2PlayTests
                 var forest = act.forest;
                 var tree = forest.GetChild(0);
                 p.RunTo(1.1f - Slack);
-                Assert.False(Places.Burnt(tree).ActiveSelf);
+                Assert.False(NodePlaces.Burnt(tree).ActiveSelf);
                 Assert.True(act.fireball.ActiveInHierarchy);
                 p.RunTo(1.1f + Slack);
-                Assert.True(Places.Burnt(tree).ActiveSelf);
-                Assert.False(Places.Unburnt(tree).ActiveSelf);
+                Assert.True(NodePlaces.Burnt(tree).ActiveSelf);
+                Assert.False(NodePlaces.Unburnt(tree).ActiveSelf);
                 Assert.False(act.fireball.ActiveSelf);
-                Assert.False(Places.Trunk(tree).GetScript<Rigidbody>()!.IsKinematic);
+                Assert.False(NodePlaces.Trunk(tree).GetScript<Rigidbody>()!.IsKinematic);
                 // Ten fires: the first six stay on the floor, the other four went under the forest.
                 Assert.Equal(6, act.firefloor.ChildCount);
                 Assert.Equal(10 + 4, forest.ChildCount);
@@ -158,14 +158,14 @@ public class Level2PlayTests
             }
             case 30: case 31: case 32:
             {
-                var ragdoll = Places.Ragdoll(act.Player).GetScript<RagdollController>()!;
+                var ragdoll = NodePlaces.Ragdoll(act.Player).GetScript<RagdollController>()!;
                 Assert.True(ragdoll.Node.ActiveInHierarchy);
                 Assert.Equal(RagdollController.Dead, ragdoll.State);
                 Assert.Equal((1f, 0.4f, 0.4f), (ragdoll.MappingWeight, ragdoll.PinWeight, ragdoll.MuscleWeight));
-                var chestStart = Places.HeroTorso(act.Player).Position;
+                var chestStart = NodePlaces.HeroTorso(act.Player).Position;
                 ExpectFailAt(p, 1.8f, board);
                 // Thrown up and back (towards −z) and lying on the ground by then.
-                var chest = Places.HeroTorso(act.Player).Position;
+                var chest = NodePlaces.HeroTorso(act.Player).Position;
                 Assert.True(chestStart.Z - chest.Z > 2f, $"{chestStart} → {chest}");
                 Assert.InRange(chest.Y, 0f, 2.2f);
                 break;

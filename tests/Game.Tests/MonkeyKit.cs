@@ -211,7 +211,7 @@ sealed class MonkeySession
         if (Shown(Fail.Panel)) return "fail";
         var panel = gameImg.Panel;
         if (!Shown(panel)) return null;
-        var board = Places.FindBoard(panel.Node);
+        var board = NodePlaces.FindBoard(panel.Node);
         if (board == null || !board.isDrawLine) return null;
         return (LevelController._levelController.Level, LevelData._levelData.wave);
     }

@@ -46,7 +46,7 @@ public class PanelGameTests
         h.Frames(1);
         for (int round = 0; round < 2; round++)
         {
-            var cam = Places.LevelCamera(h.Controller.Level);
+            var cam = NodePlaces.LevelCamera(h.Controller.Level);
             Assert.Same(cam, h.Board._camera);
             Assert.Same(cam, MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera);
             h.Controller.RestartLevel();
@@ -92,7 +92,7 @@ public class PanelGameTests
         Assert.Equal(0, h.Data.wave);
         Assert.False(Fail.Panel.Node.ActiveSelf);
         Assert.Equal([null], hidden);
-        Assert.True(Places.StartHint(MainPanel.Panel.Node).ActiveSelf);
+        Assert.True(NodePlaces.StartHint(MainPanel.Panel.Node).ActiveSelf);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class PanelGameTests
     {
         var h = new GameHarness();
         h.Frames(1);
-        var hint = Places.StartHint(MainPanel.Panel.Node);
+        var hint = NodePlaces.StartHint(MainPanel.Panel.Node);
         var stray = new MainPanel();    // not on any node
         stray.GameStart();
         Assert.False(hint.ActiveSelf);
@@ -113,7 +113,7 @@ public class PanelGameTests
     {
         var h = new GameHarness();
         h.Seconds(0.3);
-        var hint = Places.StartHint(MainPanel.Panel.Node);
+        var hint = NodePlaces.StartHint(MainPanel.Panel.Node);
         Assert.NotEqual(Vector3.One, hint.LocalScale);
         h.Controller.RestartLevel();    // kills every tween
         h.Seconds(0.3);

@@ -33,7 +33,7 @@ public class PuzzleBoardTests
             Assert.Equal("img", cell.Tag);
             Assert.Equal((i / columns, i % columns, pictures[i]), (c.col, c.row, c.num));
             Assert.Equal(new Vector3(i % columns * 240 - (columns - 1) * 120, (lines - 1) * 80 - i / columns * 160, 0), cell.LocalPosition);
-            Assert.Same(board.imgArray[pictures[i]], Places.CellPicture(cell).GetScript<Image>()!.Sprite);
+            Assert.Same(board.imgArray[pictures[i]], NodePlaces.CellPicture(cell).GetScript<Image>()!.Sprite);
             Assert.Same(board.bgArray[0], cell.GetScript<Image>()!.Sprite);
         }
 
@@ -82,7 +82,7 @@ public class PuzzleBoardTests
             h.LastGear()!.ActiveSelf, gameImg.Panel.Node.ActiveSelf)));
         double clickedAt = -1;
         board.btn.OnClick.Add(() => clickedAt = h.Scene.Clock.UnscaledTime);
-        int gearsBefore = Places.GearHolder(h.MainCamera()).ChildCount;
+        int gearsBefore = NodePlaces.GearHolder(h.MainCamera()).ChildCount;
 
         h.Tap(board.btn.Node);
         Assert.True(clickedAt > 0);
@@ -98,7 +98,7 @@ public class PuzzleBoardTests
         Assert.False(r.panelShown);
 
         var gear = h.LastGear()!;
-        Assert.Equal(gearsBefore + 1, Places.GearHolder(h.MainCamera()).ChildCount);
+        Assert.Equal(gearsBefore + 1, NodePlaces.GearHolder(h.MainCamera()).ChildCount);
         Assert.Equal(d.itemPA[row[^1]].Name, gear.Name);
         Assert.Equal(ItemImgManager.GearSpot, gear.LocalPosition);
         Assert.Equal(Vector3.Zero, board.Node.LocalPosition);
@@ -110,7 +110,7 @@ public class PuzzleBoardTests
         var h = PuzzleHarness.OnLevel(1);
         var board = h.OpenBoard(0);
         h.Scene.Clock.TimeScale = 0f;
-        var pop = Places.GearPop(h.MainCamera());
+        var pop = NodePlaces.GearPop(h.MainCamera());
         var effects = new[] { pop, pop.GetChild(0), pop.GetChild(1) }.Select(n => n.GetScript<ParticleEffect>()!).ToArray();
         Assert.All(effects, fx => Assert.False(fx.IsPlaying));
         h.Tap(board.Cell(0, 0));
@@ -217,7 +217,7 @@ public class PuzzleBoardTests
         {
             Assert.Same(board.bgArray[bg], cell.GetScript<Image>()!.Sprite);
             Assert.Equal(colour, cell.GetScript<Image>()!.Color);
-            Assert.Equal(colour, Places.CellPicture(cell).GetScript<Image>()!.Color);
+            Assert.Equal(colour, NodePlaces.CellPicture(cell).GetScript<Image>()!.Color);
             Assert.Equal(scale, cell.LocalScale.X, 4);
         }
         var a = board.Cell(0, 0);
@@ -336,7 +336,7 @@ public class PuzzleBoardTests
             h.Tap(board.btn.Node);
             h.Seconds(2.6);
         }
-        var holder = Places.GearHolder(h.MainCamera());
+        var holder = NodePlaces.GearHolder(h.MainCamera());
         Assert.Equal(2, holder.ChildCount);
         Assert.All(Enumerable.Range(0, 2), i =>
         {
@@ -354,7 +354,7 @@ public class PuzzleBoardTests
         {
             var c = board.Node.GetChild(i);
             var bg = c.GetScript<Image>()!;
-            sb.Append(c.ActiveSelf).Append(bg.Sprite?.Name).Append(bg.Color).Append(Places.CellPicture(c).GetScript<Image>()!.Color).Append(c.LocalScale).Append(';');
+            sb.Append(c.ActiveSelf).Append(bg.Sprite?.Name).Append(bg.Color).Append(NodePlaces.CellPicture(c).GetScript<Image>()!.Color).Append(c.LocalScale).Append(';');
         }
         return sb.ToString();
     }

@@ -45,7 +45,7 @@ public static class PuzzleHarness
     /// <summary>The newest gear copy under the main camera's gear holder, or null.</summary>
     public static Node? LastGear(this GameHarness h)
     {
-        var holder = Places.GearHolder(h.MainCamera());
+        var holder = NodePlaces.GearHolder(h.MainCamera());
         return holder.ChildCount == 0 ? null : holder.GetChild(holder.ChildCount - 1);
     }
 }

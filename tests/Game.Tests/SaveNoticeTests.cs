@@ -27,7 +27,7 @@ public sealed class SaveNoticeTests : IDisposable
         return new GameHarness(store, width, height);
     }
 
-    static Node StartHint => Places.StartHint(MainPanel.Panel.Node);
+    static Node StartHint => NodePlaces.StartHint(MainPanel.Panel.Node);
 
     [Fact]
     public void A_tap_on_the_notice_closes_it_and_does_not_start_the_level()

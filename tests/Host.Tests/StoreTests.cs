@@ -293,25 +293,67 @@ public class FileStoreTests
 
 public class StoreLocationTests
 {
+    static readonly SaveFolderNames Names = new("gearwright", "Gearwright");
+
+    static Func<string, string?> Env(params (string name, string? value)[] vars) =>
+        name => vars.FirstOrDefault(v => v.name == name).value;
+
+    // Each OS's own place, worked out on any OS: the function is pure.
     [Theory]
-    [InlineData("/data/home", "/home/u", "gearwright", "/data/home/gearwright")]
-    [InlineData(null, "/home/u", "gearwright", "/home/u/.local/share/gearwright")]
-    [InlineData("", "/home/u", "gearwright", "/home/u/.local/share/gearwright")]
-    [InlineData("relative/data", "/home/u", "gearwright", "/home/u/.local/share/gearwright")] // relative: ignored
-    [InlineData("/data/home", "/home/u", "other", "/data/home/other")]
-    public void DefaultFolderFollowsTheDataHomeWhenItIsAbsolute(string? dataHome, string home, string product, string expected)
+    [InlineData(StoreOs.Linux, "XDG_DATA_HOME", "/data/home", "/home/u", "/data/home/gearwright")]
+    [InlineData(StoreOs.Linux, null, null, "/home/u", "/home/u/.local/share/gearwright")]
+    [InlineData(StoreOs.Linux, "XDG_DATA_HOME", "", "/home/u", "/home/u/.local/share/gearwright")]
+    [InlineData(StoreOs.Linux, "XDG_DATA_HOME", "relative/data", "/home/u", "/home/u/.local/share/gearwright")] // relative: ignored
+    [InlineData(StoreOs.Linux, "XDG_DATA_HOME", "/data/home/", "/home/u", "/data/home/gearwright")]
+    [InlineData(StoreOs.Linux, "HOME", "/home/from-env", "", "/home/from-env/.local/share/gearwright")] // no home given: $HOME
+    [InlineData(StoreOs.Windows, "APPDATA", @"C:\Users\u\AppData\Roaming", @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Gearwright")]
+    [InlineData(StoreOs.Windows, "APPDATA", @"\\server\profiles\u", @"C:\Users\u", @"\\server\profiles\u\Gearwright")]
+    [InlineData(StoreOs.Windows, null, null, @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Gearwright")]
+    [InlineData(StoreOs.Windows, "APPDATA", "Roaming", @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Gearwright")] // relative: ignored
+    [InlineData(StoreOs.Windows, "APPDATA", "/home/u/roaming", @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Gearwright")] // no drive: not a Windows path
+    [InlineData(StoreOs.Windows, "XDG_DATA_HOME", "/data/home", @"C:\Users\u", @"C:\Users\u\AppData\Roaming\Gearwright")] // not a Windows convention
+    [InlineData(StoreOs.Windows, "USERPROFILE", @"D:\Profiles\u", "", @"D:\Profiles\u\AppData\Roaming\Gearwright")]
+    [InlineData(StoreOs.MacOS, null, null, "/Users/u", "/Users/u/Library/Application Support/Gearwright")]
+    [InlineData(StoreOs.MacOS, "XDG_DATA_HOME", "/data/home", "/Users/u", "/Users/u/Library/Application Support/Gearwright")] // not a macOS convention
+    [InlineData(StoreOs.MacOS, "HOME", "/Users/env", "", "/Users/env/Library/Application Support/Gearwright")]
+    public void EachOsGetsItsOwnFolder(StoreOs os, string? variable, string? value, string home, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var folder = StoreLocation.DefaultFolder(product, name => name == "XDG_DATA_HOME" ? dataHome : null, home);
-        Assert.Equal(expected, folder);
+        Assert.Equal(expected, StoreLocation.DefaultFolder(os, Env((variable ?? "", value)), home, Names));
+    }
+
+    [Fact]
+    public void TheNamesComeFromTheCaller()
+    {
+        var names = new SaveFolderNames("other", "Other Game");
+        Assert.Equal("/data/other", StoreLocation.DefaultFolder(StoreOs.Linux, Env(("XDG_DATA_HOME", "/data")), "/home/u", names));
+        Assert.Equal(@"C:\R\Other Game", StoreLocation.DefaultFolder(StoreOs.Windows, Env(("APPDATA", @"C:\R")), @"C:\Users\u", names));
+        Assert.Equal("/Users/u/Library/Application Support/Other Game", StoreLocation.DefaultFolder(StoreOs.MacOS, Env(), "/Users/u", names));
+        foreach (var bad in new[] { "a/b", @"a\b", "..", "" })
+        {
+            Assert.ThrowsAny<ArgumentException>(() => StoreLocation.DefaultFolder(StoreOs.Linux, Env(), "/home/u", new SaveFolderNames(bad, "Gearwright")));
+            Assert.ThrowsAny<ArgumentException>(() => StoreLocation.DefaultFolder(StoreOs.MacOS, Env(), "/home/u", new SaveFolderNames("gearwright", bad)));
+        }
+    }
+
+    // Earlier builds used the Linux rule everywhere, in each OS's own path form.
+    [Theory]
+    [InlineData(StoreOs.Linux, null, "/home/u", null)]
+    [InlineData(StoreOs.Windows, null, @"C:\users\u", @"C:\users\u\.local\share\gearwright")]
+    [InlineData(StoreOs.Windows, @"D:\xdg", @"C:\users\u", @"D:\xdg\gearwright")]
+    [InlineData(StoreOs.MacOS, null, "/Users/u", "/Users/u/.local/share/gearwright")]
+    [InlineData(StoreOs.MacOS, "/xdg", "/Users/u", "/xdg/gearwright")]
+    public void TheEarlierFolderIsTheLinuxRuleOnTheOtherSystems(StoreOs os, string? dataHome, string home, string? expected)
+    {
+        Assert.Equal(expected, StoreLocation.EarlierFolder(os, Env(("XDG_DATA_HOME", dataHome)), home, Names));
     }
 
     [Fact]
     public void TheRealDefaultEndsInTheProductFolder()
     {
-        var folder = StoreLocation.DefaultFolder(new ProductInfo("Some Game", "some-game"));
+        var folder = StoreLocation.DefaultFolder(new SaveFolderNames("some-game", "Some Game"));
         Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal("some-game", Path.GetFileName(folder));
+        Assert.Equal(OperatingSystem.IsLinux() ? "some-game" : "Some Game", Path.GetFileName(folder));
+        Assert.Throws<ArgumentException>(() => StoreLocation.DefaultFolder(new SaveFolderNames("a/b", "Some Game")));
         Assert.Throws<ArgumentException>(() => new ProductInfo("Some Game", "a/b"));
         Assert.Throws<ArgumentException>(() => new ProductInfo("Some Game", ".."));
         Assert.Throws<ArgumentException>(() => new ProductInfo(" ", "some-game"));

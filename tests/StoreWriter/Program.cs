@@ -1,8 +1,24 @@
 using System.Diagnostics;
 using Host;
 
-// Usage: StoreWriter <folder>
-// Prints "start <n>" with the level it found, then raises "LevelNumber" by one per write (and sets
+// Usage: StoreWriter <folder> | StoreWriter move|move-pause <earlier folder> <new folder>
+// The move: prints "start", moves the earlier save folder by copying (as across disks), then
+// prints "moved <folder in use>". move-pause makes the file "copied" beside the new folder once the
+// copy is whole, and then waits (up to a minute, to be killed) before it renames the copy into place.
+if (args.Length == 3 && args[0] is "move" or "move-pause")
+{
+    Console.Out.WriteLine("start");
+    Action? pause = args[0] == "move-pause" ? () =>
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args[2]))!, "copied"), "");
+        Thread.Sleep(TimeSpan.FromSeconds(60));
+    } : null;
+    var choice = SaveFolderMove.Settle(args[1], args[2], mayMove: true, "save.txt", copyOnly: true, pause);
+    Console.Out.WriteLine($"moved {choice.Folder}");
+    return 0;
+}
+
+// The writer: prints "start <n>" with the level it found, then raises "LevelNumber" by one per write (and sets
 // "CoinNumber" to three times it after each), printing "stored <n>" once a level write is durable.
 // It runs until killed; the time limit only keeps an orphan from running forever if the test that
 // started it dies.

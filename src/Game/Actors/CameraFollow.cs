@@ -83,7 +83,7 @@ public class CameraFollow : Script
     public void backOffCamera()
     {
         KillMoves();
-        moveCamera = OffsetTo(_mainCamera.Forward * -18f, 1.5f).SetDelay(0.5f).SetIgnoreTimeScale(true).OnComplete(goAheadCamera);
+        moveCamera = OffsetTo(_mainCamera.Forward * -18f, 1.5f).SetDelay(0.5f).SetIgnoreTimeScale(true).OnComplete(goAhead ??= goAheadCamera);
     }
 
     public void goAheadCamera()
@@ -93,7 +93,12 @@ public class CameraFollow : Script
     }
 
     Tween OffsetTo(Vector3 target, float duration) =>
-        Tweens.To(() => dvec, v => dvec = v, target, duration).SetEase(Ease.OutQuad).SetTarget(Node);
+        Tweens.To(getOffset ??= () => dvec, setOffset ??= v => dvec = v, target, duration).SetEase(Ease.OutQuad).SetTarget(Node);
+
+    // Made once per camera, so a glide allocates nothing.
+    Func<Vector3>? getOffset;
+    Action<Vector3>? setOffset;
+    Action? goAhead;
 
     void KillMoves()
     {

@@ -45,7 +45,7 @@ public class EnemyRoot : Script
     {
         if (isgo) return;
         isgo = true;
-        ani = Places.EnemyModel(Node).GetScript<Animator>();
+        ani = NodePlaces.EnemyModel(Node).GetScript<Animator>();
         canmove = true;
         this.player = player;
         ani?.SetTrigger("walk");
@@ -85,10 +85,10 @@ public class EnemyRoot : Script
         if (body != null) body.IsKinematic = true;
         var collider = me.GetScript<Collider>();
         if (collider != null) collider.Enabled = false;
-        var look = Places.EnemySkin(me).GetScript<FigureLook>();
+        var look = NodePlaces.EnemySkin(me).GetScript<FigureLook>();
         if (look != null) look.Material = _material;
         me.Layer = 9;
-        var ragdoll = Places.Ragdoll(me).GetScript<RagdollController>();
+        var ragdoll = NodePlaces.Ragdoll(me).GetScript<RagdollController>();
         if (ragdoll != null)
         {
             ragdoll.State = RagdollController.Dead;
@@ -96,7 +96,7 @@ public class EnemyRoot : Script
             ragdoll.PinWeight = 0.4f;
             ragdoll.MuscleWeight = 0.4f;
         }
-        Places.EnemyHips(me).GetScript<Rigidbody>()?.AddForce(DeathLift + me.Forward * DeathBackForce);
+        NodePlaces.EnemyHips(me).GetScript<Rigidbody>()?.AddForce(DeathLift + me.Forward * DeathBackForce);
         Scene.Destroy(me, 3f);
         var group = me.Parent;
         // An enemy killed while still waiting never got the hero: the group knows it.

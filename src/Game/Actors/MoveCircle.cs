@@ -31,7 +31,7 @@ public class MoveCircle : Script
     }
 
     /// <summary>The ring node.</summary>
-    public Node Ring => Places.JoystickRing(canvas);
+    public Node Ring => NodePlaces.JoystickRing(canvas);
 
     protected override void OnUpdate()
     {

@@ -80,8 +80,10 @@ public class MovePlayer : Script
     {
         float distance = Vector3.Distance(Node.Position, target.Position);
         Tweens.LocalRotate(_maincamera, ang, 1f).SetIgnoreTimeScale(true);
-        Tweens.Move(Node, target.Position, distance * 0.03f).SetEase(Ease.Linear).OnComplete(Arrive);
+        Tweens.Move(Node, target.Position, distance * 0.03f).SetEase(Ease.Linear).OnComplete(arrive ??= Arrive);
     }
+
+    Action? arrive;
 
     void Arrive()
     {
@@ -96,11 +98,15 @@ public class MovePlayer : Script
             Tweens.Delay(2f, static () => Win.ShowPanel());
             return;
         }
-        var clock = Time;
-        Tweens.To(() => clock.TimeScale, v => clock.TimeScale = v, 0f, 0.5f)
+        Tweens.To(getTimeScale ??= () => Time.TimeScale, setTimeScale ??= v => Time.TimeScale = v, 0f, 0.5f)
             .SetIgnoreTimeScale(true)
-            .OnComplete(OpenBoard);
+            .OnComplete(openBoard ??= OpenBoard);
     }
+
+    // Made once per hero, so arriving at a waypoint allocates nothing.
+    Func<float>? getTimeScale;
+    Action<float>? setTimeScale;
+    Action? openBoard;
 
     void OpenBoard()
     {
@@ -111,24 +117,33 @@ public class MovePlayer : Script
         board.setImgs(size[0], size[1], 0f, ld.gameData[ld.level][ld.wave]);
     }
 
+    // The strike's steps, made once per hero: an enemy in reach asks for an attack every frame, and
+    // a closure over the effect number would be made at each ask.
+    int strikeEffect;
+    Action? strike, strikeOver, rearm;
+
     /// <summary>Starts an attack with the effect of weapon <paramref name="parnum"/>: hit window 0.8 s to 1.2 s, next attack from 1.6 s.</summary>
     public void attack(int parnum)
     {
         if (!canmove || !canatk) return;
         canatk = false;
         animator.SetTrigger("attack2");
-        Tweens.Delay(0.1f, () =>
-        {
-            isattack = true;
-            var template = par[parnum];
-            var fx = Scene.Instantiate(template);
-            fx.SetActive(true);
-            fx.GetScript<ParticleEffect>()?.Play();
-            fx.SetPositionAndRotation(template.Position, template.Rotation);
-            Scene.Destroy(fx, 3f);
-            Tweens.Delay(0.1f, () => isattack = false).SetDelay(0.3f);
-        }).SetDelay(0.7f);
-        Tweens.Delay(1.6f, () => canatk = true);
+        // No second attack can start before this one's strike (rearmed at 1.6 s, struck at 0.8 s).
+        strikeEffect = parnum;
+        Tweens.Delay(0.1f, strike ??= Strike).SetDelay(0.7f);
+        Tweens.Delay(1.6f, rearm ??= () => canatk = true);
+    }
+
+    void Strike()
+    {
+        isattack = true;
+        var template = par[strikeEffect];
+        var fx = Scene.Instantiate(template);
+        fx.SetActive(true);
+        fx.GetScript<ParticleEffect>()?.Play();
+        fx.SetPositionAndRotation(template.Position, template.Rotation);
+        Scene.Destroy(fx, 3f);
+        Tweens.Delay(0.1f, strikeOver ??= () => isattack = false).SetDelay(0.3f);
     }
 
     /// <summary>

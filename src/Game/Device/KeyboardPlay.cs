@@ -189,7 +189,7 @@ public class KeyboardPlay : Script
     static Button? PanelButton(Qor.UIPanel? panel)
     {
         if (panel == null || panel.IsDestroyed || !panel.Node.ActiveInHierarchy) return null;
-        var btn = panel.Node.Find(Places.PanelButton);
+        var btn = panel.Node.Find(NodePlaces.PanelButton);
         return btn != null && btn.ActiveInHierarchy ? btn.GetScript<Button>() : null;
     }
 

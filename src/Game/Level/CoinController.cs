@@ -35,7 +35,7 @@ public class CoinController : Script
     public void SetCoin()
     {
         SaveCoin(coinNum);
-        var text = Places.CoinText(Node);
+        var text = NodePlaces.CoinText(Node);
         if (text != null) text.Content = coinNum.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -50,7 +50,7 @@ public class CoinController : Script
     public void addCoin(int num, Node t, bool isc)
     {
         Win.Panel.setbtn(false);
-        coinTweenPanel.ShowCoins(t.Position, Places.CoinTarget(Node), num, 0, () =>
+        coinTweenPanel.ShowCoins(t.Position, NodePlaces.CoinTarget(Node), num, 0, () =>
         {
             if (!isc) return;
             Win.HidePanel(null);

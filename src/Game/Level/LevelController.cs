@@ -62,7 +62,7 @@ public class LevelController : Script
         var mainCam = Scene.FindWithTag(Tags.MainCamera)?.GetScript<Camera>();
         if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
         // The level's own camera serves the board's pointer conversions and the HUD canvas.
-        var levelCam = Places.LevelCamera(Level);
+        var levelCam = NodePlaces.LevelCamera(Level);
         gameImg.Board._camera = levelCam;
         MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera = levelCam;
     }
@@ -123,7 +123,7 @@ public class LevelController : Script
 
     void WriteLabel()
     {
-        var text = Places.LevelLabel(Levelnode);
+        var text = NodePlaces.LevelLabel(Levelnode);
         if (text != null) text.Content = "Level" + Levelnum;
     }
 }

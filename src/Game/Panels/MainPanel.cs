@@ -13,7 +13,7 @@ public class MainPanel : MainPanelComponents
     protected override void OnCreate()
     {
         base.OnCreate();
-        damageNodes = Places.DamageNodes(Node);
+        damageNodes = NodePlaces.DamageNodes(Node);
     }
 
     protected override void BindButtonEvent()
@@ -21,10 +21,10 @@ public class MainPanel : MainPanelComponents
     }
 
     /// <summary>The first tap of a level: hides the start hint of the registered HUD.</summary>
-    public void GameStart() => Places.StartHint(Panel.Node).SetActive(false);
+    public void GameStart() => NodePlaces.StartHint(Panel.Node).SetActive(false);
 
     /// <summary>A restarted level: shows the start hint of the registered HUD again.</summary>
-    public void Reset() => Places.StartHint(Panel.Node).SetActive(true);
+    public void Reset() => NodePlaces.StartHint(Panel.Node).SetActive(true);
 
     /// <summary>The first damage node that is switched off, if any.</summary>
     Node? getNode()

@@ -7,7 +7,7 @@ public class gameImg : gameImgComponents
     public static UIPanel ShowPanel(params object[] args) => Panel.Show(args);
     public static UIPanel HidePanel(object? arg = null) => Panel.Hide(arg);
     /// <summary>The puzzle board of the registered panel.</summary>
-    public static ItemImgManager Board => Places.BoardNode(Panel.Node).GetScript<ItemImgManager>()!;
+    public static ItemImgManager Board => NodePlaces.BoardNode(Panel.Node).GetScript<ItemImgManager>()!;
 
     protected override void BindButtonEvent()
     {

@@ -27,20 +27,20 @@ public partial class ItemImgManager
         else if (data.level == 1 && data.wave == 1 && rowIndex >= 0
                  && string.Compare(gear.Name, "22", StringComparison.CurrentCulture) < 0)
             variant = rowIndex <= 3 ? 0 : 3;
-        if (variant >= 0) Effects.ShowVariant(gear, variant);
+        if (variant >= 0) EffectKit.ShowVariant(gear, variant);
 
         var mainCam = Scene.FindWithTag(Tags.MainCamera)!;
-        gear.SetParent(Places.GearHolder(mainCam), keepWorld: true);
+        gear.SetParent(NodePlaces.GearHolder(mainCam), keepWorld: true);
         gear.LocalPosition = GearSpot;
 
         // The pop effect plays as one piece: itself and its two child effects.
-        var pop = Places.GearPop(mainCam);
-        Effects.RunUnscaled(pop, alsoChildren: false);
-        Effects.Play(pop);
+        var pop = NodePlaces.GearPop(mainCam);
+        EffectKit.RunUnscaled(pop, alsoChildren: false);
+        EffectKit.Play(pop);
         for (int i = 0; i < 2 && i < pop.ChildCount; i++)
         {
-            Effects.RunUnscaled(pop.GetChild(i), alsoChildren: false);
-            Effects.Play(pop.GetChild(i));
+            EffectKit.RunUnscaled(pop.GetChild(i), alsoChildren: false);
+            EffectKit.Play(pop.GetChild(i));
         }
 
         if (LevelController._levelController.Levelnum > 0) gear.LocalScale *= 0.7f;

@@ -46,7 +46,7 @@ public partial class ItemImgManager
                 i % columns * ColumnStep - (columns - 1) * (ColumnStep / 2),
                 (lines - 1) * (LineStep / 2) - i / columns * LineStep,
                 0f);
-            Places.CellPicture(cell).GetScript<Image>()!.Sprite = imgArray[imgindexArray[i]];
+            NodePlaces.CellPicture(cell).GetScript<Image>()!.Sprite = imgArray[imgindexArray[i]];
             var c = cell.GetScript<ItemImg>()!;
             c.col = i / columns;
             c.row = i % columns;
@@ -81,6 +81,6 @@ public partial class ItemImgManager
         var bg = cell.GetScript<Image>()!;
         bg.Sprite = background;
         bg.Color = color;
-        Places.CellPicture(cell).GetScript<Image>()!.Color = color;
+        NodePlaces.CellPicture(cell).GetScript<Image>()!.Color = color;
     }
 }

@@ -40,7 +40,7 @@ public partial class ItemImgManager : Script
 
     protected override void OnCreate()
     {
-        line = Places.LineOf(linenode).GetScript<LineRenderer>()!;
+        line = NodePlaces.LineOf(linenode).GetScript<LineRenderer>()!;
         line.PositionCount = 1;
         isDrawLine = false;
         btn.OnClick.Add(Submit);

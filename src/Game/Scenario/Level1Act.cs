@@ -52,8 +52,8 @@ public class Level1Act : LevelScript, ILevelScriptParts
     void Push()
     {
         animator.SetTrigger("push");
-        var right = Places.Half(Stone, 0);
-        var left = Places.Half(Stone, 1);
+        var right = NodePlaces.Half(Stone, 0);
+        var left = NodePlaces.Half(Stone, 1);
         Tweens.BlendableLocalMoveBy(right, new Vector3(0.14f, 0, 0), 2f);
         ql1.SetActive(true);
         qr1.SetActive(true);
@@ -107,7 +107,7 @@ public class Level1Act : LevelScript, ILevelScriptParts
         for (int i = knives.ChildCount - 1; i >= 0; i--)
         {
             var knife = knives.GetChild(i);
-            var broken = Places.BrokenKnife(knife);
+            var broken = NodePlaces.BrokenKnife(knife);
             broken.SetActive(true);
             broken.SetParent(knives, keepWorld: true);
             Scene.Destroy(knife);

@@ -129,7 +129,7 @@ public class Level2Act : LevelScript, ILevelScriptParts
             fireball.SetActive(true);
             fireball.SetParent(Node, keepWorld: true);
         });
-        var landing = Places.FireLanding(firefloor).Position;
+        var landing = NodePlaces.FireLanding(firefloor).Position;
         Tweens.Move(fireball, landing, 0.5f).SetDelay(0.6f).OnComplete(FireballLands);
     }
 
@@ -140,9 +140,9 @@ public class Level2Act : LevelScript, ILevelScriptParts
         for (int i = 0; i < forest.ChildCount; i++)
         {
             var tree = forest.GetChild(i);
-            Places.Unburnt(tree).SetActive(false);
-            Places.Burnt(tree).SetActive(true);
-            var trunk = Places.Trunk(tree);
+            NodePlaces.Unburnt(tree).SetActive(false);
+            NodePlaces.Burnt(tree).SetActive(true);
+            var trunk = NodePlaces.Trunk(tree);
             var collider = trunk.GetScript<Collider>();
             if (collider != null) collider.Enabled = false;
             var body = trunk.GetScript<Rigidbody>()!;
@@ -176,7 +176,7 @@ public class Level2Act : LevelScript, ILevelScriptParts
             Tweens.KillOf(stone);
             stone.SetActive(false);
             Scene.Device.Sound.Play(SoundCue.StoneBreak);
-            var broken = Places.BrokenStone(stone);
+            var broken = NodePlaces.BrokenStone(stone);
             broken.SetActive(true);
             broken.SetParent(stone.Parent, keepWorld: true);
             var rand = Scene.Random;
@@ -193,14 +193,14 @@ public class Level2Act : LevelScript, ILevelScriptParts
 
     void KnockBackFall()
     {
-        var ragdollNode = Places.Ragdoll(Player);
+        var ragdollNode = NodePlaces.Ragdoll(Player);
         ragdollNode.SetActive(true);
         var ragdoll = ragdollNode.GetScript<RagdollController>()!;
         ragdoll.State = RagdollController.Dead;
         ragdoll.MappingWeight = 1f;
         ragdoll.PinWeight = 0.4f;
         ragdoll.MuscleWeight = 0.4f;
-        Places.HeroTorso(Player).GetScript<Rigidbody>()!.AddForce(KnockBack);
+        NodePlaces.HeroTorso(Player).GetScript<Rigidbody>()!.AddForce(KnockBack);
         Tweens.Delay(1.8f, () =>
         {
             down();
@@ -254,6 +254,6 @@ public class Level2Act : LevelScript, ILevelScriptParts
                 enemysBehavior.moveEnemy(num);
             });
         }
-        Effects.ShowVariant(inode, num);
+        EffectKit.ShowVariant(inode, num);
     }
 }

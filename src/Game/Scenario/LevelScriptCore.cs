@@ -81,7 +81,7 @@ public sealed class LevelScriptCore
     public void move()
     {
         var buff = parts.Buff;
-        Effects.RunUnscaled(buff.Node, alsoChildren: true);
+        EffectKit.RunUnscaled(buff.Node, alsoChildren: true);
         buff.Play();
         parts.Animator.SetTrigger("walk");
         Scene.FindWithTag(Tags.Level)!.GetScript<GameBehavior>()!.move();
@@ -100,7 +100,7 @@ public sealed class LevelScriptCore
             var cell = boardNode.GetChild(i).GetScript<ItemImg>();
             if (cell != null) cell.isright = true;
         }
-        var lines = Places.BoardLines(gameImg.Panel.Node);
+        var lines = NodePlaces.BoardLines(gameImg.Panel.Node);
         for (int i = 0; i < lines.ChildCount; i++)
         {
             var lr = lines.GetChild(i).GetScript<LineRenderer>();

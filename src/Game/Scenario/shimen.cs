@@ -18,15 +18,15 @@ public class shimen : Script
         if (!Input.PointerPressed || isstart) return;
         isstart = true;
         var gate = Node;
-        Tweens.BlendableLocalMoveBy(Places.Half(gate, 0), new Vector3(-0.16f, 0, 0), OpenSeconds);
-        Tweens.BlendableLocalMoveBy(Places.Half(gate, 1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(Fall);
+        Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 0), new Vector3(-0.16f, 0, 0), OpenSeconds);
+        Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(Fall);
     }
 
     void Fall()
     {
         var gate = Node;
-        Loosen(Places.Half(gate, 0));
-        Loosen(Places.Half(gate, 1));
+        Loosen(NodePlaces.Half(gate, 0));
+        Loosen(NodePlaces.Half(gate, 1));
         Scene.Destroy(this);
     }
 

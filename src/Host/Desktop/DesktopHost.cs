@@ -30,7 +30,12 @@ public sealed class DesktopOptions
     public HostSettingKeys? Settings;
     /// <summary>Pause while the window is not in front (off for timed runs and bots).</summary>
     public bool PauseOnFocusLoss = true;
+    /// <summary>The window's icon (the game draws it); null keeps the system's default.</summary>
+    public WindowIcon? Icon;
 }
+
+/// <summary>An icon's pixels: RGBA bytes, row by row from the top.</summary>
+public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
 
 /// <summary>
 /// The desktop backend: a window showing one scene. The picture keeps the window's first aspect
@@ -90,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created");
         DisplayProbe.EndInOneLineWhenLost();
         open = true;
+        if (o.Icon != null) SetIcon(o.Icon);
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.TargetFps);
@@ -100,6 +106,21 @@ public sealed class DesktopHost : IDisposable
         }
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
         Renderer = new Renderer();
+    }
+
+    /// <summary>
+    /// Gives the window its icon (the window library copies the pixels). macOS shows the bundle's
+    /// icon instead; the call does nothing there.
+    /// </summary>
+    static unsafe void SetIcon(WindowIcon icon)
+    {
+        if (icon.Width < 1 || icon.Height < 1 || icon.Rgba.Length != icon.Width * icon.Height * 4)
+            throw new ArgumentException("the icon's pixels do not match its size", nameof(icon));
+        fixed (byte* data = icon.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     /// <summary>The size the game's screen will have, before a scene is attached (the picture's size).</summary>

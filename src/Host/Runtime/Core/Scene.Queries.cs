@@ -29,8 +29,21 @@ public sealed partial class Scene
     public List<Node> FindAllWithTag(string tag)
     {
         var list = new List<Node>();
-        foreach (var r in roots) r.Walk(n => { if (!n.destroyed && n.ActiveInHierarchy && n.Tag == tag) list.Add(n); });
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the live active nodes with the tag, in hierarchy order, allocating nothing once it has grown.</summary>
+    public void FindAllWithTag(string tag, List<Node> into)
+    {
+        into.Clear();
+        for (int i = 0; i < roots.Count; i++) CollectTag(roots[i], tag, into);
+    }
+
+    static void CollectTag(Node n, string tag, List<Node> into)
+    {
+        if (!n.destroyed && n.ActiveInHierarchy && n.Tag == tag) into.Add(n);
+        for (int i = 0; i < n.ChildCount; i++) CollectTag(n.GetChild(i), tag, into);
     }
 
     /// <summary>First script of a class on an active node of the live scene, in hierarchy order.</summary>

@@ -63,7 +63,13 @@ public sealed class HeadlessHost
 /// </summary>
 public sealed class ScriptedInput
 {
-    readonly Queue<Action<InputState>> frames = new();
+    // One queued frame: a kind and its point or key, so queuing a tap or a move allocates nothing
+    // once the queue has grown (a bot may steer every frame); Enqueue still takes any action.
+    enum Kind : byte { Idle, Press, Hold, Release, ReleaseHere, Move, KeyDown, KeyHeld, KeyUp, Custom }
+
+    readonly record struct Frame(Kind Kind, Vector2 Point, Key Key, Action<InputState>? Custom);
+
+    readonly Queue<Frame> frames = new();
     Vector2 position;
     bool held;
     readonly HashSet<Key> heldKeys = new();
@@ -79,25 +85,25 @@ public sealed class ScriptedInput
     /// <summary>Press at <paramref name="p"/> now and release <paramref name="holdFrames"/> frames later.</summary>
     public void Tap(Vector2 p, int holdFrames = 2)
     {
-        Enqueue(s => { position = p; held = true; s.SetPointer(p, true, true, false); });
-        for (int i = 1; i < holdFrames; i++) Enqueue(s => s.SetPointer(p, false, true, false));
-        Enqueue(s => { held = false; s.SetPointer(p, false, false, true); });
+        frames.Enqueue(new Frame(Kind.Press, p, default, null));
+        for (int i = 1; i < holdFrames; i++) frames.Enqueue(new Frame(Kind.Hold, p, default, null));
+        frames.Enqueue(new Frame(Kind.ReleaseHere, p, default, null));
     }
 
-    public void Press(Vector2 p) => Enqueue(s => { position = p; held = true; s.SetPointer(p, true, true, false); });
-    public void MoveTo(Vector2 p) => Enqueue(s => { position = p; s.SetPointer(p, false, held, false); });
-    public void Release() => Enqueue(s => { held = false; s.SetPointer(position, false, false, true); });
-    public void Idle(int frames = 1) { for (int i = 0; i < frames; i++) Enqueue(_ => { }); }
+    public void Press(Vector2 p) => frames.Enqueue(new Frame(Kind.Press, p, default, null));
+    public void MoveTo(Vector2 p) => frames.Enqueue(new Frame(Kind.Move, p, default, null));
+    public void Release() => frames.Enqueue(new Frame(Kind.Release, default, default, null));
+    public void Idle(int frames = 1) { for (int i = 0; i < frames; i++) this.frames.Enqueue(default); }
 
     public void KeyTap(Key k, int holdFrames = 2)
     {
-        Enqueue(s => { heldKeys.Add(k); s.SetKey(k, true, true); });
-        for (int i = 1; i < holdFrames; i++) Enqueue(s => s.SetKey(k, false, true));
-        Enqueue(s => { heldKeys.Remove(k); s.SetKey(k, false, false); });
+        frames.Enqueue(new Frame(Kind.KeyDown, default, k, null));
+        for (int i = 1; i < holdFrames; i++) frames.Enqueue(new Frame(Kind.KeyHeld, default, k, null));
+        frames.Enqueue(new Frame(Kind.KeyUp, default, k, null));
     }
 
-    public void KeyDown(Key k) => Enqueue(s => { heldKeys.Add(k); s.SetKey(k, true, true); });
-    public void KeyUp(Key k) => Enqueue(s => { heldKeys.Remove(k); s.SetKey(k, false, false); });
+    public void KeyDown(Key k) => frames.Enqueue(new Frame(Kind.KeyDown, default, k, null));
+    public void KeyUp(Key k) => frames.Enqueue(new Frame(Kind.KeyUp, default, k, null));
 
     /// <summary>Plugs a gamepad in (or pulls it out: everything it held lets go) in the next frame.</summary>
     public void PadConnect(bool connected = true) => Enqueue(_ =>
@@ -122,7 +128,7 @@ public sealed class ScriptedInput
     /// <summary>Puts the left stick at <paramref name="stick"/> (x right, y up, each −1 to 1) from the next frame on.</summary>
     public void PadStick(Vector2 stick) => Enqueue(_ => { padScripted = padConnected = true; padStick = stick; });
 
-    public void Enqueue(Action<InputState> frame) => frames.Enqueue(frame);
+    public void Enqueue(Action<InputState> frame) => frames.Enqueue(new Frame(Kind.Custom, default, default, frame));
 
     public void Clear() { frames.Clear(); }
 
@@ -137,7 +143,22 @@ public sealed class ScriptedInput
         // Continuous state first (held pointer, held keys), then this frame's scripted edges.
         state.SetPointer(position, false, held, false);
         foreach (var k in heldKeys) state.SetKey(k, false, true);
-        if (frames.Count > 0) frames.Dequeue()(state);
+        if (frames.Count > 0)
+        {
+            var f = frames.Dequeue();
+            switch (f.Kind)
+            {
+                case Kind.Press: position = f.Point; held = true; state.SetPointer(f.Point, true, true, false); break;
+                case Kind.Hold: state.SetPointer(f.Point, false, true, false); break;
+                case Kind.ReleaseHere: held = false; state.SetPointer(f.Point, false, false, true); break;
+                case Kind.Release: held = false; state.SetPointer(position, false, false, true); break;
+                case Kind.Move: position = f.Point; state.SetPointer(f.Point, false, held, false); break;
+                case Kind.KeyDown: heldKeys.Add(f.Key); state.SetKey(f.Key, true, true); break;
+                case Kind.KeyHeld: state.SetKey(f.Key, false, true); break;
+                case Kind.KeyUp: heldKeys.Remove(f.Key); state.SetKey(f.Key, false, false); break;
+                case Kind.Custom: f.Custom!(state); break;
+            }
+        }
         // A scripted pad is made like a real one, from last frame's state, so its presses are edges.
         if (padScripted) state.SetGamepad(GamepadState.Next(state.Gamepad, padConnected, padHeld, padStick.X, padStick.Y));
     }

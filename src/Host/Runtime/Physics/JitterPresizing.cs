@@ -6,7 +6,8 @@ using Jitter2.Dynamics;
 namespace Host;
 
 /// <summary>
-/// Sizes Jitter's contact bookkeeping up front, so play never pauses to grow it. Jitter 2.13 has no
+/// Sizes Jitter's contact bookkeeping up front, so play never pauses to grow it, and starts its
+/// pair table small, so an almost empty world does not scan 16,384 slots a step. Jitter 2.13 has no
 /// public capacity settings, so this reaches into its private fields by name. The fields are looked
 /// up once, with the types this code expects; any that a Jitter update renamed or retyped is listed
 /// in <see cref="Missing"/> (a test fails on it, and the physics logs one warning at start) instead
@@ -37,19 +38,28 @@ static class JitterPresizing
     static readonly FieldInfo? BodyContactSet = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
     static readonly FieldInfo? BodyConnections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
 
+    // Jitter keeps the broad phase's potential pairs in an open-addressed table of at least 16,384
+    // slots (a constant, with no setting) and scans every slot each step: 16–20 µs of an empty
+    // world's step. The game's scenes hold a few dozen pairs, so the table starts at 1,024 slots; it
+    // still grows by itself when more than half fill (to its usual size, kept from then on), so a
+    // crowded scene loses only the saving.
+    public const int PairSlots = 1024;
+    static readonly FieldInfo? PairTable = Find(typeof(DynamicTree), "potentialPairs", null, BindingFlags.Public);
+    static readonly FieldInfo? PairTableSlots = PairTable == null ? null : Find(PairTable.FieldType, "Slots", typeof(Array), BindingFlags.Public);
+
     /// <summary>The private fields this needs and did not find as expected ("World.arbiterPool is gone"); empty when all is well.</summary>
     public static IReadOnlyList<string> Missing => missing;
 
-    static FieldInfo? Find(Type owner, string name, Type? expected)
+    static FieldInfo? Find(Type owner, string name, Type? expected, BindingFlags also = 0)
     {
-        if (Problem(owner, name, expected) is string p) { missing.Add(p); return null; }
-        return owner.GetField(name, Flags);
+        if (Problem(owner, name, expected, also) is string p) { missing.Add(p); return null; }
+        return owner.GetField(name, Flags | also);
     }
 
     /// <summary>Null when <paramref name="owner"/> has the private field <paramref name="name"/> of a type that fits <paramref name="expected"/>, else what is wrong.</summary>
-    internal static string? Problem(Type owner, string name, Type? expected)
+    internal static string? Problem(Type owner, string name, Type? expected, BindingFlags also = 0)
     {
-        var f = owner.GetField(name, Flags);
+        var f = owner.GetField(name, Flags | also);
         if (f == null) return $"{owner.Name}.{name} is gone";
         if (expected != null && !expected.IsAssignableFrom(f.FieldType)) return $"{owner.Name}.{name} is a {Named(f.FieldType)}, not a {Named(expected)}";
         return null;
@@ -90,6 +100,15 @@ static class JitterPresizing
                 items.SetValue(bag, grown);
             }
         }
+    }
+
+    /// <summary>Starts a new world's pair table at <see cref="PairSlots"/> slots (only while it is still empty).</summary>
+    public static void ShrinkPairTable(World w)
+    {
+        if (PairTable == null || PairTableSlots == null) return;
+        var table = PairTable.GetValue(w.DynamicTree);
+        if (PairTableSlots.GetValue(table) is Array old && old.Length > PairSlots && w.DynamicTree.HashSetInfo.Count == 0)
+            PairTableSlots.SetValue(table, Array.CreateInstance(old.GetType().GetElementType()!, PairSlots));
     }
 
     public static void Body(RigidBody j, int contactCount = BodyContacts)

@@ -23,6 +23,9 @@ namespace Host;
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
+    /// <summary>The physics library's own assembly, for callers that prepare its code ahead of play (they cannot name its types).</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(World).Assembly;
+
     internal sealed class BodyEntry(Node node)
     {
         public readonly Node Node = node;
@@ -66,6 +69,7 @@ public sealed class PhysicsWorld : IFrameSystem
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
         JitterPresizing.World(world);
+        JitterPresizing.ShrinkPairTable(world);
         JitterPresizing.WarnOnceIfMissing(scene.Log);
     }
 

@@ -39,8 +39,8 @@ public sealed class FileStoreOptions
 /// <summary>
 /// Integers by text key in one human-readable file (layout in <see cref="SaveFormat"/>).
 /// Every write replaces the whole file atomically: a temporary file beside it, named after this
-/// process, is written and flushed to disk, renamed over the real one, and then the folder itself is
-/// flushed, so after a crash or a power cut the file holds either the old or the new values, never a
+/// process, is written and flushed to disk and renamed over the real one, and the rename is made
+/// durable (<see cref="DurableReplace"/>), so after a crash or a power cut the file holds either the old or the new values, never a
 /// mix. A save that is a symbolic link is written through it: the temporary file goes beside the
 /// link's target and is renamed over the target, so the link stays.
 /// Nothing here throws for a file-system reason: a damaged file is set aside and read as defaults, an
@@ -444,8 +444,7 @@ public sealed class FileStore : IIntStore, IDisposable
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tempPath, TargetPath, overwrite: true);
-            FolderFlush.Flush(TargetFolder);
+            DurableReplace.Replace(tempPath, TargetPath);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {

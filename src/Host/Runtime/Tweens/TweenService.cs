@@ -29,6 +29,17 @@ public sealed partial class TweenService
 
     internal TweenService(Scene scene) { this.scene = scene; }
 
+    /// <summary>
+    /// Makes pooled records up front until the pool holds <paramref name="records"/> in all, so a
+    /// game that knows its busiest moment makes no record in the middle of play.
+    /// </summary>
+    public void Reserve(int records)
+    {
+        if (running.Capacity < records) running.Capacity = records;
+        free.EnsureCapacity(records);
+        while (created < records) { free.Push(new TweenRecord(this)); created++; }
+    }
+
     /// <summary>Tweens that have neither ended nor been killed.</summary>
     public int ActiveCount => activeCount;
 

@@ -27,16 +27,22 @@ public static partial class Ui
     /// <summary>Places every canvas root for this frame (overlay on pixels, screen-space before its camera).</summary>
     public static void PlaceCanvases(Scene scene)
     {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) PlaceIn(roots[i], scene);
+        // The live canvases the scene keeps (see Canvas): the outermost canvas of each active branch.
+        var live = UiSystem.Of(scene).liveCanvases;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var canvas = live[i];
+            var n = canvas.Node;
+            if (!n.IsLive || n.Scene != scene || !n.ActiveInHierarchy || n.GetScript<Canvas>() != canvas) continue;
+            if (UnderCanvas(n)) continue;
+            PlaceCanvas(n, canvas, scene.Screen);
+        }
     }
 
-    static void PlaceIn(Node n, Scene scene)
+    static bool UnderCanvas(Node n)
     {
-        if (!n.ActiveInHierarchy || n.IsDestroyed) return;
-        var canvas = n.GetScript<Canvas>();
-        if (canvas != null) { PlaceCanvas(n, canvas, scene.Screen); return; }
-        for (int i = 0; i < n.ChildCount; i++) PlaceIn(n.GetChild(i), scene);
+        for (var p = n.Parent; p != null; p = p.Parent) if (p.GetScript<Canvas>() != null) return true;
+        return false;
     }
 
     public static void PlaceCanvas(Node root, Canvas canvas, Screen screen)

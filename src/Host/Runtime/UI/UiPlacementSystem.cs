@@ -1,8 +1,8 @@
 namespace Host;
 
 /// <summary>
-/// Places canvases again after the late updates, so a screen-space canvas drawn this frame stands in
-/// front of where its camera ended up (cameras follow their targets in late update).
+/// Places canvases once a frame, after the late updates, so a screen-space canvas drawn this frame
+/// stands in front of where its camera ended up (cameras follow their targets in late update).
 /// </summary>
 public sealed class UiPlacementSystem : IFrameSystem
 {

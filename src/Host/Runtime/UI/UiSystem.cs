@@ -3,20 +3,22 @@ using System.Numerics;
 namespace Host;
 
 /// <summary>
-/// Places canvases and dispatches button clicks at the start of the update phase. A click is a
-/// press and a release over the same interactable button, with that button's element topmost.
+/// Dispatches button clicks at the start of the update phase. A click is a press and a release over
+/// the same interactable button, with that button's element topmost. Canvases are placed once a
+/// frame, after the late updates (<see cref="UiPlacementSystem"/>); the hit test places the canvases
+/// it looks through itself, so a camera that moved since then is still honoured.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
     readonly List<Node> hits = new();
     internal readonly List<Node> scratchCanvases = new();
+    internal readonly List<Canvas> liveCanvases = new();
     Button? pressed;
 
     public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, static () => new UiSystem());
 
     public void Run(Scene scene)
     {
-        Ui.PlaceCanvases(scene);
         var input = scene.Input;
         if (input.PointerPressed)
         {

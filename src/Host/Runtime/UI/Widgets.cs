@@ -14,6 +14,21 @@ public sealed class Canvas : Script
     public Camera? WorldCamera;
     public float PlaneDistance = 100f;
     public int SortingOrder;
+
+    // The scene's live canvases, so placing them each frame need not walk the whole scene.
+    List<Canvas>? registry;
+
+    protected override void OnCreate()
+    {
+        registry = UiSystem.Of(Scene).liveCanvases;
+        registry.Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        registry?.Remove(this);
+        registry = null;
+    }
 }
 
 /// <summary>Maps a reference resolution of canvas units to the screen (one scale for both axes).</summary>

@@ -4,7 +4,7 @@ using Host;
 /// The particle-effect steps that the gear reveal, the level scripts and the art sheet share: lighting one effect
 /// variant of a gear, and letting effects run while the world is frozen.
 /// </summary>
-public static class Effects
+public static class EffectKit
 {
     /// <summary>
     /// Shows effect variant <paramref name="v"/> of a gear, in either of its two layouts: a gear

@@ -6,7 +6,7 @@ using Host;
 /// it does); scripts, the bot and the tests go through these accessors instead of repeating the
 /// indices. A missing node fails where it is used, as any other broken template would.
 /// </summary>
-public static class Places
+public static class NodePlaces
 {
     // ---------------------------------------------------------------- the puzzle panel (gameImg)
 
