@@ -13,7 +13,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
-        HashSeed.Fix();
+        if (!HashSeed.Fix())
+            Console.Error.WriteLine("warning: this .NET runtime keeps its hash seed elsewhere; a replay may part from its recording in another process");
         // Compiling ahead runs beside the command line, the save and the window's opening.
         GameSession.StartWarmUp();
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };

@@ -16,6 +16,19 @@ public sealed class ReplayTests
 
     static string[] With(string[] a, params string[] b) => [.. a, .. b];
 
+    /// <summary>
+    /// Replays agree across processes only while the game can fix the runtime's hash seed: a runtime
+    /// update that moves or retypes the field must fail here, not quietly bring the drift back. (Only
+    /// looked at, never set: this test process has hashed with its own seed already.)
+    /// </summary>
+    [Fact]
+    public void The_runtime_still_keeps_the_hash_seed_the_game_fixes()
+    {
+        var f = typeof(HashCode).GetField("s_seed", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+        Assert.True(f != null, "System.HashCode has no static field s_seed any more: replays may part between processes");
+        Assert.Equal(typeof(uint), f.FieldType);
+    }
+
     [Fact]
     public void A_bot_run_recorded_in_one_process_replays_in_another_to_the_same_log_and_hash_and_leaves_the_save_alone()
     {
