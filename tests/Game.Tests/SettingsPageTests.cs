@@ -154,13 +154,20 @@ public sealed class SettingsPageTests : IDisposable
         b.OpenSettingsByKeys();
         b.Press(Key.Down);
         b.Host.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Frames()
         {
-            b.Scene.Input.SetPointer(MenuLayout.SettingsRowBox(b.Scene.Screen, (SettingsRow)(i % 7)).Center, false, false, i % 2 == 0);
-            b.C.BeginFrame(true);
-            b.C.HoldFrame();
+            for (int i = 0; i < 200; i++)
+            {
+                b.Scene.Input.SetPointer(MenuLayout.SettingsRowBox(b.Scene.Screen, (SettingsRow)(i % 7)).Center, false, false, i % 2 == 0);
+                b.C.BeginFrame(true);
+                b.C.HoldFrame();
+            }
         }
+        // Once first: what a process makes once, the first time any page is pointed at (run alone,
+        // this test would otherwise count it), is not a frame's cost.
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
