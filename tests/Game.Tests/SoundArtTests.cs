@@ -24,6 +24,14 @@ public class SoundArtTests
         Assert.Equal(fields.Select(c => c.Name).Order(), SoundCue.All.Select(c => c.Name).Order());
     }
 
+    [Fact]
+    public async Task The_window_renders_the_sounds_beside_its_opening_as_it_would_in_place_each_cue_in_its_own_slot()
+    {
+        var rendered = await Host.Desktop.DesktopSound.RenderInBackground(Bank);
+        Assert.Equal(Bank.Entries.Count, rendered.Length);
+        for (int c = 0; c < rendered.Length; c++) Assert.Equal(SoundSynth.Render(Bank.Entries[c].Recipe), rendered[c]);
+    }
+
     [Theory]
     [MemberData(nameof(Cues))]
     public void Each_cue_is_short_audible_headroomed_and_starts_and_ends_in_silence(string name)

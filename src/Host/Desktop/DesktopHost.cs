@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
     readonly float aspect;
     readonly DesktopOptions options;
     readonly WindowMemory? memory;
+    Task<short[][]>? sounds;
     OverlayDrawer? overlay;
     bool open;
 
@@ -77,6 +78,10 @@ public sealed class DesktopHost : IDisposable
         var o = options;
         this.options = o;
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
+        // Work that needs no window runs beside its opening (the window library's own start
+        // takes the game's thread for a fifth of a second): the font's lookup and the sounds.
+        TextDrawer.StartLookup();
+        if (o.Sound && o.Sounds != null) sounds = DesktopSound.RenderInBackground(o.Sounds);
         aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
         int width = o.Width, height = o.Height;
         if (o.WindowStore != null && o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore, o.Settings) is { } kept)
@@ -136,7 +141,8 @@ public sealed class DesktopHost : IDisposable
         Controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
         if (options.Sound && options.Sounds != null)
         {
-            Sound ??= new DesktopSound(options.Sounds, scene.Log, options.NativeLog);
+            Sound ??= new DesktopSound(options.Sounds, scene.Log, options.NativeLog, sounds?.GetAwaiter().GetResult());
+            sounds = null; // the device keeps its own copies
             Controls.UseSound(Sound);
         }
         overlay ??= new OverlayDrawer(Renderer.UiFont);

@@ -31,9 +31,18 @@ internal sealed unsafe class TextDrawer : IDisposable
         public float BlockHeight;
     }
 
+    // The font's lookup runs a child process (fc-match); started before the window opens, it is
+    // done by the time the renderer needs it instead of adding its time to the start-up.
+    static Task<string?>? lookup;
+
+    /// <summary>Starts looking for the UI font in the background (once; the window's constructor calls it first).</summary>
+    internal static void StartLookup() =>
+        lookup ??= Task.Factory.StartNew(FindFont, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     public TextDrawer()
     {
-        FontPath = FindFont();
+        StartLookup();
+        FontPath = lookup!.GetAwaiter().GetResult();
         if (FontPath != null)
         {
             var cps = Codepoints();

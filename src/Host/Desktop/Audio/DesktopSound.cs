@@ -36,8 +36,15 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
     /// <summary>Cues played so far (muted or silent ones not counted).</summary>
     public long PlayCount { get; private set; }
 
-    public DesktopSound(SoundBank bank, Log log, bool nativeLog = false)
+    /// <summary>Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to keep), in the bank's order (for <paramref name="rendered"/> below).</summary>
+    public static Task<short[][]> RenderInBackground(SoundBank bank) =>
+        Task.Factory.StartNew(() => bank.Entries.Select(e => SoundSynth.Render(e.Recipe)).ToArray(),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary><paramref name="rendered"/>: the bank's cues already synthesised (<see cref="RenderInBackground"/>); null renders them here.</summary>
+    public DesktopSound(SoundBank bank, Log log, bool nativeLog = false, short[][]? rendered = null)
     {
+        if (rendered != null && rendered.Length != bank.Entries.Count) throw new ArgumentException("one rendered sound per cue of the bank", nameof(rendered));
         this.bank = bank;
         cueCount = bank.Entries.Count;
         sounds = new Sound[cueCount * Voices];
@@ -55,7 +62,7 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
         }
         for (int c = 0; c < cueCount; c++)
         {
-            var baseSound = Load(SoundSynth.Render(bank.Entries[c].Recipe));
+            var baseSound = Load(rendered?[c] ?? SoundSynth.Render(bank.Entries[c].Recipe));
             if (baseSound.FrameCount == 0)
             {
                 log.Info("the audio device refused the sounds: the game plays without sound");
