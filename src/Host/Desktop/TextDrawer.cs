@@ -49,6 +49,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             var f = Raylib.LoadFontEx(FontPath, BaseSize, cps, cps.Length);
             if (f.GlyphCount > 0)
             {
+                FreeGlyphImages(f);
                 Font = f;
                 ownsFont = true;
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -57,6 +58,19 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         FontPath = null;
         Font = Raylib.GetFontDefault();
+    }
+
+    // The library keeps a CPU copy of every glyph (cut from the atlas) for drawing text into images;
+    // text is only ever drawn from the atlas texture, so the copies go (a megabyte or two at 80 px).
+    static void FreeGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var g = ref f.Glyphs[i];
+            if (g.Image.Data == null) continue;
+            Raylib.UnloadImage(g.Image);
+            g.Image = default;
+        }
     }
 
     static int[] Codepoints()
