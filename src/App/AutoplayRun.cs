@@ -124,7 +124,7 @@ public static class AutoplayRun
             {
                 Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60,
                 Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = SettingKeys.ForHost,
-                Icon = GameSession.Icon,
+                MakeIcon = () => GameSession.Icon,
             });
         }
         catch (DisplayUnavailableException e)

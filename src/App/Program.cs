@@ -298,7 +298,7 @@ public static class Program
                 PauseOnFocusLoss = opts.Frames == null,
                 // The player's picture smoothing, chosen on the Settings page (on unless switched off).
                 Msaa = save.store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
-                Icon = GameSession.Icon,
+                MakeIcon = () => GameSession.Icon,
             });
         }
         catch (DisplayUnavailableException e)

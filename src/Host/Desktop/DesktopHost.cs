@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     public bool PauseOnFocusLoss = true;
     /// <summary>The window's icon (the game draws it); null keeps the system's default.</summary>
     public WindowIcon? Icon;
+    /// <summary>Draws the icon on a thread of its own while the window opens (taken when <see cref="Icon"/> is null).</summary>
+    public Func<WindowIcon>? MakeIcon;
 }
 
 /// <summary>An icon's pixels: RGBA bytes, row by row from the top.</summary>
@@ -79,9 +81,12 @@ public sealed class DesktopHost : IDisposable
         this.options = o;
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         // Work that needs no window runs beside its opening (the window library's own start
-        // takes the game's thread for a fifth of a second): the font's lookup and the sounds.
+        // takes the game's thread for a fifth of a second): the font's lookup, the sounds and the icon.
         TextDrawer.StartLookup();
         if (o.Sound && o.Sounds != null) sounds = DesktopSound.RenderInBackground(o.Sounds);
+        var madeIcon = o.Icon == null && o.MakeIcon != null
+            ? Task.Factory.StartNew(o.MakeIcon, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : null;
         aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
         int width = o.Width, height = o.Height;
         if (o.WindowStore != null && o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore, o.Settings) is { } kept)
@@ -100,7 +105,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created");
         DisplayProbe.EndInOneLineWhenLost();
         open = true;
-        if (o.Icon != null) SetIcon(o.Icon);
+        if ((o.Icon ?? madeIcon?.GetAwaiter().GetResult()) is { } icon) SetIcon(icon);
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.TargetFps);
