@@ -90,7 +90,17 @@ public sealed class AutoplayBot
     {
         lineEvent = name;
         line.Clear();
-        return line.Append(CultureInfo.InvariantCulture, $"{scene.Clock.Time:F3} {Now:F3} ").Append(name);
+        AppendClock(scene.Clock.Time);
+        AppendClock(Now);
+        return line.Append(name);
+    }
+
+    // Formatted on the stack: the builder's interpolated append with a culture makes garbage of its own.
+    void AppendClock(double seconds)
+    {
+        Span<char> digits = stackalloc char[32];
+        seconds.TryFormat(digits, out int n, "F3", CultureInfo.InvariantCulture);
+        line.Append(digits[..n]).Append(' ');
     }
 
     void Emit()
