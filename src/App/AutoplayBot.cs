@@ -28,7 +28,7 @@ public sealed class AutoplayBot
     readonly TextWriter errors;
     readonly AutoplayPlan plan;
     readonly int levelsToWin;
-    readonly List<Node> hits = new();
+    readonly List<Node> hits = new(16);      // the hit test's one kept list
 
     AutoplayState state = AutoplayState.Looking;
     // The state a pause overlay or the battle interrupted; the bot goes back to it afterwards.
@@ -410,8 +410,9 @@ public sealed class AutoplayBot
         nextActionAt = Now + TapGap;
     }
 
-    // The battle's search fills this one list every frame instead of a new one.
-    readonly List<Node> enemies = new();
+    // The battle's search fills this one list every frame instead of a new one, sized for every enemy
+    // of a battle up front (grown at the battle's first frame, it made 576 B there).
+    readonly List<Node> enemies = new(64);
 
     /// <summary>
     /// The battle: while the joystick is switched on, hold the pointer and drag towards the nearest
