@@ -79,9 +79,9 @@ public sealed class AutoplayBot
     /// <summary>Told the name of every event (the first word of its line) as it is printed; pictures of play hang off it.</summary>
     public Action<string>? EventSeen;
 
-    // An event's line is built in this one builder and written from it, so reporting an event makes
-    // no garbage of its own; only the writer, when it writes, may allocate (a console's encoder, a
-    // string writer's growth).
+    // An event's line is built in this one builder, so reporting an event makes no garbage of its
+    // own. A line that is printed becomes one string as it is written (writers take whole lines as
+    // strings); to the null writer nothing is written, and nothing is made.
     readonly StringBuilder line = new(160);
     string lineEvent = "";
 
@@ -105,7 +105,7 @@ public sealed class AutoplayBot
 
     void Emit()
     {
-        output.WriteLine(line);
+        if (output != TextWriter.Null) output.WriteLine(line.ToString());
         lastEventAt = Now;
         EventSeen?.Invoke(lineEvent);
     }

@@ -8,8 +8,8 @@ namespace Game.Tests;
 /// the first tap to the Win panel the process's gen-0 count must not move (the count is process-wide:
 /// this class runs in a collection of its own, and the game's tests never run side by side). The bot's
 /// steering in the battle, every frame, allocates nothing; nor does anything else the bot does once
-/// the first level is behind it: its taps, its board picks and its event lines (written to a writer
-/// that keeps nothing, so what is left is the bot's own building of them).
+/// the first level is behind it: its taps, its board picks and its event lines (to the null writer:
+/// a printed line costs the one string it is written as, and nothing else).
 /// </summary>
 [Collection(nameof(PlayAllocationCollection))]
 public class PlayAllocationTests
