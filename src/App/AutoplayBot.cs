@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Host;
 
 namespace App;
@@ -27,7 +28,7 @@ public sealed class AutoplayBot
     readonly TextWriter errors;
     readonly AutoplayPlan plan;
     readonly int levelsToWin;
-    readonly List<Node> hits = new();
+    readonly List<Node> hits = new(16);      // the hit test's one kept list
 
     AutoplayState state = AutoplayState.Looking;
     // The state a pause overlay or the battle interrupted; the bot goes back to it afterwards.
@@ -39,7 +40,8 @@ public sealed class AutoplayBot
 
     // The board in front of the bot (Picking, Submitting, Resubmitting, Submitted).
     ItemImgManager? boardSeen;
-    int[] payload = [];      // planned payload of that board
+    int[] row = [];          // the planned row of that board: its first `columns` numbers are the payload
+    int columns;
     int plannedOutcome;
     int nextColumn;
     double submittedAt;
@@ -77,15 +79,35 @@ public sealed class AutoplayBot
     /// <summary>Told the name of every event (the first word of its line) as it is printed; pictures of play hang off it.</summary>
     public Action<string>? EventSeen;
 
-    void Event(string text)
+    // An event's line is built in this one builder, so reporting an event makes no garbage of its
+    // own. A line that is printed becomes one string as it is written (writers take whole lines as
+    // strings); to the null writer nothing is written, and nothing is made.
+    readonly StringBuilder line = new(160);
+    string lineEvent = "";
+
+    /// <summary>Starts an event's line (the clocks and the event's name); append its pairs, then <see cref="Emit"/>.</summary>
+    StringBuilder Begin(string name)
     {
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene.Clock.Time:F3} {Now:F3} {text}"));
+        lineEvent = name;
+        line.Clear();
+        AppendClock(scene.Clock.Time);
+        AppendClock(Now);
+        return line.Append(name);
+    }
+
+    // Formatted on the stack: the builder's interpolated append with a culture makes garbage of its own.
+    void AppendClock(double seconds)
+    {
+        Span<char> digits = stackalloc char[32];
+        seconds.TryFormat(digits, out int n, "F3", CultureInfo.InvariantCulture);
+        line.Append(digits[..n]).Append(' ');
+    }
+
+    void Emit()
+    {
+        if (output != TextWriter.Null) output.WriteLine(line.ToString());
         lastEventAt = Now;
-        if (EventSeen != null)
-        {
-            int space = text.IndexOf(' ');
-            EventSeen(space < 0 ? text : text[..space]);
-        }
+        EventSeen?.Invoke(lineEvent);
     }
 
     AutoplayState Stop(int code, string? message = null)
@@ -99,7 +121,8 @@ public sealed class AutoplayBot
 
     void OnStored((string key, int value) w)
     {
-        Event($"stored key={w.key} value={w.value}");
+        Begin("stored").Append(" key=").Append(w.key).Append(" value=").Append(w.value);
+        Emit();
         if (Finishing && w.key == LevelController.LevelKey) Stop(0);
     }
 
@@ -177,23 +200,27 @@ public sealed class AutoplayBot
     AutoplayState FromWon() => Shown(Fail.Panel) ? Retry() : Shown(Win.Panel) ? Next() : FromLooking();
 
     // Picking: one planned cell per column, left to right, each once the hit test finds it on top.
-    AutoplayState FromPicking() => OnBoard(board =>
+    AutoplayState FromPicking() => OffBoard() ?? Pick(boardSeen!);
+
+    AutoplayState Pick(ItemImgManager board)
     {
         var ld = LevelData._levelData;
-        var cell = board.FindCell(nextColumn, payload[nextColumn]);
+        var cell = board.FindCell(nextColumn, row[nextColumn]);
         if (cell == null)
-            return Stop(2, $"autoplay: board {ld.wave} of level {LevelNumber} shows no picture {payload[nextColumn]} in column {nextColumn}");
+            return Stop(2, $"autoplay: board {ld.wave} of level {LevelNumber} shows no picture {row[nextColumn]} in column {nextColumn}");
         var p = Ui.ScreenCenter(cell);
         Ui.RaycastAll(scene, p, hits);
         if (hits.Count == 0 || hits[0] != cell) { nextActionAt = Now + 0.1; return AutoplayState.Picking; }   // not reachable yet: try again shortly
         Tap(p);
         nextColumn++;
-        return nextColumn < payload.Length ? AutoplayState.Picking : AutoplayState.Submitting;
-    });
+        return nextColumn < columns ? AutoplayState.Picking : AutoplayState.Submitting;
+    }
 
     // Submitting: every column is picked; the submit button is tapped once it shows. Resubmitting is
     // the same after a click that was lost, and reports nothing new.
-    AutoplayState FromSubmitting(bool again) => OnBoard(board =>
+    AutoplayState FromSubmitting(bool again) => OffBoard() ?? Submit(boardSeen!, again);
+
+    AutoplayState Submit(ItemImgManager board, bool again)
     {
         var submit = board.btn;
         if (submit == null || !submit.Node.ActiveInHierarchy) { nextActionAt = Now + 0.1; return state; }
@@ -201,15 +228,18 @@ public sealed class AutoplayBot
         submittedAt = Now;
         if (!again)
         {
-            Event($"submit payload={string.Join(',', payload)}");
-            Event($"outcome n={plannedOutcome}");
+            Begin("submit").Append(" payload=");
+            for (int i = 0; i < columns; i++) (i == 0 ? line : line.Append(',')).Append(row[i]);
+            Emit();
+            Begin("outcome").Append(" n=").Append(plannedOutcome);
+            Emit();
         }
         return AutoplayState.Submitted;
-    });
+    }
 
     // Submitted: the board stops taking taps on the click itself; still taking them 1.5 s later
     // means the click was lost, and it is tapped again.
-    AutoplayState FromSubmitted() => OnBoard(_ => Now - submittedAt > 1.5 ? AutoplayState.Resubmitting : AutoplayState.Submitted);
+    AutoplayState FromSubmitted() => OffBoard() ?? (Now - submittedAt > 1.5 ? AutoplayState.Resubmitting : AutoplayState.Submitted);
 
     // Finishing: the last win's NEXT is tapped; the run ends when the new level number is stored
     // (OnStored), or, on a save that cannot be written, once the next level is built.
@@ -219,7 +249,8 @@ public sealed class AutoplayBot
         if (Shown(Win.Panel)) return Next();
         if (LevelNumber > finishingFrom && scene.Store is FileStore { Durable: false })
         {
-            Event($"unsaved key={LevelController.LevelKey} value={LevelNumber}");
+            Begin("unsaved").Append(" key=").Append(LevelController.LevelKey).Append(" value=").Append(LevelNumber);
+            Emit();
             return Stop(0);
         }
         return AutoplayState.Finishing;
@@ -237,7 +268,11 @@ public sealed class AutoplayBot
 
     AutoplayState Retry()
     {
-        if (state != AutoplayState.Failed) Event($"fail level={LevelNumber}");
+        if (state != AutoplayState.Failed)
+        {
+            Begin("fail").Append(" level=").Append(LevelNumber);
+            Emit();
+        }
         TapButton(Fail.Panel.Node.Find(NodePlaces.PanelButton));
         return AutoplayState.Failed;
     }
@@ -248,7 +283,8 @@ public sealed class AutoplayBot
         if (state is not (AutoplayState.Won or AutoplayState.Finishing))
         {
             wins++;
-            Event($"win level={LevelNumber}");
+            Begin("win").Append(" level=").Append(LevelNumber);
+            Emit();
         }
         var btnNode = Win.Panel.Node.Find(NodePlaces.PanelButton);
         var btn = btnNode?.GetScript<Button>();
@@ -264,14 +300,15 @@ public sealed class AutoplayBot
     /// <summary>
     /// The steps of a board in front of the bot: a panel that comes up wins; a board that stopped
     /// taking taps is done with (the bot looks afresh); without a board up, the start is tapped if
-    /// a level waits for it.
+    /// a level waits for it. Null when the board seen is still up and takes taps: the state's own
+    /// step runs on it (a plain call, not a delegate, so no closure is made each frame).
     /// </summary>
-    AutoplayState OnBoard(Func<ItemImgManager, AutoplayState> step)
+    AutoplayState? OffBoard()
     {
         if (PanelUp() is { } panel) return panel;
         var board = Board();
         if (board != null && Shown(gameImg.Panel) && board.isDrawLine)
-            return board == boardSeen ? step(board) : BeginBoard(board);
+            return board == boardSeen ? null : BeginBoard(board);
         if (board != null && !board.isDrawLine)
         {
             boardSeen = null;
@@ -287,10 +324,11 @@ public sealed class AutoplayBot
         boardSeen = board;
         submittedAt = 0;
         nextColumn = 0;
-        Event($"board level={LevelNumber} wave={ld.wave}");
+        Begin("board").Append(" level=").Append(LevelNumber).Append(" wave=").Append(ld.wave);
+        Emit();
         if (!Choose(ld)) return AutoplayState.Done;
-        state = payload.Length > 0 ? AutoplayState.Picking : AutoplayState.Submitting;
-        return payload.Length > 0 ? FromPicking() : FromSubmitting(again: false);
+        state = columns > 0 ? AutoplayState.Picking : AutoplayState.Submitting;
+        return columns > 0 ? FromPicking() : FromSubmitting(again: false);
     }
 
     void TapStartIfWaiting()
@@ -315,7 +353,8 @@ public sealed class AutoplayBot
             Ui.RaycastAll(scene, p, hits);
             if (hits.Count > 0 && Ui.ButtonOf(hits[0]) != null) continue;
             var lc = LevelController._levelController;
-            Event($"start level={lc.Levelnum} template={lc.getlevelnum()}");
+            Begin("start").Append(" level=").Append(lc.Levelnum).Append(" template=").Append(lc.getlevelnum());
+            Emit();
             Tap(p);
             return;
         }
@@ -326,21 +365,24 @@ public sealed class AutoplayBot
     {
         var rows = ld.gameResult[ld.level][ld.wave];
         int? wanted = plan.Take();
-        int[]? row = null;
-        for (int i = 0; i < rows.Length && row == null; i++)
+        int[]? planned = null;
+        for (int i = 0; i < rows.Length && planned == null; i++)
         {
             int outcome = rows[i][^2];
-            if (wanted is int w ? outcome == w : Array.IndexOf(ld.passdata[ld.level], outcome) >= 0) row = rows[i];
+            if (wanted is int w ? outcome == w : Array.IndexOf(ld.passdata[ld.level], outcome) >= 0) planned = rows[i];
         }
-        if (row == null)
+        if (planned == null)
         {
             var have = string.Join(',', rows.Select(r => r[^2]));
             Stop(2, $"autoplay: planned outcome {wanted} cannot be made on board {ld.wave} of level {LevelNumber} (this board makes {have})");
-            payload = [];
+            row = [];
+            columns = 0;
             return false;
         }
-        payload = row[..^2];
-        plannedOutcome = row[^2];
+        // The payload is the row's head, read in place (a copy of it would be garbage every board).
+        row = planned;
+        columns = planned.Length - 2;
+        plannedOutcome = planned[^2];
         return true;
     }
 
@@ -368,8 +410,9 @@ public sealed class AutoplayBot
         nextActionAt = Now + TapGap;
     }
 
-    // The battle's search fills this one list every frame instead of a new one.
-    readonly List<Node> enemies = new();
+    // The battle's search fills this one list every frame instead of a new one, sized for every enemy
+    // of a battle up front (grown at the battle's first frame, it made 576 B there).
+    readonly List<Node> enemies = new(64);
 
     /// <summary>
     /// The battle: while the joystick is switched on, hold the pointer and drag towards the nearest

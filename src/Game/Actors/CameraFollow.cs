@@ -83,7 +83,7 @@ public class CameraFollow : Script
     public void backOffCamera()
     {
         KillMoves();
-        moveCamera = OffsetTo(_mainCamera.Forward * -18f, 1.5f).SetDelay(0.5f).SetIgnoreTimeScale(true).OnComplete(goAhead ??= goAheadCamera);
+        moveCamera = OffsetTo(_mainCamera.Forward * -18f, 1.5f).SetDelay(0.5f).SetIgnoreTimeScale(true).OnComplete(goAhead);
     }
 
     public void goAheadCamera()
@@ -93,12 +93,19 @@ public class CameraFollow : Script
     }
 
     Tween OffsetTo(Vector3 target, float duration) =>
-        Tweens.To(getOffset ??= () => dvec, setOffset ??= v => dvec = v, target, duration).SetEase(Ease.OutQuad).SetTarget(Node);
+        Tweens.To(getOffset, setOffset, target, duration).SetEase(Ease.OutQuad).SetTarget(Node);
 
-    // Made once per camera, so a glide allocates nothing.
-    Func<Vector3>? getOffset;
-    Action<Vector3>? setOffset;
-    Action? goAhead;
+    // Made with the camera (in the frame that copies the level), so no glide allocates, the first included.
+    readonly Func<Vector3> getOffset;
+    readonly Action<Vector3> setOffset;
+    readonly Action goAhead;
+
+    public CameraFollow()
+    {
+        getOffset = () => dvec;
+        setOffset = v => dvec = v;
+        goAhead = goAheadCamera;
+    }
 
     void KillMoves()
     {

@@ -80,10 +80,25 @@ public class MovePlayer : Script
     {
         float distance = Vector3.Distance(Node.Position, target.Position);
         Tweens.LocalRotate(_maincamera, ang, 1f).SetIgnoreTimeScale(true);
-        Tweens.Move(Node, target.Position, distance * 0.03f).SetEase(Ease.Linear).OnComplete(arrive ??= Arrive);
+        Tweens.Move(Node, target.Position, distance * 0.03f).SetEase(Ease.Linear).OnComplete(arrive);
     }
 
-    Action? arrive;
+    // The walk's, the stop's and the strike's steps, made with the hero (in the frame that copies the
+    // level): made at their first use instead, the first walk, stop and attack of every level allocated.
+    readonly Action arrive, openBoard, strike, strikeOver, rearm;
+    readonly Func<float> getTimeScale;
+    readonly Action<float> setTimeScale;
+
+    public MovePlayer()
+    {
+        arrive = Arrive;
+        getTimeScale = () => Time.TimeScale;
+        setTimeScale = v => Time.TimeScale = v;
+        openBoard = OpenBoard;
+        strike = Strike;
+        strikeOver = () => isattack = false;
+        rearm = () => canatk = true;
+    }
 
     void Arrive()
     {
@@ -98,15 +113,10 @@ public class MovePlayer : Script
             Tweens.Delay(2f, static () => Win.ShowPanel());
             return;
         }
-        Tweens.To(getTimeScale ??= () => Time.TimeScale, setTimeScale ??= v => Time.TimeScale = v, 0f, 0.5f)
+        Tweens.To(getTimeScale, setTimeScale, 0f, 0.5f)
             .SetIgnoreTimeScale(true)
-            .OnComplete(openBoard ??= OpenBoard);
+            .OnComplete(openBoard);
     }
-
-    // Made once per hero, so arriving at a waypoint allocates nothing.
-    Func<float>? getTimeScale;
-    Action<float>? setTimeScale;
-    Action? openBoard;
 
     void OpenBoard()
     {
@@ -117,10 +127,9 @@ public class MovePlayer : Script
         board.setImgs(size[0], size[1], 0f, ld.gameData[ld.level][ld.wave]);
     }
 
-    // The strike's steps, made once per hero: an enemy in reach asks for an attack every frame, and
-    // a closure over the effect number would be made at each ask.
+    // An enemy in reach asks for an attack every frame: the strike reads its effect number from here
+    // rather than from a closure made at each ask.
     int strikeEffect;
-    Action? strike, strikeOver, rearm;
 
     /// <summary>Starts an attack with the effect of weapon <paramref name="parnum"/>: hit window 0.8 s to 1.2 s, next attack from 1.6 s.</summary>
     public void attack(int parnum)
@@ -130,8 +139,8 @@ public class MovePlayer : Script
         animator.SetTrigger("attack2");
         // No second attack can start before this one's strike (rearmed at 1.6 s, struck at 0.8 s).
         strikeEffect = parnum;
-        Tweens.Delay(0.1f, strike ??= Strike).SetDelay(0.7f);
-        Tweens.Delay(1.6f, rearm ??= () => canatk = true);
+        Tweens.Delay(0.1f, strike).SetDelay(0.7f);
+        Tweens.Delay(1.6f, rearm);
     }
 
     void Strike()
@@ -143,7 +152,7 @@ public class MovePlayer : Script
         fx.GetScript<ParticleEffect>()?.Play();
         fx.SetPositionAndRotation(template.Position, template.Rotation);
         Scene.Destroy(fx, 3f);
-        Tweens.Delay(0.1f, strikeOver ??= () => isattack = false).SetDelay(0.3f);
+        Tweens.Delay(0.1f, strikeOver).SetDelay(0.3f);
     }
 
     /// <summary>

@@ -5,6 +5,18 @@ using Host;
 // the gear will pop while its picked cells gather in its middle.
 public partial class ItemImgManager
 {
+    // The closing's and the gear reveal's timed steps, made once with the board, so a submit makes
+    // no closure; the gear on its way is kept in flyingGear.
+    readonly Action close, popGear, flyOff, flownOff;
+
+    public ItemImgManager()
+    {
+        close = Close;
+        popGear = PopGear;
+        flyOff = FlyOff;
+        flownOff = FlownOff;
+    }
+
     /// <summary>The submit button's click: closes the board, shows the gear and then reports the payload.</summary>
     public void Submit()
     {
@@ -19,7 +31,7 @@ public partial class ItemImgManager
             if (Array.IndexOf(itemIndexArray, cell.GetScript<ItemImg>()!.num) < 0) cell.SetActive(false);
         }
         isDrawLine = false;
-        Tweens.Delay(0.2f, Close, ignoreTimeScale: true);
+        Tweens.Delay(0.2f, close, ignoreTimeScale: true);
     }
 
     // 0.2 s after the click: spin the board, fly it towards the gear's spot, gather the cells.
@@ -32,7 +44,7 @@ public partial class ItemImgManager
         for (int i = 0; i < arrayLength; i++)
         {
             var t = Tweens.LocalMove(board.GetChild(i), Vector3.Zero, 0.8f).SetIgnoreTimeScale();
-            if (i == arrayLength - 1) t.OnComplete(PopGear);
+            if (i == arrayLength - 1) t.OnComplete(popGear);
         }
     }
 

@@ -8,6 +8,7 @@ public partial class ItemImgManager
     /// <summary>Where the gear copy sits in front of the main camera, in the camera's frame.</summary>
     public static readonly Vector3 GearSpot = new(0f, 1f, 9.1f);
     static readonly Vector3 FlyOffSpot = new(-1.7f, 4f, 22f);
+    Node flyingGear = null!;
 
     // The cells have gathered: hide the panel, pop the gear for the matching row.
     void PopGear()
@@ -47,13 +48,17 @@ public partial class ItemImgManager
         var size = gear.LocalScale;
         gear.LocalScale = Vector3.Zero;
         Scene.Device.Sound.Play(SoundCue.GearPop);
-        Tweens.Scale(gear, size, 0.4f).SetEase(Ease.OutBack).SetIgnoreTimeScale().OnComplete(() =>
-            Tweens.LocalMove(gear, FlyOffSpot, 0.35f).SetDelay(0.5f).SetIgnoreTimeScale().OnComplete(() =>
-            {
-                Time.TimeScale = 1f;
-                gear.SetActive(false);
-                gear.LocalPosition = GearSpot;
-                if (action.Count > 0) action.Invoke(itemIndexArray);
-            }));
+        flyingGear = gear;
+        Tweens.Scale(gear, size, 0.4f).SetEase(Ease.OutBack).SetIgnoreTimeScale().OnComplete(flyOff);
+    }
+
+    void FlyOff() => Tweens.LocalMove(flyingGear, FlyOffSpot, 0.35f).SetDelay(0.5f).SetIgnoreTimeScale().OnComplete(flownOff);
+
+    void FlownOff()
+    {
+        Time.TimeScale = 1f;
+        flyingGear.SetActive(false);
+        flyingGear.LocalPosition = GearSpot;
+        if (action.Count > 0) action.Invoke(itemIndexArray);
     }
 }

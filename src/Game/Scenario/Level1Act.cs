@@ -27,6 +27,23 @@ public class Level1Act : LevelScript, ILevelScriptParts
     public Node xl1 = null!, xl2 = null!, xl3 = null!, xr1 = null!, xr2 = null!, xr3 = null!;
     public ParticleEffect buff = null!;
 
+    // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
+    // playing an outcome starts its tweens without making a closure; what they act on is kept below.
+    readonly Action shove, pushed, knivesGiveWay, knifeBreakOver, hideKnives, stickAndFall, jumpOff, landed;
+    Node pushRight = null!, pushLeft = null!, springL = null!, springR = null!;
+
+    public Level1Act()
+    {
+        shove = Shove;
+        pushed = Pushed;
+        knivesGiveWay = KnivesGiveWay;
+        knifeBreakOver = KnifeBreakOver;
+        hideKnives = HideKnifeNodeChildren;
+        stickAndFall = StickAndFall;
+        jumpOff = JumpOff;
+        landed = Landed;
+    }
+
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
@@ -52,26 +69,30 @@ public class Level1Act : LevelScript, ILevelScriptParts
     void Push()
     {
         animator.SetTrigger("push");
-        var right = NodePlaces.Half(Stone, 0);
-        var left = NodePlaces.Half(Stone, 1);
-        Tweens.BlendableLocalMoveBy(right, new Vector3(0.14f, 0, 0), 2f);
+        pushRight = NodePlaces.Half(Stone, 0);
+        pushLeft = NodePlaces.Half(Stone, 1);
+        Tweens.BlendableLocalMoveBy(pushRight, new Vector3(0.14f, 0, 0), 2f);
         ql1.SetActive(true);
         qr1.SetActive(true);
-        Tweens.Delay(1f, () =>
-        {
-            Tweens.BlendableLocalMoveBy(right, new Vector3(0.08f, 0, 0), 0.5f);
-            Tweens.BlendableLocalMoveBy(left, new Vector3(-0.08f, 0, 0), 0.5f);
-        });
-        Tweens.BlendableLocalMoveBy(left, new Vector3(-0.14f, 0, 0), 2f).OnComplete(() =>
-        {
-            ql1.SetActive(false);
-            qr1.SetActive(false);
-            LevelData._levelData.wave++;
-            move();
-            // The knives set off as the hero walks to the next stop, where the standstill holds them in mid-air.
-            knifeBehaviour.moveknife(Explosionpos);
-            core.Report();
-        });
+        Tweens.Delay(1f, shove);
+        Tweens.BlendableLocalMoveBy(pushLeft, new Vector3(-0.14f, 0, 0), 2f).OnComplete(pushed);
+    }
+
+    void Shove()
+    {
+        Tweens.BlendableLocalMoveBy(pushRight, new Vector3(0.08f, 0, 0), 0.5f);
+        Tweens.BlendableLocalMoveBy(pushLeft, new Vector3(-0.08f, 0, 0), 0.5f);
+    }
+
+    void Pushed()
+    {
+        ql1.SetActive(false);
+        qr1.SetActive(false);
+        LevelData._levelData.wave++;
+        move();
+        // The knives set off as the hero walks to the next stop, where the standstill holds them in mid-air.
+        knifeBehaviour.moveknife(Explosionpos);
+        core.Report();
     }
 
     /// <summary>Outcome 4: the armour takes the knives; they break at 0.5 s and the hero walks on at 1.5 s.</summary>
@@ -79,19 +100,23 @@ public class Level1Act : LevelScript, ILevelScriptParts
     {
         y1.SetActive(true);
         animator.SetTrigger("idle");
-        Tweens.Delay(0.5f, () =>
-        {
-            BreakKnives();
-            Tweens.Delay(1f, () =>
-            {
-                y1.SetActive(false);
-                LevelData._levelData.wave++;
-                Player.GetScript<CameraFollow>()!.backOffCamera();
-                move();
-                core.Report();
-            });
-            Tweens.Delay(8f, HideKnifeNodeChildren);
-        });
+        Tweens.Delay(0.5f, knivesGiveWay);
+    }
+
+    void KnivesGiveWay()
+    {
+        BreakKnives();
+        Tweens.Delay(1f, knifeBreakOver);
+        Tweens.Delay(8f, hideKnives);
+    }
+
+    void KnifeBreakOver()
+    {
+        y1.SetActive(false);
+        LevelData._levelData.wave++;
+        Player.GetScript<CameraFollow>()!.backOffCamera();
+        move();
+        core.Report();
     }
 
     /// <summary>
@@ -134,11 +159,13 @@ public class Level1Act : LevelScript, ILevelScriptParts
     {
         animator.SetTrigger("idle");
         if (hitAtOnce) knifeHit();
-        Tweens.Delay(0.5f, () =>
-        {
-            knifeHit();
-            core.Fail();
-        });
+        Tweens.Delay(0.5f, stickAndFall);
+    }
+
+    void StickAndFall()
+    {
+        knifeHit();
+        core.Fail();
     }
 
     /// <summary>The knives go under the hero, keeping their place; their flights go on carrying them in depth.</summary>
@@ -153,13 +180,16 @@ public class Level1Act : LevelScript, ILevelScriptParts
     void Jump()
     {
         animator.SetTrigger("jump");
-        var springL = xl1.Parent!;
-        var springR = xr1.Parent!;
+        springL = xl1.Parent!;
+        springR = xr1.Parent!;
         springL.SetActive(true);
         springR.SetActive(true);
         xl3.SetActive(true);
         xr3.SetActive(true);
-        Tweens.Delay(0.5f, () =>
-            Tweens.Jump(Player, jumppos.Position, 10f, 1, 1.5f).OnComplete(() => core.Succeed(springL, springR, xl3, xr3)));
+        Tweens.Delay(0.5f, jumpOff);
     }
+
+    void JumpOff() => Tweens.Jump(Player, jumppos.Position, 10f, 1, 1.5f).OnComplete(landed);
+
+    void Landed() => core.Succeed(springL, springR, xl3, xr3);
 }

@@ -46,6 +46,26 @@ public class Level2Act : LevelScript, ILevelScriptParts
     public Node fireball = null!;
     public Node Crane = null!;
 
+    // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
+    // playing an outcome starts its tweens without making a closure; what they act on is kept below.
+    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, stoneBreaks, stoneBroken, knockedDown, battleStarts;
+    readonly Node[] struck = new Node[2];
+    int struckCount, battleWeapon;
+
+    public Level2Act()
+    {
+        floated = () => core.Succeed(fxl, fxr, fxl.Parent, fxr.Parent);
+        springOff = () => Tweens.LocalJump(Player, LandingPoint, 10f, 1, 1.5f).OnComplete(sprung);
+        sprung = () => core.Succeed(txl, txr, txl.Parent, txr.Parent);
+        strikeOver = StrikeOver;
+        fireballOut = FireballOut;
+        fireballLands = FireballLands;
+        stoneBreaks = StoneBreaks;
+        stoneBroken = () => core.Succeed(im);
+        knockedDown = KnockedDown;
+        battleStarts = BattleStarts;
+    }
+
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
@@ -78,16 +98,14 @@ public class Level2Act : LevelScript, ILevelScriptParts
         animator.SetTrigger("float");
         ShowWithParents(fxl, fxr);
         Tweens.LocalJump(Player, LandingPoint, 15f, 1, 5f)
-            .OnComplete(() => core.Succeed(fxl, fxr, fxl.Parent, fxr.Parent));
+            .OnComplete(floated);
     }
 
     void SpringJump()
     {
         animator.SetTrigger("jump");
         ShowWithParents(txl, txr);
-        Tweens.Delay(0.5f, () =>
-            Tweens.LocalJump(Player, LandingPoint, 10f, 1, 1.5f)
-                .OnComplete(() => core.Succeed(txl, txr, txl.Parent, txr.Parent)));
+        Tweens.Delay(0.5f, springOff);
     }
 
     static void ShowWithParents(Node left, Node right)
@@ -100,37 +118,43 @@ public class Level2Act : LevelScript, ILevelScriptParts
 
     // ---------------------------------------------------------------- board 1
 
-    void ArmedStrike(string trigger, params Node[] gear)
+    void ArmedStrike(string trigger, params ReadOnlySpan<Node> gear)
     {
         Arm(0, gear);
         animator.SetTrigger(trigger);
         ffloor();
-        Tweens.Delay(3f, () =>
+        gear.CopyTo(struck);
+        struckCount = gear.Length;
+        Tweens.Delay(3f, strikeOver);
+    }
+
+    void StrikeOver()
+    {
+        movestone();
+        forest.SetActive(false);
+        for (int i = 0; i < struckCount; i++)
         {
-            movestone();
-            forest.SetActive(false);
-            for (int i = 0; i < gear.Length; i++)
-            {
-                gear[i].SetActive(false);
-                gear[i].GetChild(0).SetActive(false);
-            }
-            LevelData._levelData.wave++;
-            move();
-            Player.GetScript<CameraFollow>()!.backOffCamera();
-            core.Report();
-        });
+            struck[i].SetActive(false);
+            struck[i].GetChild(0).SetActive(false);
+        }
+        LevelData._levelData.wave++;
+        move();
+        Player.GetScript<CameraFollow>()!.backOffCamera();
+        core.Report();
     }
 
     /// <summary>The fire floor burn: the fireball lands on the fire floor at 1.1 s and blows the forest over.</summary>
     void ffloor()
     {
-        Tweens.Delay(0.6f, () =>
-        {
-            fireball.SetActive(true);
-            fireball.SetParent(Node, keepWorld: true);
-        });
+        Tweens.Delay(0.6f, fireballOut);
         var landing = NodePlaces.FireLanding(firefloor).Position;
-        Tweens.Move(fireball, landing, 0.5f).SetDelay(0.6f).OnComplete(FireballLands);
+        Tweens.Move(fireball, landing, 0.5f).SetDelay(0.6f).OnComplete(fireballLands);
+    }
+
+    void FireballOut()
+    {
+        fireball.SetActive(true);
+        fireball.SetParent(Node, keepWorld: true);
     }
 
     void FireballLands()
@@ -152,13 +176,9 @@ public class Level2Act : LevelScript, ILevelScriptParts
         }
         int count = firefloor.ChildCount;
         for (int i = 0; i < count; i++) firefloor.GetChild(i).GetScript<ParticleEffect>()?.Play();
-        if (count > 6)
-        {
-            // Collected first: moving a child shifts the indices of the ones after it.
-            var moving = new Node[count - 6];
-            for (int i = 6; i < count; i++) moving[i - 6] = firefloor.GetChild(i);
-            for (int i = 0; i < moving.Length; i++) moving[i].SetParent(forest, keepWorld: true);
-        }
+        // The children past the sixth go to the forest, in order: moving one shifts the ones after
+        // it down, so the next to move is always the seventh.
+        for (int i = 6; i < count; i++) firefloor.GetChild(6).SetParent(forest, keepWorld: true);
         fireball.SetActive(false);
     }
 
@@ -171,24 +191,26 @@ public class Level2Act : LevelScript, ILevelScriptParts
     {
         im.SetActive(true);
         animator.SetTrigger("idle");
-        Tweens.Delay(0.15f, () =>
+        Tweens.Delay(0.15f, stoneBreaks);
+    }
+
+    void StoneBreaks()
+    {
+        Tweens.KillOf(stone);
+        stone.SetActive(false);
+        Scene.Device.Sound.Play(SoundCue.StoneBreak);
+        var broken = NodePlaces.BrokenStone(stone);
+        broken.SetActive(true);
+        broken.SetParent(stone.Parent, keepWorld: true);
+        var rand = Scene.Random;
+        var center = stone.Position;
+        for (int i = 0; i < broken.ChildCount; i++)
         {
-            Tweens.KillOf(stone);
-            stone.SetActive(false);
-            Scene.Device.Sound.Play(SoundCue.StoneBreak);
-            var broken = NodePlaces.BrokenStone(stone);
-            broken.SetActive(true);
-            broken.SetParent(stone.Parent, keepWorld: true);
-            var rand = Scene.Random;
-            var center = stone.Position;
-            for (int i = 0; i < broken.ChildCount; i++)
-            {
-                int a1 = rand.Range(1, 3), b1 = rand.Range(0, 2), a2 = rand.Range(1, 3), b2 = rand.Range(0, 2);
-                broken.GetChild(i).GetScript<Rigidbody>()?.AddExplosionForce(1000f, center + new Vector3(b1 * a1, -3f, b2 * a2), 500f, 1f);
-            }
-            Scene.Destroy(stone, 8f);
-            Tweens.Delay(1.2f, () => core.Succeed(im));
-        });
+            int a1 = rand.Range(1, 3), b1 = rand.Range(0, 2), a2 = rand.Range(1, 3), b2 = rand.Range(0, 2);
+            broken.GetChild(i).GetScript<Rigidbody>()?.AddExplosionForce(1000f, center + new Vector3(b1 * a1, -3f, b2 * a2), 500f, 1f);
+        }
+        Scene.Destroy(stone, 8f);
+        Tweens.Delay(1.2f, stoneBroken);
     }
 
     void KnockBackFall()
@@ -201,11 +223,13 @@ public class Level2Act : LevelScript, ILevelScriptParts
         ragdoll.PinWeight = 0.4f;
         ragdoll.MuscleWeight = 0.4f;
         NodePlaces.HeroTorso(Player).GetScript<Rigidbody>()!.AddForce(KnockBack);
-        Tweens.Delay(1.8f, () =>
-        {
-            down();
-            Fail.ShowPanel();
-        });
+        Tweens.Delay(1.8f, knockedDown);
+    }
+
+    void KnockedDown()
+    {
+        down();
+        Fail.ShowPanel();
     }
 
     // ---------------------------------------------------------------- board 3
@@ -235,7 +259,7 @@ public class Level2Act : LevelScript, ILevelScriptParts
     }
 
     /// <summary>Shows the gear nodes, then lights their effect variant <paramref name="weapon"/>.</summary>
-    void Arm(int weapon, params Node[] gear)
+    void Arm(int weapon, params ReadOnlySpan<Node> gear)
     {
         for (int i = 0; i < gear.Length; i++) gear[i].SetActive(true);
         for (int i = 0; i < gear.Length; i++) startbattle(weapon, gear[i]);
@@ -246,14 +270,18 @@ public class Level2Act : LevelScript, ILevelScriptParts
     {
         if (LevelData._levelData.wave > 2)
         {
-            Tweens.Delay(0.2f, () =>
-            {
-                MoveCircle._moveCircle.isCanMove = true;
-                if (Player.GetScript<Rigidbody>() == null) Player.AddScript<Rigidbody>().UseGravity = false;
-                Player.GetScript<CameraFollow>()!.battleCamera();
-                enemysBehavior.moveEnemy(num);
-            });
+            // Every gear node of one outcome lights the same variant, so one kept weapon serves them all.
+            battleWeapon = num;
+            Tweens.Delay(0.2f, battleStarts);
         }
         EffectKit.ShowVariant(inode, num);
+    }
+
+    void BattleStarts()
+    {
+        MoveCircle._moveCircle.isCanMove = true;
+        if (Player.GetScript<Rigidbody>() == null) Player.AddScript<Rigidbody>().UseGravity = false;
+        Player.GetScript<CameraFollow>()!.battleCamera();
+        enemysBehavior.moveEnemy(battleWeapon);
     }
 }

@@ -111,7 +111,7 @@ public sealed class LevelScriptCore
     }
 
     /// <summary>The success ending: hide the outcome's gear, advance the wave, walk on, report.</summary>
-    public void Succeed(params Node?[] gear)
+    public void Succeed(params ReadOnlySpan<Node?> gear)
     {
         for (int i = 0; i < gear.Length; i++) gear[i]?.SetActive(false);
         LevelData._levelData.wave++;

@@ -12,6 +12,10 @@ public class shimen : Script
     public const float OpenSeconds = 0.8f;
 
     [Serialized] bool isstart;
+    // Made once with the gate, so its first tap makes no delegate.
+    readonly Action fall;
+
+    public shimen() => fall = Fall;
 
     protected override void OnUpdate()
     {
@@ -19,7 +23,7 @@ public class shimen : Script
         isstart = true;
         var gate = Node;
         Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 0), new Vector3(-0.16f, 0, 0), OpenSeconds);
-        Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(Fall);
+        Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(fall);
     }
 
     void Fall()
