@@ -10,6 +10,6 @@ public static class Tags
     public const string Level = "Level";
     /// <summary>A cell of the puzzle board.</summary>
     public const string Cell = "img";
-    /// <summary>A hittable part of a live enemy; cleared on the part that takes the hero's blow.</summary>
+    /// <summary>A hittable piece of a live enemy; the piece that takes the hero's blow loses the tag.</summary>
     public const string Enemy = "enemy";
 }

@@ -61,8 +61,8 @@ internal sealed class LitShader : IDisposable
             vec3 env = r.y >= 0.0 ? mix(fogColor, skyTop, sqrt(r.y)) : mix(groundColor * 0.8, groundColor * 0.45, sqrt(-r.y));
             // The metal's own colour tints what it mirrors: dark metal mirrors darkly.
             vec3 metal = colDiffuse.rgb * (0.3 * ambient + 0.6 * lightColor * diffuse) + env * mix(vec3(0.35), colDiffuse.rgb, 0.6) * 0.75;
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 64.0);
-            c = mix(c, metal, gloss) + lightColor * (0.9 * gloss * spec);
+            float shine = pow(max(dot(n, normalize(l + v)), 0.0), 64.0);
+            c = mix(c, metal, gloss) + lightColor * (0.9 * gloss * shine);
         #endif
             float d = fogDensity * length(viewPos - fragPos);
             finalColor = vec4(mix(c, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0)), colDiffuse.a);
