@@ -200,19 +200,33 @@ public static class ReplayRun
         return 0;
     }
 
+    /// <summary>
+    /// What a replay needs beside its host, the same headless and in the window: the watching bot
+    /// (or the store's writes printed in its place), the frames' player and the optional trace.
+    /// Null, with the exit code in <paramref name="refused"/>, when the file or the trace fails.
+    /// </summary>
+    static (AutoplayBot? bot, Player player, StateTrace? trace)? Begin(AppOptions opts, Replay replay, Scene scene, FileStore store,
+        TextWriter output, TextWriter errors, out int refused)
+    {
+        refused = 0;
+        var botInput = new ScriptedInput();
+        AutoplayBot? bot;
+        try { bot = Watcher(replay, scene, botInput, output, errors); }
+        catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); refused = 2; return null; }
+        if (bot == null) PrintStoreWrites(scene, output);
+        var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
+        var trace = StateTrace.Open(opts.Trace, scene, store, errors);
+        if (opts.Trace != null && trace == null) { refused = 1; return null; }
+        return (bot, player, trace);
+    }
+
     static int Headless(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
     {
         var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, opts.ScreenWidth, opts.ScreenHeight, SettingKeys.ForHost);
         host.Controls.PauseOnFocusLoss = false;
-        var botInput = new ScriptedInput();
-        AutoplayBot? bot;
-        try { bot = Watcher(replay, scene, botInput, output, errors); }
-        catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
-        if (bot == null) PrintStoreWrites(scene, output);
-        var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
-        var trace = StateTrace.Open(opts.Trace, scene, save.store, errors);
-        if (opts.Trace != null && trace == null) return 1;
+        if (Begin(opts, replay, scene, save.store, output, errors, out int refused) is not { } run) return refused;
+        var (bot, player, trace) = run;
         while (!player.Done)
         {
             if (bot is { Done: false }) bot.Tick();
@@ -257,14 +271,8 @@ public static class ReplayRun
         {
             var scene = GameSession.CreateScene(opts, save);
             window.Attach(scene);
-            var botInput = new ScriptedInput();
-            AutoplayBot? bot;
-            try { bot = Watcher(replay, scene, botInput, output, errors); }
-            catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
-            if (bot == null) PrintStoreWrites(scene, output);
-            var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
-            var trace = StateTrace.Open(opts.Trace, scene, save.store, errors);
-            if (opts.Trace != null && trace == null) return 1;
+            if (Begin(opts, replay, scene, save.store, output, errors, out int refused) is not { } run) return refused;
+            var (bot, player, trace) = run;
             // The wall clock only paces the window; the game sees the recorded steps.
             var clock = Stopwatch.StartNew();
             double due = 0;
