@@ -18,12 +18,8 @@ public static class AutoplayRun
     public static int Run(AppOptions opts, TextWriter output, TextWriter errors)
     {
         // The bot never touches the player's own save: a fresh folder unless one is given.
-        string? temp = null;
-        if (opts.DataDir == null)
-        {
-            temp = Path.Combine(Path.GetTempPath(), "gearwright-autoplay-" + Guid.NewGuid().ToString("N"));
-            opts.DataDir = temp;
-        }
+        using var temp = opts.DataDir == null ? new ThrowawayFolder("autoplay") : null;
+        if (temp != null) opts.DataDir = temp.Path;
         // The bot obeys the save's lock like any game: a folder another game uses is refused.
         var save = GameSession.OpenSave(opts, errors);
         try
@@ -34,12 +30,6 @@ public static class AutoplayRun
         finally
         {
             save.store.Dispose();
-            if (temp != null)
-            {
-                try { Directory.Delete(temp, recursive: true); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
         }
     }
 

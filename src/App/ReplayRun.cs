@@ -156,14 +156,13 @@ public static class ReplayRun
         opts.ScreenHeight = h.ScreenHeight;
 
         // A replay never touches the player's save: it plays on a store made from the header.
-        string? temp = null;
-        if (opts.DataDir == null)
+        using var temp = opts.DataDir == null ? new ThrowawayFolder("replay") : null;
+        if (temp != null)
         {
-            temp = Path.Combine(Path.GetTempPath(), "gearwright-replay-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temp);
-            using (var seed = new FileStore(temp, new Log(16)))
+            Directory.CreateDirectory(temp.Path);
+            using (var seed = new FileStore(temp.Path, new Log(16)))
                 foreach (var (k, v) in h.Store) seed.SetInt(k, v);
-            opts.DataDir = temp;
+            opts.DataDir = temp.Path;
         }
         var save = GameSession.OpenSave(opts, errors);
         try
@@ -174,12 +173,6 @@ public static class ReplayRun
         finally
         {
             save.store.Dispose();
-            if (temp != null)
-            {
-                try { Directory.Delete(temp, recursive: true); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
         }
     }
 
