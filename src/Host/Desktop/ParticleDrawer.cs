@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
 
 namespace Host.Desktop;
 
@@ -101,7 +100,7 @@ internal sealed class ParticleDrawer : IDisposable
     /// <summary>A white disc whose alpha falls off over the outer pixel or so, mipmapped for small, far particles.</summary>
     static Texture2D MakeDisc()
     {
-        RlImage img = Raylib.GenImageColor(DiscSize, DiscSize, new RlColor(255, 255, 255, 0));
+        var pixels = new byte[DiscSize * DiscSize * 4];
         float centre = DiscSize * 0.5f, radius = centre - 1f;
         for (int y = 0; y < DiscSize; y++)
         {
@@ -109,14 +108,12 @@ internal sealed class ParticleDrawer : IDisposable
             {
                 float dx = x + 0.5f - centre, dy = y + 0.5f - centre;
                 float a = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)MathF.Round(a * 255f)));
+                int o = (y * DiscSize + x) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = (byte)MathF.Round(a * 255f);
             }
         }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        return MipChain.Upload(pixels, DiscSize, DiscSize);
     }
 
     public void Dispose()

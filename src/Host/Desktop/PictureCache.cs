@@ -12,24 +12,28 @@ namespace Host.Desktop;
 internal sealed unsafe class PictureCache : IDisposable
 {
     const int Supersample = 2;
-    readonly Dictionary<Picture, RenderTexture2D> cache = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Picture, Texture2D> cache = new(ReferenceEqualityComparer.Instance);
     readonly Vector2[] scratch = new Vector2[130];
 
     public int Count => cache.Count;
 
     public bool TryGet(Picture p, out Texture2D texture)
     {
-        if (cache.TryGetValue(p, out var rt)) { texture = rt.Texture; return true; }
+        if (cache.TryGetValue(p, out texture)) return true;
         texture = default;
         return false;
     }
 
-    /// <summary>Rasterises the picture if it is new. Call outside BeginDrawing/EndDrawing.</summary>
+    /// <summary>
+    /// Rasterises the picture if it is new: drawn into a render texture, read back, and uploaded as a
+    /// plain texture with its mipmaps (the render target and its depth buffer are freed at once).
+    /// Call outside BeginDrawing/EndDrawing.
+    /// </summary>
     public void Ensure(Picture p)
     {
         if (cache.ContainsKey(p)) return;
-        int w = Math.Max(1, p.Width), h = Math.Max(1, p.Height);
-        var rt = Raylib.LoadRenderTexture(w * Supersample, h * Supersample);
+        int w = Math.Max(1, p.Width) * Supersample, h = Math.Max(1, p.Height) * Supersample;
+        var rt = Raylib.LoadRenderTexture(w, h);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -37,15 +41,19 @@ internal sealed unsafe class PictureCache : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Scalef(Supersample, Supersample, 1f);
         var shapes = p.Shapes;
-        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i], h);
+        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i], Math.Max(1, p.Height));
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
-        var tex = rt.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        rt.Texture = tex;
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
-        cache[p] = rt;
+        var pixels = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        try
+        {
+            if (pixels.Format != PixelFormat.UncompressedR8G8B8A8 || pixels.Width != w || pixels.Height != h)
+                throw new InvalidOperationException($"picture '{p.Name}' read back as {pixels.Width} x {pixels.Height} in {pixels.Format}");
+            cache[p] = MipChain.Upload(new ReadOnlySpan<byte>(pixels.Data, w * h * 4), w, h);
+        }
+        finally { Raylib.UnloadImage(pixels); }
     }
 
     // Picture units have y up; the texture is drawn with y down, so flip once here.
@@ -149,7 +157,7 @@ internal sealed unsafe class PictureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in cache.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in cache.Values) Raylib.UnloadTexture(t);
         cache.Clear();
     }
 }
