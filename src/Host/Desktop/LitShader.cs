@@ -14,29 +14,44 @@ namespace Host.Desktop;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    /// <summary>
+    /// The vertex source after its version line. The mesh's colour and gloss are read here and
+    /// handed on unchanged (flat): a software driver copies the whole fragment-stage state for
+    /// every draw whose fragment uniforms change (some 57 KB each, 17 MB a frame for 300 meshes),
+    /// while vertex-stage uniforms cost it nothing of the kind.
+    /// </summary>
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         out vec3 fragPos;
         out vec3 fragNormal;
+        flat out vec4 meshColour;
+        #ifdef METAL
+        uniform float gloss;
+        flat out float meshGloss;
+        #endif
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            meshColour = colDiffuse;
+        #ifdef METAL
+            meshGloss = gloss;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The fragment source after its version line; the metal program defines METAL first.</summary>
+    /// <summary>The fragment source after its version line; the metal program defines METAL first (in both stages).</summary>
     const string Fragment = """
         in vec3 fragPos;
         in vec3 fragNormal;
+        flat in vec4 meshColour;
         out vec4 finalColor;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -44,7 +59,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         #ifdef METAL
-        uniform float gloss;
+        flat in float meshGloss;
         uniform vec3 skyTop;
         uniform vec3 groundColor;
         #endif
@@ -53,19 +68,19 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
-            vec3 c = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            vec3 c = meshColour.rgb * (ambient + lightColor * diffuse);
         #ifdef METAL
             vec3 v = normalize(viewPos - fragPos);
             vec3 r = reflect(-v, n);
             // A hard horizon in the reflection is what makes a surface read as polished metal.
             vec3 env = r.y >= 0.0 ? mix(fogColor, skyTop, sqrt(r.y)) : mix(groundColor * 0.8, groundColor * 0.45, sqrt(-r.y));
             // The metal's own colour tints what it mirrors: dark metal mirrors darkly.
-            vec3 metal = colDiffuse.rgb * (0.3 * ambient + 0.6 * lightColor * diffuse) + env * mix(vec3(0.35), colDiffuse.rgb, 0.6) * 0.75;
+            vec3 metal = meshColour.rgb * (0.3 * ambient + 0.6 * lightColor * diffuse) + env * mix(vec3(0.35), meshColour.rgb, 0.6) * 0.75;
             float shine = pow(max(dot(n, normalize(l + v)), 0.0), 64.0);
-            c = mix(c, metal, gloss) + lightColor * (0.9 * gloss * shine);
+            c = mix(c, metal, meshGloss) + lightColor * (0.9 * meshGloss * shine);
         #endif
             float d = fogDensity * length(viewPos - fragPos);
-            finalColor = vec4(mix(c, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0)), colDiffuse.a);
+            finalColor = vec4(mix(c, fogColor, clamp(1.0 - exp(-d * d), 0.0, 1.0)), meshColour.a);
         }
         """;
 
@@ -87,8 +102,8 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + Fragment);
-        MetalShader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n#define METAL\n" + Fragment);
+        Shader = Raylib.LoadShaderFromMemory("#version 330\n" + Vertex, "#version 330\n" + Fragment);
+        MetalShader = Raylib.LoadShaderFromMemory("#version 330\n#define METAL\n" + Vertex, "#version 330\n#define METAL\n" + Fragment);
         matte = new Locations(Shader);
         metal = new Locations(MetalShader);
         glossLoc = Raylib.GetShaderLocation(MetalShader, "gloss");
