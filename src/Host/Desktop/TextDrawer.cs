@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -84,19 +83,8 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     static string? FindFont()
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans-serif:bold"])
-            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            using var p = Process.Start(psi);
-            if (p != null)
-            {
-                string path = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (path.Length > 0 && File.Exists(path) && path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return path;
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException) { }
+        string? found = ChildOutput.Run("fc-match", ["-f", "%{file}", "sans-serif:bold"], timeoutMs: 2000)?.Trim();
+        if (found is { Length: > 0 } && File.Exists(found) && found.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return found;
         string[] known =
         [
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
