@@ -9,6 +9,8 @@ namespace Host;
 /// contact code, first met when a body first lands, took 12–50 ms in one frame). Only code is
 /// prepared: nothing is run, so no game state, random draw or physics id changes. Generic methods and
 /// methods of generic types are left alone (they are compiled per type argument at first use).
+/// An assembly that already carries precompiled code (a release build) is left alone too: its
+/// methods need no compiling at first use, and loading all its types ahead would only cost memory.
 /// </summary>
 public static class CodeWarmup
 {
@@ -36,6 +38,7 @@ public static class CodeWarmup
         {
             foreach (var asm in assemblies)
             {
+                if (IsPrecompiled(asm.Location)) continue;
                 Type[] types;
                 try { types = asm.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
@@ -50,10 +53,54 @@ public static class CodeWarmup
         finally { Done.Set(); }
     }
 
+    /// <summary>
+    /// Whether the file at <paramref name="path"/> is a managed image that carries native code
+    /// compiled ahead of time (its CLI header names a native header); false for plain IL, for no file
+    /// (an assembly loaded from memory) and for anything that does not read as an image.
+    /// </summary>
+    public static bool IsPrecompiled(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        try
+        {
+            using var f = File.OpenRead(path);
+            var r = new BinaryReader(f);
+            f.Position = 0x3C;
+            int pe = r.ReadInt32();
+            f.Position = pe;
+            if (r.ReadUInt32() != 0x00004550) return false; // "PE\0\0"
+            f.Position = pe + 6;
+            int sections = r.ReadUInt16();
+            f.Position = pe + 20;
+            int optionalSize = r.ReadUInt16();
+            int optional = pe + 24;
+            f.Position = optional;
+            int magic = r.ReadUInt16();
+            // The CLI header is data directory 14; the directories start 96 (PE32) or 112 (PE32+) bytes in.
+            f.Position = optional + (magic == 0x20B ? 112 : 96) + 14 * 8;
+            uint cliRva = r.ReadUInt32();
+            if (cliRva == 0) return false;
+            long cli = -1;
+            for (int i = 0; i < sections; i++)
+            {
+                f.Position = optional + optionalSize + i * 40 + 8;
+                uint virtualSize = r.ReadUInt32(), virtualAddress = r.ReadUInt32(), rawSize = r.ReadUInt32(), rawPointer = r.ReadUInt32();
+                if (cliRva >= virtualAddress && cliRva < virtualAddress + Math.Max(virtualSize, rawSize)) { cli = rawPointer + (cliRva - virtualAddress); break; }
+            }
+            if (cli < 0) return false;
+            // The managed native header's directory sits 64 bytes into the CLI header.
+            f.Position = cli + 64 + 4;
+            return r.ReadUInt32() > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { return false; }
+    }
+
     static void Prepare(MethodBase m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) return;
-        if (m.GetMethodBody() == null) return;
+        // Methods with no IL of their own (abstract, native, supplied by the runtime) are skipped by
+        // their flags: reading each method's body to find out cost megabytes of memory at start-up.
+        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
+        if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime | MethodImplAttributes.Native)) != 0) return;
         try
         {
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
