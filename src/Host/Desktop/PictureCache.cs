@@ -7,15 +7,19 @@ namespace Host.Desktop;
 /// <summary>
 /// Draws each <see cref="Picture"/> once into a texture (at twice its size, with mipmaps, since
 /// render textures get no multisampling) and keeps it for as long as the window lives. Cached by
-/// instance: content builds each picture once.
+/// instance, and pictures drawn alike share one texture: content builds the same button or card
+/// picture for each place it stands, and every texture costs memory and breaks the draw batch.
 /// </summary>
 internal sealed unsafe class PictureCache : IDisposable
 {
     const int Supersample = 2;
     readonly Dictionary<Picture, Texture2D> cache = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Picture, Texture2D> byLook = new(SameLook.Instance);
     readonly Vector2[] scratch = new Vector2[130];
 
     public int Count => cache.Count;
+    /// <summary>Textures made (pictures that look alike share one).</summary>
+    public int TextureCount => byLook.Count;
 
     public bool TryGet(Picture p, out Texture2D texture)
     {
@@ -32,6 +36,7 @@ internal sealed unsafe class PictureCache : IDisposable
     public void Ensure(Picture p)
     {
         if (cache.ContainsKey(p)) return;
+        if (byLook.TryGetValue(p, out var same)) { cache[p] = same; return; }
         int w = Math.Max(1, p.Width) * Supersample, h = Math.Max(1, p.Height) * Supersample;
         var rt = Raylib.LoadRenderTexture(w, h);
         Rlgl.DrawRenderBatchActive();
@@ -51,7 +56,9 @@ internal sealed unsafe class PictureCache : IDisposable
         {
             if (pixels.Format != PixelFormat.UncompressedR8G8B8A8 || pixels.Width != w || pixels.Height != h)
                 throw new InvalidOperationException($"picture '{p.Name}' read back as {pixels.Width} x {pixels.Height} in {pixels.Format}");
-            cache[p] = MipChain.Upload(new ReadOnlySpan<byte>(pixels.Data, w * h * 4), w, h);
+            var tex = MipChain.Upload(new ReadOnlySpan<byte>(pixels.Data, w * h * 4), w, h);
+            cache[p] = tex;
+            byLook[p] = tex;
         }
         finally { Raylib.UnloadImage(pixels); }
     }
@@ -157,8 +164,45 @@ internal sealed unsafe class PictureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in cache.Values) Raylib.UnloadTexture(t);
+        foreach (var t in byLook.Values) Raylib.UnloadTexture(t);
+        byLook.Clear();
         cache.Clear();
+    }
+}
+
+/// <summary>Pictures that draw the same: same size and the same shapes in the same order (points compared by value).</summary>
+internal sealed class SameLook : IEqualityComparer<Picture>
+{
+    public static readonly SameLook Instance = new();
+
+    public bool Equals(Picture? a, Picture? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a is null || b is null || a.Width != b.Width || a.Height != b.Height || a.Shapes.Count != b.Shapes.Count) return false;
+        for (int i = 0; i < a.Shapes.Count; i++)
+        {
+            PictureShape x = a.Shapes[i], y = b.Shapes[i];
+            if (x with { Points = null } != y with { Points = null }) return false;
+            if (!(x.Points ?? []).AsSpan().SequenceEqual(y.Points ?? [])) return false;
+        }
+        return true;
+    }
+
+    public int GetHashCode(Picture p)
+    {
+        var h = new HashCode();
+        h.Add(p.Width);
+        h.Add(p.Height);
+        h.Add(p.Shapes.Count);
+        foreach (var s in p.Shapes)
+        {
+            h.Add(s.Kind);
+            h.Add(s.Fill);
+            h.Add(s.Center);
+            h.Add(s.Size);
+            h.Add(s.Points?.Length ?? -1);
+        }
+        return h.ToHashCode();
     }
 }
 
