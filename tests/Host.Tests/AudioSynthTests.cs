@@ -33,6 +33,16 @@ public class AudioSynthTests
     }
 
     [Fact]
+    public void A_bank_rendered_in_one_working_buffer_gives_each_sound_as_rendered_alone()
+    {
+        // Longest first, so anything the buffer kept from one sound would show in the next.
+        SoundRecipe[] bank = [Chime, Hiss, Buzz, Chime];
+        var all = SoundSynth.RenderAll(bank);
+        Assert.Equal(bank.Length, all.Length);
+        for (int i = 0; i < bank.Length; i++) Assert.Equal(SoundSynth.Render(bank[i]), all[i]);
+    }
+
+    [Fact]
     public void Layers_add_up_in_the_order_given()
     {
         // Alone the second tone is normalised to the peak; under a louder first one it is not.

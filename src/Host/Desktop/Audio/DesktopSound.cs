@@ -38,7 +38,7 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
 
     /// <summary>Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to keep), in the bank's order (for <paramref name="rendered"/> below).</summary>
     public static Task<short[][]> RenderInBackground(SoundBank bank) =>
-        Task.Factory.StartNew(() => bank.Entries.Select(e => SoundSynth.Render(e.Recipe)).ToArray(),
+        Task.Factory.StartNew(() => SoundSynth.RenderAll(bank.Entries.Select(e => e.Recipe).ToArray()),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary><paramref name="rendered"/>: the bank's cues already synthesised (<see cref="RenderInBackground"/>); null renders them here.</summary>

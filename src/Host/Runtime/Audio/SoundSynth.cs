@@ -13,10 +13,28 @@ public static class SoundSynth
     const float EdgeSeconds = 0.003f;
 
     /// <summary>The samples of one recipe.</summary>
-    public static short[] Render(SoundRecipe recipe)
+    public static short[] Render(SoundRecipe recipe) => Render(recipe, new float[Samples(recipe?.Seconds ?? 0)]);
+
+    /// <summary>
+    /// The samples of each recipe, mixed in one working buffer (the longest sound's length) instead
+    /// of one per sound: the same samples as <see cref="Render(SoundRecipe)"/>, half the memory.
+    /// </summary>
+    public static short[][] RenderAll(IReadOnlyList<SoundRecipe> recipes)
+    {
+        ArgumentNullException.ThrowIfNull(recipes);
+        int longest = 1;
+        foreach (var r in recipes) longest = Math.Max(longest, Samples(r.Seconds));
+        var work = new float[longest];
+        var all = new short[recipes.Count][];
+        for (int i = 0; i < all.Length; i++) all[i] = Render(recipes[i], work);
+        return all;
+    }
+
+    static short[] Render(SoundRecipe recipe, float[] work)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        var b = new float[Samples(recipe.Seconds)];
+        var b = work.AsSpan(0, Samples(recipe.Seconds));
+        b.Clear();
         foreach (var l in recipe.Layers)
         {
             if (l.IsNoise) Noise(b, l.Start, l.Duration, l.Amplitude, l.Brightness, l.Attack, l.Decay, l.Seed);
@@ -32,7 +50,7 @@ public static class SoundSynth
     /// exponentially from <paramref name="f0"/> to <paramref name="f1"/>; linear attack, exponential
     /// decay with time constant <paramref name="decay"/>.
     /// </summary>
-    static void Tone(float[] b, float start, float dur, float f0, float f1, Waveform wave, float amp, float attack, float decay)
+    static void Tone(Span<float> b, float start, float dur, float f0, float f1, Waveform wave, float amp, float attack, float decay)
     {
         int s0 = (int)(start * SampleRate), n = Samples(dur);
         double phase = 0;
@@ -56,7 +74,7 @@ public static class SoundSynth
     }
 
     /// <summary>Adds noise through a one-pole low-pass (<paramref name="brightness"/> 1 = unfiltered).</summary>
-    static void Noise(float[] b, float start, float dur, float amp, float brightness, float attack, float decay, uint seed)
+    static void Noise(Span<float> b, float start, float dur, float amp, float brightness, float attack, float decay, uint seed)
     {
         int s0 = (int)(start * SampleRate), n = Samples(dur);
         uint x = seed * 2654435761u | 1u;
@@ -80,7 +98,7 @@ public static class SoundSynth
         return a * d * tail;
     }
 
-    static short[] Finish(float[] b)
+    static short[] Finish(Span<float> b)
     {
         int edge = Samples(EdgeSeconds);
         for (int i = 0; i < edge && i < b.Length; i++)
