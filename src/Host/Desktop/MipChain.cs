@@ -94,18 +94,23 @@ internal static unsafe class MipChain
         }
     }
 
-    /// <summary>Uploads RGBA8 pixels with their whole chain, filtered trilinearly.</summary>
+    /// <summary>
+    /// Uploads RGBA8 pixels with their whole chain, filtered trilinearly. The chain is built in native
+    /// memory freed at once (the driver keeps its own copy): a managed buffer would stay until the
+    /// next collection, and none may come for a long while.
+    /// </summary>
     public static Texture2D Upload(ReadOnlySpan<byte> top, int width, int height)
     {
-        var chain = new byte[ChainBytes(width, height)];
-        Build(top, width, height, chain);
-        Texture2D tex;
-        fixed (byte* data = chain)
+        int bytes = ChainBytes(width, height);
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        try
         {
+            Build(top, width, height, new Span<byte>(data, bytes));
             var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            return tex;
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        finally { System.Runtime.InteropServices.NativeMemory.Free(data); }
     }
 }
