@@ -96,7 +96,8 @@ internal static unsafe partial class ChildOutput
 
     static int Reap(int pid)
     {
-        int status;
+        // Left at 0 when the child was reaped elsewhere: its output was read to the end all the same.
+        int status = 0;
         while (WaitPid(pid, &status, 0) < 0 && Marshal.GetLastPInvokeError() == 4) { }
         return status;
     }
