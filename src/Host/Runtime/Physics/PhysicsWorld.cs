@@ -55,7 +55,7 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<BodyEntry> writeOrder = new();
     readonly Dictionary<Node, BodyEntry> byNode = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Collider trigger, Collider other)> pairs = new();
+    readonly List<(Collider trigger, Collider other)> pairs = new(64);   // grown in play, it allocated at the first touches
     readonly List<float> volumes = new();
     readonly List<RigidBodyShape> rawShapes = new();
     static readonly TimeSpan DefaultDeactivation = TimeSpan.FromSeconds(1);

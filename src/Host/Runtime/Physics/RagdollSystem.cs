@@ -52,10 +52,13 @@ public sealed class RagdollSystem : IFrameSystem
         if (r.node != null) ragdollNodes.Remove(r.node);
     }
 
+    // Made with the system, not at the first removal (a lambda's cached delegate is made at its first use).
+    readonly Predicate<RagdollController> isGone = static r => r.IsDestroyed;
+
     void Compact()
     {
         if (!dirty) return;
-        ragdolls.RemoveAll(static r => r.IsDestroyed);
+        ragdolls.RemoveAll(isGone);
         dirty = false;
     }
 
