@@ -6,7 +6,7 @@ namespace Host;
 /// </summary>
 public sealed class ParticleSystemService : IFrameSystem
 {
-    readonly List<ParticleEffect> effects = new();
+    readonly List<ParticleEffect> effects = new(256);   // a level's effects register as they are first shown, during play
     int created;
     bool dirty;
 
