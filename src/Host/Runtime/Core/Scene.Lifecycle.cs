@@ -109,6 +109,16 @@ public sealed partial class Scene
         if (!s.destroyed && s.node != null && s.node.ActiveInHierarchy) QueueStart(s);
     }
 
+    // A copy's scripts join the update lists when they start, in the next frame (the first tap's,
+    // for a level): the lists get the room for them now, in the frame that copies, and a script type
+    // met for the first time has its callbacks looked up now too.
+    void ReserveStartRoom()
+    {
+        updateList.EnsureCapacity(updateList.Count + pendingStart.Count);
+        lateList.EnsureCapacity(lateList.Count + pendingStart.Count);
+        for (int i = 0; i < pendingStart.Count; i++) Caps(pendingStart[i].GetType());
+    }
+
     void QueueStart(Script s)
     {
         if (s.started || s.startQueued) return;
