@@ -89,6 +89,15 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Fixed steps run so far.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>
+    /// Jitter bodies made, given new shapes or jointed so far in this process (every world counted).
+    /// Like <see cref="NodeCopier.CopiesMade"/>, it tells the frames that copy pieces into the physics
+    /// world, which allocate what the library needs for them (the bench and the allocation tests read it).
+    /// </summary>
+    public static long PiecesBuilt { get; private set; }
+
+    internal static void CountPieceBuilt() => PiecesBuilt++;
+
     /// <summary>Number of nodes with a physics body (leak checks read it).</summary>
     public int BodyCount
     {
