@@ -137,12 +137,15 @@ public sealed class PhysicsWorld : IFrameSystem
         DeliverTriggers();
     }
 
+    // Made with the world, not at the first compaction (a lambda's cached delegate is made at its first use).
+    readonly Predicate<BodyEntry> isRemoved = static e => e.Removed;
+
     void PreStep()
     {
         if (compact)
         {
-            entries.RemoveAll(static e => e.Removed);
-            writeOrder.RemoveAll(static e => e.Removed);
+            entries.RemoveAll(isRemoved);
+            writeOrder.RemoveAll(isRemoved);
             compact = false;
         }
         for (int i = 0; i < entries.Count; i++)
@@ -348,6 +351,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (e.J == null)
         {
             e.J = world.CreateRigidBody();
+            PiecesBuilt++;
             e.J.Tag = e;
             JitterPresizing.Body(e.J);
             e.ShapesDirty = true;
@@ -409,6 +413,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void RebuildShapes(BodyEntry e, RigidBody j, Vector3 scale)
     {
+        PiecesBuilt++;
         for (int i = 0; i < j.Shapes.Count; i++) owners.Remove(j.Shapes[i]);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
         rawShapes.Clear();
