@@ -58,6 +58,7 @@ internal static class HeadlessBench
             var rebuilds = new List<(double ms, long bytes)>();
             var slow = new List<string>();
             var allocating = new List<string>();
+            var building = new List<string>();
             var gcLines = new List<string>();
             var lc = LevelController._levelController;
             var physics = PhysicsWorld.Of(scene);
@@ -141,7 +142,11 @@ internal static class HeadlessBench
                 else if (cpuUs > 2000) slow.Add(Slow(us, cpuUs, levelNumber, key, scene, jitted, jitMs));
                 if (lc.Level != level) { }
                 else if (copied) { copyingFrames++; copyBytes += bytes; }
-                else if (built > 0) { buildingFrames++; buildBytes += bytes; piecesBuilt += built; }
+                else if (built > 0)
+                {
+                    buildingFrames++; buildBytes += bytes; piecesBuilt += built;
+                    building.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B for {built} pieces at level {levelNumber} ({key}), host time {scene.Clock.UnscaledTime:F2} s"));
+                }
                 else if (bytes > 0)
                     allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), the bot's {botBytes} B, host time {scene.Clock.UnscaledTime:F2} s"));
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new Series();
@@ -171,8 +176,10 @@ internal static class HeadlessBench
                 $"frames that copy a template (NodeCopier.CopiesMade moved; the level rebuilds apart, below): {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames that build pieces into the physics world and copy no template (PhysicsWorld.PiecesBuilt moved: Jitter bodies made, re-shaped or jointed): {buildingFrames}, {piecesBuilt} pieces, {(buildingFrames == 0 ? 0 : buildBytes / buildingFrames)} B each on average"));
+            int shown = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int lines) ? lines : 8;
+            foreach (var l in building.Take(shown)) Console.WriteLine("  " + l);
             Console.WriteLine($"other frames that allocate (they copy nothing; the level rebuilds apart): {allocating.Count}");
-            foreach (var l in allocating.Take(int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int shown) ? shown : 8)) Console.WriteLine("  " + l);
+            foreach (var l in allocating.Take(shown)) Console.WriteLine("  " + l);
             Console.WriteLine("garbage collections (gen0/gen1/gen2), from the first tap to the panel and over each whole level:");
             foreach (var l in gcLines) Console.WriteLine("  " + l);
             Console.WriteLine();
