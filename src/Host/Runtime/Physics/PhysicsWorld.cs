@@ -71,6 +71,24 @@ public sealed class PhysicsWorld : IFrameSystem
         JitterPresizing.World(world);
         JitterPresizing.ShrinkPairTable(world);
         JitterPresizing.WarnOnceIfMissing(scene.Log);
+        scene.GetSystem(FramePhase.AfterLateUpdate, () => new StaticRoom(this));
+    }
+
+    // A body that becomes static gets room for the many contacts of a ground or a wall, but at the
+    // end of its frame (or at the next step), so a piece that gets its collider and then its
+    // rigidbody in one frame (a knife's or the stone's piece) is not given a ground's room on the way.
+    readonly List<BodyEntry> staticRoom = new(256);
+
+    void GiveStaticRoom()
+    {
+        for (int i = 0; i < staticRoom.Count; i++)
+            if (staticRoom[i].J is { MotionType: MotionType.Static } j) JitterPresizing.Body(j, JitterPresizing.StaticBodyContacts);
+        staticRoom.Clear();
+    }
+
+    sealed class StaticRoom(PhysicsWorld owner) : IFrameSystem
+    {
+        public void Run(Scene scene) => owner.GiveStaticRoom();
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
@@ -142,6 +160,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void PreStep()
     {
+        GiveStaticRoom();
         if (compact)
         {
             entries.RemoveAll(isRemoved);
@@ -375,7 +394,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             j.MotionType = want;
             // Grounds and walls touch many bodies at once.
-            if (want == MotionType.Static) JitterPresizing.Body(j, JitterPresizing.StaticBodyContacts);
+            if (want == MotionType.Static) staticRoom.Add(e);
             if (want == MotionType.Kinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
         }
         if (rb != null)
