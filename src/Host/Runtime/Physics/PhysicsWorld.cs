@@ -75,8 +75,8 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     // A body that becomes static gets room for the many contacts of a ground or a wall, but at the
-    // end of its frame (or at the next step), so a piece that gets its collider and then its
-    // rigidbody in one frame (a knife's or the stone's piece) is not given a ground's room on the way.
+    // end of its frame (or at the next step), so a node that gets its collider and then its
+    // rigidbody in one frame (a broken piece set loose) is not given a ground's room on the way.
     readonly List<BodyEntry> staticRoom = new(256);
 
     void GiveStaticRoom()
