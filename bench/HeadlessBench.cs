@@ -58,11 +58,12 @@ internal static class HeadlessBench
             var rebuilds = new List<(double ms, long bytes)>();
             var slow = new List<string>();
             var allocating = new List<string>();
+            var building = new List<string>();
             var gcLines = new List<string>();
             var lc = LevelController._levelController;
             var physics = PhysicsWorld.Of(scene);
             int errors = 0, maxPairs = 0, pairSlots = 0;
-            long copyingFrames = 0, copyBytes = 0, warmJitted = 0;
+            long copyingFrames = 0, copyBytes = 0, buildingFrames = 0, buildBytes = 0, piecesBuilt = 0, warmJitted = 0;
             double warmJitMs = 0;
             scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) errors++; });
             long frames = 0;
@@ -79,6 +80,7 @@ internal static class HeadlessBench
                 int levelNumber = lc.Levelnum, template = lc.getlevelnum();
                 int steps = physics.StepCount;
                 long copies = NodeCopier.CopiesMade;
+                long pieces = PhysicsWorld.PiecesBuilt;
                 long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -106,6 +108,7 @@ internal static class HeadlessBench
                     }
                 }
                 bool copied = NodeCopier.CopiesMade != copies;
+                long built = PhysicsWorld.PiecesBuilt - pieces;
                 bool stepped = physics.StepCount != steps;
                 var (pairs, slots) = PairTable(physics);
                 maxPairs = Math.Max(maxPairs, pairs);
@@ -137,8 +140,14 @@ internal static class HeadlessBench
                     key = $"{lc.getlevelnum()} rebuild";
                 }
                 else if (cpuUs > 2000) slow.Add(Slow(us, cpuUs, levelNumber, key, scene, jitted, jitMs));
-                if (copied) { copyingFrames++; copyBytes += bytes; }
-                else if (bytes > 0 && lc.Level == level)
+                if (lc.Level != level) { }
+                else if (copied) { copyingFrames++; copyBytes += bytes; }
+                else if (built > 0)
+                {
+                    buildingFrames++; buildBytes += bytes; piecesBuilt += built;
+                    building.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B for {built} pieces at level {levelNumber} ({key}), host time {scene.Clock.UnscaledTime:F2} s"));
+                }
+                else if (bytes > 0)
                     allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), the bot's {botBytes} B, host time {scene.Clock.UnscaledTime:F2} s"));
                 if (!series.TryGetValue(key, out var s)) series[key] = s = new Series();
                 s.Us.Add(us);
@@ -164,8 +173,13 @@ internal static class HeadlessBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"methods compiled on the game's thread during the counted levels: {warmJitted}, {warmJitMs:F1} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames that copy a template: {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average; other frames that allocate: {allocating.Count}"));
-            foreach (var l in allocating.Take(int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int shown) ? shown : 8)) Console.WriteLine("  " + l);
+                $"frames that copy a template (NodeCopier.CopiesMade moved; the level rebuilds apart, below): {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames that build pieces into the physics world and copy no template (PhysicsWorld.PiecesBuilt moved: Jitter bodies made, re-shaped or jointed): {buildingFrames}, {piecesBuilt} pieces, {(buildingFrames == 0 ? 0 : buildBytes / buildingFrames)} B each on average"));
+            int shown = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int lines) ? lines : 8;
+            foreach (var l in building.Take(shown)) Console.WriteLine("  " + l);
+            Console.WriteLine($"other frames that allocate (they copy nothing; the level rebuilds apart): {allocating.Count}");
+            foreach (var l in allocating.Take(shown)) Console.WriteLine("  " + l);
             Console.WriteLine("garbage collections (gen0/gen1/gen2), from the first tap to the panel and over each whole level:");
             foreach (var l in gcLines) Console.WriteLine("  " + l);
             Console.WriteLine();

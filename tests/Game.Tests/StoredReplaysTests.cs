@@ -183,7 +183,7 @@ public sealed class StoredReplaysTests
             if (pad) host.Input.PadConnect();
             Step(2);
             Press(Key.Space);
-            object? boardDone = null;
+            int boardDone = -1;
             while (true)
             {
                 var stick = MoveCircle._moveCircle;
@@ -197,11 +197,11 @@ public sealed class StoredReplaysTests
                     return;
                 }
                 Assert.False(Shown(Fail.Panel), "the key player's run failed");
-                if (BoardUp && !ReferenceEquals(boardDone, gameImg.Board.itemIndexArray))
+                if (BoardUp && boardDone != gameImg.Board.Setups)
                 {
                     Step(10);
                     int wave = LevelData._levelData.wave;
-                    boardDone = gameImg.Board.itemIndexArray;
+                    boardDone = gameImg.Board.Setups;
                     Submit();
                     if (wave == pauseAfterBoard)
                     {

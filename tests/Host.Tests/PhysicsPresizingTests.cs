@@ -36,6 +36,28 @@ public class PhysicsPresizingTests
         Assert.DoesNotContain(scene.Log.Lines(), l => l.Text.Contains("presizing"));
     }
 
+    [Fact]
+    public void A_ground_has_room_for_many_contacts_after_its_frame_and_a_piece_set_loose_in_the_same_frame_has_a_bodys()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, 1f / 60f);
+        var ground = scene.CreateNode("ground").AddScript<BoxCollider>();
+        var piece = scene.CreateNode("piece");
+        var pieceBox = piece.AddScript<BoxCollider>();   // a static body first, as a knife's piece gets its box
+        piece.AddScript<Rigidbody>();                    // and then its rigidbody, in the same frame
+        host.Step();
+
+        static int Room(Collider c)
+        {
+            var body = c.shape!.RigidBody!;
+            var contacts = (HashSet<Arbiter>)typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(body)!;
+            return contacts.EnsureCapacity(0);
+        }
+        Assert.True(Room(ground) >= JitterPresizing.StaticBodyContacts, $"the ground has room for {Room(ground)} contacts");
+        Assert.True(Room(pieceBox) < JitterPresizing.StaticBodyContacts, $"the piece has room for {Room(pieceBox)} contacts, a ground's");
+        Assert.True(Room(pieceBox) >= JitterPresizing.BodyContacts, $"the piece has room for {Room(pieceBox)} contacts");
+    }
+
     sealed class RenamedWorld { Stack<Arbiter>? arbiterStack = null; List<int>? dispatchArbiters = null; public override string ToString() => $"{arbiterStack}{dispatchArbiters}"; }
 
     [Fact]

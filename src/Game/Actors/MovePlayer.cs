@@ -31,13 +31,8 @@ public class MovePlayer : Script
     public ParticleEffect coinp = null!;
     public Node _maincamera = null!;
 
-    Action<Vector2>? onInput;
-    Action? onTeardown;
-
     protected override void OnStart()
     {
-        onInput = OnJoyStickInput;
-        onTeardown = BeDestory;
         MoveCircle._moveCircle._onJoyStickInput2.Add(onInput);
         LevelController._levelController.action.Add(onTeardown);
         cf = Node.GetScript<CameraFollow>()!;
@@ -88,9 +83,14 @@ public class MovePlayer : Script
     readonly Action arrive, openBoard, strike, strikeOver, rearm;
     readonly Func<float> getTimeScale;
     readonly Action<float> setTimeScale;
+    // The joystick's and the teardown's subscribers, made with the hero too (its start is the first tap's frame).
+    readonly Action<Vector2> onInput;
+    readonly Action onTeardown;
 
     public MovePlayer()
     {
+        onInput = OnJoyStickInput;
+        onTeardown = BeDestory;
         arrive = Arrive;
         getTimeScale = () => Time.TimeScale;
         setTimeScale = v => Time.TimeScale = v;

@@ -29,7 +29,7 @@ public class KeyboardPlay : Script
     public bool keysInUse;
 
     ItemImgManager? board;
-    int[]? boardSeen;
+    int boardSeen = -1;
     bool steering;
     Vector2 steerFrom;
     readonly List<Node> hits = new();
@@ -147,8 +147,8 @@ public class KeyboardPlay : Script
         board ??= Scene.FindScripts<ItemImgManager>(includeInactive: true) is { Count: > 0 } all ? all[0] : null;
         b = board!;
         if (board == null || board.IsDestroyed || !board.isDrawLine || !board.Node.ActiveInHierarchy || board.maxraw <= 0) return false;
-        // Each set-up makes a new payload array: a new board starts on its first cell.
-        if (!ReferenceEquals(board.itemIndexArray, boardSeen)) { boardSeen = board.itemIndexArray; cursor = 0; }
+        // A new board starts on its first cell.
+        if (board.Setups != boardSeen) { boardSeen = board.Setups; cursor = 0; }
         if (cursor == OnSubmit && !SubmitShown(board)) cursor = (board.maxcol - 1) * board.maxraw;
         return true;
     }

@@ -15,6 +15,7 @@ public partial class ItemImgManager
         popGear = PopGear;
         flyOff = FlyOff;
         flownOff = FlownOff;
+        for (int columns = 1; columns <= PresizedColumns; columns++) Picks(columns);
     }
 
     /// <summary>The submit button's click: closes the board, shows the gear and then reports the payload.</summary>

@@ -28,8 +28,8 @@ public partial class ItemImgManager
         linenode.SetActive(false);
 
         int lines = (int)col, columns = (int)raw;
-        doneA = new bool[columns];
-        itemIndexArray = new int[columns];
+        (doneA, itemIndexArray) = Picks(columns);
+        Setups++;
         maxraw = columns;
         maxcol = lines;
         arrayLength = lines * columns;
@@ -55,6 +55,27 @@ public partial class ItemImgManager
 
         ShowHints(LevelData._levelData);
     }
+
+    // The picks and the payload of a board are kept by its column count and cleared for each board,
+    // so opening a board allocates nothing (the widths the levels use are made with the board).
+    readonly Dictionary<int, (bool[] done, int[] payload)> picksByColumns = new();
+    const int PresizedColumns = 4;
+
+    (bool[] done, int[] payload) Picks(int columns)
+    {
+        if (picksByColumns.TryGetValue(columns, out var p))
+        {
+            Array.Clear(p.done);
+            Array.Clear(p.payload);
+            return p;
+        }
+        p = (new bool[columns], new int[columns]);
+        picksByColumns[columns] = p;
+        return p;
+    }
+
+    /// <summary>Boards set up so far: a new board is a new count (its payload array may be the last one's).</summary>
+    public int Setups { get; private set; }
 
     /// <summary>A new cell, made the last child of the board.</summary>
     public Node creatImg() => Scene.Instantiate(cellTemplate, Node);

@@ -66,6 +66,16 @@ public class Level2Act : LevelScript, ILevelScriptParts
         battleStarts = BattleStarts;
     }
 
+    // The fire floor's far pieces, the fireball and the broken stone change parents during play:
+    // their new parents get the room in the frame that copies the level, so the moves allocate nothing.
+    protected override void OnCopied(Script source)
+    {
+        forest.ReserveChildren(forest.ChildCount + Math.Max(0, firefloor.ChildCount - 6));
+        var stoneParent = stone.Parent;
+        Node.ReserveChildren(Node.ChildCount + 1 + (stoneParent == Node ? 1 : 0));
+        if (stoneParent != null && stoneParent != Node) stoneParent.ReserveChildren(stoneParent.ChildCount + 1);
+    }
+
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;

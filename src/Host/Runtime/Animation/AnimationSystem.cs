@@ -13,9 +13,12 @@ public sealed class AnimationSystem : IFrameSystem
     internal void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
     internal void Remove(Animator a) => dirty = true;
 
+    // Made with the system, not at the first removal (a lambda's cached delegate is made at its first use).
+    readonly Predicate<Animator> isGone = static a => a.IsDestroyed;
+
     public void Run(Scene scene)
     {
-        if (dirty) { animators.RemoveAll(static a => a.IsDestroyed); dirty = false; }
+        if (dirty) { animators.RemoveAll(isGone); dirty = false; }
         float dt = scene.Clock.DeltaTime;
         for (int i = 0; i < animators.Count; i++)
         {

@@ -21,7 +21,8 @@ public interface ISoundService
 /// </summary>
 public sealed class RecordingSound : ISoundService
 {
-    public readonly List<SoundName> Played = new();
+    // Room for a long run's cues up front: grown in the middle of play, it allocated.
+    public readonly List<SoundName> Played = new(4096);
     public int MutedCount { get; private set; }
     public bool Muted { get; set; }
     public float Volume { get; set; } = 1f;

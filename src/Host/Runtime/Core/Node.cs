@@ -42,6 +42,12 @@ public sealed class Node
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
     public IReadOnlyList<Node> Children => children;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so nodes moved here later (during play) allocate nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
     public Scene? Scene => scene;
     /// <summary>True while the node belongs to the live scene (templates and detached trees are not live).</summary>
     public bool IsLive => scene != null && !destroyed;

@@ -109,6 +109,16 @@ public sealed partial class Scene
         if (!s.destroyed && s.node != null && s.node.ActiveInHierarchy) QueueStart(s);
     }
 
+    // A copy's scripts join the update lists when they start, in the next frame (the first tap's,
+    // for a level): the lists get the room for them now, in the frame that copies, and a script type
+    // met for the first time has its callbacks looked up now too.
+    void ReserveStartRoom()
+    {
+        updateList.EnsureCapacity(updateList.Count + pendingStart.Count);
+        lateList.EnsureCapacity(lateList.Count + pendingStart.Count);
+        for (int i = 0; i < pendingStart.Count; i++) Caps(pendingStart[i].GetType());
+    }
+
     void QueueStart(Script s)
     {
         if (s.started || s.startQueued) return;
@@ -119,33 +129,53 @@ public sealed partial class Scene
     internal void OnSubtreeActivated(Node root)
     {
         // Collect first: creation steps may reshape the tree.
-        var nodes = new List<Node>();
-        Collect(root, nodes);
-        foreach (var n in nodes)
+        var nodes = RentWalk();
+        try
         {
-            if (!n.ActiveInHierarchy || n.destroyed) continue;
-            var scripts = n.scripts;
-            for (int i = 0; i < scripts.Count; i++)
+            Collect(root, nodes);
+            foreach (var n in nodes)
             {
-                var s = scripts[i];
-                if (s.destroyed) continue;
-                if (!s.created) { RunCreation(s); continue; }
-                if (!s.started) QueueStart(s);
-                Safe(s, static x => x.CallOnActivated(), "activate");
+                if (!n.ActiveInHierarchy || n.destroyed) continue;
+                var scripts = n.scripts;
+                for (int i = 0; i < scripts.Count; i++)
+                {
+                    var s = scripts[i];
+                    if (s.destroyed) continue;
+                    if (!s.created) { RunCreation(s); continue; }
+                    if (!s.started) QueueStart(s);
+                    Safe(s, static x => x.CallOnActivated(), "activate");
+                }
             }
         }
+        finally { ReturnWalk(nodes); }
     }
 
     internal void OnSubtreeDeactivated(Node root)
     {
-        var nodes = new List<Node>();
-        Collect(root, nodes);
-        foreach (var n in nodes)
+        var nodes = RentWalk();
+        try
         {
-            var scripts = n.scripts;
-            for (int i = 0; i < scripts.Count; i++)
-                if (scripts[i].created && !scripts[i].destroyed) Safe(scripts[i], static x => x.CallOnDeactivated(), "deactivate");
+            Collect(root, nodes);
+            foreach (var n in nodes)
+            {
+                var scripts = n.scripts;
+                for (int i = 0; i < scripts.Count; i++)
+                    if (scripts[i].created && !scripts[i].destroyed) Safe(scripts[i], static x => x.CallOnDeactivated(), "deactivate");
+            }
         }
+        finally { ReturnWalk(nodes); }
+    }
+
+    // The node lists of the (de)activation walks are kept for reuse, so showing or hiding a node
+    // allocates nothing once they have grown; a walk started inside another's callbacks takes its own.
+    readonly Stack<List<Node>> walkLists = new();
+
+    List<Node> RentWalk() => walkLists.Count > 0 ? walkLists.Pop() : new List<Node>(64);
+
+    void ReturnWalk(List<Node> nodes)
+    {
+        nodes.Clear();
+        walkLists.Push(nodes);
     }
 
     static void Collect(Node n, List<Node> into)

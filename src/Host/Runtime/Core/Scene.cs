@@ -105,6 +105,7 @@ public sealed partial class Scene
             OnSubtreeActivated(copy);
         }
         _ = keepSourceLocal;
+        ReserveStartRoom();
         return copy;
     }
 
@@ -126,6 +127,7 @@ public sealed partial class Scene
             SetSceneOf(copy);
             OnSubtreeActivated(copy);
         }
+        ReserveStartRoom();
         return copy;
     }
 }

@@ -94,6 +94,9 @@ public sealed class ParticleEffect : Script
 
     bool playPending;
 
+    // A copy gets its particle buffers in the frame that makes it, not when it is first shown.
+    protected override void OnCopied(Script source) => Allocate();
+
     protected override void OnActivated() { if (PlayOnShow) playPending = true; }
     protected override void OnDeactivated() { Stop(); Clear(); }
     protected override void OnDestroy() => node?.scene?.FindSystem<ParticleSystemService>()?.Remove(this);

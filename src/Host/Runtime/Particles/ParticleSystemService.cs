@@ -6,7 +6,7 @@ namespace Host;
 /// </summary>
 public sealed class ParticleSystemService : IFrameSystem
 {
-    readonly List<ParticleEffect> effects = new();
+    readonly List<ParticleEffect> effects = new(256);   // a level's effects register as they are first shown, during play
     int created;
     bool dirty;
 
@@ -23,9 +23,12 @@ public sealed class ParticleSystemService : IFrameSystem
 
     internal void Remove(ParticleEffect e) => dirty = true;
 
+    // Made with the system, not at the first removal (a lambda's cached delegate is made at its first use).
+    readonly Predicate<ParticleEffect> isGone = static e => e.IsDestroyed;
+
     public void Run(Scene scene)
     {
-        if (dirty) { effects.RemoveAll(static e => e.IsDestroyed); dirty = false; }
+        if (dirty) { effects.RemoveAll(isGone); dirty = false; }
         float dt = scene.Clock.DeltaTime, real = scene.Clock.UnscaledDeltaTime;
         for (int i = 0; i < effects.Count; i++)
         {

@@ -35,6 +35,23 @@ static class JitterPresizing
         [Find(typeof(World), "dispatchArbiters", typeof(List<Arbiter>)), Find(typeof(World), "retiredArbiters", typeof(List<Arbiter>))];
     // Contacts begun or broken within a step wait in two bags that start with room for four.
     static readonly (FieldInfo? Bag, FieldInfo? Items)[] Bags = [BagOf("deferredArbiters"), BagOf("brokenArbiters")];
+    // Bodies that come to rest against one another join one island: the island that takes them
+    // grows its body set (a new array in the middle of play, the frame after pieces were set loose).
+    // The pool Jitter takes islands from is filled up front with islands that have the room.
+    const int PrefilledIslands = 256, IslandBodies = 32;
+    static readonly FieldInfo? IslandPool = Find(typeof(World), "islandPool", typeof(Stack<Island>));
+    static readonly FieldInfo? IslandBodySet = Find(typeof(Island), "InternalBodies", typeof(HashSet<RigidBody>));
+    // The broad phase lists the proxies that moved in a step in a bag that starts with room for
+    // sixteen, and keeps freed tree nodes on a stack: both grew the first time many pieces moved or
+    // went, in the middle of play.
+    const int MovedProxies = 256, FreeTreeNodes = 1024;
+    static readonly (FieldInfo? Bag, FieldInfo? Items) MovedProxyBag = BagOf(typeof(DynamicTree), "movedProxies");
+    static readonly FieldInfo? FreeNodes = Find(typeof(DynamicTree), "freeNodes", typeof(Stack<int>));
+    // Splitting an island searches it from both bodies with the library's own per-thread queues and
+    // lists, made small at their first use; sized up front for the thread that steps the world.
+    const int IslandSearch = 256;
+    static readonly PropertyInfo?[] IslandSearchLists =
+        [.. new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" }.Select(n => FindStatic("Jitter2.Collision.IslandHelper", n))];
     static readonly FieldInfo? BodyContactSet = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
     static readonly FieldInfo? BodyConnections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
 
@@ -56,6 +73,13 @@ static class JitterPresizing
         return owner.GetField(name, Flags | also);
     }
 
+    static PropertyInfo? FindStatic(string typeName, string name)
+    {
+        var p = typeof(World).Assembly.GetType(typeName)?.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public);
+        if (p == null) missing.Add($"{typeName.Split('.')[^1]}.{name} is gone");
+        return p;
+    }
+
     /// <summary>Null when <paramref name="owner"/> has the private field <paramref name="name"/> of a type that fits <paramref name="expected"/>, else what is wrong.</summary>
     internal static string? Problem(Type owner, string name, Type? expected, BindingFlags also = 0)
     {
@@ -68,13 +92,28 @@ static class JitterPresizing
     static string Named(Type t) => t.IsArray ? Named(t.GetElementType()!) + "[]"
         : t.IsGenericType ? $"{t.Name.Split('`')[0]}<{string.Join(", ", t.GetGenericArguments().Select(Named))}>" : t.Name;
 
-    static (FieldInfo?, FieldInfo?) BagOf(string name)
+    static (FieldInfo?, FieldInfo?) BagOf(string name) => BagOf(typeof(World), name);
+
+    static (FieldInfo?, FieldInfo?) BagOf(Type owner, string name)
     {
-        var bag = Find(typeof(World), name, null);
+        var bag = Find(owner, name, null);
         if (bag == null) return (null, null);
         var items = bag.FieldType.GetField("array", Flags);
-        if (items == null || !items.FieldType.IsArray) { missing.Add($"{typeof(World).Name}.{name} holds no array field 'array'"); items = null; }
+        if (items == null || !items.FieldType.IsArray) { missing.Add($"{owner.Name}.{name} holds no array field 'array'"); items = null; }
         return (bag, items);
+    }
+
+    static void Grow((FieldInfo? Bag, FieldInfo? Items) field, object owner, int room)
+    {
+        var (bagField, items) = field;
+        if (bagField == null || items == null) return;
+        var bag = bagField.GetValue(owner);
+        if (items.GetValue(bag) is Array old && old.Length < room)
+        {
+            var grown = Array.CreateInstance(old.GetType().GetElementType()!, room);
+            Array.Copy(old, grown, old.Length);
+            items.SetValue(bag, grown);
+        }
     }
 
     public static void World(World w)
@@ -87,17 +126,27 @@ static class JitterPresizing
         if (ArbiterShards?.GetValue(Arbiters!.GetValue(w)) is Dictionary<ArbiterKey, Arbiter>[] shards)
             for (int i = 0; i < shards.Length; i++) shards[i]?.EnsureCapacity(ArbitersPerShard);
         if (SleepingIslandStack?.GetValue(w) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(SleepingIslands);
+        if (IslandPool?.GetValue(w) is Stack<Island> islands && IslandBodySet != null)
+        {
+            islands.EnsureCapacity(PrefilledIslands);
+            while (islands.Count < PrefilledIslands)
+            {
+                var island = new Island();
+                (IslandBodySet.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
+                islands.Push(island);
+            }
+        }
         foreach (var f in EventLists)
             if (f?.GetValue(w) is List<Arbiter> list) list.EnsureCapacity(PrefilledArbiters);
-        foreach (var (bagField, items) in Bags)
+        foreach (var bag in Bags) Grow(bag, w, PrefilledArbiters);
+        Grow(MovedProxyBag, w.DynamicTree, MovedProxies);
+        if (FreeNodes?.GetValue(w.DynamicTree) is Stack<int> free) free.EnsureCapacity(FreeTreeNodes);
+        foreach (var list in IslandSearchLists)
         {
-            if (bagField == null || items == null) continue;
-            var bag = bagField.GetValue(w);
-            if (items.GetValue(bag) is Array old && old.Length < PrefilledArbiters)
+            switch (list?.GetValue(null))
             {
-                var grown = Array.CreateInstance(old.GetType().GetElementType()!, PrefilledArbiters);
-                Array.Copy(old, grown, old.Length);
-                items.SetValue(bag, grown);
+                case Queue<RigidBody> q: q.EnsureCapacity(IslandSearch); break;
+                case List<RigidBody> l when l.Capacity < IslandSearch: l.Capacity = IslandSearch; break;
             }
         }
     }

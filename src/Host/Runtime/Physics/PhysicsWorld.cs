@@ -55,7 +55,7 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<BodyEntry> writeOrder = new();
     readonly Dictionary<Node, BodyEntry> byNode = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Collider trigger, Collider other)> pairs = new();
+    readonly List<(Collider trigger, Collider other)> pairs = new(64);   // grown in play, it allocated at the first touches
     readonly List<float> volumes = new();
     readonly List<RigidBodyShape> rawShapes = new();
     static readonly TimeSpan DefaultDeactivation = TimeSpan.FromSeconds(1);
@@ -71,10 +71,31 @@ public sealed class PhysicsWorld : IFrameSystem
         JitterPresizing.World(world);
         JitterPresizing.ShrinkPairTable(world);
         JitterPresizing.WarnOnceIfMissing(scene.Log);
+        scene.GetSystem(FramePhase.AfterLateUpdate, () => new StaticRoom(this));
+    }
+
+    // A body that becomes static gets room for the many contacts of a ground or a wall, but at the
+    // end of its frame (or at the next step), so a node that gets its collider and then its
+    // rigidbody in one frame (a broken piece set loose) is not given a ground's room on the way.
+    readonly List<BodyEntry> staticRoom = new(256);
+
+    void GiveStaticRoom()
+    {
+        for (int i = 0; i < staticRoom.Count; i++)
+            if (staticRoom[i].J is { MotionType: MotionType.Static } j) JitterPresizing.Body(j, JitterPresizing.StaticBodyContacts);
+        staticRoom.Clear();
+    }
+
+    sealed class StaticRoom(PhysicsWorld owner) : IFrameSystem
+    {
+        public void Run(Scene scene) => owner.GiveStaticRoom();
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.GetSystem(FramePhase.Physics, () => new PhysicsWorld(scene));
+    public static PhysicsWorld Of(Scene scene) => scene.FindSystem<PhysicsWorld>() ?? Create(scene);
+
+    // Apart from Of: a lambda that captures the scene makes its closure on every call of the method it is in.
+    static PhysicsWorld Create(Scene scene) => scene.GetSystem(FramePhase.Physics, () => new PhysicsWorld(scene));
 
     /// <summary>Gravity in units/s² (default <see cref="PhysicsUnits.Gravity"/>).</summary>
     public Vector3 Gravity
@@ -85,6 +106,15 @@ public sealed class PhysicsWorld : IFrameSystem
 
     /// <summary>Fixed steps run so far.</summary>
     public int StepCount { get; private set; }
+
+    /// <summary>
+    /// Jitter bodies made, given new shapes or jointed so far in this process (every world counted).
+    /// Like <see cref="NodeCopier.CopiesMade"/>, it tells the frames that copy pieces into the physics
+    /// world, which allocate what the library needs for them (the bench and the allocation tests read it).
+    /// </summary>
+    public static long PiecesBuilt { get; private set; }
+
+    internal static void CountPieceBuilt() => PiecesBuilt++;
 
     /// <summary>Number of nodes with a physics body (leak checks read it).</summary>
     public int BodyCount
@@ -125,12 +155,16 @@ public sealed class PhysicsWorld : IFrameSystem
         DeliverTriggers();
     }
 
+    // Made with the world, not at the first compaction (a lambda's cached delegate is made at its first use).
+    readonly Predicate<BodyEntry> isRemoved = static e => e.Removed;
+
     void PreStep()
     {
+        GiveStaticRoom();
         if (compact)
         {
-            entries.RemoveAll(static e => e.Removed);
-            writeOrder.RemoveAll(static e => e.Removed);
+            entries.RemoveAll(isRemoved);
+            writeOrder.RemoveAll(isRemoved);
             compact = false;
         }
         for (int i = 0; i < entries.Count; i++)
@@ -336,6 +370,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (e.J == null)
         {
             e.J = world.CreateRigidBody();
+            PiecesBuilt++;
             e.J.Tag = e;
             JitterPresizing.Body(e.J);
             e.ShapesDirty = true;
@@ -359,7 +394,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             j.MotionType = want;
             // Grounds and walls touch many bodies at once.
-            if (want == MotionType.Static) JitterPresizing.Body(j, JitterPresizing.StaticBodyContacts);
+            if (want == MotionType.Static) staticRoom.Add(e);
             if (want == MotionType.Kinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
         }
         if (rb != null)
@@ -397,6 +432,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void RebuildShapes(BodyEntry e, RigidBody j, Vector3 scale)
     {
+        PiecesBuilt++;
         for (int i = 0; i < j.Shapes.Count; i++) owners.Remove(j.Shapes[i]);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
         rawShapes.Clear();

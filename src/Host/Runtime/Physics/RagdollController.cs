@@ -252,6 +252,7 @@ public sealed class RagdollController : Script
             b.JointParent = ja;
             b.JointSelf = jb;
             any = true;
+            PhysicsWorld.CountPieceBuilt();
         }
         jointsBuilt = any || bones.Length > 0;
     }

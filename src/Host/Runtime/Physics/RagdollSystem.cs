@@ -31,8 +31,11 @@ public sealed class RagdollSystem : IFrameSystem
         if (scene.FindSystem<RagdollSystem>() is { } s) return s;
         // Mapping must read the pose the animators wrote this frame, so run after them.
         AnimationSystem.Of(scene);
-        return scene.GetSystem(FramePhase.AfterLateUpdate, () => new RagdollSystem(scene));
+        return Create(scene);
     }
+
+    // Apart from Of: a lambda that captures the scene makes its closure on every call of the method it is in.
+    static RagdollSystem Create(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, () => new RagdollSystem(scene));
 
     public IReadOnlyList<RagdollController> Ragdolls => ragdolls;
 
@@ -49,10 +52,13 @@ public sealed class RagdollSystem : IFrameSystem
         if (r.node != null) ragdollNodes.Remove(r.node);
     }
 
+    // Made with the system, not at the first removal (a lambda's cached delegate is made at its first use).
+    readonly Predicate<RagdollController> isGone = static r => r.IsDestroyed;
+
     void Compact()
     {
         if (!dirty) return;
-        ragdolls.RemoveAll(static r => r.IsDestroyed);
+        ragdolls.RemoveAll(isGone);
         dirty = false;
     }
 
