@@ -43,6 +43,7 @@ internal static class HeadlessBench
         try
         {
             var clock = Stopwatch.StartNew();
+            double warmedMs = -1, warmedAtHost = -1;
             var opts = new AppOptions { Headless = true, Autoplay = true, Levels = levels, DataDir = data };
             var scene = GameSession.CreateScene(opts, null);
             var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
@@ -107,6 +108,7 @@ internal static class HeadlessBench
                         jitNames.Names.Clear();
                     }
                 }
+                if (warmedMs < 0 && CodeWarmup.Done.IsSet) { warmedMs = clock.Elapsed.TotalMilliseconds; warmedAtHost = scene.Clock.UnscaledTime; }
                 bool copied = NodeCopier.CopiesMade != copies;
                 long built = PhysicsWorld.PiecesBuilt - pieces;
                 bool stepped = physics.StepCount != steps;
@@ -172,6 +174,9 @@ internal static class HeadlessBench
             foreach (var l in slow.Take(8)) Console.WriteLine("  " + l);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"methods compiled on the game's thread during the counted levels: {warmJitted}, {warmJitMs:F1} ms"));
+            Console.WriteLine(warmedMs < 0
+                ? "the code warm-up had not finished when the run ended"
+                : string.Create(CultureInfo.InvariantCulture, $"the code warm-up finished {warmedMs:F0} ms after the scene's build began, at {warmedAtHost:F2} s of host time (headless play runs ahead of the clock; in the window it is done {warmedMs / 1000:F2} s after the scene began)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames that copy a template (NodeCopier.CopiesMade moved; the level rebuilds apart, below): {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

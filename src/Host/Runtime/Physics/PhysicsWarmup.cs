@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace Host;
 
@@ -8,8 +10,10 @@ namespace Host;
 /// onto each other, past a trigger and a kinematic body moved by code, for a second of fixed steps.
 /// The physics library compiles its contact code at the first contact of a process, 12–50 ms in
 /// one frame, which the player met as a stutter when the first body landed; here it is paid before
-/// the first frame. The library's body-id counter is put back afterwards, so the game's bodies get
-/// the ids (and the pair order) they would have had without it.
+/// the first frame. Two of the bodies are then jointed as a ragdoll's bones are (socket, swing and
+/// twist limits) for a few steps: the library's joint code, generic over each joint's data, was
+/// compiled when the first figure fell, 3–4 ms in that frame. The library's id counter is put back
+/// afterwards, so the game's bodies get the ids (and the pair order) they would have had without it.
 /// </summary>
 public static class PhysicsWarmup
 {
@@ -48,6 +52,7 @@ public static class PhysicsWarmup
             mover.Position = new Vector3(3, 1.5f, 0);
             mover.AddScript<SphereCollider>().Radius = 0.5f;
             mover.AddScript<Rigidbody>().IsKinematic = true;
+            var bodies = new List<Rigidbody>();
             for (int i = 0; i < 6; i++)
             {
                 var n = scene.CreateNode("body" + i);
@@ -59,11 +64,27 @@ public static class PhysicsWarmup
                     case 1: n.AddScript<SphereCollider>().Radius = 0.5f; break;
                     default: n.AddScript<CapsuleCollider>(); break;
                 }
-                n.AddScript<Rigidbody>();
+                bodies.Add(n.AddScript<Rigidbody>());
             }
             for (int f = 0; f < 60; f++)
             {
                 mover.Position += new Vector3(-0.05f, 0, 0);
+                host.Step();
+            }
+            var world = PhysicsWorld.Of(scene);
+            if (world.BodyOf(bodies[0]) is { } a && world.BodyOf(bodies[1]) is { } b)
+            {
+                var jw = world.JitterWorld;
+                var socket = jw.CreateConstraint<BallSocket>(a, b);
+                socket.Initialize(a.Position);
+                var cone = jw.CreateConstraint<ConeLimit>(a, b);
+                cone.Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 50f));
+                var twist = jw.CreateConstraint<TwistAngle>(a, b);
+                twist.Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-25f, 25f));
+                for (int f = 0; f < 10; f++) host.Step();
+                jw.Remove(socket);
+                jw.Remove(cone);
+                jw.Remove(twist);
                 host.Step();
             }
         }
