@@ -103,11 +103,11 @@ internal static class StartupBench
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A build's path as a row name: its first five parts and its file name.</summary>
+    /// <summary>A build's path as a row name: its first three folders and its file name.</summary>
     static string Short(string path)
     {
-        var parts = path.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        return parts.Length <= 6 ? path : "/" + string.Join('/', parts[..3]) + "/.../" + parts[^1];
+        var names = path.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        return names.Length <= 6 ? path : "/" + string.Join('/', names[..3]) + "/.../" + names[^1];
     }
 
     /// <summary>Runs the command (program and arguments) under /usr/bin/time: wall ms and peak resident MB.</summary>
