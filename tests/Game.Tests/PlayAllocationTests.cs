@@ -21,6 +21,15 @@ public class PlayAllocationTests
     [Fact]
     public void NoCollectionAndNoByteOutsideTheCopiesBetweenTheFirstTapAndThePanelOnEitherTemplate()
     {
+        // As in the game's own process, the code warm-up is over before anyone can tap (in the window
+        // 0.1-0.3 s after start): its allocations on its own thread, started by an earlier test of
+        // this process, would count here as collections, the count being process-wide. The budget an
+        // earlier test left half used is reset too.
+        GameSession.StartWarmUp();
+        Assert.True(CodeWarmup.Done.Wait(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken), "the code warm-up did not finish");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var g = new GameHarness();
         var bot = new AutoplayBot(g.Scene, g.Host.Input, AutoplayPlan.RightAnswers, 4, TextWriter.Null);
         var played = new List<string>();
