@@ -172,9 +172,7 @@ public sealed class KeyboardPlayTests
         k.Press(Key.Right);
         k.F.Host.Frames(60);
         Assert.True(k.Play.highlight.ActiveInHierarchy);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        k.F.Host.Frames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertNoFrameAllocates(k.F, 300);
 
         // Steering: the joystick held by the keys.
         var k2 = new Keys();
@@ -182,9 +180,27 @@ public sealed class KeyboardPlayTests
         k2.F.Host.Input.KeyDown(Key.W);
         // Past the events of the first seconds of the walk (the hero ends up against the bounds).
         k2.F.Host.Frames(900);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        k2.F.Host.Frames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertNoFrameAllocates(k2.F, 300);
+    }
+
+    // Frame by frame, so a failure says which frames allocated and when. A collection first, then a
+    // second of frames: what earlier tests of the process left (a collection due, pools it would trim)
+    // is settled before the count starts.
+    static void AssertNoFrameAllocates(FlowPlay f, int frames)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        f.Host.Frames(60);
+        var allocating = new List<string>(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.Frames(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) allocating.Add($"frame {i} at {f.Scene.Clock.UnscaledTime:F2} s: {bytes} B");
+        }
+        Assert.True(allocating.Count == 0, string.Join("; ", allocating));
     }
 
     public static TheoryData<Key[], float, float> Pushes => new()
