@@ -31,7 +31,21 @@ public sealed partial class Scene
     public T GetSystem<T>(FramePhase phase, Func<T> create) where T : class, IFrameSystem
     {
         if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
-        var sys = create();
+        return AddSystem(phase, create());
+    }
+
+    /// <summary>
+    /// As <see cref="GetSystem{T}(FramePhase, Func{T})"/>, the factory given this scene: a static
+    /// lambda then makes no closure on the calls (during play) that only find the system.
+    /// </summary>
+    public T GetSystem<T>(FramePhase phase, Func<Scene, T> create) where T : class, IFrameSystem
+    {
+        if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
+        return AddSystem(phase, create(this));
+    }
+
+    T AddSystem<T>(FramePhase phase, T sys) where T : class, IFrameSystem
+    {
         systems[typeof(T)] = sys;
         (phase switch
         {

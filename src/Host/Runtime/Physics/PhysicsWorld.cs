@@ -92,10 +92,7 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.FindSystem<PhysicsWorld>() ?? Create(scene);
-
-    // Apart from Of: a lambda that captures the scene makes its closure on every call of the method it is in.
-    static PhysicsWorld Create(Scene scene) => scene.GetSystem(FramePhase.Physics, () => new PhysicsWorld(scene));
+    public static PhysicsWorld Of(Scene scene) => scene.GetSystem(FramePhase.Physics, static s => new PhysicsWorld(s));
 
     /// <summary>Gravity in units/s² (default <see cref="PhysicsUnits.Gravity"/>).</summary>
     public Vector3 Gravity

@@ -31,11 +31,8 @@ public sealed class RagdollSystem : IFrameSystem
         if (scene.FindSystem<RagdollSystem>() is { } s) return s;
         // Mapping must read the pose the animators wrote this frame, so run after them.
         AnimationSystem.Of(scene);
-        return Create(scene);
+        return scene.GetSystem(FramePhase.AfterLateUpdate, static s => new RagdollSystem(s));
     }
-
-    // Apart from Of: a lambda that captures the scene makes its closure on every call of the method it is in.
-    static RagdollSystem Create(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, () => new RagdollSystem(scene));
 
     public IReadOnlyList<RagdollController> Ragdolls => ragdolls;
 
