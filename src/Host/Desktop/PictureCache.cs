@@ -18,8 +18,6 @@ internal sealed unsafe class PictureCache : IDisposable
     readonly Vector2[] scratch = new Vector2[130];
 
     public int Count => cache.Count;
-    /// <summary>Textures made (pictures that look alike share one).</summary>
-    public int TextureCount => byLook.Count;
 
     public bool TryGet(Picture p, out Texture2D texture)
     {

@@ -13,7 +13,11 @@ public static class SoundSynth
     const float EdgeSeconds = 0.003f;
 
     /// <summary>The samples of one recipe.</summary>
-    public static short[] Render(SoundRecipe recipe) => Render(recipe, new float[Samples(recipe?.Seconds ?? 0)]);
+    public static short[] Render(SoundRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return Render(recipe, new float[Samples(recipe.Seconds)]);
+    }
 
     /// <summary>
     /// The samples of each recipe, mixed in one working buffer (the longest sound's length) instead
@@ -32,7 +36,6 @@ public static class SoundSynth
 
     static short[] Render(SoundRecipe recipe, float[] work)
     {
-        ArgumentNullException.ThrowIfNull(recipe);
         var b = work.AsSpan(0, Samples(recipe.Seconds));
         b.Clear();
         foreach (var l in recipe.Layers)
