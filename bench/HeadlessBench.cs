@@ -80,8 +80,8 @@ internal static class HeadlessBench
                 var level = lc.Level;
                 int levelNumber = lc.Levelnum, template = lc.getlevelnum();
                 int steps = physics.StepCount;
-                long copies = NodeCopier.CopiesMade;
-                long pieces = PhysicsWorld.PiecesBuilt;
+                long copies = scene.CopiesMade;
+                long pieces = scene.PiecesBuilt;
                 long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -109,8 +109,8 @@ internal static class HeadlessBench
                     }
                 }
                 if (warmedMs < 0 && CodeWarmup.Done.IsSet) { warmedMs = clock.Elapsed.TotalMilliseconds; warmedAtHost = scene.Clock.UnscaledTime; }
-                bool copied = NodeCopier.CopiesMade != copies;
-                long built = PhysicsWorld.PiecesBuilt - pieces;
+                bool copied = scene.CopiesMade != copies;
+                long built = scene.PiecesBuilt - pieces;
                 bool stepped = physics.StepCount != steps;
                 var (pairs, slots) = PairTable(physics);
                 maxPairs = Math.Max(maxPairs, pairs);
@@ -178,9 +178,9 @@ internal static class HeadlessBench
                 ? "the code warm-up had not finished when the run ended"
                 : string.Create(CultureInfo.InvariantCulture, $"the code warm-up finished {warmedMs:F0} ms after the scene's build began, at {warmedAtHost:F2} s of host time (headless play runs ahead of the clock; in the window it is done {warmedMs / 1000:F2} s after the scene began)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames that copy a template (NodeCopier.CopiesMade moved; the level rebuilds apart, below): {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average"));
+                $"frames that copy a template (scene.CopiesMade moved; the level rebuilds apart, below): {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames that build pieces into the physics world and copy no template (PhysicsWorld.PiecesBuilt moved: Jitter bodies made, re-shaped or jointed): {buildingFrames}, {piecesBuilt} pieces, {(buildingFrames == 0 ? 0 : buildBytes / buildingFrames)} B each on average"));
+                $"frames that build pieces into the physics world and copy no template (scene.PiecesBuilt moved: Jitter bodies made, re-shaped or jointed): {buildingFrames}, {piecesBuilt} pieces, {(buildingFrames == 0 ? 0 : buildBytes / buildingFrames)} B each on average"));
             int shown = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int lines) ? lines : 8;
             foreach (var l in building.Take(shown)) Console.WriteLine("  " + l);
             Console.WriteLine($"other frames that allocate (they copy nothing; the level rebuilds apart): {allocating.Count}");

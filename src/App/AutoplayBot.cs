@@ -137,6 +137,8 @@ public sealed class AutoplayBot
     public void Tick()
     {
         if (Done) return;
+        // The game's singletons are read from this thread's current scene: the bot's own.
+        scene.MakeCurrent();
         if (lastEventAt == 0) lastEventAt = Now;
         if (Now - lastEventAt > StuckAfter)
         {

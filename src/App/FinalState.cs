@@ -15,8 +15,8 @@ public static class FinalState
         var lines = new List<string>();
         foreach (var r in scene.Roots) Walk(r, "", lines);
         foreach (var kv in store) lines.Add($"store {kv.Key}={kv.Value}");
-        lines.Add($"coins {CoinController._CoinController?.coinNum}");
-        lines.Add($"level {LevelController._levelController?.Levelnum}");
+        lines.Add($"coins {scene.Single<CoinController>()?.coinNum}");
+        lines.Add($"level {scene.Single<LevelController>()?.Levelnum}");
         return lines;
     }
 

@@ -19,19 +19,19 @@ public static class EffectsContent
     static Picture? coinPicture, vibrationOn, vibrationOff;
 
     /// <summary>A gold coin with a darker rim and a stamped centre.</summary>
-    public static Picture CoinPicture() => coinPicture ??= new Picture("coin", 64, 64)
+    public static Picture CoinPicture() => LazyInitializer.EnsureInitialized(ref coinPicture, static () => new Picture("coin", 64, 64)
         .Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Coin, new Vector2(32, 32), new Vector2(60, 60), Outline: Palette.Outline, OutlineWidth: 3))
         .Add(new PictureShape(PictureShapeKind.Ring, Color.Hex(0xE0A81E), new Vector2(32, 32), new Vector2(44, 44), Thickness: 4))
-        .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF1A8), new Vector2(32, 32), new Vector2(8, 24), Roundness: 1f));
+        .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF1A8), new Vector2(32, 32), new Vector2(8, 24), Roundness: 1f)));
 
     /// <summary>A phone with vibration marks on both sides.</summary>
-    public static Picture VibrationOnPicture() => vibrationOn ??= Phone("vibrationOn")
+    public static Picture VibrationOnPicture() => LazyInitializer.EnsureInitialized(ref vibrationOn, static () => Phone("vibrationOn")
         .Add(Wave(new Vector2(22, 64), -1)).Add(Wave(new Vector2(106, 64), 1))
-        .Add(Wave(new Vector2(10, 64), -1)).Add(Wave(new Vector2(118, 64), 1));
+        .Add(Wave(new Vector2(10, 64), -1)).Add(Wave(new Vector2(118, 64), 1)));
 
     /// <summary>The same phone, still, struck through in red.</summary>
-    public static Picture VibrationOffPicture() => vibrationOff ??= Phone("vibrationOff")
-        .Add(new PictureShape(PictureShapeKind.Line, Color.Hex(0xE03131), Points: [new(18, 18), new(110, 110)], Thickness: 10));
+    public static Picture VibrationOffPicture() => LazyInitializer.EnsureInitialized(ref vibrationOff, static () => Phone("vibrationOff")
+        .Add(new PictureShape(PictureShapeKind.Line, Color.Hex(0xE03131), Points: [new(18, 18), new(110, 110)], Thickness: 10)));
 
     static Picture Phone(string name) => new Picture(name)
         .Add(new PictureShape(PictureShapeKind.RoundRect, Palette.Ui, new Vector2(64, 64), new Vector2(120, 120), Roundness: 0.3f))

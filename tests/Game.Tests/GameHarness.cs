@@ -1,8 +1,5 @@
 using Host;
 
-// The game keeps its singletons in static fields, so its tests run one at a time.
-[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
-
 namespace Game.Tests;
 
 /// <summary>Builds the real main scene headless, on an in-memory store unless one is given.</summary>
@@ -22,8 +19,9 @@ public sealed class GameHarness
         Content.GameBoot.Start(Scene);
     }
 
-    public LevelController Controller => LevelController._levelController;
-    public LevelData Data => LevelData._levelData;
+    // This game's own objects, whichever scene this thread stepped last.
+    public LevelController Controller => Scene.Single<LevelController>()!;
+    public LevelData Data => Scene.Single<LevelData>()!;
     public string LevelLabel => NodePlaces.LevelLabel(Controller.Levelnode)!.Content;
 
     public void Frames(int n) => Host.Frames(n);
@@ -31,7 +29,14 @@ public sealed class GameHarness
 
     // ---------------------------------------------------------------- playing by taps
 
-    public ItemImgManager Board => gameImg.Board;
+    public ItemImgManager Board
+    {
+        get
+        {
+            Scene.MakeCurrent();
+            return gameImg.Board;
+        }
+    }
     public static bool Shown(Script panel) => panel.Node.ActiveInHierarchy;
 
     /// <summary>Taps the centre of a UI node after checking that the hit test finds it (or its button) topmost there.</summary>

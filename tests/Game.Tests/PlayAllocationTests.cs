@@ -6,11 +6,11 @@ namespace Game.Tests;
 /// <summary>
 /// No garbage collection while a level is played: the bot plays two levels of each template, and from
 /// the first tap to the Win panel the process's gen-0 count must not move (the count is process-wide:
-/// this class runs in a collection of its own, and the game's tests never run side by side). Once the
+/// this class runs in a collection of its own, with nothing beside it). Once the
 /// first level is behind it, every whole frame of play (the bot's tick and the host's step, with the
 /// taps, clicks, tween completions and physics events in it) allocates nothing, from the first tap to
-/// the panel, except the frames that copy: a template copied (<see cref="NodeCopier.CopiesMade"/>) or
-/// pieces built into the physics world (<see cref="PhysicsWorld.PiecesBuilt"/>). The bot's steering in
+/// the panel, except the frames that copy: a template copied (<see cref="Scene.CopiesMade"/>) or
+/// pieces built into the physics world (<see cref="Scene.PiecesBuilt"/>). The bot's steering in
 /// the battle allocates nothing in any level, and nothing else the bot does after the first level
 /// does either: its taps, its board picks and its event lines (to the null writer: a printed line
 /// costs the one string it is written as, and nothing else).
@@ -61,7 +61,7 @@ public class PlayAllocationTests
             bool steering = MoveCircle._moveCircle is { isCanMove: true } && g.Host.Input.Held;
             int level = g.Controller.Levelnum;
             var state = bot.State;
-            long copies = NodeCopier.CopiesMade, pieces = PhysicsWorld.PiecesBuilt;
+            long copies = g.Scene.CopiesMade, pieces = g.Scene.PiecesBuilt;
             long before = GC.GetAllocatedBytesForCurrentThread();
             bot.Tick();
             long botBytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -79,7 +79,7 @@ public class PlayAllocationTests
             if (level > 1 && waiting && g.Scene.FindWithTag("Level")?.GetScript<GameBehavior>() is { isstart: true }) inPlay = true;
             if (inPlay && g.Controller.Levelnum == level)
             {
-                if (NodeCopier.CopiesMade != copies || PhysicsWorld.PiecesBuilt != pieces) copyFrames++;
+                if (g.Scene.CopiesMade != copies || g.Scene.PiecesBuilt != pieces) copyFrames++;
                 else
                 {
                     playFrames++;

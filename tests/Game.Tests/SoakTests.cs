@@ -4,6 +4,7 @@ using Host;
 
 namespace Game.Tests;
 
+[Collection(nameof(PlayAllocationCollection))]
 public class SoakTests
 {
     /// <summary>Counts the bot's lines and keeps only the last one, so a long run holds no growing record.</summary>

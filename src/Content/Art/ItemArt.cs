@@ -24,10 +24,11 @@ public static class ItemArt
 
     static Picture[]? pictures;
 
-    /// <summary>Item pictures indexed by picture number (0-15 the items, 16-19 the decoys). Built once.</summary>
-    public static Picture[] ItemPictures()
+    /// <summary>Item pictures indexed by picture number (0-15 the items, 16-19 the decoys). Built once (games on several threads share one set).</summary>
+    public static Picture[] ItemPictures() => LazyInitializer.EnsureInitialized(ref pictures, BuildPictures);
+
+    static Picture[] BuildPictures()
     {
-        if (pictures != null) return pictures;
         var list = new Picture[PictureCount];
         for (int i = 0; i < PictureCount; i++)
         {
@@ -35,7 +36,7 @@ public static class ItemArt
             Draw(i, p);
             list[i] = p;
         }
-        return pictures = list;
+        return list;
     }
 
     static void Draw(int i, Picture p)

@@ -17,8 +17,13 @@ public class MoveCircle : Script
     public Node _stickRect = null!;
     public int Radius = 50;
     public Hook<Vector2> _onJoyStickInput2 = new();
-    // The singleton: set by its creation step, before anyone reaches for it.
-    public static MoveCircle _moveCircle = null!;
+    // The singleton, one per scene (read from the scene this thread works in): set by its creation
+    // step, before anyone reaches for it.
+    public static MoveCircle _moveCircle
+    {
+        get => Scene.CurrentSingle<MoveCircle>()!;
+        set => Scene.SetSingleOf(value);
+    }
     public bool isCanMove;
     /// <summary>A press is in progress and the ring has been placed.</summary>
     public bool isPrees;

@@ -178,12 +178,12 @@ public class KeyboardPlay : Script
 
     // ---------------------------------------------------------------- panels and the first tap
 
-    /// <summary>The button of the Win or Fail panel while one is shown.</summary>
+    /// <summary>The button of the Win or Fail panel while one is shown (none in a scene without the panels).</summary>
     static Button? ShownPanelButton()
     {
-        var win = PanelButton(Win.Panel);
+        var win = PanelButton(Qor.UIManager.FindPanel<Win>());
         if (win != null) return win;
-        return PanelButton(Fail.Panel);
+        return PanelButton(Qor.UIManager.FindPanel<Fail>());
     }
 
     static Button? PanelButton(Qor.UIPanel? panel)

@@ -14,8 +14,13 @@ public sealed class addMoney : Script
     // Set by content as it builds the scene, before the creation step.
     /// <summary>Parent of labels while they are shown.</summary>
     public Node moneys = null!;
-    // The singleton: set by its creation step, before anyone reaches for it.
-    public static addMoney _addmoney = null!;
+    // The singleton, one per scene (read from the scene this thread works in): set by its creation
+    // step, before anyone reaches for it.
+    public static addMoney _addmoney
+    {
+        get => Scene.CurrentSingle<addMoney>()!;
+        set => Scene.SetSingleOf(value);
+    }
     public bool isover;
     int nownum;
 

@@ -14,8 +14,13 @@ public class CoinController : Script
     public int coinNum;
     // Set by content as it builds the scene, before the creation step.
     public CoinTweenPanel coinTweenPanel = null!;
-    // The singleton: set by its creation step, before anyone reaches for it.
-    public static CoinController _CoinController = null!;
+    // The singleton, one per scene (read from the scene this thread works in): set by its creation
+    // step, before anyone reaches for it.
+    public static CoinController _CoinController
+    {
+        get => Scene.CurrentSingle<CoinController>()!;
+        set => Scene.SetSingleOf(value);
+    }
 
     protected override void OnStart()
     {

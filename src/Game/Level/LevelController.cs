@@ -18,8 +18,13 @@ public class LevelController : Script
     public Node btn = null!;
     public bool _isstart;
     public int maxlevelnum = 2;
-    // The singleton: set by its creation step, before anyone reaches for it.
-    public static LevelController _levelController = null!;
+    // The singleton, one per scene (read from the scene this thread works in): set by its creation
+    // step, before anyone reaches for it.
+    public static LevelController _levelController
+    {
+        get => Scene.CurrentSingle<LevelController>()!;
+        set => Scene.SetSingleOf(value);
+    }
     /// <summary>Level teardown hook: the level's scripts unsubscribe themselves when it runs.</summary>
     public Hook action = new();
 

@@ -7,8 +7,13 @@ using Host;
 /// </summary>
 public class LevelData : Script
 {
-    // The singleton: set by its creation step, before anyone reaches for it.
-    public static LevelData _levelData = null!;
+    // The singleton, one per scene (read from the scene this thread works in): set by its creation
+    // step, before anyone reaches for it.
+    public static LevelData _levelData
+    {
+        get => Scene.CurrentSingle<LevelData>()!;
+        set => Scene.SetSingleOf(value);
+    }
 
     /// <summary>Gear models by gear index (25: "nothing made").</summary>
     public List<Node> itemPA = new();

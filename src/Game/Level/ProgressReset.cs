@@ -14,7 +14,12 @@ using Host;
 /// </summary>
 public class ProgressReset : Script
 {
-    public static ProgressReset? _progressReset;
+    // One per scene, as the game's singletons are.
+    public static ProgressReset? _progressReset
+    {
+        get => Scene.CurrentSingle<ProgressReset>();
+        set => Scene.SetSingleOf(value);
+    }
 
     bool requested;
     bool restKnown;
@@ -27,7 +32,7 @@ public class ProgressReset : Script
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_progressReset, this)) _progressReset = null;
+        if (ReferenceEquals(Scene.Single<ProgressReset>(), this)) Scene.SetSingle<ProgressReset>(null);
     }
 
     protected override void OnStart() => RememberBoard();

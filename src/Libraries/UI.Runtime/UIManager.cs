@@ -5,58 +5,51 @@ namespace Qor;
 /// <summary>
 /// The panel registry on the UI root node: files every panel below it (inactive ones included) under
 /// its class name and lets any code fetch, show or hide a panel by class. One registry is in use at a
-/// time; it initialises at its creation step or at the first lookup, whichever comes first.
+/// time in each scene; it initialises at its creation step or at the first lookup, whichever comes first.
 /// </summary>
 public class UIManager : Script
 {
     UIPanel[] _panels = [];
     Dictionary<string, UIPanel> _panelDict = new(StringComparer.Ordinal);
-    static UIManager? _instance;
 
-    // The scene the registry in use belongs to: static lookups have no script to ask for it. A
-    // registry created in another scene (a new game session) takes over from one of an abandoned scene.
-    static Scene? _scene;
+    // The registry in use, one per scene: the static lookups read it from the scene this thread
+    // works in (Host.Scene.Current), so two scenes in one process never fetch each other's panels.
+    static UIManager? _instance
+    {
+        get => Host.Scene.CurrentSingle<UIManager>();
+        set => Host.Scene.SetSingleOf(value);
+    }
 
     static UIManager? Instance
     {
         get
         {
-            if (IsLive(_instance)) return _instance;
-            _instance = null;
-            var found = _scene?.FindScript<UIManager>();
-            return found?.Init();
+            var scene = Host.Scene.Current;
+            if (scene == null) return null;
+            var registry = scene.Single<UIManager>();
+            if (registry != null && !registry.IsDestroyed) return registry;
+            return scene.FindScript<UIManager>()?.Init();
         }
     }
 
     /// <summary>
-    /// Points the static lookups at <paramref name="scene"/> before its registry has run its creation
-    /// step, so a script created earlier in that scene can already fetch panels.
+    /// Points the static lookups at <paramref name="scene"/> (makes it this thread's current scene)
+    /// before its registry has run its creation step, so a script created earlier in that scene can
+    /// already fetch panels.
     /// </summary>
     public static void UseScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (_scene == scene) return;
-        _scene = scene;
-        _instance = null;
+        scene.MakeCurrent();
     }
 
-    static bool IsLive(UIManager? m) => m != null && !m.IsDestroyed && m.Node.Scene == _scene;
-
-    protected override void OnCreate()
-    {
-        if (_scene != Scene)
-        {
-            _scene = Scene;
-            _instance = null;
-        }
-        Init();
-    }
+    protected override void OnCreate() => Init();
 
     UIManager Init()
     {
-        if (IsLive(_instance)) return this;
+        var own = Scene.Single<UIManager>();
+        if (own != null && !own.IsDestroyed) return own;
         _instance = this;
-        _scene = Scene;
         _panels = Node.GetScriptsInChildren<UIPanel>(includeInactive: true).ToArray();
         _panelDict = new Dictionary<string, UIPanel>(StringComparer.Ordinal);
         for (int i = 0; i < _panels.Length; i++)
@@ -79,6 +72,10 @@ public class UIManager : Script
             throw new KeyNotFoundException($"no panel registered as '{key}'");
         return (T)panel;
     }
+
+    /// <summary>The panel registered as <typeparamref name="T"/>, or null when the current scene has no registry or no such panel.</summary>
+    public static T? FindPanel<T>() where T : UIPanel =>
+        Instance is { } registry && registry._panelDict.TryGetValue(KeyOf(typeof(T)), out var panel) ? (T)panel : null;
 
     public static void ShowPanel<T>() where T : UIPanel => GetPanel<T>().Show([]);
 

@@ -19,12 +19,8 @@ public static class NodeCopier
 
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
-    /// <summary>Node trees copied so far in this process (the bench and the allocation tests tell copying frames by it).</summary>
-    public static long CopiesMade { get; private set; }
-
     public static Node Copy(Node source)
     {
-        CopiesMade++;
         var map = new Map();
         var root = CopyTree(source, null, map);
         foreach (var (src, dst) in map.scripts) CopyFields(src, dst, map);

@@ -65,6 +65,7 @@ public sealed partial class Scene
     {
         if (inFrame) throw new InvalidOperationException("Scene.Step is not re-entrant");
         inFrame = true;
+        current = this;
         try
         {
             Input.Virtual.Apply(Input);

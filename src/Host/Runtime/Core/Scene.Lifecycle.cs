@@ -105,6 +105,7 @@ public sealed partial class Scene
     {
         if (s.created || s.destroyed) return;
         s.created = true;
+        current = this;
         Safe(s, static x => x.CallOnCreate(), "create");
         if (!s.destroyed && s.node != null && s.node.ActiveInHierarchy) QueueStart(s);
     }
@@ -129,6 +130,7 @@ public sealed partial class Scene
     internal void OnSubtreeActivated(Node root)
     {
         // Collect first: creation steps may reshape the tree.
+        current = this;
         var nodes = RentWalk();
         try
         {

@@ -23,6 +23,18 @@ public sealed partial class Scene
     public DeviceServices Device { get; }
     public IIntStore Store { get; set; }
 
+    /// <summary>Node trees this scene copied so far (the bench and the allocation tests tell copying frames by it).</summary>
+    public long CopiesMade { get; private set; }
+
+    /// <summary>
+    /// Physics bodies this scene's world made, gave new shapes or jointed so far. Like
+    /// <see cref="CopiesMade"/>, it tells the frames that copy pieces into the physics world, which
+    /// allocate what the physics library needs for them.
+    /// </summary>
+    public long PiecesBuilt { get; private set; }
+
+    internal void CountPieceBuilt() => PiecesBuilt++;
+
     /// <summary>Which step of the frame is running (for diagnostics and tests).</summary>
     public string Phase { get; private set; } = "idle";
 
@@ -75,6 +87,7 @@ public sealed partial class Scene
     {
         if (detachedRoot.scene != null) throw new InvalidOperationException($"'{detachedRoot.Name}' is already in a scene");
         if (detachedRoot.Parent != null) throw new InvalidOperationException($"'{detachedRoot.Name}' is not a root");
+        current = this;
         if (parent != null) detachedRoot.SetParent(parent, keepWorld: false);
         else { SetSceneOf(detachedRoot); if (detachedRoot.ActiveInHierarchy) OnSubtreeActivated(detachedRoot); }
         return detachedRoot;
@@ -93,6 +106,8 @@ public sealed partial class Scene
     /// </summary>
     public Node Instantiate(Node source, Node? parent = null, bool keepSourceLocal = true)
     {
+        current = this;
+        CopiesMade++;
         var copy = NodeCopier.Copy(source);
         copy.SetActive(true);
         if (parent != null)
@@ -112,6 +127,8 @@ public sealed partial class Scene
     /// <summary>Copies a template and places the copy at a world position and rotation.</summary>
     public Node Instantiate(Node source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Node? parent = null)
     {
+        current = this;
+        CopiesMade++;
         var copy = NodeCopier.Copy(source);
         copy.SetActive(true);
         if (parent != null)

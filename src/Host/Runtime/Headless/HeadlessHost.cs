@@ -25,11 +25,13 @@ public sealed class HeadlessHost
         if (height is int h) scene.Screen.Height = h;
         scene.Device.Capture ??= new BlankCapture(scene);
         Controls = new HostControls(scene, settingKeys);
+        scene.MakeCurrent();
     }
 
     /// <summary>Steps one frame: scripted input first, then the host's keys, then the scene's frame unless paused.</summary>
     public void Step()
     {
+        Scene.MakeCurrent();
         Input.Apply(Scene.Input);
         if (Controls.BeginFrame(Scene.Input.Focused, FrameTime)) Scene.Step(FrameTime);
         else Controls.HoldFrame();

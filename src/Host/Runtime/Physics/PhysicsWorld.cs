@@ -104,15 +104,6 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Fixed steps run so far.</summary>
     public int StepCount { get; private set; }
 
-    /// <summary>
-    /// Jitter bodies made, given new shapes or jointed so far in this process (every world counted).
-    /// Like <see cref="NodeCopier.CopiesMade"/>, it tells the frames that copy pieces into the physics
-    /// world, which allocate what the library needs for them (the bench and the allocation tests read it).
-    /// </summary>
-    public static long PiecesBuilt { get; private set; }
-
-    internal static void CountPieceBuilt() => PiecesBuilt++;
-
     /// <summary>Number of nodes with a physics body (leak checks read it).</summary>
     public int BodyCount
     {
@@ -367,7 +358,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (e.J == null)
         {
             e.J = world.CreateRigidBody();
-            PiecesBuilt++;
+            scene.CountPieceBuilt();
             e.J.Tag = e;
             JitterPresizing.Body(e.J);
             e.ShapesDirty = true;
@@ -429,7 +420,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void RebuildShapes(BodyEntry e, RigidBody j, Vector3 scale)
     {
-        PiecesBuilt++;
+        scene.CountPieceBuilt();
         for (int i = 0; i < j.Shapes.Count; i++) owners.Remove(j.Shapes[i]);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
         rawShapes.Clear();

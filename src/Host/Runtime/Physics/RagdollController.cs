@@ -252,7 +252,7 @@ public sealed class RagdollController : Script
             b.JointParent = ja;
             b.JointSelf = jb;
             any = true;
-            PhysicsWorld.CountPieceBuilt();
+            Scene.CountPieceBuilt();
         }
         jointsBuilt = any || bones.Length > 0;
     }
