@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Game.Tests;
 using Host;
+using XDisplay;
 
 namespace Bench;
 

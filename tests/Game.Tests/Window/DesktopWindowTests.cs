@@ -1,0 +1,97 @@
+using App;
+using Host;
+using static Game.Tests.WindowRun;
+
+namespace Game.Tests.Window;
+
+/// <summary>
+/// The window's own behaviour, run as the real app under a virtual X display: the placement it
+/// remembers, Escape and the pause overlay, and one quiet line when there is no sound device.
+/// </summary>
+public sealed class DesktopWindowTests
+{
+    static (int w, int h) PngSize(string path)
+    {
+        var img = PngImage.Read(path);
+        return (img.Width, img.Height);
+    }
+
+    [Fact]
+    public void Full_screen_and_size_are_remembered_for_the_next_run_and_size_on_the_command_line_wins()
+    {
+        using var tmp = new TempDir();
+        var r = RunInWindow(["--frames", "90", "--press", "5:F11", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        var store = new FileStore(tmp.Path, new Log());
+        Assert.Equal(1, store.GetInt(SettingKeys.WindowFullscreen, 0));
+        Assert.Equal(450, store.GetInt(SettingKeys.WindowWidth, 0));
+
+        // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
+        var shot = Path.Combine(tmp.Path, "full.png");
+        r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Equal((576, 1024), PngSize(shot));
+
+        // A remembered window size; --size wins for its run and leaves the memory alone.
+        store = new FileStore(tmp.Path, new Log());
+        store.SetInt(SettingKeys.WindowFullscreen, 0);
+        store.SetInt(SettingKeys.WindowWidth, 400);
+        store.SetInt(SettingKeys.WindowHeight, 500);
+        r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Equal((281, 500), PngSize(shot));   // the picture keeps its portrait aspect inside the window
+        r = RunInWindow(["--frames", "5", "--size", "300x600", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Equal((300, 600), PngSize(shot));
+        store = new FileStore(tmp.Path, new Log());
+        Assert.Equal((400, 500), (store.GetInt(SettingKeys.WindowWidth, 0), store.GetInt(SettingKeys.WindowHeight, 0)));
+    }
+
+    [Fact]
+    public void Escape_pauses_instead_of_closing_and_Quit_on_the_overlay_closes_the_window()
+    {
+        using var tmp = new TempDir();
+        var r = RunInWindow(["--frames", "40", "--press", "3:Escape", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Contains("paused", r.Out);
+        Assert.Contains("frames=40", r.Out);
+
+        r = RunInWindow(["--frames", "200", "--press", "3:Escape,10:Down,13:Down,16:Enter", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Contains("quit from the pause overlay", r.Out);
+        var ran = int.Parse(r.Out.Split("frames=")[1].Trim());
+        Assert.InRange(ran, 16, 30);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_says_so_once_and_plays_on()
+    {
+        using var tmp = new TempDir();
+        // An empty sound configuration: no card to open.
+        var home = Path.Combine(tmp.Path, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        var r = RunInWindow(["--frames", "30", "--data-dir", tmp.Path], home: home);
+        Assert.True(r.Exit == 0, r.ToString());
+        var all = r.Out + r.Err;
+        Assert.Equal(1, CountOf(all, "no audio device"));
+        Assert.DoesNotContain("error", all, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("AUDIO", all);
+        Assert.DoesNotContain("ALSA", all);
+        Assert.Contains("frames=30", r.Out);
+
+        // A sink that takes sound (and throws it away): the cues load and the game says nothing.
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        r = RunInWindow(["--frames", "30", "--data-dir", tmp.Path], home: home);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.DoesNotContain("no audio device", r.Out + r.Err);
+        Assert.DoesNotContain("refused", r.Out + r.Err);
+    }
+
+    static int CountOf(string text, string what)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}

@@ -1,0 +1,355 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+
+namespace Release.Tests;
+
+/// <summary>
+/// The release archives (tools/release.sh) as a player gets them: unpacked into a fresh folder and
+/// started from there, with no SDK in the way. The checks run when GEARWRIGHT_RELEASE_DIST names the
+/// folder of the archives (.ci/run builds them first and sets it); without it they skip. With it
+/// set, a missing archive or tool is a failure, not a skip.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class ReleaseTests
+{
+    internal static string? Dist => Environment.GetEnvironmentVariable("GEARWRIGHT_RELEASE_DIST") is { Length: > 0 } d ? d : null;
+
+    internal static string Version()
+    {
+        var csproj = Path.Combine(RepoRoot(), "src", "App", "App.csproj");
+        var m = Regex.Match(File.ReadAllText(csproj), "<Version>([^<]+)</Version>");
+        Assert.True(m.Success, "the app's project file names no <Version>");
+        return m.Groups[1].Value;
+    }
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository's root (Game.slnx) is not above the tests");
+    }
+
+    /// <summary>The archive of <paramref name="rid"/>, or a skip when no release checks were asked for.</summary>
+    internal static string Archive(string rid)
+    {
+        Assert.SkipWhen(Dist == null, "no release build to check (set GEARWRIGHT_RELEASE_DIST to tools/release.sh's dist folder; .ci/run does)");
+        string ext = rid.StartsWith("win-", StringComparison.Ordinal) ? "zip" : "tar.gz";
+        var path = Path.Combine(Dist!, $"gearwright-{Version()}-{rid}.{ext}");
+        Assert.True(File.Exists(path), $"the release archive is missing: {path}");
+        return path;
+    }
+
+    /// <summary>Unpacks an archive with the system's own tools, as a player would.</summary>
+    internal static string Unpack(string archive, string into)
+    {
+        Directory.CreateDirectory(into);
+        var r = archive.EndsWith(".zip", StringComparison.Ordinal)
+            ? Run.Exe("python3", ["-m", "zipfile", "-e", archive, into], TimeSpan.FromMinutes(2))
+            : Run.Exe("tar", ["-xzf", archive, "-C", into], TimeSpan.FromMinutes(2));
+        Assert.True(r.Exit == 0, $"unpacking {archive}: {r}");
+        var top = Directory.GetDirectories(into);
+        Assert.True(top.Length == 1, $"{archive} should hold one folder, holds {string.Join(", ", top)}");
+        var name = Path.GetFileName(archive);
+        Assert.Equal(name[..name.IndexOf(name.EndsWith(".zip", StringComparison.Ordinal) ? ".zip" : ".tar.gz", StringComparison.Ordinal)], Path.GetFileName(top[0]));
+        return top[0];
+    }
+
+    /// <summary>What every archive carries beside the game: the player's README and the licences of what it ships.</summary>
+    internal static void AssertPlayerFiles(string top, string saveWords)
+    {
+        var readme = File.ReadAllText(Path.Combine(top, "README.txt"));
+        Assert.Contains(Version(), readme);
+        Assert.Contains(saveWords, readme);
+        Assert.Contains("Controls", readme);
+        foreach (var licence in new[] { "raylib.txt", "Raylib-cs.txt", "Jitter2.txt", "System.CommandLine.txt", "dotnet.txt", "dotnet-THIRD-PARTY-NOTICES.txt" })
+        {
+            var path = Path.Combine(top, "LICENSES", licence);
+            Assert.True(File.Exists(path) && new FileInfo(path).Length > 200, $"the licence {licence} is missing or empty");
+        }
+    }
+
+    [Fact]
+    public void TheChecksumFileMatchesEveryArchive()
+    {
+        Archive("linux-x64");
+        var sums = Path.Combine(Dist!, $"gearwright-{Version()}-SHA256SUMS.txt");
+        Assert.True(File.Exists(sums), $"no checksum file: {sums}");
+        var lines = File.ReadAllLines(sums).Where(l => l.Length > 0).ToArray();
+        var names = new List<string>();
+        foreach (var line in lines)
+        {
+            var m = Regex.Match(line, "^([0-9a-f]{64}) [ *](.+)$");
+            Assert.True(m.Success, $"not a checksum line: {line}");
+            using var f = File.OpenRead(Path.Combine(Dist!, m.Groups[2].Value));
+            Assert.Equal(m.Groups[1].Value, Convert.ToHexStringLower(SHA256.HashData(f)));
+            names.Add(m.Groups[2].Value);
+        }
+        foreach (var rid in new[] { "linux-x64", "win-x64", "osx-x64", "osx-arm64" })
+            Assert.Contains(Path.GetFileName(Archive(rid)), names);
+    }
+
+    [Fact]
+    public void TheLinuxBuildPlaysHeadlessAndInAWindowFromAFreshFolder()
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Unpack(Archive("linux-x64"), Path.Combine(dir.Path, "unpacked"));
+        var game = Path.Combine(top, "gearwright");
+        Assert.True(File.GetUnixFileMode(game).HasFlag(UnixFileMode.UserExecute), "gearwright is not executable");
+        foreach (var f in new[] { "libraylib.so", "gearwright.desktop", "gearwright.png", "install.sh", "uninstall.sh" })
+            Assert.True(File.Exists(Path.Combine(top, f)), $"{f} is missing from the archive");
+        Assert.False(File.Exists(Path.Combine(top, "gearwright.runtimeconfig.dev.json")), "a developer's runtime file shipped");
+        AssertPlayerFiles(top, "~/.local/share/gearwright");
+        Assert.Equal(256, PngImage.Read(Path.Combine(top, "gearwright.png")).Width);
+
+        // No SDK on the path and a home of its own: only what the archive holds can run.
+        var home = Path.Combine(dir.Path, "home");
+        var env = Run.Env(("HOME", home), ("XDG_DATA_HOME", null), ("PATH", "/usr/bin:/bin"), ("DOTNET_ROOT", null));
+
+        var version = Run.Exe(game, ["--version"], TimeSpan.FromSeconds(60), env);
+        Assert.True(version.Exit == 0 && version.Out.StartsWith(Version(), StringComparison.Ordinal), version.ToString());
+
+        var bot = Run.Exe(game, ["--autoplay", "--headless", "--levels", "1"], TimeSpan.FromMinutes(3), env);
+        Assert.True(bot.Exit == 0 && bot.Out.Contains("win level=1"), bot.ToString());
+
+        // A plain start writes its save in the Linux place.
+        var plain = Run.Exe(game, ["--headless", "--frames", "30"], TimeSpan.FromMinutes(1), env);
+        Assert.True(plain.Exit == 0, plain.ToString());
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "gearwright", "save.txt")), plain.ToString());
+
+        Assert.SkipWhen(VirtualDisplay.Program == null, "no Xvfb: the window part cannot run here");
+        var shot = Path.Combine(dir.Path, "window.png");
+        using var display = VirtualDisplay.Start();
+        var window = Run.Exe(game, ["--frames", "90", "--screenshot", shot, "--no-save"], TimeSpan.FromMinutes(2), Run.Env(env, ("DISPLAY", display.Name)));
+        Assert.True(window.Exit == 0 && File.Exists(shot), window.ToString());
+        var img = PngImage.Read(shot);
+        Assert.True(img.DistinctColours() > 200, $"the release's window frame is flat ({img.DistinctColours()} colours)");
+    }
+
+    [Fact]
+    public void InstallAndUninstallTouchExactlyTheirFilesAndNeverTheSave()
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Unpack(Archive("linux-x64"), Path.Combine(dir.Path, "unpacked"));
+        var home = Path.Combine(dir.Path, "home with space");
+        Directory.CreateDirectory(home);
+        var env = Run.Env(("HOME", home), ("XDG_DATA_HOME", null), ("PATH", "/usr/bin:/bin"));
+        var before = Snapshot(home);
+
+        var install = Run.Exe("sh", [Path.Combine(top, "install.sh")], TimeSpan.FromMinutes(1), env);
+        Assert.True(install.Exit == 0, install.ToString());
+        string game = Path.Combine(home, ".local", "lib", "gearwright");
+        string launcher = Path.Combine(home, ".local", "bin", "gearwright");
+        string desktop = Path.Combine(home, ".local", "share", "applications", "gearwright.desktop");
+        string icon = Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "gearwright.png");
+        foreach (var f in new[] { Path.Combine(game, "gearwright"), Path.Combine(game, "libraylib.so"), Path.Combine(game, "uninstall.sh"), launcher, desktop, icon })
+            Assert.True(File.Exists(f), $"{f} was not installed:\n{install}");
+        var entry = File.ReadAllText(desktop);
+        Assert.Contains($"Exec=\"{Path.Combine(game, "gearwright")}\"", entry);
+        Assert.Contains($"Icon={icon}", entry);
+
+        // The launcher starts the installed game; its save goes to the save folder, not the game's.
+        var played = Run.Exe(launcher, ["--headless", "--frames", "30"], TimeSpan.FromMinutes(1), env);
+        Assert.True(played.Exit == 0, played.ToString());
+        string save = Path.Combine(home, ".local", "share", "gearwright", "save.txt");
+        Assert.True(File.Exists(save), played.ToString());
+        var saved = File.ReadAllBytes(save);
+
+        // Installing again replaces the install and keeps the save.
+        var again = Run.Exe("sh", [Path.Combine(top, "install.sh")], TimeSpan.FromMinutes(1), env);
+        Assert.True(again.Exit == 0, again.ToString());
+
+        var uninstall = Run.Exe("sh", [Path.Combine(game, "uninstall.sh")], TimeSpan.FromMinutes(1), env);
+        Assert.True(uninstall.Exit == 0, uninstall.ToString());
+        Assert.Equal(saved, File.ReadAllBytes(save));
+        // Left: the save folder, and the (now empty) folders the install made; no file of the install.
+        var left = Snapshot(home).Except(before).Where(p => File.Exists(Path.Combine(home, p))).ToArray();
+        Assert.True(left.All(p => p.StartsWith(Path.Combine(".local", "share", "gearwright"), StringComparison.Ordinal)),
+            $"left after uninstall: {string.Join(", ", left)}");
+        Assert.False(Directory.Exists(game));
+    }
+
+    static HashSet<string> Snapshot(string root) =>
+        Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(root, p)).ToHashSet();
+
+    [Theory]
+    [InlineData("osx-x64", 0x01000007u)]   // x86_64
+    [InlineData("osx-arm64", 0x0100000Cu)] // arm64
+    public void TheMacBuildsHoldABundleWithTheNativeLibraryAndAnExecutableGame(string rid, uint cpu)
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Unpack(Archive(rid), Path.Combine(dir.Path, "unpacked"));
+        var contents = Path.Combine(top, "Gearwright.app", "Contents");
+        var game = Path.Combine(contents, "MacOS", "gearwright");
+        Assert.True(File.Exists(game), "the bundle has no Contents/MacOS/gearwright");
+        Assert.True(File.GetUnixFileMode(game).HasFlag(UnixFileMode.UserExecute | UnixFileMode.OtherExecute), "gearwright is not executable");
+        Assert.Equal(cpu, MachOCpu(game));
+        Assert.Equal(cpu, MachOCpu(Path.Combine(contents, "MacOS", "libraylib.dylib")));
+        Assert.True(File.Exists(Path.Combine(contents, "MacOS", "libcoreclr.dylib")), "the runtime is not in the bundle");
+        var plist = File.ReadAllText(Path.Combine(contents, "Info.plist"));
+        Assert.Matches(@"<key>CFBundleExecutable</key>\s*<string>gearwright</string>", plist);
+        Assert.Matches($@"<key>CFBundleShortVersionString</key>\s*<string>{Regex.Escape(Version())}</string>", plist);
+        Assert.Matches(@"<key>CFBundleIconFile</key>\s*<string>gearwright</string>", plist);
+        var icns = File.ReadAllBytes(Path.Combine(contents, "Resources", "gearwright.icns"));
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        AssertPlayerFiles(top, "~/Library/Application Support/Gearwright");
+    }
+
+    /// <summary>The CPU type of a thin 64-bit Mach-O file.</summary>
+    static uint MachOCpu(string path)
+    {
+        var head = new byte[8];
+        using (var f = File.OpenRead(path)) f.ReadExactly(head);
+        Assert.True(BitConverter.ToUInt32(head, 0) == 0xFEEDFACF, $"{path} is not a 64-bit Mach-O file");
+        return BitConverter.ToUInt32(head, 4);
+    }
+}
+
+/// <summary>
+/// The Windows build under Wine (Debian's wine64), in a Wine prefix of its own made once for the
+/// class: an earlier build's save folder moved, the bot's headless play, the save in the prefix's
+/// %APPDATA%\Gearwright, and a window under a virtual display.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class ReleaseWineTests : IClassFixture<ReleaseWineTests.Prefix>
+{
+    readonly Prefix prefix;
+    public ReleaseWineTests(Prefix prefix) => this.prefix = prefix;
+
+    public sealed class Prefix : IDisposable
+    {
+        readonly WindowRun.TempDir dir = new();
+        public string Root => Path.Combine(dir.Path, "prefix");
+        public string? Top;
+        public string? Wine = VirtualDisplay.FindOnPath("wine") ?? VirtualDisplay.FindOnPath("wine64");
+        public string? Problem;
+
+        /// <summary>Unpacks the archive and makes the prefix (the first start takes several seconds).</summary>
+        public void Ready()
+        {
+            if (Top != null || Problem != null) return;
+            var archive = ReleaseTests.Archive("win-x64");
+            if (Wine == null) { Problem = "wine is not installed (Debian's wine64; .ci/run installs it)"; return; }
+            Top = ReleaseTests.Unpack(archive, Path.Combine(dir.Path, "unpacked"));
+            var r = Run.Exe(Wine, ["wineboot", "--init"], TimeSpan.FromMinutes(3), Env());
+            if (r.Exit != 0) Problem = $"the Wine prefix could not be made: {r}";
+        }
+
+        internal Dictionary<string, string?> Env(params (string, string?)[] more) =>
+            Run.Env([("WINEPREFIX", Root), ("WINEDEBUG", "-all"), ("DISPLAY", null), .. more]);
+
+        /// <summary>The prefix's own user folder (drive_c/users/NAME), made by the first start.</summary>
+        public string UserFolder() =>
+            Directory.GetDirectories(Path.Combine(Root, "drive_c", "users")).Single(d => Path.GetFileName(d) != "Public");
+
+        internal Run.Result Game(string[] args, TimeSpan timeout, params (string, string?)[] env) =>
+            Run.Exe(Wine!, [Path.Combine(Top!, "gearwright.exe"), .. args], timeout, Env(env));
+
+        public void Dispose()
+        {
+            // Wine's server for this prefix lingers a few seconds after the last program; end it now.
+            if (Wine != null && Top != null)
+                try { Run.Exe("wineserver", ["-k"], TimeSpan.FromSeconds(30), Env()); }
+                catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
+            dir.Dispose();
+        }
+    }
+
+    void Ready()
+    {
+        prefix.Ready();
+        Assert.True(prefix.Problem == null, prefix.Problem);
+    }
+
+    [Fact]
+    public void TheWindowsBuildPlaysHeadlessAndMovesAnEarlierSaveToAppData()
+    {
+        Ready();
+        ReleaseTests.AssertPlayerFiles(prefix.Top!, @"%APPDATA%\Gearwright");
+        foreach (var f in new[] { "gearwright.exe", "raylib.dll", "coreclr.dll" })
+            Assert.True(File.Exists(Path.Combine(prefix.Top!, f)), $"{f} is missing from the archive");
+
+        var version = prefix.Game(["--version"], TimeSpan.FromMinutes(2));
+        Assert.True(version.Exit == 0 && version.Out.StartsWith(ReleaseTests.Version(), StringComparison.Ordinal), version.ToString());
+
+        // An earlier build kept its save where the Linux rule put it, inside the Windows profile.
+        var user = prefix.UserFolder();
+        var earlier = Path.Combine(user, ".local", "share", "gearwright");
+        var now = Path.Combine(user, "AppData", "Roaming", "Gearwright");
+        Assert.False(Directory.Exists(now), "the prefix already has a save");
+        var old = new Host.FileStore(earlier, new Host.Log());
+        old.SetInt("LevelNumber", 2);
+        old.SetInt("CoinNumber", 42);
+
+        var first = prefix.Game(["--headless", "--frames", "30"], TimeSpan.FromMinutes(2));
+        Assert.True(first.Exit == 0, first.ToString());
+        Assert.Single(first.Out.Split('\n'), l => l.Contains("moved the save folder from"));
+        Assert.Contains("Level2", first.Out);
+        Assert.False(Directory.Exists(earlier), "the earlier folder is still there");
+        var save = new Host.FileStore(now, new Host.Log());
+        Assert.Equal(2, save.GetInt("LevelNumber", 0));
+        Assert.Equal(42, save.GetInt("CoinNumber", 0));
+
+        var second = prefix.Game(["--headless", "--frames", "10"], TimeSpan.FromMinutes(2));
+        Assert.True(second.Exit == 0 && !second.Out.Contains("save folder"), second.ToString());
+
+        var bot = prefix.Game(["--autoplay", "--headless", "--levels", "1"], TimeSpan.FromMinutes(5));
+        Assert.True(bot.Exit == 0 && bot.Out.Contains("win level=1"), bot.ToString());
+    }
+
+    [Fact]
+    public void TheWindowsBuildDrawsItsWindowUnderWine()
+    {
+        Ready();
+        Assert.SkipWhen(VirtualDisplay.Program == null, "no Xvfb: the window part cannot run here");
+        using var display = VirtualDisplay.Start();
+        var shot = Path.Combine(prefix.Root, "..", "window.png");
+        var r = prefix.Game(["--frames", "90", "--screenshot", @"Z:" + Path.GetFullPath(shot).Replace('/', '\\'), "--no-save"], TimeSpan.FromMinutes(3), ("DISPLAY", display.Name));
+        // Wine without a usable GL on this display: said plainly, and the headless test above still runs.
+        Assert.SkipWhen(r.Exit == 2 && r.Err.Contains("cannot open a window"), $"Wine could not open a GL window here: {r.Err.Trim()}");
+        Assert.True(r.Exit == 0 && File.Exists(shot), r.ToString());
+        var img = PngImage.Read(shot);
+        Assert.True(img.DistinctColours() > 200, $"the window frame under Wine is flat ({img.DistinctColours()} colours)");
+    }
+}
+
+/// <summary>Runs a program with a changed environment and a time limit.</summary>
+internal static class Run
+{
+    public record Result(int Exit, string Out, string Err)
+    {
+        public override string ToString() => $"exit {Exit}\nstdout:\n{Out}\nstderr:\n{Err}";
+    }
+
+    /// <summary>Changes to the environment: a null value removes the variable.</summary>
+    public static Dictionary<string, string?> Env(params (string name, string? value)[] vars) => Env(new Dictionary<string, string?>(), vars);
+
+    public static Dictionary<string, string?> Env(Dictionary<string, string?> start, params (string name, string? value)[] vars)
+    {
+        var d = new Dictionary<string, string?>(start);
+        foreach (var (n, v) in vars) d[n] = v;
+        return d;
+    }
+
+    public static Result Exe(string exe, string[] args, TimeSpan timeout, Dictionary<string, string?>? env = null)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (n, v) in env ?? new())
+        {
+            if (v == null) psi.Environment.Remove(n);
+            else psi.Environment[n] = v;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"'{exe} {string.Join(' ', args)}' did not finish in {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
