@@ -197,14 +197,14 @@ public static class Level1Props
 
     // ---------------------------------------------------------------- ledge and markers
 
+    const float TopThickness = 0.3f;
+
     /// <summary>
     /// "Ledge": a raised block the spring boots reach, its top at <paramref name="height"/>, as wide
     /// as <paramref name="width"/> and <paramref name="depth"/> long from its near edge (the node)
     /// onwards. Child 0 is "jumppos", the landing point on the top, 1.5 units in from the edge.
     /// The top carries a static box collider so that loose pieces and leaves can lie on it.
     /// </summary>
-    const float TopThickness = 0.3f;
-
     public static Node BuildLedge(float height, float width, float depth)
     {
         var ledge = new Node("Ledge");

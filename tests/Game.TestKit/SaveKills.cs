@@ -83,8 +83,12 @@ public static class SaveKills
         return (floor["LevelNumber"], storedLines);
     }
 
+    /// <summary>Starts the bot on <paramref name="folder"/> and kills it as <paramref name="aim"/> says.</summary>
+    /// <param name="folder">The save folder.</param>
+    /// <param name="aim">How the kill is timed.</param>
     /// <param name="killAfter">Stored lines to wait for (level lines for <see cref="Aim.BeforeNextWrite"/>).</param>
     /// <param name="delay">Milliseconds, or for <see cref="Aim.BeforeNextWrite"/> a factor of the predicted gap.</param>
+    /// <param name="ct">Ends the wait when the test run is cancelled.</param>
     static async Task<Run> RunAndKill(string folder, Aim aim, int killAfter, double delay, CancellationToken ct)
     {
         using var p = GameProcess.Start("--headless", "--autoplay", "--levels", "100000", "--data-dir", folder);

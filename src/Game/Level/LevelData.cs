@@ -112,8 +112,15 @@ public class LevelData : Script
         passdata =
         [
             [0, 4, 8],
-            [17, 18, 21, 22, 23, 24, 29, .. Enumerable.Range(33, 27)],
+            [17, 18, 21, 22, 23, 24, 29, .. Range(33, 27)],
         ];
+    }
+
+    static int[] Range(int first, int count)
+    {
+        var r = new int[count];
+        for (int i = 0; i < count; i++) r[i] = first + i;
+        return r;
     }
 
     // Column 1 outermost (3, 5, 14), column 0 in the middle (11, 0, 13), column 2 innermost (9, 12, 15).

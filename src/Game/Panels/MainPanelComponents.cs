@@ -17,6 +17,4 @@ public class MainPanelComponents : UIPanel, IUIPanelComponents
         base.OnCreate();
         BindButtonEvent();
     }
-
-    /// <summary>The cached widget while it lives, else the one on the node at <paramref name="path"/> (cached).</summary>
 }

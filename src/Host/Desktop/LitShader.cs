@@ -9,7 +9,7 @@ namespace Host.Desktop;
 /// <see cref="MetalShader"/> for glossy ones (metal), which add a sharp highlight from the light
 /// and a mirror of the world, sky above the horizon and dark ground below it, so polished metal
 /// reads as metal rather than grey paint. Matte meshes, nearly all of them, pay nothing for it.
-/// Uniform locations are looked up once; per-frame values are set by <see cref="SetFrame"/>, the
+/// Uniform locations are looked up once; per-frame values are set by <see cref="SetFrame(System.Numerics.Vector3, System.Numerics.Vector3, float)"/>, the
 /// gloss per mesh by <see cref="SetGloss"/>.
 /// </summary>
 internal sealed class LitShader : IDisposable

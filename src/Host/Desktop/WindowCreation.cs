@@ -79,7 +79,11 @@ internal static unsafe class WindowCreation
         Console.Out.Flush();
         Console.Error.WriteLine(DisplayUnavailableException.LineFor(refusal));
         Console.Error.Flush();
+        // The window library calls here from inside its window creation, which cannot go on after
+        // this line: the process ends here (the save is only ever replaced whole, so none is lost).
+#pragma warning disable RS0030
         Environment.Exit(RefusedExitCode);
+#pragma warning restore RS0030
     }
 
     static string LevelName(int level) => (TraceLogLevel)level switch

@@ -6,7 +6,7 @@ namespace Game.Tests.LevelFlow;
 /// <summary>The battle's enemies in the real level 2, from board 3 on.</summary>
 public class EnemyTests
 {
-    /// <summary>Board 3 answered with Knife + Bear + <paramref name="weaponPicture"/>; the battle has started.</summary>
+    /// <summary>Board 3 answered with the pick that plays <paramref name="outcome"/> (33: Knife + Bear + the first weapon picture); the battle has started.</summary>
     static (Level2Play p, EnemyRoot[] enemies) Battle(int outcome = 33)
     {
         var p = new Level2Play();

@@ -36,7 +36,7 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
     /// <summary>Cues played so far (muted or silent ones not counted).</summary>
     public long PlayCount { get; private set; }
 
-    /// <summary>Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to keep), in the bank's order (for <paramref name="rendered"/> below).</summary>
+    /// <summary>Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to keep), in the bank's order.</summary>
     public static Task<short[][]> RenderInBackground(SoundBank bank) =>
         Task.Factory.StartNew(() => SoundSynth.RenderAll(bank.Entries.Select(e => e.Recipe).ToArray()),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

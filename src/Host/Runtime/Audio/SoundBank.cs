@@ -5,7 +5,7 @@ public enum Waveform { Sine, Triangle, Square, Saw }
 
 /// <summary>
 /// How one cue is made: its length and layers of tones and filtered noise, added in the order they
-/// were given (<see cref="SoundSynth.Render"/> turns it into samples).
+/// were given (<see cref="SoundSynth.Render(SoundRecipe)"/> turns it into samples).
 /// </summary>
 public sealed class SoundRecipe
 {

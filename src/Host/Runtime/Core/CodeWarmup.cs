@@ -41,7 +41,7 @@ public static class CodeWarmup
                 if (IsPrecompiled(asm.Location)) continue;
                 Type[] types;
                 try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+                catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, static t => t != null)!; }
                 foreach (var t in types)
                 {
                     if (t.ContainsGenericParameters) continue;

@@ -15,7 +15,7 @@ public enum Key
 
 /// <summary>
 /// What the pointer, touches and keys did this frame, in screen pixels with the origin at the
-/// bottom-left corner. A host fills it before each frame (see <see cref="Begin"/>); scripts read it.
+/// bottom-left corner. A host fills it before each frame (see <see cref="SetPointer"/> and <see cref="SetKey"/>); scripts read it.
 /// </summary>
 public sealed class InputState
 {

@@ -14,6 +14,8 @@ public sealed class HeadlessHost
     /// <summary>Pause, help and mute, run as on the desktop; the window's focus is <see cref="InputState.Focused"/>.</summary>
     public HostControls Controls { get; }
 
+    /// <param name="scene">The scene to run.</param>
+    /// <param name="frameTime">The seconds every frame advances.</param>
     /// <param name="width">The screen's width in pixels (null keeps the scene's).</param>
     /// <param name="height">The screen's height in pixels (null keeps the scene's).</param>
     /// <param name="settingKeys">Where the host's own settings (the mute switch) are kept in the save store; null: not remembered.</param>

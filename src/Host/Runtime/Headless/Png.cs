@@ -48,9 +48,21 @@ public static class Png
     static uint[]? table;
     static uint Crc(byte[] d, uint crc)
     {
-        table ??= Enumerable.Range(0, 256).Select(n => { uint c = (uint)n; for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1; return c; }).ToArray();
+        table ??= CrcTable();
         foreach (var x in d) crc = table[(crc ^ x) & 0xFF] ^ (crc >> 8);
         return crc;
+    }
+
+    static uint[] CrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
     }
 
     /// <summary>Reads width and height from a PNG header.</summary>

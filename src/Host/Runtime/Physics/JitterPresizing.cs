@@ -50,8 +50,8 @@ static class JitterPresizing
     // Splitting an island searches it from both bodies with the library's own per-thread queues and
     // lists, made small at their first use; sized up front for the thread that steps the world.
     const int IslandSearch = 256;
-    static readonly PropertyInfo?[] IslandSearchLists =
-        [.. new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" }.Select(n => FindStatic("Jitter2.Collision.IslandHelper", n))];
+    static readonly PropertyInfo?[] IslandSearchLists = Array.ConvertAll(
+        ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"], static n => FindStatic("Jitter2.Collision.IslandHelper", n));
     static readonly FieldInfo? BodyContactSet = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
     static readonly FieldInfo? BodyConnections = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
 
@@ -90,7 +90,7 @@ static class JitterPresizing
     }
 
     static string Named(Type t) => t.IsArray ? Named(t.GetElementType()!) + "[]"
-        : t.IsGenericType ? $"{t.Name.Split('`')[0]}<{string.Join(", ", t.GetGenericArguments().Select(Named))}>" : t.Name;
+        : t.IsGenericType ? $"{t.Name.Split('`')[0]}<{string.Join(", ", Array.ConvertAll(t.GetGenericArguments(), Named))}>" : t.Name;
 
     static (FieldInfo?, FieldInfo?) BagOf(string name) => BagOf(typeof(World), name);
 

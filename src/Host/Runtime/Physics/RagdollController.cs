@@ -162,7 +162,15 @@ public sealed class RagdollController : Script
             if (b.FigureBone != null) for (var p = b.FigureBone.Parent; p != null && p != Figure; p = p.Parent) d++;
             b.Depth = d;
         }
-        var sorted = list.OrderBy(static b => b.Depth).ToArray();
+        // An insertion sort: stable, so equal depths keep the list's order.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].Depth > b.Depth; j--) list[j + 1] = list[j];
+            list[j + 1] = b;
+        }
+        var sorted = list.ToArray();
         for (int i = 0; i < sorted.Length; i++)
         {
             var fb = sorted[i].FigureBone;

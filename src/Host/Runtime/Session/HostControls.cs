@@ -84,6 +84,7 @@ public sealed class HostControls
         }
     }
 
+    /// <param name="scene">The scene whose pages and frames these controls run.</param>
     /// <param name="keys">Where the player's settings are kept in the save store (null: they last for this run only).</param>
     public HostControls(Scene scene, HostSettingKeys? keys = null)
     {

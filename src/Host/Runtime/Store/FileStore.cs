@@ -337,7 +337,7 @@ public sealed class FileStore : IIntStore, IDisposable
         clamps.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         foreach (var c in clamps)
             log.Warn($"store: '{c.Key}' in the save file is {c.Written}, out of range; using {c.Kept}");
-        string corrected = string.Join(", ", clamps.Select(c => $"{c.Key} {c.Written} is now {c.Kept}"));
+        string corrected = string.Join(", ", clamps.ConvertAll(static c => $"{c.Key} {c.Written} is now {c.Kept}"));
         if (read.Verdict == SaveFormat.Verdict.Edited)
         {
             log.Warn($"store: the save file '{TargetPath}' was edited outside the game ({read.Reason}); its values are used as they are and the next write gives it a fresh checksum");

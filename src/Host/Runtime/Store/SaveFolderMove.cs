@@ -22,11 +22,12 @@ public static class SaveFolderMove
     /// Decides which folder to use and moves the earlier one when it should.
     /// <paramref name="mayMove"/> false (a run that never writes) reads the earlier folder where it is.
     /// <paramref name="saveFileName"/> names the save, whose lock tells whether an earlier game is
-    /// still using the folder. <paramref name="copyOnly"/> skips the rename (tests of the copy).
+    /// still using the folder.
     /// </summary>
     public static SaveFolderChoice Settle(string? earlierFolder, string newFolder, bool mayMove = true, string saveFileName = "save.txt") =>
         Settle(earlierFolder, newFolder, mayMove, saveFileName, copyOnly: false);
 
+    // copyOnly skips the rename (tests of the copy); afterCopy runs between the copy and the rename.
     internal static SaveFolderChoice Settle(string? earlierFolder, string newFolder, bool mayMove, string saveFileName, bool copyOnly, Action? afterCopy = null)
     {
         newFolder = Path.GetFullPath(newFolder);
@@ -114,7 +115,12 @@ public static class SaveFolderMove
 
     static bool HasEntries(string folder)
     {
-        try { return Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(); }
+        try
+        {
+            if (!Directory.Exists(folder)) return false;
+            using var entries = Directory.EnumerateFileSystemEntries(folder).GetEnumerator();
+            return entries.MoveNext();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; } // unreadable: not ours to replace
     }
 

@@ -14,7 +14,7 @@ public readonly record struct SaveFolderNames(string Lower, string Titled);
 /// Where the save folder lives when the command line does not say, by each OS's own convention:
 /// <c>$XDG_DATA_HOME/&lt;lower&gt;</c> (else <c>~/.local/share/&lt;lower&gt;</c>) on Linux,
 /// <c>%APPDATA%\&lt;Titled&gt;</c> on Windows, <c>~/Library/Application Support/&lt;Titled&gt;</c> on macOS.
-/// Earlier builds used the Linux rule everywhere; <see cref="EarlierFolder"/> names that place so
+/// Earlier builds used the Linux rule everywhere; <see cref="EarlierFolder(SaveFolderNames)"/> names that place so
 /// it can be moved once (<see cref="SaveFolderMove"/>).
 /// </summary>
 public static class StoreLocation
