@@ -26,48 +26,64 @@ public static class ArtSheet
     /// <summary>Frames run before the sheet is taken.</summary>
     const int Frames = 90;
 
-    public static int Run(string kind, string file, TextWriter output, TextWriter errors)
+    public static int Run(string kind, string file, TextWriter output, TextWriter errors) =>
+        GameRun.Execute(new AppOptions(), new SheetMode(kind, file), output, errors);
+
+    /// <summary>The sheet's run: a scene of the art alone in a fixed-size window, drawn for <see cref="Frames"/> frames, then captured.</summary>
+    sealed class SheetMode(string kind, string file) : RunMode
     {
-        var (width, height) = kind == "gear" ? (1400, 860) : (1400, 980);
-        DesktopHost window;
-        try
+        readonly List<(Animator animator, string state, int frame)> poses = new();
+        readonly (int Width, int Height) size = kind == "gear" ? (1400, 860) : (1400, 980);
+        int frame, errorLines;
+        bool done;
+        string? error;
+
+        public override bool PlaysTheGame => false;
+        public override float? FixedFrameTime(GameRun run) => 1f / 60f;
+        public override bool PauseOnFocusLoss(GameRun run) => false;
+
+        public override DesktopOptions WindowOptions(GameRun run) => new()
         {
-            window = new DesktopHost(new DesktopOptions { Width = width, Height = height, Resizable = false, Sound = false, PauseOnFocusLoss = false, Title = GameSession.Product.DisplayName + " art" });
-        }
-        catch (DisplayUnavailableException e)
-        {
-            errors.WriteLine($"cannot open a window: {e.Message}");
-            return 2;
-        }
-        using (window)
+            Width = size.Width, Height = size.Height, Resizable = false, Sound = false, PauseOnFocusLoss = false,
+            Title = GameSession.Product.DisplayName + " art",
+        };
+
+        public override Scene BuildScene(GameRun run, (Log log, FileStore store)? save)
         {
             var scene = new Scene(new SceneOptions { Store = new MemoryStore(), Seed = 1 });
-            window.Attach(scene);
-            window.FixedFrameTime = 1f / 60f;
-            scene.Screen.Width = width;
-            scene.Screen.Height = height;
-            int errorLines = 0;
-            scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) { errorLines++; errors.WriteLine(l.Text); } });
-            var poses = new List<(Animator animator, string state, int frame)>();
+            scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) { errorLines++; run.Err.WriteLine(l.Text); } });
+            return scene;
+        }
+
+        public override int? Start(GameRun run)
+        {
+            var scene = run.Scene;
+            scene.Screen.Width = size.Width;
+            scene.Screen.Height = size.Height;
             // The sheets look from further away than the game does (to see every piece alike); the
             // fog is thinned to match, so things show the haze they have in play.
-            float seenAt = kind == "gear" ? BuildGear(scene, width, height) : BuildWorn(scene, width, height, poses);
-            window.Renderer.FogDensity *= seenAt;
+            float seenAt = kind == "gear" ? BuildGear(scene, size.Width, size.Height) : BuildWorn(scene, size.Width, size.Height, poses);
+            run.Window!.Renderer.FogDensity *= seenAt;
+            return null;
+        }
+
+        public override FrameVerdict BeforeFrame(GameRun run)
+        {
             // Long enough for every shown effect to fill out; each pose is started so that it has
-            // run its chosen time when the sheet is taken.
-            for (int i = 0; i < Frames; i++)
-            {
-                foreach (var (animator, state, frame) in poses) if (frame == i) animator.Play(state);
-                if (!window.Step()) break;
-            }
-            string? error = null;
-            bool done = false;
-            window.Capture.Capture(file, e => { done = true; error = e; });
-            window.Step();
-            if (!done) { errors.WriteLine("error: the window closed before the sheet was drawn"); return 1; }
-            if (error != null) { errors.WriteLine($"error: {error}"); return 1; }
-            if (errorLines > 0) { errors.WriteLine($"error: {errorLines} error lines while the sheet was built"); return 1; }
-            output.WriteLine($"art sheet {kind}: {Path.GetFullPath(file)}");
+            // run its chosen time when the sheet is taken; then one more frame draws the capture.
+            if (frame > Frames) return FrameVerdict.Stop;
+            foreach (var (animator, state, at) in poses) if (at == frame) animator.Play(state);
+            if (frame == Frames) run.Window!.Capture.Capture(file, e => { done = true; error = e; });
+            frame++;
+            return FrameVerdict.Run;
+        }
+
+        public override int Finish(GameRun run, int code)
+        {
+            if (!done) { run.Err.WriteLine("error: the window closed before the sheet was drawn"); return 1; }
+            if (error != null) { run.Err.WriteLine($"error: {error}"); return 1; }
+            if (errorLines > 0) { run.Err.WriteLine($"error: {errorLines} error lines while the sheet was built"); return 1; }
+            run.Out.WriteLine($"art sheet {kind}: {Path.GetFullPath(file)}");
             return 0;
         }
     }

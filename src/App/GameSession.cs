@@ -114,6 +114,36 @@ public static class GameSession
         CodeWarmup.Start(PhysicsWorld.LibraryAssembly, typeof(Scene).Assembly, typeof(LevelController).Assembly, typeof(Content.GameBoot).Assembly, typeof(GameSession).Assembly);
     }
 
+    /// <summary>
+    /// The shipped scene, built into <paramref name="scene"/>: the game, keyboard and pad play, and
+    /// progress reset. The app, the test harness and the bench all build it here, so every test
+    /// plays the scene a player gets.
+    /// </summary>
+    public static void Compose(Scene scene)
+    {
+        Content.GameBoot.Start(scene);
+        KeyboardPlay.Attach(scene);
+        ProgressReset.Attach(scene);
+    }
+
+    /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>
+    public static Host.Desktop.DesktopOptions WindowOptions(AppOptions opts, FileStore? store) => new()
+    {
+        Width = opts.Size.Width,
+        Height = opts.Size.Height,
+        Title = Product.DisplayName,
+        Sounds = Content.SoundArt.Bank(),
+        WindowStore = store,
+        Settings = SettingKeys.ForHost,
+        // --size wins for its run and leaves the remembered placement alone.
+        RestoreWindow = !opts.SizeGiven,
+        // Timed runs must not stall on a window manager that never gives focus.
+        PauseOnFocusLoss = opts.Frames == null,
+        // The player's picture smoothing, chosen on the Settings page (on unless switched off).
+        Msaa = store == null || store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
+        MakeIcon = () => Icon,
+    };
+
     public static Scene CreateScene(AppOptions opts, TextWriter? echo) => CreateScene(opts, OpenSave(opts, echo));
 
     public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
@@ -130,9 +160,7 @@ public static class GameSession
         scene.Device.DeveloperKeys = opts.DevKeys;
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
-        Content.GameBoot.Start(scene);
-        KeyboardPlay.Attach(scene);
-        ProgressReset.Attach(scene);
+        Compose(scene);
         return scene;
     }
 }

@@ -239,143 +239,59 @@ public static class Program
         return list.ToArray();
     }
 
-    /// <summary>Queues the key presses due at frame <paramref name="frame"/> on <paramref name="input"/>.</summary>
-    static void PressDue(AppOptions opts, long frame, ScriptedInput input)
-    {
-        foreach (var p in opts.Presses) if (p.Frame == frame) input.KeyTap(p.Key);
-    }
-
     internal static int Run(AppOptions opts) =>
         opts.Replay != null ? ReplayRun.Run(opts, Console.Out, Console.Error)
         : opts.ArtSheet != null ? App.ArtSheet.Run(opts.ArtSheetKind!, opts.ArtSheetFile!, Console.Out, Console.Error)
-        : opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error) : opts.Headless ? RunHeadless(opts) : RunWindow(opts);
+        : opts.Autoplay ? AutoplayRun.Run(opts, Console.Out, Console.Error)
+        : GameRun.Execute(opts, new PlayMode(), Console.Out, Console.Error);
+}
 
-    static int RunHeadless(AppOptions opts)
+/// <summary>
+/// A player's run: until the window closes, or <c>--frames</c> frames (600 headless), with the keys of
+/// <c>--press</c> pressed at their frames and the last frame drawn saved by <c>--screenshot</c>.
+/// </summary>
+sealed class PlayMode : RunMode
+{
+    long frame;
+    bool shotDone;
+    string? shotError;
+
+    public override string? RefusalScreenshot(GameRun run) => run.Options.Screenshot;
+
+    public override ReplayHeader WindowHeader(GameRun run, ReplayHeader header)
     {
-        var (w, h) = opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : GameSession.ReferenceScreen;
-        opts.ScreenWidth = w;
-        opts.ScreenHeight = h;
-        // A recorded run keeps its output for events, as the replay does, so the two can be compared.
-        var save = GameSession.OpenSave(opts, opts.Record != null ? Console.Error : Console.Out);
-        if (GameSession.Refused(save.store, Console.Error)) return 2;
-        var header = ReplayRun.HeaderFor(opts, save.store, window: false);
-        var scene = GameSession.CreateScene(opts, save);
-        var host = new HeadlessHost(scene, 1f / 60f, w, h, SettingKeys.ForHost);
-        GameSession.Connect(host.Controls, scene);
-        GameSession.AddNotices(host.Controls, opts);
-        using var recorder = StartRecording(opts, scene, header);
-        if (opts.Record != null && recorder == null) return 1;
-        int n = opts.Frames ?? 600;
-        for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
-        if (recorder != null)
-        {
-            recorder.Close();
-            Console.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
-        }
-        else Console.WriteLine($"{LevelLabel()} frames={n}");
-        return 0;
+        // A window reopened at its remembered size: the picture is what a replay must show.
+        if (!run.Options.SizeGiven) header.Window = new WindowSize(run.Options.ScreenWidth, run.Options.ScreenHeight);
+        return header;
     }
 
-    static int RunWindow(AppOptions opts)
-    {
-        // A recorded run keeps its output for events, as the replay does, so the two can be compared.
-        var save = GameSession.OpenSave(opts, opts.Record != null ? Console.Error : Console.Out);
-        bool refused = GameSession.Refused(save.store, Console.Error);
-        DesktopHost window;
-        try
-        {
-            window = new DesktopHost(new DesktopOptions
-            {
-                Width = opts.Size.Width,
-                Height = opts.Size.Height,
-                Title = GameSession.Product.DisplayName,
-                Sounds = Content.SoundArt.Bank(),
-                WindowStore = save.store,
-                Settings = SettingKeys.ForHost,
-                // --size wins for its run and leaves the remembered placement alone.
-                RestoreWindow = !opts.SizeGiven,
-                // Timed runs must not stall on a window manager that never gives focus.
-                PauseOnFocusLoss = opts.Frames == null,
-                // The player's picture smoothing, chosen on the Settings page (on unless switched off).
-                Msaa = save.store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
-                MakeIcon = () => GameSession.Icon,
-            });
-        }
-        catch (DisplayUnavailableException e)
-        {
-            Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
-            return 2;
-        }
-        using (window)
-        {
-            // The game reads the screen size while it builds its first level, so it is known first.
-            (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
-            var header = ReplayRun.HeaderFor(opts, save.store, window: true);
-            // A window reopened at its remembered size: the picture is what a replay must show.
-            if (!opts.SizeGiven) header.Window = new WindowSize(opts.ScreenWidth, opts.ScreenHeight);
-            var scene = GameSession.CreateScene(opts, save);
-            window.Attach(scene);
-            if (refused) return GameSession.ShowRefusal(window, opts.Screenshot);
-            GameSession.Connect(window.Controls!, scene);
-            GameSession.AddNotices(window.Controls!, opts);
-            if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
-            using var recorder = StartRecording(opts, scene, header);
-            if (opts.Record != null && recorder == null) return 1;
+    static long? Limit(AppOptions opts) => opts.Frames is int n ? n : opts.Headless ? 600 : null;
 
-            if (opts.Frames is not int n)
-            {
-                for (long i = 0; ; i++) { PressDue(opts, i, window.Scripted); if (!window.Step()) break; }
-                if (recorder != null)
-                {
-                    recorder.Close();
-                    Console.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
-                }
-                return 0;
-            }
-            string? shotError = null;
-            bool shotDone = false;
-            long ran = 0;
-            while (ran < n)
-            {
-                PressDue(opts, ran, window.Scripted);
-                if (opts.Screenshot != null && ran == n - 1)
-                    window.Capture.Capture(opts.Screenshot, e => { shotDone = true; shotError = e; });
-                if (!window.Step()) break;
-                ran++;
-            }
-            if (opts.Screenshot != null)
-            {
-                if (!shotDone) { Console.Error.WriteLine($"error: the window closed after {ran} of {n} frames; no screenshot written"); return 1; }
-                if (shotError != null) { Console.Error.WriteLine($"error: screenshot failed: {shotError}"); return 1; }
-                Console.WriteLine($"{LevelLabel()} frames={ran} screenshot={Path.GetFullPath(opts.Screenshot)}");
-            }
-            else if (recorder == null) Console.WriteLine($"{LevelLabel()} frames={ran}");
-            if (recorder != null)
-            {
-                recorder.Close();
-                Console.WriteLine(ReplayRun.FinalLine(scene, save.store, recorder.Frames));
-            }
-            return 0;
-        }
+    public override FrameVerdict BeforeFrame(GameRun run)
+    {
+        var opts = run.Options;
+        var limit = Limit(opts);
+        if (frame >= limit) return FrameVerdict.Stop;
+        foreach (var p in opts.Presses) if (p.Frame == frame) run.Host.Scripted.KeyTap(p.Key);
+        if (opts.Screenshot != null && run.Window != null && frame == limit - 1)
+            run.Window.Capture.Capture(opts.Screenshot, e => { shotDone = true; shotError = e; });
+        frame++;
+        return FrameVerdict.Run;
     }
 
-    /// <summary>Starts --record when it was given (and prints the store's writes, as a bot's run would); null otherwise or when the file cannot be made.</summary>
-    static ReplayRecorder? StartRecording(AppOptions opts, Scene scene, ReplayHeader header)
+    public override int Finish(GameRun run, int code)
     {
-        if (opts.Record == null) return null;
-        var r = ReplayRecorder.Start(opts.Record, scene, header, Console.Error);
-        if (r == null) return null;
-        ReplayRun.PrintStoreWrites(scene, Console.Out);
-        if (opts.Trace != null && (r.Trace = ReplayRun.StateTrace.Open(opts.Trace, scene, (FileStore)scene.Store, Console.Error)) == null)
+        var opts = run.Options;
+        if (Limit(opts) is not long n) return code;
+        if (opts.Screenshot != null)
         {
-            r.Close();
-            return null;
+            if (!shotDone) { run.Err.WriteLine($"error: the window closed after {run.Frames} of {n} frames; no screenshot written"); return 1; }
+            if (shotError != null) { run.Err.WriteLine($"error: screenshot failed: {shotError}"); return 1; }
+            run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames} screenshot={Path.GetFullPath(opts.Screenshot)}");
         }
-        return r;
+        else if (run.Recorder == null) run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames}");
+        return code;
     }
-
-    static string LevelLabel() =>
-        NodePlaces.LevelLabel(LevelController._levelController?.Levelnode)?.Content ?? "?";
 }
 
 /// <summary>A key pressed at a frame of the run (frames count from 0).</summary>

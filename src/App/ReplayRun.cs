@@ -137,111 +137,72 @@ public static class ReplayRun
         }
     }
 
-    public static int Run(AppOptions opts, TextWriter output, TextWriter errors)
-    {
-        Replay replay;
-        try { replay = ReplayFile.Read(opts.Replay!); }
-        catch (ReplayFileException e)
-        {
-            errors.WriteLine($"error: {e.Message}");
-            return 2;
-        }
-        var h = replay.Header;
-        if (h.Cpu != null && h.Cpu != ReplayFile.Cpu)
-            errors.WriteLine($"replay: recorded on a processor of kind {h.Cpu} and played on one of kind {ReplayFile.Cpu}, which rounds some arithmetic differently; the run may part from the recording");
-        opts.Seed = h.Seed;
-        opts.DeviceModel = h.DeviceModel;
-        opts.DevKeys = h.DevKeys;
-        opts.ScreenWidth = h.ScreenWidth;
-        opts.ScreenHeight = h.ScreenHeight;
-
-        // A replay never touches the player's save: it plays on a store made from the header.
-        using var temp = opts.DataDir == null ? new ThrowawayFolder("replay") : null;
-        if (temp != null)
-        {
-            Directory.CreateDirectory(temp.Path);
-            using (var seed = new FileStore(temp.Path, new Log(16)))
-                foreach (var (k, v) in h.Store) seed.SetInt(k, v);
-            opts.DataDir = temp.Path;
-        }
-        var save = GameSession.OpenSave(opts, errors);
-        try
-        {
-            if (GameSession.Refused(save.store, errors)) return 2;
-            return opts.Headless ? Headless(opts, replay, save, output, errors) : Window(opts, replay, save, output, errors);
-        }
-        finally
-        {
-            save.store.Dispose();
-        }
-    }
-
-    static AutoplayBot? Watcher(Replay replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
-    {
-        var h = replay.Header;
-        if (h.AutoplayLevels is not int levels) return null;
-        var plan = AutoplayPlan.Parse(h.AutoplayOutcomes, AutoplayPlan.OutcomesOf(LevelData._levelData.gameResult), out var problem)
-            ?? throw new ReplayFileException($"{problem} (in the replay's autoplay line)");
-        return new AutoplayBot(scene, input, plan, levels, output, errors);
-    }
-
-    static int Finish(Replay replay, Scene scene, FileStore store, int played, TextWriter output, TextWriter errors)
-    {
-        output.WriteLine(FinalLine(scene, store, played));
-        if (replay.CutOff)
-            errors.WriteLine($"replay: the recording was cut off (it has no end line); its {played} whole frames were played");
-        return 0;
-    }
+    public static int Run(AppOptions opts, TextWriter output, TextWriter errors) => GameRun.Execute(opts, new ReplayMode(), output, errors);
 
     /// <summary>
-    /// What a replay needs beside its host, the same headless and in the window: the watching bot
-    /// (or the store's writes printed in its place), the frames' player and the optional trace.
-    /// Null, with the exit code in <paramref name="refused"/>, when the file or the trace fails.
+    /// A replay's run: the recording decides the options; the game plays on a store made from its
+    /// header in a throwaway folder (unless <c>--data-dir</c> is given), with the watching bot (or the
+    /// store's writes printed in its place) and the recorded input put in place frame after frame;
+    /// headless as fast as it goes, in the window at the recorded pace (<c>--speed</c>).
     /// </summary>
-    static (AutoplayBot? bot, Player player, StateTrace? trace)? Begin(AppOptions opts, Replay replay, Scene scene, FileStore store,
-        TextWriter output, TextWriter errors, out int refused)
+    sealed class ReplayMode : RunMode
     {
-        refused = 0;
-        var botInput = new ScriptedInput();
+        Replay replay = null!;
+        ThrowawayFolder? temp;
         AutoplayBot? bot;
-        try { bot = Watcher(replay, scene, botInput, output, errors); }
-        catch (ReplayFileException e) { errors.WriteLine($"error: {opts.Replay}: {e.Message}"); refused = 2; return null; }
-        if (bot == null) PrintStoreWrites(scene, output);
-        var player = new Player(scene, replay.Frames, bot != null ? botInput : null);
-        var trace = StateTrace.Open(opts.Trace, scene, store, errors);
-        if (opts.Trace != null && trace == null) { refused = 1; return null; }
-        return (bot, player, trace);
-    }
+        Player player = null!;
+        StateTrace? trace;
+        readonly Stopwatch clock = new();
+        double due;
+        bool ticked;
+        int before;
 
-    static int Headless(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
-    {
-        var scene = GameSession.CreateScene(opts, save);
-        var host = new HeadlessHost(scene, 1f / 60f, opts.ScreenWidth, opts.ScreenHeight, SettingKeys.ForHost);
-        host.Controls.PauseOnFocusLoss = false;
-        if (Begin(opts, replay, scene, save.store, output, errors, out int refused) is not { } run) return refused;
-        var (bot, player, trace) = run;
-        while (!player.Done)
+        public override bool OffersReset => false;
+        public override bool ShowsRefusal => false;
+        public override bool PrintsStoreWrites => false;
+        public override bool PauseOnFocusLoss(GameRun run) => false;
+        public override TextWriter SaveEcho(GameRun run) => run.Err;
+        public override (int Width, int Height) HeadlessScreen(AppOptions opts) => (opts.ScreenWidth, opts.ScreenHeight);
+        // Every frame is as long as the recording says (set before each one).
+        public override float? FixedFrameTime(GameRun run) => null;
+
+        public override int? Prepare(GameRun run)
         {
-            if (bot is { Done: false }) bot.Tick();
-            host.FrameTime = player.NextDt;
-            host.Step();
+            var opts = run.Options;
+            try { replay = ReplayFile.Read(opts.Replay!); }
+            catch (ReplayFileException e)
+            {
+                run.Err.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+            var h = replay.Header;
+            if (h.Cpu != null && h.Cpu != ReplayFile.Cpu)
+                run.Err.WriteLine($"replay: recorded on a processor of kind {h.Cpu} and played on one of kind {ReplayFile.Cpu}, which rounds some arithmetic differently; the run may part from the recording");
+            opts.Seed = h.Seed;
+            opts.DeviceModel = h.DeviceModel;
+            opts.DevKeys = h.DevKeys;
+            opts.ScreenWidth = h.ScreenWidth;
+            opts.ScreenHeight = h.ScreenHeight;
+            // A replay never touches the player's save: it plays on a store made from the header.
+            if (opts.DataDir == null)
+            {
+                temp = new ThrowawayFolder("replay");
+                Directory.CreateDirectory(temp.Path);
+                using (var seed = new FileStore(temp.Path, new Log(16)))
+                    foreach (var (k, v) in h.Store) seed.SetInt(k, v);
+                opts.DataDir = temp.Path;
+            }
+            return null;
         }
-        if (bot is { Done: false }) bot.Tick();
-        trace?.Close();
-        return Finish(replay, scene, save.store, player.Index, output, errors);
-    }
 
-    static int Window(AppOptions opts, Replay replay, (Log, FileStore store) save, TextWriter output, TextWriter errors)
-    {
-        var h = replay.Header;
-        // The recorded window, when it holds the recorded picture; else a window just the picture's size.
-        var size = PictureRect.Fit(h.Window.Width, h.Window.Height, h.ScreenWidth / (float)h.ScreenHeight) is { } p
-                   && p.Width == h.ScreenWidth && p.Height == h.ScreenHeight
-            ? h.Window : new WindowSize(h.ScreenWidth, h.ScreenHeight);
-        DesktopHost window;
-        try
+        public override Host.Desktop.DesktopOptions WindowOptions(GameRun run)
         {
-            window = new DesktopHost(new DesktopOptions
+            var h = replay.Header;
+            // The recorded window, when it holds the recorded picture; else a window just the picture's size.
+            var size = PictureRect.Fit(h.Window.Width, h.Window.Height, h.ScreenWidth / (float)h.ScreenHeight) is { } p
+                       && p.Width == h.ScreenWidth && p.Height == h.ScreenHeight
+                ? h.Window : new WindowSize(h.ScreenWidth, h.ScreenHeight);
+            return new Host.Desktop.DesktopOptions
             {
                 Width = size.Width,
                 Height = size.Height,
@@ -253,51 +214,83 @@ public static class ReplayRun
                 Settings = SettingKeys.ForHost,
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
-            });
+            };
         }
-        catch (DisplayUnavailableException e)
+
+        public override int? Start(GameRun run)
         {
-            errors.WriteLine(DisplayUnavailableException.LineFor(e.Message));
-            return 2;
+            var opts = run.Options;
+            var botInput = new ScriptedInput();
+            try { bot = Watcher(replay, run.Scene, botInput, run.Out, run.Err); }
+            catch (ReplayFileException e) { run.Err.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
+            if (bot == null) PrintStoreWrites(run.Scene, run.Out);
+            player = new Player(run.Scene, replay.Frames, bot != null ? botInput : null);
+            trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err);
+            if (opts.Trace != null && trace == null) return 1;
+            clock.Start();
+            return null;
         }
-        using (window)
+
+        public override FrameVerdict BeforeFrame(GameRun run)
         {
-            var scene = GameSession.CreateScene(opts, save);
-            window.Attach(scene);
-            if (Begin(opts, replay, scene, save.store, output, errors, out int refused) is not { } run) return refused;
-            var (bot, player, trace) = run;
-            // The wall clock only paces the window; the game sees the recorded steps.
-            var clock = Stopwatch.StartNew();
-            double due = 0;
-            bool ticked = false;
-            while (!player.Done)
+            if (player.Done) return FrameVerdict.Stop;
+            // In the window a paused frame is not the next game frame: the bot waits for that one.
+            if (!ticked && bot is { Done: false }) bot.Tick();
+            ticked = true;
+            run.Host.FixedFrameTime = player.NextDt;
+            before = player.Index;
+            return FrameVerdict.Run;
+        }
+
+        public override int? AfterFrame(GameRun run)
+        {
+            if (run.Window == null)
             {
-                if (!ticked && bot is { Done: false }) bot.Tick();
-                ticked = true;
-                float dt = player.NextDt;
-                int before = player.Index;
-                window.FixedFrameTime = dt;
-                if (!window.Step())
-                {
-                    errors.WriteLine($"replay: the window was closed after {player.Index} of {replay.Frames.Count} frames");
-                    return 1;
-                }
-                double now = clock.Elapsed.TotalSeconds;
-                if (player.Index == before)
-                {
-                    // Paused: nothing of the replay moves; the pace starts again from the resume.
-                    due = now;
-                    Thread.Sleep(15);
-                    continue;
-                }
                 ticked = false;
-                due += dt / opts.Speed;
-                if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due - now));
-                else if (now - due > 0.25) due = now; // a slow machine plays on rather than racing to catch up
+                return null;
             }
+            // The wall clock only paces the window; the game sees the recorded steps.
+            double now = clock.Elapsed.TotalSeconds;
+            if (player.Index == before)
+            {
+                // Paused: nothing of the replay moves; the pace starts again from the resume.
+                due = now;
+                Thread.Sleep(15);
+                return null;
+            }
+            ticked = false;
+            due += run.Host.FixedFrameTime!.Value / run.Options.Speed;
+            if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due - now));
+            else if (now - due > 0.25) due = now; // a slow machine plays on rather than racing to catch up
+            return null;
+        }
+
+        public override int HostClosed(GameRun run)
+        {
+            run.Err.WriteLine($"replay: the window was closed after {player.Index} of {replay.Frames.Count} frames");
+            return 1;
+        }
+
+        public override int Finish(GameRun run, int code)
+        {
+            if (code != 0) return code;
             if (bot is { Done: false }) bot.Tick();
             trace?.Close();
-            return Finish(replay, scene, save.store, player.Index, output, errors);
+            run.Out.WriteLine(FinalLine(run.Scene, run.Store!, player.Index));
+            if (replay.CutOff)
+                run.Err.WriteLine($"replay: the recording was cut off (it has no end line); its {player.Index} whole frames were played");
+            return 0;
         }
+
+        public override void Dispose() => temp?.Dispose();
+    }
+
+    static AutoplayBot? Watcher(Replay replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
+    {
+        var h = replay.Header;
+        if (h.AutoplayLevels is not int levels) return null;
+        var plan = AutoplayPlan.Parse(h.AutoplayOutcomes, AutoplayPlan.OutcomesOf(scene.Single<LevelData>()!.gameResult), out var problem)
+            ?? throw new ReplayFileException($"{problem} (in the replay's autoplay line)");
+        return new AutoplayBot(scene, input, plan, levels, output, errors);
     }
 }

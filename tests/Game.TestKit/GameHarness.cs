@@ -2,7 +2,10 @@ using Host;
 
 namespace Game.Tests;
 
-/// <summary>Builds the real main scene headless, on an in-memory store unless one is given.</summary>
+/// <summary>
+/// Builds the shipped scene headless (the app's own composition: the game, keyboard and pad play,
+/// progress reset, the controls connected), on an in-memory store unless one is given.
+/// </summary>
 public sealed class GameHarness
 {
     public Scene Scene { get; }
@@ -16,7 +19,8 @@ public sealed class GameHarness
         Scene.Device.DeveloperKeys = developerKeys;
         Scene.Device.ProductName = App.GameSession.Product.DisplayName;
         Host = new HeadlessHost(Scene, 1f / 60f, width, height, settingKeys);
-        Content.GameBoot.Start(Scene);
+        App.GameSession.Compose(Scene);
+        App.GameSession.Connect(Host.Controls, Scene);
     }
 
     // This game's own objects, whichever scene this thread stepped last.

@@ -186,8 +186,6 @@ sealed class MonkeySession
         Vibration.VibratorManager.ResetForFreshInstall();
         G = new GameHarness(seed: seed);
         G.Scene.Log.OnLine.Add(OnLog);
-        // As the app runs it: keys play the game.
-        KeyboardPlay.Attach(G.Scene);
         Monkey = new Monkey(seed, G.Scene, G.Host.Input);
     }
 

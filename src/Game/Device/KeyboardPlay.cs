@@ -72,6 +72,8 @@ public class KeyboardPlay : Script
     /// <summary>Adds keyboard play to a scene: a root node with an overlay canvas above every other one.</summary>
     public static KeyboardPlay Attach(Scene scene)
     {
+        // One per scene: the shipped scene has it already.
+        if (scene.FindScript<KeyboardPlay>() is { } existing) return existing;
         var root = scene.CreateNode("KeyboardPlay");
         var canvas = root.AddScript<Canvas>();
         canvas.SortingOrder = 1000;

@@ -26,7 +26,9 @@ public class ProgressReset : Script
     Vector3 boardRestPosition;
     Quaternion boardRestRotation;
 
-    public static ProgressReset Attach(Scene scene) => scene.CreateNode("ProgressReset").AddScript<ProgressReset>();
+    /// <summary>The scene's progress reset (made on first call: one per scene).</summary>
+    public static ProgressReset Attach(Scene scene) =>
+        scene.FindScript<ProgressReset>() ?? scene.CreateNode("ProgressReset").AddScript<ProgressReset>();
 
     protected override void OnCreate() => _progressReset = this;
 

@@ -42,12 +42,12 @@ public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
 /// <summary>
 /// The desktop backend: a window showing one scene. The picture keeps the window's first aspect
 /// (portrait), with bars where the window is wider or taller; the scene's screen is that picture.
-/// One frame (<see cref="Step"/>): poll input, the host's keys (<see cref="HostControls"/>: pause,
+/// One frame (<see cref="FrameHost.Step"/>): poll input, the host's keys (<see cref="HostControls"/>: pause,
 /// help, mute), step the scene unless paused, walk it into draw lists, draw, the overlays, capture
 /// if asked, present. Escape opens the pause overlay (it no longer closes the window); F11 toggles
 /// borderless full screen. Size, position and full screen are remembered (<see cref="WindowMemory"/>).
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : FrameHost, IDisposable
 {
     readonly float aspect;
     readonly DesktopOptions options;
@@ -56,19 +56,15 @@ public sealed class DesktopHost : IDisposable
     OverlayDrawer? overlay;
     bool open;
 
-    public Scene? Scene { get; private set; }
     public Renderer Renderer { get; }
     public DesktopInput Input { get; } = new();
     public ScreenCapture Capture { get; } = new();
     /// <summary>Where the picture sits in the window this frame.</summary>
     public PictureRect Picture { get; private set; }
-    public long FrameCount { get; private set; }
-    /// <summary>Pause, help and mute for the attached scene.</summary>
-    public HostControls? Controls { get; private set; }
     public DesktopSound? Sound { get; private set; }
 
     /// <summary>Scripted input (a bot in the window), merged with the mouse and keys.</summary>
-    public ScriptedInput Scripted => Input.Scripted;
+    public override ScriptedInput Scripted => Input.Scripted;
 
     /// <summary>
     /// Opens the window. Throws <see cref="DisplayUnavailableException"/> when no window can be
@@ -139,56 +135,45 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Shows <paramref name="scene"/>: its screen becomes the picture and its capture service this window.</summary>
     public void Attach(Scene scene)
     {
-        Scene = scene;
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        Controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
+        var controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
+        AttachScene(scene, controls);
         if (options.Sound && options.Sounds != null)
         {
             Sound ??= new DesktopSound(options.Sounds, scene.Log, options.NativeLog, sounds?.GetAwaiter().GetResult());
             sounds = null; // the device keeps its own copies
-            Controls.UseSound(Sound);
+            controls.UseSound(Sound);
         }
         overlay ??= new OverlayDrawer(Renderer.UiFont);
     }
 
-    /// <summary>
-    /// When set, every frame advances the game by this many seconds instead of the measured frame
-    /// time, so a scripted run in the window plays the same way every time (reproducible pictures).
-    /// </summary>
-    public float? FixedFrameTime { get; set; }
-
     /// <summary>True once the user closed the window or chose Quit on the pause overlay.</summary>
-    public bool CloseRequested => !open || Raylib.WindowShouldClose() || Controls is { QuitRequested: true };
+    public override bool CloseRequested => !open || Raylib.WindowShouldClose() || Controls is { QuitRequested: true };
 
-    /// <summary>Runs one frame; false when the window is closing (nothing was run).</summary>
-    public bool Step()
+    // The picture follows the window; the devices are polled into the scene's input; F11 is the window's own.
+    protected override float TakeInput(Scene scene, out bool active)
     {
-        if (CloseRequested) return false;
-        var scene = Scene ?? throw new InvalidOperationException("no scene attached");
-        scene.MakeCurrent();
-
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
         if (scene.Screen.Width != Picture.Width) scene.Screen.Width = Picture.Width;
         if (scene.Screen.Height != Picture.Height) scene.Screen.Height = Picture.Height;
-
         Input.Poll(scene.Input, Picture);
         if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        var controls = Controls!;
-        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
-        if (controls.BeginFrame(scene.Input.Focused && !Raylib.IsWindowMinimized(), dt)) scene.Step(dt);
-        else controls.HoldFrame();
+        active = scene.Input.Focused && !Raylib.IsWindowMinimized();
+        return Raylib.GetFrameTime();
+    }
 
+    // Draws the frame (the pause pages over it), takes a capture when one is asked for, presents.
+    protected override void ShowFrame(Scene scene)
+    {
         Renderer.Prepare(scene);
         Raylib.BeginDrawing();
         Renderer.Draw(scene, Picture);
-        overlay!.Draw(controls, scene.Screen, Picture);
+        overlay!.Draw(Controls, scene.Screen, Picture);
         Capture.BeforePresent(Picture);
         Raylib.EndDrawing();
         memory?.Observe(Raylib.GetTime());
-        FrameCount++;
-        return true;
     }
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; returns the frames run.</summary>

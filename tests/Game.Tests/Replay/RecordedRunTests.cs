@@ -9,7 +9,7 @@ namespace Game.Tests.Replay;
 /// compared line by line, clock stamps included, with a log recorded from an earlier build, and the
 /// final state's hash after it. Work on speed or memory must leave what the game does untouched;
 /// replays count on it. A change that is meant to alter play re-records the log:
-/// GEARWRIGHT_RECORD=1 dotnet test ... --filter-class Game.Tests.RecordedRunTests
+/// GEARWRIGHT_RECORD=1 dotnet test --project tests/Game.Tests -- --filter-class Game.Tests.Replay.RecordedRunTests
 /// </summary>
 public class RecordedRunTests
 {

@@ -4,15 +4,17 @@ namespace Host;
 
 /// <summary>
 /// Runs a scene without a window: fixed frame time, scripted input, real time = the sum of the
-/// steps (never the wall clock), so a run is reproducible.
+/// steps (never the wall clock), so a run is reproducible. Pause, help and mute run as on the
+/// desktop (<see cref="FrameHost.Controls"/>); the window's focus is <see cref="InputState.Focused"/>.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : FrameHost
 {
-    public Scene Scene { get; }
+    /// <summary>The scene this host runs.</summary>
+    public new Scene Scene => base.Scene!;
+    /// <summary>The seconds every frame advances (unless <see cref="FrameHost.FixedFrameTime"/> is set).</summary>
     public float FrameTime { get; set; }
     public ScriptedInput Input { get; } = new();
-    /// <summary>Pause, help and mute, run as on the desktop; the window's focus is <see cref="InputState.Focused"/>.</summary>
-    public HostControls Controls { get; }
+    public override ScriptedInput Scripted => Input;
 
     /// <param name="scene">The scene to run.</param>
     /// <param name="frameTime">The seconds every frame advances.</param>
@@ -21,25 +23,20 @@ public sealed class HeadlessHost
     /// <param name="settingKeys">Where the host's own settings (the mute switch) are kept in the save store; null: not remembered.</param>
     public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int? width = null, int? height = null, HostSettingKeys? settingKeys = null)
     {
-        Scene = scene;
         FrameTime = frameTime;
         if (width is int w) scene.Screen.Width = w;
         if (height is int h) scene.Screen.Height = h;
         scene.Device.Capture ??= new BlankCapture(scene);
-        Controls = new HostControls(scene, settingKeys);
-        scene.MakeCurrent();
+        AttachScene(scene, new HostControls(scene, settingKeys));
     }
 
-    /// <summary>Steps one frame: scripted input first, then the host's keys, then the scene's frame unless paused.</summary>
-    public void Step()
+    // Scripted input first; then the frame runs (or is held) as on the desktop.
+    protected override float TakeInput(Scene frameScene, out bool active)
     {
-        Scene.MakeCurrent();
-        Input.Apply(Scene.Input);
-        if (Controls.BeginFrame(Scene.Input.Focused, FrameTime)) Scene.Step(FrameTime);
-        else Controls.HoldFrame();
+        Input.Apply(frameScene.Input);
+        active = frameScene.Input.Focused;
+        return FrameTime;
     }
-
-    public void Frames(int n) { for (int i = 0; i < n; i++) Step(); }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void Seconds(double seconds)
