@@ -12,7 +12,7 @@ using Host;
 /// <item>1 to 3, 9 to 16: the hero falls at once.</item>
 /// </list>
 /// </summary>
-public class Level1Act : LevelScript, ILevelScriptParts
+public class Level1Act : Script, ILevelScriptParts
 {
     public Hook<bool> action = new();
     // Set by content as it builds the scene, before the creation step.
@@ -48,7 +48,21 @@ public class Level1Act : LevelScript, ILevelScriptParts
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
 
-    protected override void doAct(int num)
+    /// <summary>The steps both level scripts share, held here; made in the creation step.</summary>
+    LevelScriptCore core = null!;
+
+    protected override void OnCreate()
+    {
+        core = new LevelScriptCore(this, this, doAct);
+        core.Subscribe();
+    }
+
+    public bool IsSame(int[] arr1, int[] arr2) => core.IsSame(arr1, arr2);
+
+    void move() => core.move();
+
+    /// <summary>Plays the outcome with number <paramref name="num"/>.</summary>
+    public void doAct(int num)
     {
         switch (num)
         {

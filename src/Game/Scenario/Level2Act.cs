@@ -7,7 +7,7 @@ using Host;
 /// board 3. Judging, walking on, the fall and the two endings are the shared steps of
 /// <see cref="LevelScriptCore"/>.
 /// </summary>
-public class Level2Act : LevelScript, ILevelScriptParts
+public class Level2Act : Script, ILevelScriptParts
 {
     /// <summary>Where both jumps of board 0 land, in the hero's parent's frame.</summary>
     public static readonly Vector3 LandingPoint = new(-0.2777662f, 79.56405f, -18.7f);
@@ -80,7 +80,22 @@ public class Level2Act : LevelScript, ILevelScriptParts
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
 
-    protected override void doAct(int num)
+    /// <summary>The steps both level scripts share, held here; made in the creation step.</summary>
+    LevelScriptCore core = null!;
+
+    protected override void OnCreate()
+    {
+        core = new LevelScriptCore(this, this, doAct);
+        core.Subscribe();
+    }
+
+    public bool IsSame(int[] arr1, int[] arr2) => core.IsSame(arr1, arr2);
+
+    void move() => core.move();
+    void down() => core.down();
+
+    /// <summary>Plays the outcome with number <paramref name="num"/>.</summary>
+    public void doAct(int num)
     {
         switch (num)
         {

@@ -6,7 +6,7 @@ public sealed class AnimationSystem : IFrameSystem
     readonly List<Animator> animators = new();
     bool dirty;
 
-    public static AnimationSystem Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, () => new AnimationSystem());
+    public static AnimationSystem Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, FrameOrder.Animation, static () => new AnimationSystem());
 
     public IReadOnlyList<Animator> Animators => animators;
 

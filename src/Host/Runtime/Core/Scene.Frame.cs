@@ -11,6 +11,28 @@ public enum FramePhase
     AfterLateUpdate,
 }
 
+/// <summary>
+/// Where a frame system runs among the others of its phase: lower first. Stated here, in one place,
+/// so the order never depends on which system a scene happened to reach for first.
+/// </summary>
+public static class FrameOrder
+{
+    /// <summary>Physics: the one rigid-body world.</summary>
+    public const int Physics = 0;
+    /// <summary>Before the updates: UI clicks.</summary>
+    public const int Clicks = 0;
+    /// <summary>After the late updates, first: canvases are placed where the cameras ended the frame.</summary>
+    public const int UiPlacement = 0;
+    /// <summary>Particle effects advance (their own seeds; nothing else reads them).</summary>
+    public const int Particles = 100;
+    /// <summary>Bodies that turned static this frame get a ground's contact room.</summary>
+    public const int StaticRoom = 200;
+    /// <summary>Animators write this frame's pose.</summary>
+    public const int Animation = 300;
+    /// <summary>Ragdolls map the pose the animators just wrote onto their bodies, so they come after them.</summary>
+    public const int Ragdoll = 400;
+}
+
 /// <summary>A host subsystem that runs once per frame at its phase.</summary>
 public interface IFrameSystem
 {
@@ -23,36 +45,47 @@ public sealed partial class Scene
     readonly List<IFrameSystem> physicsSystems = new();
     readonly List<IFrameSystem> beforeUpdateSystems = new();
     readonly List<IFrameSystem> lateSystems = new();
+    readonly Dictionary<IFrameSystem, int> systemOrder = new();
     readonly Dictionary<Type, object> systems = new();
     bool inFrame;
 
     // ---------------------------------------------------------------- systems
 
-    public T GetSystem<T>(FramePhase phase, Func<T> create) where T : class, IFrameSystem
+    /// <summary>
+    /// This scene's system of type <typeparamref name="T"/>, made by <paramref name="create"/> the first
+    /// time and run at <paramref name="phase"/>, at <paramref name="order"/> among that phase's systems
+    /// (<see cref="FrameOrder"/>).
+    /// </summary>
+    public T GetSystem<T>(FramePhase phase, int order, Func<T> create) where T : class, IFrameSystem
     {
         if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
-        return AddSystem(phase, create());
+        return AddSystem(phase, order, create());
     }
 
     /// <summary>
-    /// As <see cref="GetSystem{T}(FramePhase, Func{T})"/>, the factory given this scene: a static
+    /// As <see cref="GetSystem{T}(FramePhase, int, Func{T})"/>, the factory given this scene: a static
     /// lambda then makes no closure on the calls (during play) that only find the system.
     /// </summary>
-    public T GetSystem<T>(FramePhase phase, Func<Scene, T> create) where T : class, IFrameSystem
+    public T GetSystem<T>(FramePhase phase, int order, Func<Scene, T> create) where T : class, IFrameSystem
     {
         if (systems.TryGetValue(typeof(T), out var o)) return (T)o;
-        return AddSystem(phase, create(this));
+        return AddSystem(phase, order, create(this));
     }
 
-    T AddSystem<T>(FramePhase phase, T sys) where T : class, IFrameSystem
+    T AddSystem<T>(FramePhase phase, int order, T sys) where T : class, IFrameSystem
     {
         systems[typeof(T)] = sys;
-        (phase switch
+        systemOrder[sys] = order;
+        var list = phase switch
         {
             FramePhase.Physics => physicsSystems,
             FramePhase.BeforeUpdate => beforeUpdateSystems,
             _ => lateSystems,
-        }).Add(sys);
+        };
+        // After every system of a lower or the same order.
+        int at = list.Count;
+        while (at > 0 && systemOrder[list[at - 1]] > order) at--;
+        list.Insert(at, sys);
         return sys;
     }
 

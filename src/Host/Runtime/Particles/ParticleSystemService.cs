@@ -10,7 +10,7 @@ public sealed class ParticleSystemService : IFrameSystem
     int created;
     bool dirty;
 
-    public static ParticleSystemService Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, () => new ParticleSystemService());
+    public static ParticleSystemService Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, FrameOrder.Particles, static () => new ParticleSystemService());
 
     public IReadOnlyList<ParticleEffect> Effects => effects;
 

@@ -71,7 +71,7 @@ public sealed class PhysicsWorld : IFrameSystem
         JitterPresizing.World(world);
         JitterPresizing.ShrinkPairTable(world);
         JitterPresizing.WarnOnceIfMissing(scene.Log);
-        scene.GetSystem(FramePhase.AfterLateUpdate, () => new StaticRoom(this));
+        scene.GetSystem(FramePhase.AfterLateUpdate, FrameOrder.StaticRoom, () => new StaticRoom(this));
     }
 
     // A body that becomes static gets room for the many contacts of a ground or a wall, but at the
@@ -92,7 +92,7 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>The scene's physics world (created on first use).</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.GetSystem(FramePhase.Physics, static s => new PhysicsWorld(s));
+    public static PhysicsWorld Of(Scene scene) => scene.GetSystem(FramePhase.Physics, FrameOrder.Physics, static s => new PhysicsWorld(s));
 
     /// <summary>Gravity in units/s² (default <see cref="PhysicsUnits.Gravity"/>).</summary>
     public Vector3 Gravity

@@ -29,9 +29,8 @@ public sealed class RagdollSystem : IFrameSystem
     public static RagdollSystem Of(Scene scene)
     {
         if (scene.FindSystem<RagdollSystem>() is { } s) return s;
-        // Mapping must read the pose the animators wrote this frame, so run after them.
-        AnimationSystem.Of(scene);
-        return scene.GetSystem(FramePhase.AfterLateUpdate, static s => new RagdollSystem(s));
+        // Mapping reads the pose the animators wrote this frame: FrameOrder puts it after them.
+        return scene.GetSystem(FramePhase.AfterLateUpdate, FrameOrder.Ragdoll, static s => new RagdollSystem(s));
     }
 
     public IReadOnlyList<RagdollController> Ragdolls => ragdolls;

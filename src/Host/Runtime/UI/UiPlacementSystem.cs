@@ -6,7 +6,7 @@ namespace Host;
 /// </summary>
 public sealed class UiPlacementSystem : IFrameSystem
 {
-    public static UiPlacementSystem Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, static () => new UiPlacementSystem());
+    public static UiPlacementSystem Of(Scene scene) => scene.GetSystem(FramePhase.AfterLateUpdate, FrameOrder.UiPlacement, static () => new UiPlacementSystem());
 
     public void Run(Scene scene) => Ui.PlaceCanvases(scene);
 }

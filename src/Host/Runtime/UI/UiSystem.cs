@@ -15,7 +15,7 @@ public sealed class UiSystem : IFrameSystem
     internal readonly List<Canvas> liveCanvases = new();
     Button? pressed;
 
-    public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, static () => new UiSystem());
+    public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, FrameOrder.Clicks, static () => new UiSystem());
 
     public void Run(Scene scene)
     {
