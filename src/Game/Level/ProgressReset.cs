@@ -22,9 +22,6 @@ public class ProgressReset : Script
     }
 
     bool requested;
-    bool restKnown;
-    Vector3 boardRestPosition;
-    Quaternion boardRestRotation;
 
     /// <summary>The scene's progress reset (made on first call: one per scene).</summary>
     public static ProgressReset Attach(Scene scene) =>
@@ -36,8 +33,6 @@ public class ProgressReset : Script
     {
         if (ReferenceEquals(Scene.Single<ProgressReset>(), this)) Scene.SetSingle<ProgressReset>(null);
     }
-
-    protected override void OnStart() => RememberBoard();
 
     /// <summary>Asks for the reset; it runs at the next update.</summary>
     public void Request() => requested = true;
@@ -51,22 +46,11 @@ public class ProgressReset : Script
         Run();
     }
 
-    void RememberBoard()
-    {
-        var board = gameImg.Panel != null ? gameImg.Board : null;
-        if (board == null || restKnown) return;
-        // Between boards the board rests where the submission's flight leaves it.
-        boardRestPosition = board.Node.LocalPosition;
-        boardRestRotation = board.Node.LocalRotation;
-        restKnown = true;
-    }
-
     /// <summary>Resets now (call inside a frame).</summary>
     public void Run()
     {
-        RememberBoard();
         Time.TimeScale = 1f;
-        CloseBoard();
+        gameImg.Board.Abort();
         if (Fail.Panel.Node.ActiveSelf) Fail.HidePanel(null);
         if (Win.Panel.Node.ActiveSelf) Win.HidePanel(null);
         Win.Panel.setbtn(true);
@@ -82,23 +66,5 @@ public class ProgressReset : Script
         }
         else Scene.Store.SetInt(CoinController.CoinKey, 0);
         Log.Info("progress reset: level 1, 0 coins");
-    }
-
-    /// <summary>Closes an open (or closing) board as a submission would, without reporting any pick.</summary>
-    void CloseBoard()
-    {
-        var board = gameImg.Board;
-        board.isDrawLine = false;
-        board.guidenum = 0;
-        board.btn.Node.SetActive(false);
-        board.guide.SetActive(false);
-        board.guidetext.Node.SetActive(false);
-        board.linenode.SetActive(false);
-        if (restKnown)
-        {
-            board.Node.LocalPosition = boardRestPosition;
-            board.Node.LocalRotation = boardRestRotation;
-        }
-        if (gameImg.Panel.Node.ActiveSelf) gameImg.HidePanel(null);
     }
 }

@@ -22,17 +22,42 @@ public partial class ItemImgManager
     public void Submit()
     {
         Scene.Device.Sound.Play(SoundCue.Submit);
-        btn.Node.SetActive(false);
-        guide.SetActive(false);
-        guidetext.Node.SetActive(false);
-        guidenum = 0;
+        StopPicking();
         for (int i = 0; i < arrayLength; i++)
         {
             var cell = Node.GetChild(i);
             if (Array.IndexOf(itemIndexArray, cell.GetScript<ItemImg>()!.num) < 0) cell.SetActive(false);
         }
-        isDrawLine = false;
         Tweens.Delay(0.2f, close, ignoreTimeScale: true);
+    }
+
+    /// <summary>What a submit and an abort share: the board takes no more picks (button, hints and line drawing off).</summary>
+    void StopPicking()
+    {
+        btn.Node.SetActive(false);
+        guide.SetActive(false);
+        guidetext.Node.SetActive(false);
+        guidenum = 0;
+        isDrawLine = false;
+    }
+
+    // Where the board rests between boards, read when it is made: an aborted board goes back there.
+    Vector3 restPosition;
+    Quaternion restRotation;
+
+    /// <summary>
+    /// Closes the board, open or closing, without reporting any pick (a progress reset): no more
+    /// picks, its line and its own motion stopped, back where it rests between boards, the panel hidden.
+    /// </summary>
+    public void Abort()
+    {
+        StopPicking();
+        linenode.SetActive(false);
+        Tweens.KillOf(Node);
+        Node.LocalPosition = restPosition;
+        Node.LocalRotation = restRotation;
+        var panel = gameImg.Panel;
+        if (panel.Node.ActiveSelf) gameImg.HidePanel(null);
     }
 
     // 0.2 s after the click: spin the board, fly it towards the gear's spot, gather the cells.

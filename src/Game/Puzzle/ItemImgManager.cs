@@ -44,5 +44,7 @@ public partial class ItemImgManager : Script
         line.PositionCount = 1;
         isDrawLine = false;
         btn.OnClick.Add(Submit);
+        restPosition = Node.LocalPosition;
+        restRotation = Node.LocalRotation;
     }
 }
