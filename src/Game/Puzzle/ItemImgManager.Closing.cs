@@ -41,9 +41,11 @@ public partial class ItemImgManager
         isDrawLine = false;
     }
 
-    // Where the board rests between boards, read when it is made: an aborted board goes back there.
+    // Where the board rests between boards, read when it is made (at the first board: its panel
+    // starts hidden): an aborted board goes back there; one never shown never moved.
     Vector3 restPosition;
     Quaternion restRotation;
+    bool restKnown;
 
     /// <summary>
     /// Closes the board, open or closing, without reporting any pick (a progress reset): no more
@@ -54,8 +56,11 @@ public partial class ItemImgManager
         StopPicking();
         linenode.SetActive(false);
         Tweens.KillOf(Node);
-        Node.LocalPosition = restPosition;
-        Node.LocalRotation = restRotation;
+        if (restKnown)
+        {
+            Node.LocalPosition = restPosition;
+            Node.LocalRotation = restRotation;
+        }
         var panel = gameImg.Panel;
         if (panel.Node.ActiveSelf) gameImg.HidePanel(null);
     }

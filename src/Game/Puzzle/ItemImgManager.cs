@@ -46,5 +46,6 @@ public partial class ItemImgManager : Script
         btn.OnClick.Add(Submit);
         restPosition = Node.LocalPosition;
         restRotation = Node.LocalRotation;
+        restKnown = true;
     }
 }
