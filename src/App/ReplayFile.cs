@@ -276,7 +276,8 @@ public static class ReplayFile
                 {
                     var kv = rest.Split(' ');
                     string? key = kv.Length == 2 ? Unescape(kv[0]) : null;
-                    if (key == null || key.Length == 0 || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+                    // The empty key is a key the save takes (a save line "=3"), so a header may carry it.
+                    if (key == null || !int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
                         throw Bad("KEY NUMBER");
                     if (!h.Store.TryAdd(key, v)) throw Bad($"the key {key} is given twice");
                     break;
