@@ -210,9 +210,7 @@ public sealed class AutoplayBot
         var cell = board.FindCell(nextColumn, row[nextColumn]);
         if (cell == null)
             return Stop(2, $"autoplay: board {ld.wave} of level {LevelNumber} shows no picture {row[nextColumn]} in column {nextColumn}");
-        var p = Ui.ScreenCenter(cell);
-        Ui.RaycastAll(scene, p, hits);
-        if (hits.Count == 0 || hits[0] != cell) { nextActionAt = Now + 0.1; return AutoplayState.Picking; }   // not reachable yet: try again shortly
+        if (Finger.TopmostPoint(scene, cell, hits, anywhereOnIt: false) is not Vector2 p) { nextActionAt = Now + 0.1; return AutoplayState.Picking; }   // not reachable yet: try again shortly
         Tap(p);
         nextColumn++;
         return nextColumn < columns ? AutoplayState.Picking : AutoplayState.Submitting;
@@ -348,18 +346,11 @@ public sealed class AutoplayBot
     void OnStart()
     {
         // Somewhere on the world, clear of every button.
-        var screen = scene.Screen;
-        Span<Vector2> candidates = [new(screen.Width * 0.5f, screen.Height * 0.35f), new(screen.Width * 0.5f, screen.Height * 0.55f), new(screen.Width * 0.3f, screen.Height * 0.45f)];
-        foreach (var p in candidates)
-        {
-            Ui.RaycastAll(scene, p, hits);
-            if (hits.Count > 0 && Ui.ButtonOf(hits[0]) != null) continue;
-            var lc = LevelController._levelController;
-            Begin("start").Append(" level=").Append(lc.Levelnum).Append(" template=").Append(lc.getlevelnum());
-            Emit();
-            Tap(p);
-            return;
-        }
+        if (Finger.BareSpot(scene, hits) is not Vector2 p) return;
+        var lc = LevelController._levelController;
+        Begin("start").Append(" level=").Append(lc.Levelnum).Append(" template=").Append(lc.getlevelnum());
+        Emit();
+        Tap(p);
     }
 
     /// <summary>Picks the payload of the planned row: the planned outcome, or the first right answer.</summary>
@@ -391,19 +382,13 @@ public sealed class AutoplayBot
     /// <summary>Taps the centre of a button's rectangle when the hit test finds that button topmost there.</summary>
     bool TapButton(Node? node)
     {
-        if (node == null || !node.ActiveInHierarchy) { nextActionAt = Now + 0.1; return false; }
-        var p = Ui.ScreenCenter(node);
-        Ui.RaycastAll(scene, p, hits);
-        var b = hits.Count > 0 ? Ui.ButtonOf(hits[0]) : null;
-        if (b == null || b.Node != node && !IsAncestor(b.Node, node)) { nextActionAt = Now + 0.1; return false; }
+        if (node == null || !node.ActiveInHierarchy || Finger.TopmostPoint(scene, node, hits, anywhereOnIt: false) is not Vector2 p)
+        {
+            nextActionAt = Now + 0.1;
+            return false;
+        }
         Tap(p);
         return true;
-    }
-
-    static bool IsAncestor(Node a, Node of)
-    {
-        for (var n = of.Parent; n != null; n = n.Parent) if (n == a) return true;
-        return false;
     }
 
     void Tap(Vector2 p)

@@ -21,10 +21,9 @@ public static class Taps
     /// <summary>Taps the centre of a UI node after checking that the hit test finds it (or its button) topmost there, as a player's finger would.</summary>
     public static void Topmost(HeadlessHost host, Scene scene, Node node)
     {
-        var p = Ui.ScreenCenter(node);
-        var hits = Ui.RaycastAll(scene, p);
-        Assert.NotEmpty(hits);
-        Assert.True(hits[0] == node || Ui.ButtonOf(hits[0])?.Node == node, $"'{hits[0].Name}' is on top of '{node.Name}'");
-        At(host, p);
+        var hits = new List<Node>();
+        var p = Finger.TopmostPoint(scene, node, hits, anywhereOnIt: false);
+        Assert.True(p != null, hits.Count == 0 ? $"nothing takes taps at the centre of '{node.Name}'" : $"'{hits[0].Name}' is on top of '{node.Name}'");
+        At(host, p.Value);
     }
 }

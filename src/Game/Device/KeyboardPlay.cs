@@ -117,7 +117,8 @@ public class KeyboardPlay : Script
             if (play.Pick) TapOn(Target(b), input);
             return;
         }
-        if (play.Start && WaitingForFirstTap()) TapEmptySpot(input);
+        // The first tap of a level may land anywhere except on a button, as a finger's would.
+        if (play.Start && Finger.WaitingForFirstTap(Scene) && Finger.BareSpot(Scene, hits) is Vector2 spot) input.Virtual.Tap(spot);
     }
 
     protected override void OnLateUpdate()
@@ -195,48 +196,10 @@ public class KeyboardPlay : Script
         return btn != null && btn.ActiveInHierarchy ? btn.GetScript<Button>() : null;
     }
 
-    bool WaitingForFirstTap()
-    {
-        var level = Scene.FindWithTag(Tags.Level);
-        var gb = level?.GetScript<GameBehavior>();
-        return gb != null && !gb.isstart;
-    }
-
-    /// <summary>The first tap of a level may land anywhere except on a button (a finger would pick a bare spot too).</summary>
-    void TapEmptySpot(InputState input)
-    {
-        var s = Scene.Screen.Size;
-        ReadOnlySpan<Vector2> spots = [new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f)];
-        for (int i = 0; i < spots.Length; i++)
-        {
-            var p = spots[i] * s;
-            Ui.RaycastAll(Scene, p, hits);
-            if (hits.Count == 0 || Ui.ButtonOf(hits[0]) == null) { input.Virtual.Tap(p); return; }
-        }
-    }
-
-    /// <summary>
-    /// Taps <paramref name="target"/> where a finger would hit it: its centre, or another point of it
-    /// when something lies on top there (a guide marker), so the topmost hit is the target itself.
-    /// </summary>
+    /// <summary>Taps <paramref name="target"/> where a finger would hit it (<see cref="Finger.TopmostPoint"/>).</summary>
     void TapOn(Node target, InputState input)
     {
-        var c = Ui.ScreenCenter(target);
-        var (_, _, w, h) = Ui.ScreenRect(target);
-        ReadOnlySpan<Vector2> offsets = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.3f, 0), new(0.3f, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f)];
-        for (int i = 0; i < offsets.Length; i++)
-        {
-            var p = c + offsets[i] * new Vector2(w, h);
-            Ui.RaycastAll(Scene, p, hits);
-            if (hits.Count > 0 && IsSelfOrButton(hits[0], target)) { input.Virtual.Tap(p); return; }
-        }
-    }
-
-    static bool IsSelfOrButton(Node hit, Node target)
-    {
-        if (hit == target) return true;
-        var b = target.GetScript<Button>();
-        return b != null && Ui.ButtonOf(hit) == b;
+        if (Finger.TopmostPoint(Scene, target, hits) is Vector2 p) input.Virtual.Tap(p);
     }
 
     // ---------------------------------------------------------------- battle
