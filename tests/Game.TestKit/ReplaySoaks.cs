@@ -47,7 +47,8 @@ public static class ReplaySoaks
     {
         using var dir = new ScratchFolder();
         var file = Path.Combine(dir.Path, "window.replay");
-        var recorded = WindowRun.RunInWindow([.. play, "--fixed-step", "--size", "360x640", "--record", file]);
+        // A save of its own: never the player's, never another test's.
+        var recorded = WindowRun.RunInWindow([.. play, "--fixed-step", "--size", "360x640", "--data-dir", Path.Combine(dir.Path, "save"), "--record", file]);
         Assert.True(recorded.Exit == 0, recorded.ToString());
         var lines = recorded.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(wins, lines.Count(l => l.Contains(" win level=", StringComparison.Ordinal)));

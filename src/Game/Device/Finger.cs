@@ -9,13 +9,6 @@ using Host;
 /// </summary>
 public static class Finger
 {
-    // A target's centre first, then other points of it (a guide marker may lie on the centre).
-    static readonly Vector2[] Around = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.3f, 0), new(0.3f, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f)];
-
-    // Spots of the world for the first tap, as fractions of the screen: below the middle first,
-    // where the portrait HUD keeps nothing.
-    static readonly Vector2[] BareSpots = [new(0.5f, 0.35f), new(0.5f, 0.55f), new(0.3f, 0.45f)];
-
     /// <summary>
     /// The point of <paramref name="target"/> where the hit test finds it (or its button) topmost:
     /// its centre, or when <paramref name="anywhereOnIt"/> another point of it; null when something
@@ -23,12 +16,14 @@ public static class Finger
     /// </summary>
     public static Vector2? TopmostPoint(Scene scene, Node target, List<Node> hits, bool anywhereOnIt = true)
     {
+        // Its centre first, then other points of it (a guide marker may lie on the centre); on the stack.
+        ReadOnlySpan<Vector2> around = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.3f, 0), new(0.3f, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f)];
         var c = Ui.ScreenCenter(target);
         var size = anywhereOnIt ? ScreenSize(target) : Vector2.Zero;
-        int tries = anywhereOnIt ? Around.Length : 1;
+        int tries = anywhereOnIt ? around.Length : 1;
         for (int i = 0; i < tries; i++)
         {
-            var p = c + Around[i] * size;
+            var p = c + around[i] * size;
             Ui.RaycastAll(scene, p, hits);
             if (hits.Count > 0 && Hits(hits[0], target)) return p;
         }
@@ -54,10 +49,12 @@ public static class Finger
     /// <summary>A point of the world clear of every button, for a level's first tap; null when none of the spots is clear.</summary>
     public static Vector2? BareSpot(Scene scene, List<Node> hits)
     {
+        // Spots of the world, as fractions of the screen: below the middle first, where the portrait HUD keeps nothing.
+        ReadOnlySpan<Vector2> spots = [new(0.5f, 0.35f), new(0.5f, 0.55f), new(0.3f, 0.45f)];
         var size = scene.Screen.Size;
-        for (int i = 0; i < BareSpots.Length; i++)
+        for (int i = 0; i < spots.Length; i++)
         {
-            var p = BareSpots[i] * size;
+            var p = spots[i] * size;
             Ui.RaycastAll(scene, p, hits);
             if (hits.Count == 0 || Ui.ButtonOf(hits[0]) == null) return p;
         }

@@ -8,6 +8,9 @@ namespace Game.Tests.Input;
 /// the stick move the highlight, A picks and presses, and in battle the stick pushes the joystick
 /// in proportion (nothing inside its round dead zone) as a thumb on the screen would.
 /// </summary>
+// Its 0-B frame checks count this thread's allocations, and what a type's first use allocates
+// lands on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public sealed class GamepadPlayTests
 {
     /// <summary>The real game with keyboard play and a pad plugged in.</summary>

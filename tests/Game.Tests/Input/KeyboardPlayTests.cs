@@ -8,6 +8,9 @@ namespace Game.Tests.Input;
 /// so the game's own code decides — the right combination walks on, a wrong one falls, Enter
 /// presses the panels' buttons, and in battle the keys push the joystick as a finger would.
 /// </summary>
+// Its 0-B frame checks count this thread's allocations, and what a type's first use allocates
+// lands on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public sealed class KeyboardPlayTests
 {
     sealed class Keys

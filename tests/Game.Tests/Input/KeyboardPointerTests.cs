@@ -7,6 +7,9 @@ namespace Game.Tests.Input;
 /// The virtual pointer that keyboard play drives: asked for in one frame, it is what the whole
 /// game sees from the next frame on — the same press, hold, release and touch a finger gives.
 /// </summary>
+// Its 0-B frame checks count this thread's allocations, and what a type's first use allocates
+// lands on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public sealed class KeyboardPointerTests
 {
     /// <summary>Writes down what the pointer looked like to the game in each frame.</summary>

@@ -9,6 +9,9 @@ namespace Game.Tests.Input;
 /// once and survives a restart through the real file store; "reset progress" asks first, then puts
 /// the level and the coins back through the game's own paths and plays level 1, keeping the settings.
 /// </summary>
+// Its 0-B frame checks count this thread's allocations, and what a type's first use allocates
+// lands on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public sealed class SettingsPageTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("gearwright-settings-page-").FullName;

@@ -3,6 +3,9 @@ using Host;
 
 namespace Game.Tests.LevelFlow;
 
+// Its 0-B frame checks count this thread's allocations, and what a type's first use allocates
+// lands on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class FlowHeroTests
 {
     [Theory]

@@ -4,6 +4,9 @@ using VexTween;
 
 namespace Game.Tests.Panels;
 
+// Its 0-B frame checks count this thread's allocations, and what a type's first use allocates
+// lands on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class EffectsTweenDriverTests
 {
     const float Eps = 1e-3f;
