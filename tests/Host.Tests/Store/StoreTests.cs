@@ -71,6 +71,21 @@ public class FileStoreTests
     }
 
     [Fact]
+    public void TheFileIsWrittenByteForByteAsAnEarlierBuildWroteIt()
+    {
+        using var dir = new TempFolder();
+        var store = new FileStore(dir.Path, new Log());
+        foreach (var (k, v) in new (string, int)[]
+        {
+            ("LevelNumber", 37), ("CoinNumber", 1450), ("VibratorEnable", 1), ("gearwright.sound.muted", 0), ("gearwright.sound.volume", 70),
+            ("gearwright.window.width", 450), ("gearwright.window.height", 800), ("gearwright.window.x", -12), ("gearwright.window.y", 60),
+            ("gearwright.window.fullscreen", 0), ("gearwright.window.msaa", 1), ("naïve ключ", int.MinValue), ("a=b", int.MaxValue), ("", 6),
+        })
+            store.SetInt(k, v);
+        Assert.Equal(StoreReaderTests.EarlierBuildSave, File.ReadAllText(dir["save.txt"]));
+    }
+
+    [Fact]
     public void WritingTheSameValueAgainStillReportsAWrite()
     {
         using var dir = new TempFolder();
