@@ -19,7 +19,7 @@ public class StoreReaderTests
     const string Body = "# saved integers, format 1\nCoinNumber=3\nLevelNumber=7\n";
 
     static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
-    static string Sum(string body) => $"# crc32 {SaveFormat.Crc32(Ascii(body)):x8}\n";
+    static string Sum(string body) => $"# crc32 {System.IO.Hashing.Crc32.HashToUInt32(Ascii(body)):x8}\n";
     static string Good(string body = Body) => body + Sum(body);
 
     /// <summary>A case: the save laid out in a folder, what the store keeps, and what it says.</summary>

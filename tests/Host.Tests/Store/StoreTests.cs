@@ -20,7 +20,7 @@ public class FileStoreTests
     static byte[] WithSum(string body)
     {
         var bytes = Encoding.ASCII.GetBytes(body);
-        return [.. bytes, .. Encoding.ASCII.GetBytes($"# crc32 {SaveFormat.Crc32(bytes):x8}\n")];
+        return [.. bytes, .. Encoding.ASCII.GetBytes($"# crc32 {System.IO.Hashing.Crc32.HashToUInt32(bytes):x8}\n")];
     }
 
     const string GoodBody = "# saved integers, format 1\nCoinNumber=3\nLevelNumber=7\n";
