@@ -168,6 +168,7 @@ public sealed class DesktopHost : IDisposable
         if (CloseRequested) return false;
         var scene = Scene ?? throw new InvalidOperationException("no scene attached");
         scene.MakeCurrent();
+        scene.Store.Deliver(); // the save writer's reports and notices, between frames
 
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
         if (scene.Screen.Width != Picture.Width) scene.Screen.Width = Picture.Width;

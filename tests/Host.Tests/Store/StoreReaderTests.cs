@@ -133,6 +133,7 @@ public class StoreReaderTests
 
         // The next write: a sound file the game wrote, in the same place; a link stays the same link.
         opened.SetInt("LevelNumber", 20);
+        opened.Flush();
         Assert.Equal(c.Saves, opened.Durable);
         Assert.Equal(c.Saves, opened.Saving);
         Assert.Equal(linkTarget, new FileInfo(save).LinkTarget);
@@ -168,6 +169,7 @@ public class StoreReaderTests
         Assert.Contains("more than the 1,048,576 a save may have", log.Lines()[0].Text);
         Assert.Equal(3L << 30, new FileInfo(Assert.Single(Directory.GetFiles(dir.Path, "save.txt.damaged-*"))).Length);
         store.SetInt("LevelNumber", 2);
+        store.Flush();
         Assert.True(store.Durable);
         Assert.Equal(2, new FileStore(dir.Path, new Log()).GetInt("LevelNumber", 0));
     }
@@ -253,9 +255,11 @@ public class StoreReaderTests
         Assert.False(store.Saving);
 
         for (int level = 2; level <= 4; level++) store.SetInt("LevelNumber", level);
+        store.Flush();
         Assert.False(store.Saving);
         File.Delete(dir["save"]);
         store.SetInt("LevelNumber", 5);
+        store.Flush();
         Assert.True(store.Saving);
 
         Assert.Equal([new StoreNotice(StoreTrouble.SavedAgain, "Progress is saved again")], heard);

@@ -34,6 +34,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         Scene.MakeCurrent();
+        Scene.Store.Deliver(); // the save writer's reports and notices, between frames
         Input.Apply(Scene.Input);
         if (Controls.BeginFrame(Scene.Input.Focused, FrameTime)) Scene.Step(FrameTime);
         else Controls.HoldFrame();
