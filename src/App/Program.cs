@@ -257,13 +257,15 @@ public static class Program
         opts.ScreenHeight = h;
         // A recorded run keeps its output for events, as the replay does, so the two can be compared.
         var save = GameSession.OpenSave(opts, opts.Record != null ? Console.Error : Console.Out);
+        // Disposed at every return: the save's writer finishes before its lock goes.
+        using var saving = save.store;
         if (GameSession.Refused(save.store, Console.Error)) return 2;
         var header = ReplayRun.HeaderFor(opts, save.store, window: false);
         var scene = GameSession.CreateScene(opts, save);
         var host = new HeadlessHost(scene, 1f / 60f, w, h, SettingKeys.ForHost);
         GameSession.Connect(host.Controls, scene);
         GameSession.AddNotices(host.Controls, opts);
-        using var recorder = StartRecording(opts, scene, header);
+        using var recorder = StartRecording(opts, scene, save.store, header);
         if (opts.Record != null && recorder == null) return 1;
         int n = opts.Frames ?? 600;
         for (int i = 0; i < n; i++) { PressDue(opts, i, host.Input); host.Step(); }
@@ -280,6 +282,8 @@ public static class Program
     {
         // A recorded run keeps its output for events, as the replay does, so the two can be compared.
         var save = GameSession.OpenSave(opts, opts.Record != null ? Console.Error : Console.Out);
+        // Disposed at every return: the save's writer finishes before its lock goes.
+        using var saving = save.store;
         bool refused = GameSession.Refused(save.store, Console.Error);
         DesktopHost window;
         try
@@ -319,7 +323,7 @@ public static class Program
             GameSession.Connect(window.Controls!, scene);
             GameSession.AddNotices(window.Controls!, opts);
             if (opts.FixedStep) window.FixedFrameTime = 1f / 60f;
-            using var recorder = StartRecording(opts, scene, header);
+            using var recorder = StartRecording(opts, scene, save.store, header);
             if (opts.Record != null && recorder == null) return 1;
 
             if (opts.Frames is not int n)
@@ -360,13 +364,13 @@ public static class Program
     }
 
     /// <summary>Starts --record when it was given (and prints the store's writes, as a bot's run would); null otherwise or when the file cannot be made.</summary>
-    static ReplayRecorder? StartRecording(AppOptions opts, Scene scene, ReplayHeader header)
+    static ReplayRecorder? StartRecording(AppOptions opts, Scene scene, FileStore store, ReplayHeader header)
     {
         if (opts.Record == null) return null;
         var r = ReplayRecorder.Start(opts.Record, scene, header, Console.Error);
         if (r == null) return null;
         ReplayRun.PrintStoreWrites(scene, Console.Out);
-        if (opts.Trace != null && (r.Trace = ReplayRun.StateTrace.Open(opts.Trace, scene, (FileStore)scene.Store, Console.Error)) == null)
+        if (opts.Trace != null && (r.Trace = ReplayRun.StateTrace.Open(opts.Trace, scene, store, Console.Error)) == null)
         {
             r.Close();
             return null;
