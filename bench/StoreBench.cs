@@ -8,8 +8,10 @@ namespace Bench;
 /// The save file's cost: opening a store on a file (time, managed bytes, peak working set) and a
 /// run of writes after it, for the game's own small save, a key-heavy file at the size limit and a
 /// huge valid file of millions of keys. Each write is timed on the game's thread from the set to
-/// its return, with the bytes that thread allocated for it. Each case runs in a process of its
-/// own, so the working set is that case's alone.
+/// its return, with the bytes that thread allocated for it, and on the store's writer thread from
+/// the moment it takes the value to the durable replace (waited for before the next set, as the
+/// game's writes are seconds apart). Each case runs in a process of its own, so the working set
+/// is that case's alone.
 /// </summary>
 internal static class StoreBench
 {
@@ -26,9 +28,10 @@ internal static class StoreBench
         if (args.Length != 0) { Console.Error.WriteLine("error: store takes no options"); return 2; }
 
         Console.WriteLine($"save file: open the game's store (exclusive) on the file, then writes one after the other; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
-        Console.WriteLine("set: the game's thread from SetInt to its return (the first write; median / p95 / max of the rest, µs) and the bytes it allocated per write");
+        Console.WriteLine("set: the game's thread from SetInt to its return (the first write; median / p95 / max of the rest, µs) and the bytes it allocated (the first write; the mean of the rest)");
+        Console.WriteLine("wake: from the set to the writer's thread starting the write; write: from there to the durable replace (median / p95 / max of the writes after the first)");
         Console.WriteLine();
-        Console.WriteLine($"{"file",-32} {"bytes",12} {"open ms",8} {"open MB",8} {"writes",6} {"first µs",9} {"set µs med/p95/max",22} {"set B",6} {"peak MB",8}  outcome");
+        Console.WriteLine($"{"file",-32} {"bytes",12} {"open ms",8} {"open MB",8} {"writes",6} {"first µs",9} {"set µs med/p95/max",22} {"set B first/rest",16} {"wake µs med/p95/max",22} {"write µs med/p95/max",22} {"peak MB",8}  outcome");
         foreach (var (name, keys, _, what) in Cases)
         {
             // The file is made here, so the measuring process's working set is the store's own.
@@ -82,25 +85,43 @@ internal static class StoreBench
         var log = new Log();
         long a0 = GC.GetTotalAllocatedBytes(true);
         var clock = Stopwatch.StartNew();
-        using var store = new FileStore(dir, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive });
+        // The writer's thread stamps the moment it starts each write.
+        long started = 0;
+        using var store = new FileStore(dir, log, options: new FileStoreOptions
+        {
+            Access = StoreAccess.Exclusive,
+            WriterPause = stage => { if (stage == WriterStage.BeforeWrite) Volatile.Write(ref started, Stopwatch.GetTimestamp()); },
+        });
         double openMs = clock.Elapsed.TotalMilliseconds;
         long a1 = GC.GetTotalAllocatedBytes(true);
 
         var set = new double[writes];
-        long setBytes = 0;
+        var wake = new double[writes];
+        var write = new double[writes];
+        long firstBytes = 0, restBytes = 0;
+        bool durable = true;
         for (int i = 0; i < writes; i++)
         {
             // A new value each time, so every set is a write.
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             store.SetInt("LevelNumber", 8 + i);
-            set[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            setBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (i == 0) firstBytes = bytes;
+            else restBytes += bytes;
+            store.Flush();
+            long t2 = Stopwatch.GetTimestamp();
+            durable &= store.Durable;
+            long begun = Volatile.Read(ref started);
+            set[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+            wake[i] = Stopwatch.GetElapsedTime(t0, begun).TotalMicroseconds;
+            write[i] = Stopwatch.GetElapsedTime(begun, t2).TotalMicroseconds;
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
 
-        string outcome = log.WarningCount == 0 ? "read" : "set aside";
-        Console.WriteLine($"{size,12:N0} {openMs,8:F1} {(a1 - a0) / 1e6,8:F1} {writes,6} {set[0],9:F0} {Spread(set),22} {setBytes / writes,6:N0} {peak / 1e6,8:F0}  {outcome}");
+        string outcome = (log.WarningCount == 0 ? "read" : "set aside") + (durable ? "" : ", a write failed");
+        Console.WriteLine($"{size,12:N0} {openMs,8:F1} {(a1 - a0) / 1e6,8:F1} {writes,6} {set[0],9:F0} {Spread(set),22} {$"{firstBytes:N0} / {restBytes / (writes - 1.0):N0}",16} {Spread(wake),22} {Spread(write),22} {peak / 1e6,8:F0}  {outcome}");
         return 0;
     }
 
