@@ -227,14 +227,16 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         try
         {
             writer.Drain(delivering);
+            // The store's state first, then the events: a listener sees it as of the last outcome.
             for (int i = 0; i < delivering.Count; i++) Apply(delivering[i]);
+            Publish();
+            for (int i = 0; i < delivering.Count; i++) Reported.Invoke(new StoreReport(delivering[i].Version, delivering[i].Error == null));
         }
         finally
         {
             delivering.Clear();
             inDeliver = false;
         }
-        Publish();
     }
 
     void Apply(SaveWriter.Outcome o)
@@ -259,7 +261,6 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
             }
             Durable = saved && !diskBlocked && o.Version == version;
         }
-        Reported.Invoke(new StoreReport(o.Version, saved));
     }
 
     /// <summary>
@@ -271,6 +272,13 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         writer?.WaitIdle();
         Deliver();
     }
+
+    /// <summary>
+    /// Waits, for at most <paramref name="limit"/>, until the writer of every store of this process
+    /// has finished the values it was handed: for an exit that cannot dispose its stores (the
+    /// display went away). False when the time ran out first.
+    /// </summary>
+    public static bool FinishWrites(TimeSpan limit) => SaveWriter.WaitForAll(limit);
 
     /// <summary>Tests only: waits for the writer like <see cref="Flush"/>, but leaves its reports for <see cref="Deliver"/>.</summary>
     internal void WaitForWriter() => writer?.WaitIdle();

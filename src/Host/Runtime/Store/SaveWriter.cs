@@ -32,6 +32,9 @@ internal sealed class SaveWriter
     /// <param name="InUseNow">This write found the save's lock held by another game (news: said again even while writes already fail).</param>
     internal readonly record struct Outcome(long Version, Exception? Error, bool InUseNow);
 
+    // Every writer whose thread runs, for an exit that cannot dispose its stores (WaitForAll).
+    static readonly List<SaveWriter> Running = new();
+
     readonly object gate = new();
     readonly Dictionary<string, int> changes = new(StringComparer.Ordinal);
     // The file as the writer will write it next; only the writer's thread touches it once it runs.
@@ -81,6 +84,7 @@ internal sealed class SaveWriter
             taken = version;
             if (thread == null)
             {
+                lock (Running) Running.Add(this);
                 thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
                 thread.Start();
             }
@@ -100,11 +104,30 @@ internal sealed class SaveWriter
         }
     }
 
-    /// <summary>Waits until every value taken so far has been written (or its write failed).</summary>
-    public void WaitIdle()
+    /// <summary>Waits until every value taken so far has been written (or its write failed); false when <paramref name="until"/> came first.</summary>
+    public bool WaitIdle(long until = long.MaxValue)
     {
         lock (gate)
-            while (handled != taken && thread != null) Monitor.Wait(gate);
+        {
+            while (handled != taken && thread != null)
+            {
+                long left = until == long.MaxValue ? -1 : (until - Environment.TickCount64);
+                if (until != long.MaxValue && left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Waits for every running writer of the process to finish what it was handed, for at most <paramref name="limit"/>.</summary>
+    public static bool WaitForAll(TimeSpan limit)
+    {
+        long until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        SaveWriter[] writers;
+        lock (Running) writers = Running.ToArray();
+        bool all = true;
+        foreach (var w in writers) all &= w.WaitIdle(until);
+        return all;
     }
 
     /// <summary>
@@ -146,6 +169,7 @@ internal sealed class SaveWriter
                 while (taken == handled && !stopping) Monitor.Wait(gate);
                 if (taken == handled)
                 {
+                    lock (Running) Running.Remove(this);
                     thread = null;
                     stopping = false;
                     Monitor.PulseAll(gate);
