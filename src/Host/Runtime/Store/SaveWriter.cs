@@ -139,17 +139,13 @@ internal sealed class SaveWriter
         Thread? t;
         lock (gate)
         {
+            t = thread;
+            if (t == null) return;
             stopping = true;
             Monitor.PulseAll(gate);
-            t = thread;
         }
-        if (!wait) return;
-        t?.Join();
-        lock (gate)
-        {
-            thread = null;
-            stopping = false;
-        }
+        // The thread clears both as it ends.
+        if (wait) t.Join();
     }
 
     /// <summary>Lets go of the save's lock (after <see cref="Stop"/>: no write may follow).</summary>
