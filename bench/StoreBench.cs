@@ -5,18 +5,21 @@ using Host;
 namespace Bench;
 
 /// <summary>
-/// The save file's cost: opening a store on a file (time, managed bytes, peak working set) and one
-/// write after it, for the game's own small save, a key-heavy file at the size limit and a huge
-/// valid file of millions of keys. Each case runs in a process of its own, so the working set is
-/// that case's alone.
+/// The save file's cost: opening a store on a file (time, managed bytes, peak working set) and a
+/// run of writes after it, for the game's own small save, a key-heavy file at the size limit and a
+/// huge valid file of millions of keys. Each write is timed on the game's thread from the set to
+/// its return, with the bytes that thread allocated for it, and on the store's writer thread from
+/// the moment it takes the value to the durable replace (waited for before the next set, as the
+/// game's writes are seconds apart). Each case runs in a process of its own, so the working set
+/// is that case's alone.
 /// </summary>
 internal static class StoreBench
 {
-    static readonly (string Name, int Keys, string What)[] Cases =
+    static readonly (string Name, int Keys, int Writes, string What)[] Cases =
     [
-        ("game", 0, "the game's own save (9 keys)"),
-        ("limit", 70_000, "70,000 keys (just under 1 MB)"),
-        ("huge", 3_300_000, "3,300,000 keys (about 55 MB)"),
+        ("game", 0, 200, "the game's own save (9 keys)"),
+        ("limit", 70_000, 20, "70,000 keys (just under 1 MB)"),
+        ("huge", 3_300_000, 200, "3,300,000 keys (about 55 MB)"),
     ];
 
     public static int Run(ReadOnlySpan<string> args)
@@ -24,10 +27,12 @@ internal static class StoreBench
         if (args.Length == 3 && args[0] == "--case") return RunCase(args[1], args[2]);
         if (args.Length != 0) { Console.Error.WriteLine("error: store takes no options"); return 2; }
 
-        Console.WriteLine($"save file: open the game's store (exclusive) on the file, then one write; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
+        Console.WriteLine($"save file: open the game's store (exclusive) on the file, then writes one after the other; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
+        Console.WriteLine("set: the game's thread from SetInt to its return (the first write; median / p95 / max of the rest, µs) and the bytes it allocated (the first write; the mean of the rest)");
+        Console.WriteLine("wake: from the set to the writer's thread starting the write; write: from there to the durable replace (median / p95 / max of the writes after the first)");
         Console.WriteLine();
-        Console.WriteLine($"{"file",-32} {"bytes",12} {"open ms",9} {"open MB alloc",14} {"write ms",9} {"write MB alloc",15} {"peak MB",8}  outcome");
-        foreach (var (name, keys, what) in Cases)
+        Console.WriteLine($"{"file",-32} {"bytes",12} {"open ms",8} {"open MB",8} {"writes",6} {"first µs",9} {"set µs med/p95/max",22} {"set B first/rest",16} {"wake µs med/p95/max",22} {"write µs med/p95/max",22} {"peak MB",8}  outcome");
+        foreach (var (name, keys, _, what) in Cases)
         {
             // The file is made here, so the measuring process's working set is the store's own.
             string dir = Path.Combine(Path.GetTempPath(), "gearwright-store-bench-" + Guid.NewGuid().ToString("N"));
@@ -35,10 +40,7 @@ internal static class StoreBench
             try
             {
                 MakeSave(dir, keys);
-                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-                psi.ArgumentList.Add(typeof(StoreBench).Assembly.Location);
-                foreach (var a in new[] { "store", "--case", name, dir }) psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi)!;
+                using var p = Process.Start(Child("store", "--case", name, dir))!;
                 string line = p.StandardOutput.ReadToEnd().TrimEnd();
                 p.WaitForExit();
                 Console.WriteLine($"{what,-32} {line}");
@@ -49,6 +51,19 @@ internal static class StoreBench
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// This bench again in a child process, started the way this one was: through the dotnet host
+    /// with the bench's dll, or (under <c>dotnet run</c>, a published build) as the bench's own executable.
+    /// </summary>
+    static ProcessStartInfo Child(params string[] args)
+    {
+        string host = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(StoreBench).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
 
     static void MakeSave(string dir, int keys)
@@ -65,22 +80,57 @@ internal static class StoreBench
 
     static int RunCase(string name, string dir)
     {
-        _ = Cases.First(c => c.Name == name);
+        var (_, _, writes, _) = Cases.First(c => c.Name == name);
         long size = new FileInfo(Path.Combine(dir, "save.txt")).Length;
         var log = new Log();
         long a0 = GC.GetTotalAllocatedBytes(true);
         var clock = Stopwatch.StartNew();
-        using var store = new FileStore(dir, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive });
+        // The writer's thread stamps the moment it starts each write.
+        long started = 0;
+        using var store = new FileStore(dir, log, options: new FileStoreOptions
+        {
+            Access = StoreAccess.Exclusive,
+            WriterPause = stage => { if (stage == WriterStage.BeforeWrite) Volatile.Write(ref started, Stopwatch.GetTimestamp()); },
+        });
         double openMs = clock.Elapsed.TotalMilliseconds;
         long a1 = GC.GetTotalAllocatedBytes(true);
-        clock.Restart();
-        store.SetInt("LevelNumber", 8);
-        double writeMs = clock.Elapsed.TotalMilliseconds;
-        long a2 = GC.GetTotalAllocatedBytes(true);
+
+        var set = new double[writes];
+        var wake = new double[writes];
+        var write = new double[writes];
+        long firstBytes = 0, restBytes = 0;
+        bool durable = true;
+        for (int i = 0; i < writes; i++)
+        {
+            // A new value each time, so every set is a write.
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            store.SetInt("LevelNumber", 8 + i);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (i == 0) firstBytes = bytes;
+            else restBytes += bytes;
+            store.Flush();
+            long t2 = Stopwatch.GetTimestamp();
+            durable &= store.Durable;
+            long begun = Volatile.Read(ref started);
+            set[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
+            wake[i] = Stopwatch.GetElapsedTime(t0, begun).TotalMicroseconds;
+            write[i] = Stopwatch.GetElapsedTime(begun, t2).TotalMicroseconds;
+        }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
 
-        string outcome = log.WarningCount == 0 ? "read" : "set aside";
-        Console.WriteLine($"{size,12:N0} {openMs,9:F1} {(a1 - a0) / 1e6,14:F1} {writeMs,9:F1} {(a2 - a1) / 1e6,15:F1} {peak / 1e6,8:F0}  {outcome}");
+        string outcome = (log.WarningCount == 0 ? "read" : "set aside") + (durable ? "" : ", a write failed");
+        Console.WriteLine($"{size,12:N0} {openMs,8:F1} {(a1 - a0) / 1e6,8:F1} {writes,6} {set[0],9:F0} {Spread(set),22} {$"{firstBytes:N0} / {restBytes / (writes - 1.0):N0}",16} {Spread(wake),22} {Spread(write),22} {peak / 1e6,8:F0}  {outcome}");
         return 0;
+    }
+
+    /// <summary>Median, 95th percentile and maximum of the writes after the first (which includes the JIT, shown on its own).</summary>
+    static string Spread(double[] samples)
+    {
+        var s = samples.AsSpan(1).ToArray();
+        Array.Sort(s);
+        double At(double q) => s[Math.Min(s.Length - 1, (int)(q * s.Length))];
+        return string.Create(CultureInfo.InvariantCulture, $"{At(0.5):F0} / {At(0.95):F0} / {s[^1]:F0}");
     }
 }

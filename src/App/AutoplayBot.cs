@@ -26,6 +26,11 @@ public sealed class AutoplayBot
     readonly ScriptedInput input;
     readonly TextWriter output;
     readonly TextWriter errors;
+    // Where the store's durable reports go: only an error writer the caller gave (see OnReported).
+    readonly TextWriter? reports;
+    readonly IStoreStatus? status;
+    // Values printed as stored that the store has not yet reported on disk, by the store's version.
+    readonly List<(long version, string key, int value)> unconfirmed = new(8);
     readonly AutoplayPlan plan;
     readonly int levelsToWin;
     readonly List<Node> hits = new(16);      // the hit test's one kept list
@@ -63,12 +68,15 @@ public sealed class AutoplayBot
     public AutoplayBot(Scene scene, ScriptedInput input, AutoplayPlan plan, int levelsToWin, TextWriter output, TextWriter? errors = null)
     {
         this.errors = errors ?? output;
+        reports = errors;
         this.scene = scene;
         this.input = input;
         this.plan = plan;
         this.levelsToWin = levelsToWin;
         this.output = output;
         scene.Store.Written.Add(OnStored);
+        status = scene.Store as IStoreStatus;
+        status?.Reported.Add(OnReported);
     }
 
     double Now => scene.Clock.UnscaledTime;
@@ -123,11 +131,46 @@ public sealed class AutoplayBot
     {
         Begin("stored").Append(" key=").Append(w.key).Append(" value=").Append(w.value);
         Emit();
+        if (status != null)
+        {
+            // A value the file already holds is not written again: it is on disk now.
+            if (status.Durable) PrintDurable(w.key, w.value);
+            else unconfirmed.Add((status.Version, w.key, w.value));
+        }
         if (Finishing && w.key == LevelController.LevelKey) Stop(0);
     }
 
+    /// <summary>
+    /// The store's report that the values up to a version are on disk: a "durable key= value=" line
+    /// for each stored line it covers. These go to the error writer, never the output: a run's
+    /// output is compared line for line with recorded runs, and when a write reaches the disk
+    /// depends on the disk. The kill test reads them there, to know which values it may count on.
+    /// </summary>
+    void OnReported(StoreReport r)
+    {
+        int covered = 0;
+        while (covered < unconfirmed.Count && unconfirmed[covered].version <= r.Version) covered++;
+        if (r.Saved)
+            for (int i = 0; i < covered; i++) PrintDurable(unconfirmed[i].key, unconfirmed[i].value);
+        unconfirmed.RemoveRange(0, covered);
+    }
+
+    void PrintDurable(string key, int value)
+    {
+        if (reports == null || reports == TextWriter.Null) return;
+        line.Clear();
+        AppendClock(scene.Clock.Time);
+        AppendClock(Now);
+        line.Append("durable key=").Append(key).Append(" value=").Append(value);
+        reports.WriteLine(line.ToString());
+    }
+
     /// <summary>Stops following the store's writes (a bot that hands control back leaves no listener behind).</summary>
-    public void Detach() => scene.Store.Written.Remove(OnStored);
+    public void Detach()
+    {
+        scene.Store.Written.Remove(OnStored);
+        status?.Reported.Remove(OnReported);
+    }
 
     static bool Shown(Script? panel) => panel != null && !panel.IsDestroyed && panel.Node.ActiveInHierarchy;
 
@@ -247,7 +290,7 @@ public sealed class AutoplayBot
     {
         if (Shown(Fail.Panel)) return Retry();
         if (Shown(Win.Panel)) return Next();
-        if (LevelNumber > finishingFrom && scene.Store is FileStore { Durable: false })
+        if (LevelNumber > finishingFrom && scene.Store is IStoreStatus { Durable: false })
         {
             Begin("unsaved").Append(" key=").Append(LevelController.LevelKey).Append(" value=").Append(LevelNumber);
             Emit();

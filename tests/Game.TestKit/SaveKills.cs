@@ -5,12 +5,14 @@ namespace Game.Tests;
 
 /// <summary>
 /// Kills the game's own process at random moments while the bot plays and stores (many kills right
-/// after a "stored" line, where the next write is close), hundreds of times in parallel chains, and
-/// starts it again each time: the save is never damaged and no stored value goes backwards.
+/// after a "stored" line, while that value's write is under way, or where the next write is due),
+/// hundreds of times in parallel chains, and starts it again each time: the save is never damaged
+/// and no value goes back past what the store reported on disk (the bot's "durable" lines, on its
+/// error output). A value stored but not yet reported may be lost to a kill.
 /// </summary>
 public static class SaveKills
 {
-    sealed record Run(int StartLevel, Dictionary<string, int> LastStored, int StoredLines, bool ExitedOnItsOwn, string Errors);
+    sealed record Run(int StartLevel, Dictionary<string, int> LastStored, Dictionary<string, int> LastDurable, int StoredLines, bool ExitedOnItsOwn, string Errors);
 
     /// <summary>How the kill is timed.</summary>
     enum Aim { AfterStored, BeforeNextWrite, Anywhere }
@@ -71,12 +73,15 @@ public static class SaveKills
             var store = new FileStore(folder, log);
             Assert.True(log.WarningCount == 0, $"{where}: {string.Join(" | ", log.Lines().Select(l => l.Text))}");
             Assert.Empty(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.damaged-*") : []);
-            foreach (var (key, value) in run.LastStored)
+            foreach (var (key, value) in run.LastDurable)
+            {
+                Assert.True(run.LastStored.TryGetValue(key, out var stored) && value <= stored, $"{where}: {key}={value} reported on disk, but not stored");
                 floor[key] = Math.Max(floor[key], value);
+            }
             foreach (var (key, min) in floor)
             {
                 int now = store.GetInt(key, key == "LevelNumber" ? 1 : 0);
-                Assert.True(now >= min, $"{where}: {key} reads {now} from the save, but {min} was reported stored");
+                Assert.True(now >= min, $"{where}: {key} reads {now} from the save, but {min} was reported on disk");
                 floor[key] = now;
             }
         }
@@ -126,7 +131,12 @@ public static class SaveKills
         {
             if (!p.HasExited) p.Kill();
         }
-        return new Run(startLevel, last, stored, exited, await errors);
+        string errorText = await errors;
+        // The store's reports of what reached the disk, among the log's lines.
+        var durable = new Dictionary<string, int>();
+        int noStart = 0, reports = 0;
+        foreach (var report in errorText.Split('\n')) Note(report, ref noStart, durable, ref reports, "durable");
+        return new Run(startLevel, last, durable, stored, exited, errorText);
     }
 
     /// <summary>Waits to the millisecond (a timer would round up to its tick).</summary>
@@ -136,18 +146,18 @@ public static class SaveKills
             if (ms - clock.Elapsed.TotalMilliseconds > 3) Thread.Sleep(1); else Thread.SpinWait(50);
     }
 
-    /// <summary>Reads "&lt;game&gt; &lt;real&gt; stored key=K value=V" and "... start level=N ..."; true for a stored line.</summary>
-    static bool Note(string line, ref int startLevel, Dictionary<string, int> last, ref int stored)
+    /// <summary>Reads "&lt;game&gt; &lt;real&gt; stored key=K value=V" (or <paramref name="word"/> for "stored") and "... start level=N ..."; true for a stored line.</summary>
+    static bool Note(string line, ref int startLevel, Dictionary<string, int> last, ref int stored, string word = "stored")
     {
         var f = line.Split(' ');
         if (f.Length >= 4 && f[2] == "start" && startLevel < 0 && f[3].StartsWith("level=", StringComparison.Ordinal))
             startLevel = int.Parse(f[3]["level=".Length..], CultureInfo.InvariantCulture);
-        if (f.Length != 5 || f[2] != "stored") return false;
+        if (f.Length != 5 || f[2] != word) return false;
         string key = f[3]["key=".Length..];
         int value = int.Parse(f[4]["value=".Length..], CultureInfo.InvariantCulture);
         if (key is "LevelNumber" or "CoinNumber")
         {
-            Assert.True(!last.TryGetValue(key, out var before) || value >= before, $"the game stored {key}={value} after {before}");
+            Assert.True(!last.TryGetValue(key, out var before) || value >= before, $"the game {word} {key}={value} after {before}");
             last[key] = value;
         }
         stored++;

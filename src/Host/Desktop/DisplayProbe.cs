@@ -82,8 +82,9 @@ public static class DisplayProbe
     /// <summary>
     /// From now on a lost X display ends the process with one line on standard error and exit
     /// code <see cref="LostExitCode"/>. Xlib's own handler says it in one line or in two, depending
-    /// on how the connection broke. The handler runs on the game's thread inside a window call, so
-    /// no save is being written at that moment; saves are only ever renamed into place whole.
+    /// on how the connection broke. The handler runs on the game's thread inside a window call; the
+    /// save's writer may be writing on its own thread, so it is given a moment to finish (saves are
+    /// only ever renamed into place whole, so even a cut-off write leaves the last one).
     /// </summary>
     public static unsafe void EndInOneLineWhenLost()
     {
@@ -97,6 +98,7 @@ public static class DisplayProbe
         Console.Out.Flush();
         Console.Error.WriteLine($"the connection to the X display '{displayName}' was lost; the game ends");
         Console.Error.Flush();
+        FileStore.FinishWrites(TimeSpan.FromSeconds(2));
         // Straight out: the window library cannot be shut down without the server, and exit
         // handlers of the graphics libraries would only reach for it again.
         _exit(LostExitCode);

@@ -25,12 +25,13 @@ public sealed class DesktopSettingsTests : IDisposable
     [Fact]
     public void Mute_toggled_with_M_survives_a_restart_and_silences_the_cues()
     {
-        var (scene, host, _) = Start();
+        var (scene, host, store) = Start();
         Assert.False(host.Controls.Muted);
         host.Input.KeyTap(Key.M);
         host.Frames(3);
         Assert.True(host.Controls.Muted);
 
+        store.Dispose(); // the game ends, and starts again
         var (scene2, host2, store2) = Start();
         Assert.Equal(1, store2.GetInt(SettingKeys.SoundMuted, 0));
         Assert.True(host2.Controls.Muted);
@@ -40,6 +41,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
         host2.Input.KeyTap(Key.M);
         host2.Frames(3);
+        store2.Dispose();
         var (scene3, host3, _) = Start();
         Assert.False(host3.Controls.Muted);
         scene3.Device.Sound.Play(SoundCue.Win);
@@ -87,6 +89,7 @@ public sealed class DesktopSettingsTests : IDisposable
         memory.Track(memory.Seen, 11);
         Assert.Equal([SettingKeys.WindowFullscreen], writes);
 
+        store.Dispose(); // the game ends, and starts again
         var (_, _, store2) = Start();
         Assert.Equal(new Placement(473, 800, 100, 60, true, true), WindowMemory.Read(store2, SettingKeys.ForHost));
     }

@@ -114,6 +114,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.False(b.C.Smoothing);
         Assert.Equal(0, b.Scene.Clock.FrameCount);
 
+        b.Store.Dispose(); // the game ends, and starts again
         var again = new Bare(dir);
         Assert.True(again.C.Muted);
         Assert.True(again.Scene.Device.Sound.Muted);
@@ -147,6 +148,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(0f, own.Volume);
         // A hand-edited save with a wild number plays at the nearest end.
         b.Store.SetInt(SettingKeys.SoundVolume, 900);
+        b.Store.Dispose();
         Assert.Equal(100, new Bare(dir).C.Volume);
     }
 

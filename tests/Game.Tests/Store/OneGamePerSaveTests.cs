@@ -11,19 +11,24 @@ public class OneGamePerSaveTests
 {
     const string Refusal = "error: another copy of the game is using this save";
 
-    /// <summary>Reads <paramref name="p"/>'s output until a line contains <paramref name="text"/>; the lines read.</summary>
-    static async Task<List<string>> ReadUntil(System.Diagnostics.Process p, string text, CancellationToken ct)
+    /// <summary>Reads <paramref name="p"/>'s output (or its error output) until a line contains <paramref name="text"/>; the lines read.</summary>
+    static async Task<List<string>> ReadUntil(System.Diagnostics.Process p, string text, CancellationToken ct, bool errors = false)
     {
         var lines = new List<string>();
+        var from = errors ? p.StandardError : p.StandardOutput;
         string? line;
-        while ((line = await p.StandardOutput.ReadLineAsync(ct)) != null)
+        while ((line = await from.ReadLineAsync(ct)) != null)
         {
             lines.Add(line);
             if (line.Contains(text, StringComparison.Ordinal)) return lines;
         }
-        Assert.Fail($"the first game ended before it printed '{text}':\n{string.Join('\n', lines)}\n{await p.StandardError.ReadToEndAsync(ct)}");
+        Assert.Fail($"the first game ended before it printed '{text}':\n{string.Join('\n', lines)}\n{await (errors ? p.StandardOutput : p.StandardError).ReadToEndAsync(ct)}");
         return lines;
     }
+
+    static int LastLevel(IEnumerable<string> lines, string word) =>
+        lines.Where(l => l.Contains($" {word} key=LevelNumber value=", StringComparison.Ordinal))
+            .Select(l => int.Parse(l[(l.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
 
     [Fact]
     public async Task A_second_copy_is_refused_or_plays_unsaved_and_the_first_ones_save_is_untouched()
@@ -78,16 +83,17 @@ public class OneGamePerSaveTests
         var ct = TestContext.Current.CancellationToken;
         using var root = new ScratchFolder();
         using var first = GameProcess.Start("--headless", "--autoplay", "--levels", "100000", "--data-dir", root.Path);
-        int lastStored;
+        int lastStored, lastDurable;
         try
         {
-            var lines = await ReadUntil(first, "stored key=LevelNumber value=4", ct);
+            // Level 4 is on disk: the store said so (on the error output, where the bot puts it).
+            var reports = await ReadUntil(first, "durable key=LevelNumber value=4", ct, errors: true);
             first.Kill(); // SIGKILL: no clean-up of its own
             await first.WaitForExitAsync(ct);
-            string? line;
-            while ((line = await first.StandardOutput.ReadLineAsync(ct)) != null) lines.Add(line);
-            lastStored = lines.Where(l => l.Contains("stored key=LevelNumber value=", StringComparison.Ordinal))
-                .Select(l => int.Parse(l[(l.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture)).Max();
+            var lines = (await first.StandardOutput.ReadToEndAsync(ct)).Split('\n');
+            reports.AddRange((await first.StandardError.ReadToEndAsync(ct)).Split('\n'));
+            lastStored = LastLevel(lines, "stored");
+            lastDurable = LastLevel(reports, "durable");
         }
         finally
         {
@@ -99,7 +105,9 @@ public class OneGamePerSaveTests
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var start = stdout.Split('\n').First(l => l.Contains(" start level=", StringComparison.Ordinal));
         int level = int.Parse(start.Split(' ')[3]["level=".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(level == lastStored || level == lastStored + 1, $"started at {level}, {lastStored} was stored last");
+        // Never before what was reported on disk; at most the level set last, or one more whose write beat its line.
+        Assert.True(lastDurable >= 4 && lastStored >= lastDurable, $"{lastDurable} reported on disk, {lastStored} stored");
+        Assert.True(level >= lastDurable && level <= lastStored + 1, $"started at {level}, {lastDurable} was reported on disk last and {lastStored} stored");
         Assert.Contains($"stored key=LevelNumber value={level + 1}", stdout);
         Assert.DoesNotContain("warning", stderr);
     }

@@ -28,6 +28,7 @@ public class SaveRobustnessTests
                 using var good = new FileStore(dir, new Log());
                 good.SetInt("LevelNumber", 7);
                 good.SetInt("CoinNumber", 120);
+                good.Flush();
                 var text = File.ReadAllText(save);
                 File.WriteAllText(save, fault == Fault.Truncated ? text[..(text.Length * 2 / 3)] : text.Replace("LevelNumber=7", "LevelNumber=9", StringComparison.Ordinal));
                 break;

@@ -17,7 +17,7 @@ public sealed class WindowStartTests
 
     static void WriteSave(string dir)
     {
-        var store = new FileStore(dir, new Log());
+        using var store = new FileStore(dir, new Log());
         store.SetInt("LevelNumber", Level);
         store.SetInt("CoinNumber", Coins);
     }

@@ -9,10 +9,12 @@ public class SaveFolderMoveTests
     /// <summary>An earlier build's save folder: a save at level 7, window settings, and screenshots under Assets.</summary>
     static Dictionary<string, byte[]> MakeEarlier(string folder, int pictures = 3)
     {
-        var store = new FileStore(folder, new Log());
-        store.SetInt("LevelNumber", 7);
-        store.SetInt("CoinNumber", 42);
-        store.SetInt("gearwright.window.width", 450);
+        using (var store = new FileStore(folder, new Log()))
+        {
+            store.SetInt("LevelNumber", 7);
+            store.SetInt("CoinNumber", 42);
+            store.SetInt("gearwright.window.width", 450);
+        }
         Directory.CreateDirectory(Path.Combine(folder, "Assets"));
         for (int i = 0; i < pictures; i++)
             File.WriteAllBytes(Path.Combine(folder, "Assets", $"shot{i}.png"), Enumerable.Range(0, 2048).Select(b => (byte)(b * 7 + i)).ToArray());
@@ -65,7 +67,7 @@ public class SaveFolderMoveTests
         using var dir = new TempFolder();
         string earlier = dir["old"], now = dir["new"];
         var files = MakeEarlier(earlier);
-        new FileStore(now, new Log()).SetInt("LevelNumber", 3);
+        using (var playedOn = new FileStore(now, new Log())) playedOn.SetInt("LevelNumber", 3);
 
         var choice = SaveFolderMove.Settle(earlier, now);
         Assert.Equal(now, choice.Folder);

@@ -272,7 +272,7 @@ public class SaveFormatProperties
                 if (kept != exact) clamps.Add(new SaveFormat.Clamp(key, numbers[i], kept));
             }
             var text = body.ToString();
-            if (withSum) text += $"# crc32 {SaveFormat.Crc32(Ascii(text)):x8}\n";
+            if (withSum) text += $"# crc32 {System.IO.Hashing.Crc32.HashToUInt32(Ascii(text)):x8}\n";
 
             var (result, back) = Read(Ascii(text));
 

@@ -5,7 +5,8 @@ namespace Host.Tests.Store;
 
 /// <summary>
 /// Kills a child process that writes to a file store in a tight loop, at random moments and many
-/// times over, and checks after every kill that the file is sound and never went backwards.
+/// times over, and checks after every kill that the file is sound and never went back past what
+/// was reported durable; and kills it while its store's writer is held between a set and its write.
 /// </summary>
 public class StoreCrashTests
 {
@@ -19,7 +20,7 @@ public class StoreCrashTests
         return path;
     }
 
-    sealed record Run(int Start, int LastStored, int StoredLines, bool ExitedOnItsOwn, string Errors);
+    sealed record Run(int Start, int LastDurable, int DurableLines, bool ExitedOnItsOwn, string Errors);
 
     [Fact]
     public async Task AKilledWriterNeverLeavesADamagedOrOlderFile()
@@ -65,14 +66,67 @@ public class StoreCrashTests
             int level = store.GetInt("LevelNumber", 0);
             int coin = store.GetInt("CoinNumber", 0);
             // The last reported write is on disk; at most one more finished before the kill landed.
-            int floor = Math.Max(before, run.LastStored);
+            int floor = Math.Max(before, run.LastDurable);
             Assert.True(level >= floor && level <= floor + 1,
-                $"{where}: level {level} read back, {run.LastStored} reported stored, {before} before the run");
+                $"{where}: level {level} read back, {run.LastDurable} reported durable, {before} before the run");
             // The two keys are written one after the other, so the file is one of two snapshots.
             Assert.True(coin == level * 3 || coin == (level - 1) * 3, $"{where}: coin {coin} with level {level}");
             before = level;
         }
         return before;
+    }
+
+    /// <summary>Where the child's store's writer is held when it is killed.</summary>
+    public static TheoryData<string> HeldStages => ["before-write", "before-replace"];
+
+    [Theory]
+    [MemberData(nameof(HeldStages))]
+    public async Task AKillBetweenASetAndItsWriteLeavesTheLastDurableValuesWhole(string stage)
+    {
+        var ct = TestContext.Current.CancellationToken;
+        using var root = new TempFolder();
+        int durable = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            string where = $"{stage}, round {round}";
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { WriterPath(), "hold", stage, root.Path }) psi.ArgumentList.Add(a);
+            using var child = Process.Start(psi)!;
+            var errors = child.StandardError.ReadToEndAsync(ct);
+            var lines = new List<string>();
+            try
+            {
+                // The level the game was told is stored, with the writer held before it reached the file.
+                string? line;
+                while ((!lines.Contains("held") || !lines.Contains($"set {durable + 2}")) && (line = await child.StandardOutput.ReadLineAsync(ct)) != null)
+                    lines.Add(line);
+                if (!lines.Contains("held")) Assert.Fail($"{where}: the writer was never held: {string.Join(" | ", lines)} {await errors}");
+                child.Kill();
+                await child.WaitForExitAsync(ct);
+            }
+            finally
+            {
+                if (!child.HasExited) child.Kill();
+            }
+            // "held" comes from the writer's thread, so it may come before the set's own line.
+            Assert.True(lines.Remove("held"));
+            Assert.Equal([$"set {durable + 1}", $"durable {durable + 1}", $"set {durable + 2}"], lines);
+            durable++;
+
+            // Half a write may be beside the save (its own temporary file, flushed but never renamed); the save is the last durable one.
+            var temps = Directory.GetFiles(root.Path, "*.tmp");
+            if (stage == "before-write") Assert.Empty(temps);
+            else Assert.Contains($"LevelNumber={durable + 1}\n", File.ReadAllText(Assert.Single(temps)));
+            var log = new Log();
+            using (var store = new FileStore(root.Path, log, options: new FileStoreOptions { Access = StoreAccess.Exclusive }))
+            {
+                Assert.True(log.WarningCount == 0, $"{where}: {string.Join(" | ", log.Lines().Select(l => l.Text))}");
+                Assert.Empty(store.Notices);
+                Assert.Equal((durable, durable * 3), (store.GetInt("LevelNumber", 0), store.GetInt("CoinNumber", 0)));
+                Assert.Empty(Directory.GetFiles(root.Path, "*.tmp")); // the lock's holder cleans up after the killed one
+            }
+            Assert.Empty(Directory.GetFiles(root.Path, "*.damaged-*"));
+        }
     }
 
     [Fact]
@@ -87,7 +141,7 @@ public class StoreCrashTests
         try
         {
             string? line;
-            while ((line = await writer.StandardOutput.ReadLineAsync(ct)) != null && !line.StartsWith("stored ", StringComparison.Ordinal)) { }
+            while ((line = await writer.StandardOutput.ReadLineAsync(ct)) != null && !line.StartsWith("durable ", StringComparison.Ordinal)) { }
             Assert.NotNull(line);
 
             // While it writes, a second store on the folder only reads, and never writes.
@@ -107,6 +161,7 @@ public class StoreCrashTests
             int level = third.GetInt("LevelNumber", 0);
             Assert.True(level > 0);
             third.SetInt("LevelNumber", level + 1);
+            third.Flush();
             Assert.True(third.Durable);
             Assert.Equal(0, log.WarningCount);
         }
@@ -128,7 +183,7 @@ public class StoreCrashTests
         psi.ArgumentList.Add(folder);
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the writer");
         var errors = process.StandardError.ReadToEndAsync(ct);
-        int start = -1, lastStored = 0, storedLines = 0;
+        int start = -1, lastDurable = 0, durableLines = 0;
         bool exited;
         try
         {
@@ -136,34 +191,34 @@ public class StoreCrashTests
             string? line;
             while ((line = await process.StandardOutput.ReadLineAsync(ct)) != null)
             {
-                if (Note(line, ref start, ref lastStored, ref storedLines) == (early ? "start" : "stored")) break;
+                if (Note(line, ref start, ref lastDurable, ref durableLines) == (early ? "start" : "durable")) break;
             }
             if (delayMs > 0) await Task.Delay(delayMs, ct);
             exited = process.HasExited;
             if (!exited) process.Kill();
             // Everything the writer printed before it died is still in the pipe.
             while ((line = await process.StandardOutput.ReadLineAsync(ct)) != null)
-                Note(line, ref start, ref lastStored, ref storedLines);
+                Note(line, ref start, ref lastDurable, ref durableLines);
             await process.WaitForExitAsync(ct);
         }
         finally
         {
             if (!process.HasExited) process.Kill();
         }
-        return new Run(start, lastStored, storedLines, exited, await errors);
+        return new Run(start, lastDurable, durableLines, exited, await errors);
     }
 
-    static string? Note(string line, ref int start, ref int lastStored, ref int storedLines)
+    static string? Note(string line, ref int start, ref int lastDurable, ref int durableLines)
     {
         var parts = line.Split(' ');
         if (parts.Length != 2 || !int.TryParse(parts[1], out var n)) return null;
         if (parts[0] == "start") { start = n; return "start"; }
-        if (parts[0] == "stored")
+        if (parts[0] == "durable")
         {
-            Assert.True(n > lastStored, $"the writer reported {n} after {lastStored}");
-            lastStored = n;
-            storedLines++;
-            return "stored";
+            Assert.True(n > lastDurable, $"the writer reported {n} after {lastDurable}");
+            lastDurable = n;
+            durableLines++;
+            return "durable";
         }
         return null;
     }

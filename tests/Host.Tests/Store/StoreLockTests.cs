@@ -34,6 +34,7 @@ public class StoreLockTests
         var log = new Log();
         var first = Open(dir["first"], log);
         first.SetInt("LevelNumber", 22);
+        first.Flush();
         string second = SecondName(dir, how);
         var saved = File.ReadAllBytes(first.FilePath);
 
@@ -48,6 +49,7 @@ public class StoreLockTests
         }
         Assert.Equal(saved, File.ReadAllBytes(first.FilePath));
         first.SetInt("LevelNumber", 23);
+        first.Flush();
         Assert.True(first.Durable);
 
         first.Dispose();
@@ -55,6 +57,7 @@ public class StoreLockTests
         Assert.False(next.InUse);
         Assert.Equal(23, next.GetInt("LevelNumber", 0));
         next.SetInt("LevelNumber", 24);
+        next.Flush();
         Assert.True(next.Durable);
         Assert.Equal(0, log.WarningCount);
     }
@@ -80,6 +83,7 @@ public class StoreLockTests
         var log = new Log();
         using var store = Open(dir["save"], log);
         store.SetInt("LevelNumber", 2);
+        store.Flush();
         Assert.False(store.Durable);
 
         // The folder can be made again, but another game got there first: this one must not write.
@@ -87,6 +91,7 @@ public class StoreLockTests
         using var other = Open(dir["save"], new Log());
         Assert.False(other.InUse);
         store.SetInt("LevelNumber", 3);
+        store.Flush();
         Assert.False(store.Durable);
         Assert.True(store.InUse);
         Assert.Equal("Progress cannot be saved: another copy of the game is using this save", store.Notices[^1].Text);

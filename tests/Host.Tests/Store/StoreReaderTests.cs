@@ -19,7 +19,7 @@ public class StoreReaderTests
     const string Body = "# saved integers, format 1\nCoinNumber=3\nLevelNumber=7\n";
 
     static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
-    static string Sum(string body) => $"# crc32 {SaveFormat.Crc32(Ascii(body)):x8}\n";
+    static string Sum(string body) => $"# crc32 {System.IO.Hashing.Crc32.HashToUInt32(Ascii(body)):x8}\n";
     static string Good(string body = Body) => body + Sum(body);
 
     /// <summary>A case: the save laid out in a folder, what the store keeps, and what it says.</summary>
@@ -35,8 +35,22 @@ public class StoreReaderTests
         File.CreateSymbolicLink(d["save.txt"], target);
     }
 
+    /// <summary>
+    /// A save exactly as an earlier build wrote it, before the checksum came from the runtime's
+    /// CRC-32: every kind of line it makes (an empty key, escaped ones, both ends of the range).
+    /// </summary>
+    internal const string EarlierBuildSave =
+        "# saved integers, format 1\n=6\nCoinNumber=1450\nLevelNumber=37\nVibratorEnable=1\na%3Db=2147483647\n" +
+        "gearwright.sound.muted=0\ngearwright.sound.volume=70\ngearwright.window.fullscreen=0\ngearwright.window.height=800\n" +
+        "gearwright.window.msaa=1\ngearwright.window.width=450\ngearwright.window.x=-12\ngearwright.window.y=60\n" +
+        "na%C3%AFve%20%D0%BA%D0%BB%D1%8E%D1%87=-2147483648\n# crc32 a9720a17\n";
+
     static readonly Dictionary<string, Case> Cases = new()
     {
+        // A save an earlier build wrote is the game's own file still, as it is and after an editor's CR LF.
+        ["written by an earlier build"] = new(d => Write(d, EarlierBuildSave), 37, 1450),
+        ["written by an earlier build, CR LF"] = new(d => Write(d, EarlierBuildSave.Replace("\n", "\r\n")), 37, 1450),
+
         // What editors do to a file they only open and save: still the game's own file.
         ["CR LF line ends"] = new(d => Write(d, Good().Replace("\n", "\r\n")), 7, 3),
         ["a byte-order mark"] = new(d => File.WriteAllBytes(d["save.txt"], [0xEF, 0xBB, 0xBF, .. Ascii(Good())]), 7, 3),
@@ -119,6 +133,7 @@ public class StoreReaderTests
 
         // The next write: a sound file the game wrote, in the same place; a link stays the same link.
         opened.SetInt("LevelNumber", 20);
+        opened.Flush();
         Assert.Equal(c.Saves, opened.Durable);
         Assert.Equal(c.Saves, opened.Saving);
         Assert.Equal(linkTarget, new FileInfo(save).LinkTarget);
@@ -154,6 +169,7 @@ public class StoreReaderTests
         Assert.Contains("more than the 1,048,576 a save may have", log.Lines()[0].Text);
         Assert.Equal(3L << 30, new FileInfo(Assert.Single(Directory.GetFiles(dir.Path, "save.txt.damaged-*"))).Length);
         store.SetInt("LevelNumber", 2);
+        store.Flush();
         Assert.True(store.Durable);
         Assert.Equal(2, new FileStore(dir.Path, new Log()).GetInt("LevelNumber", 0));
     }
@@ -239,9 +255,11 @@ public class StoreReaderTests
         Assert.False(store.Saving);
 
         for (int level = 2; level <= 4; level++) store.SetInt("LevelNumber", level);
+        store.Flush();
         Assert.False(store.Saving);
         File.Delete(dir["save"]);
         store.SetInt("LevelNumber", 5);
+        store.Flush();
         Assert.True(store.Saving);
 
         Assert.Equal([new StoreNotice(StoreTrouble.SavedAgain, "Progress is saved again")], heard);

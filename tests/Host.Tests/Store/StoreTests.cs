@@ -20,7 +20,7 @@ public class FileStoreTests
     static byte[] WithSum(string body)
     {
         var bytes = Encoding.ASCII.GetBytes(body);
-        return [.. bytes, .. Encoding.ASCII.GetBytes($"# crc32 {SaveFormat.Crc32(bytes):x8}\n")];
+        return [.. bytes, .. Encoding.ASCII.GetBytes($"# crc32 {System.IO.Hashing.Crc32.HashToUInt32(bytes):x8}\n")];
     }
 
     const string GoodBody = "# saved integers, format 1\nCoinNumber=3\nLevelNumber=7\n";
@@ -44,6 +44,7 @@ public class FileStoreTests
         foreach (var (k, v) in values) store.SetInt(k, v);
         store.SetInt("LevelNumber", 8);
         values["LevelNumber"] = 8;
+        store.Flush();
 
         Assert.True(store.Durable);
         Assert.Equal(values.Count + 1, heard.Count);
@@ -71,6 +72,22 @@ public class FileStoreTests
     }
 
     [Fact]
+    public void TheFileIsWrittenByteForByteAsAnEarlierBuildWroteIt()
+    {
+        using var dir = new TempFolder();
+        var store = new FileStore(dir.Path, new Log());
+        foreach (var (k, v) in new (string, int)[]
+        {
+            ("LevelNumber", 37), ("CoinNumber", 1450), ("VibratorEnable", 1), ("gearwright.sound.muted", 0), ("gearwright.sound.volume", 70),
+            ("gearwright.window.width", 450), ("gearwright.window.height", 800), ("gearwright.window.x", -12), ("gearwright.window.y", 60),
+            ("gearwright.window.fullscreen", 0), ("gearwright.window.msaa", 1), ("naïve ключ", int.MinValue), ("a=b", int.MaxValue), ("", 6),
+        })
+            store.SetInt(k, v);
+        store.Flush();
+        Assert.Equal(StoreReaderTests.EarlierBuildSave, File.ReadAllText(dir["save.txt"]));
+    }
+
+    [Fact]
     public void WritingTheSameValueAgainStillReportsAWrite()
     {
         using var dir = new TempFolder();
@@ -80,7 +97,15 @@ public class FileStoreTests
         store.SetInt("VibratorEnable", 1);
         store.SetInt("VibratorEnable", 1);
         Assert.Equal(2, heard);
+        store.Flush();
         Assert.Equal(1, new FileStore(dir.Path, new Log()).GetInt("VibratorEnable", 0));
+
+        // Once it is on disk, the same value again is reported but needs no write of its own.
+        long written = store.Version;
+        store.SetInt("VibratorEnable", 1);
+        Assert.Equal(3, heard);
+        Assert.Equal(written, store.Version);
+        Assert.True(store.Durable);
     }
 
     [Fact]
@@ -95,6 +120,7 @@ public class FileStoreTests
         Assert.False(Directory.Exists(folder)); // reading creates nothing
 
         store.SetInt("LevelNumber", 2);
+        store.Flush();
         Assert.True(store.Durable);
         Assert.Equal(2, new FileStore(folder, log).GetInt("LevelNumber", 1));
         Assert.Equal(0, log.WarningCount);
@@ -122,6 +148,7 @@ public class FileStoreTests
         Assert.All(others, f => Assert.True(File.Exists(dir[f]), f));
         Assert.Equal(7, store.GetInt("LevelNumber", 0));
         store.SetInt("LevelNumber", 8);
+        store.Flush();
         Assert.True(store.Durable);
         Assert.Equal(8, new FileStore(dir.Path, log).GetInt("LevelNumber", 0));
         Assert.Equal(0, log.WarningCount);
@@ -194,6 +221,7 @@ public class FileStoreTests
 
         // Play goes on: the next write makes a sound file again, and the set-aside copy stays.
         store.SetInt("LevelNumber", 2);
+        store.Flush();
         Assert.True(store.Durable);
         var reopened = new FileStore(dir.Path, log);
         Assert.Equal(2, reopened.GetInt("LevelNumber", -1));
@@ -231,16 +259,28 @@ public class FileStoreTests
         if (blocked == "save file is a folder") Directory.CreateDirectory(dir["save.txt"]);
         var log = new Log();
         var store = new FileStore(folder, log);
-        int heard = 0;
-        store.Written.Add(_ => heard++);
+        int written = 0;
+        var reports = new List<StoreReport>();
+        store.Written.Add(_ => written++);
+        store.Reported.Add(reports.Add);
 
-        for (int level = 1; level <= 5; level++) store.SetInt("LevelNumber", level);
+        for (int level = 1; level <= 5; level++)
+        {
+            store.SetInt("LevelNumber", level);
+            store.Flush();
+        }
         store.SetInt("CoinNumber", 40);
+        store.Flush();
 
         Assert.Equal(5, store.GetInt("LevelNumber", 0));
         Assert.Equal(40, store.GetInt("CoinNumber", 0));
         Assert.False(store.Durable);
-        Assert.Equal(0, heard); // nothing reached the disk, so nothing is reported as written
+        // Nothing reached the disk, so nothing is reported saved; once the first write had failed,
+        // no value was taken as written either. A save that cannot be read is never written at all.
+        bool tried = blocked != "save file is a folder";
+        Assert.Equal(tried ? 6 : 0, reports.Count);
+        Assert.DoesNotContain(reports, r => r.Saved);
+        Assert.Equal(tried ? 1 : 0, written);
         Assert.Equal(1, log.WarningCount);
         Assert.Equal("not a folder", File.ReadAllText(dir["file"]));
         if (blocked == "save file is a folder") Assert.True(Directory.Exists(dir["save.txt"]));
@@ -254,17 +294,20 @@ public class FileStoreTests
         File.WriteAllText(dir["save"], "in the way");
         var log = new Log();
         var store = new FileStore(dir["save"], log);
-        var heard = new List<(string, int)>();
-        store.Written.Add(w => heard.Add(w));
+        var reports = new List<StoreReport>();
+        store.Reported.Add(reports.Add);
         store.SetInt("CoinNumber", 9);
         store.SetInt("LevelNumber", 3);
+        store.Flush();
         Assert.False(store.Durable);
+        Assert.DoesNotContain(reports, r => r.Saved);
 
         File.Delete(dir["save"]);
         store.SetInt("LevelNumber", 3); // same value, but it never reached the disk: it is written now
+        store.Flush();
 
         Assert.True(store.Durable);
-        Assert.Equal([("LevelNumber", 3)], heard);
+        Assert.Equal(new StoreReport(store.Version, true), reports[^1]);
         var reopened = new FileStore(dir["save"], log);
         Assert.Equal(9, reopened.GetInt("CoinNumber", 0));
         Assert.Equal(3, reopened.GetInt("LevelNumber", 0));

@@ -1,8 +1,10 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Host;
 
-/// <summary>Minimal PNG writer (RGBA, no filtering) for headless captures.</summary>
+/// <summary>Minimal PNG writer (RGBA, no filtering): headless captures, and the release's icons.</summary>
 public static class Png
 {
     public static void WriteSolid(string path, int width, int height, uint argb)
@@ -13,56 +15,46 @@ public static class Png
         Write(path, width, height, px);
     }
 
-    public static void Write(string path, int width, int height, byte[] rgba)
+    public static void Write(string path, int width, int height, byte[] rgba) => File.WriteAllBytes(path, Encode(rgba, width, height));
+
+    /// <summary>The PNG file of <paramref name="rgba"/> (8-bit RGBA rows, top first): one zlib stream at <paramref name="level"/>, no filtering.</summary>
+    public static byte[] Encode(byte[] rgba, int width, int height, CompressionLevel level = CompressionLevel.Fastest)
     {
-        using var fs = File.Create(path);
-        fs.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BE(ihdr, 0, width); BE(ihdr, 4, height);
-        ihdr[8] = 8; ihdr[9] = 6; ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
-        Chunk(fs, "IHDR", ihdr);
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(raw, level, leaveOpen: true))
         {
             for (int y = 0; y < height; y++)
             {
-                z.WriteByte(0);
+                z.WriteByte(0); // no filter
                 z.Write(rgba, y * width * 4, width * 4);
             }
         }
-        Chunk(fs, "IDAT", raw.ToArray());
-        Chunk(fs, "IEND", []);
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8;  // bits per channel
+        ihdr[9] = 6;  // RGBA
+        Chunk(png, "IHDR"u8, ihdr);
+        Chunk(png, "IDAT"u8, raw.ToArray());
+        Chunk(png, "IEND"u8, []);
+        return png.ToArray();
     }
 
-    static void BE(byte[] b, int o, int v) { b[o] = (byte)(v >> 24); b[o + 1] = (byte)(v >> 16); b[o + 2] = (byte)(v >> 8); b[o + 3] = (byte)v; }
-
-    static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>Length, type, data and the CRC-32 of type and data.</summary>
+    static void Chunk(Stream s, ReadOnlySpan<byte> type, byte[] data)
     {
-        var len = new byte[4]; BE(len, 0, data.Length); s.Write(len);
-        var t = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(t); s.Write(data);
-        uint crc = Crc(t, 0xFFFFFFFF); crc = Crc(data, crc) ^ 0xFFFFFFFF;
-        var c = new byte[4]; BE(c, 0, (int)crc); s.Write(c);
-    }
-
-    static uint[]? table;
-    static uint Crc(byte[] d, uint crc)
-    {
-        table ??= CrcTable();
-        foreach (var x in d) crc = table[(crc ^ x) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    static uint[] CrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        s.Write(word);
+        s.Write(type);
+        s.Write(data);
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc.GetCurrentHashAsUInt32());
+        s.Write(word);
     }
 
     /// <summary>Reads width and height from a PNG header.</summary>

@@ -60,6 +60,8 @@ public abstract class FrameHost
         if (CloseRequested) return false;
         var s = scene ?? throw new InvalidOperationException("no scene attached");
         s.MakeCurrent();
+        // The save writer's reports and notices, between frames, on the game's thread.
+        s.Store.Deliver();
         float measured = TakeInput(s, out bool active);
         float dt = FixedFrameTime ?? measured;
         if (controls!.BeginFrame(active, dt)) s.Step(dt);

@@ -94,7 +94,7 @@ public sealed class HostControls
         Window = new StoredWindow(settings, this.keys.WindowFullscreen);
         scene.Device.Sound.Muted = settings.GetInt(this.keys.SoundMuted, 0) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
-        if (scene.Store is FileStore fs)
+        if (scene.Store is IStoreStatus fs)
         {
             foreach (var n in fs.Notices) ShowNotice(n.Text);
             fs.Noticed.Add(n => ShowNotice(n.Text));
@@ -120,7 +120,7 @@ public sealed class HostControls
     public bool Blocking { get; private set; }
 
     /// <summary>The save is not being written (the store only reads, or its writes fail): a small label says so.</summary>
-    public bool NotSaving => scene.Store is FileStore { Saving: false };
+    public bool NotSaving => scene.Store is IStoreStatus { Saving: false };
 
     /// <summary>Shows <paramref name="text"/> now, or after the notices before it.</summary>
     public void ShowNotice(string text)

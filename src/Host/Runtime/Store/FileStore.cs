@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security;
 
 namespace Host;
 
@@ -23,6 +22,11 @@ public enum StoreTrouble { Damaged, Edited, OutOfRange, CannotOpen, DanglingLink
 /// <summary>Save trouble in a player's words, for the window to show (the log has the details).</summary>
 public sealed record StoreNotice(StoreTrouble Kind, string Text);
 
+/// <summary>What a store's writer did with the values taken up to a point (<see cref="IStoreStatus.Reported"/>).</summary>
+/// <param name="Version">The <see cref="IStoreStatus.Version"/> it covers: every value taken up to it.</param>
+/// <param name="Saved">True: those values are on disk (the replace is durable); false: the write failed and they are in memory only.</param>
+public readonly record struct StoreReport(long Version, bool Saved);
+
 public sealed class FileStoreOptions
 {
     public StoreAccess Access = StoreAccess.Shared;
@@ -34,6 +38,8 @@ public sealed class FileStoreOptions
     public IReadOnlyDictionary<string, (int Min, int Max)>? Ranges;
     /// <summary>How a notice about a save that could not be read ends, in the game's words: what playing on from defaults means.</summary>
     public string FreshStart = "starting from the beginning";
+    /// <summary>Tests only: called on the writer's thread at each stage of a write, so a test can hold the writer there (and kill the process).</summary>
+    internal Action<WriterStage>? WriterPause;
 }
 
 /// <summary>
@@ -43,11 +49,20 @@ public sealed class FileStoreOptions
 /// durable (<see cref="DurableReplace"/>), so after a crash or a power cut the file holds either the old or the new values, never a
 /// mix. A save that is a symbolic link is written through it: the temporary file goes beside the
 /// link's target and is renamed over the target, so the link stays.
-/// Nothing here throws for a file-system reason: a damaged file is set aside and read as defaults, an
-/// unwritable folder leaves the values in memory; each is reported in the log and as a
-/// <see cref="StoreNotice"/>.
+/// The disk work is not the caller's: <see cref="SetInt"/> records the value, hands it to the
+/// store's writer thread (<see cref="SaveWriter"/>) and raises <see cref="Written"/> at once; the
+/// writer writes as soon as it is woken, taking every change that came meanwhile in one write. A
+/// kill can lose what was set since the last write that reached the disk, never more, and never
+/// damages the file. What the writer did comes back as a <see cref="Reported"/> event, raised on the
+/// thread that calls <see cref="Deliver"/> (the host, once a frame, on the game's thread), so the
+/// store's state, its log lines and its notices change only there. <see cref="Flush"/> and
+/// <see cref="Dispose"/> wait for the writer.
+/// Opening (reading, setting a damaged file aside, taking the lock) is done by the constructor, on
+/// the caller's thread. Nothing here throws for a file-system reason: a damaged file is set aside
+/// and read as defaults, an unwritable folder leaves the values in memory; each is reported in the
+/// log and as a <see cref="StoreNotice"/>.
 /// </summary>
-public sealed class FileStore : IIntStore, IDisposable
+public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
 {
     /// <summary>1 MB: a real save is a few hundred bytes.</summary>
     public const long DefaultMaxBytes = 1 << 20;
@@ -59,13 +74,16 @@ public sealed class FileStore : IIntStore, IDisposable
     readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     readonly Log log;
     readonly FileStoreOptions options;
-    readonly string tempPath;
     readonly Lock gate = new();
     readonly List<StoreNotice> notices = new();
     readonly List<StoreNotice> raised = new();
-    SaveLock? saveLock;
+    // Null when nothing can ever be written (the save is a link that leads nowhere).
+    readonly SaveWriter? writer;
+    readonly List<SaveWriter.Outcome> delivering = new();
     bool diskBlocked;   // the save must not be written: it could not be read, another game holds it, or this store only reads
-    bool failing;
+    bool failing;       // the last write failed (or the lock could not be had at the start), as last reported
+    bool inDeliver;
+    long version;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -73,8 +91,21 @@ public sealed class FileStore : IIntStore, IDisposable
     public string TargetPath { get; private set; }
     public StoreAccess Access => options.Access;
 
-    /// <summary>Raised only once the write has reached the disk (see <see cref="Durable"/>).</summary>
+    /// <summary>
+    /// Raised inside <see cref="SetInt"/>, on its thread, for a value the store takes to write: not
+    /// on a store that may not write, nor while its writes fail (as last reported). Whether it
+    /// reached the disk is told later by <see cref="Reported"/>.
+    /// </summary>
     public Hook<(string key, int value)> Written { get; } = new();
+
+    /// <summary>The writer's outcomes, oldest first, raised by <see cref="Deliver"/> on its thread.</summary>
+    public Hook<StoreReport> Reported { get; } = new();
+
+    /// <summary>How many values this store has taken to write so far (a <see cref="StoreReport"/> covers those up to its own number).</summary>
+    public long Version
+    {
+        get { lock (gate) return version; }
+    }
 
     /// <summary>Raised for each new notice (after the constructor; those of the first read are in <see cref="Notices"/>).</summary>
     public Hook<StoreNotice> Noticed { get; } = new();
@@ -86,8 +117,9 @@ public sealed class FileStore : IIntStore, IDisposable
     }
 
     /// <summary>
-    /// Whether the values in memory are on disk: false after a write that could not be made durable,
-    /// true again after the next one that could.
+    /// Whether the values in memory are on disk, as the writer last reported: false from a set until
+    /// the report of its write is delivered, and after a write that failed; true again once a
+    /// write of everything set has reached the disk.
     /// </summary>
     public bool Durable { get; private set; } = true;
 
@@ -114,22 +146,25 @@ public sealed class FileStore : IIntStore, IDisposable
         TargetPath = FilePath;
         if (!FollowLink())
         {
-            tempPath = "";
             Publish();
             return;
         }
-        tempPath = $"{TargetPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
+        writer = new SaveWriter(TargetPath, $"{TargetPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp", this.options.Access, this.options.WriterPause);
         if (this.options.Access == StoreAccess.Exclusive) OpenLock();
         else if (this.options.Access == StoreAccess.ReadOnly) diskBlocked = true;
         Load();
+        writer.Seed(values);
         Publish();
     }
+
+    // An undisposed store that is gone lets its writer finish and end, so its thread does not outlive it.
+    ~FileStore() => writer?.Stop(wait: false);
 
     string TargetFolder => Path.GetDirectoryName(TargetPath)!;
     string TargetName => Path.GetFileName(TargetPath);
 
     /// <summary>May this store move or remove files beside the save (set a damaged one aside, clean up)?</summary>
-    bool MayChangeFiles => options.Access == StoreAccess.Shared || (options.Access == StoreAccess.Exclusive && saveLock != null);
+    bool MayChangeFiles => options.Access == StoreAccess.Shared || (options.Access == StoreAccess.Exclusive && writer!.HoldsLock);
 
     public int GetInt(string key, int defaultValue)
     {
@@ -147,6 +182,10 @@ public sealed class FileStore : IIntStore, IDisposable
         lock (gate) return values.ContainsKey(key);
     }
 
+    /// <summary>
+    /// Records the value and hands it to the writer; the disk is not touched on this thread, and a
+    /// key already in the store allocates nothing.
+    /// </summary>
     public void SetInt(string key, int value)
     {
         SaveFormat.ValidateKey(key);
@@ -165,26 +204,102 @@ public sealed class FileStore : IIntStore, IDisposable
             else
             {
                 values[key] = value;
-                written = TryWrite();
+                Durable = false;
+                writer!.Take(key, value, ++version);
+                // While writes fail the value is kept in memory and tried again, but not reported as written.
+                written = !failing;
             }
         }
         Publish();
         if (written) Written.Invoke((key, value));
     }
 
-    /// <summary>Lets go of the save's lock (the OS does it too when the process ends).</summary>
-    public void Dispose()
+    /// <summary>
+    /// Raises what the writer did since the last call, on this thread: a <see cref="Reported"/> for
+    /// each outcome (in order), and the notices they bring. The host calls it once a frame on the
+    /// game's thread, before the frame runs, so a report arrives at the first frame after its write.
+    /// Costs a field read when there is nothing new.
+    /// </summary>
+    public void Deliver()
     {
+        if (writer == null || !writer.HasOutcomes || inDeliver) return;
+        inDeliver = true;
+        try
+        {
+            writer.Drain(delivering);
+            // The store's state first, then the events: a listener sees it as of the last outcome.
+            for (int i = 0; i < delivering.Count; i++) Apply(delivering[i]);
+            Publish();
+            for (int i = 0; i < delivering.Count; i++) Reported.Invoke(new StoreReport(delivering[i].Version, delivering[i].Error == null));
+        }
+        finally
+        {
+            delivering.Clear();
+            inDeliver = false;
+        }
+    }
+
+    void Apply(SaveWriter.Outcome o)
+    {
+        bool saved = o.Error == null;
         lock (gate)
         {
-            saveLock?.Dispose();
-            saveLock = null;
+            if (!saved)
+            {
+                if (o.InUseNow)
+                {
+                    InUse = true;
+                    diskBlocked = true;
+                }
+                WriteFailed(o.Error!, o.InUseNow);
+            }
+            else if (failing)
+            {
+                failing = false;
+                log.Info($"store: the save file '{TargetPath}' is written again");
+                Notice(StoreTrouble.SavedAgain, "Progress is saved again");
+            }
+            Durable = saved && !diskBlocked && o.Version == version;
+        }
+    }
+
+    /// <summary>
+    /// Waits on this thread until the writer is done with every value set so far, then delivers its
+    /// reports here (<see cref="Deliver"/>). For the end of a run, tools and tests: the game's frames never wait.
+    /// </summary>
+    public void Flush()
+    {
+        writer?.WaitIdle();
+        Deliver();
+    }
+
+    /// <summary>
+    /// Waits, for at most <paramref name="limit"/>, until the writer of every store of this process
+    /// has finished the values it was handed: for an exit that cannot dispose its stores (the
+    /// display went away). False when the time ran out first.
+    /// </summary>
+    public static bool FinishWrites(TimeSpan limit) => SaveWriter.WaitForAll(limit);
+
+    /// <summary>Tests only: waits for the writer like <see cref="Flush"/>, but leaves its reports for <see cref="Deliver"/>.</summary>
+    internal void WaitForWriter() => writer?.WaitIdle();
+
+    /// <summary>
+    /// Waits for the writer to finish every value set so far, delivers its reports, and lets go of
+    /// the save's lock (the OS does that too when the process ends, and a kill loses only the
+    /// values not yet written).
+    /// </summary>
+    public void Dispose()
+    {
+        writer?.Stop(wait: true);
+        Deliver();
+        lock (gate)
+        {
+            writer?.ReleaseLock();
             if (options.Access == StoreAccess.Exclusive) diskBlocked = true;
         }
     }
 
-    static bool IsFileSystemError(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
+    static bool IsFileSystemError(Exception e) => SaveWriter.IsFileSystemError(e);
 
     void Notice(StoreTrouble kind, string text)
     {
@@ -241,63 +356,17 @@ public sealed class FileStore : IIntStore, IDisposable
         Notice(kind, text);
     }
 
-    /// <summary>Takes the save's lock (making its folder if need be); false when it cannot be had now.</summary>
-    bool TakeLock(out Exception? error)
-    {
-        error = null;
-        if (saveLock != null) return true;
-        try { EnsureFolder(TargetFolder); }
-        catch (Exception e) when (IsFileSystemError(e)) { error = e; return false; }
-        var outcome = SaveLock.TryTake(TargetPath + ".lock", out saveLock, out error);
-        if (outcome == SaveLock.Outcome.InUse)
-        {
-            InUse = true;
-            diskBlocked = true;
-        }
-        if (outcome != SaveLock.Outcome.Held) return false;
-        RemoveLeftovers();
-        return true;
-    }
-
     void OpenLock()
     {
         // Without the lock (a read-only folder, a file in its way) nothing can be saved: said now,
         // not at the first write. The store still reads, and tries again before each write.
-        if (!TakeLock(out var error) && !InUse) WriteFailed(error ?? new IOException("the save cannot be locked"), false);
-    }
-
-    static void EnsureFolder(string folder)
-    {
-        if (Directory.Exists(folder)) return;
-        Directory.CreateDirectory(folder);
-        var parent = Path.GetDirectoryName(folder);
-        if (parent != null) FolderFlush.Flush(parent);
-    }
-
-    /// <summary>Temporary files of earlier games (killed inside a write): only the lock's holder may remove them.</summary>
-    void RemoveLeftovers()
-    {
-        try
+        var got = writer!.TakeLock(out var error);
+        if (got == SaveLock.Outcome.InUse)
         {
-            foreach (var path in Directory.EnumerateFiles(TargetFolder, TargetName + ".*tmp"))
-                if (path != tempPath && IsTempName(Path.GetFileName(path.AsSpan()))) TryDelete(path);
+            InUse = true;
+            diskBlocked = true;
         }
-        catch (Exception e) when (IsFileSystemError(e)) { }
-    }
-
-    /// <summary>"save.txt.tmp" (an older game's) or "save.txt.&lt;pid&gt;-&lt;8 hex digits&gt;.tmp".</summary>
-    bool IsTempName(ReadOnlySpan<char> name)
-    {
-        if (!name.StartsWith(TargetName, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
-        var middle = name[TargetName.Length..^".tmp".Length];
-        if (middle.IsEmpty) return true;
-        int dash = middle.IndexOf('-');
-        if (middle[0] != '.' || dash < 2) return false;
-        var pid = middle[1..dash];
-        var rand = middle[(dash + 1)..];
-        if (pid.ContainsAnyExceptInRange('0', '9') || rand.Length != 8) return false;
-        foreach (var c in rand) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
-        return true;
+        else if (got != SaveLock.Outcome.Held) WriteFailed(error ?? new IOException("the save cannot be locked"), false);
     }
 
     void Load()
@@ -427,42 +496,6 @@ public sealed class FileStore : IIntStore, IDisposable
         return (rest[..StampLength], n);
     }
 
-    bool TryWrite()
-    {
-        var bytes = SaveFormat.Encode(values);
-        bool wasInUse = InUse;
-        try
-        {
-            if (options.Access == StoreAccess.Exclusive && !TakeLock(out var lockError))
-            {
-                if (InUse) throw new IOException(InUseText);
-                throw lockError ?? new IOException("the save cannot be locked");
-            }
-            EnsureFolder(TargetFolder);
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            DurableReplace.Replace(tempPath, TargetPath);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            TryDelete(tempPath);
-            Durable = false;
-            WriteFailed(e, InUse != wasInUse);
-            return false;
-        }
-        if (failing)
-        {
-            failing = false;
-            log.Info($"store: the save file '{TargetPath}' is written again");
-            Notice(StoreTrouble.SavedAgain, "Progress is saved again");
-        }
-        Durable = true;
-        return true;
-    }
-
     /// <summary>Said once per stretch of failing writes (and again when another game takes the save over: <paramref name="news"/>).</summary>
     void WriteFailed(Exception e, bool news)
     {
@@ -500,9 +533,5 @@ public sealed class FileStore : IIntStore, IDisposable
         catch (IOException) { }
     }
 
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (IsFileSystemError(e)) { }
-    }
+    static void TryDelete(string path) => SaveWriter.TryDelete(path);
 }

@@ -12,7 +12,7 @@ namespace Host;
 /// # crc32 0a1b2c3d
 /// </code>
 /// One <c>key=value</c> line per entry in ordinal key order, every line ends with '\n', and the last
-/// line holds the CRC-32 of all bytes before it, so a file that was cut off, scribbled or changed by
+/// line holds the CRC-32 (the common one, <see cref="System.IO.Hashing.Crc32"/>) of all bytes before it, so a file that was cut off, scribbled or changed by
 /// hand is told from one the game wrote. The reader is tolerant of what a person with a text editor
 /// does (see <see cref="Decode"/>): a changed file that still parses is read as <see cref="Verdict.Edited"/>.
 /// Keys are kept to plain ASCII: letters, digits, '_', '-' and '.' are written as they are, every other
@@ -41,7 +41,7 @@ internal static class SaveFormat
             buf.Advance(n);
             Ascii(buf, "\n");
         }
-        uint crc = Crc32(buf.WrittenSpan);
+        uint crc = System.IO.Hashing.Crc32.HashToUInt32(buf.WrittenSpan);
         Ascii(buf, SumPrefix);
         crc.TryFormat(buf.GetSpan(8), out int h, "x8", CultureInfo.InvariantCulture);
         buf.Advance(h);
@@ -259,33 +259,18 @@ internal static class SaveFormat
         return true;
     }
 
-    static readonly uint[] CrcTable = BuildCrcTable();
-
-    static uint[] BuildCrcTable()
+    /// <summary>The CRC-32 of ASCII text (each char taken as its byte), fed to the hash a stack buffer at a time.</summary>
+    static uint Crc32(ReadOnlySpan<char> ascii)
     {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
+        var crc = new System.IO.Hashing.Crc32();
+        Span<byte> bytes = stackalloc byte[256];
+        while (!ascii.IsEmpty)
         {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
+            int n = Math.Min(ascii.Length, bytes.Length);
+            for (int i = 0; i < n; i++) bytes[i] = (byte)ascii[i];
+            crc.Append(bytes[..n]);
+            ascii = ascii[n..];
         }
-        return table;
-    }
-
-    /// <summary>CRC-32 of ASCII text (each char taken as its byte).</summary>
-    public static uint Crc32(ReadOnlySpan<char> ascii)
-    {
-        uint c = 0xFFFFFFFFu;
-        for (int i = 0; i < ascii.Length; i++) c = CrcTable[(c ^ (byte)ascii[i]) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    /// <summary>CRC-32 (the common reflected 0xEDB88320 form).</summary>
-    public static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        for (int i = 0; i < data.Length; i++) c = CrcTable[(c ^ data[i]) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return crc.GetCurrentHashAsUInt32();
     }
 }

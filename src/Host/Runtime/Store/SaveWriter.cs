@@ -1,0 +1,295 @@
+using System.Security;
+
+namespace Host;
+
+/// <summary>Where a test may hold a store's writer (<see cref="FileStoreOptions.WriterPause"/>).</summary>
+internal enum WriterStage
+{
+    /// <summary>Woken, with the values taken, before anything of the write is done.</summary>
+    BeforeWrite,
+    /// <summary>The temporary file is written and flushed; the save is not yet replaced.</summary>
+    BeforeReplace,
+}
+
+/// <summary>
+/// The disk side of a <see cref="FileStore"/>: one thread of its own, started at the store's first
+/// write, that writes the values the game's thread hands it (<see cref="Take"/>). It keeps its own
+/// image of the file, so the game's thread never waits for the disk and copies nothing: a set only
+/// records the key's new value and wakes the thread. The thread writes as soon as it is woken,
+/// taking every change that arrived meanwhile in one write (so changes made during a write go into
+/// the next one): a temporary file beside the save, flushed to disk, renamed over the save durably
+/// (<see cref="DurableReplace"/>). Each write's outcome waits in a list until the game's thread
+/// collects it (<see cref="Drain"/>); nothing here logs or raises events, so the log, the notices and
+/// the store's state are only ever touched by the game's thread.
+/// It also holds the save's lock (<see cref="SaveLock"/>) for the store, and takes it before a write
+/// when the store opened without it.
+/// </summary>
+internal sealed class SaveWriter
+{
+    /// <summary>A write's outcome: the values taken up to <paramref name="Version"/> are on disk, or the write failed with <paramref name="Error"/>.</summary>
+    /// <param name="Version">The store's version the write covered.</param>
+    /// <param name="Error">Why the write failed; null when it reached the disk.</param>
+    /// <param name="InUseNow">This write found the save's lock held by another game (news: said again even while writes already fail).</param>
+    internal readonly record struct Outcome(long Version, Exception? Error, bool InUseNow);
+
+    // Every writer whose thread runs, for an exit that cannot dispose its stores (WaitForAll).
+    static readonly List<SaveWriter> Running = new();
+
+    readonly object gate = new();
+    readonly Dictionary<string, int> changes = new(StringComparer.Ordinal);
+    // The file as the writer will write it next; only the writer's thread touches it once it runs.
+    readonly SortedDictionary<string, int> image = new(StringComparer.Ordinal);
+    readonly List<Outcome> outcomes = new();
+    readonly string target, temp;
+    readonly StoreAccess access;
+    readonly Action<WriterStage>? pause;
+    SaveLock? saveLock;
+    bool inUse;        // another game held the lock when this store tried: it never writes again
+    Thread? thread;
+    bool stopping;
+    long taken, handled;
+    volatile bool hasOutcomes;
+
+    public SaveWriter(string target, string temp, StoreAccess access, Action<WriterStage>? pause)
+    {
+        this.target = target;
+        this.temp = temp;
+        this.access = access;
+        this.pause = pause;
+    }
+
+    string Folder => Path.GetDirectoryName(target)!;
+    string Name => Path.GetFileName(target);
+
+    public bool HoldsLock => saveLock != null;
+
+    /// <summary>Whether outcomes wait for <see cref="Drain"/> (read without the lock: the game's thread asks every frame).</summary>
+    public bool HasOutcomes => hasOutcomes;
+
+    /// <summary>The values read from the file: the image the first write starts from. Called before the thread runs.</summary>
+    public void Seed(SortedDictionary<string, int> values)
+    {
+        foreach (var (k, v) in values) image[k] = v;
+    }
+
+    /// <summary>
+    /// Hands over a key's new value, as the store's <paramref name="version"/>, and wakes the
+    /// thread (starting it the first time). Allocates nothing once the key has been seen.
+    /// </summary>
+    public void Take(string key, int value, long version)
+    {
+        lock (gate)
+        {
+            changes[key] = value;
+            taken = version;
+            if (thread == null)
+            {
+                lock (Running) Running.Add(this);
+                thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
+                thread.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Moves the waiting outcomes into <paramref name="into"/>, oldest first.</summary>
+    public void Drain(List<Outcome> into)
+    {
+        if (!hasOutcomes) return;
+        lock (gate)
+        {
+            for (int i = 0; i < outcomes.Count; i++) into.Add(outcomes[i]);
+            outcomes.Clear();
+            hasOutcomes = false;
+        }
+    }
+
+    /// <summary>Waits until every value taken so far has been written (or its write failed); false when <paramref name="until"/> came first.</summary>
+    public bool WaitIdle(long until = long.MaxValue)
+    {
+        lock (gate)
+        {
+            while (handled != taken && thread != null)
+            {
+                long left = until == long.MaxValue ? -1 : (until - Environment.TickCount64);
+                if (until != long.MaxValue && left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Waits for every running writer of the process to finish what it was handed, for at most <paramref name="limit"/>.</summary>
+    public static bool WaitForAll(TimeSpan limit)
+    {
+        long until = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        SaveWriter[] writers;
+        lock (Running) writers = Running.ToArray();
+        bool all = true;
+        foreach (var w in writers) all &= w.WaitIdle(until);
+        return all;
+    }
+
+    /// <summary>
+    /// Lets the thread finish every value taken so far and end; with <paramref name="wait"/>, waits
+    /// for it. A later <see cref="Take"/> starts a new thread.
+    /// </summary>
+    public void Stop(bool wait)
+    {
+        Thread? t;
+        lock (gate)
+        {
+            t = thread;
+            if (t == null) return;
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        // The thread clears both as it ends.
+        if (wait) t.Join();
+    }
+
+    /// <summary>Lets go of the save's lock (after <see cref="Stop"/>: no write may follow).</summary>
+    public void ReleaseLock()
+    {
+        saveLock?.Dispose();
+        saveLock = null;
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            long version;
+            lock (gate)
+            {
+                while (taken == handled && !stopping) Monitor.Wait(gate);
+                if (taken == handled)
+                {
+                    lock (Running) Running.Remove(this);
+                    thread = null;
+                    stopping = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                version = taken;
+                foreach (var (k, v) in changes) image[k] = v;
+                changes.Clear();
+            }
+            var outcome = Write(version);
+            lock (gate)
+            {
+                handled = version;
+                Post(outcome);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Queues an outcome for the game's thread. A success after a success (or a failure after a
+    /// failure) says all the earlier one did, so it takes its place: the list stays short however
+    /// long nobody collects it. News of the lock is never merged away.
+    /// </summary>
+    void Post(Outcome o)
+    {
+        if (outcomes.Count > 0 && outcomes[^1] is var last && (last.Error == null) == (o.Error == null) && !last.InUseNow && !o.InUseNow)
+            outcomes[^1] = o;
+        else outcomes.Add(o);
+        hasOutcomes = true;
+    }
+
+    Outcome Write(long version)
+    {
+        bool wasInUse = inUse;
+        try
+        {
+            pause?.Invoke(WriterStage.BeforeWrite);
+            var bytes = SaveFormat.Encode(image);
+            if (access == StoreAccess.Exclusive)
+            {
+                // Never without the lock; once another game had it, never again in this run.
+                if (inUse) throw new IOException(FileStore.InUseText);
+                var got = TakeLock(out var lockError);
+                if (got == SaveLock.Outcome.InUse) throw new IOException(FileStore.InUseText);
+                if (got != SaveLock.Outcome.Held) throw lockError ?? new IOException("the save cannot be locked");
+            }
+            EnsureFolder(Folder);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            pause?.Invoke(WriterStage.BeforeReplace);
+            DurableReplace.Replace(temp, target);
+            return new Outcome(version, null, false);
+        }
+        catch (Exception e)
+        {
+            // Any failure, not only the file system's: this thread must never end the game. The
+            // values stay in the image, and the next write tries them again.
+            TryDelete(temp);
+            return new Outcome(version, e, inUse != wasInUse);
+        }
+    }
+
+    /// <summary>Takes the save's lock (making its folder if need be); <paramref name="error"/> says why not when it is unavailable.</summary>
+    public SaveLock.Outcome TakeLock(out Exception? error)
+    {
+        error = null;
+        if (saveLock != null) return SaveLock.Outcome.Held;
+        try { EnsureFolder(Folder); }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            error = e;
+            return SaveLock.Outcome.Unavailable;
+        }
+        var outcome = SaveLock.TryTake(target + ".lock", out saveLock, out error);
+        if (outcome == SaveLock.Outcome.InUse) inUse = true;
+        if (outcome == SaveLock.Outcome.Held) RemoveLeftovers();
+        return outcome;
+    }
+
+    internal static bool IsFileSystemError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
+
+    internal static void EnsureFolder(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        Directory.CreateDirectory(folder);
+        var parent = Path.GetDirectoryName(folder);
+        if (parent != null) FolderFlush.Flush(parent);
+    }
+
+    /// <summary>Temporary files of earlier games (killed inside a write): only the lock's holder may remove them.</summary>
+    void RemoveLeftovers()
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(Folder, Name + ".*tmp"))
+                if (path != temp && IsTempName(Path.GetFileName(path.AsSpan()))) TryDelete(path);
+        }
+        catch (Exception e) when (IsFileSystemError(e)) { }
+    }
+
+    /// <summary>"save.txt.tmp" (an older game's) or "save.txt.&lt;pid&gt;-&lt;8 hex digits&gt;.tmp".</summary>
+    bool IsTempName(ReadOnlySpan<char> name)
+    {
+        string own = Name;
+        if (!name.StartsWith(own, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var middle = name[own.Length..^".tmp".Length];
+        if (middle.IsEmpty) return true;
+        int dash = middle.IndexOf('-');
+        if (middle[0] != '.' || dash < 2) return false;
+        var pid = middle[1..dash];
+        var rand = middle[(dash + 1)..];
+        if (pid.ContainsAnyExceptInRange('0', '9') || rand.Length != 8) return false;
+        foreach (var c in rand) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (IsFileSystemError(e)) { }
+    }
+}

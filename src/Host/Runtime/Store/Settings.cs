@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Host;
+
+/// <summary>
+/// One player setting, declared once: its key in the settings file, its default and its range.
+/// A switch is written as true / false and read back as 1 / 0; any other setting is a whole number.
+/// </summary>
+public sealed record Setting(string Key, int Default, int Min, int Max, bool IsSwitch = false)
+{
+    /// <summary>A setting that is on or off.</summary>
+    public static Setting Switch(string key, bool on) => new(key, on ? 1 : 0, 0, 1, IsSwitch: true);
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static Setting Number(string key, int value, int min, int max) => new(key, value, min, max);
+
+    internal int Clamp(int value) => Math.Clamp(value, Min, Max);
+}
+
+/// <summary>The player's settings as the host and the game read and change them.</summary>
+public interface ISettings
+{
+    /// <summary>The setting's value now (its default when never set).</summary>
+    int Get(Setting setting);
+
+    /// <summary>Changes the setting (clamped to its range) at once; it is written in the background.</summary>
+    void Set(Setting setting, int value);
+
+    /// <summary>Raised, on the game's thread, after a setting changed.</summary>
+    Hook<(Setting setting, int value)> Changed { get; }
+}
+
+/// <summary>Settings that last for one run only (a host given no settings file, tests).</summary>
+public sealed class MemorySettings : ISettings
+{
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    public Hook<(Setting setting, int value)> Changed { get; } = new();
+    public int Get(Setting setting) => values.TryGetValue(setting.Key, out var v) ? v : setting.Default;
+
+    public void Set(Setting setting, int value)
+    {
+        value = setting.Clamp(value);
+        if (values.TryGetValue(setting.Key, out var old) && old == value) return;
+        values[setting.Key] = value;
+        Changed.Invoke((setting, value));
+    }
+}
+
+/// <summary>
+/// The settings file's text: a JSON object with one member per setting ("sound.muted": false,
+/// "sound.volume": 100, ...) and the file's format. Reading is tolerant of a person's editing:
+/// comments, trailing commas, members in any order, a switch written 0 / 1, a number written 40.0
+/// or "40"; what cannot be used (a wrong type, a number out of range) falls back to the default or
+/// the nearest end and is reported, never thrown. Members it does not know (a newer game's) are
+/// kept as they are and written back.
+/// </summary>
+public static class SettingsFormat
+{
+    public const int Format = 1;
+    const string FormatKey = "format";
+
+    /// <summary>What reading found: the values used, the unknown members kept, and what was wrong, in a player's words.</summary>
+    public sealed record Read(Dictionary<string, int> Values, Dictionary<string, string> Unknown, List<string> Problems, bool Damaged);
+
+    static readonly JsonDocumentOptions Tolerant = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+
+    /// <summary>Reads <paramref name="text"/> against <paramref name="declared"/>.</summary>
+    public static Read Decode(ReadOnlySpan<byte> text, IReadOnlyList<Setting> declared)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var unknown = new Dictionary<string, string>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text.ToArray(), Tolerant); }
+        catch (JsonException e)
+        {
+            problems.Add($"it is not readable ({FirstLine(e.Message)})");
+            return new Read(values, unknown, problems, Damaged: true);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add("it holds no settings (not an object)");
+                return new Read(values, unknown, problems, Damaged: true);
+            }
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (member.Name == FormatKey)
+                {
+                    if (Number(member.Value) is not long f || f != Format) problems.Add($"its format is {member.Value.GetRawText()}, read as format {Format}");
+                    continue;
+                }
+                var setting = Find(declared, member.Name);
+                if (setting == null)
+                {
+                    unknown[member.Name] = member.Value.GetRawText();
+                    continue;
+                }
+                if (values.ContainsKey(setting.Key)) problems.Add($"\"{setting.Key}\" is given twice; the last is used");
+                if (Value(member.Value, setting) is not long v)
+                {
+                    problems.Add($"\"{setting.Key}\" is {member.Value.GetRawText()}, which is not {(setting.IsSwitch ? "true or false" : "a whole number")}; using {Show(setting, setting.Default)}");
+                    values.Remove(setting.Key);
+                    continue;
+                }
+                int clamped = (int)Math.Clamp(v, setting.Min, setting.Max);
+                if (clamped != v) problems.Add($"\"{setting.Key}\" is {member.Value.GetRawText()}, out of range; using {Show(setting, clamped)}");
+                values[setting.Key] = clamped;
+            }
+        }
+        return new Read(values, unknown, problems, Damaged: false);
+    }
+
+    static string FirstLine(string s) => s.Split('\n')[0].TrimEnd();
+
+    static Setting? Find(IReadOnlyList<Setting> declared, string key)
+    {
+        for (int i = 0; i < declared.Count; i++) if (declared[i].Key == key) return declared[i];
+        return null;
+    }
+
+    static long? Value(JsonElement e, Setting s)
+    {
+        if (s.IsSwitch && e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.ValueKind == JsonValueKind.True ? 1 : 0;
+        return Number(e);
+    }
+
+    // A whole number: 40, 40.0, "40" (an editor's quotes); anything else is not one.
+    static long? Number(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            if (e.TryGetInt64(out long l)) return l;
+            if (e.TryGetDouble(out double d) && d == Math.Floor(d) && !double.IsInfinity(d)) return (long)Math.Clamp(d, long.MinValue, long.MaxValue);
+            return null;
+        }
+        if (e.ValueKind == JsonValueKind.String && long.TryParse(e.GetString(), NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out long p))
+            return p;
+        return null;
+    }
+
+    static string Show(Setting s, int v) => s.IsSwitch ? (v != 0 ? "true" : "false") : v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The file's text: every declared setting (its value or its default), then the unknown members as they were.</summary>
+    public static byte[] Encode(IReadOnlyList<Setting> declared, IReadOnlyDictionary<string, int> values, IReadOnlyDictionary<string, string> unknown)
+    {
+        var b = new StringBuilder(512);
+        b.Append("{\n  \"").Append(FormatKey).Append("\": ").Append(Format);
+        for (int i = 0; i < declared.Count; i++)
+        {
+            var s = declared[i];
+            int v = values.TryGetValue(s.Key, out var x) ? x : s.Default;
+            b.Append(",\n  \"").Append(JsonEncodedText.Encode(s.Key).ToString()).Append("\": ").Append(Show(s, v));
+        }
+        var keys = new List<string>(unknown.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys)
+            b.Append(",\n  \"").Append(JsonEncodedText.Encode(k).ToString()).Append("\": ").Append(unknown[k]);
+        b.Append("\n}\n");
+        return Encoding.UTF8.GetBytes(b.ToString());
+    }
+}
