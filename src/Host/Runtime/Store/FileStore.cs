@@ -215,6 +215,31 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
     }
 
     /// <summary>
+    /// Takes <paramref name="key"/> out of the save (the settings that moved to a file of their own);
+    /// nothing happens for a key the save does not hold or a store that may not write. No event is
+    /// raised: a removal is not one of the game's values.
+    /// </summary>
+    public void Remove(string key)
+    {
+        lock (gate)
+        {
+            if (diskBlocked || !values.Remove(key)) return;
+            Durable = false;
+            writer!.Remove(key, ++version);
+        }
+        Publish();
+    }
+
+    /// <summary>Whether this store may write its save at all (not read-only, not another game's, not a dangling link).</summary>
+    public bool MayWrite
+    {
+        get { lock (gate) return writer != null && !diskBlocked; }
+    }
+
+    /// <summary>The save's writer, whose lock covers the files beside the save (the settings).</summary>
+    internal SaveWriter? Writer => writer;
+
+    /// <summary>
     /// Raises what the writer did since the last call, on this thread: a <see cref="Reported"/> for
     /// each outcome (in order), and the notices they bring. The host calls it once a frame on the
     /// game's thread, before the frame runs, so a report arrives at the first frame after its write.

@@ -40,22 +40,37 @@ internal sealed class SaveWriter
     // The file as the writer will write it next; only the writer's thread touches it once it runs.
     readonly SortedDictionary<string, int> image = new(StringComparer.Ordinal);
     readonly List<Outcome> outcomes = new();
+    readonly HashSet<string> removals = new(StringComparer.Ordinal);
     readonly string target, temp;
     readonly StoreAccess access;
     readonly Action<WriterStage>? pause;
-    SaveLock? saveLock;
+    readonly Func<SortedDictionary<string, int>, byte[]> encode;
+    // A file beside a save (the settings) is covered by the save's lock: its writer writes only
+    // while the save's writer holds it, and takes no lock of its own.
+    readonly SaveWriter? lockOwner;
+    volatile SaveLock? saveLock;
     bool inUse;        // another game held the lock when this store tried: it never writes again
     Thread? thread;
     bool stopping;
+    bool cleaned;
     long taken, handled;
     volatile bool hasOutcomes;
 
-    public SaveWriter(string target, string temp, StoreAccess access, Action<WriterStage>? pause)
+    /// <param name="target">The file written.</param>
+    /// <param name="temp">The temporary file beside it that is renamed over it.</param>
+    /// <param name="access">How the file is shared (an exclusive one is written only under its lock).</param>
+    /// <param name="pause">Tests only: called at each stage of a write.</param>
+    /// <param name="encode">The file's bytes for the values (the save's format when null).</param>
+    /// <param name="lockOwner">The save's writer whose lock covers this file (null: the file's own access decides).</param>
+    public SaveWriter(string target, string temp, StoreAccess access, Action<WriterStage>? pause,
+        Func<SortedDictionary<string, int>, byte[]>? encode = null, SaveWriter? lockOwner = null)
     {
         this.target = target;
         this.temp = temp;
         this.access = access;
         this.pause = pause;
+        this.encode = encode ?? SaveFormat.Encode;
+        this.lockOwner = lockOwner;
     }
 
     string Folder => Path.GetDirectoryName(target)!;
@@ -81,15 +96,33 @@ internal sealed class SaveWriter
         lock (gate)
         {
             changes[key] = value;
-            taken = version;
-            if (thread == null)
-            {
-                lock (Running) Running.Add(this);
-                thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
-                thread.Start();
-            }
-            Monitor.PulseAll(gate);
+            removals.Remove(key);
+            Wake(version);
         }
+    }
+
+    /// <summary>Hands over the removal of a key, as the store's <paramref name="version"/>, and wakes the thread.</summary>
+    public void Remove(string key, long version)
+    {
+        lock (gate)
+        {
+            changes.Remove(key);
+            removals.Add(key);
+            Wake(version);
+        }
+    }
+
+    // Under the gate.
+    void Wake(long version)
+    {
+        taken = version;
+        if (thread == null)
+        {
+            lock (Running) Running.Add(this);
+            thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
+            thread.Start();
+        }
+        Monitor.PulseAll(gate);
     }
 
     /// <summary>Moves the waiting outcomes into <paramref name="into"/>, oldest first.</summary>
@@ -174,6 +207,8 @@ internal sealed class SaveWriter
                 version = taken;
                 foreach (var (k, v) in changes) image[k] = v;
                 changes.Clear();
+                foreach (var k in removals) image.Remove(k);
+                removals.Clear();
             }
             var outcome = Write(version);
             lock (gate)
@@ -204,8 +239,14 @@ internal sealed class SaveWriter
         try
         {
             pause?.Invoke(WriterStage.BeforeWrite);
-            var bytes = SaveFormat.Encode(image);
-            if (access == StoreAccess.Exclusive)
+            var bytes = encode(image);
+            if (lockOwner != null)
+            {
+                // Only the game that holds the save writes what lies beside it.
+                if (!lockOwner.HoldsLock) throw new IOException(FileStore.InUseText);
+                if (!cleaned) { RemoveLeftovers(); cleaned = true; }
+            }
+            else if (access == StoreAccess.Exclusive)
             {
                 // Never without the lock; once another game had it, never again in this run.
                 if (inUse) throw new IOException(FileStore.InUseText);
@@ -243,7 +284,8 @@ internal sealed class SaveWriter
             error = e;
             return SaveLock.Outcome.Unavailable;
         }
-        var outcome = SaveLock.TryTake(target + ".lock", out saveLock, out error);
+        var outcome = SaveLock.TryTake(target + ".lock", out var held, out error);
+        saveLock = held;
         if (outcome == SaveLock.Outcome.InUse) inUse = true;
         if (outcome == SaveLock.Outcome.Held) RemoveLeftovers();
         return outcome;

@@ -25,6 +25,9 @@ public interface ISettings
     /// <summary>The setting's value now (its default when never set).</summary>
     int Get(Setting setting);
 
+    /// <summary>Whether the setting was ever set (a window's position: none until it was seen).</summary>
+    bool IsSet(Setting setting);
+
     /// <summary>Changes the setting (clamped to its range) at once; it is written in the background.</summary>
     void Set(Setting setting, int value);
 
@@ -38,6 +41,7 @@ public sealed class MemorySettings : ISettings
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     public Hook<(Setting setting, int value)> Changed { get; } = new();
     public int Get(Setting setting) => values.TryGetValue(setting.Key, out var v) ? v : setting.Default;
+    public bool IsSet(Setting setting) => values.ContainsKey(setting.Key);
 
     public void Set(Setting setting, int value)
     {
@@ -145,7 +149,7 @@ public static class SettingsFormat
 
     static string Show(Setting s, int v) => s.IsSwitch ? (v != 0 ? "true" : "false") : v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The file's text: every declared setting (its value or its default), then the unknown members as they were.</summary>
+    /// <summary>The file's text: the settings set so far, in their declared order, then the unknown members as they were.</summary>
     public static byte[] Encode(IReadOnlyList<Setting> declared, IReadOnlyDictionary<string, int> values, IReadOnlyDictionary<string, string> unknown)
     {
         var b = new StringBuilder(512);
@@ -153,7 +157,7 @@ public static class SettingsFormat
         for (int i = 0; i < declared.Count; i++)
         {
             var s = declared[i];
-            int v = values.TryGetValue(s.Key, out var x) ? x : s.Default;
+            if (!values.TryGetValue(s.Key, out int v)) continue;
             b.Append(",\n  \"").Append(JsonEncodedText.Encode(s.Key).ToString()).Append("\": ").Append(Show(s, v));
         }
         var keys = new List<string>(unknown.Keys);

@@ -1,0 +1,25 @@
+namespace Host;
+
+/// <summary>
+/// The host's own player settings, each declared once with its default and range: the sound, and
+/// the window's placement, full screen and picture smoothing. A game adds its own beside these
+/// (the list it hands its settings file).
+/// </summary>
+public static class HostSettings
+{
+    public static readonly Setting SoundMuted = Setting.Switch("sound.muted", false);
+    /// <summary>Sound volume in percent.</summary>
+    public static readonly Setting SoundVolume = Setting.Number("sound.volume", 100, 0, 100);
+    /// <summary>The window's size in pixels; 0 until a window was seen.</summary>
+    public static readonly Setting WindowWidth = Setting.Number("window.width", 0, 0, 16384);
+    public static readonly Setting WindowHeight = Setting.Number("window.height", 0, 0, 16384);
+    /// <summary>The window's position on the desktop (unset until a window was seen).</summary>
+    public static readonly Setting WindowX = Setting.Number("window.x", 0, -1_000_000, 1_000_000);
+    public static readonly Setting WindowY = Setting.Number("window.y", 0, -1_000_000, 1_000_000);
+    public static readonly Setting WindowFullscreen = Setting.Switch("window.fullscreen", false);
+    /// <summary>Picture smoothing (multisampling), read when the window is made.</summary>
+    public static readonly Setting WindowMsaa = Setting.Switch("window.msaa", true);
+
+    public static readonly IReadOnlyList<Setting> All =
+        [SoundMuted, SoundVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa];
+}
