@@ -83,6 +83,12 @@ public sealed class Text : Script
     public bool RaycastTarget = true;
     /// <summary>Drawn with a dark outline so it reads on any background.</summary>
     public bool Outline;
+    /// <summary>
+    /// Above 0: a text too big for its rectangle is drawn smaller, down to this size, until its
+    /// lines fit the rectangle's height, and a word too long for a line is broken where it must be
+    /// (a message that names a folder). 0 keeps <see cref="FontSize"/> whatever the text.
+    /// </summary>
+    public float MinFontSize;
 }
 
 /// <summary>A click is a press and a release on the same (enabled) button.</summary>
