@@ -350,13 +350,18 @@ public sealed unsafe class Renderer : IDisposable
         var c = Convert.ToRay(img.Color);
         // Corners come bottom-left, top-left, top-right, bottom-right; render textures are stored bottom row first.
         var bl = pic.ToWindow(q[0]); var tl = pic.ToWindow(q[1]); var tr = pic.ToWindow(q[2]); var br = pic.ToWindow(q[3]);
+        // A partly filled image: one edge, and its picture's, moves in by what is not drawn.
+        float f = Math.Clamp(img.FillAmount, 0f, 1f), u0 = 0f, u1 = 1f;
+        if (f <= 0f) return;
+        if (f < 1f && img.FillFromRight) { tl = tr + (tl - tr) * f; bl = br + (bl - br) * f; u0 = 1f - f; }
+        else if (f < 1f) { tr = tl + (tr - tl) * f; br = bl + (br - bl) * f; u1 = f; }
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(u0, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, 0f); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -62,7 +62,8 @@ internal sealed class HostPages
         public readonly Image Focus = focus;
         public readonly Text Name = name;
         public Text? Note, Value;
-        public Node? Track, Cap, Fill, Knob;
+        public Node? Track, Knob;
+        public Image? Bar, Fill;
         public int Shown = -1;
     }
 
@@ -236,8 +237,10 @@ internal sealed class HostPages
             row.Track = track;
             var bar = Box(track, "Bar").AddScript<Image>();
             bar.Sprite = PageLook.Pill(SliderLength, SliderBar, PageLook.Track);
-            row.Cap = Decoration(track, "Cap", PageLook.Disc(SliderBar, PageLook.PanelEdge), PageLook.PanelEdge);
-            row.Fill = Decoration(track, "Fill", null, PageLook.PanelEdge);
+            // The dark bar shows only beyond the value, so the gold's round end has no dark rim.
+            bar.FillFromRight = true;
+            row.Bar = bar;
+            row.Fill = Decoration(track, "Fill", PageLook.Pill(SliderLength, SliderBar, PageLook.PanelEdge), PageLook.PanelEdge).GetScript<Image>();
             row.Knob = Decoration(track, "Knob", PageLook.Disc(2 * KnobRadius, PageLook.Ink), PageLook.Ink);
             bar.RaycastTarget = false;
         }
@@ -507,7 +510,7 @@ internal sealed class HostPages
             var t = MenuLayout.SliderTrack(s, item.Row);
             Place(row.Track, t, r);
             float mid = t.Height * 0.5f;
-            Place(row.Track.GetChild(0), new ScreenBox(0, mid - SliderBar * 0.5f * u, t.Width, SliderBar * u), Origin);
+            Place(row.Bar!.Node, new ScreenBox(0, mid - SliderBar * 0.5f * u, t.Width, SliderBar * u), Origin);
             PlaceSlider(row, u);
         }
     }
@@ -520,11 +523,11 @@ internal sealed class HostPages
         if (row.Track == null || row.Shown < 0) return;
         var t = Ui.Size(row.Track);
         float h = SliderBar * u, y = t.Y * 0.5f - h * 0.5f, end = t.X * row.Shown / 100f;
-        // A fill with a round end at the left; its right end is under the knob.
-        Show(row.Cap!, end > 0);
-        Show(row.Fill!, end > h * 0.5f);
-        Place(row.Cap!, new ScreenBox(0, y, h, h), Origin);
-        Place(row.Fill!, new ScreenBox(h * 0.5f, y, MathF.Max(0, end - h * 0.5f), h), Origin);
+        // The gold bar up to the value, the dark one beyond it; they meet under the knob.
+        var bar = new ScreenBox(0, y, t.X, h);
+        Place(row.Fill!.Node, bar, Origin);
+        row.Fill.FillAmount = row.Shown / 100f;
+        row.Bar!.FillAmount = 1f - row.Shown / 100f;
         float k = KnobRadius * u;
         Place(row.Knob!, new ScreenBox(end - k, t.Y * 0.5f - k, 2 * k, 2 * k), Origin);
     }

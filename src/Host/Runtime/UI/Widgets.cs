@@ -71,6 +71,14 @@ public sealed class Image : Script
     public Color Color = Color.White;
     /// <summary>Takes pointer hits.</summary>
     public bool RaycastTarget = true;
+    /// <summary>
+    /// How much of the image is drawn, from its left edge, 0 to 1: 0.4 draws the left 40 % of the
+    /// rectangle with the left 40 % of the picture (a slider's or a progress bar's fill). It takes
+    /// hits over its whole rectangle.
+    /// </summary>
+    public float FillAmount = 1f;
+    /// <summary>The drawn part is counted from the right edge instead (what lies beyond a fill drawn from the left).</summary>
+    public bool FillFromRight;
 }
 
 /// <summary>Text drawn inside its node's rectangle.</summary>
