@@ -235,28 +235,25 @@ internal sealed class HostPages
             var track = Box(n, "Track");
             track.AddScript<Image>().Color = Color.Clear;
             row.Track = track;
-            var bar = Box(track, "Bar").AddScript<Image>();
-            bar.Sprite = PageLook.Pill(SliderLength, SliderBar, PageLook.Track);
+            int length = Units(MenuLayout.SliderTrack(Reference, item.Row).Width);
+            row.Bar = Decoration(track, "Bar", PageLook.Pill(length, SliderBar, PageLook.Track));
             // The dark bar shows only beyond the value, so the gold's round end has no dark rim.
-            bar.FillFromRight = true;
-            row.Bar = bar;
-            row.Fill = Decoration(track, "Fill", PageLook.Pill(SliderLength, SliderBar, PageLook.PanelEdge), PageLook.PanelEdge).GetScript<Image>();
-            row.Knob = Decoration(track, "Knob", PageLook.Disc(2 * KnobRadius, PageLook.Ink), PageLook.Ink);
-            bar.RaycastTarget = false;
+            row.Bar.FillFromRight = true;
+            row.Fill = Decoration(track, "Fill", PageLook.Pill(length, SliderBar, PageLook.PanelEdge));
+            row.Knob = Decoration(track, "Knob", PageLook.Disc(2 * KnobRadius, PageLook.Ink)).Node;
         }
         return row;
     }
 
-    const int SliderLength = 128, SliderBar = 10, KnobRadius = 11;
+    const int SliderBar = 10, KnobRadius = 11;
 
-    Node Decoration(Node parent, string name, Picture? picture, Color color)
+    /// <summary>A picture that takes no press.</summary>
+    Image Decoration(Node parent, string name, Picture picture)
     {
-        var n = Box(parent, name);
-        var img = n.AddScript<Image>();
+        var img = Box(parent, name).AddScript<Image>();
         img.Sprite = picture;
-        img.Color = picture == null ? color : Color.White;
         img.RaycastTarget = false;
-        return n;
+        return img;
     }
 
     // ---------------------------------------------------------------- showing the controls' state
