@@ -350,7 +350,7 @@ public sealed unsafe class Renderer : IDisposable
         var c = Convert.ToRay(img.Color);
         // Corners come bottom-left, top-left, top-right, bottom-right; render textures are stored bottom row first.
         var bl = pic.ToWindow(q[0]); var tl = pic.ToWindow(q[1]); var tr = pic.ToWindow(q[2]); var br = pic.ToWindow(q[3]);
-        // A partly filled image: one edge, and its picture's, moves in by what is not drawn.
+        // An image drawn only so far: one edge, and its picture's, moves in by what is not drawn.
         float f = Math.Clamp(img.FillAmount, 0f, 1f), u0 = 0f, u1 = 1f;
         if (f <= 0f) return;
         if (f < 1f && img.FillFromRight) { tl = tr + (tl - tr) * f; bl = br + (bl - br) * f; u0 = 1f - f; }

@@ -469,11 +469,11 @@ public sealed class HostControls
         if (pointer.PointerPressed && pageUp)
         {
             var hit = pages.At(pointer.PointerPosition);
-            switch (hit.Part)
+            switch (hit.Target)
             {
-                case PagePart.Pause: Focus = (PauseButton)hit.Index; break;
-                case PagePart.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
-                case PagePart.Settings:
+                case PageTarget.Pause: Focus = (PauseButton)hit.Index; break;
+                case PageTarget.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
+                case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
                     break;
@@ -497,21 +497,21 @@ public sealed class HostControls
     /// <summary>What the pages' last click does; true when it closed the notice.</summary>
     bool ActOnClick()
     {
-        var (part, index) = pages.TakeClick();
-        switch (part)
+        var (target, index) = pages.TakeClick();
+        switch (target)
         {
-            case PagePart.Veil:
+            case PageTarget.Veil:
                 // The veil is what a tap meets around a blocking notice and around the key list over a page.
                 if (Blocking) DismissNotice();
                 else if (MenuOpen && HelpOpen) HelpOpen = false;
                 break;
-            case PagePart.Notice:
+            case PageTarget.Notice:
                 DismissNotice();
                 return true;
-            case PagePart.Help: HelpOpen = false; break;
-            case PagePart.Pause: Activate((PauseButton)index); break;
-            case PagePart.Settings: Activate((SettingsRow)index); break;
-            case PagePart.Confirm: Activate((ConfirmButton)index); break;
+            case PageTarget.Help: HelpOpen = false; break;
+            case PageTarget.Pause: Activate((PauseButton)index); break;
+            case PageTarget.Settings: Activate((SettingsRow)index); break;
+            case PageTarget.Confirm: Activate((ConfirmButton)index); break;
         }
         return false;
     }

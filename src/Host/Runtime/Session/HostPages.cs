@@ -3,14 +3,14 @@ using System.Numerics;
 
 namespace Host;
 
-/// <summary>Which part of the pages a press or a click landed on.</summary>
-internal enum PagePart { None, Veil, Notice, Help, Pause, Settings, Confirm }
+/// <summary>What of the pages a press or a click landed on.</summary>
+internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm }
 
 /// <summary>
 /// What lies under a point of the pages: whether any of their widgets does (<see cref="Covered"/>),
-/// the button there (its part and index) and whether the point is on a slider's track.
+/// the button there (what it is and its index) and whether the point is on a slider's track.
 /// </summary>
-internal readonly record struct PageHit(bool Covered, PagePart Part, int Index, bool OnTrack);
+internal readonly record struct PageHit(bool Covered, PageTarget Target, int Index, bool OnTrack);
 
 /// <summary>
 /// The host's pages (the pause page, Settings, the reset question, the key list, the notices and the
@@ -36,7 +36,7 @@ internal sealed class HostPages
     string on = "", off = "";
     readonly string?[] percents = new string?[101];
     int laidW = -1, laidH = -1, laidRows = -1;
-    (PagePart Part, int Index) clicked;
+    (PageTarget Target, int Index) clicked;
 
     readonly Node root, labels, noticeGroup, veil, away, pause, settings, confirm, help, block;
     readonly Text muted, mutedShadow, notSaving, notSavingShadow, noticeText, blockText, awayTitle, awayHint;
@@ -90,13 +90,13 @@ internal sealed class HostPages
             var noticeBox = HostControls.NoticeLayout(Reference);
             noticeGroup = Group("Notice");
             noticePanel = MakePanel(noticeGroup, "Panel", noticeBox);
-            Clicks(noticePanel.Box, PagePart.Notice, 0);
+            Clicks(noticePanel.Box, PageTarget.Notice, 0);
             noticeText = Words(noticePanel.Box, "Text", null, PageLook.Ink, TextAlign.MiddleCenter);
 
             veil = Box(root, "Veil");
             var veilImage = veil.AddScript<Image>();
             veilImage.Color = PageLook.Veil;
-            Clicks(veil, PagePart.Veil, 0);
+            Clicks(veil, PageTarget.Veil, 0);
 
             away = Group("Away");
             awayTitle = Words(away, "Title", PageText.AwayTitle, PageLook.Ink, TextAlign.MiddleCenter);
@@ -108,9 +108,9 @@ internal sealed class HostPages
             pauseTitle = Words(pause, "Title", PageText.PauseTitle, PageLook.Ink, TextAlign.MiddleCenter);
             pauseButtons =
             [
-                MakeButton(pause, "Resume", p.Resume, PageLook.ButtonFill, PageText.Resume, PagePart.Pause, (int)PauseButton.Resume),
-                MakeButton(pause, "Settings", p.Settings, PageLook.SettingsFill, PageText.Settings, PagePart.Pause, (int)PauseButton.Settings),
-                MakeButton(pause, "Quit", p.Quit, PageLook.QuitFill, PageText.Quit, PagePart.Pause, (int)PauseButton.Quit),
+                MakeButton(pause, "Resume", p.Resume, PageLook.ButtonFill, PageText.Resume, PageTarget.Pause, (int)PauseButton.Resume),
+                MakeButton(pause, "Settings", p.Settings, PageLook.SettingsFill, PageText.Settings, PageTarget.Pause, (int)PauseButton.Settings),
+                MakeButton(pause, "Quit", p.Quit, PageLook.QuitFill, PageText.Quit, PageTarget.Pause, (int)PauseButton.Quit),
             ];
             pauseHint = Words(pause, "Hint", PageText.PauseHint, PageLook.Dim, TextAlign.MiddleCenter);
 
@@ -130,13 +130,13 @@ internal sealed class HostPages
             confirmLine2 = Words(confirm, "Line2", null, PageLook.Dim, TextAlign.MiddleCenter);
             confirmButtons =
             [
-                MakeButton(confirm, "Reset", q.Reset, PageLook.QuitFill, PageText.ResetConfirm, PagePart.Confirm, (int)ConfirmButton.Reset),
-                MakeButton(confirm, "Cancel", q.Cancel, PageLook.ButtonFill, PageText.ResetCancel, PagePart.Confirm, (int)ConfirmButton.Cancel),
+                MakeButton(confirm, "Reset", q.Reset, PageLook.QuitFill, PageText.ResetConfirm, PageTarget.Confirm, (int)ConfirmButton.Reset),
+                MakeButton(confirm, "Cancel", q.Cancel, PageLook.ButtonFill, PageText.ResetCancel, PageTarget.Confirm, (int)ConfirmButton.Cancel),
             ];
 
             help = Group("KeyList");
             helpPanel = MakePanel(help, "Panel", HostControls.HelpLayout(Reference, 0));
-            Clicks(helpPanel.Box, PagePart.Help, 0);
+            Clicks(helpPanel.Box, PageTarget.Help, 0);
             helpTitle = Words(help, "Title", PageText.KeysTitle, PageLook.Ink, TextAlign.MiddleCenter);
             helpHint = Words(help, "Hint", PageText.KeysHint, PageLook.Dim, TextAlign.MiddleCenter);
 
@@ -183,7 +183,7 @@ internal sealed class HostPages
         return t;
     }
 
-    void Clicks(Node n, PagePart part, int index) => n.AddScript<Button>().OnClick.Add(() => clicked = (part, index));
+    void Clicks(Node n, PageTarget target, int index) => n.AddScript<Button>().OnClick.Add(() => clicked = (target, index));
 
     Panel MakePanel(Node parent, string name, ScreenBox box)
     {
@@ -205,11 +205,11 @@ internal sealed class HostPages
         return f;
     }
 
-    PageButton MakeButton(Node parent, string name, ScreenBox box, Color fill, string key, PagePart part, int index)
+    PageButton MakeButton(Node parent, string name, ScreenBox box, Color fill, string key, PageTarget target, int index)
     {
         var n = Box(parent, name);
         n.AddScript<Image>().Sprite = PageLook.Button(Units(box.Width), Units(box.Height), fill);
-        Clicks(n, part, index);
+        Clicks(n, target, index);
         var focus = FocusFrame(n, box);
         return new PageButton(n, focus, Words(n, "Label", key, PageLook.Ink, TextAlign.MiddleCenter));
     }
@@ -220,7 +220,7 @@ internal sealed class HostPages
         var fill = item.Look switch { RowLook.Warning => PageLook.QuitFill, RowLook.Button => PageLook.ButtonFill, _ => PageLook.RowFill };
         var n = Box(settings, item.Row.ToString());
         n.AddScript<Image>().Sprite = PageLook.Button(Units(box.Width), Units(box.Height), fill);
-        Clicks(n, PagePart.Settings, (int)item.Row);
+        Clicks(n, PageTarget.Settings, (int)item.Row);
         var focus = FocusFrame(n, box);
         var align = item.Look == RowLook.Button ? TextAlign.MiddleCenter : TextAlign.MiddleLeft;
         var row = new RowView(item, n, focus, Words(n, "Name", item.Label, PageLook.Ink, align));
@@ -584,11 +584,11 @@ internal sealed class HostPages
         if (hits.Count == 0) return default;
         var top = hits[0];
         var b = Ui.ButtonOf(top);
-        var (part, index) = b == null ? (PagePart.None, -1) : Identify(b.Node);
+        var (target, index) = b == null ? (PageTarget.None, -1) : Identify(b.Node);
         // The track by its box: the widget sits in it, and its edges count as on it.
-        bool onTrack = part == PagePart.Settings && c.SettingsItems[IndexOf((SettingsRow)index)].Kind == SettingKind.Slider
+        bool onTrack = target == PageTarget.Settings && c.SettingsItems[IndexOf((SettingsRow)index)].Kind == SettingKind.Slider
             && MenuLayout.SliderTrack(scene.Screen, (SettingsRow)index).Contains(point);
-        return new PageHit(true, part, index, onTrack);
+        return new PageHit(true, target, index, onTrack);
     }
 
     int IndexOf(SettingsRow row)
@@ -597,15 +597,15 @@ internal sealed class HostPages
         return -1;
     }
 
-    (PagePart, int) Identify(Node n)
+    (PageTarget, int) Identify(Node n)
     {
-        if (n == veil) return (PagePart.Veil, 0);
-        if (n == noticePanel.Box) return (PagePart.Notice, 0);
-        if (n == helpPanel.Box) return (PagePart.Help, 0);
-        for (int i = 0; i < pauseButtons.Length; i++) if (pauseButtons[i].Node == n) return (PagePart.Pause, i);
-        for (int i = 0; i < confirmButtons.Length; i++) if (confirmButtons[i].Node == n) return (PagePart.Confirm, i);
-        for (int i = 0; i < rows.Length; i++) if (rows[i].Node == n) return (PagePart.Settings, (int)rows[i].Item.Row);
-        return (PagePart.None, -1);
+        if (n == veil) return (PageTarget.Veil, 0);
+        if (n == noticePanel.Box) return (PageTarget.Notice, 0);
+        if (n == helpPanel.Box) return (PageTarget.Help, 0);
+        for (int i = 0; i < pauseButtons.Length; i++) if (pauseButtons[i].Node == n) return (PageTarget.Pause, i);
+        for (int i = 0; i < confirmButtons.Length; i++) if (confirmButtons[i].Node == n) return (PageTarget.Confirm, i);
+        for (int i = 0; i < rows.Length; i++) if (rows[i].Node == n) return (PageTarget.Settings, (int)rows[i].Item.Row);
+        return (PageTarget.None, -1);
     }
 
     /// <summary>Runs the pages' frame on their own input (their clicks are noted, not acted on); the thread's scene is left as it was.</summary>
@@ -617,10 +617,10 @@ internal sealed class HostPages
     }
 
     /// <summary>The click of the last frame, if there was one (it is forgotten once read).</summary>
-    public (PagePart Part, int Index) TakeClick()
+    public (PageTarget Target, int Index) TakeClick()
     {
         var k = clicked;
-        clicked = (PagePart.None, -1);
+        clicked = (PageTarget.None, -1);
         return k;
     }
 

@@ -77,7 +77,7 @@ public sealed class Image : Script
     /// hits over its whole rectangle.
     /// </summary>
     public float FillAmount = 1f;
-    /// <summary>The drawn part is counted from the right edge instead (what lies beyond a fill drawn from the left).</summary>
+    /// <summary>The fill is counted from the right edge instead (what lies beyond a fill drawn from the left).</summary>
     public bool FillFromRight;
 }
 
