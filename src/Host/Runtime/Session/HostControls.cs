@@ -121,20 +121,29 @@ public sealed class HostControls
     /// <param name="keys">Where the player's settings are kept in the save store (null: they last for this run only).</param>
     public HostControls(Scene scene, HostSettingKeys? keys = null)
     {
+        settingsItems = SettingsRows();
+        pages = new HostPages(this, scene.Log);
         this.scene = scene;
         this.keys = keys ?? HostSettingKeys.InMemory;
         settings = keys != null ? scene.Store : new MemoryStore();
         Window = new StoredWindow(settings, this.keys.WindowFullscreen);
         scene.Device.Sound.Muted = ReadSetting(this.keys.SoundMuted, 0) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
-        // The Settings page, row by row: a new setting is one more entry here.
-        settingsItems =
+        if (scene.Store is FileStore fs)
+        {
+            foreach (var n in fs.Notices) ShowNotice(n.Text);
+            fs.Noticed.Add(n => ShowNotice(n.Text));
+        }
+    }
+
+    /// <summary>The Settings page, row by row, top to bottom: a new setting is one more entry here.</summary>
+    SettingsItem[] SettingsRows() =>
         [
             new() { Row = SettingsRow.Sound, Kind = SettingKind.Toggle, Label = PageText.Sound, IsOn = () => !Muted, Turn = on => SetMuted(!on) },
             new()
             {
                 Row = SettingsRow.Volume, Kind = SettingKind.Slider, Label = PageText.Volume,
-                Get = () => Volume, Set = SetVolume, Preview = v => this.scene.Device.Sound.Volume = v / 100f,
+                Get = () => Volume, Set = SetVolume, Preview = v => scene.Device.Sound.Volume = v / 100f,
             },
             new() { Row = SettingsRow.FullScreen, Kind = SettingKind.Toggle, Label = PageText.FullScreen, IsOn = () => FullScreen, Turn = SetFullScreen },
             new()
@@ -150,13 +159,6 @@ public sealed class HostControls
             },
             new() { Row = SettingsRow.Back, Kind = SettingKind.Action, Label = PageText.Back, Look = RowLook.Button, Run = Back },
         ];
-        pages = new HostPages(this, scene.Log);
-        if (scene.Store is FileStore fs)
-        {
-            foreach (var n in fs.Notices) ShowNotice(n.Text);
-            fs.Noticed.Add(n => ShowNotice(n.Text));
-        }
-    }
 
     // ------------------------------------------------------------ settings storage
 
