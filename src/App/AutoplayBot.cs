@@ -188,7 +188,8 @@ public sealed class AutoplayBot
             Stop(1, $"autoplay: nothing happened for {StuckAfter:F0} s (level {LevelNumber}); giving up");
             return;
         }
-        if (Controls is { MenuOpen: true })
+        // The pause pages, or the key list over the game (it takes the taps that land on it): tapped away.
+        if (Controls is { MenuOpen: true } or { HelpOpen: true, FocusPaused: false })
         {
             Interrupt(AutoplayState.Paused);
             // The game's clock stands still under the overlay, so this cannot wait for the tap gap.
@@ -503,7 +504,7 @@ public enum AutoplayState
     Finishing,
     /// <summary>The battle is on: holds the pointer and steers the joystick at the nearest enemy; then back to the state it interrupted.</summary>
     Steering,
-    /// <summary>The host's pause overlay is open: taps Resume; then back to the state it interrupted.</summary>
+    /// <summary>The host's pause overlay or its key list is up: taps its way out; then back to the state it interrupted.</summary>
     Paused,
     /// <summary>Finished, see <see cref="AutoplayBot.ExitCode"/>.</summary>
     Done,

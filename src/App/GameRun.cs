@@ -69,7 +69,7 @@ public sealed class GameRun
             (opts.ScreenWidth, opts.ScreenHeight) = (w, h);
             if (Store != null) header = ReplayRun.HeaderFor(opts, Store, window: false);
             Scene = mode.BuildScene(this, save);
-            Host = new HeadlessHost(Scene, 1f / 60f, w, h, SettingKeys.ForHost);
+            Host = new HeadlessHost(Scene, 1f / 60f, w, h, SettingKeys.ForHost, HostTexts.Of);
         }
         else
         {

@@ -142,6 +142,7 @@ public static class GameSession
         // The player's picture smoothing, chosen on the Settings page (on unless switched off).
         Msaa = store == null || store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
         MakeIcon = () => Icon,
+        Texts = HostTexts.Of,
     };
 
     public static Scene CreateScene(AppOptions opts, TextWriter? echo) => CreateScene(opts, OpenSave(opts, echo));

@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public WindowIcon? Icon;
     /// <summary>Draws the icon on a thread of its own while the window opens (taken when <see cref="Icon"/> is null).</summary>
     public Func<WindowIcon>? MakeIcon;
+    /// <summary>The words of the host's pages by key (<see cref="HostControls.Texts"/>); null shows the keys.</summary>
+    public Func<string, string>? Texts;
 }
 
 /// <summary>An icon's pixels: RGBA bytes, row by row from the top.</summary>
@@ -42,9 +44,9 @@ public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
 /// <summary>
 /// The desktop backend: a window showing one scene. The picture keeps the window's first aspect
 /// (portrait), with bars where the window is wider or taller; the scene's screen is that picture.
-/// One frame (<see cref="FrameHost.Step"/>): poll input, the host's keys (<see cref="HostControls"/>: pause,
-/// help, mute), step the scene unless paused, walk it into draw lists, draw, the overlays, capture
-/// if asked, present. Escape opens the pause overlay (it no longer closes the window); F11 toggles
+/// One frame (<see cref="FrameHost.Step"/>): poll input, the host's keys and pages (<see cref="HostControls"/>:
+/// pause, help, mute), step the scene unless paused, walk it and the pages' scene into draw lists,
+/// draw the scene and the pages over it, capture if asked, present. Escape opens the pause overlay (it no longer closes the window); F11 toggles
 /// borderless full screen. Size, position and full screen are remembered (<see cref="WindowMemory"/>).
 /// </summary>
 public sealed class DesktopHost : FrameHost, IDisposable
@@ -53,7 +55,6 @@ public sealed class DesktopHost : FrameHost, IDisposable
     readonly DesktopOptions options;
     readonly WindowMemory? memory;
     Task<short[][]>? sounds;
-    OverlayDrawer? overlay;
     bool open;
 
     public Renderer Renderer { get; }
@@ -139,6 +140,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
         var controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
+        if (options.Texts != null) controls.Texts = options.Texts;
         AttachScene(scene, controls);
         if (options.Sound && options.Sounds != null)
         {
@@ -146,7 +148,6 @@ public sealed class DesktopHost : FrameHost, IDisposable
             sounds = null; // the device keeps its own copies
             controls.UseSound(Sound);
         }
-        overlay ??= new OverlayDrawer(Renderer.UiFont);
     }
 
     /// <summary>True once the user closed the window or chose Quit on the pause overlay.</summary>
@@ -164,13 +165,12 @@ public sealed class DesktopHost : FrameHost, IDisposable
         return Raylib.GetFrameTime();
     }
 
-    // Draws the frame (the pause pages over it), takes a capture when one is asked for, presents.
+    // Draws the frame with the host's pages over it, takes a capture when one is asked for, presents.
     protected override void ShowFrame(Scene scene)
     {
-        Renderer.Prepare(scene);
+        Renderer.Prepare(scene, Controls.Pages);
         Raylib.BeginDrawing();
         Renderer.Draw(scene, Picture);
-        overlay!.Draw(Controls, scene.Screen, Picture);
         Capture.BeforePresent(Picture);
         Raylib.EndDrawing();
         memory?.Observe(Raylib.GetTime());

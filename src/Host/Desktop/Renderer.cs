@@ -7,7 +7,8 @@ namespace Host.Desktop;
 
 /// <summary>
 /// Draws a scene into the picture rectangle: the main camera's sky (by the height of each view ray), every visible
-/// mesh under the lit shader, world lines, particle billboards, then the canvases in draw order. Our world is
+/// mesh under the lit shader, world lines, particle billboards, then the canvases in draw order, and over them
+/// the canvases of a scene drawn above it (the host's pages), with the same UI pass. Our world is
 /// left-handed and the GPU side right-handed; the one conversion is a z mirror applied to model
 /// matrices and the camera (<see cref="Convert.MirrorZ"/>). Per frame the renderer walks the scene
 /// into reusable lists and allocates nothing in steady state.
@@ -49,8 +50,6 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Mesh renderers skipped in the last frame because they lay wholly outside the view.</summary>
     public int LastCulled { get; private set; }
     internal string? FontPath => text.FontPath;
-    /// <summary>The UI font (the host's overlays draw with it too).</summary>
-    internal Font UiFont => text.Font;
 
     /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
     public Renderer()
@@ -72,8 +71,11 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Pushes <see cref="LightDirection"/>, <see cref="LightColor"/> and <see cref="Ambient"/> to the shader.</summary>
     public void ApplyLight() => lit.SetLight(Convert.ToRay(LightDirection), LightColor, Ambient);
 
-    /// <summary>Walks the scene into draw lists and rasterises new pictures. Call before BeginDrawing.</summary>
-    public void Prepare(Scene scene)
+    /// <summary>
+    /// Walks the scene into draw lists and rasterises new pictures, then the canvases of
+    /// <paramref name="above"/> (only its UI), which draw over all of the scene's. Call before BeginDrawing.
+    /// </summary>
+    public void Prepare(Scene scene, Scene? above = null)
     {
         meshList.Clear();
         lineList.Clear();
@@ -82,19 +84,31 @@ public sealed unsafe class Renderer : IDisposable
         uiCanvasOf.Clear();
         particles.Clear();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
-        // Canvases draw by sorting order, hierarchy order breaking ties (insertion sort is stable).
-        for (int i = 1; i < canvases.Count; i++)
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], null, uiOnly: false);
+        SortCanvases(0);
+        if (above != null)
         {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].Order > c.Order) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = c;
+            int first = canvases.Count;
+            var over = above.Roots;
+            for (int i = 0; i < over.Count; i++) Collect(over[i], null, uiOnly: true);
+            SortCanvases(first);
         }
         text.Sweep();
     }
 
-    void Collect(Node n, Node? canvasRoot)
+    // Canvases draw by sorting order, hierarchy order breaking ties (insertion sort is stable).
+    void SortCanvases(int first)
+    {
+        for (int i = first + 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= first && canvases[j].Order > c.Order) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    void Collect(Node n, Node? canvasRoot, bool uiOnly)
     {
         if (!n.ActiveInHierarchy || n.IsDestroyed) return;
         int canvasIndex = -1;
@@ -118,11 +132,11 @@ public sealed unsafe class Renderer : IDisposable
             if (s.IsDestroyed || !s.Enabled) continue;
             switch (s)
             {
-                case MeshRenderer mr:
+                case MeshRenderer mr when !uiOnly:
                     if (mr.Visible) meshList.Add(mr);
                     break;
                 case LineRenderer lr:
-                    if (canvasRoot != null) AddUi(lr, canvasRoot); else lineList.Add(lr);
+                    if (canvasRoot != null) AddUi(lr, canvasRoot); else if (!uiOnly) lineList.Add(lr);
                     break;
                 case Image img when canvasRoot != null:
                     if (img.Sprite != null) pictures.Ensure(img.Sprite);
@@ -131,12 +145,12 @@ public sealed unsafe class Renderer : IDisposable
                 case Text txt when canvasRoot != null:
                     AddUi(txt, canvasRoot);
                     break;
-                case ParticleEffect pe when canvasRoot == null:
+                case ParticleEffect pe when canvasRoot == null && !uiOnly:
                     particles.Add(pe);
                     break;
             }
         }
-        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), canvasRoot);
+        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), canvasRoot, uiOnly);
         if (canvasIndex >= 0)
         {
             var r = canvases[canvasIndex];
@@ -336,13 +350,18 @@ public sealed unsafe class Renderer : IDisposable
         var c = Convert.ToRay(img.Color);
         // Corners come bottom-left, top-left, top-right, bottom-right; render textures are stored bottom row first.
         var bl = pic.ToWindow(q[0]); var tl = pic.ToWindow(q[1]); var tr = pic.ToWindow(q[2]); var br = pic.ToWindow(q[3]);
+        // An image drawn only so far: one edge, and its picture's, moves in by what is not drawn.
+        float f = Math.Clamp(img.FillAmount, 0f, 1f), u0 = 0f, u1 = 1f;
+        if (f <= 0f) return;
+        if (f < 1f && img.FillFromRight) { tl = tr + (tl - tr) * f; bl = br + (bl - br) * f; u0 = 1f - f; }
+        else if (f < 1f) { tr = tl + (tr - tl) * f; br = bl + (br - bl) * f; u1 = f; }
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(u0, 1f); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, 0f); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, 0f); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, 1f); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

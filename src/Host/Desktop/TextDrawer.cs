@@ -8,7 +8,8 @@ namespace Host.Desktop;
 /// <summary>
 /// The UI font and text layout. One TTF (a system sans-serif bold, else the built-in font) at a
 /// large base size; each <see cref="Text"/> keeps its UTF-8 bytes and line breaks until its
-/// content, size or width changes, so drawing a steady label allocates nothing.
+/// content, size or width changes, so drawing a steady label allocates nothing. A text with a
+/// <see cref="Text.MinFontSize"/> is fitted to its rectangle once per content and size.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
@@ -26,8 +27,12 @@ internal sealed unsafe class TextDrawer : IDisposable
         public byte[] Bytes = new byte[64];
         public int Length;
         public float Px, WrapWidth;
+        public bool Cut;
         public readonly List<(int start, int end, float width)> Lines = new(2);
         public float BlockHeight;
+        // The fitted size, and what it was fitted for.
+        public string? FitSource;
+        public float FitFrom, FitWrap, FitHeight, FitMin, Fitted;
     }
 
     // The font's lookup runs a child process (fc-match); started before the window opens, it is
@@ -112,7 +117,8 @@ internal sealed unsafe class TextDrawer : IDisposable
         float px = t.FontSize * sy;
         if (px < 1f) return;
         float wrapPx = (max.X - min.X) * sx;
-        var e = Layout(t, px, wrapPx);
+        var e = t.MinFontSize > 0f ? Fit(t, px, wrapPx, (max.Y - min.Y) * sy, MathF.Max(1f, t.MinFontSize * sy)) : Layout(t, px, wrapPx, cut: false);
+        px = e.Px;
 
         int align = (int)t.Alignment;
         int col = align % 3, row = align / 3;
@@ -155,10 +161,35 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    Entry Layout(Text t, float px, float wrapPx)
+    /// <summary>
+    /// The largest size from <paramref name="px"/> down to <paramref name="minPx"/> (by tenths) whose
+    /// lines fit <paramref name="heightPx"/>, laid out; a word too long for a line is cut.
+    /// </summary>
+    Entry Fit(Text t, float px, float wrapPx, float heightPx, float minPx)
+    {
+        var e = EntryOf(t);
+        if (ReferenceEquals(e.FitSource, t.Content) && e.FitFrom == px && e.FitWrap == wrapPx && e.FitHeight == heightPx && e.FitMin == minPx)
+            return Layout(t, e.Fitted, wrapPx, cut: true);
+        float size = px;
+        for (; ; size = MathF.Max(minPx, size * 0.9f))
+        {
+            Layout(t, size, wrapPx, cut: true);
+            if (e.BlockHeight <= heightPx + 0.5f || size <= minPx) break;
+        }
+        (e.FitSource, e.FitFrom, e.FitWrap, e.FitHeight, e.FitMin, e.Fitted) = (t.Content, px, wrapPx, heightPx, minPx, size);
+        return e;
+    }
+
+    Entry EntryOf(Text t)
     {
         if (!entries.TryGetValue(t, out var e)) { e = new Entry(); entries[t] = e; }
-        if (ReferenceEquals(e.Source, t.Content) && e.Px == px && e.WrapWidth == wrapPx) return e;
+        return e;
+    }
+
+    Entry Layout(Text t, float px, float wrapPx, bool cut)
+    {
+        var e = EntryOf(t);
+        if (ReferenceEquals(e.Source, t.Content) && e.Px == px && e.WrapWidth == wrapPx && e.Cut == cut) return e;
         if (!ReferenceEquals(e.Source, t.Content))
         {
             int n = Encoding.UTF8.GetByteCount(t.Content);
@@ -169,6 +200,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         e.Px = px;
         e.WrapWidth = wrapPx;
+        e.Cut = cut;
         e.Lines.Clear();
         fixed (byte* b = e.Bytes)
         {
@@ -176,7 +208,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             for (int i = 0; i <= e.Length; i++)
             {
                 if (i < e.Length && b[i] != (byte)'\n') continue;
-                WrapLine(b, lineStart, i, px, wrapPx, e.Lines);
+                WrapLine(b, lineStart, i, px, wrapPx, cut, e.Lines);
                 lineStart = i + 1;
             }
         }
@@ -185,8 +217,9 @@ internal sealed unsafe class TextDrawer : IDisposable
         return e;
     }
 
-    // Greedy word wrap of bytes [start, end) to wrapPx (no wrap when the rectangle has no width).
-    void WrapLine(byte* b, int start, int end, float px, float wrapPx, List<(int, int, float)> into)
+    // Greedy word wrap of bytes [start, end) to wrapPx (no wrap when the rectangle has no width);
+    // with cut, a word wider than the box is broken where it must be.
+    void WrapLine(byte* b, int start, int end, float px, float wrapPx, bool cut, List<(int, int, float)> into)
     {
         float full = Measure(b, start, end, px);
         if (wrapPx <= 1f || full <= wrapPx + 0.5f) { into.Add((start, end, full)); return; }
@@ -203,10 +236,27 @@ internal sealed unsafe class TextDrawer : IDisposable
                 best = i; bestW = w;
                 if (w > wrapPx) break; // a single word wider than the box keeps its own line
             }
+            if (cut && bestW > wrapPx + 0.5f) (best, bestW) = Cut(b, lineStart, best, px, wrapPx);
             into.Add((lineStart, best, bestW));
             lineStart = best;
             while (lineStart < end && b[lineStart] == (byte)' ') lineStart++;
         }
+    }
+
+    /// <summary>The longest start of bytes [start, end) that fits <paramref name="wrapPx"/>, cut between characters (one at least).</summary>
+    (int end, float width) Cut(byte* b, int start, int end, float px, float wrapPx)
+    {
+        int first = start + 1;
+        while (first < end && (b[first] & 0xC0) == 0x80) first++;
+        int n = end;
+        float w = Measure(b, start, n, px);
+        while (n > first && w > wrapPx)
+        {
+            n--;
+            while (n > first && (b[n] & 0xC0) == 0x80) n--;
+            w = Measure(b, start, n, px);
+        }
+        return (n, w);
     }
 
     float Measure(byte* b, int start, int end, float px)

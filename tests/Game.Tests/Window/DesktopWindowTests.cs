@@ -64,6 +64,26 @@ public sealed class DesktopWindowTests
     }
 
     [Fact]
+    public void The_key_list_shows_over_the_game_on_a_panel_nothing_shows_through()
+    {
+        using var tmp = new TempDir();
+        var shot = Path.Combine(tmp.Path, "keys.png");
+        var r = RunInWindow(["--frames", "40", "--press", "20:H", "--screenshot", shot, "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        var img = PngImage.Read(shot);
+        var screen = new Screen { Width = img.Width, Height = img.Height };
+        var panel = HostControls.HelpLayout(screen, KeyHelp.HostRows.Length + KeyboardPlay.KeyRows.Length);
+        // The panel's own colour in the gap between the keys and what they do, all the way down its rows
+        // (the sky, the trees and the road lie behind it).
+        int x = (int)(panel.X + 146), top = img.Height - (int)(panel.Y + panel.Height - 80), rows = (int)(panel.Height - 120);
+        int shown = img.Count(x, top, 8, rows, (pr, pg, pb) => !WindowSettingsTests.IsPanel(pr, pg, pb));
+        Assert.True(shown == 0, $"{shown} pixels of the game show through the key list");
+        // And its rows are written on it: the keys in gold, what they do in white.
+        Assert.True(img.Count((int)panel.X + 10, top, 130, rows, (pr, pg, pb) => pr > 230 && pg > 190 && pb < 130) > 300, "the keys are not written");
+        Assert.True(img.Count(x + 12, top, 230, rows, (pr, pg, pb) => pr > 235 && pg > 235 && pb > 235) > 600, "what the keys do is not written");
+    }
+
+    [Fact]
     public void Without_a_sound_device_the_game_says_so_once_and_plays_on()
     {
         using var tmp = new TempDir();

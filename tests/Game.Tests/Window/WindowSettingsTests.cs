@@ -52,7 +52,15 @@ public sealed class WindowSettingsTests
         // The reset row in its warning red.
         var reset = MenuLayout.SettingsRowBox(screen, SettingsRow.Reset);
         Near(At(reset.X + reset.Width * 0.5f, reset.Y + 6), (170, 72, 62), 20, "the reset row");
+        // Nothing of the game shows through the page: between the Back row and the hint, where the
+        // start hint lies behind it, the panel is its own colour and nothing else.
+        var back = MenuLayout.SettingsRowBox(screen, SettingsRow.Back);
+        int top = img.Height - (int)back.Y + 4, shown = img.Count((int)back.X, top, (int)back.Width, 32, (pr, pg, pb) => !IsPanel(pr, pg, pb));
+        Assert.True(shown == 0, $"{shown} pixels of what is behind the Settings page show through it");
     }
+
+    /// <summary>The pages' panel colour, give or take the rounding of a render.</summary>
+    internal static bool IsPanel(byte r, byte g, byte b) => Math.Abs(r - 34) <= 2 && Math.Abs(g - 40) <= 2 && Math.Abs(b - 58) <= 2;
 
     [Fact]
     public void Full_screen_and_volume_set_on_the_page_are_kept_for_the_next_run()

@@ -26,6 +26,12 @@ public sealed partial class Scene
     /// <summary>Makes this the scene that static singleton lookups on this thread read from.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>
+    /// Makes <paramref name="scene"/> current again (null too): a host that steps a scene of its own
+    /// between the game's frames leaves the thread working in the scene it found.
+    /// </summary>
+    internal static void RestoreCurrent(Scene? scene) => current = scene;
+
     /// <summary>This scene's one object of type <typeparamref name="T"/>, or null when none was set.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Single<T>() where T : class

@@ -21,13 +21,17 @@ public sealed class HeadlessHost : FrameHost
     /// <param name="width">The screen's width in pixels (null keeps the scene's).</param>
     /// <param name="height">The screen's height in pixels (null keeps the scene's).</param>
     /// <param name="settingKeys">Where the host's own settings (the mute switch) are kept in the save store; null: not remembered.</param>
-    public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int? width = null, int? height = null, HostSettingKeys? settingKeys = null)
+    /// <param name="texts">The words of the host's pages by key (<see cref="HostControls.Texts"/>); null shows the keys.</param>
+    public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int? width = null, int? height = null, HostSettingKeys? settingKeys = null,
+        Func<string, string>? texts = null)
     {
         FrameTime = frameTime;
         if (width is int w) scene.Screen.Width = w;
         if (height is int h) scene.Screen.Height = h;
         scene.Device.Capture ??= new BlankCapture(scene);
-        AttachScene(scene, new HostControls(scene, settingKeys));
+        var controls = new HostControls(scene, settingKeys);
+        if (texts != null) controls.Texts = texts;
+        AttachScene(scene, controls);
     }
 
     // Scripted input first; then the frame runs (or is held) as on the desktop.

@@ -16,10 +16,12 @@ public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
 /// minimised, or Escape or the pad's Start opened the pause overlay), the overlay's Settings page
 /// (sound, volume, full screen, picture smoothing, the key list, resetting progress), the key help
-/// overlay (H), the mute toggle (M, kept in the save store) and notices of save trouble. Every host runs it the same way once
-/// per frame, after polling input: <see cref="BeginFrame"/> says whether the game's frame runs. A
-/// paused game is simply not stepped — its time scale, clock, tweens, bodies and timers stay exactly
-/// where they were — while the overlay's own buttons keep working here.
+/// overlay (H), the mute toggle (M, kept in the save store) and notices of save trouble. Every host
+/// runs it the same way once per frame, after polling input: <see cref="BeginFrame"/> says whether
+/// the game's frame runs. A paused game is simply not stepped — its time scale, clock, tweens,
+/// bodies and timers stay exactly where they were — while the pages keep working: they are widgets
+/// of a scene of their own (<see cref="Pages"/>, with its own clock), stepped here every frame, and
+/// their words come from the game (<see cref="Texts"/>).
 /// </summary>
 public sealed class HostControls
 {
@@ -27,10 +29,16 @@ public sealed class HostControls
     readonly HostSettingKeys keys;
     /// <summary>Where the settings are kept: the save store when the host was given its keys, else memory only.</summary>
     readonly IIntStore settings;
-    PauseButton pressedOn = PauseButton.None;
-    SettingsRow rowPressed = SettingsRow.None;
-    ConfirmButton confirmPressed = ConfirmButton.None;
-    bool draggingVolume;
+    readonly SettingsItem[] settingsItems;
+    readonly HostPages pages;
+    Func<string, string> texts = PageText.Keys;
+    (string First, string Second)? resetQuestion;
+
+    /// <summary>Whose the press in progress is (see <see cref="TakePointer"/>).</summary>
+    enum Owner { None, Game, Pages }
+    Owner pointerOwner;
+    SettingsItem? dragging;
+    int dragValue;
 
     /// <summary>Losing focus pauses (off for timed runs and bots, which must not depend on the window manager).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
@@ -59,13 +67,37 @@ public sealed class HostControls
     /// </summary>
     public Action? ResetProgress { get; set; }
 
-    /// <summary>The two lines under the reset question, saying what goes back (the game words them).</summary>
-    public (string First, string Second) ResetQuestion { get; set; } = ("Your progress goes back", "to the start. Settings are kept.");
+    /// <summary>
+    /// The words of every page, by key (<see cref="PageText"/>): the game gives them. A host given
+    /// none shows the keys themselves.
+    /// </summary>
+    public Func<string, string> Texts
+    {
+        get => texts;
+        set => texts = value ?? PageText.Keys;
+    }
+
+    /// <summary>The two lines under the reset question, saying what goes back (the game words them; until then, its table's).</summary>
+    public (string First, string Second) ResetQuestion
+    {
+        get => resetQuestion ?? (texts(PageText.ResetLine1), texts(PageText.ResetLine2));
+        set => resetQuestion = value;
+    }
+
     /// <summary>Game frames held back so far (tests and the bot read it).</summary>
     public long HeldFrames { get; private set; }
 
+    /// <summary>The pages' scene (its own clock and input): a window draws its canvas over the game's picture.</summary>
+    public Scene Pages => pages.Scene;
+
+    /// <summary>The Settings page's rows, top to bottom: what each is and does (the page is built from them).</summary>
+    public IReadOnlyList<SettingsItem> SettingsItems => settingsItems;
+
+    internal Screen GameScreen => scene.Screen;
+
     (string Keys, string Action)[]? keyRows, keyRowsGame, keyRowsDeveloper;
     bool keyRowsDeveloperOn, keyRowsPad;
+    Func<string, string>? keyRowsWords;
 
     /// <summary>The keys the help overlay lists for this scene (the developer's keys only when switched on; the pad's buttons while one is connected).</summary>
     public (string Keys, string Action)[] KeyRows
@@ -75,10 +107,11 @@ public sealed class HostControls
             var d = scene.Device;
             // The game names its keys while it builds its scene, which may come after the host.
             bool pad = scene.Input.Gamepad.Connected;
-            if (keyRows == null || keyRowsGame != d.GameKeyRows || keyRowsDeveloper != d.DeveloperKeyRows || keyRowsDeveloperOn != d.DeveloperKeys || keyRowsPad != pad)
+            if (keyRows == null || keyRowsGame != d.GameKeyRows || keyRowsDeveloper != d.DeveloperKeyRows || keyRowsDeveloperOn != d.DeveloperKeys
+                || keyRowsPad != pad || !ReferenceEquals(keyRowsWords, texts))
             {
-                (keyRowsGame, keyRowsDeveloper, keyRowsDeveloperOn, keyRowsPad) = (d.GameKeyRows, d.DeveloperKeyRows, d.DeveloperKeys, pad);
-                keyRows = KeyHelp.For(d, pad);
+                (keyRowsGame, keyRowsDeveloper, keyRowsDeveloperOn, keyRowsPad, keyRowsWords) = (d.GameKeyRows, d.DeveloperKeyRows, d.DeveloperKeys, pad, texts);
+                keyRows = KeyHelp.For(d, pad, texts);
             }
             return keyRows;
         }
@@ -88,11 +121,13 @@ public sealed class HostControls
     /// <param name="keys">Where the player's settings are kept in the save store (null: they last for this run only).</param>
     public HostControls(Scene scene, HostSettingKeys? keys = null)
     {
+        settingsItems = SettingsRows();
+        pages = new HostPages(this, scene.Log);
         this.scene = scene;
         this.keys = keys ?? HostSettingKeys.InMemory;
         settings = keys != null ? scene.Store : new MemoryStore();
         Window = new StoredWindow(settings, this.keys.WindowFullscreen);
-        scene.Device.Sound.Muted = settings.GetInt(this.keys.SoundMuted, 0) != 0;
+        scene.Device.Sound.Muted = ReadSetting(this.keys.SoundMuted, 0) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
         if (scene.Store is IStoreStatus fs)
         {
@@ -101,6 +136,37 @@ public sealed class HostControls
         }
     }
 
+    /// <summary>The Settings page, row by row, top to bottom: a new setting is one more entry here.</summary>
+    SettingsItem[] SettingsRows() =>
+        [
+            new() { Row = SettingsRow.Sound, Kind = SettingKind.Toggle, Label = PageText.Sound, IsOn = () => !Muted, Turn = on => SetMuted(!on) },
+            new()
+            {
+                Row = SettingsRow.Volume, Kind = SettingKind.Slider, Label = PageText.Volume,
+                Get = () => Volume, Set = SetVolume, Preview = v => scene.Device.Sound.Volume = v / 100f,
+            },
+            new() { Row = SettingsRow.FullScreen, Kind = SettingKind.Toggle, Label = PageText.FullScreen, IsOn = () => FullScreen, Turn = SetFullScreen },
+            new()
+            {
+                Row = SettingsRow.Smoothing, Kind = SettingKind.Toggle, Label = PageText.Smoothing, Note = PageText.SmoothingNote,
+                IsOn = () => Smoothing, Turn = SetSmoothing,
+            },
+            new() { Row = SettingsRow.Keys, Kind = SettingKind.Action, Label = PageText.KeysRow, Value = PageText.KeysRowValue, Run = () => HelpOpen = true },
+            new()
+            {
+                Row = SettingsRow.Reset, Kind = SettingKind.Action, Label = PageText.ResetRow, Value = PageText.ResetRowValue, Look = RowLook.Warning,
+                Run = AskReset, Offered = () => ResetProgress != null,
+            },
+            new() { Row = SettingsRow.Back, Kind = SettingKind.Action, Label = PageText.Back, Look = RowLook.Button, Run = Back },
+        ];
+
+    // ------------------------------------------------------------ settings storage
+
+    // Every setting is read and kept through these two.
+    int ReadSetting(string key, int fallback) => settings.GetInt(key, fallback);
+
+    void KeepSetting(string key, int value) => settings.SetInt(key, value);
+
     // ------------------------------------------------------------ notices
 
     /// <summary>Seconds a notice stays when nobody taps it (counted while the game runs).</summary>
@@ -108,7 +174,6 @@ public sealed class HostControls
 
     readonly Queue<string> waiting = new();
     double shownFor, blockFor;
-    bool swallowing;
 
     /// <summary>The notice shown now, in a player's words (save trouble), or null; the next ones wait their turn.</summary>
     public string? Notice { get; private set; }
@@ -146,29 +211,7 @@ public sealed class HostControls
         Notice = waiting.Count > 0 ? waiting.Dequeue() : null;
     }
 
-    /// <summary>A running game's notice: its time, and a tap on it, which it keeps from the game (press to release).</summary>
-    void NoticeFrame(InputState input, double frameSeconds)
-    {
-        bool pressed = input.PointerPressed, held = input.PointerHeld, released = input.PointerReleased;
-        if (swallowing)
-        {
-            Mask(input);
-            if (released || !held) swallowing = false;
-            return;
-        }
-        if (Notice == null) return;
-        if (pressed && NoticeLayout(scene.Screen).Contains(input.PointerPosition))
-        {
-            DismissNotice();
-            Mask(input);
-            swallowing = held && !released;
-            return;
-        }
-        shownFor += frameSeconds;
-        if (shownFor >= NoticeSeconds) DismissNotice();
-    }
-
-    static void Mask(InputState input) => input.SetPointer(input.PointerPosition, false, false, false);
+    // ------------------------------------------------------------ settings
 
     public bool Muted => scene.Device.Sound.Muted;
 
@@ -176,12 +219,12 @@ public sealed class HostControls
     public void SetMuted(bool muted)
     {
         scene.Device.Sound.Muted = muted;
-        settings.SetInt(keys.SoundMuted, muted ? 1 : 0);
+        KeepSetting(keys.SoundMuted, muted ? 1 : 0);
         scene.Log.Info(muted ? "sound muted" : "sound on");
     }
 
     /// <summary>The sound volume in percent (0 to 100; 100 when never set).</summary>
-    public int Volume => Math.Clamp(settings.GetInt(keys.SoundVolume, 100), 0, 100);
+    public int Volume => Math.Clamp(ReadSetting(keys.SoundVolume, 100), 0, 100);
 
     /// <summary>The volume playing now, 0 to 1 (while the slider is dragged it runs ahead of the stored one).</summary>
     public float SoundVolume => scene.Device.Sound.Volume;
@@ -191,16 +234,16 @@ public sealed class HostControls
     {
         percent = Math.Clamp(percent, 0, 100);
         scene.Device.Sound.Volume = percent / 100f;
-        if (percent != Volume) settings.SetInt(keys.SoundVolume, percent);
+        if (percent != Volume) KeepSetting(keys.SoundVolume, percent);
     }
 
     /// <summary>Picture smoothing (multisampling) as chosen for the next window (on when never set).</summary>
-    public bool Smoothing => settings.GetInt(keys.WindowMsaa, 1) != 0;
+    public bool Smoothing => ReadSetting(keys.WindowMsaa, 1) != 0;
 
     /// <summary>Keeps the smoothing choice; the window makes it when it opens, so it applies after a restart.</summary>
     public void SetSmoothing(bool on)
     {
-        settings.SetInt(keys.WindowMsaa, on ? 1 : 0);
+        KeepSetting(keys.WindowMsaa, on ? 1 : 0);
         scene.Log.Info(on ? "picture smoothing on (after a restart)" : "picture smoothing off (after a restart)");
     }
 
@@ -221,6 +264,8 @@ public sealed class HostControls
         scene.Device.Sound = sound;
     }
 
+    // ------------------------------------------------------------ pages
+
     public void OpenMenu()
     {
         if (MenuOpen) return;
@@ -234,7 +279,6 @@ public sealed class HostControls
     public void CloseMenu()
     {
         if (!MenuOpen) return;
-        if (draggingVolume) SetVolume(Volume);
         MenuOpen = false;
         Page = MenuPage.Pause;
         HelpOpen = false;
@@ -242,12 +286,15 @@ public sealed class HostControls
         scene.Log.Info("resumed");
     }
 
+    /// <summary>A page changed under the pointer: the press on it clicks nothing, and a slider let go of plays its kept value.</summary>
     void ClearPresses()
     {
-        pressedOn = PauseButton.None;
-        rowPressed = SettingsRow.None;
-        confirmPressed = ConfirmButton.None;
-        draggingVolume = false;
+        pages.CancelPress();
+        if (dragging is { } slider)
+        {
+            dragging = null;
+            slider.Preview!(slider.Get!());
+        }
     }
 
     /// <summary>Shows the Settings page of the open overlay.</summary>
@@ -281,30 +328,85 @@ public sealed class HostControls
         CloseMenu();
     }
 
+    // ------------------------------------------------------------ the frame
+
     /// <summary>
-    /// Runs the host's keys and the overlay for this frame. <paramref name="windowActive"/>: the window
+    /// Runs the host's keys and the pages for this frame. <paramref name="windowActive"/>: the window
     /// has focus and is not minimised; <paramref name="frameSeconds"/>: the real time of the frame
-    /// (notices time out by it). True when the game's frame should run; when false, the host must
-    /// call <see cref="HoldFrame"/> instead of stepping the scene.
+    /// (notices time out by it, the pages' clock runs by it). True when the game's frame should run;
+    /// when false, the host must call <see cref="HoldFrame"/> instead of stepping the scene.
     /// </summary>
     public bool BeginFrame(bool windowActive, double frameSeconds = 1.0 / 60)
     {
         var input = scene.Input;
+        // The window coming back comes first: the click that brings it to the front is the game's.
+        if (!Blocking) FollowFocus(windowActive);
+        // A press lands on what the player saw: the pages as the last frame left them.
+        pages.Sync();
+        bool pagesPointer = TakePointer(input);
+        bool gameMayRun = HostKeys(input, frameSeconds, out bool wasOpen);
+        pages.Sync();
+        if (pagesPointer) PointerOnPage();
+        pages.Step((float)frameSeconds);
+        bool noticeTapped = ActOnClick();
+        pages.Sync();
+        // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
+        if (!gameMayRun || wasOpen || MenuOpen) return false;
+        if (Notice != null && !noticeTapped && !pagesPointer)
+        {
+            shownFor += frameSeconds;
+            if (shownFor >= NoticeSeconds) DismissNotice();
+        }
+        return true;
+    }
+
+    /// <summary>A frame the game does not see: its input edges are dropped so they cannot fire later.</summary>
+    public void HoldFrame()
+    {
+        HeldFrames++;
+        scene.Input.EndFrame();
+    }
+
+    /// <summary>
+    /// Where the pointer goes this frame, the one rule for it. A press that lands on a widget of the
+    /// pages — a page that is up (with the veil under it, which covers the whole picture), a notice, the
+    /// key list — is the pages': from that press to its release they see the pointer, and the game
+    /// sees it let go. Any other press is the game's, and the pages see only where the pointer is, so
+    /// a press of the game's never becomes a click on a page that comes up under it. Returns whether
+    /// the pages have the pointer this frame.
+    /// </summary>
+    bool TakePointer(InputState input)
+    {
+        var p = input.PointerPosition;
+        bool pressed = input.PointerPressed, held = input.PointerHeld, released = input.PointerReleased;
+        if (pressed) pointerOwner = pages.At(p).Covered ? Owner.Pages : Owner.Game;
+        bool taken = pointerOwner == Owner.Pages;
+        if (taken)
+        {
+            pages.Input.SetPointer(p, pressed, held, released);
+            input.SetPointer(p, false, false, false);
+        }
+        else pages.Input.SetPointer(p, false, false, false);
+        if (released || !held) pointerOwner = Owner.None;
+        return taken;
+    }
+
+    /// <summary>
+    /// The host's keys (M, H, Escape, the pad's Start) and the pages' keys and pad, read through
+    /// <see cref="MenuInput"/>; false when the game's frame is held whatever the pointer does
+    /// (a blocking notice, the window not in front).
+    /// </summary>
+    bool HostKeys(InputState input, double frameSeconds, out bool wasOpen)
+    {
+        wasOpen = MenuOpen;
         if (Blocking)
         {
             shownFor += frameSeconds;
-            if (input.PointerPressed || input.AnyKeyPressed || input.Gamepad.Pressed != PadButtons.None || shownFor >= blockFor) DismissNotice();
+            if (input.AnyKeyPressed || input.Gamepad.Pressed != PadButtons.None || shownFor >= blockFor) DismissNotice();
             return false;
-        }
-        bool away = PauseOnFocusLoss && !windowActive;
-        if (away != FocusPaused)
-        {
-            FocusPaused = away;
-            scene.Log.Info(away ? "paused: the window is not in front" : "resumed: the window is in front again");
         }
         if (FocusPaused) return false;
 
-        bool wasOpen = MenuOpen;
         if (input.KeyPressed(Key.M)) SetMuted(!Muted);
         if (input.KeyPressed(Key.H)) ToggleHelp();
         var menu = MenuInput.Read(input);
@@ -321,67 +423,103 @@ public sealed class HostControls
         }
         else if (MenuOpen && HelpOpen)
         {
-            // The key list opened from the Settings page: Enter, A or a tap closes it again.
-            if (menu.Activate || input.PointerPressed) HelpOpen = false;
+            // The key list opened from the Settings page: Enter or A closes it again (a tap too: its veil's click).
+            if (menu.Activate) HelpOpen = false;
         }
-        else if (MenuOpen) MenuFrame(input, menu);
-        // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
-        if (wasOpen || MenuOpen) return false;
-        NoticeFrame(input, frameSeconds);
+        else if (MenuOpen) MenuKeys(menu);
         return true;
     }
 
-    /// <summary>A frame the game does not see: its input edges are dropped so they cannot fire later.</summary>
-    public void HoldFrame()
+    /// <summary>Pauses while the window is not in front (focus lost or minimised), and goes on when it is again.</summary>
+    void FollowFocus(bool windowActive)
     {
-        HeldFrames++;
-        scene.Input.EndFrame();
+        bool away = PauseOnFocusLoss && !windowActive;
+        if (away == FocusPaused) return;
+        FocusPaused = away;
+        scene.Log.Info(away ? "paused: the window is not in front" : "resumed: the window is in front again");
     }
 
-    void MenuFrame(InputState input, in MenuInput menu)
+    void MenuKeys(in MenuInput menu)
     {
         switch (Page)
         {
             case MenuPage.Pause:
                 if (menu.Step != 0) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
                 if (menu.Activate) Activate(Focus);
-                else PointerOnPause(input);
                 break;
             case MenuPage.Settings:
                 if (menu.Step != 0) SettingsFocus = NextRow(SettingsFocus, menu.Step);
-                if (menu.Side != 0) Change(SettingsFocus, menu.Side);
+                if (menu.Side != 0) Item(SettingsFocus)?.Change(menu.Side);
                 if (menu.Activate) Activate(SettingsFocus);
-                else PointerOnSettings(input);
                 break;
             case MenuPage.ConfirmReset:
                 if (menu.Side != 0 || menu.Step != 0) ConfirmFocus = menu.Side + menu.Step < 0 ? ConfirmButton.Reset : ConfirmButton.Cancel;
                 if (menu.Activate) Activate(ConfirmFocus);
-                else PointerOnConfirm(input);
                 break;
         }
     }
 
-    /// <summary>A click is a press and a release on the same button, as on the game's own buttons.</summary>
-    static bool Click<T>(InputState input, T hit, ref T pressed, T none) where T : struct, Enum
+    /// <summary>
+    /// The pages' pointer on a page that is up: a press moves the focus to the button it lands on (as
+    /// the keys would), and one on a slider's track drags it, the setting sounding at once and kept
+    /// where it lets go. Clicks are the pages' scene's own, acted on in <see cref="ActOnClick"/>.
+    /// </summary>
+    void PointerOnPage()
     {
-        if (input.PointerPressed) pressed = hit;
-        if (!input.PointerReleased) return false;
-        var eq = EqualityComparer<T>.Default;
-        bool click = !eq.Equals(hit, none) && eq.Equals(hit, pressed);
-        pressed = none;
-        return click;
+        var pointer = pages.Input;
+        bool pageUp = MenuOpen && !HelpOpen && !FocusPaused && !Blocking;
+        if (pointer.PointerPressed && pageUp)
+        {
+            var hit = pages.At(pointer.PointerPosition);
+            switch (hit.Target)
+            {
+                case PageTarget.Pause: Focus = (PauseButton)hit.Index; break;
+                case PageTarget.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
+                case PageTarget.Settings:
+                    SettingsFocus = (SettingsRow)hit.Index;
+                    if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
+                    break;
+            }
+        }
+        if (dragging is not { } item) return;
+        if (!pageUp || Page != MenuPage.Settings)
+        {
+            ClearPresses();
+            return;
+        }
+        dragValue = MenuLayout.SliderAt(MenuLayout.SliderTrack(scene.Screen, item.Row), pointer.PointerPosition.X, item.DragStep);
+        item.Preview!(dragValue);
+        if (pointer.PointerReleased || !pointer.PointerHeld)
+        {
+            dragging = null;
+            item.Set!(dragValue);
+        }
     }
 
-    void PointerOnPause(InputState input)
+    /// <summary>What the pages' last click does; true when it closed the notice.</summary>
+    bool ActOnClick()
     {
-        var layout = PauseLayout(scene.Screen);
-        var p = input.PointerPosition;
-        var hit = layout.Resume.Contains(p) ? PauseButton.Resume
-            : layout.Settings.Contains(p) ? PauseButton.Settings
-            : layout.Quit.Contains(p) ? PauseButton.Quit : PauseButton.None;
-        if (input.PointerPressed && hit != PauseButton.None) Focus = hit;
-        if (Click(input, hit, ref pressedOn, PauseButton.None)) Activate(hit);
+        var (target, index) = pages.TakeClick();
+        switch (target)
+        {
+            case PageTarget.Veil:
+                // The veil is what a tap meets around a blocking notice and around the key list over a page.
+                if (Blocking) DismissNotice();
+                else if (MenuOpen && HelpOpen) HelpOpen = false;
+                break;
+            case PageTarget.Notice:
+                DismissNotice();
+                return true;
+            case PageTarget.Help: HelpOpen = false; break;
+            case PageTarget.Pause: Activate((PauseButton)index); break;
+            case PageTarget.Settings: Activate((SettingsRow)index); break;
+            case PageTarget.Confirm: Activate((ConfirmButton)index); break;
+        }
+        return false;
     }
+
+    /// <summary>The value a slider's row shows: where it is dragged to, else its kept one.</summary>
+    internal int SliderShown(SettingsItem item) => dragging == item ? dragValue : item.Get!();
 
     void Activate(PauseButton b)
     {
@@ -394,8 +532,14 @@ public sealed class HostControls
         }
     }
 
+    SettingsItem? Item(SettingsRow row)
+    {
+        for (int i = 0; i < settingsItems.Length; i++) if (settingsItems[i].Row == row) return settingsItems[i];
+        return null;
+    }
+
     /// <summary>The Settings page's rows that are offered (reset progress only when the game gives a way to do it).</summary>
-    public bool Offers(SettingsRow row) => row != SettingsRow.None && (row != SettingsRow.Reset || ResetProgress != null);
+    public bool Offers(SettingsRow row) => Item(row) is { } item && (item.Offered?.Invoke() ?? true);
 
     SettingsRow NextRow(SettingsRow from, int step)
     {
@@ -410,65 +554,18 @@ public sealed class HostControls
         return from;
     }
 
-    void Change(SettingsRow row, int side)
-    {
-        switch (row)
-        {
-            case SettingsRow.Volume: SetVolume((Volume + side * 10) / 10 * 10); break;
-            case SettingsRow.Sound: if (Muted != side < 0) SetMuted(side < 0); break;
-            case SettingsRow.FullScreen: SetFullScreen(side > 0); break;
-            case SettingsRow.Smoothing: if (Smoothing != side > 0) SetSmoothing(side > 0); break;
-        }
-    }
-
     void Activate(SettingsRow row)
     {
-        switch (row)
-        {
-            case SettingsRow.Sound: SetMuted(!Muted); break;
-            case SettingsRow.FullScreen: SetFullScreen(!FullScreen); break;
-            case SettingsRow.Smoothing: SetSmoothing(!Smoothing); break;
-            case SettingsRow.Keys: HelpOpen = true; break;
-            case SettingsRow.Reset:
-                if (ResetProgress == null) break;
-                Page = MenuPage.ConfirmReset;
-                ConfirmFocus = ConfirmButton.Cancel;
-                ClearPresses();
-                break;
-            case SettingsRow.Back: Back(); break;
-        }
+        if (Offers(row)) Item(row)!.Activate();
     }
 
-    void PointerOnSettings(InputState input)
+    /// <summary>Reset progress asks first: the question, its answer on Cancel.</summary>
+    void AskReset()
     {
-        var screen = scene.Screen;
-        var p = input.PointerPosition;
-        if (draggingVolume)
-        {
-            // The slider follows the pointer while it is held and keeps the value where it lets go.
-            scene.Device.Sound.Volume = MenuLayout.VolumeAt(screen, p.X) / 100f;
-            if (input.PointerReleased || !input.PointerHeld)
-            {
-                draggingVolume = false;
-                SetVolume(MenuLayout.VolumeAt(screen, p.X));
-            }
-            return;
-        }
-        var hit = SettingsRow.None;
-        for (int i = 0; i < MenuLayout.SettingsRows; i++)
-            if (Offers((SettingsRow)i) && MenuLayout.SettingsRowBox(screen, (SettingsRow)i).Contains(p)) { hit = (SettingsRow)i; break; }
-        if (input.PointerPressed && hit != SettingsRow.None)
-        {
-            SettingsFocus = hit;
-            if (hit == SettingsRow.Volume && MenuLayout.VolumeTrack(screen).Contains(p))
-            {
-                draggingVolume = true;
-                scene.Device.Sound.Volume = MenuLayout.VolumeAt(screen, p.X) / 100f;
-                if (input.PointerReleased) { draggingVolume = false; SetVolume(MenuLayout.VolumeAt(screen, p.X)); }
-                return;
-            }
-        }
-        if (Click(input, hit, ref rowPressed, SettingsRow.None) && hit != SettingsRow.Volume) Activate(hit);
+        if (ResetProgress == null) return;
+        Page = MenuPage.ConfirmReset;
+        ConfirmFocus = ConfirmButton.Cancel;
+        ClearPresses();
     }
 
     void Activate(ConfirmButton b)
@@ -481,20 +578,12 @@ public sealed class HostControls
         reset();
     }
 
-    void PointerOnConfirm(InputState input)
-    {
-        var (_, reset, cancel) = MenuLayout.ConfirmLayout(scene.Screen);
-        var p = input.PointerPosition;
-        var hit = reset.Contains(p) ? ConfirmButton.Reset : cancel.Contains(p) ? ConfirmButton.Cancel : ConfirmButton.None;
-        if (input.PointerPressed && hit != ConfirmButton.None) ConfirmFocus = hit;
-        if (Click(input, hit, ref confirmPressed, ConfirmButton.None)) Activate(hit);
-    }
-
     /// <summary>
-    /// Where a tap leads one page out of the overlay as it is now: Resume on the pause page, Back on
-    /// the Settings page, Cancel on the reset question (a bot meeting the overlay taps here until it is gone).
+    /// Where a tap leads one page out of the overlay as it is now: the key list while it is up (a tap
+    /// on it closes it), else Resume on the pause page, Back on the Settings page, Cancel on the reset
+    /// question (a bot meeting the overlay taps here until it is gone).
     /// </summary>
-    public System.Numerics.Vector2 WayOut => Page switch
+    public System.Numerics.Vector2 WayOut => HelpOpen ? HelpLayout(scene.Screen, KeyRows.Length).Center : Page switch
     {
         MenuPage.Settings => MenuLayout.SettingsRowBox(scene.Screen, SettingsRow.Back).Center,
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
@@ -549,24 +638,37 @@ public sealed class HostControls
 /// </summary>
 public static class KeyHelp
 {
-    /// <summary>The host's own keys: pause, mute, this help, full screen.</summary>
+    /// <summary>The host's own keys: pause, mute, this help, full screen (the keys of their words, <see cref="PageText"/>).</summary>
     public static readonly (string Keys, string Action)[] HostRows =
     [
-        ("Esc", "pause menu and settings"),
-        ("M", "sound on / off"),
-        ("H", "show / hide these keys"),
-        ("F11", "full screen"),
+        (PageText.EscKey, PageText.EscAction),
+        (PageText.MuteKey, PageText.MuteAction),
+        (PageText.HelpKey, PageText.HelpAction),
+        (PageText.FullScreenKey, PageText.FullScreenAction),
     ];
 
-    /// <summary>The host's own gamepad buttons, listed while a pad is connected.</summary>
+    /// <summary>The host's own gamepad buttons, listed while a pad is connected (the keys of their words).</summary>
     public static readonly (string Keys, string Action)[] HostPadRows =
     [
-        ("Pad Start", "pause"),
-        ("Pad B", "back on the pause pages"),
+        (PageText.PadStartKey, PageText.PadStartAction),
+        (PageText.PadBackKey, PageText.PadBackAction),
     ];
 
-    /// <summary>The rows to list for <paramref name="device"/>'s game and switches, with the pad's buttons while one is connected.</summary>
-    public static (string Keys, string Action)[] For(DeviceServices device, bool gamepad = false) =>
-        [.. device.GameKeyRows, .. HostRows, .. gamepad ? [.. device.GamePadRows, .. HostPadRows] : Array.Empty<(string, string)>(),
-         .. device.DeveloperKeys ? device.DeveloperKeyRows : []];
+    /// <summary>
+    /// The rows to list for <paramref name="device"/>'s game and switches, with the pad's buttons while
+    /// one is connected; the host's rows in the words of <paramref name="texts"/> (none: their keys).
+    /// </summary>
+    public static (string Keys, string Action)[] For(DeviceServices device, bool gamepad = false, Func<string, string>? texts = null)
+    {
+        var words = texts ?? PageText.Keys;
+        return [.. device.GameKeyRows, .. Worded(HostRows, words), .. gamepad ? [.. device.GamePadRows, .. Worded(HostPadRows, words)] : Array.Empty<(string, string)>(),
+            .. device.DeveloperKeys ? device.DeveloperKeyRows : []];
+    }
+
+    static (string Keys, string Action)[] Worded((string Keys, string Action)[] rows, Func<string, string> words)
+    {
+        var worded = new (string Keys, string Action)[rows.Length];
+        for (int i = 0; i < rows.Length; i++) worded[i] = (words(rows[i].Keys), words(rows[i].Action));
+        return worded;
+    }
 }

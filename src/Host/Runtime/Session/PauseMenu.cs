@@ -73,19 +73,25 @@ public static class MenuLayout
     }
 
     /// <summary>The volume slider's track inside its row: a press or a drag on it sets the volume by where it is.</summary>
-    public static ScreenBox VolumeTrack(Screen screen)
-    {
-        float u = HostControls.Unit(screen);
-        var row = SettingsRowBox(screen, SettingsRow.Volume);
-        return new ScreenBox(row.X + 112 * u, row.Y, 128 * u, row.Height);
-    }
+    public static ScreenBox VolumeTrack(Screen screen) => SliderTrack(screen, SettingsRow.Volume);
 
     /// <summary>The volume (0 to 100, in steps of 5) for a pointer at <paramref name="x"/> on the track.</summary>
-    public static int VolumeAt(Screen screen, float x)
+    public static int VolumeAt(Screen screen, float x) => SliderAt(VolumeTrack(screen), x, 5);
+
+    /// <summary>The track of a slider's row, between its name and its value.</summary>
+    public static ScreenBox SliderTrack(Screen screen, SettingsRow row)
     {
-        var t = VolumeTrack(screen);
-        float f = t.Width > 0 ? Math.Clamp((x - t.X) / t.Width, 0f, 1f) : 0f;
-        return (int)MathF.Round(f * 20f) * 5;
+        float u = HostControls.Unit(screen);
+        var box = SettingsRowBox(screen, row);
+        return new ScreenBox(box.X + 112 * u, box.Y, 128 * u, box.Height);
+    }
+
+    /// <summary>The value (0 to 100, in steps of <paramref name="step"/>) for a pointer at <paramref name="x"/> on <paramref name="track"/>.</summary>
+    public static int SliderAt(ScreenBox track, float x, int step)
+    {
+        float f = track.Width > 0 ? Math.Clamp((x - track.X) / track.Width, 0f, 1f) : 0f;
+        step = Math.Max(1, step);
+        return (int)MathF.Round(f * (100f / step)) * step;
     }
 
     public static (ScreenBox Panel, ScreenBox Reset, ScreenBox Cancel) ConfirmLayout(Screen screen)

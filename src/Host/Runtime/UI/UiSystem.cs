@@ -35,6 +35,9 @@ public sealed class UiSystem : IFrameSystem
         else if (!input.PointerHeld && !input.PointerPressed) pressed = null;
     }
 
+    /// <summary>Forgets the press in progress: its release clicks nothing (what it was pressed on has gone from view).</summary>
+    public void CancelPress() => pressed = null;
+
     // A button on its way out (destroyed at the end of this frame) still covers what is below it,
     // but takes no more callbacks, clicks included.
     static bool Clickable(Button b) =>

@@ -71,6 +71,14 @@ public sealed class Image : Script
     public Color Color = Color.White;
     /// <summary>Takes pointer hits.</summary>
     public bool RaycastTarget = true;
+    /// <summary>
+    /// How much of the image is drawn, from its left edge, 0 to 1: 0.4 draws the left 40 % of the
+    /// rectangle with the left 40 % of the picture (a slider's or a progress bar's fill). It takes
+    /// hits over its whole rectangle.
+    /// </summary>
+    public float FillAmount = 1f;
+    /// <summary>The fill is counted from the right edge instead (what lies beyond a fill drawn from the left).</summary>
+    public bool FillFromRight;
 }
 
 /// <summary>Text drawn inside its node's rectangle.</summary>
@@ -83,6 +91,12 @@ public sealed class Text : Script
     public bool RaycastTarget = true;
     /// <summary>Drawn with a dark outline so it reads on any background.</summary>
     public bool Outline;
+    /// <summary>
+    /// Above 0: a text too big for its rectangle is drawn smaller, down to this size, until its
+    /// lines fit the rectangle's height, and a word too long for a line is broken where it must be
+    /// (a message that names a folder). 0 keeps <see cref="FontSize"/> whatever the text.
+    /// </summary>
+    public float MinFontSize;
 }
 
 /// <summary>A click is a press and a release on the same (enabled) button.</summary>

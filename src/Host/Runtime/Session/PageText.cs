@@ -1,0 +1,62 @@
+namespace Host;
+
+/// <summary>
+/// The keys of every text the host's pages show. The host keeps only these: the words come from the
+/// game, through <see cref="HostControls.Texts"/>, so the engine writes nothing a player reads.
+/// </summary>
+public static class PageText
+{
+    /// <summary>The lookup of a host given no words: each key stands for itself.</summary>
+    public static readonly Func<string, string> Keys = static key => key;
+
+    public const string PauseTitle = "pause.title";
+    public const string Resume = "pause.resume";
+    public const string Settings = "pause.settings";
+    public const string Quit = "pause.quit";
+    public const string PauseHint = "pause.hint";
+
+    public const string AwayTitle = "away.title";
+    public const string AwayHint = "away.hint";
+
+    public const string SettingsTitle = "settings.title";
+    public const string Sound = "settings.sound";
+    public const string Volume = "settings.volume";
+    /// <summary>The volume as shown, a format with the percent as <c>{0}</c>.</summary>
+    public const string VolumeValue = "settings.volume.value";
+    public const string FullScreen = "settings.fullscreen";
+    public const string Smoothing = "settings.smoothing";
+    public const string SmoothingNote = "settings.smoothing.note";
+    public const string KeysRow = "settings.keys";
+    public const string KeysRowValue = "settings.keys.value";
+    public const string ResetRow = "settings.reset";
+    public const string ResetRowValue = "settings.reset.value";
+    public const string Back = "settings.back";
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
+    public const string SettingsHint = "settings.hint";
+
+    public const string ResetTitle = "reset.title";
+    public const string ResetLine1 = "reset.line1";
+    public const string ResetLine2 = "reset.line2";
+    public const string ResetConfirm = "reset.confirm";
+    public const string ResetCancel = "reset.cancel";
+
+    public const string KeysTitle = "keys.title";
+    public const string KeysHint = "keys.hint";
+    public const string EscKey = "keys.esc";
+    public const string EscAction = "keys.esc.does";
+    public const string MuteKey = "keys.m";
+    public const string MuteAction = "keys.m.does";
+    public const string HelpKey = "keys.h";
+    public const string HelpAction = "keys.h.does";
+    public const string FullScreenKey = "keys.f11";
+    public const string FullScreenAction = "keys.f11.does";
+    public const string PadStartKey = "keys.pad_start";
+    public const string PadStartAction = "keys.pad_start.does";
+    public const string PadBackKey = "keys.pad_b";
+    public const string PadBackAction = "keys.pad_b.does";
+
+    public const string Muted = "notice.muted";
+    public const string NotSaving = "notice.not_saving";
+    public const string BlockHint = "notice.block_hint";
+}
