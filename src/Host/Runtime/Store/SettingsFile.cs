@@ -131,7 +131,7 @@ public sealed class SettingsFile : ISettings, IDisposable
 
     /// <summary>
     /// Moves the settings an earlier build kept in the save (keys <paramref name="prefix"/> + a
-    /// setting's key, e.g. "gearwright.sound.volume") into this file, once: when the file did not
+    /// setting's key, e.g. "product.sound.volume") into this file, once: when the file did not
     /// exist they become its values and are written; then they are taken out of the save. If the
     /// game was killed in between, the file wins the next time and the save only loses them then.
     /// A game that may not write uses them where they are and moves nothing. Returns how many moved.
