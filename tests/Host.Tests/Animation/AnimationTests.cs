@@ -3,6 +3,9 @@ using Host;
 
 namespace Host.Tests.Animation;
 
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class AnimationTests
 {
     const float Frame = 1f / 60f;

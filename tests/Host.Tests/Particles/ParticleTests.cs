@@ -3,6 +3,9 @@ using Host;
 
 namespace Host.Tests.Particles;
 
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class ParticleTests
 {
     static (Scene scene, HeadlessHost host) NewScene()

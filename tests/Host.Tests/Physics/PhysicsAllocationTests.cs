@@ -7,6 +7,9 @@ namespace Host.Tests.Physics;
 /// Steps in which bodies make their first contacts must not allocate: a body's contact sets and
 /// Jitter's arbiter pool are sized when the body and the world are made, not mid-play.
 /// </summary>
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class PhysicsAllocationTests
 {
     /// <summary>

@@ -22,6 +22,9 @@ sealed class TriggerCounter : Script
     protected override void OnTriggerStay(Collider other) => Count++;
 }
 
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class PhysicsTests
 {
     const float G = 9.81f * PhysicsUnits.GravityScale;

@@ -123,6 +123,9 @@ sealed class RagdollFixture
     }
 }
 
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class RagdollTests
 {
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -9,6 +9,9 @@ namespace Host.Tests.Session;
 /// rule, the pages run on their own clock while the game is held, and a page that is up costs no
 /// allocation per frame.
 /// </summary>
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public sealed class HostPagesTests
 {
     sealed class Counter : Script

@@ -7,6 +7,9 @@ namespace Host.Tests.Store;
 /// The player's settings in a file of their own beside the save: written whole in the background,
 /// read tolerantly, covered by the save's lock, and moved once out of an earlier build's save.
 /// </summary>
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class SettingsFileTests
 {
     static readonly Setting Muted = Setting.Switch("sound.muted", false);

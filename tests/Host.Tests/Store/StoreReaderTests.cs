@@ -7,6 +7,9 @@ namespace Host.Tests.Store;
 /// What the reader makes of a save a person, an editor or the file system got at: what it keeps,
 /// what the notice says, and that the next write leaves a sound file (through a link, the link stays).
 /// </summary>
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class StoreReaderTests
 {
     // The game's own ranges (the app passes the same table).

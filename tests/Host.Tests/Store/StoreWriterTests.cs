@@ -8,6 +8,9 @@ namespace Host.Tests.Store;
 /// delivers it (the host does, each step); changes that come during a write go into one more
 /// write; and disposing waits for the writer before the lock goes.
 /// </summary>
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class StoreWriterTests
 {
     /// <summary>Holds the writer at <paramref name="stage"/> while <see cref="Held"/> is set; counts the writes that reach the stage.</summary>

@@ -10,6 +10,9 @@ sealed class Idler : Script
     protected override void OnLateUpdate() => Ticks++;
 }
 
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class TweenAllocationTests
 {
     float value;

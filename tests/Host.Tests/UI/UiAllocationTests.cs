@@ -4,6 +4,9 @@ using static Host.Tests.UiKit;
 
 namespace Host.Tests.UI;
 
+// Its 0-B checks count this thread's allocations, and what a type's first use allocates lands
+// on whichever test meets it first: it runs with nothing beside it.
+[Collection(nameof(ProcessWideCollection))]
 public class UiAllocationTests
 {
     sealed class Orbit : Script
