@@ -71,8 +71,9 @@ sealed class BotMode : RunMode
         bool unpaced = opts.FixedStep && opts.Shots.Count > 0;
         return new Host.Desktop.DesktopOptions
         {
-            Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60,
-            Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = SettingKeys.ForHost,
+            // The bot's window opens at its size and remembers nothing of where it was.
+            Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60, RestoreWindow = false,
+            Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = run.Settings,
             MakeIcon = () => GameSession.Icon,
         };
     }

@@ -19,6 +19,8 @@ public sealed class GameRun
     public TextWriter Err { get; }
     /// <summary>The run's save (null for a mode that plays no game).</summary>
     public FileStore? Store { get; private set; }
+    /// <summary>The player's settings beside the save (null for a mode that plays no game).</summary>
+    public SettingsFile? Settings { get; private set; }
     public Scene Scene { get; private set; } = null!;
     public FrameHost Host { get; private set; } = null!;
     /// <summary>The window, when the run has one.</summary>
@@ -42,7 +44,9 @@ public sealed class GameRun
         finally
         {
             run.Window?.Dispose();
-            // After the window: a normal end waits for the save's writer before the lock goes.
+            // After the window: a normal end waits for the writers before the save's lock goes
+            // (it covers the settings too).
+            run.Settings?.Dispose();
             run.Store?.Dispose();
             mode.Dispose();
         }
@@ -58,6 +62,7 @@ public sealed class GameRun
         {
             save = GameSession.OpenSave(opts, mode.SaveEcho(this));
             Store = save.Value.store;
+            Settings = GameSession.OpenSettings(save.Value.log, Store);
             refused = GameSession.Refused(Store, Err);
             if (refused && opts.Headless) return 2;
         }
@@ -69,7 +74,7 @@ public sealed class GameRun
             (opts.ScreenWidth, opts.ScreenHeight) = (w, h);
             if (Store != null) header = ReplayRun.HeaderFor(opts, Store, window: false);
             Scene = mode.BuildScene(this, save);
-            Host = new HeadlessHost(Scene, 1f / 60f, w, h, SettingKeys.ForHost, HostTexts.Of);
+            Host = new HeadlessHost(Scene, 1f / 60f, w, h, HostTexts.Of);
         }
         else
         {
@@ -90,7 +95,7 @@ public sealed class GameRun
         Host.FixedFrameTime = mode.FixedFrameTime(this);
         Host.Controls.PauseOnFocusLoss = mode.PauseOnFocusLoss(this);
         if (mode.OffersReset) GameSession.Connect(Host.Controls, Scene);
-        if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts);
+        if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
 
         if (mode.Start(this) is int refusedToStart) return refusedToStart;
         if (opts.Record != null && header != null)
@@ -159,13 +164,13 @@ public abstract class RunMode : IDisposable
         opts.SizeGiven ? (opts.Size.Width, opts.Size.Height) : GameSession.ReferenceScreen;
 
     /// <summary>How the window opens.</summary>
-    public virtual DesktopOptions WindowOptions(GameRun run) => GameSession.WindowOptions(run.Options, run.Store);
+    public virtual DesktopOptions WindowOptions(GameRun run) => GameSession.WindowOptions(run.Options, run.Settings);
 
     /// <summary>The recording's header of a window run (the window's own size, once it is open).</summary>
     public virtual ReplayHeader WindowHeader(GameRun run, ReplayHeader header) => header;
 
     /// <summary>The scene to run: the shipped game, unless the mode shows something else.</summary>
-    public virtual Scene BuildScene(GameRun run, (Log log, FileStore store)? save) => GameSession.CreateScene(run.Options, save!.Value);
+    public virtual Scene BuildScene(GameRun run, (Log log, FileStore store)? save) => GameSession.CreateScene(run.Options, save!.Value, run.Settings);
 
     /// <summary>A game refused its save says why in the window before it ends (a replay just ends).</summary>
     public virtual bool ShowsRefusal => true;

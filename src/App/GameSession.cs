@@ -37,6 +37,17 @@ public static class GameSession
         return (log, store);
     }
 
+    /// <summary>
+    /// The player's settings beside the save (<see cref="SettingsFile"/>), written only when the save
+    /// may be; settings an earlier build kept in the save move into it here, once (one line in the log).
+    /// </summary>
+    public static SettingsFile OpenSettings(Log log, FileStore store)
+    {
+        var settings = new SettingsFile(store.Folder, log, GameSettings.All, store);
+        settings.MoveFromSave(store, GameSettings.EarlierPrefix);
+        return settings;
+    }
+
     /// <summary>The save store's options as the game opens its save: its ranges, and its words for a fresh start.</summary>
     public static FileStoreOptions SaveOptions(StoreAccess access) => new()
     {
@@ -86,9 +97,12 @@ public static class GameSession
     }
 
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
-    public static void AddNotices(HostControls controls, AppOptions opts)
+    public static void AddNotices(HostControls controls, AppOptions opts, SettingsFile? settings = null)
     {
         if (opts.NoSave) controls.ShowNotice(NoSaveNotice);
+        if (settings == null) return;
+        foreach (var n in settings.Notices) controls.ShowNotice(n.Text);
+        settings.Noticed.Add(n => controls.ShowNotice(n.Text));
     }
 
     /// <summary>
@@ -127,27 +141,27 @@ public static class GameSession
     }
 
     /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>
-    public static Host.Desktop.DesktopOptions WindowOptions(AppOptions opts, FileStore? store) => new()
+    public static Host.Desktop.DesktopOptions WindowOptions(AppOptions opts, ISettings? settings) => new()
     {
         Width = opts.Size.Width,
         Height = opts.Size.Height,
         Title = Product.DisplayName,
         Sounds = Content.SoundArt.Bank(),
-        WindowStore = store,
-        Settings = SettingKeys.ForHost,
+        Settings = settings,
         // --size wins for its run and leaves the remembered placement alone.
         RestoreWindow = !opts.SizeGiven,
         // Timed runs must not stall on a window manager that never gives focus.
         PauseOnFocusLoss = opts.Frames == null,
         // The player's picture smoothing, chosen on the Settings page (on unless switched off).
-        Msaa = store == null || store.GetInt(SettingKeys.WindowMsaa, 1) != 0,
+        Msaa = settings == null || settings.Get(HostSettings.WindowMsaa) != 0,
         MakeIcon = () => Icon,
         Texts = HostTexts.Of,
     };
 
     public static Scene CreateScene(AppOptions opts, TextWriter? echo) => CreateScene(opts, OpenSave(opts, echo));
 
-    public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save)
+    /// <summary>The shipped scene on <paramref name="save"/>, with the player's <paramref name="settings"/> (null: for this run only).</summary>
+    public static Scene CreateScene(AppOptions opts, (Log log, FileStore store) save, ISettings? settings = null)
     {
         StartWarmUp();
         // The physics library's contact code is compiled at a process's first contact: paid here
@@ -159,6 +173,7 @@ public static class GameSession
         scene.Device.ProductName = Product.DisplayName;
         scene.Device.DeviceModel = opts.DeviceModel;
         scene.Device.DeveloperKeys = opts.DevKeys;
+        if (settings != null) scene.Device.Settings = settings;
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
         Compose(scene);

@@ -11,12 +11,11 @@ namespace App;
 /// </summary>
 public static class ReplayRun
 {
-    /// <summary>The desktop's own settings (window placement, mute) are the host's, not the game's: a replay need not repeat them.</summary>
-    const string HostKeyPrefix = "gearwright.";
+    // Settings live in a file of their own and never enter a run's hash; a save an earlier build
+    // wrote may still hold them under their old names (a run that may not write moves nothing).
+    static bool GameKey(string key) => !GameSettings.IsEarlierSettingKey(key);
 
-    static bool GameKey(string key) => !key.StartsWith(HostKeyPrefix, StringComparison.Ordinal);
-
-    /// <summary>The game's store values (the host's settings left out), in key order.</summary>
+    /// <summary>The game's store values (settings an earlier build kept in the save left out), in key order.</summary>
     public static SortedDictionary<string, int> GameValues(FileStore store)
     {
         var all = store.Snapshot();
@@ -211,7 +210,7 @@ public static class ReplayRun
                 PauseOnFocusLoss = false,
                 Title = GameSession.Product.DisplayName,
                 Sounds = Content.SoundArt.Bank(),
-                Settings = SettingKeys.ForHost,
+                Settings = run.Settings,
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
             };

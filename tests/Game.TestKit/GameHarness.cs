@@ -11,14 +11,17 @@ public sealed class GameHarness
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public IIntStore Store => Scene.Store;
+    /// <summary>The player's settings (kept for the run unless the test gave its own).</summary>
+    public ISettings Settings => Scene.Device.Settings;
 
     public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false,
-        HostSettingKeys? settingKeys = null)
+        ISettings? settings = null)
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
         Scene.Device.DeveloperKeys = developerKeys;
         Scene.Device.ProductName = App.GameSession.Product.DisplayName;
-        Host = new HeadlessHost(Scene, 1f / 60f, width, height, settingKeys);
+        if (settings != null) Scene.Device.Settings = settings;
+        Host = new HeadlessHost(Scene, 1f / 60f, width, height, App.HostTexts.Of);
         App.GameSession.Compose(Scene);
         App.GameSession.Connect(Host.Controls, Scene);
     }

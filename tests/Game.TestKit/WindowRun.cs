@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Host;
 using Host.Desktop;
 using XDisplay;
 
@@ -7,6 +8,17 @@ namespace Game.Tests;
 /// <summary>The built app run as a child process, in a window on a display of its own or without one.</summary>
 internal static class WindowRun
 {
+    /// <summary>The player's settings a run left in <paramref name="folder"/>, read as the game reads them.</summary>
+    internal static SettingsFile SettingsIn(string folder) => new(folder, new Log(), global::App.GameSettings.All, save: null);
+
+    /// <summary>Keeps <paramref name="values"/> in the settings of <paramref name="folder"/>, as a game that ended would have.</summary>
+    internal static void KeepSettings(string folder, params (Setting setting, int value)[] values)
+    {
+        using var store = new FileStore(folder, new Log());
+        using var settings = new SettingsFile(folder, new Log(), global::App.GameSettings.All, store);
+        foreach (var (s, v) in values) settings.Set(s, v);
+    }
+
 
     /// <summary>
     /// How a window run reaches a display: a virtual display of its own for every run (Xvfb

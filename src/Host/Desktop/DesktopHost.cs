@@ -18,16 +18,14 @@ public sealed class DesktopOptions
     public bool NativeLog;
     /// <summary>Width ÷ height of the picture; 0 takes it from <see cref="Width"/> and <see cref="Height"/>.</summary>
     public float Aspect;
-    /// <summary>Where the window's size, position and full-screen state are remembered (null: not at all).</summary>
-    public IIntStore? WindowStore;
     /// <summary>Open at the remembered placement (off when the command line gives a size: it wins for that run).</summary>
     public bool RestoreWindow = true;
     /// <summary>Open the audio device and play the game's sounds.</summary>
     public bool Sound = true;
     /// <summary>The game's sounds and their recipes (null: the window plays none and opens no audio device).</summary>
     public SoundBank? Sounds;
-    /// <summary>The save-store keys of the window's own settings (null: none is remembered).</summary>
-    public HostSettingKeys? Settings;
+    /// <summary>Where the window's size, position and full-screen state are remembered and read (null: not at all).</summary>
+    public ISettings? Settings;
     /// <summary>Pause while the window is not in front (off for timed runs and bots).</summary>
     public bool PauseOnFocusLoss = true;
     /// <summary>The window's icon (the game draws it); null keeps the system's default.</summary>
@@ -86,7 +84,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
             : null;
         aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
         int width = o.Width, height = o.Height;
-        if (o.WindowStore != null && o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.WindowStore, o.Settings) is { } kept)
+        if (o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.Settings) is { } kept)
             (width, height) = (kept.Width, kept.Height);
         // The probe's connection stays open until the window has its own, so the X server never
         // sees its last client leave (and resets) just as the window is asked for.
@@ -106,9 +104,9 @@ public sealed class DesktopHost : FrameHost, IDisposable
         // Escape belongs to the pause overlay.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.TargetFps);
-        if (o.WindowStore != null && o.Settings != null && o.RestoreWindow)
+        if (o.Settings != null && o.RestoreWindow)
         {
-            memory = new WindowMemory(o.WindowStore, o.Settings);
+            memory = new WindowMemory(o.Settings);
             memory.Restore();
         }
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
@@ -139,7 +137,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
-        var controls = new HostControls(scene, options.Settings) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
+        var controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
         if (options.Texts != null) controls.Texts = options.Texts;
         AttachScene(scene, controls);
         if (options.Sound && options.Sounds != null)

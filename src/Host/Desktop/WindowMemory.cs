@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Host.Desktop;
 
 /// <summary>
-/// Remembers the window's size, position and full-screen state in the save store. A change is
+/// Remembers the window's size, position and full-screen state in the player's settings. A change is
 /// written once it has settled (<see cref="SettleSeconds"/> after the last change, so dragging an
 /// edge does not write every frame); the windowed size and position are kept while full screen,
 /// so leaving full screen next time returns to them.
@@ -14,47 +14,45 @@ public sealed class WindowMemory
     /// <summary>A remembered size below this is not restored (a window too small to find again).</summary>
     public const int MinSize = 120;
 
-    readonly IIntStore store;
-    readonly HostSettingKeys keys;
+    readonly ISettings settings;
     Placement saved, seen;
     double changedAt = -1;
 
     public readonly record struct Placement(int Width, int Height, int X, int Y, bool Fullscreen, bool HasPosition);
 
-    public WindowMemory(IIntStore store, HostSettingKeys keys)
+    public WindowMemory(ISettings settings)
     {
-        this.store = store;
-        this.keys = keys;
-        saved = seen = Read(store, keys) ?? default;
+        this.settings = settings;
+        saved = seen = Read(settings) ?? default;
     }
 
     /// <summary>The placement last seen (while full screen: the windowed size and position kept from before).</summary>
     public Placement Seen => seen;
 
-    /// <summary>The placement kept in <paramref name="store"/>, or null when none (or a damaged one) is kept.</summary>
-    public static Placement? Read(IIntStore store, HostSettingKeys keys)
+    /// <summary>The placement kept in <paramref name="settings"/>, or null when none (or a damaged one) is kept.</summary>
+    public static Placement? Read(ISettings settings)
     {
-        int w = store.GetInt(keys.WindowWidth, 0), h = store.GetInt(keys.WindowHeight, 0);
-        if (w < MinSize || h < MinSize || w > 16384 || h > 16384) return null;
-        bool hasPos = store.HasKey(keys.WindowX) && store.HasKey(keys.WindowY);
-        return new Placement(w, h, store.GetInt(keys.WindowX, 0), store.GetInt(keys.WindowY, 0),
-            store.GetInt(keys.WindowFullscreen, 0) != 0, hasPos);
+        int w = settings.Get(HostSettings.WindowWidth), h = settings.Get(HostSettings.WindowHeight);
+        if (w < MinSize || h < MinSize) return null;
+        bool hasPos = settings.IsSet(HostSettings.WindowX) && settings.IsSet(HostSettings.WindowY);
+        return new Placement(w, h, settings.Get(HostSettings.WindowX), settings.Get(HostSettings.WindowY),
+            settings.Get(HostSettings.WindowFullscreen) != 0, hasPos);
     }
 
-    /// <summary>Writes the keys of <paramref name="p"/> that differ from <paramref name="before"/>.</summary>
-    public static void Write(IIntStore store, HostSettingKeys keys, Placement p, Placement before)
+    /// <summary>Keeps the parts of <paramref name="p"/> that differ from <paramref name="before"/>.</summary>
+    public static void Write(ISettings settings, Placement p, Placement before)
     {
-        if (p.Width != before.Width && p.Width >= MinSize) store.SetInt(keys.WindowWidth, p.Width);
-        if (p.Height != before.Height && p.Height >= MinSize) store.SetInt(keys.WindowHeight, p.Height);
-        if (p.HasPosition && (p.X != before.X || !before.HasPosition)) store.SetInt(keys.WindowX, p.X);
-        if (p.HasPosition && (p.Y != before.Y || !before.HasPosition)) store.SetInt(keys.WindowY, p.Y);
-        if (p.Fullscreen != before.Fullscreen) store.SetInt(keys.WindowFullscreen, p.Fullscreen ? 1 : 0);
+        if (p.Width != before.Width && p.Width >= MinSize) settings.Set(HostSettings.WindowWidth, p.Width);
+        if (p.Height != before.Height && p.Height >= MinSize) settings.Set(HostSettings.WindowHeight, p.Height);
+        if (p.HasPosition && (p.X != before.X || !before.HasPosition)) settings.Set(HostSettings.WindowX, p.X);
+        if (p.HasPosition && (p.Y != before.Y || !before.HasPosition)) settings.Set(HostSettings.WindowY, p.Y);
+        if (p.Fullscreen != before.Fullscreen) settings.Set(HostSettings.WindowFullscreen, p.Fullscreen ? 1 : 0);
     }
 
     /// <summary>After the window opened at the remembered size: puts it back where it was (if that is still on a monitor) and in full screen.</summary>
     public void Restore()
     {
-        var p = Read(store, keys);
+        var p = Read(settings);
         if (p is { } r)
         {
             if (r.HasPosition && OnSomeMonitor(r)) Raylib.SetWindowPosition(r.X, r.Y);
@@ -101,7 +99,7 @@ public sealed class WindowMemory
         if (changedAt >= 0 && now - changedAt >= SettleSeconds)
         {
             changedAt = -1;
-            if (seen != saved) { Write(store, keys, seen, saved); saved = seen; }
+            if (seen != saved) { Write(settings, seen, saved); saved = seen; }
         }
     }
 }

@@ -22,14 +22,24 @@ public sealed class SettingsPageTests : IDisposable
         public readonly Scene Scene;
         public readonly HeadlessHost Host;
         public readonly FileStore Store;
+        public readonly SettingsFile Settings;
         public HostControls C => Host.Controls;
 
         public Bare(string dir)
         {
             var log = new Log();
             Store = new FileStore(dir, log);
+            Settings = App.GameSession.OpenSettings(log, Store);
             Scene = new Scene(new SceneOptions { Store = Store, Log = log });
-            Host = new HeadlessHost(Scene, settingKeys: SettingKeys.ForHost);
+            Scene.Device.Settings = Settings;
+            Host = new HeadlessHost(Scene, texts: App.HostTexts.Of);
+        }
+
+        /// <summary>The game ends: its settings, then its save (whose lock covers them).</summary>
+        public void End()
+        {
+            Settings.Dispose();
+            Store.Dispose();
         }
 
         public void Press(Key k) { Host.Input.KeyTap(k); Host.Frames(3); }
@@ -114,7 +124,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.False(b.C.Smoothing);
         Assert.Equal(0, b.Scene.Clock.FrameCount);
 
-        b.Store.Dispose(); // the game ends, and starts again
+        b.End(); // the game ends, and starts again
         var again = new Bare(dir);
         Assert.True(again.C.Muted);
         Assert.True(again.Scene.Device.Sound.Muted);
@@ -122,12 +132,13 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(0.7f, again.Scene.Device.Sound.Volume, 3);
         Assert.True(again.C.FullScreen);
         Assert.False(again.C.Smoothing);
-        Assert.Equal(1, again.Store.GetInt(SettingKeys.SoundMuted, 0));
-        Assert.Equal(70, again.Store.GetInt(SettingKeys.SoundVolume, 0));
-        Assert.Equal(1, again.Store.GetInt(SettingKeys.WindowFullscreen, 0));
-        Assert.Equal(0, again.Store.GetInt(SettingKeys.WindowMsaa, 1));
-        // The game's own keys are untouched by the settings.
+        Assert.Equal(1, again.Settings.Get(HostSettings.SoundMuted));
+        Assert.Equal(70, again.Settings.Get(HostSettings.SoundVolume));
+        Assert.Equal(1, again.Settings.Get(HostSettings.WindowFullscreen));
+        Assert.Equal(0, again.Settings.Get(HostSettings.WindowMsaa));
+        // The game's own keys are untouched by the settings, which never enter the save.
         Assert.False(again.Store.HasKey("LevelNumber") || again.Store.HasKey("CoinNumber"));
+        Assert.Empty(again.Store.Snapshot());
     }
 
     static void Pad(Bare b, PadButtons button) { b.Host.Input.PadTap(button); b.Host.Frames(3); }
@@ -146,9 +157,9 @@ public sealed class SettingsPageTests : IDisposable
         var own = new RecordingSound();
         b.C.UseSound(own);
         Assert.Equal(0f, own.Volume);
-        // A hand-edited save with a wild number plays at the nearest end.
-        b.Store.SetInt(SettingKeys.SoundVolume, 900);
-        b.Store.Dispose();
+        // A hand-edited settings file with a wild number plays at the nearest end.
+        b.End();
+        File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), "{ \"sound.volume\": 900 }");
         Assert.Equal(100, new Bare(dir).C.Volume);
     }
 
@@ -185,9 +196,10 @@ public sealed class SettingsPageTests : IDisposable
         store.SetInt("LevelNumber", levelNumber);
         store.SetInt("CoinNumber", 37);
         store.SetInt("VibratorEnable", 0);
-        store.SetInt(SettingKeys.SoundMuted, 1);
-        store.SetInt(SettingKeys.SoundVolume, 40);
-        var g = new GameHarness(store, settingKeys: SettingKeys.ForHost);
+        var settings = new MemorySettings();
+        settings.Set(HostSettings.SoundMuted, 1);
+        settings.Set(HostSettings.SoundVolume, 40);
+        var g = new GameHarness(store, settings: settings);
         g.Scene.RethrowScriptErrors = true;
         ProgressReset.Attach(g.Scene);
         App.GameSession.Connect(g.Host.Controls, g.Scene);
@@ -240,8 +252,8 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal("0", CoinText());
         // Settings, and the vibration switch, are kept.
         Assert.Equal(0, store.GetInt("VibratorEnable", 1));
-        Assert.Equal(1, store.GetInt(SettingKeys.SoundMuted, 0));
-        Assert.Equal(40, store.GetInt(SettingKeys.SoundVolume, 0));
+        Assert.Equal(1, g.Settings.Get(HostSettings.SoundMuted));
+        Assert.Equal(40, g.Settings.Get(HostSettings.SoundVolume));
         Assert.True(c.Muted);
 
         // Level 1 plays from its first tap, and what the game holds in memory starts from the reset:

@@ -67,7 +67,7 @@ public sealed class StoredReplaysTests
             var log = new StringWriter { NewLine = "\n" };
             var header = ReplayRun.HeaderFor(opts, save.store, window: false);
             var scene = GameSession.CreateScene(opts, save);
-            var host = new HeadlessHost(scene, 1f / 60f, 750, 1334, SettingKeys.ForHost);
+            var host = new HeadlessHost(scene, 1f / 60f, 750, 1334, HostTexts.Of);
             ReplayRun.PrintStoreWrites(scene, log);
             using (var recorder = ReplayRecorder.Start(opts.Record!, scene, header, TextWriter.Null)!)
             {

@@ -29,7 +29,7 @@ public sealed class GameSessionTests
             Assert.Equal(KeyboardPlay.KeyRows, scene.Device.GameKeyRows);
 
             // The key help: the game's keys, the host's, and the developer's only when they are on.
-            var controls = new HostControls(scene, SettingKeys.ForHost);
+            var controls = new HostControls(scene);
             Assert.Equal([.. KeyboardPlay.KeyRows, .. KeyHelp.HostRows], controls.KeyRows);
             scene.Device.DeveloperKeys = true;
             Assert.Equal([.. KeyboardPlay.KeyRows, .. KeyHelp.HostRows, .. KeyboardPlay.DeveloperKeyRows], controls.KeyRows);

@@ -22,9 +22,9 @@ public sealed class DesktopWindowTests
         using var tmp = new TempDir();
         var r = RunInWindow(["--frames", "90", "--press", "5:F11", "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
-        var store = new FileStore(tmp.Path, new Log());
-        Assert.Equal(1, store.GetInt(SettingKeys.WindowFullscreen, 0));
-        Assert.Equal(450, store.GetInt(SettingKeys.WindowWidth, 0));
+        var kept = SettingsIn(tmp.Path);
+        Assert.Equal(1, kept.Get(HostSettings.WindowFullscreen));
+        Assert.Equal(450, kept.Get(HostSettings.WindowWidth));
 
         // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
         var shot = Path.Combine(tmp.Path, "full.png");
@@ -33,18 +33,15 @@ public sealed class DesktopWindowTests
         Assert.Equal((576, 1024), PngSize(shot));
 
         // A remembered window size; --size wins for its run and leaves the memory alone.
-        store = new FileStore(tmp.Path, new Log());
-        store.SetInt(SettingKeys.WindowFullscreen, 0);
-        store.SetInt(SettingKeys.WindowWidth, 400);
-        store.SetInt(SettingKeys.WindowHeight, 500);
+        KeepSettings(tmp.Path, (HostSettings.WindowFullscreen, 0), (HostSettings.WindowWidth, 400), (HostSettings.WindowHeight, 500));
         r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Equal((281, 500), PngSize(shot));   // the picture keeps its portrait aspect inside the window
         r = RunInWindow(["--frames", "5", "--size", "300x600", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Equal((300, 600), PngSize(shot));
-        store = new FileStore(tmp.Path, new Log());
-        Assert.Equal((400, 500), (store.GetInt(SettingKeys.WindowWidth, 0), store.GetInt(SettingKeys.WindowHeight, 0)));
+        kept = SettingsIn(tmp.Path);
+        Assert.Equal((400, 500), (kept.Get(HostSettings.WindowWidth), kept.Get(HostSettings.WindowHeight)));
     }
 
     [Fact]

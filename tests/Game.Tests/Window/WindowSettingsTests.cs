@@ -70,9 +70,9 @@ public sealed class WindowSettingsTests
         var r = RunInWindow(["--frames", "100", "--press", "3:Escape,6:Down,9:Enter,12:Down,15:Down,18:Enter,21:Up,24:Left", "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("full screen", r.Out);
-        var store = new FileStore(tmp.Path, new Log());
-        Assert.Equal(1, store.GetInt(SettingKeys.WindowFullscreen, 0));
-        Assert.Equal(90, store.GetInt(SettingKeys.SoundVolume, 0));
+        var kept = SettingsIn(tmp.Path);
+        Assert.Equal(1, kept.Get(HostSettings.WindowFullscreen));
+        Assert.Equal(90, kept.Get(HostSettings.SoundVolume));
 
         // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
         var shot = Path.Combine(tmp.Path, "full.png");

@@ -50,6 +50,8 @@ public sealed class DeviceServices
     public string DeviceModel { get; set; } = "Desktop";
     public LocalAnalytics Analytics { get; } = new();
     public IScreenCapture? Capture { get; set; }
+    /// <summary>The player's settings (the app gives its settings file; a plain scene keeps them for the run only).</summary>
+    public ISettings Settings { get; set; } = new MemorySettings();
     /// <summary>Sound effects (the headless host records them; the desktop synthesises and plays them).</summary>
     public ISoundService Sound { get; set; } = new RecordingSound();
     /// <summary>The application's data path (a folder named "Assets" inside the save folder on the desktop; the app sets it).</summary>

@@ -20,16 +20,15 @@ public sealed class HeadlessHost : FrameHost
     /// <param name="frameTime">The seconds every frame advances.</param>
     /// <param name="width">The screen's width in pixels (null keeps the scene's).</param>
     /// <param name="height">The screen's height in pixels (null keeps the scene's).</param>
-    /// <param name="settingKeys">Where the host's own settings (the mute switch) are kept in the save store; null: not remembered.</param>
     /// <param name="texts">The words of the host's pages by key (<see cref="HostControls.Texts"/>); null shows the keys.</param>
-    public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int? width = null, int? height = null, HostSettingKeys? settingKeys = null,
+    public HeadlessHost(Scene scene, float frameTime = 1f / 60f, int? width = null, int? height = null,
         Func<string, string>? texts = null)
     {
         FrameTime = frameTime;
         if (width is int w) scene.Screen.Width = w;
         if (height is int h) scene.Screen.Height = h;
         scene.Device.Capture ??= new BlankCapture(scene);
-        var controls = new HostControls(scene, settingKeys);
+        var controls = new HostControls(scene);
         if (texts != null) controls.Texts = texts;
         AttachScene(scene, controls);
     }

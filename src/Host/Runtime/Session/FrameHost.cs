@@ -62,6 +62,7 @@ public abstract class FrameHost
         s.MakeCurrent();
         // The save writer's reports and notices, between frames, on the game's thread.
         s.Store.Deliver();
+        s.Device.Settings.Deliver();
         float measured = TakeInput(s, out bool active);
         float dt = FixedFrameTime ?? measured;
         if (controls!.BeginFrame(active, dt)) s.Step(dt);

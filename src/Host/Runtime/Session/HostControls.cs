@@ -26,9 +26,8 @@ public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
 public sealed class HostControls
 {
     readonly Scene scene;
-    readonly HostSettingKeys keys;
-    /// <summary>Where the settings are kept: the save store when the host was given its keys, else memory only.</summary>
-    readonly IIntStore settings;
+    /// <summary>The player's settings: the scene's (the app's settings file; a plain scene's last for the run).</summary>
+    readonly ISettings settings;
     readonly SettingsItem[] settingsItems;
     readonly HostPages pages;
     Func<string, string> texts = PageText.Keys;
@@ -117,17 +116,15 @@ public sealed class HostControls
         }
     }
 
-    /// <param name="scene">The scene whose pages and frames these controls run.</param>
-    /// <param name="keys">Where the player's settings are kept in the save store (null: they last for this run only).</param>
-    public HostControls(Scene scene, HostSettingKeys? keys = null)
+    /// <param name="scene">The scene whose pages and frames these controls run; its <see cref="DeviceServices.Settings"/> keep the player's settings.</param>
+    public HostControls(Scene scene)
     {
         settingsItems = SettingsRows();
         pages = new HostPages(this, scene.Log);
         this.scene = scene;
-        this.keys = keys ?? HostSettingKeys.InMemory;
-        settings = keys != null ? scene.Store : new MemoryStore();
-        Window = new StoredWindow(settings, this.keys.WindowFullscreen);
-        scene.Device.Sound.Muted = ReadSetting(this.keys.SoundMuted, 0) != 0;
+        settings = scene.Device.Settings;
+        Window = new StoredWindow(settings);
+        scene.Device.Sound.Muted = ReadSetting(HostSettings.SoundMuted) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
         if (scene.Store is IStoreStatus fs)
         {
@@ -163,9 +160,9 @@ public sealed class HostControls
     // ------------------------------------------------------------ settings storage
 
     // Every setting is read and kept through these two.
-    int ReadSetting(string key, int fallback) => settings.GetInt(key, fallback);
+    int ReadSetting(Setting setting) => settings.Get(setting);
 
-    void KeepSetting(string key, int value) => settings.SetInt(key, value);
+    void KeepSetting(Setting setting, int value) => settings.Set(setting, value);
 
     // ------------------------------------------------------------ notices
 
@@ -219,12 +216,12 @@ public sealed class HostControls
     public void SetMuted(bool muted)
     {
         scene.Device.Sound.Muted = muted;
-        KeepSetting(keys.SoundMuted, muted ? 1 : 0);
+        KeepSetting(HostSettings.SoundMuted, muted ? 1 : 0);
         scene.Log.Info(muted ? "sound muted" : "sound on");
     }
 
     /// <summary>The sound volume in percent (0 to 100; 100 when never set).</summary>
-    public int Volume => Math.Clamp(ReadSetting(keys.SoundVolume, 100), 0, 100);
+    public int Volume => ReadSetting(HostSettings.SoundVolume);
 
     /// <summary>The volume playing now, 0 to 1 (while the slider is dragged it runs ahead of the stored one).</summary>
     public float SoundVolume => scene.Device.Sound.Volume;
@@ -234,16 +231,16 @@ public sealed class HostControls
     {
         percent = Math.Clamp(percent, 0, 100);
         scene.Device.Sound.Volume = percent / 100f;
-        if (percent != Volume) KeepSetting(keys.SoundVolume, percent);
+        if (percent != Volume) KeepSetting(HostSettings.SoundVolume, percent);
     }
 
     /// <summary>Picture smoothing (multisampling) as chosen for the next window (on when never set).</summary>
-    public bool Smoothing => ReadSetting(keys.WindowMsaa, 1) != 0;
+    public bool Smoothing => ReadSetting(HostSettings.WindowMsaa) != 0;
 
     /// <summary>Keeps the smoothing choice; the window makes it when it opens, so it applies after a restart.</summary>
     public void SetSmoothing(bool on)
     {
-        KeepSetting(keys.WindowMsaa, on ? 1 : 0);
+        KeepSetting(HostSettings.WindowMsaa, on ? 1 : 0);
         scene.Log.Info(on ? "picture smoothing on (after a restart)" : "picture smoothing off (after a restart)");
     }
 

@@ -16,11 +16,11 @@ public interface IWindowControls
     void SetFullScreen(bool on);
 }
 
-/// <summary>A window that is only a model: its full-screen flag goes straight to the store (headless hosts).</summary>
-public sealed class StoredWindow(IIntStore store, string fullScreenKey) : IWindowControls
+/// <summary>A window that is only a model: its full-screen flag goes straight to the settings (headless hosts).</summary>
+public sealed class StoredWindow(ISettings settings) : IWindowControls
 {
-    public bool FullScreen => store.GetInt(fullScreenKey, 0) != 0;
-    public void SetFullScreen(bool on) => store.SetInt(fullScreenKey, on ? 1 : 0);
+    public bool FullScreen => settings.Get(HostSettings.WindowFullscreen) != 0;
+    public void SetFullScreen(bool on) => settings.Set(HostSettings.WindowFullscreen, on ? 1 : 0);
 }
 
 /// <summary>

@@ -242,8 +242,8 @@ internal sealed class SaveWriter
             var bytes = encode(image);
             if (lockOwner != null)
             {
-                // Only the game that holds the save writes what lies beside it.
-                if (!lockOwner.HoldsLock) throw new IOException(FileStore.InUseText);
+                // Only the game that holds the save writes what lies beside it (a shared save: whoever owns the folder).
+                if (lockOwner.access == StoreAccess.Exclusive && !lockOwner.HoldsLock) throw new IOException(FileStore.InUseText);
                 if (!cleaned) { RemoveLeftovers(); cleaned = true; }
             }
             else if (access == StoreAccess.Exclusive)

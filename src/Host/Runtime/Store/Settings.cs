@@ -33,6 +33,9 @@ public interface ISettings
 
     /// <summary>Raised, on the game's thread, after a setting changed.</summary>
     Hook<(Setting setting, int value)> Changed { get; }
+
+    /// <summary>Raises, on the calling thread, what the settings have to say since the last call (their writer's trouble); the host calls it once a frame.</summary>
+    void Deliver() { }
 }
 
 /// <summary>Settings that last for one run only (a host given no settings file, tests).</summary>
