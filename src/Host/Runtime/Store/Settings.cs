@@ -38,20 +38,41 @@ public interface ISettings
     void Deliver() { }
 }
 
-/// <summary>Settings that last for one run only (a host given no settings file, tests).</summary>
-public sealed class MemorySettings : ISettings
+/// <summary>The values of settings by key, as every kind of settings keeps them: a set is clamped to the setting's range.</summary>
+internal sealed class SettingValues
 {
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    public Hook<(Setting setting, int value)> Changed { get; } = new();
+
     public int Get(Setting setting) => values.TryGetValue(setting.Key, out var v) ? v : setting.Default;
     public bool IsSet(Setting setting) => values.ContainsKey(setting.Key);
 
-    public void Set(Setting setting, int value)
+    /// <summary>Keeps <paramref name="value"/> (clamped, returned through it); false when the setting already held it.</summary>
+    public bool TrySet(Setting setting, ref int value)
     {
         value = setting.Clamp(value);
-        if (values.TryGetValue(setting.Key, out var old) && old == value) return;
+        if (values.TryGetValue(setting.Key, out var old) && old == value) return false;
         values[setting.Key] = value;
-        Changed.Invoke((setting, value));
+        return true;
+    }
+
+    /// <summary>A value read from a file (already checked against its range).</summary>
+    public void Load(string key, int value) => values[key] = value;
+
+    /// <summary>Every value set, by key (the file's image).</summary>
+    public SortedDictionary<string, int> Snapshot() => new(values, StringComparer.Ordinal);
+}
+
+/// <summary>Settings that last for one run only (a host given no settings file, tests).</summary>
+public sealed class MemorySettings : ISettings
+{
+    readonly SettingValues values = new();
+    public Hook<(Setting setting, int value)> Changed { get; } = new();
+    public int Get(Setting setting) => values.Get(setting);
+    public bool IsSet(Setting setting) => values.IsSet(setting);
+
+    public void Set(Setting setting, int value)
+    {
+        if (values.TrySet(setting, ref value)) Changed.Invoke((setting, value));
     }
 }
 

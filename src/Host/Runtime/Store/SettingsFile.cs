@@ -20,7 +20,7 @@ public sealed class SettingsFile : ISettings, IDisposable
 
     readonly IReadOnlyList<Setting> declared;
     readonly Log log;
-    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly SettingValues values = new();
     readonly Dictionary<string, string> unknown = new(StringComparer.Ordinal);
     readonly SaveWriter? writer;
     readonly List<SaveWriter.Outcome> delivering = new();
@@ -54,8 +54,7 @@ public sealed class SettingsFile : ISettings, IDisposable
             writer = new SaveWriter(FilePath, temp, StoreAccess.Shared, null, Encode, lockOwner: owner);
         }
         Existed = Load();
-        var image = new SortedDictionary<string, int>(values, StringComparer.Ordinal);
-        writer?.Seed(image);
+        writer?.Seed(values.Snapshot());
     }
 
     byte[] Encode(SortedDictionary<string, int> image) => SettingsFormat.Encode(declared, image, unknown);
@@ -86,7 +85,7 @@ public sealed class SettingsFile : ISettings, IDisposable
             SetAside(read.Problems[0]);
             return true;
         }
-        foreach (var (k, v) in read.Values) values[k] = v;
+        foreach (var (k, v) in read.Values) values.Load(k, v);
         foreach (var (k, raw) in read.Unknown) unknown[k] = raw;
         if (read.Problems.Count > 0)
         {
@@ -117,14 +116,12 @@ public sealed class SettingsFile : ISettings, IDisposable
         Noticed.Invoke(n);
     }
 
-    public int Get(Setting setting) => values.TryGetValue(setting.Key, out var v) ? v : setting.Default;
-    public bool IsSet(Setting setting) => values.ContainsKey(setting.Key);
+    public int Get(Setting setting) => values.Get(setting);
+    public bool IsSet(Setting setting) => values.IsSet(setting);
 
     public void Set(Setting setting, int value)
     {
-        value = setting.Clamp(value);
-        if (values.TryGetValue(setting.Key, out var old) && old == value) return;
-        values[setting.Key] = value;
+        if (!values.TrySet(setting, ref value)) return;
         writer?.Take(setting.Key, value, ++version);
         Changed.Invoke((setting, value));
     }
