@@ -11,8 +11,9 @@ namespace Host.Desktop;
 /// no fitting visual), the library logs the refusal and then goes on as if the window existed,
 /// calling through null pointers before <see cref="Raylib.IsWindowReady"/> could say anything.
 /// So the first such line ends the process here, with one line on standard error and exit code
-/// <see cref="RefusedExitCode"/>. Nothing of the game has run yet at that point, so nothing can
-/// have been saved, let alone half saved.
+/// <see cref="RefusedExitCode"/>. Nothing of the game has run yet at that point; what was written
+/// before it (a save folder moved, settings moved out of an earlier save) was replaced whole, so
+/// nothing is left half saved.
 /// </summary>
 internal static unsafe class WindowCreation
 {

@@ -7,9 +7,9 @@ namespace Host;
 public interface ISoundService
 {
     void Play(SoundName cue);
-    /// <summary>Silences every cue (the player's choice, kept in the save store by the host).</summary>
+    /// <summary>Silences every cue (the player's choice, kept in the player's settings by the host).</summary>
     bool Muted { get; set; }
-    /// <summary>How loud every cue plays, 0 to 1 (the player's choice, kept in the save store by the host).</summary>
+    /// <summary>How loud every cue plays, 0 to 1 (the player's choice, kept in the player's settings by the host).</summary>
     float Volume { get; set; }
     /// <summary>False when there is no device to play on (the game goes on silently).</summary>
     bool Available { get; }

@@ -16,7 +16,7 @@ public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
 /// minimised, or Escape or the pad's Start opened the pause overlay), the overlay's Settings page
 /// (sound, volume, full screen, picture smoothing, the key list, resetting progress), the key help
-/// overlay (H), the mute toggle (M, kept in the save store) and notices of save trouble. Every host
+/// overlay (H), the mute toggle (M, kept in the player's settings) and notices of save trouble. Every host
 /// runs it the same way once per frame, after polling input: <see cref="BeginFrame"/> says whether
 /// the game's frame runs. A paused game is simply not stepped — its time scale, clock, tweens,
 /// bodies and timers stay exactly where they were — while the pages keep working: they are widgets
@@ -57,7 +57,7 @@ public sealed class HostControls
     /// <summary>The reset question's button that Enter activates (it starts on Cancel).</summary>
     public ConfirmButton ConfirmFocus { get; private set; } = ConfirmButton.Cancel;
 
-    /// <summary>The full-screen switch of the host's window (headless: a model kept in the store).</summary>
+    /// <summary>The full-screen switch of the host's window (headless: a model kept in the settings).</summary>
     public IWindowControls Window { get; set; }
 
     /// <summary>
@@ -212,7 +212,7 @@ public sealed class HostControls
 
     public bool Muted => scene.Device.Sound.Muted;
 
-    /// <summary>Switches the sound off or on and keeps the choice in the save store (when the host was given its key).</summary>
+    /// <summary>Switches the sound off or on and keeps the choice in the player's settings.</summary>
     public void SetMuted(bool muted)
     {
         scene.Device.Sound.Muted = muted;
@@ -226,7 +226,7 @@ public sealed class HostControls
     /// <summary>The volume playing now, 0 to 1 (while the slider is dragged it runs ahead of the stored one).</summary>
     public float SoundVolume => scene.Device.Sound.Volume;
 
-    /// <summary>Sets the volume (clamped to 0 to 100) at once and keeps it in the save store.</summary>
+    /// <summary>Sets the volume (clamped to 0 to 100) at once and keeps it in the player's settings.</summary>
     public void SetVolume(int percent)
     {
         percent = Math.Clamp(percent, 0, 100);

@@ -9,7 +9,7 @@ public enum SettingsRow { None = -1, Sound = 0, Volume, FullScreen, Smoothing, K
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
 
-/// <summary>What the host's window can change for the Settings page (the headless host keeps it in the store only).</summary>
+/// <summary>What the host's window can change for the Settings page (the headless host keeps it in the settings only).</summary>
 public interface IWindowControls
 {
     bool FullScreen { get; }

@@ -6,7 +6,7 @@ public enum CanvasMode { Overlay = 0, ScreenSpaceCamera = 1, WorldSpace = 2 }
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>Root of a UI tree. Canvases later in hierarchy order draw on top of earlier ones.</summary>
+/// <summary>Root of a UI tree. A canvas of a higher <see cref="SortingOrder"/> draws on top; among equals, later in hierarchy order draws on top.</summary>
 public sealed class Canvas : Script
 {
     public CanvasMode RenderMode = CanvasMode.Overlay;
