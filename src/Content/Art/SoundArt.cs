@@ -77,10 +77,11 @@ public static class SoundArt
             .Tone(0, 0.4f, 180, 720, Waveform.Triangle, 1f, 0.002f, 0.2f)
             .Tone(0, 0.4f, 190, 760, Waveform.Sine, 0.6f, 0.002f, 0.15f)
             .Noise(0, 0.03f, 0.2f, 0.5f, 0.001f, 0.01f, 79))
-        // Feet meeting the ground: a soft thump and a puff.
-        .Add(SoundCue.JumpLand, new SoundRecipe(0.25f)
-            .Tone(0, 0.2f, 130, 55, Waveform.Sine, 1f, 0.001f, 0.06f)
-            .Noise(0, 0.12f, 0.5f, 0.15f, 0.001f, 0.04f, 83))
+        // Spring boots meeting the ground: a short knock and the springs' rattle settling.
+        .Add(SoundCue.JumpLand, new SoundRecipe(0.3f)
+            .Tone(0, 0.1f, 220, 110, Waveform.Sine, 0.8f, 0.001f, 0.03f)
+            .Noise(0, 0.05f, 0.4f, 0.6f, 0.001f, 0.015f, 83)
+            .Tone(0.03f, 0.27f, 520, 480, Waveform.Triangle, 0.5f, 0.002f, 0.08f))
         // Lifted by the wind: an airy whoosh rising under a slow shimmer.
         .Add(SoundCue.HeroFloat, new SoundRecipe(0.95f)
             .Noise(0, 0.95f, 0.8f, 0.2f, 0.35f, 0.5f, 89)
@@ -138,16 +139,17 @@ public static class SoundArt
             .Tone(0.2f, 0.15f, 587, 587, Waveform.Triangle, 1f, 0.002f, 0.07f))
         // The keyboard highlight moving: a very short, soft click.
         .Add(SoundCue.HighlightTick, new SoundRecipe(0.05f) { Level = 0.35f }
-            .Tone(0, 0.04f, 1400, 1300, Waveform.Sine, 1f, 0.001f, 0.012f)
-            .Noise(0, 0.01f, 0.3f, 0.9f, 0.0005f, 0.003f, 149))
-        // The pages: a wooden tick for the highlight, a pressed key, a softer key going back.
+            .Noise(0, 0.02f, 1f, 0.9f, 0.0005f, 0.004f, 149)
+            .Tone(0, 0.05f, 2600, 2500, Waveform.Sine, 0.5f, 0.001f, 0.01f))
+        // The pages: a wooden tick for the highlight, a pressed key, a lower key going back.
         .Add(SoundCue.PageMove, new SoundRecipe(0.06f) { Level = 0.4f }
-            .Tone(0, 0.05f, 900, 880, Waveform.Triangle, 1f, 0.001f, 0.015f))
-        .Add(SoundCue.PagePress, new SoundRecipe(0.14f) { Level = 0.6f }
-            .Tone(0, 0.12f, 740, 1110, Waveform.Triangle, 1f, 0.002f, 0.04f)
-            .Noise(0, 0.015f, 0.3f, 0.6f, 0.0005f, 0.005f, 151))
+            .Tone(0, 0.06f, 1200, 1150, Waveform.Sine, 1f, 0.001f, 0.02f))
+        .Add(SoundCue.PagePress, new SoundRecipe(0.16f) { Level = 0.6f }
+            .Tone(0, 0.05f, 330, 300, Waveform.Square, 0.7f, 0.001f, 0.015f)
+            .Noise(0, 0.015f, 0.3f, 0.6f, 0.0005f, 0.005f, 151)
+            .Tone(0.05f, 0.11f, 880, 1320, Waveform.Triangle, 1f, 0.002f, 0.04f))
         .Add(SoundCue.PageBack, new SoundRecipe(0.14f) { Level = 0.5f }
-            .Tone(0, 0.12f, 880, 587, Waveform.Triangle, 1f, 0.002f, 0.04f))
+            .Tone(0, 0.14f, 660, 440, Waveform.Square, 0.8f, 0.002f, 0.05f))
         .AddMusic(MusicCue.Wayfarer, MusicArt.Wayfarer, gain: MusicArt.WayfarerGain)
         .AddMusic(MusicCue.Highland, MusicArt.Highland, layers: 0, gain: MusicArt.HighlandGain)
         .AddMusic(MusicCue.HighlandBattle, MusicArt.Highland, layers: 1, gain: MusicArt.HighlandBattleGain)
