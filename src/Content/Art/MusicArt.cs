@@ -14,9 +14,9 @@ public static class MusicArt
     /// <summary>The loudness every theme is levelled to, in LUFS (integrated, K-weighted and gated), all volumes at 100 %.</summary>
     public const float TargetLufs = -18f;
 
-    public const float WayfarerGain = 1.0f;
-    public const float HighlandGain = 1.0f;
-    public const float HighlandBattleGain = 1.0f;
+    public const float WayfarerGain = 0.48f;
+    public const float HighlandGain = 0.62f;
+    public const float HighlandBattleGain = 0.45f;
     public const float StingGain = 1.0f;
 
     // ------------------------------------------------------------------ instruments

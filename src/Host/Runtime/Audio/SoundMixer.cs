@@ -349,7 +349,8 @@ public sealed class SoundMixer
     void Limit(float l, float r, out float outL, out float outR)
     {
         float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-        float need = peak > Ceiling ? Ceiling / peak : 1f;
+        // A hair under the ceiling, so the rounding of gain times sample never lands above it.
+        float need = peak > Ceiling ? Ceiling * 0.9999f / peak : 1f;
         // The smallest need of the last 2 × LookAhead + 1 frames (a queue whose needs rise front to back).
         int cap = minValue.Length;
         while (minCount > 0 && minIndex[minFirst] <= frame - cap) { minFirst = (minFirst + 1) % cap; minCount--; }

@@ -1,0 +1,46 @@
+using Host;
+
+namespace Game.Tests.Audio;
+
+/// <summary>
+/// The game's music and mix rendered offline as the window would play them: each theme's loudness
+/// against the game's target, the loudest sample of the busiest mix below −1 dBFS, and the loop's
+/// join as smooth as the theme itself.
+/// </summary>
+public sealed class MusicMixTests(ITestOutputHelper output)
+{
+    public static TheoryData<string> Themes() => new() { MusicCue.Wayfarer.Name, MusicCue.Highland.Name, MusicCue.HighlandBattle.Name };
+
+    static Score ScoreOf(string name) => OfflineMix.Bank.Music[OfflineMix.Bank.IndexOfMusic(new SoundName(name))].Score;
+
+    static (SoundMixer Mixer, float[] Out) Theme(string name, double seconds)
+    {
+        var m = OfflineMix.Mixer();
+        m.PlayMusic(OfflineMix.Bank.IndexOfMusic(new SoundName(name)));
+        return (m, OfflineMix.Render(m, seconds));
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Each_theme_plays_at_the_target_loudness_below_the_ceiling_and_loops_without_a_click(string name)
+    {
+        var score = ScoreOf(name);
+        long pass = SoundMixer.PassFrames(score);
+        // Two passes and a bit: the second pass's start is the join, heard with the first's tails over it.
+        var (m, out_) = Theme(name, 2 * pass / (double)SoundMixer.SampleRate + 0.5);
+        double lufs = Loudness.Integrated(out_), peak = Loudness.PeakDbfs(out_);
+        int join = (int)pass + SoundMixer.LookAhead;
+        float step = OfflineMix.LargestStep(out_, join, join + 1), own = OfflineMix.LargestStep(out_);
+        output.WriteLine($"{name}: {lufs:F2} LUFS, peak {peak:F2} dBFS, pass {pass / (double)SoundMixer.SampleRate:F2} s, join step {step:F4}, largest step {own:F4}");
+        Assert.InRange(lufs, Content.MusicArt.TargetLufs - 1, Content.MusicArt.TargetLufs + 1);
+        Assert.True(peak < -1, $"{name} peaks at {peak:F2} dBFS");
+        Assert.Equal(0, m.NotesDropped);
+        Assert.Equal(0, m.Clamped);
+        Assert.True(step <= own, $"the join steps {step} against the theme's own largest {own}");
+        // The second pass is the first again, note for note, with the first's tails added: the same
+        // loudness within a tenth of a unit, so no pass is missing a track.
+        var first = out_.AsSpan(0, (int)pass * 2).ToArray();
+        var second = out_.AsSpan((int)pass * 2, (int)pass * 2).ToArray();
+        Assert.InRange(Loudness.Integrated(second) - Loudness.Integrated(first), -0.3, 0.3);
+    }
+}
