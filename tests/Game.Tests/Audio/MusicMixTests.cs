@@ -43,4 +43,29 @@ public sealed class MusicMixTests(ITestOutputHelper output)
         var second = out_.AsSpan((int)pass * 2, (int)pass * 2).ToArray();
         Assert.InRange(Loudness.Integrated(second) - Loudness.Integrated(first), -0.3, 0.3);
     }
+
+    public static TheoryData<string> Stings() => new() { MusicCue.WinSting.Name, MusicCue.FailSting.Name };
+
+    [Theory]
+    [MemberData(nameof(Stings))]
+    public void Each_sting_is_short_below_the_ceiling_and_ends_in_silence_over_the_theme_it_replaces(string name)
+    {
+        var score = ScoreOf(name);
+        Assert.False(score.Loops);
+        Assert.InRange(score.Seconds, 1.5, 4.0);
+        // As the panel brings it: over a theme playing, which fades out under it.
+        var m = OfflineMix.Mixer();
+        m.PlayMusic(OfflineMix.Bank.IndexOfMusic(MusicCue.Wayfarer));
+        var before = OfflineMix.Render(m, 3);
+        m.PlayMusic(OfflineMix.Bank.IndexOfMusic(new SoundName(name)));
+        var sting = OfflineMix.Render(m, score.Seconds + 2);
+        double lufs = Loudness.Integrated(sting), peak = Loudness.PeakDbfs(sting);
+        output.WriteLine($"{name}: {score.Seconds:F2} s, {lufs:F2} LUFS, peak {peak:F2} dBFS");
+        Assert.True(peak < -1, $"{name} peaks at {peak:F2} dBFS");
+        Assert.InRange(lufs, Content.MusicArt.TargetLufs - 3, Content.MusicArt.TargetLufs + 3);
+        // The switch is no click: no step across it larger than the music's own.
+        Assert.True(OfflineMix.LargestStep(sting, 1, 4410) <= MathF.Max(OfflineMix.LargestStep(before), OfflineMix.LargestStep(sting, 4410)));
+        Assert.Equal(0, m.NotesSounding);
+        Assert.Equal(0f, OfflineMix.LargestStep(OfflineMix.Render(m, 0.5)));
+    }
 }

@@ -21,6 +21,7 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
     static long callbackFailures;
 
     readonly SoundBank bank;
+    readonly Log log;
     readonly SoundMixer? mixer;
     AudioStream stream;
     bool open, streaming;
@@ -86,6 +87,7 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
     {
         if (rendered != null && rendered.Length != bank.Entries.Count) throw new ArgumentException("one rendered sound per cue of the bank", nameof(rendered));
         this.bank = bank;
+        this.log = log;
         AlsaQuiet.Install();
         // Raylib's own warning about a missing device would be a second report: the log line below is the one.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -157,6 +159,9 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
             Raylib.StopAudioStream(stream);
             playing = null;
             Raylib.UnloadAudioStream(stream);
+            var m = mixer!;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"sound: {m.Frames / (double)SoundMixer.SampleRate:F1} s mixed on the audio thread, {m.EffectsCut} effects cut, {m.NotesDropped} notes dropped, {Interlocked.Read(ref callbackFailures)} faults"));
         }
         Raylib.CloseAudioDevice();
     }

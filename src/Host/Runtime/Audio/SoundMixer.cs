@@ -129,6 +129,8 @@ public sealed class SoundMixer
     public long Clamped { get; private set; }
     /// <summary>The limiter's gain now (1: not limiting).</summary>
     public float LimiterGain => limiterGain;
+    /// <summary>The limiter's smallest gain so far: how hard the loudest moment was held down.</summary>
+    public float LimiterLeast { get; private set; } = 1f;
     /// <summary>The music's duck gain now (1: nothing ducked).</summary>
     public float DuckGain { get; private set; } = 1f;
     /// <summary>Effect voices sounding now.</summary>
@@ -367,6 +369,7 @@ public sealed class SoundMixer
         float box = (float)(boxSum / LookAhead);
         float release = 1f - MathF.Exp(-1f / (0.08f * SampleRate));
         limiterGain = box < limiterGain ? box : MathF.Min(box, limiterGain + (box - limiterGain) * release);
+        if (limiterGain < LimiterLeast) LimiterLeast = limiterGain;
 
         float dl = delayL[slot], dr = delayR[slot];
         delayL[slot] = l;
