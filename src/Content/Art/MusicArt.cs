@@ -17,7 +17,8 @@ public static class MusicArt
     public const float WayfarerGain = 0.48f;
     public const float HighlandGain = 0.62f;
     public const float HighlandBattleGain = 0.45f;
-    public const float StingGain = 1.0f;
+    public const float WinStingGain = 0.45f;
+    public const float FailStingGain = 0.9f;
 
     // ------------------------------------------------------------------ instruments
 

@@ -160,6 +160,6 @@ public static class SoundArt
         .AddMusic(MusicCue.Wayfarer, MusicArt.Wayfarer, gain: MusicArt.WayfarerGain)
         .AddMusic(MusicCue.Highland, MusicArt.Highland, layers: 0, gain: MusicArt.HighlandGain)
         .AddMusic(MusicCue.HighlandBattle, MusicArt.Highland, layers: 1, gain: MusicArt.HighlandBattleGain)
-        .AddMusic(MusicCue.WinSting, MusicArt.WinSting, gain: MusicArt.StingGain)
-        .AddMusic(MusicCue.FailSting, MusicArt.FailSting, gain: MusicArt.StingGain);
+        .AddMusic(MusicCue.WinSting, MusicArt.WinSting, gain: MusicArt.WinStingGain)
+        .AddMusic(MusicCue.FailSting, MusicArt.FailSting, gain: MusicArt.FailStingGain);
 }

@@ -63,8 +63,13 @@ public sealed class MusicMixTests(ITestOutputHelper output)
         output.WriteLine($"{name}: {score.Seconds:F2} s, {lufs:F2} LUFS, peak {peak:F2} dBFS");
         Assert.True(peak < -1, $"{name} peaks at {peak:F2} dBFS");
         Assert.InRange(lufs, Content.MusicArt.TargetLufs - 3, Content.MusicArt.TargetLufs + 3);
-        // The switch is no click: no step across it larger than the music's own.
-        Assert.True(OfflineMix.LargestStep(sting, 1, 4410) <= MathF.Max(OfflineMix.LargestStep(before), OfflineMix.LargestStep(sting, 4410)));
+        // The switch is no click: the steps across it are no larger than the fading theme's and the sting's own together.
+        var alone = OfflineMix.Mixer();
+        alone.PlayMusic(OfflineMix.Bank.IndexOfMusic(new SoundName(name)));
+        float own = OfflineMix.LargestStep(OfflineMix.Render(alone, score.Seconds + 1));
+        Assert.True(OfflineMix.LargestStep(sting, 1, 4410) <= OfflineMix.LargestStep(before) + own);
+        // Its last chord's release rings on a few seconds more (down to −80 dB), then nothing sounds.
+        OfflineMix.Render(m, 4);
         Assert.Equal(0, m.NotesSounding);
         Assert.Equal(0f, OfflineMix.LargestStep(OfflineMix.Render(m, 0.5)));
     }

@@ -579,7 +579,8 @@ public sealed class SoundMixer
                 float v = filter * env * velocity * (g0 + (g1 - g0) * (i + 1) * inv);
                 left[i] += v * panL;
                 right[i] += v * panR;
-                if (released && env < 1e-4f) { Active = false; return; }
+                // Gone at −80 dB of output: far below anything heard, and the voice is free again.
+                if (released && env * velocity < 1e-4f) { Active = false; return; }
             }
         }
 
