@@ -491,7 +491,8 @@ public sealed class HostControls
         var (focus, row, confirm) = (Focus, SettingsFocus, ConfirmFocus);
         MenuKeysOnPage(menu);
         // A soft tick where the keys moved the highlight or a value (after the change, so a new effects volume is heard at once).
-        if (focus != Focus || row != SettingsFocus || confirm != ConfirmFocus || Page == MenuPage.Settings && menu.Side != 0)
+        if (focus != Focus || row != SettingsFocus || confirm != ConfirmFocus
+            || Page == MenuPage.Settings && menu.Side != 0 && Item(SettingsFocus)?.Kind is SettingKind.Slider or SettingKind.Toggle)
             PageSound(scene.Device.PageSounds.Move);
     }
 
