@@ -247,10 +247,9 @@ public class MixerTests
         Assert.Equal([0.8f, 0.8f, 0.8f, 0.8f, 0.8f, 1f, 0.5f, 0.8f], e.Select(n => n.Velocity).ToArray());
         Assert.Equal(Score.Hz("G4"), e[3].Hz);
         Assert.Equal(60.0 / 90 / 4 * 18, s.Seconds, 6);
-        Assert.Throws<FormatException>(() => new Score(90).Track(Organ, "H4"));
-        Assert.Throws<FormatException>(() => new Score(90).Track(Organ, "C4:0"));
-        Assert.Throws<FormatException>(() => new Score(90).Track(Organ, "C9"));
-        Assert.Throws<ArgumentException>(() => new Score(90).Track(Organ, " | "));
+        // The words are read when the notes are first needed.
+        foreach (var wrong in new[] { "H4", "C4:0", "C9", "C4:x", " | " })
+            Assert.Throws<FormatException>(() => new Score(90).Track(Organ, wrong).Events());
         Assert.Throws<ArgumentOutOfRangeException>(() => new Score(0));
         // A track that does not divide the longest cannot repeat to fill it.
         Assert.Throws<InvalidOperationException>(() => new Score(90).Track(Organ, "C4:5").Track(Organ, "C4:3").Events());

@@ -70,9 +70,16 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
     /// <summary>The mixer the device plays (null without a device).</summary>
     public SoundMixer? Mixer => mixer;
 
-    /// <summary>Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to keep), in the bank's order.</summary>
+    /// <summary>
+    /// Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to
+    /// keep), in the bank's order, and reads the music's notes there too.
+    /// </summary>
     public static Task<short[][]> RenderInBackground(SoundBank bank) =>
-        Task.Factory.StartNew(() => SoundSynth.RenderAll(Recipes(bank)),
+        Task.Factory.StartNew(() =>
+            {
+                foreach (var m in bank.Music) m.Score.Events();
+                return SoundSynth.RenderAll(Recipes(bank));
+            },
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     static SoundRecipe[] Recipes(SoundBank bank)

@@ -46,9 +46,9 @@ public sealed class Score
 {
     internal readonly record struct Note(int Step, int Steps, float Hz, float Velocity, int Track);
 
-    readonly List<(Instrument Instrument, int Layer, List<Note> Notes, int Steps)> tracks = new();
+    readonly List<(Instrument Instrument, int Layer, string Written)> tracks = new();
+    List<(List<Note> Notes, int Steps)>? read;
     Note[]? events;
-    int steps;
 
     public float Bpm { get; }
     /// <summary>Steps in one beat (4: sixteenth notes in 4/4).</summary>
@@ -65,10 +65,18 @@ public sealed class Score
     }
 
     /// <summary>The score's length in steps: its longest track.</summary>
-    public int Steps => steps;
+    public int Steps
+    {
+        get
+        {
+            int steps = 0;
+            foreach (var (_, length) in Read()) steps = Math.Max(steps, length);
+            return steps;
+        }
+    }
 
     /// <summary>The score's length in seconds.</summary>
-    public double Seconds => steps * StepSeconds;
+    public double Seconds => Steps * StepSeconds;
 
     public double StepSeconds => 60.0 / Bpm / StepsPerBeat;
 
@@ -79,15 +87,33 @@ public sealed class Score
     /// <summary>
     /// Adds a track played by <paramref name="instrument"/> (see the class for how
     /// <paramref name="notes"/> are written). <paramref name="layer"/> 0 always plays; a higher layer
-    /// only where the music is asked for that many (a livelier variant of the same piece).
+    /// only where the music is asked for that many (a livelier variant of the same piece). The words
+    /// are read when the notes are first needed (off the game's thread, where a device plays them),
+    /// so a mistake in them throws there.
     /// </summary>
     public Score Track(Instrument instrument, string notes, int layer = 0)
     {
         ArgumentNullException.ThrowIfNull(instrument);
         ArgumentNullException.ThrowIfNull(notes);
         if (layer < 0) throw new ArgumentOutOfRangeException(nameof(layer));
+        tracks.Add((instrument, layer, notes));
+        read = null;
+        events = null;
+        return this;
+    }
+
+    List<(List<Note> Notes, int Steps)> Read()
+    {
+        if (read != null) return read;
+        var all = new List<(List<Note>, int)>(tracks.Count);
+        for (int t = 0; t < tracks.Count; t++) all.Add(ReadTrack(tracks[t].Written, t));
+        return read = all;
+    }
+
+    static (List<Note> Notes, int Steps) ReadTrack(string notes, int track)
+    {
         var list = new List<Note>();
-        int at = 0, length = 1, track = tracks.Count;
+        int at = 0, length = 1;
         foreach (var raw in notes.Split((char[])[' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries))
         {
             if (raw == "|") continue;
@@ -106,11 +132,8 @@ public sealed class Score
                 list.Add(new Note(at, length, part == "x" ? 261.6256f : Hz(part, raw), velocity, track));
             at += length;
         }
-        if (at == 0) throw new ArgumentException("a track needs at least one step", nameof(notes));
-        tracks.Add((instrument, layer, list, at));
-        steps = Math.Max(steps, at);
-        events = null;
-        return this;
+        if (at == 0) throw new FormatException($"track {track} needs at least one step");
+        return (list, at);
     }
 
     /// <summary>The frequency of a note's name: A4 is 440 Hz, equal temperament.</summary>
@@ -135,10 +158,12 @@ public sealed class Score
     internal Note[] Events()
     {
         if (events != null) return events;
+        var tracksRead = Read();
+        int steps = Steps;
         var all = new List<Note>();
-        for (int t = 0; t < tracks.Count; t++)
+        for (int t = 0; t < tracksRead.Count; t++)
         {
-            var (_, _, notes, length) = tracks[t];
+            var (notes, length) = tracksRead[t];
             if (steps % length != 0) throw new InvalidOperationException($"track {t} is {length} steps long, which does not divide the score's {steps}");
             for (int from = 0; from < steps; from += length)
                 foreach (var n in notes) all.Add(n with { Step = n.Step + from });

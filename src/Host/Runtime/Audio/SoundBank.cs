@@ -74,7 +74,7 @@ public sealed class SoundBank
     {
         ArgumentException.ThrowIfNullOrEmpty(name.Name, nameof(name));
         ArgumentNullException.ThrowIfNull(score);
-        if (score.Steps == 0) throw new ArgumentException("a score needs at least one track", nameof(score));
+        if (score.TrackCount == 0) throw new ArgumentException("a score needs at least one track", nameof(score));
         if (!(gain >= 0f) || float.IsInfinity(gain)) throw new ArgumentOutOfRangeException(nameof(gain));
         if (!musicIndex.TryAdd(name.Name, music.Count)) throw new ArgumentException($"the music {name.Name} is given twice", nameof(name));
         music.Add(new MusicEntry(name, score, layers, gain));
