@@ -37,6 +37,14 @@ public sealed class GameSoundTests
 
     static void Key(FlowPlay f, Key k) { f.Host.Input.KeyTap(k); f.Host.Frames(3); }
 
+    /// <summary>Esc, then a tap on the pause page's Settings button.</summary>
+    static void ToSettings(FlowPlay f)
+    {
+        Key(f, Host.Key.Escape);
+        Taps.At(f.Host, HostControls.PauseLayout(f.Scene.Screen).Settings.Center);
+        Assert.Equal(MenuPage.Settings, f.Host.Controls.Page);
+    }
+
     public static TheoryData<string, string[]> Actions() => new()
     {
         { "the first tap opens the gate", ["GateOpen"] },
@@ -142,8 +150,7 @@ public sealed class GameSoundTests
                 break;
             case "Back on the Settings page":
                 f = OnLevel(1);
-                Key(f, Host.Key.Escape);
-                f.Host.Controls.OpenSettings(); From();
+                ToSettings(f); From();
                 Taps.At(f.Host, MenuLayout.SettingsRowBox(f.Scene.Screen, SettingsRow.Back).Center);
                 Assert.Equal(MenuPage.Pause, f.Host.Controls.Page);
                 break;
@@ -155,8 +162,7 @@ public sealed class GameSoundTests
                 break;
             case "a switch on the Settings page":
                 f = OnLevel(1);
-                Key(f, Host.Key.Escape);
-                f.Host.Controls.OpenSettings(); From();
+                ToSettings(f); From();
                 Taps.At(f.Host, MenuLayout.SettingsRowBox(f.Scene.Screen, SettingsRow.FullScreen).Center);
                 Assert.True(f.Host.Controls.FullScreen);
                 break;
