@@ -24,6 +24,8 @@ public static class HostTexts
         [PageText.Sound] = "Sound",
         [PageText.Volume] = "Volume",
         [PageText.VolumeValue] = "{0} %",
+        [PageText.MusicVolume] = "Music",
+        [PageText.EffectsVolume] = "Effects",
         [PageText.FullScreen] = "Full screen",
         [PageText.Smoothing] = "Picture smoothing",
         [PageText.SmoothingNote] = "applies after a restart",

@@ -18,6 +18,7 @@ public static class GameBoot
         scene.Device.GameKeyRows = KeyboardPlay.KeyRows;
         scene.Device.DeveloperKeyRows = KeyboardPlay.DeveloperKeyRows;
         scene.Device.GamePadRows = KeyboardPlay.PadRows;
+        scene.Device.PageSounds = SoundCue.Pages;
         // The battle with its coins and effects runs a hundred-odd tweens at once: room for all of
         // them before play, so no tween record is made mid-level.
         scene.Tweens.Reserve(256);

@@ -31,13 +31,18 @@ public class EnemyRoot : Script
     Action? resume;
     Action? dieAction;
     Action? battleEnd;
+    Action? landed;
     Node? hero;
+
+    /// <summary>Seconds from the blow to the body's thud on the ground.</summary>
+    public const float FallSeconds = 0.7f;
 
     protected override void OnCreate()
     {
         resume = () => canmove = true;
         dieAction = die;
         battleEnd = BattleEnd;
+        landed = () => Scene?.Device.Sound.Play(SoundCue.EnemyFall);
     }
 
     /// <summary>Starts the chase; only the first call counts.</summary>
@@ -62,6 +67,7 @@ public class EnemyRoot : Script
         {
             canmove = false;
             ani?.SetTrigger("atack");
+            Scene.Device.Sound.Play(SoundCue.EnemySwing);
             t = Tweens.Delay(2f, resume!);
         }
         if (Vector3.Distance(me.Position, player.Position) < HeroStrikeRange)
@@ -76,7 +82,9 @@ public class EnemyRoot : Script
     {
         if (!life) return;
         life = false;
+        Scene.Device.Sound.Play(SoundCue.EnemyHit);
         Scene.Device.Sound.Play(SoundCue.EnemyDeath);
+        Tweens.Delay(FallSeconds, landed!);
         var me = Node;
         me.Name = "dada";
         canmove = false;
@@ -114,6 +122,7 @@ public class EnemyRoot : Script
             if (mp != null) mp.iscan = false;
         }
         MoveCircle._moveCircle.isCanMove = false;
+        Scene.Device.Sound.PlayMusic(MusicCue.Highland);
         if (hero != null)
         {
             Tweens.Rotate(hero, Vector3.Zero, 1f);

@@ -120,6 +120,7 @@ public class MovePlayer : Script
 
     void OpenBoard()
     {
+        Scene.Device.Sound.MusicSoft = true;
         gameImg.ShowPanel();
         var board = gameImg.Board;
         var ld = LevelData._levelData;
@@ -146,6 +147,7 @@ public class MovePlayer : Script
     void Strike()
     {
         isattack = true;
+        Scene.Device.Sound.Play(SoundCue.Strike(strikeEffect));
         var template = par[strikeEffect];
         var fx = Scene.Instantiate(template);
         fx.SetActive(true);

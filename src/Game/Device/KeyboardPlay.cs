@@ -162,10 +162,18 @@ public class KeyboardPlay : Script
 
     void Navigate(ItemImgManager b, in PlayInput play)
     {
-        int columns = b.maxraw, lines = b.maxcol;
         // Lines count downwards on the board.
         int dx = play.StepX, dy = -play.StepY;
         if (dx == 0 && dy == 0) return;
+        int was = cursor;
+        NavigateBy(b, dx, dy);
+        // A soft tick where the highlight moved (none against an edge).
+        if (cursor != was) Scene.Device.Sound.Play(SoundCue.HighlightTick);
+    }
+
+    void NavigateBy(ItemImgManager b, int dx, int dy)
+    {
+        int columns = b.maxraw, lines = b.maxcol;
         if (cursor == OnSubmit)
         {
             // Up leaves the button for the bottom line, in the column nearest the middle.

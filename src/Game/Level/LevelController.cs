@@ -64,6 +64,8 @@ public class LevelController : Script
         var template = Scene.Resources.Load("Levels/" + "Level" + num);
         if (template == null) return;
         Level = Scene.Instantiate(template);
+        Scene.Device.Sound.MusicSoft = false;
+        Scene.Device.Sound.PlayMusic(MusicCue.Theme(num));
         var mainCam = Scene.FindWithTag(Tags.MainCamera)?.GetScript<Camera>();
         if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
         // The level's own camera serves the board's pointer conversions and the HUD canvas.

@@ -13,12 +13,18 @@ public class Fail : FailComponents
         Hide(null);
     }
 
-    protected override void LShow() { base.LShow(); Scene.Device.Sound.Play(SoundCue.Fail); }
+    protected override void LShow()
+    {
+        base.LShow();
+        Scene.Device.Sound.Play(SoundCue.Fail);
+        Scene.Device.Sound.PlayMusic(MusicCue.FailSting);
+    }
 
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
 
     void OnBtnBtnClick()
     {
+        Scene.Device.Sound.Play(SoundCue.RetryLevel);
         LevelController._levelController.RestartLevel();
         Hide(null);
     }

@@ -13,6 +13,8 @@ public class Win : WinComponents
         Hide(null);
     }
 
+    protected override void LShow() { base.LShow(); Scene.Device.Sound.PlayMusic(MusicCue.WinSting); }
+
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
 
     public void setbtn(bool isc) => BtnBtn.Interactable = isc;
@@ -21,6 +23,7 @@ public class Win : WinComponents
     {
         // Disabled first, so a second click before the level changes does nothing.
         Panel.BtnBtn.Interactable = false;
+        Scene.Device.Sound.Play(SoundCue.NextLevel);
         Hide(null);
         CoinController._CoinController.NextLevel();
     }

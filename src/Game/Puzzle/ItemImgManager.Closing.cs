@@ -22,6 +22,7 @@ public partial class ItemImgManager
     public void Submit()
     {
         Scene.Device.Sound.Play(SoundCue.Submit);
+        Scene.Device.Sound.MusicSoft = false;
         StopPicking();
         for (int i = 0; i < arrayLength; i++)
         {

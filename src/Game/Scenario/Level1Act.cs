@@ -83,6 +83,7 @@ public class Level1Act : Script, ILevelScriptParts
     void Push()
     {
         animator.SetTrigger("push");
+        Scene.Device.Sound.Play(SoundCue.StonePush);
         pushRight = NodePlaces.Half(Stone, 0);
         pushLeft = NodePlaces.Half(Stone, 1);
         Tweens.BlendableLocalMoveBy(pushRight, new Vector3(0.14f, 0, 0), 2f);
@@ -203,7 +204,15 @@ public class Level1Act : Script, ILevelScriptParts
         Tweens.Delay(0.5f, jumpOff);
     }
 
-    void JumpOff() => Tweens.Jump(Player, jumppos.Position, 10f, 1, 1.5f).OnComplete(landed);
+    void JumpOff()
+    {
+        Scene.Device.Sound.Play(SoundCue.SpringJump);
+        Tweens.Jump(Player, jumppos.Position, 10f, 1, 1.5f).OnComplete(landed);
+    }
 
-    void Landed() => core.Succeed(springL, springR, xl3, xr3);
+    void Landed()
+    {
+        Scene.Device.Sound.Play(SoundCue.JumpLand);
+        core.Succeed(springL, springR, xl3, xr3);
+    }
 }

@@ -55,8 +55,16 @@ public class Level2Act : Script, ILevelScriptParts
     public Level2Act()
     {
         floated = () => core.Succeed(fxl, fxr, fxl.Parent, fxr.Parent);
-        springOff = () => Tweens.LocalJump(Player, LandingPoint, 10f, 1, 1.5f).OnComplete(sprung);
-        sprung = () => core.Succeed(txl, txr, txl.Parent, txr.Parent);
+        springOff = () =>
+        {
+            Scene.Device.Sound.Play(SoundCue.SpringJump);
+            Tweens.LocalJump(Player, LandingPoint, 10f, 1, 1.5f).OnComplete(sprung);
+        };
+        sprung = () =>
+        {
+            Scene.Device.Sound.Play(SoundCue.JumpLand);
+            core.Succeed(txl, txr, txl.Parent, txr.Parent);
+        };
         strikeOver = StrikeOver;
         fireballOut = FireballOut;
         fireballLands = FireballLands;
@@ -121,6 +129,7 @@ public class Level2Act : Script, ILevelScriptParts
     void Float()
     {
         animator.SetTrigger("float");
+        Scene.Device.Sound.Play(SoundCue.HeroFloat);
         ShowWithParents(fxl, fxr);
         Tweens.LocalJump(Player, LandingPoint, 15f, 1, 5f)
             .OnComplete(floated);
@@ -147,6 +156,7 @@ public class Level2Act : Script, ILevelScriptParts
     {
         Arm(0, gear);
         animator.SetTrigger(trigger);
+        Scene.Device.Sound.Play(trigger == "punch" ? SoundCue.GearPunch : SoundCue.GearSwing);
         ffloor();
         gear.CopyTo(struck);
         struckCount = gear.Length;
@@ -305,6 +315,7 @@ public class Level2Act : Script, ILevelScriptParts
     void BattleStarts()
     {
         MoveCircle._moveCircle.isCanMove = true;
+        Scene.Device.Sound.PlayMusic(MusicCue.HighlandBattle);
         if (Player.GetScript<Rigidbody>() == null) Player.AddScript<Rigidbody>().UseGravity = false;
         Player.GetScript<CameraFollow>()!.battleCamera();
         enemysBehavior.moveEnemy(battleWeapon);

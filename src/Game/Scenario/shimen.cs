@@ -21,6 +21,7 @@ public class shimen : Script
     {
         if (!Input.PointerPressed || isstart) return;
         isstart = true;
+        Scene.Device.Sound.Play(SoundCue.GateOpen);
         var gate = Node;
         Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 0), new Vector3(-0.16f, 0, 0), OpenSeconds);
         Tweens.BlendableLocalMoveBy(NodePlaces.Half(gate, 1), new Vector3(0.16f, 0, 0), OpenSeconds).OnComplete(fall);

@@ -75,6 +75,7 @@ public sealed class LayeringTests
         App.GameSession.Product.DisplayName, App.GameSession.Product.FolderName,
         .. App.GameSession.SaveRanges.Keys, "VibratorEnable",
         .. SoundCue.All.Select(c => c.Name).Where(n => !IsPlainWord(n)),
+        .. MusicCue.All.Select(c => c.Name).Where(n => !IsPlainWord(n)),
         .. Content.ItemArt.Names.Where(n => n.Length > 2), "axe",
         "hero", "enemy", "enemies", "knife", "knives", "stone", "fireball", "forest", "river",
         "coin", "coins", "gear", "board", "waypoint", "joystick", "battle",

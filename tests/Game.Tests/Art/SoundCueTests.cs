@@ -27,9 +27,11 @@ public sealed class SoundCueTests
         int enemies = f.G.Controller.Level.GetScriptsInChildren<EnemyRoot>(includeInactive: true).Count;
         f.WinLevel();
         var boards = f.Data.gameSize[0];
-        // The armour breaks the knives right after board 1's gear pop.
-        var expected = Board(boards[0][1]).Concat(Board(boards[1][1])).Append(SoundCue.KnifeBreak)
-            .Concat(Board(boards[2][1])).Append(SoundCue.Win);
+        // The first tap opens the gate; the gloves push the stone; the armour breaks the knives right
+        // after board 1's gear pop; the spring boots jump and land.
+        var expected = new[] { SoundCue.GateOpen }.Concat(Board(boards[0][1])).Append(SoundCue.StonePush)
+            .Concat(Board(boards[1][1])).Append(SoundCue.KnifeBreak)
+            .Concat(Board(boards[2][1])).Append(SoundCue.SpringJump).Append(SoundCue.JumpLand).Append(SoundCue.Win);
         Assert.Equal(expected, Played(f));
         Assert.Equal(0, enemies);
     }
@@ -42,13 +44,29 @@ public sealed class SoundCueTests
         Assert.True(enemies > 0);
         f.WinLevel();
         var s = f.Data.gameSize[1];
-        var expected = Board((int)s[0][1])
-            .Concat(Board((int)s[1][1])).Append(SoundCue.Fireball)
+        // The float over the river, the punch that meets the fireball, the stone breaking, then the battle.
+        var walk = Board((int)s[0][1]).Append(SoundCue.HeroFloat)
+            .Concat(Board((int)s[1][1])).Append(SoundCue.GearPunch).Append(SoundCue.Fireball)
             .Concat(Board((int)s[2][1])).Append(SoundCue.StoneBreak)
-            .Concat(Board((int)s[3][1])).Concat(Enumerable.Repeat(SoundCue.EnemyDeath, enemies))
-            .Append(SoundCue.Win);
-        Assert.Equal(expected, Played(f));
+            .Concat(Board((int)s[3][1])).ToArray();
+        var played = Played(f);
+        Assert.Equal(walk, played.Take(walk.Length));
+        Assert.Equal(SoundCue.Win, played[^1]);
+        // The battle, in whatever order the enemies come: each is hit, cries out and falls once; they
+        // swing at the hero; every strike of the hero is of the one weapon's kind.
+        var battle = played.Skip(walk.Length).SkipLast(1).ToArray();
+        foreach (var cue in new[] { SoundCue.EnemyHit, SoundCue.EnemyDeath, SoundCue.EnemyFall })
+            Assert.Equal(enemies, battle.Count(c => c == cue));
+        Assert.Contains(SoundCue.EnemySwing, battle);
+        var strikes = battle.Where(c => c.Name.StartsWith("Strike", StringComparison.Ordinal)).Distinct().ToArray();
+        Assert.Single(strikes);
+        Assert.Empty(battle.Except([SoundCue.EnemyHit, SoundCue.EnemyDeath, SoundCue.EnemyFall, SoundCue.EnemySwing, strikes[0]]));
+        // The k-th body falls after the k-th blow.
+        int[] hits = Indexes(battle, SoundCue.EnemyHit), falls = Indexes(battle, SoundCue.EnemyFall);
+        for (int k = 0; k < enemies; k++) Assert.True(falls[k] > hits[k], $"fall {k} before its hit");
     }
+
+    static int[] Indexes(SoundName[] cues, SoundName cue) => cues.Select((c, i) => (c, i)).Where(p => p.c == cue).Select(p => p.i).ToArray();
 
     [Fact]
     public void A_wrong_combination_sounds_the_fall_at_once_and_the_fail_with_its_panel()

@@ -303,7 +303,7 @@ public sealed class GamepadPlayTests
         Assert.Equal(0.9f, p.G.Scene.Device.Sound.Volume, 3);
 
         // The key list, opened from the page, shows the pad's buttons while one is connected.
-        for (int i = 0; i < 3; i++) p.Press(PadButtons.Down);
+        for (var r = SettingsRow.Volume; r < SettingsRow.Keys; r++) p.Press(PadButtons.Down);
         Assert.Equal(SettingsRow.Keys, c.SettingsFocus);
         p.Press(PadButtons.A);
         Assert.True(c.HelpOpen);

@@ -41,7 +41,7 @@ public sealed class PageTextsTests
             case "settings": c.OpenSettings(); break;
             case "reset question":
                 c.OpenSettings();
-                for (int i = 0; i < 5; i++) Key(Host.Key.Down);
+                for (int i = 0; i < (int)SettingsRow.Reset; i++) Key(Host.Key.Down);
                 Key(Host.Key.Enter);
                 Assert.Equal(MenuPage.ConfirmReset, c.Page);
                 break;

@@ -78,6 +78,10 @@ public sealed class SettingsPageTests : IDisposable
                 b.Press(Key.Down);
                 b.Press(Key.Left); b.Press(Key.Left); b.Press(Key.A);   // volume 70
                 b.Press(Key.S);
+                b.Press(Key.Left); b.Press(Key.Left);     // music 80
+                b.Press(Key.Down);
+                for (int i = 0; i < 5; i++) b.Press(Key.Left);          // effects 50
+                b.Press(Key.S);
                 b.Press(Key.Space);                       // full screen on
                 b.Press(Key.Down);
                 b.Press(Key.Enter);                       // smoothing off
@@ -91,6 +95,10 @@ public sealed class SettingsPageTests : IDisposable
                 Pad(b, PadButtons.Left);                // sound off (left is off)
                 Pad(b, PadButtons.Down);
                 Pad(b, PadButtons.Left); Pad(b, PadButtons.Left); Pad(b, PadButtons.Left);
+                Pad(b, PadButtons.Down);
+                Pad(b, PadButtons.Left); Pad(b, PadButtons.Left);       // music 80
+                Pad(b, PadButtons.Down);
+                for (int i = 0; i < 5; i++) Pad(b, PadButtons.Left);    // effects 50
                 Pad(b, PadButtons.Down);
                 Pad(b, PadButtons.Right);               // full screen on
                 Pad(b, PadButtons.Down);
@@ -111,6 +119,11 @@ public sealed class SettingsPageTests : IDisposable
                 b.Host.Input.MoveTo(new Vector2(track.X + track.Width * 0.7f, track.Center.Y));
                 b.Host.Input.Release();
                 b.Host.Frames(3);
+                // A click on a slider's track sets it where it lands.
+                var music = MenuLayout.SliderTrack(screen, SettingsRow.Music);
+                b.Click(new Vector2(music.X + music.Width * 0.8f, music.Center.Y));
+                var effects = MenuLayout.SliderTrack(screen, SettingsRow.Effects);
+                b.Click(new Vector2(effects.X + effects.Width * 0.5f, effects.Center.Y));
                 b.Click(Row(SettingsRow.FullScreen));
                 b.Click(Row(SettingsRow.Smoothing));
                 break;
@@ -120,6 +133,7 @@ public sealed class SettingsPageTests : IDisposable
         // Applied at once: the sound service is silent and at 70 %.
         Assert.True(b.Scene.Device.Sound.Muted);
         Assert.Equal(0.7f, b.Scene.Device.Sound.Volume, 3);
+        Assert.Equal((0.8f, 0.5f), (b.Scene.Device.Sound.MusicVolume, b.Scene.Device.Sound.EffectsVolume));
         Assert.True(b.C.FullScreen);
         Assert.False(b.C.Smoothing);
         Assert.Equal(0, b.Scene.Clock.FrameCount);
@@ -130,6 +144,8 @@ public sealed class SettingsPageTests : IDisposable
         Assert.True(again.Scene.Device.Sound.Muted);
         Assert.Equal(70, again.C.Volume);
         Assert.Equal(0.7f, again.Scene.Device.Sound.Volume, 3);
+        Assert.Equal((80, 50), (again.C.MusicVolume, again.C.EffectsVolume));
+        Assert.Equal((0.8f, 0.5f), (again.Scene.Device.Sound.MusicVolume, again.Scene.Device.Sound.EffectsVolume));
         Assert.True(again.C.FullScreen);
         Assert.False(again.C.Smoothing);
         Assert.Equal(1, again.Settings.Get(HostSettings.SoundMuted));
@@ -217,7 +233,7 @@ public sealed class SettingsPageTests : IDisposable
         var c = g.Host.Controls;
         if (!c.MenuOpen) KeyTap(g, Key.Escape);
         if (c.Page == MenuPage.Pause) { KeyTap(g, Key.Down); KeyTap(g, Key.Enter); }
-        for (int i = 0; i < 6 && c.SettingsFocus != SettingsRow.Reset; i++) KeyTap(g, Key.Down);
+        for (int i = 0; i < MenuLayout.SettingsRows && c.SettingsFocus != SettingsRow.Reset; i++) KeyTap(g, Key.Down);
         Assert.Equal(SettingsRow.Reset, c.SettingsFocus);
         KeyTap(g, Key.Enter);
         Assert.Equal(MenuPage.ConfirmReset, c.Page);

@@ -45,8 +45,8 @@ public class BotTests
         void Key(Key k) { g.Host.Input.KeyTap(k); g.Host.Frames(3); }
         Key(Host.Key.Escape);
         if (page != "pause") { Key(Host.Key.Down); Key(Host.Key.Enter); }
-        if (page == "key list") { for (int i = 0; i < 4; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.True(c.HelpOpen); }
-        if (page == "reset question") { for (int i = 0; i < 5; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.Equal(MenuPage.ConfirmReset, c.Page); }
+        if (page == "key list") { for (int i = 0; i < (int)SettingsRow.Keys; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.True(c.HelpOpen); }
+        if (page == "reset question") { for (int i = 0; i < (int)SettingsRow.Reset; i++) Key(Host.Key.Down); Key(Host.Key.Enter); Assert.Equal(MenuPage.ConfirmReset, c.Page); }
         Assert.True(c.MenuOpen);
 
         var (bot, output, _) = Bot(levels: 1, g: g);

@@ -66,13 +66,15 @@ public sealed class WindowSettingsTests
     public void Full_screen_and_volume_set_on_the_page_are_kept_for_the_next_run()
     {
         using var tmp = new TempDir();
-        // Esc, Settings, then down two rows to Full screen and Enter; up one to Volume and Left.
-        var r = RunInWindow(["--frames", "100", "--press", "3:Escape,6:Down,9:Enter,12:Down,15:Down,18:Enter,21:Up,24:Left", "--data-dir", tmp.Path]);
+        // Esc, Settings, then down four rows to Full screen and Enter; up three to Volume and Left; down to Music and Left twice.
+        var r = RunInWindow(["--frames", "120", "--press",
+            "3:Escape,6:Down,9:Enter,12:Down,15:Down,18:Down,21:Down,24:Enter,27:Up,30:Up,33:Up,36:Left,39:Down,42:Left,45:Left", "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("full screen", r.Out);
         var kept = SettingsIn(tmp.Path);
         Assert.Equal(1, kept.Get(HostSettings.WindowFullscreen));
         Assert.Equal(90, kept.Get(HostSettings.SoundVolume));
+        Assert.Equal(80, kept.Get(HostSettings.MusicVolume));
 
         // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
         var shot = Path.Combine(tmp.Path, "full.png");

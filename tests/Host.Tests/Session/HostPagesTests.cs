@@ -54,7 +54,7 @@ public sealed class HostPagesTests
         public void ToResetQuestion()
         {
             C.OpenSettings();
-            for (int i = 0; i < 5; i++) Press(Key.Down);
+            for (int i = 0; i < (int)SettingsRow.Reset; i++) Press(Key.Down);
             Press(Key.Enter);
             Assert.Equal(MenuPage.ConfirmReset, C.Page);
         }

@@ -4,51 +4,97 @@ using Raylib_cs;
 namespace Host.Desktop;
 
 /// <summary>
-/// Plays the game's sounds through the window's audio device, each synthesised once from the
-/// recipe the game gave (<see cref="SoundBank"/>). Each sound has a few voices (sound aliases
-/// sharing one buffer), so the same cue played in quick succession overlaps instead of cutting
-/// itself off. Without a device the game plays silently and the log says so once.
+/// Plays the game's sounds through the window's audio device: one audio stream whose callback, on
+/// the device's own thread, asks a <see cref="SoundMixer"/> for the next frames (the effects
+/// synthesised once from the bank's recipes, the music sequenced as it plays, the buses, the ducking
+/// and the limiter). The game's thread only posts to the mixer: nothing it does waits for the
+/// device, and the device's thread takes no lock the game holds. Without a device the game plays
+/// silently and the log says so once.
 /// </summary>
 public sealed unsafe class DesktopSound : ISoundService, IDisposable
 {
-    const int Voices = 3;
+    /// <summary>Frames the stream holds per buffer (two of them): about 23 ms, the music's latency at most.</summary>
+    const int StreamFrames = 1024;
+
+    // The device's thread finds the mixer here: its callback is a plain function, not a delegate.
+    static volatile SoundMixer? playing;
+    static long callbackFailures;
 
     readonly SoundBank bank;
-    readonly int cueCount;
-    readonly Sound[] sounds;
-    readonly int[] next;
-    bool open;
+    readonly Log log;
+    readonly SoundMixer? mixer;
+    AudioStream stream;
+    bool open, streaming;
+    bool musicHeld, musicSoft;
 
     public bool Available { get; private set; }
-    public bool Muted { get; set; }
+    public bool Muted
+    {
+        get => mixer?.Muted ?? muted;
+        set { muted = value; if (mixer != null) mixer.Muted = value; }
+    }
+    bool muted;
 
-    float volume = 1f;
-    /// <summary>The device's master volume, 0 to 1.</summary>
+    float volume = 1f, musicVolume = 1f, effectsVolume = 1f;
+    /// <summary>The master volume, 0 to 1.</summary>
     public float Volume
     {
         get => volume;
-        set
-        {
-            volume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
-            if (open) Raylib.SetMasterVolume(volume);
-        }
+        set { volume = Clamp01(value); if (mixer != null) mixer.MasterVolume = volume; }
     }
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set { musicVolume = Clamp01(value); if (mixer != null) mixer.MusicVolume = musicVolume; }
+    }
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set { effectsVolume = Clamp01(value); if (mixer != null) mixer.EffectsVolume = effectsVolume; }
+    }
+    public bool MusicHeld
+    {
+        get => musicHeld;
+        set { musicHeld = value; if (mixer != null) mixer.Held = value; }
+    }
+    public bool MusicSoft
+    {
+        get => musicSoft;
+        set { musicSoft = value; if (mixer != null) mixer.Soft = value; }
+    }
+
+    static float Clamp01(float v) => Math.Clamp(float.IsNaN(v) ? 1f : v, 0f, 1f);
+
     /// <summary>Cues played so far (muted or silent ones not counted).</summary>
     public long PlayCount { get; private set; }
+    /// <summary>The mixer the device plays (null without a device).</summary>
+    public SoundMixer? Mixer => mixer;
 
-    /// <summary>Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to keep), in the bank's order.</summary>
+    /// <summary>
+    /// Synthesises every cue of the bank on a thread of its own (not the pool's: no pool of threads to
+    /// keep), in the bank's order, and reads the music's notes there too.
+    /// </summary>
     public static Task<short[][]> RenderInBackground(SoundBank bank) =>
-        Task.Factory.StartNew(() => SoundSynth.RenderAll(bank.Entries.Select(e => e.Recipe).ToArray()),
+        Task.Factory.StartNew(() =>
+            {
+                foreach (var m in bank.Music) m.Score.Events();
+                return SoundSynth.RenderAll(Recipes(bank));
+            },
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    static SoundRecipe[] Recipes(SoundBank bank)
+    {
+        var recipes = new SoundRecipe[bank.Entries.Count];
+        for (int i = 0; i < recipes.Length; i++) recipes[i] = bank.Entries[i].Recipe;
+        return recipes;
+    }
 
     /// <summary><paramref name="rendered"/>: the bank's cues already synthesised (<see cref="RenderInBackground"/>); null renders them here.</summary>
     public DesktopSound(SoundBank bank, Log log, bool nativeLog = false, short[][]? rendered = null)
     {
         if (rendered != null && rendered.Length != bank.Entries.Count) throw new ArgumentException("one rendered sound per cue of the bank", nameof(rendered));
         this.bank = bank;
-        cueCount = bank.Entries.Count;
-        sounds = new Sound[cueCount * Voices];
-        next = new int[cueCount];
+        this.log = log;
         AlsaQuiet.Install();
         // Raylib's own warning about a missing device would be a second report: the log line below is the one.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -60,63 +106,53 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
             log.Info("no audio device: the game plays without sound");
             return;
         }
-        for (int c = 0; c < cueCount; c++)
+        mixer = new SoundMixer(bank, rendered ?? SoundSynth.RenderAll(Recipes(bank)))
         {
-            var baseSound = Load(rendered?[c] ?? SoundSynth.Render(bank.Entries[c].Recipe));
-            if (baseSound.FrameCount == 0)
-            {
-                log.Info("the audio device refused the sounds: the game plays without sound");
-                Unload();
-                return;
-            }
-            sounds[c * Voices] = baseSound;
-            for (int v = 1; v < Voices; v++) sounds[c * Voices + v] = Raylib.LoadSoundAlias(baseSound);
+            Muted = muted, MasterVolume = volume, MusicVolume = musicVolume, EffectsVolume = effectsVolume,
+        };
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        // 32-bit float stereo: the mixer's own format, so the device converts nothing but the rate.
+        stream = Raylib.LoadAudioStream(SoundMixer.SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            log.Info("the audio device refused the sound stream: the game plays without sound");
+            mixer = null;
+            return;
         }
+        playing = mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        streaming = true;
         Available = true;
     }
 
-    static Sound Load(short[] samples)
+    /// <summary>The device's thread asks for <paramref name="frames"/> frames: the mixer writes them in place.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
     {
-        // Raylib copies the wave into its own buffer, so ours is freed at once.
-        var buf = (short*)NativeMemory.Alloc((nuint)(samples.Length * sizeof(short)));
-        try
-        {
-            samples.AsSpan().CopyTo(new Span<short>(buf, samples.Length));
-            var w = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = buf };
-            return Raylib.LoadSoundFromWave(w);
-        }
-        finally { NativeMemory.Free(buf); }
+        var out_ = new Span<float>(buffer, (int)frames * 2);
+        var m = playing;
+        if (m == null) { out_.Clear(); return; }
+        // Nothing may leave this function: a fault here is silence and a count, never the end of the game.
+        try { m.Render(out_); }
+        catch (Exception) { out_.Clear(); Interlocked.Increment(ref callbackFailures); }
     }
 
     public void Play(SoundName cue)
     {
-        if (Muted || !Available) return;
+        if (muted || mixer == null) return;
         int c = bank.IndexOf(cue);
         if (c < 0) return;
-        // A free voice if there is one, else the one that started longest ago.
-        int pick = next[c];
-        for (int i = 0; i < Voices; i++)
-        {
-            int v = (next[c] + i) % Voices;
-            if (!Raylib.IsSoundPlaying(sounds[c * Voices + v])) { pick = v; break; }
-        }
-        Raylib.PlaySound(sounds[c * Voices + pick]);
-        next[c] = (pick + 1) % Voices;
-        PlayCount++;
+        if (mixer.Play(c)) PlayCount++;
     }
 
-    void Unload()
+    SoundName music;
+
+    public void PlayMusic(SoundName name)
     {
-        for (int c = 0; c < cueCount; c++)
-        {
-            for (int v = Voices - 1; v >= 0; v--)
-            {
-                ref var s = ref sounds[c * Voices + v];
-                if (s.FrameCount == 0) continue;
-                if (v == 0) Raylib.UnloadSound(s); else Raylib.UnloadSoundAlias(s);
-                s = default;
-            }
-        }
+        if (name == music) return;
+        music = name;
+        mixer?.PlayMusic(name.Name == null ? -1 : bank.IndexOfMusic(name));
     }
 
     public void Dispose()
@@ -124,7 +160,16 @@ public sealed unsafe class DesktopSound : ISoundService, IDisposable
         if (!open) return;
         open = false;
         Available = false;
-        Unload();
+        if (streaming)
+        {
+            streaming = false;
+            Raylib.StopAudioStream(stream);
+            playing = null;
+            Raylib.UnloadAudioStream(stream);
+            var m = mixer!;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"sound: {m.Frames / (double)SoundMixer.SampleRate:F1} s mixed on the audio thread, {m.EffectsCut} effects cut, {m.NotesDropped} notes dropped, {Interlocked.Read(ref callbackFailures)} faults"));
+        }
         Raylib.CloseAudioDevice();
     }
 }

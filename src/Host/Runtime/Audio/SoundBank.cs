@@ -17,6 +17,9 @@ public sealed class SoundRecipe
     /// <summary>The cue's length in seconds (layers reaching past it are cut there).</summary>
     public float Seconds { get; }
 
+    /// <summary>How loud the mixer plays it, 0 to 1, against the common peak every cue is rendered to (a soft tick, a full crash).</summary>
+    public float Level { get; init; } = 1f;
+
     internal IReadOnlyList<Layer> Layers => layers;
 
     public SoundRecipe(float seconds)
@@ -44,13 +47,42 @@ public sealed class SoundRecipe
     }
 }
 
-/// <summary>The cues a game can play and the recipe of each, in the order they were added.</summary>
+/// <summary>
+/// A piece of music a game can ask for by name: a score, how many of its layers sound, and its level.
+/// Two entries of one score are variants of one piece (calm and lively): switching between them keeps
+/// the bars going and brings the layers in or out.
+/// </summary>
+public sealed record MusicEntry(SoundName Name, Score Score, int Layers, float Gain);
+
+/// <summary>The cues and the music a game can play and the recipe or score of each, in the order they were added.</summary>
 public sealed class SoundBank
 {
     readonly List<(SoundName Cue, SoundRecipe Recipe)> entries = new();
     readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+    readonly List<MusicEntry> music = new();
+    readonly Dictionary<string, int> musicIndex = new(StringComparer.Ordinal);
 
     public IReadOnlyList<(SoundName Cue, SoundRecipe Recipe)> Entries => entries;
+
+    public IReadOnlyList<MusicEntry> Music => music;
+
+    /// <summary>
+    /// Adds a piece of music named <paramref name="name"/>: <paramref name="score"/> with its tracks
+    /// up to <paramref name="layers"/> sounding, at <paramref name="gain"/>. A name given twice throws.
+    /// </summary>
+    public SoundBank AddMusic(SoundName name, Score score, int layers = 0, float gain = 1f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name.Name, nameof(name));
+        ArgumentNullException.ThrowIfNull(score);
+        if (score.TrackCount == 0) throw new ArgumentException("a score needs at least one track", nameof(score));
+        if (!(gain >= 0f) || float.IsInfinity(gain)) throw new ArgumentOutOfRangeException(nameof(gain));
+        if (!musicIndex.TryAdd(name.Name, music.Count)) throw new ArgumentException($"the music {name.Name} is given twice", nameof(name));
+        music.Add(new MusicEntry(name, score, layers, gain));
+        return this;
+    }
+
+    /// <summary>The position of <paramref name="name"/> in <see cref="Music"/>, or -1 when the bank has no such music.</summary>
+    public int IndexOfMusic(SoundName name) => name.Name != null && musicIndex.TryGetValue(name.Name, out int i) ? i : -1;
 
     /// <summary>Adds <paramref name="cue"/>; a cue given twice is a mistake in the game's list and throws.</summary>
     public SoundBank Add(SoundName cue, SoundRecipe recipe)

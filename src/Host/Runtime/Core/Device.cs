@@ -68,6 +68,8 @@ public sealed class DeviceServices
     public (string Keys, string Action)[] GameKeyRows { get; set; } = [];
     /// <summary>The game's own gamepad buttons for the key help, listed while a pad is connected.</summary>
     public (string Keys, string Action)[] GamePadRows { get; set; } = [];
+    /// <summary>The sounds of the host's pages (a highlight moving, a button pressed, going back); the game names them while it builds its scene.</summary>
+    public PageSounds PageSounds { get; set; }
     /// <summary>The developer's keys for the key help, listed only while <see cref="DeveloperKeys"/> is on.</summary>
     public (string Keys, string Action)[] DeveloperKeyRows { get; set; } = [];
 }

@@ -126,6 +126,8 @@ public sealed class HostControls
         Window = new StoredWindow(settings);
         scene.Device.Sound.Muted = ReadSetting(HostSettings.SoundMuted) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
+        scene.Device.Sound.MusicVolume = MusicVolume / 100f;
+        scene.Device.Sound.EffectsVolume = EffectsVolume / 100f;
         if (scene.Store is IStoreStatus fs)
         {
             foreach (var n in fs.Notices) ShowNotice(n.Text);
@@ -141,6 +143,16 @@ public sealed class HostControls
             {
                 Row = SettingsRow.Volume, Kind = SettingKind.Slider, Label = PageText.Volume,
                 Get = () => Volume, Set = SetVolume, Preview = v => scene.Device.Sound.Volume = v / 100f,
+            },
+            new()
+            {
+                Row = SettingsRow.Music, Kind = SettingKind.Slider, Label = PageText.MusicVolume,
+                Get = () => MusicVolume, Set = SetMusicVolume, Preview = v => scene.Device.Sound.MusicVolume = v / 100f,
+            },
+            new()
+            {
+                Row = SettingsRow.Effects, Kind = SettingKind.Slider, Label = PageText.EffectsVolume,
+                Get = () => EffectsVolume, Set = SetEffectsVolume, Preview = v => scene.Device.Sound.EffectsVolume = v / 100f,
             },
             new() { Row = SettingsRow.FullScreen, Kind = SettingKind.Toggle, Label = PageText.FullScreen, IsOn = () => FullScreen, Turn = SetFullScreen },
             new()
@@ -234,6 +246,28 @@ public sealed class HostControls
         if (percent != Volume) KeepSetting(HostSettings.SoundVolume, percent);
     }
 
+    /// <summary>The music's volume in percent, under the sound volume (100 when never set).</summary>
+    public int MusicVolume => ReadSetting(HostSettings.MusicVolume);
+
+    /// <summary>Sets the music's volume (clamped to 0 to 100) at once and keeps it.</summary>
+    public void SetMusicVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        scene.Device.Sound.MusicVolume = percent / 100f;
+        if (percent != MusicVolume) KeepSetting(HostSettings.MusicVolume, percent);
+    }
+
+    /// <summary>The effects' volume in percent, under the sound volume (100 when never set).</summary>
+    public int EffectsVolume => ReadSetting(HostSettings.EffectsVolume);
+
+    /// <summary>Sets the effects' volume (clamped to 0 to 100) at once and keeps it; the next effect plays at it.</summary>
+    public void SetEffectsVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        scene.Device.Sound.EffectsVolume = percent / 100f;
+        if (percent != EffectsVolume) KeepSetting(HostSettings.EffectsVolume, percent);
+    }
+
     /// <summary>Picture smoothing (multisampling) as chosen for the next window (on when never set).</summary>
     public bool Smoothing => ReadSetting(HostSettings.WindowMsaa) != 0;
 
@@ -253,12 +287,24 @@ public sealed class HostControls
         scene.Log.Info(on ? "full screen" : "windowed");
     }
 
-    /// <summary>Replaces the sound service (a host's own device), carrying the player's mute and volume choices over.</summary>
+    /// <summary>Replaces the sound service (a host's own device), carrying the player's mute and volume choices and the music's state over.</summary>
     public void UseSound(ISoundService sound)
     {
-        sound.Muted = scene.Device.Sound.Muted;
-        sound.Volume = scene.Device.Sound.Volume;
+        var was = scene.Device.Sound;
+        sound.Muted = was.Muted;
+        sound.Volume = was.Volume;
+        sound.MusicVolume = was.MusicVolume;
+        sound.EffectsVolume = was.EffectsVolume;
+        sound.MusicHeld = was.MusicHeld;
+        sound.MusicSoft = was.MusicSoft;
+        if (was is RecordingSound { MusicNow: { Name: not null } music }) sound.PlayMusic(music);
         scene.Device.Sound = sound;
+    }
+
+    /// <summary>A sound of the pages (the game names them; an unnamed one is silence).</summary>
+    void PageSound(SoundName cue)
+    {
+        if (cue.Name != null) scene.Device.Sound.Play(cue);
     }
 
     // ------------------------------------------------------------ pages
@@ -307,6 +353,7 @@ public sealed class HostControls
     public void Back()
     {
         if (!MenuOpen) return;
+        PageSound(scene.Device.PageSounds.Back);
         switch (Page)
         {
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
@@ -347,6 +394,9 @@ public sealed class HostControls
         pages.Step((float)frameSeconds);
         bool noticeTapped = ActOnClick();
         pages.Sync();
+        // The music fades out while the game stands still or the window is at the back, and comes back with it.
+        bool hold = MenuOpen || FocusPaused || !windowActive;
+        if (scene.Device.Sound.MusicHeld != hold) scene.Device.Sound.MusicHeld = hold;
         // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
         if (!gameMayRun || wasOpen || MenuOpen) return false;
         if (Notice != null && !noticeTapped && !pagesPointer)
@@ -438,6 +488,16 @@ public sealed class HostControls
 
     void MenuKeys(in MenuInput menu)
     {
+        var (focus, row, confirm) = (Focus, SettingsFocus, ConfirmFocus);
+        MenuKeysOnPage(menu);
+        // A soft tick where the keys moved the highlight or a value (after the change, so a new effects volume is heard at once).
+        if (focus != Focus || row != SettingsFocus || confirm != ConfirmFocus
+            || Page == MenuPage.Settings && menu.Side != 0 && Item(SettingsFocus)?.Kind is SettingKind.Slider or SettingKind.Toggle)
+            PageSound(scene.Device.PageSounds.Move);
+    }
+
+    void MenuKeysOnPage(in MenuInput menu)
+    {
         switch (Page)
         {
             case MenuPage.Pause:
@@ -520,6 +580,7 @@ public sealed class HostControls
 
     void Activate(PauseButton b)
     {
+        PageSound(scene.Device.PageSounds.Press);
         if (b == PauseButton.Resume) CloseMenu();
         else if (b == PauseButton.Settings) OpenSettings();
         else if (b == PauseButton.Quit)
@@ -553,7 +614,11 @@ public sealed class HostControls
 
     void Activate(SettingsRow row)
     {
-        if (Offers(row)) Item(row)!.Activate();
+        if (!Offers(row)) return;
+        var item = Item(row)!;
+        // Back makes its own sound (as Escape does).
+        if (item.Kind != SettingKind.Slider && row != SettingsRow.Back) PageSound(scene.Device.PageSounds.Press);
+        item.Activate();
     }
 
     /// <summary>Reset progress asks first: the question, its answer on Cancel.</summary>
@@ -568,6 +633,7 @@ public sealed class HostControls
     void Activate(ConfirmButton b)
     {
         if (b == ConfirmButton.Cancel) { Back(); return; }
+        PageSound(scene.Device.PageSounds.Press);
         if (b != ConfirmButton.Reset || ResetProgress == null) return;
         var reset = ResetProgress;
         CloseMenu();

@@ -10,6 +10,10 @@ public static class HostSettings
     public static readonly Setting SoundMuted = Setting.Switch("sound.muted", false);
     /// <summary>Sound volume in percent.</summary>
     public static readonly Setting SoundVolume = Setting.Number("sound.volume", 100, 0, 100);
+    /// <summary>The music's volume in percent, under the sound volume.</summary>
+    public static readonly Setting MusicVolume = Setting.Number("sound.music", 100, 0, 100);
+    /// <summary>The effects' volume in percent, under the sound volume.</summary>
+    public static readonly Setting EffectsVolume = Setting.Number("sound.effects", 100, 0, 100);
     /// <summary>The window's size in pixels; 0 until a window was seen.</summary>
     public static readonly Setting WindowWidth = Setting.Number("window.width", 0, 0, 16384);
     public static readonly Setting WindowHeight = Setting.Number("window.height", 0, 0, 16384);
@@ -21,5 +25,5 @@ public static class HostSettings
     public static readonly Setting WindowMsaa = Setting.Switch("window.msaa", true);
 
     public static readonly IReadOnlyList<Setting> All =
-        [SoundMuted, SoundVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa];
+        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa];
 }

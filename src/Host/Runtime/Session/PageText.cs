@@ -23,6 +23,8 @@ public static class PageText
     public const string Volume = "settings.volume";
     /// <summary>The volume as shown, a format with the percent as <c>{0}</c>.</summary>
     public const string VolumeValue = "settings.volume.value";
+    public const string MusicVolume = "settings.music";
+    public const string EffectsVolume = "settings.effects";
     public const string FullScreen = "settings.fullscreen";
     public const string Smoothing = "settings.smoothing";
     public const string SmoothingNote = "settings.smoothing.note";

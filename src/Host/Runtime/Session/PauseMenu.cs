@@ -4,7 +4,7 @@ namespace Host;
 public enum MenuPage { Pause, Settings, ConfirmReset }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
-public enum SettingsRow { None = -1, Sound = 0, Volume, FullScreen, Smoothing, Keys, Reset, Back }
+public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Keys, Reset, Back }
 
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
@@ -56,7 +56,7 @@ public readonly record struct MenuInput(int Step, int Side, bool Activate, bool 
 public static class MenuLayout
 {
     public const int SettingsRows = (int)SettingsRow.Back + 1;
-    const float RowHeight = 62, RowPitch = 72, RowWidth = 340;
+    const float RowHeight = 50, RowPitch = 58, RowWidth = 340;
 
     public static ScreenBox SettingsPanel(Screen screen)
     {
@@ -68,7 +68,7 @@ public static class MenuLayout
     public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row)
     {
         float u = HostControls.Unit(screen);
-        float top = screen.Height * 0.5f + 250 * u - (int)row * RowPitch * u;
+        float top = screen.Height * 0.5f + 262 * u - (int)row * RowPitch * u;
         return new ScreenBox(screen.Width * 0.5f - RowWidth * 0.5f * u, top - RowHeight * u, RowWidth * u, RowHeight * u);
     }
 
