@@ -129,8 +129,8 @@ public static class GameSession
     }
 
     /// <summary>
-    /// The shipped scene, built into <paramref name="scene"/>: the game, keyboard and pad play, and
-    /// progress reset. The app, the test harness and the bench all build it here, so every test
+    /// The shipped scene, built into <paramref name="scene"/>: the game, keyboard and pad play,
+    /// progress reset and the album of found outcomes. The app, the test harness and the bench all build it here, so every test
     /// plays the scene a player gets.
     /// </summary>
     public static void Compose(Scene scene)
@@ -138,6 +138,7 @@ public static class GameSession
         Content.GameBoot.Start(scene);
         KeyboardPlay.Attach(scene);
         ProgressReset.Attach(scene);
+        OutcomeAlbum.Attach(scene, HostTexts.Of);
     }
 
     /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>
