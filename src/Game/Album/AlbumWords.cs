@@ -10,12 +10,19 @@ public static class AlbumWords
 
     /// <summary>The toast of an outcome found for the first time: a format with the count found as {0} and of all as {1}.</summary>
     public const string Toast = "album.toast";
-    /// <summary>A count on a sheet: {0} found of {1}.</summary>
+    /// <summary>The count of every outcome: {0} found of {1}.</summary>
+    public const string Total = "album.total";
+    /// <summary>A board's count: {0} found of {1}.</summary>
     public const string Count = "album.count";
     /// <summary>A sheet's title: the level ({0}) and the board's name ({1}).</summary>
     public const string SheetTitle = "album.sheet";
-    /// <summary>The title of one part of a board split over several sheets: the board's title ({0}) and the picture all its slots share ({1}).</summary>
+    /// <summary>
+    /// The line under one part of a board split over several sheets: the picture all its slots
+    /// share ({0}), its count ({1} of {2}) and the board's ({3} of {4}).
+    /// </summary>
     public const string SheetPart = "album.sheet.part";
+    /// <summary>The bar over an outcome played again: the board ({0}) and the outcome's name ({1}).</summary>
+    public const string Watching = "album.watching";
     /// <summary>An outcome's name with the effect its gear lights: the gear ({0}) and the effect ({1}).</summary>
     public const string WithVariant = "album.with_variant";
 

@@ -9,8 +9,8 @@ public readonly record struct ScreenBox(float X, float Y, float Width, float Hei
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
-/// <summary>The buttons of the pause overlay, top to bottom.</summary>
-public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
+/// <summary>The buttons of the pause overlay, top to bottom, and the album's entry in its corner.</summary>
+public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2, Album = 3 }
 
 /// <summary>
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
@@ -23,7 +23,7 @@ public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
 /// of a scene of their own (<see cref="Pages"/>, with its own clock), stepped here every frame, and
 /// their words come from the game (<see cref="Texts"/>).
 /// </summary>
-public sealed class HostControls
+public sealed partial class HostControls
 {
     readonly Scene scene;
     /// <summary>The player's settings: the scene's (the app's settings file; a plain scene's last for the run).</summary>
@@ -276,6 +276,7 @@ public sealed class HostControls
     public void CloseMenu()
     {
         if (!MenuOpen) return;
+        StopViewing();
         MenuOpen = false;
         Page = MenuPage.Pause;
         HelpOpen = false;
@@ -307,6 +308,11 @@ public sealed class HostControls
     public void Back()
     {
         if (!MenuOpen) return;
+        if (AlbumBack())
+        {
+            ClearPresses();
+            return;
+        }
         switch (Page)
         {
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
@@ -346,6 +352,7 @@ public sealed class HostControls
         if (pagesPointer) PointerOnPage();
         pages.Step((float)frameSeconds);
         bool noticeTapped = ActOnClick();
+        AlbumFrame(frameSeconds);
         pages.Sync();
         // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
         if (!gameMayRun || wasOpen || MenuOpen) return false;
@@ -423,7 +430,7 @@ public sealed class HostControls
             // The key list opened from the Settings page: Enter or A closes it again (a tap too: its veil's click).
             if (menu.Activate) HelpOpen = false;
         }
-        else if (MenuOpen) MenuKeys(menu);
+        else if (MenuOpen) MenuKeys(menu, input);
         return true;
     }
 
@@ -436,12 +443,15 @@ public sealed class HostControls
         scene.Log.Info(away ? "paused: the window is not in front" : "resumed: the window is in front again");
     }
 
-    void MenuKeys(in MenuInput menu)
+    void MenuKeys(in MenuInput menu, InputState input)
     {
         switch (Page)
         {
             case MenuPage.Pause:
-                if (menu.Step != 0) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
+                // The album's entry sits in the corner above Resume: up from Resume, and down from it back to Resume.
+                if (menu.Step < 0 && Focus == PauseButton.Resume && Album != null) Focus = PauseButton.Album;
+                else if (menu.Step > 0 && Focus == PauseButton.Album) Focus = PauseButton.Resume;
+                else if (menu.Step != 0 && Focus != PauseButton.Album) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
                 if (menu.Activate) Activate(Focus);
                 break;
             case MenuPage.Settings:
@@ -452,6 +462,9 @@ public sealed class HostControls
             case MenuPage.ConfirmReset:
                 if (menu.Side != 0 || menu.Step != 0) ConfirmFocus = menu.Side + menu.Step < 0 ? ConfirmButton.Reset : ConfirmButton.Cancel;
                 if (menu.Activate) Activate(ConfirmFocus);
+                break;
+            default:
+                AlbumKeys(menu, input);
                 break;
         }
     }
@@ -472,6 +485,8 @@ public sealed class HostControls
             {
                 case PageTarget.Pause: Focus = (PauseButton)hit.Index; break;
                 case PageTarget.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
+                case PageTarget.Album: AlbumFocusIndex = hit.Index; break;
+                case PageTarget.ClearAlbum: ClearFocus = (AlbumClearButton)hit.Index; break;
                 case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
@@ -511,6 +526,9 @@ public sealed class HostControls
             case PageTarget.Pause: Activate((PauseButton)index); break;
             case PageTarget.Settings: Activate((SettingsRow)index); break;
             case PageTarget.Confirm: Activate((ConfirmButton)index); break;
+            case PageTarget.Album: ActivateAlbum(index); break;
+            case PageTarget.Viewing: if (Page == MenuPage.Watching) Back(); break;
+            case PageTarget.ClearAlbum: Activate((AlbumClearButton)index); break;
         }
         return false;
     }
@@ -527,6 +545,7 @@ public sealed class HostControls
             QuitRequested = true;
             scene.Log.Info("quit from the pause overlay");
         }
+        else if (b == PauseButton.Album) OpenAlbum();
     }
 
     SettingsItem? Item(SettingsRow row)
@@ -569,6 +588,14 @@ public sealed class HostControls
     {
         if (b == ConfirmButton.Cancel) { Back(); return; }
         if (b != ConfirmButton.Reset || ResetProgress == null) return;
+        if (ResetProgressAndAlbum != null && Album != null)
+        {
+            // A second question: the album's found outcomes are the player's too.
+            Page = MenuPage.ConfirmAlbum;
+            ClearFocus = AlbumClearButton.Keep;
+            ClearPresses();
+            return;
+        }
         var reset = ResetProgress;
         CloseMenu();
         scene.Log.Info("progress reset: back to the start");
@@ -580,7 +607,7 @@ public sealed class HostControls
     /// on it closes it), else Resume on the pause page, Back on the Settings page, Cancel on the reset
     /// question (a bot meeting the overlay taps here until it is gone).
     /// </summary>
-    public System.Numerics.Vector2 WayOut => HelpOpen ? HelpLayout(scene.Screen, KeyRows.Length).Center : Page switch
+    public System.Numerics.Vector2 WayOut => HelpOpen ? HelpLayout(scene.Screen, KeyRows.Length).Center : AlbumWayOut ?? Page switch
     {
         MenuPage.Settings => MenuLayout.SettingsRowBox(scene.Screen, SettingsRow.Back).Center,
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
