@@ -73,8 +73,11 @@ public static class HostTexts
         [PageText.Muted] = "sound off (M)",
         [PageText.NotSaving] = "not saving",
         [PageText.BlockHint] = "tap to close",
+    };
 
-        // The album's own words (the game's keys, AlbumWords).
+    /// <summary>The album's own words, by the game's keys (<see cref="AlbumWords"/>): the toast, the sheets' titles, the slots' names and hints.</summary>
+    public static readonly IReadOnlyDictionary<string, string> AlbumTable = new Dictionary<string, string>
+    {
         [AlbumWords.Toast] = "New outcome! {0} / {1}",
         [AlbumWords.Total] = "{0} / {1} found",
         [AlbumWords.Count] = "{0} / {1} found",
@@ -155,5 +158,6 @@ public static class HostTexts
     };
 
     /// <summary>The words for a key; a key the table lacks shows as itself, so it is seen and mended.</summary>
-    public static readonly Func<string, string> Of = static key => Table.TryGetValue(key, out var words) ? words : key;
+    public static readonly Func<string, string> Of = static key =>
+        Table.TryGetValue(key, out var words) || AlbumTable.TryGetValue(key, out words) ? words : key;
 }

@@ -60,7 +60,8 @@ sealed class ThrowawayGame
             var picks = album.Catalog.RightAnswersBefore(entry.Board);
             var plan = AutoplayPlan.Parse(string.Join(',', [.. picks, entry.Number]), null, out _)!;
             bot = new AutoplayBot(Scene, host.Input, plan, 1, TextWriter.Null);
-            LevelScriptCore.Board.action.Add(_ => ActAt ??= Now);
+            // The pick of the outcome's own board (the boards before it play their right answers first).
+            LevelScriptCore.Board.action.Add(_ => { if (LevelData._levelData.wave == targetWave) ActAt ??= Now; });
         }
         finally
         {

@@ -241,6 +241,9 @@ public sealed class SettingsPageTests : IDisposable
         KeyTap(g, Key.Left);
         Assert.Equal(ConfirmButton.Reset, c.ConfirmFocus);
         KeyTap(g, Key.Enter);
+        // The second question, on the album: Keep, the answer it starts on.
+        Assert.Equal(MenuPage.ConfirmAlbum, c.Page);
+        KeyTap(g, Key.Enter);
         Assert.False(c.MenuOpen);
         g.Host.Frames(3);
 
@@ -282,6 +285,7 @@ public sealed class SettingsPageTests : IDisposable
         ToResetQuestion(g);
         KeyTap(g, Key.Left);
         KeyTap(g, Key.Enter);
+        KeyTap(g, Key.Enter);                       // the album kept
         g.Host.Frames(3);
 
         Assert.Equal("Level1", g.LevelLabel);
@@ -354,6 +358,7 @@ public sealed class SettingsPageTests : IDisposable
         ToResetQuestion(g);
         KeyTap(g, Key.Left);
         KeyTap(g, Key.Enter);
+        KeyTap(g, Key.Enter);                       // the album kept
         g.Host.Input.Release();
         g.Host.Seconds(3);
 

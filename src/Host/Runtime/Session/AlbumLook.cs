@@ -12,7 +12,7 @@ internal static class AlbumLook
     public static readonly Color LockedFill = Rgb(40, 46, 66);
     /// <summary>Where a picture is still being made.</summary>
     public static readonly Color Waiting = Rgb(28, 32, 46);
-    public static readonly Color Bar = Rgb(16, 20, 32, 215);
+    public static readonly Color Bar = Rgb(16, 20, 32, 240);
 
     /// <summary>An arrow button: a round square with a gold triangle pointing left or right.</summary>
     public static Picture Arrow(int w, int h, bool left)
