@@ -138,6 +138,15 @@ public sealed class GameAlbum : IAlbum
         pictures.Work(seconds, first);
     }
 
+    /// <summary>The sheet and slot of outcome <paramref name="outcome"/>, or (-1, -1).</summary>
+    public (int Sheet, int Slot) Find(int outcome)
+    {
+        for (int i = 0; i < plans.Count; i++)
+            for (int k = 0; k < plans[i].Outcomes.Length; k++)
+                if (plans[i].Outcomes[k].Number == outcome) return (i, k);
+        return (-1, -1);
+    }
+
     public IAlbumViewing? Watch(int sheet, int slot)
     {
         if ((uint)sheet >= (uint)plans.Count || (uint)slot >= (uint)plans[sheet].Outcomes.Length) return null;

@@ -53,14 +53,15 @@ sealed class OutcomeViewing : IAlbumViewing
         return !over;
     }
 
-    /// <summary>The outcome has played to its end: a panel shown a moment, the hero walked on to the next board, or a broken run.</summary>
+    /// <summary>The outcome has played to its end: a panel shown a moment, the hero walked on towards the next board, or a broken run.</summary>
     bool Ended()
     {
         double now = copy.Now;
         if (copy.Broken) return true;
         if (copy.FailedAt is double f && now - f > 1.2) return true;
         if (copy.WonAt is double w && now - w > 1.5) return true;
-        if (copy.WalkedOnAt is double walked && (now - walked > 3.0 || copy.NextBoardUp)) return true;
+        // On the level's last board a right answer walks on to the finish and the Win panel.
+        if (copy.WalkedOnAt is double walked && !copy.LastBoard && (now - walked > 3.0 || copy.NextBoardUp)) return true;
         return copy.ActAt is double act && now - act > EndWithin;
     }
 

@@ -24,6 +24,8 @@ sealed class ThrowawayGame
     public Scene Scene { get; }
     /// <summary>When the pick reached the level script (the copy's real seconds), once it has.</summary>
     public double? ActAt { get; private set; }
+    /// <summary>The outcome the pick on the outcome's board played, once it has.</summary>
+    public int? PlayedOutcome { get; private set; }
     /// <summary>When the outcome's board came up, once it has.</summary>
     public double? BoardAt { get; private set; }
     /// <summary>When the Win or the Fail panel came up, or the hero went on past the board (a right answer), once one has.</summary>
@@ -60,8 +62,15 @@ sealed class ThrowawayGame
             var picks = album.Catalog.RightAnswersBefore(entry.Board);
             var plan = AutoplayPlan.Parse(string.Join(',', [.. picks, entry.Number]), null, out _)!;
             bot = new AutoplayBot(Scene, host.Input, plan, 1, TextWriter.Null);
+            LastBoard = targetWave == LevelData._levelData.gameData[entry.Board.Level].Length - 1;
             // The pick of the outcome's own board (the boards before it play their right answers first).
-            LevelScriptCore.Board.action.Add(_ => { if (LevelData._levelData.wave == targetWave) ActAt ??= Now; });
+            LevelScriptCore.Board.action.Add(payload =>
+            {
+                var data = LevelData._levelData;
+                if (data.wave != targetWave || ActAt != null) return;
+                ActAt = Now;
+                PlayedOutcome = data.FindRow(payload)?[^2];
+            });
         }
         finally
         {
@@ -127,6 +136,9 @@ sealed class ThrowawayGame
     }
 
     public OutcomeEntry Entry => entry;
+
+    /// <summary>The outcome's board is its level's last: a right answer ends with the Win panel.</summary>
+    public bool LastBoard { get; }
 
     /// <summary>Plays on the player's sound device without touching its mute or volume.</summary>
     sealed class Forwarded(ISoundService to) : ISoundService
