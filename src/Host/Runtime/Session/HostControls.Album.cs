@@ -80,20 +80,27 @@ public sealed partial class HostControls
         AlbumFocusIndex = sheet.Slots.Length > 0 ? first : AlbumFocus.Back;
     }
 
-    /// <summary>Turns the album's sheet by <paramref name="by"/> (round from the last to the first); the focus keeps its row.</summary>
+    /// <summary>
+    /// Turns the album's sheet by <paramref name="by"/> (round from the last to the first): the focus
+    /// stays on an arrow, else goes to the new sheet's first found slot.
+    /// </summary>
     public void TurnSheet(int by)
     {
         if (Album is not { } album || album.SheetCount == 0) return;
-        var before = AlbumSheetShown;
         int focus = AlbumFocusIndex;
         ShowSheet(AlbumSheetIndex + by);
+        if (focus is AlbumFocus.Previous or AlbumFocus.Next) AlbumFocusIndex = focus;
+    }
+
+    /// <summary>Past a row's end the sheet turns, and the focus enters the next one's same row at its near end.</summary>
+    void TurnAtEdge(int by, int row)
+    {
+        ShowSheet(AlbumSheetIndex + by);
         var sheet = AlbumSheetShown!;
-        if (focus < 0 || before == null || sheet.Slots.Length == 0) { AlbumFocusIndex = focus < 0 ? focus : AlbumFocusIndex; return; }
-        int row = focus / Math.Max(1, before.Columns), cols = Math.Max(1, sheet.Columns);
+        if (sheet.Slots.Length == 0) return;
+        int cols = Math.Max(1, sheet.Columns);
         row = Math.Min(row, AlbumLayout.Rows(sheet.Slots.Length, cols) - 1);
-        // Turned forward the focus enters at the row's left end, turned back at its right end.
-        int col = by > 0 ? 0 : cols - 1;
-        AlbumFocusIndex = Math.Min(row * cols + col, sheet.Slots.Length - 1);
+        AlbumFocusIndex = Math.Min(row * cols + (by > 0 ? 0 : cols - 1), sheet.Slots.Length - 1);
     }
 
     /// <summary>One page back from the album's pages; false when the page is not one of them.</summary>
@@ -177,12 +184,12 @@ public sealed partial class HostControls
         if (side > 0)
         {
             if (col < cols - 1 && f + 1 < n) AlbumFocusIndex = f + 1;
-            else TurnSheet(1);
+            else TurnAtEdge(1, row);
         }
         else if (side < 0)
         {
             if (col > 0) AlbumFocusIndex = f - 1;
-            else TurnSheet(-1);
+            else TurnAtEdge(-1, row);
         }
         else if (step < 0) AlbumFocusIndex = row > 0 ? f - cols : col < (cols + 1) / 2 ? AlbumFocus.Previous : AlbumFocus.Next;
         else if (step > 0) AlbumFocusIndex = row < rows - 1 ? Math.Min(f + cols, n - 1) : AlbumFocus.Back;
