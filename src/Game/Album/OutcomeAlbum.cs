@@ -25,7 +25,7 @@ public class OutcomeAlbum : Script
     const float ToastPop = 0.2f;
 
     /// <summary>Where the toast sits on the game's 750 × 1334 canvas: centred, just under the level label.</summary>
-    public static readonly Vector2 ToastPlace = new(0f, 492f), ToastSize = new(460f, 72f);
+    public static readonly Vector2 ToastPlace = new(0f, 500f), ToastSize = new(460f, 72f);
 
     // Set by Attach, which makes the nodes.
     public Node toast = null!;
