@@ -82,7 +82,7 @@ public static class HostTexts
         [AlbumWords.Total] = "{0} / {1} found",
         [AlbumWords.Count] = "{0} / {1} found",
         [AlbumWords.SheetTitle] = "Level {0} \u00b7 {1}",
-        [AlbumWords.SheetPart] = "{0} weapons: {1} / {2} \u00b7 all {3} / {4}",
+        [AlbumWords.SheetOfSplit] = "{0} weapons: {1} / {2} \u00b7 all {3} / {4}",
         [AlbumWords.Watching] = "{0}: {1}",
         [AlbumWords.WithVariant] = "{0}, {1}",
         ["album.l1b1"] = "The stone",

@@ -56,8 +56,8 @@ public sealed class GameAlbum : IAlbum
             foreach (var o in outcomes) if (!shared.Contains(o.Payload[1])) shared.Add(o.Payload[1]);
             foreach (var picture in shared)
             {
-                var part = outcomes.FindAll(o => o.Payload[1] == picture);
-                plans.Add(new Plan(board, [.. part], 3, picture));
+                var share = outcomes.FindAll(o => o.Payload[1] == picture);
+                plans.Add(new Plan(board, [.. share], 3, picture));
             }
         }
         sheets = new AlbumSheet?[plans.Count];
@@ -119,7 +119,7 @@ public sealed class GameAlbum : IAlbum
         string title = Format(AlbumWords.SheetTitle, board.Level + 1, words(AlbumWords.Board(board)));
         string detail = plan.SharedPicture < 0
             ? Format(AlbumWords.Count, foundOnBoard, board.Count)
-            : Format(AlbumWords.SheetPart, words(AlbumWords.Item(plan.SharedPicture)), foundHere, slots.Length, foundOnBoard, board.Count);
+            : Format(AlbumWords.SheetOfSplit, words(AlbumWords.Item(plan.SharedPicture)), foundHere, slots.Length, foundOnBoard, board.Count);
         return new AlbumSheet(title, detail, plan.Columns, slots);
     }
 

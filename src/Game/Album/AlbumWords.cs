@@ -17,10 +17,10 @@ public static class AlbumWords
     /// <summary>A sheet's title: the level ({0}) and the board's name ({1}).</summary>
     public const string SheetTitle = "album.sheet";
     /// <summary>
-    /// The line under one part of a board split over several sheets: the picture all its slots
+    /// The line under one sheet of a board split over several: the picture all its slots
     /// share ({0}), its count ({1} of {2}) and the board's ({3} of {4}).
     /// </summary>
-    public const string SheetPart = "album.sheet.part";
+    public const string SheetOfSplit = "album.sheet.split";
     /// <summary>The bar over an outcome played again: the board ({0}) and the outcome's name ({1}).</summary>
     public const string Watching = "album.watching";
     /// <summary>An outcome's name with the effect its gear lights: the gear ({0}) and the effect ({1}).</summary>

@@ -13,9 +13,9 @@ sealed class AlbumGame
     public GameAlbum Album => (GameAlbum)C.Album!;
     public OutcomeAlbum Found => G.Scene.Single<OutcomeAlbum>()!;
 
-    public AlbumGame(IIntStore? store = null, string outcomes = "", int levels = 2)
+    public AlbumGame(IIntStore? store = null, string outcomes = "", int levels = 2, int width = 750, int height = 1334)
     {
-        G = new GameHarness(store);
+        G = new GameHarness(store, width, height);
         var plan = AutoplayPlan.Parse(outcomes.Length == 0 ? null : outcomes, null, out _)!;
         Bot = new AutoplayBot(G.Scene, G.Host.Input, plan, levels, Lines);
     }

@@ -165,8 +165,8 @@ public sealed class AlbumPageGameTests
             toastFrames++;
             var toast = Box(album.toast);
             var hud = MainPanel.Panel.Node;
-            foreach (var part in new[] { hud.GetChild(0), hud.GetChild(1), hud.GetChild(2) })
-                if (Overlap(toast, Box(part))) problems.Add($"over the HUD's {part.Name}");
+            foreach (var pill in new[] { hud.GetChild(0), hud.GetChild(1), hud.GetChild(2) })
+                if (Overlap(toast, Box(pill))) problems.Add($"over the HUD's {pill.Name}");
             if (gameImg.Panel.Node.ActiveInHierarchy && gameImg.Panel.Node.FindDescendant("Bg") is { } bg && Overlap(toast, Box(bg))) problems.Add("over the board");
             foreach (var panel in new Script[] { Win.Panel, Fail.Panel })
                 if (panel.Node.ActiveInHierarchy)

@@ -92,9 +92,22 @@ public sealed class AlbumViewingTests
 
     [Theory]
     [MemberData(nameof(Outcomes))]
-    public void Every_kind_of_outcome_plays_again_from_its_board_to_its_end_and_leads_back_to_the_album(int outcome, string end)
+    public void Every_kind_of_outcome_plays_again_from_its_board_to_its_end_and_leads_back_to_the_album(int outcome, string end) =>
+        PlaysAgain(outcome, end, 750, 1334);
+
+    public static TheoryData<int, string, int, int> OtherScreens => new()
     {
-        var a = new AlbumGame(AlbumGame.AllFound());
+        { 0, "walks on", 1280, 720 }, { 5, "fails", 1280, 720 }, { 47, "wins", 1280, 720 }, { 21, "walks on", 450, 800 }, { 30, "fails", 400, 900 },
+    };
+
+    /// <summary>The copy plays at the player's screen: its taps land on its board whatever the window's shape.</summary>
+    [Theory]
+    [MemberData(nameof(OtherScreens))]
+    public void An_outcome_plays_again_at_any_window_shape(int outcome, string end, int width, int height) => PlaysAgain(outcome, end, width, height);
+
+    static void PlaysAgain(int outcome, string end, int width, int height)
+    {
+        var a = new AlbumGame(AlbumGame.AllFound(), width: width, height: height);
         a.G.Frames(2);
         long frames = a.G.Scene.Clock.FrameCount;
         a.OpenAlbumByKeys();
