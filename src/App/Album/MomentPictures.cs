@@ -50,7 +50,8 @@ sealed class MomentPictures
             {
                 var next = Next(first) ?? Next(album.Catalog.Outcomes);
                 if (next == null) return;
-                job = new ThrowawayGame(player, album, next, sound: null);
+                // On the game's own portrait screen, whatever the window's shape: the pictures frame the moment as the game was laid out to.
+                job = new ThrowawayGame(player, album, next, sound: null, GameSession.ReferenceScreen);
             }
             var j = job;
             if (j.ActAt is double act && j.Now - act >= OutcomeCatalog.MomentSeconds(j.Entry.Number))

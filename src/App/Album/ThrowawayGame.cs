@@ -36,7 +36,12 @@ sealed class ThrowawayGame
     public bool Broken => bot.Done && bot.ExitCode != 0;
     public double Now => Scene.Clock.UnscaledTime;
 
-    public ThrowawayGame(Scene player, OutcomeAlbum album, OutcomeEntry entry, ISoundService? sound)
+    /// <param name="player">The player's scene: its screen (unless <paramref name="screen"/> names one), its log, its device's names.</param>
+    /// <param name="album">The player's album: its found outcomes are the copy's too.</param>
+    /// <param name="entry">The outcome to play.</param>
+    /// <param name="sound">Where the copy sounds (null: nowhere).</param>
+    /// <param name="screen">The copy's screen, when not the player's.</param>
+    public ThrowawayGame(Scene player, OutcomeAlbum album, OutcomeEntry entry, ISoundService? sound, (int Width, int Height)? screen = null)
     {
         this.entry = entry;
         targetWave = entry.Board.Wave;
@@ -54,7 +59,8 @@ sealed class ThrowawayGame
             Scene = new Scene(new SceneOptions { Log = log, Store = store });
             Scene.Device.ProductName = player.Device.ProductName;
             Scene.Device.DeviceModel = player.Device.DeviceModel;
-            host = new HeadlessHost(Scene, FixedFrame, player.Screen.Width, player.Screen.Height, HostTexts.Of);
+            var (w, h) = screen ?? (player.Screen.Width, player.Screen.Height);
+            host = new HeadlessHost(Scene, FixedFrame, w, h, HostTexts.Of);
             host.Controls.PauseOnFocusLoss = false;
             GameSession.Compose(Scene);
             // The copy's sound plays on the player's device when there is one (its mute and volume are the player's).
