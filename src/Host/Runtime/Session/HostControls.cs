@@ -304,7 +304,10 @@ public sealed partial class HostControls
         ClearPresses();
     }
 
-    /// <summary>One page back: the reset question to Settings, Settings to the pause page, the pause page closes.</summary>
+    /// <summary>
+    /// One page back: the reset question to Settings, Settings to the pause page, the pause page
+    /// closes; the album's pages go back as <see cref="OpenAlbum"/> says.
+    /// </summary>
     public void Back()
     {
         if (!MenuOpen) return;
@@ -590,7 +593,7 @@ public sealed partial class HostControls
         if (b != ConfirmButton.Reset || ResetProgress == null) return;
         if (ResetProgressAndAlbum != null && Album != null)
         {
-            // A second question: the album's found outcomes are the player's too.
+            // A second question: what the album holds is the player's too.
             Page = MenuPage.ConfirmAlbum;
             ClearFocus = AlbumClearButton.Keep;
             ClearPresses();
@@ -604,8 +607,9 @@ public sealed partial class HostControls
 
     /// <summary>
     /// Where a tap leads one page out of the overlay as it is now: the key list while it is up (a tap
-    /// on it closes it), else Resume on the pause page, Back on the Settings page, Cancel on the reset
-    /// question (a bot meeting the overlay taps here until it is gone).
+    /// on it closes it), else Resume on the pause page, Back on the Settings page and the album, Cancel
+    /// on the reset question, Keep on the album's question, the bar's button over a slot playing again
+    /// (a bot meeting the overlay taps here until it is gone).
     /// </summary>
     public System.Numerics.Vector2 WayOut => HelpOpen ? HelpLayout(scene.Screen, KeyRows.Length).Center : AlbumWayOut ?? Page switch
     {
