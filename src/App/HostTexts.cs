@@ -105,7 +105,6 @@ public static class HostTexts
         ["album.l2b3.wrong"] = "Knocked back",
         ["album.l2b4"] = "The battle",
         ["album.l2b4.hint"] = "a weapon for the battle",
-        ["album.l2b4.wrong"] = "Beaten in the battle",
         ["album.gear.0"] = "Power gloves",
         ["album.gear.1"] = "Power boots",
         ["album.gear.2"] = "Spring boots",

@@ -67,6 +67,35 @@ public sealed class AlbumPageGameTests
         }
     }
 
+    [Fact]
+    public void The_albums_table_words_every_key_the_album_asks_for_and_no_other()
+    {
+        var g = new GameHarness();
+        var catalog = OutcomeAlbum._album!.Catalog;
+        var asked = new HashSet<string>
+        {
+            AlbumWords.Toast, AlbumWords.Total, AlbumWords.Count, AlbumWords.SheetTitle, AlbumWords.SheetOfSplit, AlbumWords.WithVariant, AlbumWords.Watching,
+        };
+        foreach (var o in catalog.Outcomes)
+        {
+            asked.Add(AlbumWords.Board(o.Board));
+            asked.Add(AlbumWords.Hint(o.Board));
+            if (o.Gear == LevelData.NoGear) asked.Add(AlbumWords.Wrong(o.Board));
+            else asked.Add(AlbumWords.Gear(o.Gear));
+            if (o.Variant >= 0) asked.Add(AlbumWords.Variant(o.Variant));
+            // The battle's sheets are named by the picture its slots share.
+            if (o.Board.Count > 9) asked.Add(AlbumWords.Item(o.Payload[1]));
+        }
+        Assert.DoesNotContain(asked, k => !HostTexts.AlbumTable.ContainsKey(k));
+        // Names of gear and pictures are kept whole, for every gear and picture the game draws.
+        var spare = HostTexts.AlbumTable.Keys.Except(asked).Where(k => !k.StartsWith("album.gear.", StringComparison.Ordinal) && !k.StartsWith("album.item.", StringComparison.Ordinal));
+        Assert.Empty(spare);
+        Assert.DoesNotContain(HostTexts.AlbumTable.Values, string.IsNullOrWhiteSpace);
+        Assert.Equal(26, HostTexts.AlbumTable.Keys.Count(k => k.StartsWith("album.gear.", StringComparison.Ordinal)));
+        Assert.Equal(Content.ItemArt.PictureCount, HostTexts.AlbumTable.Keys.Count(k => k.StartsWith("album.item.", StringComparison.Ordinal)));
+        _ = g;
+    }
+
     public static TheoryData<int, int> Screens => new() { { 750, 1334 }, { 450, 800 }, { 1280, 720 }, { 400, 900 } };
 
     [Theory]
