@@ -103,7 +103,7 @@ public class OutcomeAlbum : Script
         album.toast = toast;
         album.toastText = text;
         album.Words = words ?? AlbumWords.Keys;
-        if (was != null) was.MakeCurrent();
+        Scene.RestoreCurrent(was);
         return album;
     }
 
