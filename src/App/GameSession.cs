@@ -87,13 +87,21 @@ public static class GameSession
 
     /// <summary>
     /// Connects the host's pause pages to the game: "reset progress" on the Settings page asks the
-    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame.
+    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame, and the album's
+    /// page shows the scene's found outcomes (<see cref="GameAlbum"/>), opened from the pause page or
+    /// the book of the Win and Fail panels; a reset then asks whether to clear the album too.
+    /// <paramref name="draw"/> draws the album's pictures of moments (the window's renderer; none
+    /// headless), <paramref name="sound"/> plays an outcome watched again (the window's device).
     /// </summary>
-    public static void Connect(HostControls controls, Scene scene)
+    public static void Connect(HostControls controls, Scene scene, Func<Scene, int, int, float, Picture?>? draw = null, ISoundService? sound = null)
     {
         var reset = scene.FindScript<ProgressReset>();
         controls.ResetProgress = reset == null ? null : reset.Request;
         controls.ResetQuestion = ("Your level and coins go back", "to the start. Settings are kept.");
+        if (scene.FindScript<OutcomeAlbum>() is not { } album) return;
+        controls.Album = new GameAlbum(scene, HostTexts.Of, draw, sound);
+        album.Opened.Add(controls.OpenAlbum);
+        controls.ResetProgressAndAlbum = reset == null ? null : () => reset.Request(alsoAlbum: true);
     }
 
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
@@ -129,8 +137,8 @@ public static class GameSession
     }
 
     /// <summary>
-    /// The shipped scene, built into <paramref name="scene"/>: the game, keyboard and pad play, and
-    /// progress reset. The app, the test harness and the bench all build it here, so every test
+    /// The shipped scene, built into <paramref name="scene"/>: the game, keyboard and pad play,
+    /// progress reset and the album of found outcomes. The app, the test harness and the bench all build it here, so every test
     /// plays the scene a player gets.
     /// </summary>
     public static void Compose(Scene scene)
@@ -138,6 +146,7 @@ public static class GameSession
         Content.GameBoot.Start(scene);
         KeyboardPlay.Attach(scene);
         ProgressReset.Attach(scene);
+        OutcomeAlbum.Attach(scene, HostTexts.Of);
     }
 
     /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>

@@ -4,8 +4,8 @@ namespace App;
 
 /// <summary>
 /// The words of the host's pages (pause, Settings, the reset question, the key list, the notices'
-/// labels), by the keys the host asks for (<see cref="PageText"/>); the hosts are given
-/// <see cref="Of"/>.
+/// labels, the album), by the keys the host asks for (<see cref="PageText"/>), and the album's own
+/// words by the game's keys (<see cref="AlbumWords"/>); the hosts and the game are given <see cref="Of"/>.
 /// </summary>
 public static class HostTexts
 {
@@ -59,11 +59,106 @@ public static class HostTexts
         [PageText.PadBackKey] = "Pad B",
         [PageText.PadBackAction] = "back on the pause pages",
 
+        [PageText.AlbumEntry] = "Album",
+        [PageText.AlbumTitle] = "Album",
+        [PageText.AlbumBack] = "Back",
+        [PageText.AlbumHint] = "Enter watches again  \u2022  Q / E turn the page",
+        [PageText.AlbumMaking] = "\u2026",
+        [PageText.AlbumGettingReady] = "Getting ready\u2026",
+        [PageText.AlbumViewingBack] = "Album",
+        [PageText.ClearTitle] = "Clear the album too?",
+        [PageText.ClearLine1] = "The outcomes you found stay",
+        [PageText.ClearLine2] = "unless you clear them.",
+        [PageText.ClearKeep] = "Keep",
+        [PageText.ClearClear] = "Clear",
+
         [PageText.Muted] = "sound off (M)",
         [PageText.NotSaving] = "not saving",
         [PageText.BlockHint] = "tap to close",
     };
 
+    /// <summary>The album's own words, by the game's keys (<see cref="AlbumWords"/>): the toast, the sheets' titles, the slots' names and hints.</summary>
+    public static readonly IReadOnlyDictionary<string, string> AlbumTable = new Dictionary<string, string>
+    {
+        [AlbumWords.Toast] = "New outcome! {0} / {1}",
+        [AlbumWords.Total] = "{0} / {1} found",
+        [AlbumWords.Count] = "{0} / {1} found",
+        [AlbumWords.SheetTitle] = "Level {0} \u00b7 {1}",
+        [AlbumWords.SheetOfSplit] = "{0} weapons: {1} / {2} \u00b7 all {3} / {4}",
+        [AlbumWords.Watching] = "{0}: {1}",
+        [AlbumWords.WithVariant] = "{0}, {1}",
+        ["album.l1b1"] = "The stone",
+        ["album.l1b1.hint"] = "a way past the stone",
+        ["album.l1b1.wrong"] = "A fall at the stone",
+        ["album.l1b2"] = "The flying knives",
+        ["album.l1b2.hint"] = "a way through the knives",
+        ["album.l1b2.wrong"] = "The knives stick",
+        ["album.l1b3"] = "The ledge",
+        ["album.l1b3.hint"] = "a way up the ledge",
+        ["album.l1b3.wrong"] = "A fall at the ledge",
+        ["album.l2b1"] = "The river",
+        ["album.l2b1.hint"] = "a way past the river",
+        ["album.l2b1.wrong"] = "A fall at the river",
+        ["album.l2b2"] = "The forest",
+        ["album.l2b2.hint"] = "a way through the forest",
+        ["album.l2b2.wrong"] = "A fall at the forest",
+        ["album.l2b3"] = "The falling stone",
+        ["album.l2b3.hint"] = "a way past the falling stone",
+        ["album.l2b3.wrong"] = "Knocked back",
+        ["album.l2b4"] = "The battle",
+        ["album.l2b4.hint"] = "a weapon for the battle",
+        ["album.gear.0"] = "Power gloves",
+        ["album.gear.1"] = "Power boots",
+        ["album.gear.2"] = "Spring boots",
+        ["album.gear.3"] = "Spring gloves",
+        ["album.gear.4"] = "Armour",
+        ["album.gear.5"] = "Bear coat",
+        ["album.gear.6"] = "Iron boots",
+        ["album.gear.7"] = "Iron gloves",
+        ["album.gear.8"] = "Spring coat",
+        ["album.gear.9"] = "Floating shoes",
+        ["album.gear.10"] = "Floating gloves",
+        ["album.gear.11"] = "Iron rod",
+        ["album.gear.12"] = "Power stick",
+        ["album.gear.13"] = "Iron helmet",
+        ["album.gear.14"] = "Bear hat",
+        ["album.gear.15"] = "Bear knife",
+        ["album.gear.16"] = "Knife",
+        ["album.gear.17"] = "Boxing gloves",
+        ["album.gear.18"] = "Axe",
+        ["album.gear.19"] = "Bear axe",
+        ["album.gear.20"] = "Iron knife",
+        ["album.gear.21"] = "Iron axe",
+        ["album.gear.22"] = "Rope knife",
+        ["album.gear.23"] = "Rope gloves",
+        ["album.gear.24"] = "Rope axe",
+        ["album.gear.25"] = "Nothing made",
+        ["album.item.0"] = "Gloves",
+        ["album.item.1"] = "Shoes",
+        ["album.item.2"] = "Spring",
+        ["album.item.3"] = "Bear",
+        ["album.item.4"] = "Clothing",
+        ["album.item.5"] = "Iron",
+        ["album.item.6"] = "Balloons",
+        ["album.item.7"] = "Fan",
+        ["album.item.8"] = "Wooden sticks",
+        ["album.item.9"] = "Torch",
+        ["album.item.10"] = "Hat",
+        ["album.item.11"] = "Knife",
+        ["album.item.12"] = "Battery",
+        ["album.item.13"] = "Axe",
+        ["album.item.14"] = "Rope",
+        ["album.item.15"] = "Fridge",
+        ["album.item.16"] = "Rock",
+        ["album.item.17"] = "Sock",
+        ["album.item.18"] = "Leaf",
+        ["album.item.19"] = "Cup",
+        ["album.variant.0"] = "fire",
+        ["album.variant.1"] = "lightning",
+        ["album.variant.2"] = "frost",
+    };
+
     /// <summary>The words for a key; a key the table lacks shows as itself, so it is seen and mended.</summary>
-    public static readonly Func<string, string> Of = static key => Table.TryGetValue(key, out var words) ? words : key;
+    public static readonly Func<string, string> Of = static key =>
+        Table.TryGetValue(key, out var words) || AlbumTable.TryGetValue(key, out words) ? words : key;
 }

@@ -210,6 +210,7 @@ public static class MainScene
         var btn = ImageNode(panel, "Btn", new Vector2(0, -320), new Vector2(380, 136), Color.White, ItemArt.Button(Palette.UiAccent));
         btn.AddScript<Button>();
         TextNode(btn, "NEXT", Vector2.Zero, new Vector2(360, 120), "NEXT", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+        AlbumContent.AddBook(panel);
     }
 
     static void BuildFail(Node ui)
@@ -223,6 +224,7 @@ public static class MainScene
         var btn = ImageNode(panel, "Btn", new Vector2(0, -300), new Vector2(380, 136), Color.White, ItemArt.Button(Palette.Fire));
         btn.AddScript<Button>();
         TextNode(btn, "RETRY", Vector2.Zero, new Vector2(360, 120), "RETRY", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+        AlbumContent.AddBook(panel);
     }
 
     /// <summary>A full-screen panel with a dim backdrop that also keeps taps off what lies below.</summary>

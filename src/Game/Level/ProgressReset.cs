@@ -6,7 +6,8 @@ using Host;
 /// paths (the level controller's jump and the coin purse's store-and-show), so neither keeps the
 /// old number in memory to write back later. Whatever the old level had open is closed first
 /// (the board, the Win or Fail panel, the battle's joystick, a frozen world), as a fresh start
-/// would find it. Nothing else in the store is touched: the player's settings stay.
+/// would find it. Nothing else in the store is touched: the player's settings stay, and the album's
+/// found outcomes too, unless the player chose to clear the album as well.
 /// <para>
 /// Asked for from outside the game's frame (the pause overlay), it runs at the next update, inside
 /// a frame, as the game's own buttons do.
@@ -21,7 +22,7 @@ public class ProgressReset : Script
         set => Scene.SetSingleOf(value);
     }
 
-    bool requested;
+    bool requested, clearAlbum;
 
     /// <summary>The scene's progress reset (made on first call: one per scene).</summary>
     public static ProgressReset Attach(Scene scene) =>
@@ -35,7 +36,14 @@ public class ProgressReset : Script
     }
 
     /// <summary>Asks for the reset; it runs at the next update.</summary>
-    public void Request() => requested = true;
+    public void Request() => Request(alsoAlbum: false);
+
+    /// <summary>Asks for the reset, the album's found outcomes cleared too when <paramref name="alsoAlbum"/>; it runs at the next update.</summary>
+    public void Request(bool alsoAlbum)
+    {
+        requested = true;
+        clearAlbum = alsoAlbum;
+    }
 
     public bool Pending => requested;
 
@@ -43,11 +51,11 @@ public class ProgressReset : Script
     {
         if (!requested) return;
         requested = false;
-        Run();
+        Run(clearAlbum);
     }
 
-    /// <summary>Resets now (call inside a frame).</summary>
-    public void Run()
+    /// <summary>Resets now (call inside a frame); <paramref name="alsoAlbum"/>: the album's found outcomes go too.</summary>
+    public void Run(bool alsoAlbum = false)
     {
         Time.TimeScale = 1f;
         gameImg.Board.Abort();
@@ -65,6 +73,7 @@ public class ProgressReset : Script
             purse.SetCoin();
         }
         else Scene.Store.SetInt(CoinController.CoinKey, 0);
+        if (alsoAlbum) OutcomeAlbum._album?.Clear();
         Log.Info("progress reset: level 1, 0 coins");
     }
 }

@@ -21,6 +21,8 @@ public partial class ItemImgManager
         // Every pick has a row with the game's tables; should one be missing, show "nothing made".
         int gearIndex = row != null ? row[^1] : LevelData.NoGear;
         var gear = Scene.Instantiate(data.itemPA[gearIndex]);
+        // The outcome's first moment: found for the first time, the album marks it (in this frame, which copies anyway).
+        if (row != null) OutcomeAlbum._album?.Reveal(data.level, data.wave, row[^2]);
 
         int variant = -1;
         if (data.level == 1 && data.wave == 3 && rowIndex >= 0) variant = rowIndex % 3;

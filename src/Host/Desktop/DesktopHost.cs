@@ -166,9 +166,11 @@ public sealed class DesktopHost : FrameHost, IDisposable
     // Draws the frame with the host's pages over it, takes a capture when one is asked for, presents.
     protected override void ShowFrame(Scene scene)
     {
-        Renderer.Prepare(scene, Controls.Pages);
+        // A scene the pages play in place of the game's (an album's slot playing again) is drawn instead of it.
+        var shown = Controls.Stage ?? scene;
+        Renderer.Prepare(shown, Controls.Pages);
         Raylib.BeginDrawing();
-        Renderer.Draw(scene, Picture);
+        Renderer.Draw(shown, Picture);
         Capture.BeforePresent(Picture);
         Raylib.EndDrawing();
         memory?.Observe(Raylib.GetTime());

@@ -34,6 +34,7 @@ internal sealed unsafe class PictureCache : IDisposable
     public void Ensure(Picture p)
     {
         if (cache.ContainsKey(p)) return;
+        if (p.Pixels != null) { UploadPixels(p); return; }
         if (byLook.TryGetValue(p, out var same)) { cache[p] = same; return; }
         int w = Math.Max(1, p.Width) * Supersample, h = Math.Max(1, p.Height) * Supersample;
         var rt = Raylib.LoadRenderTexture(w, h);
@@ -59,6 +60,22 @@ internal sealed unsafe class PictureCache : IDisposable
             byLook[p] = tex;
         }
         finally { Raylib.UnloadImage(pixels); }
+    }
+
+    readonly List<Texture2D> given = new();
+
+    /// <summary>A picture given as its pixels (rows from the top): uploaded as they are, bottom row first as textures are kept.</summary>
+    void UploadPixels(Picture p)
+    {
+        int w = p.Width, h = p.Height;
+        var src = p.Pixels!;
+        if (w < 1 || h < 1 || src.Length != w * h * 4)
+            throw new InvalidOperationException($"picture '{p.Name}' has {src.Length} bytes of pixels for {w} x {h}");
+        var flipped = new byte[src.Length];
+        for (int y = 0; y < h; y++) src.AsSpan(y * w * 4, w * 4).CopyTo(flipped.AsSpan((h - 1 - y) * w * 4, w * 4));
+        var tex = MipChain.Upload(flipped, w, h);
+        cache[p] = tex;
+        given.Add(tex);
     }
 
     // Picture units have y up; the texture is drawn with y down, so flip once here.
@@ -163,6 +180,8 @@ internal sealed unsafe class PictureCache : IDisposable
     public void Dispose()
     {
         foreach (var t in byLook.Values) Raylib.UnloadTexture(t);
+        foreach (var t in given) Raylib.UnloadTexture(t);
+        given.Clear();
         byLook.Clear();
         cache.Clear();
     }

@@ -13,7 +13,7 @@ namespace Host.Desktop;
 /// matrices and the camera (<see cref="Convert.MirrorZ"/>). Per frame the renderer walks the scene
 /// into reusable lists and allocates nothing in steady state.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     readonly MeshCache meshes;
     readonly LitShader lit;

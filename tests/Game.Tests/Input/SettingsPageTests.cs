@@ -257,6 +257,9 @@ public sealed class SettingsPageTests : IDisposable
         KeyTap(g, Key.Left);
         Assert.Equal(ConfirmButton.Reset, c.ConfirmFocus);
         KeyTap(g, Key.Enter);
+        // The second question, on the album: Keep, the answer it starts on.
+        Assert.Equal(MenuPage.ConfirmAlbum, c.Page);
+        KeyTap(g, Key.Enter);
         Assert.False(c.MenuOpen);
         g.Host.Frames(3);
 
@@ -298,6 +301,7 @@ public sealed class SettingsPageTests : IDisposable
         ToResetQuestion(g);
         KeyTap(g, Key.Left);
         KeyTap(g, Key.Enter);
+        KeyTap(g, Key.Enter);                       // the album kept
         g.Host.Frames(3);
 
         Assert.Equal("Level1", g.LevelLabel);
@@ -370,6 +374,7 @@ public sealed class SettingsPageTests : IDisposable
         ToResetQuestion(g);
         KeyTap(g, Key.Left);
         KeyTap(g, Key.Enter);
+        KeyTap(g, Key.Enter);                       // the album kept
         g.Host.Input.Release();
         g.Host.Seconds(3);
 

@@ -68,15 +68,16 @@ public class BotTests
         string[] expected =
         [
             "start level=1 template=1", "stored key=CoinNumber value=0",
-            "board level=1 wave=0", "submit payload=0,3", "outcome n=0",
-            "board level=1 wave=1", "submit payload=4,5", "outcome n=4",
-            "board level=1 wave=2", "submit payload=1,2", "outcome n=8",
+            // Each outcome found for the first time is stored in its board's mask at its gear's reveal.
+            "board level=1 wave=0", "submit payload=0,3", "outcome n=0", "stored key=AlbumL1B1 value=1",
+            "board level=1 wave=1", "submit payload=4,5", "outcome n=4", "stored key=AlbumL1B2 value=1",
+            "board level=1 wave=2", "submit payload=1,2", "outcome n=8", "stored key=AlbumL1B3 value=1",
             "win level=1", "stored key=LevelNumber value=2",
             "start level=2 template=2",
-            "board level=2 wave=0", "submit payload=1,6", "outcome n=17",
-            "board level=2 wave=1", "submit payload=0,5,9", "outcome n=21",
-            "board level=2 wave=2", "submit payload=10,5", "outcome n=29",
-            "board level=2 wave=3", "submit payload=11,3,9", "outcome n=33",
+            "board level=2 wave=0", "submit payload=1,6", "outcome n=17", "stored key=AlbumL2B1 value=1",
+            "board level=2 wave=1", "submit payload=0,5,9", "outcome n=21", "stored key=AlbumL2B2 value=1",
+            "board level=2 wave=2", "submit payload=10,5", "outcome n=29", "stored key=AlbumL2B3 value=1",
+            "board level=2 wave=3", "submit payload=11,3,9", "outcome n=33", "stored key=AlbumL2B4 value=1",
             "win level=2", "stored key=LevelNumber value=3",
         ];
         Assert.Equal(expected, e);
@@ -137,9 +138,11 @@ public class BotTests
 0.908 1.233 board level=1 wave=0
 0.908 1.733 submit payload=0,3
 0.908 1.733 outcome n=0
+0.908 2.783 stored key=AlbumL1B1 value=1
 3.950 7.400 board level=1 wave=1
 3.950 7.900 submit payload=4,17
 3.950 7.900 outcome n=5
+3.950 8.950 stored key=AlbumL1B2 value=2
 6.467 12.717 fail level=1
 6.717 12.967 start level=1 template=1
 7.625 14.200 board level=1 wave=0
@@ -148,24 +151,30 @@ public class BotTests
 10.667 20.367 board level=1 wave=1
 10.667 20.867 submit payload=4,5
 10.667 20.867 outcome n=4
+10.667 21.917 stored key=AlbumL1B2 value=3
 13.209 26.033 board level=1 wave=2
 13.209 26.533 submit payload=1,2
 13.209 26.533 outcome n=8
+13.209 27.583 stored key=AlbumL1B3 value=1
 18.025 33.650 win level=1
 19.075 34.700 stored key=LevelNumber value=2
 19.075 34.700 start level=2 template=2
 20.067 36.017 board level=2 wave=0
 20.067 36.517 submit payload=1,6
 20.067 36.517 outcome n=17
+20.067 37.567 stored key=AlbumL2B1 value=1
 25.875 44.950 board level=2 wave=1
 25.875 45.700 submit payload=0,5,9
 25.875 45.700 outcome n=21
+25.875 46.750 stored key=AlbumL2B2 value=1
 30.184 52.633 board level=2 wave=2
 30.184 53.133 submit payload=10,5
 30.184 53.133 outcome n=29
+30.184 54.183 stored key=AlbumL2B3 value=1
 32.242 57.817 board level=2 wave=3
 32.242 58.567 submit payload=11,3,9
 32.242 58.567 outcome n=33
+32.242 59.617 stored key=AlbumL2B4 value=1
 38.625 67.250 win level=2
 39.675 68.300 stored key=LevelNumber value=3
 """;

@@ -30,7 +30,7 @@ public sealed partial class Scene
     /// Makes <paramref name="scene"/> current again (null too): a host that steps a scene of its own
     /// between the game's frames leaves the thread working in the scene it found.
     /// </summary>
-    internal static void RestoreCurrent(Scene? scene) => current = scene;
+    public static void RestoreCurrent(Scene? scene) => current = scene;
 
     /// <summary>This scene's one object of type <typeparamref name="T"/>, or null when none was set.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

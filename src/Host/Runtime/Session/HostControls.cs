@@ -9,8 +9,8 @@ public readonly record struct ScreenBox(float X, float Y, float Width, float Hei
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
-/// <summary>The buttons of the pause overlay, top to bottom.</summary>
-public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
+/// <summary>The buttons of the pause overlay, top to bottom, and the album's entry in its corner.</summary>
+public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2, Album = 3 }
 
 /// <summary>
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
@@ -23,7 +23,7 @@ public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
 /// of a scene of their own (<see cref="Pages"/>, with its own clock), stepped here every frame, and
 /// their words come from the game (<see cref="Texts"/>).
 /// </summary>
-public sealed class HostControls
+public sealed partial class HostControls
 {
     readonly Scene scene;
     /// <summary>The player's settings: the scene's (the app's settings file; a plain scene's last for the run).</summary>
@@ -322,6 +322,7 @@ public sealed class HostControls
     public void CloseMenu()
     {
         if (!MenuOpen) return;
+        StopViewing();
         MenuOpen = false;
         Page = MenuPage.Pause;
         HelpOpen = false;
@@ -349,11 +350,19 @@ public sealed class HostControls
         ClearPresses();
     }
 
-    /// <summary>One page back: the reset question to Settings, Settings to the pause page, the pause page closes.</summary>
+    /// <summary>
+    /// One page back: the reset question to Settings, Settings to the pause page, the pause page
+    /// closes; the album's pages go back as <see cref="OpenAlbum"/> says.
+    /// </summary>
     public void Back()
     {
         if (!MenuOpen) return;
         PageSound(scene.Device.PageSounds.Back);
+        if (AlbumBack())
+        {
+            ClearPresses();
+            return;
+        }
         switch (Page)
         {
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
@@ -393,6 +402,7 @@ public sealed class HostControls
         if (pagesPointer) PointerOnPage();
         pages.Step((float)frameSeconds);
         bool noticeTapped = ActOnClick();
+        AlbumFrame(frameSeconds);
         pages.Sync();
         // The music fades out while the game stands still or the window is at the back, and comes back with it.
         bool hold = MenuOpen || FocusPaused || !windowActive;
@@ -473,7 +483,7 @@ public sealed class HostControls
             // The key list opened from the Settings page: Enter or A closes it again (a tap too: its veil's click).
             if (menu.Activate) HelpOpen = false;
         }
-        else if (MenuOpen) MenuKeys(menu);
+        else if (MenuOpen) MenuKeys(menu, input);
         return true;
     }
 
@@ -486,22 +496,25 @@ public sealed class HostControls
         scene.Log.Info(away ? "paused: the window is not in front" : "resumed: the window is in front again");
     }
 
-    void MenuKeys(in MenuInput menu)
+    void MenuKeys(in MenuInput menu, InputState input)
     {
         var (focus, row, confirm) = (Focus, SettingsFocus, ConfirmFocus);
-        MenuKeysOnPage(menu);
+        MenuKeysOnPage(menu, input);
         // A soft tick where the keys moved the highlight or a value (after the change, so a new effects volume is heard at once).
         if (focus != Focus || row != SettingsFocus || confirm != ConfirmFocus
             || Page == MenuPage.Settings && menu.Side != 0 && Item(SettingsFocus)?.Kind is SettingKind.Slider or SettingKind.Toggle)
             PageSound(scene.Device.PageSounds.Move);
     }
 
-    void MenuKeysOnPage(in MenuInput menu)
+    void MenuKeysOnPage(in MenuInput menu, InputState input)
     {
         switch (Page)
         {
             case MenuPage.Pause:
-                if (menu.Step != 0) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
+                // The album's entry sits in the corner above Resume: up from Resume, and down from it back to Resume.
+                if (menu.Step < 0 && Focus == PauseButton.Resume && Album != null) Focus = PauseButton.Album;
+                else if (menu.Step > 0 && Focus == PauseButton.Album) Focus = PauseButton.Resume;
+                else if (menu.Step != 0 && Focus != PauseButton.Album) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
                 if (menu.Activate) Activate(Focus);
                 break;
             case MenuPage.Settings:
@@ -512,6 +525,9 @@ public sealed class HostControls
             case MenuPage.ConfirmReset:
                 if (menu.Side != 0 || menu.Step != 0) ConfirmFocus = menu.Side + menu.Step < 0 ? ConfirmButton.Reset : ConfirmButton.Cancel;
                 if (menu.Activate) Activate(ConfirmFocus);
+                break;
+            default:
+                AlbumKeys(menu, input);
                 break;
         }
     }
@@ -532,6 +548,8 @@ public sealed class HostControls
             {
                 case PageTarget.Pause: Focus = (PauseButton)hit.Index; break;
                 case PageTarget.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
+                case PageTarget.Album: AlbumFocusIndex = hit.Index; break;
+                case PageTarget.ClearAlbum: ClearFocus = (AlbumClearButton)hit.Index; break;
                 case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
@@ -571,6 +589,9 @@ public sealed class HostControls
             case PageTarget.Pause: Activate((PauseButton)index); break;
             case PageTarget.Settings: Activate((SettingsRow)index); break;
             case PageTarget.Confirm: Activate((ConfirmButton)index); break;
+            case PageTarget.Album: ActivateAlbum(index); break;
+            case PageTarget.Viewing: if (Page == MenuPage.Watching) Back(); break;
+            case PageTarget.ClearAlbum: Activate((AlbumClearButton)index); break;
         }
         return false;
     }
@@ -588,6 +609,7 @@ public sealed class HostControls
             QuitRequested = true;
             scene.Log.Info("quit from the pause overlay");
         }
+        else if (b == PauseButton.Album) OpenAlbum();
     }
 
     SettingsItem? Item(SettingsRow row)
@@ -635,6 +657,14 @@ public sealed class HostControls
         if (b == ConfirmButton.Cancel) { Back(); return; }
         PageSound(scene.Device.PageSounds.Press);
         if (b != ConfirmButton.Reset || ResetProgress == null) return;
+        if (ResetProgressAndAlbum != null && Album != null)
+        {
+            // A second question: what the album holds is the player's too.
+            Page = MenuPage.ConfirmAlbum;
+            ClearFocus = AlbumClearButton.Keep;
+            ClearPresses();
+            return;
+        }
         var reset = ResetProgress;
         CloseMenu();
         scene.Log.Info("progress reset: back to the start");
@@ -643,10 +673,11 @@ public sealed class HostControls
 
     /// <summary>
     /// Where a tap leads one page out of the overlay as it is now: the key list while it is up (a tap
-    /// on it closes it), else Resume on the pause page, Back on the Settings page, Cancel on the reset
-    /// question (a bot meeting the overlay taps here until it is gone).
+    /// on it closes it), else Resume on the pause page, Back on the Settings page and the album, Cancel
+    /// on the reset question, Keep on the album's question, the bar's button over a slot playing again
+    /// (a bot meeting the overlay taps here until it is gone).
     /// </summary>
-    public System.Numerics.Vector2 WayOut => HelpOpen ? HelpLayout(scene.Screen, KeyRows.Length).Center : Page switch
+    public System.Numerics.Vector2 WayOut => HelpOpen ? HelpLayout(scene.Screen, KeyRows.Length).Center : AlbumWayOut ?? Page switch
     {
         MenuPage.Settings => MenuLayout.SettingsRowBox(scene.Screen, SettingsRow.Back).Center,
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Host;
 
 /// <summary>What of the pages a press or a click landed on.</summary>
-internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm }
+internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum }
 
 /// <summary>
 /// What lies under a point of the pages: whether any of their widgets does (<see cref="Covered"/>),
@@ -23,7 +23,7 @@ internal readonly record struct PageHit(bool Covered, PageTarget Target, int Ind
 /// changes only what differs, and lays the widgets out again only when the screen's size or the key
 /// list's length changes, so a frame of a page that is up allocates nothing.
 /// </summary>
-internal sealed class HostPages
+internal sealed partial class HostPages
 {
     /// <summary>The reference screen the layout's units are pixels of: the pictures are drawn for its boxes.</summary>
     static readonly Screen Reference = new() { Width = 450, Height = 800 };
@@ -149,6 +149,8 @@ internal sealed class HostPages
             blockText = Words(block, "Text", null, PageLook.Ink, TextAlign.MiddleCenter);
             blockHint = Words(block, "Hint", PageText.BlockHint, PageLook.Dim, TextAlign.MiddleCenter);
 
+            BuildAlbum();
+
             for (int i = 0; i < root.ChildCount; i++) root.GetChild(i).SetActive(false);
         }
         finally { Scene.RestoreCurrent(was); }
@@ -179,7 +181,12 @@ internal sealed class HostPages
         t.Color = color;
         t.Alignment = align;
         t.RaycastTarget = false;
-        if (key != null) worded.Add((t, key));
+        if (key != null)
+        {
+            worded.Add((t, key));
+            // Made after the page's words were set (a slot of a longer sheet): worded at once.
+            if (wordedBy != null) t.Content = wordedBy(key);
+        }
         return t;
     }
 
@@ -289,7 +296,8 @@ internal sealed class HostPages
         bool notice = !blocking && !c.FocusPaused && c.Notice != null;
         Show(noticeGroup, notice);
         if (notice) noticeText.Content = c.Notice!;
-        Show(veil, blocking || awayUp || menu);
+        // A slot of the album playing again is seen whole: no veil over it.
+        Show(veil, blocking || awayUp || menu && c.Page != MenuPage.Watching);
         Show(away, awayUp);
 
         // One page at a time: the key list takes the place of the page it was opened from.
@@ -309,6 +317,7 @@ internal sealed class HostPages
             confirmLine2.Content = second;
             for (int i = 0; i < confirmButtons.Length; i++) confirmButtons[i].Focus.Enabled = (int)c.ConfirmFocus == i;
         }
+        SyncAlbum(menu, keyList, pauseUp);
         Show(help, keyList);
         if (keyList) SyncKeyList();
 
@@ -439,6 +448,8 @@ internal sealed class HostPages
         PlaceTitle(confirmLine2, q.Panel, 128 * u, 19 * u, full);
         PlaceButton(confirmButtons[0], q.Reset, full, u);
         PlaceButton(confirmButtons[1], q.Cancel, full, u);
+
+        LayoutAlbum(s, u, full);
 
         laidRows = -1;
         LayoutKeyList();
@@ -605,7 +616,7 @@ internal sealed class HostPages
         for (int i = 0; i < pauseButtons.Length; i++) if (pauseButtons[i].Node == n) return (PageTarget.Pause, i);
         for (int i = 0; i < confirmButtons.Length; i++) if (confirmButtons[i].Node == n) return (PageTarget.Confirm, i);
         for (int i = 0; i < rows.Length; i++) if (rows[i].Node == n) return (PageTarget.Settings, (int)rows[i].Item.Row);
-        return (PageTarget.None, -1);
+        return IdentifyAlbum(n);
     }
 
     /// <summary>Runs the pages' frame on their own input (their clicks are noted, not acted on); the thread's scene is left as it was.</summary>

@@ -58,6 +58,22 @@ public static class PageText
     public const string PadBackKey = "keys.pad_b";
     public const string PadBackAction = "keys.pad_b.does";
 
+    public const string AlbumEntry = "albumpage.entry";
+    public const string AlbumTitle = "albumpage.title";
+    public const string AlbumBack = "albumpage.back";
+    public const string AlbumHint = "albumpage.hint";
+    /// <summary>What a found slot shows while its picture is being made.</summary>
+    public const string AlbumMaking = "albumpage.making";
+    /// <summary>The page's foot while a slot is being made ready to play again.</summary>
+    public const string AlbumGettingReady = "albumpage.getting_ready";
+    /// <summary>The button on the bar over a slot playing again.</summary>
+    public const string AlbumViewingBack = "albumpage.viewing.back";
+    public const string ClearTitle = "albumpage.clear.title";
+    public const string ClearLine1 = "albumpage.clear.line1";
+    public const string ClearLine2 = "albumpage.clear.line2";
+    public const string ClearKeep = "albumpage.clear.keep";
+    public const string ClearClear = "albumpage.clear.clear";
+
     public const string Muted = "notice.muted";
     public const string NotSaving = "notice.not_saving";
     public const string BlockHint = "notice.block_hint";

@@ -1,7 +1,7 @@
 namespace Host;
 
-/// <summary>The pages of the pause overlay.</summary>
-public enum MenuPage { Pause, Settings, ConfirmReset }
+/// <summary>The pages of the pause overlay: the album's are the album, a slot of it playing again, and the reset's second question.</summary>
+public enum MenuPage { Pause, Settings, ConfirmReset, Album, Watching, ConfirmAlbum }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
 public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Keys, Reset, Back }

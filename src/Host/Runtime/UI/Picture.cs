@@ -23,13 +23,16 @@ public sealed record PictureShape(
 
 /// <summary>
 /// A 2D icon described by shapes, drawn once into a texture by the desktop backend (headless it
-/// is only data). Shapes are drawn in order.
+/// is only data). Shapes are drawn in order. A picture may instead be given as its pixels
+/// (<see cref="Pixels"/>: a view drawn small, for instance).
 /// </summary>
 public sealed class Picture
 {
     public string Name;
     public int Width, Height;
     public readonly List<PictureShape> Shapes = new();
+    /// <summary>When set, the picture is these pixels (RGBA, row by row from the top, <see cref="Width"/> × <see cref="Height"/>) and its shapes are not drawn.</summary>
+    public byte[]? Pixels;
 
     public Picture(string name, int width = 128, int height = 128) { Name = name; Width = width; Height = height; }
 
