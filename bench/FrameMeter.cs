@@ -67,6 +67,15 @@ internal sealed class FrameMeter : IFrameProbe
         : FrameMark.StoredOther;
 
     public ReadOnlySpan<FrameRow> Rows => rows.AsSpan(0, count);
+
+    // When each frame began and ended, in stopwatch ticks (kept only when asked: the compiler's names are matched to frames by them).
+    List<(long from, long to)>? spans;
+
+    /// <summary>Keeps each frame's stopwatch span (for <see cref="Span"/>).</summary>
+    public void KeepSpans(int capacity) => spans = new(capacity);
+
+    /// <summary>When frame <paramref name="index"/> began and ended, in stopwatch ticks (after <see cref="KeepSpans"/>).</summary>
+    public (long from, long to) Span(int index) => spans != null && index < spans.Count ? spans[index] : (0, 0);
     public List<FrameRow> RowList() => [.. Rows];
 
     /// <summary>What the scene's own step spent, by frame system, over all frames (probed runs).</summary>
@@ -118,6 +127,7 @@ internal sealed class FrameMeter : IFrameProbe
         if (!open) throw new InvalidOperationException("FrameMeter.End without Begin");
         open = false;
         row.WallUs = (float)((t1 - t0) * 1e6 / Stopwatch.Frequency);
+        if (spans != null && spans.Count < spans.Capacity) spans.Add((t0, t1));
         row.CpuUs = (c1 - c0) / 1000f;
         row.ProcessCpuUs = (p1 - p0) / 1000f;
         row.Bytes = b1 - b0;

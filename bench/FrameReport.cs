@@ -39,6 +39,7 @@ internal static class FrameReport
         foreach (var t in templates)
             kinds.Add(($"rebuild: template {t}, built before", r => (r.Marks & (FrameMark.First | FrameMark.Rebuild | FrameMark.FirstBuild)) == FrameMark.Rebuild && r.BuiltTemplate == t));
         kinds.Add(("  of them: a NEXT that stores the level", r => (r.Marks & (FrameMark.Rebuild | FrameMark.StoredLevel)) == (FrameMark.Rebuild | FrameMark.StoredLevel) && (r.Marks & FrameMark.First) == 0));
+        kinds.Add(("  of them: a NEXT into a template built before", r => (r.Marks & (FrameMark.Rebuild | FrameMark.StoredLevel | FrameMark.FirstBuild | FrameMark.First)) == (FrameMark.Rebuild | FrameMark.StoredLevel)));
         kinds.Add(("store: a setting changed on the Settings page", r => Stores(r) && (r.Marks & FrameMark.StoredSetting) != 0));
         kinds.Add(("store: a window move the window memory keeps", r => Stores(r) && (r.Marks & FrameMark.StoredWindow) != 0 && (r.Marks & FrameMark.StoredSetting) == 0));
         kinds.Add(("store: any other stored value", r => Stores(r) && (r.Marks & (FrameMark.StoredSetting | FrameMark.StoredWindow)) == 0));

@@ -68,7 +68,7 @@ internal static class HeadlessBench
 
             var whole = GameProcesses(list, levels, processes, starts);
             Console.WriteLine();
-            Goals(list, tables, whole);
+            Goals(list, tables, whole, levels);
             Console.WriteLine();
             Console.WriteLine($"load average {Clocks.Load()} at the end{(tsvDir != null ? $"; raw per-frame dumps in {keep}" : "")}");
             return 0;
@@ -145,7 +145,7 @@ internal static class HeadlessBench
     }
 
     /// <summary>The figures the frame budgets are judged by, one row each, with its build.</summary>
-    static void Goals(List<Build> builds, Dictionary<string, List<IReadOnlyList<FrameSummary>>> tables, Dictionary<string, Whole> whole)
+    static void Goals(List<Build> builds, Dictionary<string, List<IReadOnlyList<FrameSummary>>> tables, Dictionary<string, Whole> whole, int levels)
     {
         Console.WriteLine("the budgets' figures (ranges over the runs above):");
         Console.WriteLine($"| figure | goal | {string.Join(" | ", builds.Select(b => b.Key == Build.Jit ? "JIT build" : "release build (ReadyToRun, self-contained)"))} |");
@@ -163,7 +163,8 @@ internal static class HeadlessBench
         Console.WriteLine(Row("battle frame median, later levels, µs (CPU / wall)", "≤ 100", b => $"{Cell(b, s => s.CpuMed, "2 battle, later levels", "F1")} / {Cell(b, s => s.WallMed, "2 battle, later levels", "F1")}"));
         Console.WriteLine(Row("a NEXT that stores the level and rebuilds, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "  of them: a NEXT that stores the level", "F2")} / {Cell(b, s => s.CpuMax / 1000, "  of them: a NEXT that stores the level", "F2")}"));
         Console.WriteLine(Row("a settings change on the Settings page, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "store: a setting changed on the Settings page", "F2")} / {Cell(b, s => s.CpuMax / 1000, "store: a setting changed on the Settings page", "F2")}"));
-        Console.WriteLine(Row("the game's own headless process, 20 levels with the bot, × real time", "toward 1,000", b => whole[b.Key].TimesReal.Count == 0 ? "-" : $"{FrameReport.Range(whole[b.Key].TimesReal, "F0")} (load {string.Join('/', whole[b.Key].Loads)})"));
+        Console.WriteLine(Row("a NEXT into a template built before, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "  of them: a NEXT into a template built before", "F2")} / {Cell(b, s => s.CpuMax / 1000, "  of them: a NEXT into a template built before", "F2")}"));
+        Console.WriteLine(Row($"the game's own headless process, {levels} levels with the bot, × real time", "toward 1,000", b => whole[b.Key].TimesReal.Count == 0 ? "-" : $"{FrameReport.Range(whole[b.Key].TimesReal, "F0")} (load {string.Join('/', whole[b.Key].Loads)})"));
         Console.WriteLine(Row("window start-up and memory against an empty window", "≤ 1.5 ×, +35 MB", _ => "the startup mode"));
     }
 
@@ -177,9 +178,14 @@ internal static class HeadlessBench
     {
         int levels = 20;
         string? tsv = null;
-        bool systems = false;
+        bool systems = false, jitNames = false;
         if (!BenchArgs.Read(args, 1, new() { ["--levels"] = v => levels = v },
-                files: new() { ["--tsv"] = f => tsv = f }, flags: new() { ["--systems"] = () => systems = true })) return 2;
+                files: new() { ["--tsv"] = f => tsv = f },
+                flags: new() { ["--systems"] = () => systems = true, ["--jit-names"] = () => jitNames = true })) return 2;
+        using var names = jitNames ? new JitNames() : null;
+        // The wall clock's moment of the frames' first tick, to match the compiler's events to frames.
+        var clockAt = (utc: DateTime.UtcNow, ticks: Stopwatch.GetTimestamp());
+        long gameThread = 0;
         string load0 = Clocks.Load();
         var processStart = Process.GetCurrentProcess().StartTime;
         string data = Directory.CreateTempSubdirectory("gearwright-bench-").FullName;
@@ -189,6 +195,8 @@ internal static class HeadlessBench
         long cpuAtFirst = 0;
         mode.Started = _ =>
         {
+            gameThread = GetThreadId();
+            if (names != null) mode.Meter.KeepSpans(4096 + levels * 1400);
             sceneMs = building.Elapsed.TotalMilliseconds;
             startupMs = (DateTime.Now - processStart).TotalMilliseconds;
             cpuAtFirst = Clocks.ProcessCpuNs();
@@ -223,6 +231,7 @@ internal static class HeadlessBench
         FrameReport.PrintSlow(Console.Out, rows, 24);
         Console.WriteLine(string.Create(inv, $"start-up: process start to the first frame {startupMs:F0} ms (the save opened and the scene built: {sceneMs:F0} ms); {hostSeconds / wall:F0} × real time from the first frame ({hostSeconds:F0} s of play in {wall:F2} s); the game's thread's CPU {threadCpu:F2} s, all threads' {processCpu:F2} s; GCs {gc}; peak working set {peak:F1} MB"));
         if (systems) PrintSystems(mode.Meter, rows);
+        if (names != null) PrintJitNames(names, rows, mode.Meter, clockAt, gameThread);
 
         if (tsv != null)
             FrameTsv.Write(tsv, rows,
@@ -235,6 +244,25 @@ internal static class HeadlessBench
                 "peak_mb=" + peak.ToString("F1", inv), "gc=" + gc,
             ], mode.Meter.StoredKeys());
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetThreadId();
+
+    /// <summary>The methods compiled on the game's thread in each frame over 2 ms.</summary>
+    static void PrintJitNames(JitNames names, List<FrameRow> rows, FrameMeter meter, (DateTime utc, long ticks) clockAt, long thread)
+    {
+        Thread.Sleep(500); // the runtime hands its last events over a little later
+        Console.WriteLine();
+        Console.WriteLine("methods compiled on the game's thread in the frames over 2 ms (--jit-names):");
+        foreach (var r in rows.Where(r => r.WallUs > FrameReport.Ms2 || r.CpuUs > FrameReport.Ms2))
+        {
+            var (from, to) = meter.Span(r.Index);
+            DateTime At(long ticks) => clockAt.utc.AddSeconds((ticks - clockAt.ticks) / (double)Stopwatch.Frequency);
+            var list = names.Between(At(from), At(to), thread);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  #{r.Index} {FrameReport.Label(r)}: {list.Count} heard"));
+            foreach (var n in list) Console.WriteLine("    " + n);
+        }
     }
 
     /// <summary>The scene's step part by part (median µs per frame by template and what was on screen), and the physics library's own phases.</summary>
