@@ -67,13 +67,21 @@ internal static class ChildRuns
         "load_start=" + load0.Split(' ')[0], "load_end=" + Clocks.Load().Split(' ')[0],
     ];
 
-    /// <summary>One run's frames over 2 ms in one line, and which frames went over 8 ms.</summary>
+    /// <summary>
+    /// One run's frames over 2 ms in one line, and which frames went over 8 ms: every one that was
+    /// more than play (the first frame, a rebuild, a store, a collection, code compiled on the game's
+    /// thread) by name, the plain play frames counted by what was on screen.
+    /// </summary>
     public static string SlowLine(ChildRun run)
     {
         var rows = run.Rows;
-        var over8 = rows.Where(r => r.WallUs > FrameReport.Ms8 || r.CpuUs > FrameReport.Ms8)
-            .Select(r => string.Create(CultureInfo.InvariantCulture, $"{FrameReport.Label(r)} ({r.WallUs / 1000:F1} ms wall, {r.CpuUs / 1000:F1} CPU)")).ToList();
-        string list = over8.Count == 0 ? "none" : over8.Count <= 12 ? string.Join("; ", over8) : string.Join("; ", over8.Take(12)) + $"; and {over8.Count - 12} more";
+        var over8 = rows.Where(r => r.WallUs > FrameReport.Ms8 || r.CpuUs > FrameReport.Ms8).ToList();
+        static bool Named(FrameRow r) => (r.Marks & (FrameMark.First | FrameMark.Rebuild)) != 0 || r.Stored || r.Gc0 > 0 || r.JitMs >= 1;
+        var named = over8.Where(Named).Select(r => string.Create(CultureInfo.InvariantCulture, $"{FrameReport.Label(r)} ({r.WallUs / 1000:F1} ms wall, {r.CpuUs / 1000:F1} CPU)")).ToList();
+        var plain = over8.Where(r => !Named(r)).GroupBy(r => $"{r.Template} {r.Seen.ToString().ToLowerInvariant()}").OrderBy(g => g.Key)
+            .Select(g => $"{g.Key} {g.Count()}").ToList();
+        string list = named.Count == 0 ? "none named" : string.Join("; ", named);
+        if (plain.Count > 0) list += $"; and {over8.Count - named.Count} plain play frames ({string.Join(", ", plain)}; of them over 8 ms of CPU: {over8.Count(r => !Named(r) && r.CpuUs > FrameReport.Ms8)})";
         return $"run {run.Number} (load {run.Fact("load_start")}–{run.Fact("load_end")}): over 2 ms {rows.Count(r => r.WallUs > FrameReport.Ms2)} wall / {rows.Count(r => r.CpuUs > FrameReport.Ms2)} CPU of {rows.Count} frames; over 8 ms ({over8.Count}): {list}";
     }
 }
