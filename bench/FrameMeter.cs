@@ -11,13 +11,16 @@ namespace Bench;
 /// thread's CPU time, the whole process's CPU time, the bytes the game's thread allocated, the
 /// collections and run-time compiles in it, whether it built a level, copied a template, built physics
 /// pieces or stored a value, and (probed) the time of each part of the scene's step. The rows live
-/// in one array made up front, so counting a frame allocates nothing.
+/// in native memory made up front: counting a frame allocates nothing, and the rows weigh nothing in
+/// the collector's budgets (a few MB of rows on the managed heap turned the run's one young
+/// collection into a full one).
 /// </summary>
-internal sealed class FrameMeter : IFrameProbe
+internal sealed unsafe class FrameMeter : IFrameProbe
 {
     readonly Scene scene;
     readonly bool probing;
-    FrameRow[] rows;
+    FrameRow* rows;
+    int capacity;
     int count;
 
     // Read at Begin.
@@ -38,7 +41,8 @@ internal sealed class FrameMeter : IFrameProbe
     {
         this.scene = scene;
         probing = probe;
-        rows = new FrameRow[capacity];
+        this.capacity = capacity;
+        rows = (FrameRow*)NativeMemory.AllocZeroed((nuint)capacity, (nuint)sizeof(FrameRow));
         if (probe) scene.Probe = this;
         scene.Store.Written.Add(w => Stored(w.key));
         settings?.Changed.Add(c => Stored(c.setting.Key));
@@ -66,7 +70,7 @@ internal sealed class FrameMeter : IFrameProbe
         : key.Contains("sound.", StringComparison.Ordinal) || key.Contains("window.", StringComparison.Ordinal) ? FrameMark.StoredSetting
         : FrameMark.StoredOther;
 
-    public ReadOnlySpan<FrameRow> Rows => rows.AsSpan(0, count);
+    public ReadOnlySpan<FrameRow> Rows => new(rows, count);
 
     // When each frame began and ended, in stopwatch ticks (kept only when asked: the compiler's names are matched to frames by them).
     List<(long from, long to)>? spans;
@@ -154,7 +158,11 @@ internal sealed class FrameMeter : IFrameProbe
         }
         row.Marks = marks;
         if (probing && row.Steps > 0 && physics != null) KeepPhysicsParts(physics);
-        if (count == rows.Length) Array.Resize(ref rows, rows.Length * 2);
+        if (count == capacity)
+        {
+            capacity *= 2;
+            rows = (FrameRow*)NativeMemory.Realloc(rows, (nuint)capacity * (nuint)sizeof(FrameRow));
+        }
         rows[count] = row;
         return ref rows[count++];
     }
