@@ -82,6 +82,9 @@ internal sealed unsafe class FrameMeter : IFrameProbe
     public (long from, long to) Span(int index) => spans != null && index < spans.Count ? spans[index] : (0, 0);
     public List<FrameRow> RowList() => [.. Rows];
 
+    /// <summary>The physics library's pair table at its fullest over the run: pairs in it, and its slots.</summary>
+    public (int pairs, int slots) PairTable { get; private set; }
+
     /// <summary>What the scene's own step spent, by frame system, over all frames (probed runs).</summary>
     public IReadOnlyDictionary<IFrameSystem, double> SystemUs => systemUs;
 
@@ -158,6 +161,12 @@ internal sealed unsafe class FrameMeter : IFrameProbe
         }
         row.Marks = marks;
         if (probing && row.Steps > 0 && physics != null) KeepPhysicsParts(physics);
+        if (physics != null)
+        {
+            var info = physics.JitterWorld.DynamicTree.HashSetInfo;
+            if (info.Count > PairTable.pairs || info.TotalSize > PairTable.slots)
+                PairTable = (Math.Max(info.Count, PairTable.pairs), Math.Max(info.TotalSize, PairTable.slots));
+        }
         if (count == capacity)
         {
             capacity *= 2;

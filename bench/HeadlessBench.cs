@@ -201,6 +201,12 @@ internal static class HeadlessBench
             startupMs = (DateTime.Now - processStart).TotalMilliseconds;
             cpuAtFirst = Clocks.ProcessCpuNs();
         };
+        // When the background code warm-up was done, by the game's clock and the wall clock.
+        double warmedMs = -1, warmedAt = -1;
+        mode.Counted = (GameRun run, ref FrameRow row) =>
+        {
+            if (warmedMs < 0 && CodeWarmup.Done.IsSet) { warmedMs = building.Elapsed.TotalMilliseconds; warmedAt = run.Scene.Clock.UnscaledTime; }
+        };
         building.Start();
         int code;
         double hostSeconds;
@@ -230,6 +236,12 @@ internal static class HeadlessBench
         Console.WriteLine();
         FrameReport.PrintSlow(Console.Out, rows, 24);
         Console.WriteLine(string.Create(inv, $"start-up: process start to the first frame {startupMs:F0} ms (the save opened and the scene built: {sceneMs:F0} ms); {hostSeconds / wall:F0} × real time from the first frame ({hostSeconds:F0} s of play in {wall:F2} s); the game's thread's CPU {threadCpu:F2} s, all threads' {processCpu:F2} s; GCs {gc}; peak working set {peak:F1} MB"));
+        PrintAllocations(rows, levels);
+        var (pairs, slots) = mode.Meter.PairTable;
+        Console.WriteLine($"the physics pair table at its fullest: {pairs} potential pairs in {slots} slots");
+        Console.WriteLine(warmedMs < 0
+            ? "the code warm-up had not finished when the run ended"
+            : string.Create(inv, $"the code warm-up finished {warmedMs:F0} ms after the save began to open, at {warmedAt:F2} s of the game's clock (headless play runs ahead of the clock)"));
         if (systems) PrintSystems(mode.Meter, rows);
         if (names != null) PrintJitNames(names, rows, mode.Meter, clockAt, gameThread);
 
@@ -244,6 +256,25 @@ internal static class HeadlessBench
                 "peak_mb=" + peak.ToString("F1", inv), "gc=" + gc,
             ], mode.Meter.StoredKeys());
         return 0;
+    }
+
+    /// <summary>
+    /// What play allocates in the bot's levels after the first of each template (3 to
+    /// <paramref name="levels"/>): the frames that copy a template and those that build physics
+    /// pieces, on average, and every other frame that allocates at all (the rebuilds apart), which
+    /// should be none.
+    /// </summary>
+    static void PrintAllocations(List<FrameRow> rows, int levels)
+    {
+        bool Play(FrameRow r) => (r.Marks & (FrameMark.First | FrameMark.Rebuild)) == 0 && r.Level >= 3 && r.Level <= levels;
+        var copying = rows.Where(r => Play(r) && (r.Marks & FrameMark.Copied) != 0).ToList();
+        var pieces = rows.Where(r => Play(r) && (r.Marks & (FrameMark.Copied | FrameMark.Pieces)) == FrameMark.Pieces).ToList();
+        var other = rows.Where(r => Play(r) && (r.Marks & (FrameMark.Copied | FrameMark.Pieces)) == 0 && r.Bytes > 0).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"levels 3 to {levels}: frames that copy a template (the rebuilds apart): {copying.Count}, {(copying.Count == 0 ? 0 : copying.Average(r => (double)r.Bytes)):F0} B each on average; that build physics pieces and copy nothing: {pieces.Count}, {(pieces.Count == 0 ? 0 : pieces.Average(r => (double)r.Bytes)):F0} B each on average"));
+        Console.WriteLine($"levels 3 to {levels}: other frames that allocate (they copy nothing and build no pieces; the rebuilds apart): {other.Count}");
+        foreach (var r in other.Take(8))
+            Console.WriteLine(string.Create(inv, $"  #{r.Index} {r.Bytes} B at level {r.Level} (template {r.Template} {r.Seen.ToString().ToLowerInvariant()}), host time {r.Host:F2} s{(r.Stored ? ", stores a value" : "")}"));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
