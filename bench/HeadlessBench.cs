@@ -1,437 +1,330 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using App;
 using Host;
 
 namespace Bench;
 
 /// <summary>
-/// The autoplay bot plays both templates headless (fixed 1/60 s frames) while every frame's update
-/// cost and managed bytes are measured, by template and by what is on screen (waiting for the first
-/// tap, walking, a board up, the battle, a panel). Also the level rebuild (the frame that builds a
-/// new level copy), the start-up of the game's process to its first frame, and the peak working set.
-/// The first <c>--warmup</c> levels are played but not counted (the JIT and the pools settle there).
+/// The headless frame bench. Each run is a fresh process of the build it names (<see cref="Build"/>),
+/// in which the bot plays <c>--levels</c> levels as the app runs it and every frame is counted from
+/// the process's first (<see cref="MeasuredPlay"/>, <see cref="FrameMeter"/>): the first frame, the
+/// rebuilds and the frames that store a value are rows of their own, on the wall clock (what the
+/// game's thread waited for shows there) and the game's thread's CPU clock. Runs alternate between
+/// the builds. Then the game's own executable of each build plays the same levels start to end
+/// (times real time) and starts to its first frame. The raw per-frame dump of every run is kept with
+/// <c>--tsv DIR</c>.
 /// </summary>
 internal static class HeadlessBench
 {
-    sealed class Series
-    {
-        public readonly List<double> Us = new();
-        public readonly List<double> CpuUs = new();
-        public readonly List<long> Bytes = new();
-    }
-
     public static int Run(ReadOnlySpan<string> args)
     {
-        int levels = 6, warmup = 2, starts = 5, plays = 3, playLevels = 20;
+        int levels = 20, runs = 3, processes = 3, starts = 5;
+        string builds = $"{Build.Jit},{Build.Release}";
+        string? tsvDir = null, gameRelease = null;
         bool systems = false;
         if (!BenchArgs.Read(args, 0, new()
             {
-                ["--levels"] = v => levels = v,
-                ["--warmup"] = v => warmup = v,
+                ["--levels"] = v => levels = Math.Max(1, v),
+                ["--runs"] = v => runs = Math.Max(1, v),
+                ["--processes"] = v => processes = v,
                 ["--starts"] = v => starts = v,
-                ["--plays"] = v => plays = v,
-                ["--play-levels"] = v => playLevels = v,
-            }, flags: new() { ["--systems"] = () => systems = true })) return 2;
-        if (levels <= warmup) { Console.Error.WriteLine("error: --levels must be more than --warmup"); return 2; }
-
-        var (processStart, processStartMax) = ProcessStartup(starts);
-        var speed = WholeRuns(plays, playLevels);
-
-        string data = Path.Combine(Path.GetTempPath(), "gearwright-bench-" + Guid.NewGuid().ToString("N"));
+            }, files: new() { ["--tsv"] = f => tsvDir = f, ["--game-release"] = f => gameRelease = f },
+            flags: new() { ["--systems"] = () => systems = true },
+            words: new() { ["--builds"] = w => builds = w })) return 2;
+        var list = Build.Get(builds, gameRelease);
+        if (list == null) return 2;
+        string keep = tsvDir ?? Directory.CreateTempSubdirectory("gearwright-bench-frames-").FullName;
+        Directory.CreateDirectory(keep);
         try
         {
-            var clock = Stopwatch.StartNew();
-            double warmedMs = -1, warmedAtHost = -1;
-            var opts = new AppOptions { Headless = true, Autoplay = true, Levels = levels, DataDir = data };
-            var scene = GameSession.CreateScene(opts, null);
-            var host = new HeadlessHost(scene, 1f / 60f, 750, 1334);
-            host.Step();
-            double coldFirstFrame = clock.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"headless frame bench, {DateTime.Now:yyyy-MM-dd HH:mm}; {Environment.ProcessorCount} logical CPUs, {Clocks.Cpu()}; load average {Clocks.Load()} at the start");
+            Console.WriteLine($"each run: a fresh process of its build, the bot playing {levels} levels on fixed 1/60 s frames, every frame counted from the process's first; {runs} run(s) per build, the builds alternating");
+            foreach (var b in list) Console.WriteLine($"  {b.Key}: {b.Name}: {string.Join(' ', b.Bench)}");
+            Console.WriteLine();
 
-            var timed = systems ? TimedSystem.Wrap(scene) : [];
-            using var jitNames = Environment.GetEnvironmentVariable("BENCH_JIT_NAMES") == "1" ? new JitNames() : null;
-            var bot = new AutoplayBot(scene, host.Input, AutoplayPlan.RightAnswers, levels, TextWriter.Null) { TapGap = 0.25f };
-            var series = new SortedDictionary<string, Series>(StringComparer.Ordinal);
-            var all = new Series();
-            var cold = new Series();
-            var rebuilds = new List<(double ms, long bytes)>();
-            var slow = new List<string>();
-            var allocating = new List<string>();
-            var building = new List<string>();
-            var gcLines = new List<string>();
-            var lc = LevelController._levelController;
-            var physics = PhysicsWorld.Of(scene);
-            int errors = 0, maxPairs = 0, pairSlots = 0;
-            long copyingFrames = 0, copyBytes = 0, buildingFrames = 0, buildBytes = 0, piecesBuilt = 0, warmJitted = 0;
-            double warmJitMs = 0;
-            scene.Log.OnLine.Add(l => { if (l.Severity == Severity.Error) errors++; });
-            long frames = 0;
-            var levelGc = new GcMark();
-            GcMark? playGc = null;
-            string? lastState = null;
-            while (!bot.Done)
+            string[] childArgs = ["--levels", N(levels), .. systems ? new[] { "--systems" } : []];
+            var done = ChildRuns.Of(list, runs, "headless-run", childArgs, keep);
+            if (done == null) return 1;
+            var tables = list.ToDictionary(b => b.Key, b => done.Where(c => c.Build == b).Select(c => (IReadOnlyList<FrameSummary>)FrameReport.Summarise(c.Rows)).ToList());
+            foreach (var b in list)
             {
-                // The bot's decision is part of the frame it starts: timed and counted with it.
-                bool counted = lc.Levelnum > warmup;
-                string state = State();
-                string key = $"{lc.getlevelnum()} {state}";
-                var level = lc.Level;
-                int levelNumber = lc.Levelnum, template = lc.getlevelnum();
-                int steps = physics.StepCount;
-                long copies = scene.CopiesMade;
-                long pieces = scene.PiecesBuilt;
-                long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-                var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long c0 = ThreadCpuNs();
-                long t0 = Stopwatch.GetTimestamp();
-                bot.Tick();
-                long botBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-                if (bot.Done) break;
-                host.Step();
-                long t1 = Stopwatch.GetTimestamp();
-                double cpuUs = (ThreadCpuNs() - c0) / 1000.0;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-                frames++;
-                double us = (t1 - t0) * 1e6 / Stopwatch.Frequency;
-                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit0;
-                double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime0).TotalMilliseconds;
-                if (counted) { warmJitted += jitted; warmJitMs += jitMs; }
-                if (jitNames != null)
-                {
-                    Thread.Sleep(20);
-                    lock (jitNames.Gate)
-                    {
-                        if (us > 2000) { Console.WriteLine($"--- {us / 1000:F1} ms frame at {scene.Clock.UnscaledTime:F2} s ({key})"); foreach (var n in jitNames.Names) Console.WriteLine("  " + n); }
-                        jitNames.Names.Clear();
-                    }
-                }
-                if (warmedMs < 0 && CodeWarmup.Done.IsSet) { warmedMs = clock.Elapsed.TotalMilliseconds; warmedAtHost = scene.Clock.UnscaledTime; }
-                bool copied = scene.CopiesMade != copies;
-                long built = scene.PiecesBuilt - pieces;
-                bool stepped = physics.StepCount != steps;
-                var (pairs, slots) = PairTable(physics);
-                maxPairs = Math.Max(maxPairs, pairs);
-                pairSlots = Math.Max(pairSlots, slots);
-
-                // Collections from a level's first tap to its panel, and over the whole level.
-                if (state != "tap to start" && lastState == "tap to start") playGc = new GcMark();
-                if (state == "panel" && lastState != "panel" && playGc is { } pg) { gcLines.Add($"level {levelNumber} (template {template}) play: {pg.Since()}"); playGc = null; }
-                lastState = state;
-                if (lc.Level != level)
-                {
-                    gcLines.Add($"level {levelNumber} (template {template}) whole level: {levelGc.Since()}");
-                    levelGc = new GcMark();
-                }
-
-                if (!counted)
-                {
-                    foreach (var t in timed) t.Take();
-                    cold.Us.Add(us);
-                    cold.CpuUs.Add(cpuUs);
-                    cold.Bytes.Add(bytes);
-                    if (cpuUs > 2000 && lc.Level == level) slow.Add(Slow(us, cpuUs, levelNumber, key, scene, jitted, jitMs));
-                    continue;
-                }
-                foreach (var t in timed) t.Keep(key, stepped);
-                if (lc.Level != level)
-                {
-                    rebuilds.Add((cpuUs / 1000, bytes));
-                    key = $"{lc.getlevelnum()} rebuild";
-                }
-                else if (cpuUs > 2000) slow.Add(Slow(us, cpuUs, levelNumber, key, scene, jitted, jitMs));
-                if (lc.Level != level) { }
-                else if (copied) { copyingFrames++; copyBytes += bytes; }
-                else if (built > 0)
-                {
-                    buildingFrames++; buildBytes += bytes; piecesBuilt += built;
-                    building.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B for {built} pieces at level {levelNumber} ({key}), host time {scene.Clock.UnscaledTime:F2} s"));
-                }
-                else if (bytes > 0)
-                    allocating.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes} B at level {levelNumber} ({key}), the bot's {botBytes} B, host time {scene.Clock.UnscaledTime:F2} s"));
-                if (!series.TryGetValue(key, out var s)) series[key] = s = new Series();
-                s.Us.Add(us);
-                s.CpuUs.Add(cpuUs);
-                s.Bytes.Add(bytes);
-                all.Us.Add(us);
-                all.CpuUs.Add(cpuUs);
-                all.Bytes.Add(bytes);
-            }
-            if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
-
-            var proc = Process.GetCurrentProcess();
-            Console.WriteLine($"headless autoplay, levels {warmup + 1} to {levels} counted after {warmup} cold levels ({frames} frames in all, {errors} error lines); the bot's decision and the rebuild counted as frames");
-            Console.WriteLine($"{Environment.ProcessorCount} logical CPUs, {Cpu()}; .NET {Environment.Version}; {(IsRelease() ? "Release" : "Debug")} build; {Settings()}; {DateTime.Now:yyyy-MM-dd}");
-            Console.WriteLine();
-            Console.WriteLine($"{"template / state",-20} {"frames",7} {"median µs",10} {"p99 µs",9} {"max µs",9} {"CPU med µs",11} {"CPU p99 µs",11} {"B/frame med",12} {"B/frame mean",13} {"frames allocating",18}");
-            Row($"cold levels 1-{warmup}", cold);
-            foreach (var (k, s) in series) Row(k, s);
-            Row("all counted", all);
-            Console.WriteLine();
-            Console.WriteLine(slow.Count == 0 ? "no frame over 2 ms of update (the game's thread's CPU time), cold levels included (rebuild frames apart)" : $"frames over 2 ms of update (the game's thread's CPU time) ({slow.Count}, cold levels included, rebuild frames apart; the first 8):");
-            foreach (var l in slow.Take(8)) Console.WriteLine("  " + l);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"methods compiled on the game's thread during the counted levels: {warmJitted}, {warmJitMs:F1} ms"));
-            Console.WriteLine(warmedMs < 0
-                ? "the code warm-up had not finished when the run ended"
-                : string.Create(CultureInfo.InvariantCulture, $"the code warm-up finished {warmedMs:F0} ms after the scene's build began, at {warmedAtHost:F2} s of host time (headless play runs ahead of the clock; in the window it is done {warmedMs / 1000:F2} s after the scene began)"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames that copy a template (scene.CopiesMade moved; the level rebuilds apart, below): {copyingFrames}, {(copyingFrames == 0 ? 0 : copyBytes / copyingFrames)} B each on average"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames that build pieces into the physics world and copy no template (scene.PiecesBuilt moved: Jitter bodies made, re-shaped or jointed): {buildingFrames}, {piecesBuilt} pieces, {(buildingFrames == 0 ? 0 : buildBytes / buildingFrames)} B each on average"));
-            int shown = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ALLOC_LINES"), out int lines) ? lines : 8;
-            foreach (var l in building.Take(shown)) Console.WriteLine("  " + l);
-            Console.WriteLine($"other frames that allocate (they copy nothing; the level rebuilds apart): {allocating.Count}");
-            foreach (var l in allocating.Take(shown)) Console.WriteLine("  " + l);
-            Console.WriteLine("garbage collections (gen0/gen1/gen2), from the first tap to the panel and over each whole level:");
-            foreach (var l in gcLines) Console.WriteLine("  " + l);
-            Console.WriteLine();
-            if (timed.Count > 0)
-            {
-                Console.WriteLine("median/p99 µs per frame of each frame system (--systems; physics only on frames where it stepped):");
-                foreach (var t in timed) t.Print();
+                Console.WriteLine($"=== {b.Name}: the first run's own tables ===");
+                Console.Write(done.First(c => c.Build == b).Output);
                 Console.WriteLine();
             }
-            rebuilds.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level rebuild (the frame that builds the next level, CPU time): median {Pct(rebuilds.Select(r => r.ms).ToList(), 0.5):F2} ms, max {rebuilds[^1].ms:F2} ms over {rebuilds.Count}; {rebuilds.Average(r => r.bytes) / 1024:F0} KB allocated on average"));
-            Console.WriteLine($"physics pair table: at most {maxPairs} potential pairs, {pairSlots} slots");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start-up to the first frame: process (dotnet gearwright.dll --headless --frames 1, spawn to exit) median {processStart:F0} ms, max {processStartMax:F0} ms over {starts}; in this process, scene built and first frame {coldFirstFrame:F0} ms"));
-            if (speed != null) Console.WriteLine(speed);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"peak working set: {proc.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MB; managed heap now {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB; GCs gen0/1/2: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+            foreach (var b in list)
+            {
+                var of = done.Where(c => c.Build == b).ToList();
+                Console.WriteLine($"=== {b.Name}: {runs} run(s), each figure the range over the runs ===");
+                FrameReport.PrintRanges(Console.Out, tables[b.Key]);
+                Console.WriteLine();
+                foreach (var c in of) Console.WriteLine(ChildRuns.SlowLine(c));
+                Console.WriteLine($"start-up to the first frame (process start to the first frame's start, in the process) {ChildRuns.Range(of, "startup_ms", "F0")} ms, of it the save opened and the scene built {ChildRuns.Range(of, "scene_ms", "F0")} ms");
+                Console.WriteLine($"the run in the process: {ChildRuns.Range(of, "times_real", "F0")} × real time ({ChildRuns.Range(of, "host_s", "F0")} s of play in {ChildRuns.Range(of, "wall_s", "F2")} s from the first frame); the game's thread's CPU {ChildRuns.Range(of, "thread_cpu_s", "F2")} s, the process's {ChildRuns.Range(of, "process_cpu_s", "F2")} s (the rest: the runtime's compiler and collector, the save's writer)");
+                Console.WriteLine($"garbage collections gen0/gen1/gen2 {string.Join("; ", of.Select(c => c.Fact("gc")))}; peak working set {ChildRuns.Range(of, "peak_mb", "F1")} MB");
+                Console.WriteLine();
+            }
+
+            var whole = GameProcesses(list, levels, processes, starts);
+            Console.WriteLine();
+            Goals(list, tables, whole, levels);
+            Console.WriteLine();
+            Console.WriteLine($"load average {Clocks.Load()} at the end{(tsvDir != null ? $"; raw per-frame dumps in {keep}" : "")}");
             return 0;
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            if (tsvDir == null) try { Directory.Delete(keep, recursive: true); } catch (IOException) { }
         }
     }
 
-    sealed class GcMark
+    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // ---------------------------------------------------------------- the game's own processes
+
+    sealed record Whole(List<double> TimesReal, List<double> Wall, List<double> Cpu, List<double> Start, List<string> Loads);
+
+    /// <summary>
+    /// The game's own executable of each build, builds alternating: <paramref name="levels"/> levels with
+    /// the bot headless, spawn to exit (host seconds played per wall second, and the CPU of all its
+    /// threads), and the start to the first frame (<c>--headless --frames 1</c>, spawn to exit).
+    /// </summary>
+    static Dictionary<string, Whole> GameProcesses(List<Build> builds, int levels, int runs, int starts)
     {
-        readonly int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        public string Since() => $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
+        var whole = builds.ToDictionary(b => b.Key, _ => new Whole([], [], [], [], []));
+        string data = Directory.CreateTempSubdirectory("gearwright-bench-start-").FullName;
+        try
+        {
+            for (int i = 0; i < runs; i++)
+                foreach (var b in builds)
+                {
+                    var w = whole[b.Key];
+                    w.Loads.Add(Clocks.Load().Split(' ')[0]);
+                    double cpu0 = Clocks.ChildrenCpuSeconds();
+                    var sw = Stopwatch.StartNew();
+                    var (code, output, errors) = ChildRuns.Exec(b.GameChild("--headless", "--autoplay", "--levels", N(levels)));
+                    double wall = sw.Elapsed.TotalSeconds;
+                    var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+                    if (code != 0 || last == null) { Console.Error.WriteLine($"error: {b.Key}: the game's process failed (exit {code}): {errors.Trim()}"); continue; }
+                    double played = double.Parse(last.Split(' ')[1], CultureInfo.InvariantCulture);
+                    w.TimesReal.Add(played / wall);
+                    w.Wall.Add(wall);
+                    w.Cpu.Add(Clocks.ChildrenCpuSeconds() - cpu0);
+                }
+            for (int i = 0; i < starts; i++)
+                foreach (var b in builds)
+                {
+                    var sw = Stopwatch.StartNew();
+                    var (code, _, errors) = ChildRuns.Exec(b.GameChild("--headless", "--frames", "1", "--data-dir", data));
+                    if (code != 0) { Console.Error.WriteLine($"error: {b.Key}: --frames 1 failed (exit {code}): {errors.Trim()}"); continue; }
+                    whole[b.Key].Start.Add(sw.Elapsed.TotalMilliseconds);
+                }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        Console.WriteLine($"the game's own process, builds alternating ({runs} runs of {levels} levels, {starts} starts each):");
+        foreach (var b in builds)
+        {
+            var w = whole[b.Key];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {b.Key,-8} {string.Join(' ', b.Game.Select(Path.GetFileName))} --headless --autoplay --levels {levels}: {Med(w.TimesReal):F0} × real time median ({FrameReport.Range(w.TimesReal, "F0")}), {FrameReport.Range(w.Wall, "F2")} s wall, {FrameReport.Range(w.Cpu, "F2")} s CPU of all its threads; load {string.Join('/', w.Loads)}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {b.Key,-8} --headless --frames 1, spawn to exit: median {Med(w.Start):F0} ms ({FrameReport.Range(w.Start, "F0")})"));
+        }
+        return whole;
     }
 
-    static string Slow(double us, double cpuUs, int level, string key, Scene scene, long jitted, double jitMs) =>
-        string.Create(CultureInfo.InvariantCulture, $"{cpuUs / 1000:F1} ms CPU ({us / 1000:F1} ms wall) at level {level} ({key}), host time {scene.Clock.UnscaledTime:F2} s, game time {scene.Clock.Time:F2} s, {PhysicsWorld.Of(scene).BodyCount} bodies; {jitted} methods compiled on the game's thread in it, {jitMs:F1} ms");
-
-    static (int count, int slots) PairTable(PhysicsWorld physics)
+    static double Med(List<double> v)
     {
-        var info = physics.JitterWorld.DynamicTree.HashSetInfo;
-        return (info.Count, info.TotalSize);
+        if (v.Count == 0) return double.NaN;
+        var s = v.Order().ToList();
+        return s[s.Count / 2];
     }
 
-    /// <summary>The runtime settings this process runs under (from the runtimeconfig the app's project writes).</summary>
-    static string Settings()
+    /// <summary>The figures the frame budgets are judged by, one row each, with its build.</summary>
+    static void Goals(List<Build> builds, Dictionary<string, List<IReadOnlyList<FrameSummary>>> tables, Dictionary<string, Whole> whole, int levels)
     {
-        static string Knob(string name) => AppContext.GetData(name)?.ToString() ?? "default";
-        bool r2r = typeof(AutoplayBot).Assembly.Location is { Length: > 0 } loc && IsReadyToRun(loc);
-        return $"tiered PGO {Knob("System.Runtime.TieredPGO")}, call-counting delay {Knob("System.Runtime.TieredCompilation.CallCountingDelayMs")} ms, quick JIT for loops {Knob("System.Runtime.TieredCompilation.QuickJitForLoops")}, ReadyToRun {(r2r ? "yes" : "no")}";
+        Console.WriteLine("the budgets' figures (ranges over the runs above):");
+        Console.WriteLine($"| figure | goal | {string.Join(" | ", builds.Select(b => b.Key == Build.Jit ? "JIT build" : "release build (ReadyToRun, self-contained)"))} |");
+        Console.WriteLine($"|---|---|{string.Concat(builds.Select(_ => "---|"))}");
+        string Cell(Build b, Func<FrameSummary, double> f, string row, string format = "F0")
+        {
+            var of = tables[b.Key].Select(t => t.FirstOrDefault(s => s.Name == row)).Where(s => s is { Frames: > 0 }).Select(s => f(s!)).ToList();
+            return of.Count == 0 ? "-" : FrameReport.Range(of, format);
+        }
+        string Row(string figure, string goal, Func<Build, string> cell) => $"| {figure} | {goal} | {string.Join(" | ", builds.Select(cell))} |";
+        Console.WriteLine(Row("frames over 2 ms of wall time, every frame from the process's first", "0", b => Cell(b, s => s.Over2Wall, "every frame")));
+        Console.WriteLine(Row("frames over 2 ms of the game's thread's CPU, every frame", "0", b => Cell(b, s => s.Over2Cpu, "every frame")));
+        Console.WriteLine(Row("frames over 8 ms (wall / CPU)", "0", b => $"{Cell(b, s => s.Over8Wall, "every frame")} / {Cell(b, s => s.Over8Cpu, "every frame")}"));
+        Console.WriteLine(Row("the process's first frame, ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "the process's first frame", "F1")} / {Cell(b, s => s.CpuMax / 1000, "the process's first frame", "F1")}"));
+        Console.WriteLine(Row("battle frame median, later levels, µs (CPU / wall)", "≤ 100", b => $"{Cell(b, s => s.CpuMed, "2 battle, later levels", "F1")} / {Cell(b, s => s.WallMed, "2 battle, later levels", "F1")}"));
+        Console.WriteLine(Row("a NEXT that stores the level and rebuilds, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "  of them: a NEXT that stores the level", "F2")} / {Cell(b, s => s.CpuMax / 1000, "  of them: a NEXT that stores the level", "F2")}"));
+        Console.WriteLine(Row("a settings change on the Settings page, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "store: a setting changed on the Settings page", "F2")} / {Cell(b, s => s.CpuMax / 1000, "store: a setting changed on the Settings page", "F2")}"));
+        Console.WriteLine(Row("a NEXT into a template built before, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "  of them: a NEXT into a template built before", "F2")} / {Cell(b, s => s.CpuMax / 1000, "  of them: a NEXT into a template built before", "F2")}"));
+        Console.WriteLine(Row($"the game's own headless process, {levels} levels with the bot, × real time", "toward 1,000", b => whole[b.Key].TimesReal.Count == 0 ? "-" : $"{FrameReport.Range(whole[b.Key].TimesReal, "F0")} (load {string.Join('/', whole[b.Key].Loads)})"));
+        Console.WriteLine(Row("window start-up and memory against an empty window", "≤ 1.5 ×, +35 MB", _ => "the startup mode"));
     }
 
-    static bool IsReadyToRun(string path)
+    // ---------------------------------------------------------------- one run, in this process
+
+    /// <summary>
+    /// One measured run (the child of <see cref="Run"/>, or by hand): the bot's play in this process from
+    /// its first frame; prints its tables and writes the raw dump.
+    /// </summary>
+    public static int RunChild(ReadOnlySpan<string> args)
     {
-        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(path));
-        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        int levels = 20;
+        string? tsv = null;
+        bool systems = false, jitNames = false;
+        if (!BenchArgs.Read(args, 1, new() { ["--levels"] = v => levels = v },
+                files: new() { ["--tsv"] = f => tsv = f },
+                flags: new() { ["--systems"] = () => systems = true, ["--jit-names"] = () => jitNames = true })) return 2;
+        using var names = jitNames ? new JitNames() : null;
+        // The wall clock's moment of the frames' first tick, to match the compiler's events to frames.
+        var clockAt = (utc: DateTime.UtcNow, ticks: Stopwatch.GetTimestamp());
+        long gameThread = 0;
+        string load0 = Clocks.Load();
+        var processStart = Process.GetCurrentProcess().StartTime;
+        string data = Directory.CreateTempSubdirectory("gearwright-bench-").FullName;
+        var mode = new MeasuredPlay(levels, systems, data);
+        double startupMs = 0, sceneMs = 0;
+        var building = new Stopwatch();
+        long cpuAtFirst = 0;
+        mode.Started = _ =>
+        {
+            gameThread = GetThreadId();
+            if (names != null) mode.Meter.KeepSpans(4096 + levels * 1400);
+            sceneMs = building.Elapsed.TotalMilliseconds;
+            startupMs = (DateTime.Now - processStart).TotalMilliseconds;
+            cpuAtFirst = Clocks.ProcessCpuNs();
+        };
+        // When the background code warm-up was done, by the game's clock and the wall clock.
+        double warmedMs = -1, warmedAt = -1;
+        mode.Counted = (GameRun run, ref FrameRow row) =>
+        {
+            if (warmedMs < 0 && CodeWarmup.Done.IsSet) { warmedMs = building.Elapsed.TotalMilliseconds; warmedAt = run.Scene.Clock.UnscaledTime; }
+        };
+        building.Start();
+        int code;
+        double hostSeconds;
+        try
+        {
+            var opts = new AppOptions { Headless = true, Levels = levels };
+            code = GameRun.Execute(opts, mode, TextWriter.Null, Console.Error);
+            hostSeconds = mode.Meter != null && mode.Meter.Rows.Length > 0 ? mode.Meter.Rows[^1].Host : 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        if (code != 0) { Console.Error.WriteLine($"error: the run ended with {code}"); return 1; }
+        var rows = mode.Meter.RowList();
+        double wall = mode.Playing.Elapsed.TotalSeconds;
+        double threadCpu = rows.Sum(x => (double)x.CpuUs) / 1e6;
+        double processCpu = (Clocks.ProcessCpuNs() - cpuAtFirst) / 1e9;
+        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        string gc = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
+        var inv = CultureInfo.InvariantCulture;
+
+        Console.WriteLine($"{Build.DescribeThis()}");
+        Console.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm}; load average {load0} at the start, {Clocks.Load()} at the end; {levels} levels, then two settings stored on the Settings page");
+        Console.WriteLine();
+        FrameReport.Print(Console.Out, FrameReport.Summarise(rows));
+        Console.WriteLine();
+        FrameReport.PrintSlow(Console.Out, rows, 24);
+        Console.WriteLine(string.Create(inv, $"start-up: process start to the first frame {startupMs:F0} ms (the save opened and the scene built: {sceneMs:F0} ms); {hostSeconds / wall:F0} × real time from the first frame ({hostSeconds:F0} s of play in {wall:F2} s); the game's thread's CPU {threadCpu:F2} s, all threads' {processCpu:F2} s; GCs {gc}; peak working set {peak:F1} MB"));
+        PrintAllocations(rows, levels);
+        var (pairs, slots) = mode.Meter.PairTable;
+        Console.WriteLine($"the physics pair table at its fullest: {pairs} potential pairs in {slots} slots");
+        Console.WriteLine(warmedMs < 0
+            ? "the code warm-up had not finished when the run ended"
+            : string.Create(inv, $"the code warm-up finished {warmedMs:F0} ms after the save began to open, at {warmedAt:F2} s of the game's clock (headless play runs ahead of the clock)"));
+        if (systems) PrintSystems(mode.Meter, rows);
+        if (names != null) PrintJitNames(names, rows, mode.Meter, clockAt, gameThread);
+
+        if (tsv != null)
+            FrameTsv.Write(tsv, rows,
+            [
+                "build=" + Build.ThisKey, "described=" + Build.DescribeThis(), "date=" + DateTime.Now.ToString("yyyy-MM-dd HH:mm", inv),
+                "load_start=" + load0.Split(' ')[0], "load_end=" + Clocks.Load().Split(' ')[0],
+                "startup_ms=" + startupMs.ToString("F1", inv), "scene_ms=" + sceneMs.ToString("F1", inv),
+                "host_s=" + hostSeconds.ToString("F2", inv), "wall_s=" + wall.ToString("F3", inv), "times_real=" + (hostSeconds / wall).ToString("F1", inv),
+                "thread_cpu_s=" + threadCpu.ToString("F3", inv), "process_cpu_s=" + processCpu.ToString("F3", inv),
+                "peak_mb=" + peak.ToString("F1", inv), "gc=" + gc,
+            ], mode.Meter.StoredKeys());
+        return 0;
     }
 
     /// <summary>
-    /// The game's own process playing <paramref name="levels"/> levels headless with the bot, start-up
-    /// included: host seconds played per second of wall time, and the process's CPU time.
+    /// What play allocates in the bot's levels after the first of each template (3 to
+    /// <paramref name="levels"/>): the frames that copy a template and those that build physics
+    /// pieces, on average, and every other frame that allocates at all (the rebuilds apart), which
+    /// should be none.
     /// </summary>
-    static string? WholeRuns(int runs, int levels)
+    static void PrintAllocations(List<FrameRow> rows, int levels)
     {
-        if (runs == 0) return null;
-        var dll = Path.Combine(AppContext.BaseDirectory, "gearwright.dll");
-        var ratios = new List<double>();
-        var lines = new List<string>();
-        for (int i = 0; i < runs; i++)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-            double cpu0 = ChildrenCpuSeconds();
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            double wall = sw.Elapsed.TotalSeconds;
-            double cpu = ChildrenCpuSeconds() - cpu0;
-            var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            if (p.ExitCode != 0 || last == null) return $"headless play: the game's process failed (exit {p.ExitCode}): {err.Result}";
-            double played = double.Parse(last.Split(' ')[1], CultureInfo.InvariantCulture);
-            ratios.Add(played / wall);
-            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{wall:F2} s wall, {cpu:F2} s CPU"));
-        }
-        ratios.Sort();
-        return string.Create(CultureInfo.InvariantCulture,
-            $"headless play, the game's process, {levels} levels with the bot, start-up included: {ratios[ratios.Count / 2]:F0} x real time (median of {runs}; {string.Join("; ", lines)})");
+        bool Play(FrameRow r) => (r.Marks & (FrameMark.First | FrameMark.Rebuild)) == 0 && r.Level >= 3 && r.Level <= levels;
+        var copying = rows.Where(r => Play(r) && (r.Marks & FrameMark.Copied) != 0).ToList();
+        var pieces = rows.Where(r => Play(r) && (r.Marks & (FrameMark.Copied | FrameMark.Pieces)) == FrameMark.Pieces).ToList();
+        var other = rows.Where(r => Play(r) && (r.Marks & (FrameMark.Copied | FrameMark.Pieces)) == 0 && r.Bytes > 0).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"levels 3 to {levels}: frames that copy a template (the rebuilds apart): {copying.Count}, {(copying.Count == 0 ? 0 : copying.Average(r => (double)r.Bytes)):F0} B each on average; that build physics pieces and copy nothing: {pieces.Count}, {(pieces.Count == 0 ? 0 : pieces.Average(r => (double)r.Bytes)):F0} B each on average"));
+        Console.WriteLine($"levels 3 to {levels}: other frames that allocate (they copy nothing and build no pieces; the rebuilds apart): {other.Count}");
+        foreach (var r in other.Take(8))
+            Console.WriteLine(string.Create(inv, $"  #{r.Index} {r.Bytes} B at level {r.Level} (template {r.Template} {r.Seen.ToString().ToLowerInvariant()}), host time {r.Host:F2} s{(r.Stored ? ", stores a value" : "")}"));
     }
 
-    /// <summary>Wraps each of the scene's frame systems to time it (diagnostics only: the wrapper costs a little itself).</summary>
-    sealed class TimedSystem(IFrameSystem inner) : IFrameSystem
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetThreadId();
+
+    /// <summary>The methods compiled on the game's thread in each frame over 2 ms.</summary>
+    static void PrintJitNames(JitNames names, List<FrameRow> rows, FrameMeter meter, (DateTime utc, long ticks) clockAt, long thread)
     {
-        long ticks;
-        readonly SortedDictionary<string, List<double>> by = new(StringComparer.Ordinal);
-        public Jitter2.World? World;
-        readonly SortedDictionary<string, (double[] sums, int frames)> buckets = new(StringComparer.Ordinal);
-        public void Run(Scene scene)
+        Thread.Sleep(500); // the runtime hands its last events over a little later
+        Console.WriteLine();
+        Console.WriteLine("methods compiled on the game's thread in the frames over 2 ms (--jit-names):");
+        foreach (var r in rows.Where(r => r.WallUs > FrameReport.Ms2 || r.CpuUs > FrameReport.Ms2))
         {
-            long t0 = Stopwatch.GetTimestamp();
-            inner.Run(scene);
-            ticks += Stopwatch.GetTimestamp() - t0;
+            var (from, to) = meter.Span(r.Index);
+            DateTime At(long ticks) => clockAt.utc.AddSeconds((ticks - clockAt.ticks) / (double)Stopwatch.Frequency);
+            var list = names.Between(At(from), At(to), thread);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  #{r.Index} {FrameReport.Label(r)}: {list.Count} heard"));
+            foreach (var n in list) Console.WriteLine("    " + n);
         }
-        public void Take() => ticks = 0;
-        public void Keep(string key, bool stepped)
+    }
+
+    /// <summary>The scene's step part by part (median µs per frame by template and what was on screen), and the physics library's own phases.</summary>
+    static void PrintSystems(FrameMeter meter, List<FrameRow> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine("the scene's step part by part (--systems), median µs per frame, later levels; the probe's own clock readings are in these figures:");
+        var keys = rows.Where(r => (r.Marks & (FrameMark.First | FrameMark.Rebuild | FrameMark.Held)) == 0 && r.Level > 2)
+            .GroupBy(r => (r.Template, r.Seen)).OrderBy(g => g.Key.Template).ThenBy(g => g.Key.Seen).ToList();
+        Console.Write($"  {"part",-12}");
+        foreach (var g in keys) Console.Write($" {g.Key.Template + " " + g.Key.Seen.ToString().ToLowerInvariant(),12}");
+        Console.WriteLine();
+        for (int i = -1; i < Stages.Count; i++)
         {
-            if (World != null && !stepped) { ticks = 0; return; }
-            if (World != null)
+            Console.Write($"  {(i < 0 ? "whole step" : FrameTsv.StageName(i)),-12}");
+            foreach (var g in keys)
             {
-                // Jitter's own timings of the frame's last step.
-                if (!buckets.TryGetValue(key, out var b)) b = (new double[16], 0);
-                var d = World.DebugTimings;
-                for (int i = 0; i < d.Length && i < b.sums.Length; i++) b.sums[i] += d[i];
-                buckets[key] = (b.sums, b.frames + 1);
+                var v = g.Select(r => i < 0 ? (double)r.StepUs : r.Stages[i]).Order().ToList();
+                Console.Write(string.Create(CultureInfo.InvariantCulture, $" {FrameReport.Pct(v, 0.5),12:F1}"));
             }
-            if (!by.TryGetValue(key, out var l)) by[key] = l = new List<double>();
-            l.Add(ticks * 1e6 / Stopwatch.Frequency);
-            ticks = 0;
-        }
-        public void Print()
-        {
-            Console.Write($"  {inner.GetType().Name,-24}");
-            foreach (var (k, l) in by) { l.Sort(); Console.Write(string.Create(CultureInfo.InvariantCulture, $" {k}: {Pct(l, 0.5):F1}/{Pct(l, 0.99):F1}")); }
             Console.WriteLine();
-            if (World == null) return;
-            var names = Enum.GetNames<Jitter2.World.Timings>();
-            foreach (var (k, (sums, n)) in buckets)
-            {
-                if (sums.Sum() * 1000 / n < 5) continue;
-                Console.Write($"    Jitter's own timings, µs per frame, {k}:");
-                for (int i = 0; i < names.Length && i < sums.Length; i++)
-                    if (sums[i] * 1000 / n >= 0.5) Console.Write(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {sums[i] * 1000 / n:F1}"));
-                Console.WriteLine();
-            }
         }
-
-        public static List<TimedSystem> Wrap(Scene scene)
+        Console.WriteLine("  every frame system, µs over the whole run: " + string.Join(", ", meter.SystemUs.OrderByDescending(kv => kv.Value).Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key.GetType().Name} {kv.Value:F0}"))));
+        var names = Enum.GetNames<Jitter2.World.Timings>();
+        foreach (var ((template, seen), (sums, frames)) in meter.PhysicsParts.OrderBy(kv => kv.Key.template).ThenBy(kv => kv.Key.seen))
         {
-            var all = new List<TimedSystem>();
-            foreach (var name in new[] { "physicsSystems", "beforeUpdateSystems", "lateSystems" })
-            {
-                var list = (List<IFrameSystem>)typeof(Scene).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(scene)!;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var t = new TimedSystem(list[i]);
-                    if (list[i] is PhysicsWorld pw) t.World = (Jitter2.World)typeof(PhysicsWorld).GetField("world", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(pw)!;
-                    list[i] = t;
-                    all.Add(t);
-                }
-            }
-            return all;
+            if (sums.Sum() * 1000 / frames < 5) continue;
+            Console.Write($"  the physics library's own phases, µs per stepping frame (its last step), {template} {seen.ToString().ToLowerInvariant()} ({frames} frames):");
+            for (int i = 0; i < names.Length && i < sums.Length; i++)
+                if (sums[i] * 1000 / frames >= 0.5) Console.Write(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {sums[i] * 1000 / frames:F1}"));
+            Console.WriteLine();
         }
     }
-
-    static void Row(string name, Series s)
-    {
-        var us = s.Us.ToArray();
-        Array.Sort(us);
-        var b = s.Bytes.ToArray();
-        Array.Sort(b);
-        var cpu = s.CpuUs.ToArray();
-        Array.Sort(cpu);
-        double mean = b.Length == 0 ? 0 : b.Average();
-        int allocating = b.Count(x => x > 0);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-20} {us.Length,7} {Pct(us, 0.5),10:F1} {Pct(us, 0.99),9:F1} {us[^1],9:F1} {Pct(cpu, 0.5),11:F1} {Pct(cpu, 0.99),11:F1} {b[b.Length / 2],12} {mean,13:F1} {allocating,10} ({100.0 * allocating / b.Length:F1}%)"));
-    }
-
-    internal static double Pct(IList<double> sorted, double q) =>
-        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * q) - 1)];
-
-    static bool Shown(Script? panel) => panel != null && !panel.IsDestroyed && panel.Node.ActiveInHierarchy;
-
-    /// <summary>What is on screen before the frame.</summary>
-    internal static string State()
-    {
-        if (Shown(Win.Panel) || Shown(Fail.Panel)) return "panel";
-        if (MoveCircle._moveCircle is { isCanMove: true }) return "battle";
-        var g = gameImg.Panel;
-        if (Shown(g) && NodePlaces.FindBoard(g.Node) is { isDrawLine: true }) return "board";
-        var behavior = LevelController._levelController.Scene.FindWithTag(Tags.Level)?.GetScript<GameBehavior>();
-        return behavior is { isstart: false } ? "tap to start" : "walking";
-    }
-
-    /// <summary>Spawn to exit of the game's own process running one headless frame.</summary>
-    static (double median, double max) ProcessStartup(int runs)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "gearwright.dll");
-        var times = new List<double>();
-        string data = Path.Combine(Path.GetTempPath(), "gearwright-bench-start-" + Guid.NewGuid().ToString("N"));
-        for (int i = 0; i < Math.Max(1, runs); i++)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--headless", "--frames", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-            var sw = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        times.Sort();
-        return (times[times.Count / 2], times[^1]);
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out ClockReading time);
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct ClockReading { public long Seconds, Nanoseconds; }
-
-    /// <summary>CPU time of the calling thread in ns (Linux; 0 elsewhere): steadier than wall time on a loaded machine.</summary>
-    static long ThreadCpuNs()
-    {
-        const int ThreadCpuClock = 3;
-        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
-        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct RUsage
-    {
-        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
-        public long Rest0, Rest1, Rest2, Rest3, Rest4, Rest5, Rest6, Rest7, Rest8, Rest9, Rest10, Rest11, Rest12, Rest13;
-    }
-
-    [DllImport("libc", EntryPoint = "getrusage")]
-    static extern int GetRUsage(int who, out RUsage usage);
-
-    /// <summary>CPU time (user and system) of the finished child processes so far (Linux; 0 elsewhere).</summary>
-    static double ChildrenCpuSeconds()
-    {
-        if (!OperatingSystem.IsLinux() || GetRUsage(-1, out var u) != 0) return 0;
-        return u.UserSeconds + u.SystemSeconds + (u.UserMicroseconds + u.SystemMicroseconds) / 1e6;
-    }
-
-    static string Cpu()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/cpuinfo"))
-                if (line.StartsWith("model name", StringComparison.Ordinal)) return line[(line.IndexOf(':') + 1)..].Trim();
-        }
-        catch (IOException) { }
-        return "unknown CPU";
-    }
-
-    static bool IsRelease() =>
-        typeof(HeadlessBench).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false) is not [DebuggableAttribute { IsJITOptimizerDisabled: true }];
 }

@@ -55,6 +55,7 @@ internal static class ParticleBench
             host.Step();
         }
 
+        Console.WriteLine($"{Build.DescribeThis()}; {DateTime.Now:yyyy-MM-dd HH:mm}; load average {Clocks.Load()}");
         Console.WriteLine($"window {Width}x{Height}, {effects} effects of up to {perEffect} particles ({live} live at the end), {rounds} x {frames} frames after {warmup} warm-up frames, unlimited fps");
         Console.WriteLine();
         Console.WriteLine($"{"effects",-10} {"fps",8} {"ms/frame",9} {"median",8} {"p99",8}");

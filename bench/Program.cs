@@ -13,6 +13,12 @@ public static class Program
         {
             case "headless":
                 return HeadlessBench.Run(args.AsSpan(1));
+            case "headless-run":
+                return HeadlessBench.RunChild(args.AsSpan(1));
+            case "compare":
+                return CompareBench.Run(args.AsSpan(1));
+            case "ranges":
+                return CompareBench.Ranges(args.AsSpan(1));
             case "store":
                 return StoreBench.Run(args.AsSpan(1));
             case "starts":
@@ -25,42 +31,41 @@ public static class Program
                 return StartupBench.Run(args.AsSpan(1));
             case "empty-window":
                 return StartupBench.EmptyWindow(args.AsSpan(1));
-            case "window":
-            case "particles":
             case "play":
-                try
-                {
-                    return mode switch
-                    {
-                        "window" => WindowBench.Run(args.AsSpan(1)),
-                        "play" => WindowPlayBench.Run(args.AsSpan(1)),
-                        _ => ParticleBench.Run(args.AsSpan(1)),
-                    };
-                }
+                return WindowPlayBench.Run(args.AsSpan(1), bare: false);
+            case "window":
+                return WindowPlayBench.Run(args.AsSpan(1), bare: true);
+            case "window-run":
+                return WindowPlayBench.RunChild(args.AsSpan(1));
+            case "particles":
+                try { return ParticleBench.Run(args.AsSpan(1)); }
                 catch (DisplayUnavailableException e)
                 {
                     Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
                     return 2;
                 }
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench [-- headless [--levels N] [--warmup N] [--starts N]]");
-                Console.Error.WriteLine("       dotnet run -c Release --project bench -- window [--frames N] [--warmup N] [--meshes N]");
-                Console.Error.WriteLine("       dotnet run -c Release --project bench -- play [--levels N] [--warmup N] [--width W] [--height H]");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench [-- headless [--levels N] [--runs N] [--builds jit,release] [--tsv DIR] [--systems] [--processes N] [--starts N]]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- play|window [--levels N] [--runs N] [--builds jit,release] [--tsv DIR] [--msaa 0|1] [--systems] [--shots DIR (window)]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- headless-run|window-run [--levels N] [--tsv FILE] [--systems] [--bare]   (one run, in this process)");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- compare --before DIR --after DIR   (two benches' --tsv folders, kind by kind)");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- ranges --tsv DIR   (a bench's --tsv folder: its tables again, the range over its runs)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- store");
-                Console.Error.WriteLine("       dotnet run -c Release --project bench -- replay [--rounds N]");
-                Console.Error.WriteLine("       dotnet run -c Release --project bench -- startup [--rounds N] [--frames N]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- replay [--rounds N] [--fresh N] [--builds jit,release]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- startup [--rounds N] [--frames N] [--builds jit,release] [--release PATH] [--dll PATH]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- starts [--runs N] [--parallel N] [--load N] [--frames N]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- release [--runs N] [--archive dist/gearwright-V-linux-x64.tar.gz]");
-                Console.Error.WriteLine("  headless   (the default) the bot's play of both templates: update cost and bytes per frame, rebuild, start-up, working set");
-                Console.Error.WriteLine("  window     frame time of the renderer beside a bare loop drawing the same meshes (540x960, unlimited fps)");
+                Console.Error.WriteLine("  headless   (the default) the bot's play headless, every frame from each process's first, in the JIT and the release build; the game's own process start to end");
+                Console.Error.WriteLine("  play       the same in the game's window (450x800, no frame cap): every frame, the first, the rebuilds, the frames that store a value");
+                Console.Error.WriteLine("  window     play, with each of the game's frames beside a bare Raylib-cs loop drawing exactly its meshes again");
                 Console.Error.WriteLine("  starts     window start-ups, several at once on a loaded machine, each on a virtual display of its own: how each ended, and the save after it");
-                Console.Error.WriteLine("  play       the game's own frame time in the window (450x800) while the bot plays, by template and state");
                 Console.Error.WriteLine("  particles  frame time with particle effects shown and hidden, and managed bytes per frame");
-                Console.Error.WriteLine("  replay     the size of a recorded minute of play and how fast a recording replays headless");
-                Console.Error.WriteLine("  startup    the game's window beside an empty Raylib-cs window: start-up to the first frame and peak working set");
-                Console.Error.WriteLine("  store      opening a save file and one write: the game's save, one at the size limit, a huge one");
+                Console.Error.WriteLine("  replay     the size of a recorded minute of play, and how fast it replays: in a fresh process of each build, and warm in this one");
+                Console.Error.WriteLine("  startup    the game's window beside the bench's own empty Raylib-cs window: start-up to the first frame and peak working set");
+                Console.Error.WriteLine("  store      opening a save file and writes: the game's save, one at the size limit, a huge one");
                 Console.Error.WriteLine("  release    start-up of the release build (ReadyToRun) beside dotnet run, the dll and a publish without ReadyToRun");
+                Console.Error.WriteLine("  every table names its build (JIT or the release build: ReadyToRun, self-contained) and the load average; play, window, particles and startup need a display (xvfb-run)");
                 return 2;
         }
     }

@@ -58,6 +58,7 @@ internal static class ReleaseStartBench
                 ("one bot level", ["--autoplay", "--headless", "--levels", "1"]),
             };
             Console.WriteLine();
+            Console.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm}; {Environment.ProcessorCount} logical CPUs; load average {Clocks.Load()} at the start");
             Console.WriteLine($"| start (median of {runs}, ms) | {string.Join(" | ", cases.Select(c => c.name))} |");
             Console.WriteLine($"|---|{string.Concat(cases.Select(_ => "---|"))}");
             foreach (var (name, exe, pre) in ways)
@@ -79,6 +80,7 @@ internal static class ReleaseStartBench
                 }
                 Console.WriteLine($"| {name} | {string.Join(" | ", cells)} |");
             }
+            Console.WriteLine($"load average {Clocks.Load()} at the end");
             return 0;
         }
         finally

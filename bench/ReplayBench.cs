@@ -8,24 +8,28 @@ namespace Bench;
 /// Replays: the size of a recorded minute of play, and how fast a recording plays back headless.
 /// The bot plays both templates headless (with a planned failure, so the minute holds taps, walks,
 /// a fall, a retry and the battle), once on fixed 1/60 s frames and once on frame times that vary
-/// every frame as a window's measured ones do; each recording is then replayed headless, timed.
+/// every frame as a window's measured ones do; each recording is then replayed headless, timed
+/// two ways: warm, in this process after a replay to warm it up (the best and the median of the
+/// rounds), and the way a player or a test replays a file, as the game's own process of each build
+/// started afresh, spawn to exit (start-up in it). The stored replays (tests/replays) are timed
+/// the second way too.
 /// </summary>
 internal static class ReplayBench
 {
     public static int Run(ReadOnlySpan<string> args)
     {
-        int rounds = 3;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out rounds) && rounds >= 1) continue;
-            Console.Error.WriteLine("error: replay takes only --rounds N (N of 1 or more)");
-            return 2;
-        }
+        int rounds = 3, fresh = 5;
+        string builds = $"{Build.Jit},{Build.Release}";
+        if (!BenchArgs.Read(args, 1, new() { ["--rounds"] = v => rounds = v, ["--fresh"] = v => fresh = v },
+                words: new() { ["--builds"] = w => builds = w })) return 2;
+        var list = Build.Get(builds);
+        if (list == null) return 2;
         string dir = Path.Combine(Path.GetTempPath(), "gearwright-replay-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            Console.WriteLine($"replays: the bot plays levels 1 and 2 headless (outcomes 0,5: a fall and a retry), recorded, then replayed headless; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
+            Console.WriteLine($"replays: the bot plays levels 1 and 2 headless (outcomes 0,5: a fall and a retry), recorded, then replayed headless; {DateTime.Now:yyyy-MM-dd HH:mm}; load average {Clocks.Load()}");
+            Console.WriteLine($"this process (the recordings and the warm replays): {Build.DescribeThis()}");
             Console.WriteLine();
             // A round to warm the code up, so the first case is not charged with compiling it.
             Record(Path.Combine(dir, "warm.replay"), false);
@@ -39,11 +43,13 @@ internal static class ReplayBench
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the same bot run without recording: {plain:F2} s"));
             Console.WriteLine();
-            Console.WriteLine($"{"frame times",-26} {"frames",7} {"game min",9} {"file bytes",11} {"header",7} {"bytes/min",10} {"bot run s",10} {"replay s",9} {"replay fps",11} {"x real time",12}");
+            Console.WriteLine($"{"frame times",-26} {"frames",7} {"game min",9} {"file bytes",11} {"header",7} {"bytes/min",10} {"bot run s",10} {"warm replay s best/med",23} {"replay fps",11} {"x real time best/med",21}");
+            var files = new List<(string name, string path, double seconds)>();
             foreach (bool varying in new[] { false, true })
             {
                 string file = Path.Combine(dir, varying ? "varying.replay" : "fixed.replay");
-                double recordSeconds = double.MaxValue, replaySeconds = double.MaxValue;
+                double recordSeconds = double.MaxValue;
+                var replays = new List<double>();
                 for (int r = 0; r < rounds; r++)
                 {
                     var sw = Stopwatch.StartNew();
@@ -53,7 +59,7 @@ internal static class ReplayBench
                     var opts = new AppOptions { Replay = file, Headless = true };
                     sw.Restart();
                     code = ReplayRun.Run(opts, TextWriter.Null, TextWriter.Null);
-                    replaySeconds = Math.Min(replaySeconds, sw.Elapsed.TotalSeconds);
+                    replays.Add(sw.Elapsed.TotalSeconds);
                     if (code != 0) { Console.Error.WriteLine($"error: the replay ended with {code}"); return 1; }
                 }
                 var replay = ReplayFile.Read(file);
@@ -61,16 +67,59 @@ internal static class ReplayBench
                 long bytes = new FileInfo(file).Length;
                 int header = ReplayFile.HeaderText(replay.Header).Length;
                 double perMinute = (bytes - header) / (gameSeconds / 60);
+                replays.Sort();
+                double best = replays[0], median = replays[replays.Count / 2];
+                string name = varying ? "varying (a window's)" : "fixed 1/60 s";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{(varying ? "varying (a window's)" : "fixed 1/60 s"),-26} {replay.Frames.Count,7} {gameSeconds / 60,9:F2} {bytes,11} {header,7} {perMinute,10:F0} {recordSeconds,10:F2} {replaySeconds,9:F2} {replay.Frames.Count / replaySeconds,11:F0} {gameSeconds / replaySeconds,12:F0}"));
+                    $"{name,-26} {replay.Frames.Count,7} {gameSeconds / 60,9:F2} {bytes,11} {header,7} {perMinute,10:F0} {recordSeconds,10:F2} {$"{best:F3} / {median:F3}",23} {replay.Frames.Count / best,11:F0} {$"{gameSeconds / best:F0} / {gameSeconds / median:F0}",21}"));
+                string kept = Path.Combine(dir, varying ? "kept-varying.replay" : "kept-fixed.replay");
+                File.Copy(file, kept, overwrite: true);
+                files.Add(("the bench's recording, " + name, kept, gameSeconds));
             }
+            foreach (var stored in StoredReplays()) files.Add(stored);
             Console.WriteLine();
-            Console.WriteLine("bytes/min: the frame lines of one minute of game time (the header comes once); times: best of the rounds, each in this process");
+            Console.WriteLine($"replayed in a fresh process of the game's own executable (--replay FILE --headless), spawn to exit, start-up included; {fresh} runs each, the builds alternating; load average {Clocks.Load()}:");
+            Console.WriteLine($"{"recording",-58} {"game s",7} | {string.Join(" | ", list.Select(b => $"{b.Key + " s median (range)",-24} {"× real time",12}"))}");
+            foreach (var (name, path, seconds) in files)
+            {
+                var times = list.ToDictionary(b => b.Key, _ => new List<double>());
+                for (int r = 0; r < fresh; r++)
+                    foreach (var b in list)
+                    {
+                        var sw = Stopwatch.StartNew();
+                        var (code, _, errors) = ChildRuns.Exec(b.GameChild("--replay", path, "--headless"));
+                        if (code != 0) { Console.Error.WriteLine($"error: {b.Key}: replaying {path} ended with {code}: {errors.Trim()}"); return 1; }
+                        times[b.Key].Add(sw.Elapsed.TotalSeconds);
+                    }
+                var cells = list.Select(b =>
+                {
+                    var t = times[b.Key].Order().ToList();
+                    double med = t[t.Count / 2];
+                    return string.Create(CultureInfo.InvariantCulture, $"{$"{med:F3} ({t[0]:F3}–{t[^1]:F3})",-24} {seconds / med,12:F0}");
+                });
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-58} {seconds,7:F1} | {string.Join(" | ", cells)}"));
+            }
+            foreach (var b in list) Console.WriteLine($"  {b.Key}: {b.Name}");
+            Console.WriteLine();
+            Console.WriteLine();
+            Console.WriteLine($"bytes/min: the frame lines of one minute of game time (the header comes once); warm: the best and the median of {rounds} rounds in this process, after a first replay warmed its code; load average {Clocks.Load()} at the end");
             return 0;
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The recordings kept with the tests (tests/replays), with their game time.</summary>
+    static IEnumerable<(string name, string path, double seconds)> StoredReplays()
+    {
+        string folder = Path.Combine(Build.RepoRoot(), "tests", "replays");
+        if (!Directory.Exists(folder)) yield break;
+        foreach (var path in Directory.GetFiles(folder, "*.replay").Order(StringComparer.Ordinal))
+        {
+            var replay = ReplayFile.Read(path);
+            yield return ("stored: tests/replays/" + Path.GetFileName(path), path, replay.Frames.Sum(f => (double)f.Dt));
         }
     }
 

@@ -31,7 +31,7 @@ internal static class StartsBench
         var dll = Path.Combine(AppContext.BaseDirectory, "gearwright.dll");
         if (!File.Exists(dll)) { Console.Error.WriteLine($"error: {dll} is missing; build the bench first"); return 2; }
 
-        Console.WriteLine($"{runs} window start-ups (--frames {frames}), {parallel} at once, {load} busy threads, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"{runs} window start-ups (dotnet gearwright.dll --frames {frames}: the JIT build), {parallel} at once, {load} busy threads, {Environment.ProcessorCount} cores; {DateTime.Now:yyyy-MM-dd HH:mm}; load average {Clocks.Load()} before the busy threads");
         using var busy = new BusyThreads(load);
         var outcomes = new Outcome[runs];
         var wall = Stopwatch.StartNew();

@@ -5,15 +5,17 @@ using Raylib_cs;
 namespace Bench;
 
 /// <summary>
-/// The game's window beside an empty Raylib-cs window of the same size and flags (a child process
-/// each, rounds alternating so the machine's drift hits both alike): start-up to the first frame
-/// (spawn to exit of a run of one frame) and the peak working set of a run of a few seconds at 60
-/// fps. The empty window runs with and without multisampling, so its own cost shows too. Needs a
-/// display (run under xvfb-run) and /usr/bin/time for each child's peak memory. With --release
-/// PATH (the unpacked release's gearwright) the release build runs beside them too: ReadyToRun
-/// code and the app's runtime settings, what a player starts. --release and --dll (another
-/// build's gearwright.dll, e.g. an older commit's) may each be given more than once, to compare
-/// builds side by side in one run.
+/// The game's window beside the bench's own empty Raylib-cs window of the same size and flags (a
+/// child process each, rounds alternating so the machine's drift hits all alike): start-up to the
+/// first frame (spawn to exit of a run of one frame) and the peak working set of a run of a few
+/// seconds at 60 fps. The baseline is named in every ratio: the empty window of the same build
+/// (the bench itself, started as that build is), with multisampling on as the game opens its window
+/// by default; the JIT build's empty window also runs without multisampling, so that cost shows
+/// too. The builds (<c>--builds</c>, both by default) are the JIT build (<c>dotnet gearwright.dll</c>)
+/// and the release build (ReadyToRun, self-contained). Needs a display (run under xvfb-run) and
+/// /usr/bin/time for each child's peak memory. --release PATH (an unpacked release's gearwright)
+/// and --dll PATH (another build's gearwright.dll, e.g. an older commit's) add rows, each may be
+/// given more than once; they are held against the JIT build's empty window.
 /// </summary>
 internal static class StartupBench
 {
@@ -22,6 +24,7 @@ internal static class StartupBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int rounds = 5, frames = 300;
+        string buildList = $"{Build.Jit},{Build.Release}";
         var releases = new List<string>();
         var dlls = new List<string>();
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -33,6 +36,7 @@ internal static class StartupBench
                 (args[i] == "--release" ? releases : dlls).Add(path);
                 continue;
             }
+            if (args[i] == "--builds") { buildList = args[i + 1]; continue; }
             if (!int.TryParse(args[i + 1], out int v) || v < 1) { Console.Error.WriteLine($"error: {args[i]} needs a positive number"); return 2; }
             switch (args[i])
             {
@@ -41,29 +45,30 @@ internal static class StartupBench
                 default: Console.Error.WriteLine($"error: unknown option {args[i]}"); return 2;
             }
         }
+        if (args.Length % 2 != 0) { Console.Error.WriteLine($"error: {args[^1]} needs a value after it"); return 2; }
         if (!File.Exists("/usr/bin/time")) { Console.Error.WriteLine("error: the start-up bench needs /usr/bin/time"); return 2; }
+        var builds = Build.Get(buildList);
+        if (builds == null) return 2;
         string data = Path.Combine(Path.GetTempPath(), "gearwright-bench-startup-" + Guid.NewGuid().ToString("N"));
-        var bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
-        var game = Path.Combine(AppContext.BaseDirectory, "gearwright.dll");
-        var runList = new List<(string name, Func<int, string[]> args)>
+        string size = $"{Width}x{Height}";
+        // Each run: its name, its command for n frames, and the row its ratio is taken against (-1: none).
+        var runList = new List<(string name, Func<int, string[]> args, int baseline)>();
+        var emptyOf = new Dictionary<string, int>();
+        foreach (var b in builds)
         {
-            ("empty Raylib-cs window, multisampling on", n => ["dotnet", bench, "empty-window", "--frames", N(n), "--msaa", "1"]),
-            ("empty Raylib-cs window, multisampling off", n => ["dotnet", bench, "empty-window", "--frames", N(n), "--msaa", "0"]),
-            ("the game, dotnet gearwright.dll (msaa on)", n => ["dotnet", game, "--frames", N(n), "--size", $"{Width}x{Height}", "--data-dir", data]),
-        };
-        for (int i = 0; i < dlls.Count; i++)
-        {
-            string dll = dlls[i];
-            runList.Add(($"dotnet {Short(dll)} (msaa on)", n => ["dotnet", dll, "--frames", N(n), "--size", $"{Width}x{Height}", "--data-dir", data]));
+            emptyOf[b.Key] = runList.Count;
+            runList.Add(($"empty window, multisampling on, {b.Key}", n => [.. b.Bench, "empty-window", "--frames", N(n), "--msaa", "1"], -1));
+            if (b == builds[0]) runList.Add(($"empty window, multisampling off, {b.Key}", n => [.. b.Bench, "empty-window", "--frames", N(n), "--msaa", "0"], -1));
         }
-        for (int i = 0; i < releases.Count; i++)
-        {
-            string exe = releases[i];
-            runList.Add((releases.Count == 1 ? "the release build, ReadyToRun (msaa on)" : $"release {Short(exe)} (msaa on)", n => [exe, "--frames", N(n), "--size", $"{Width}x{Height}", "--data-dir", data]));
-        }
+        foreach (var b in builds)
+            runList.Add(($"the game, {(b.Key == Build.Jit ? "JIT build (dotnet gearwright.dll)" : "release build (ReadyToRun, self-contained)")}", n => [.. b.Game, "--frames", N(n), "--size", size, "--data-dir", data], emptyOf[b.Key]));
+        int firstEmpty = emptyOf[builds[0].Key];
+        foreach (var dll in dlls) runList.Add(($"dotnet {Short(dll)}", n => ["dotnet", dll, "--frames", N(n), "--size", size, "--data-dir", data], firstEmpty));
+        foreach (var exe in releases) runList.Add(($"release {Short(exe)}", n => [exe, "--frames", N(n), "--size", size, "--data-dir", data], firstEmpty));
         var runs = runList.ToArray();
         var start = runs.Select(_ => new List<double>()).ToArray();
         var memory = runs.Select(_ => new List<double>()).ToArray();
+        string load0 = Clocks.Load();
         try
         {
             for (int r = 0; r < rounds; r++)
@@ -80,7 +85,9 @@ internal static class StartupBench
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        Console.WriteLine($"window {Width}x{Height}: start-up = spawn to exit of a one-frame run; memory = peak working set of a {frames}-frame run at 60 fps; {rounds} rounds alternating; {DateTime.Now:yyyy-MM-dd}");
+        Console.WriteLine($"window {Width}x{Height}: start-up = spawn to exit of a one-frame run; memory = peak working set of a {frames}-frame run at 60 fps; {rounds} rounds alternating; {DateTime.Now:yyyy-MM-dd HH:mm}; load average {load0} at the start, {Clocks.Load()} at the end");
+        Console.WriteLine("empty window: the bench's own (Bench empty-window: InitWindow, a clear per frame, CloseWindow), started as its build is");
+        foreach (var b in builds) Console.WriteLine($"  {b.Key}: {b.Name}");
         Console.WriteLine();
         int width = Math.Max(44, runs.Max(r => r.name.Length));
         Console.WriteLine($"{"run".PadRight(width)} {"start-up median ms",19} {"min",6} {"peak MB median",15} {"min",6}");
@@ -92,11 +99,16 @@ internal static class StartupBench
                 $"{runs[k].name.PadRight(width)} {start[k][start[k].Count / 2],19:F0} {start[k][0],6:F0} {memory[k][memory[k].Count / 2],15:F1} {memory[k][0],6:F1}"));
         }
         Console.WriteLine();
-        for (int k = 2; k < runs.Length; k++)
+        for (int k = 0; k < runs.Length; k++)
         {
-            double ratio = start[k][start[k].Count / 2] / start[0][start[0].Count / 2];
-            double extra = memory[k][memory[k].Count / 2] - memory[0][memory[0].Count / 2];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs[k].name} against the empty window with the same settings: start-up {ratio:F2} x, peak working set {extra:+0.0;-0.0} MB"));
+            // Against the empty window of its own build, and (when that is another) the first build's.
+            foreach (int e in new[] { runs[k].baseline, firstEmpty }.Distinct())
+            {
+                if (runs[k].baseline < 0) break;
+                double ratio = start[k][start[k].Count / 2] / start[e][start[e].Count / 2];
+                double extra = memory[k][memory[k].Count / 2] - memory[e][memory[e].Count / 2];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs[k].name} against the {runs[e].name}: start-up {ratio:F2} x, peak working set {extra:+0.0;-0.0} MB"));
+            }
         }
         return 0;
     }

@@ -27,7 +27,8 @@ internal static class StoreBench
         if (args.Length == 3 && args[0] == "--case") return RunCase(args[1], args[2]);
         if (args.Length != 0) { Console.Error.WriteLine("error: store takes no options"); return 2; }
 
-        Console.WriteLine($"save file: open the game's store (exclusive) on the file, then writes one after the other; .NET {Environment.Version}; {DateTime.Now:yyyy-MM-dd}");
+        Console.WriteLine($"save file: open the game's store (exclusive) on the file, then writes one after the other; {DateTime.Now:yyyy-MM-dd HH:mm}; load average {Clocks.Load()}");
+        Console.WriteLine($"each case a process of this build: {Build.DescribeThis()}");
         Console.WriteLine("set: the game's thread from SetInt to its return (the first write; median / p95 / max of the rest, µs) and the bytes it allocated (the first write; the mean of the rest)");
         Console.WriteLine("wake: from the set to the writer's thread starting the write; write: from there to the durable replace (median / p95 / max of the writes after the first)");
         Console.WriteLine();
@@ -43,6 +44,11 @@ internal static class StoreBench
                 using var p = Process.Start(Child("store", "--case", name, dir))!;
                 string line = p.StandardOutput.ReadToEnd().TrimEnd();
                 p.WaitForExit();
+                if (p.ExitCode != 0 || line.Length == 0)
+                {
+                    Console.Error.WriteLine($"error: the case '{name}' ended with {p.ExitCode} and printed {(line.Length == 0 ? "nothing" : line)}");
+                    return 1;
+                }
                 Console.WriteLine($"{what,-32} {line}");
             }
             finally

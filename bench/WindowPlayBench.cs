@@ -7,94 +7,193 @@ using Host.Desktop;
 namespace Bench;
 
 /// <summary>
-/// The game's own frame time in the window: the autoplay bot plays both templates in a 450 × 800
-/// window (multisampling on, as the game opens it, or off with <c>--msaa 0</c>) with fixed 1/60 s frames and no frame cap, and
-/// every whole frame (input, scene step, draw-list walk, draw, present) is timed by template and by
-/// what is on screen (walking, a board up, the battle). The first <c>--warmup</c> levels are played
-/// but not counted.
+/// The game in its window (450 × 800, multisampling on as the game opens it, no frame cap, fixed 1/60 s
+/// frames) while the bot plays, every whole frame counted from the process's first (the bot's
+/// decision, input, the scene's step, the walk into draw lists, the draw, the present), each run a
+/// fresh process of its build:
+///   play     the game's frames, by template and what is on screen, the first frame, the rebuilds, the
+///            frames that store a value (a NEXT, two settings, two window moves)
+///   window   the same, and after each of the game's frames a bare Raylib-cs loop draws exactly that
+///            frame's meshes again (<see cref="BareReplay"/>), so every frame of the game stands beside
+///            the bare cost of its own draws
+/// Needs a display: run it under xvfb-run. Wall times swing with the machine's load far more than the
+/// CPU time of the process's threads (a software rasteriser's included), which is given beside them.
 /// </summary>
 internal static class WindowPlayBench
 {
-    public static int Run(ReadOnlySpan<string> args)
+    public static int Run(ReadOnlySpan<string> args, bool bare)
     {
-        int levels = 4, warmup = 2, width = 450, height = 800, msaa = 1;
+        int levels = 4, runs = 2, msaa = 1;
+        string builds = $"{Build.Jit},{Build.Release}";
+        string? tsvDir = null, shots = null, gameRelease = null;
+        bool systems = false;
         if (!BenchArgs.Read(args, 0, new()
             {
-                ["--levels"] = v => levels = v,
-                ["--warmup"] = v => warmup = v,
-                ["--width"] = v => width = v,
-                ["--height"] = v => height = v,
+                ["--levels"] = v => levels = Math.Max(1, v),
+                ["--runs"] = v => runs = Math.Max(1, v),
                 ["--msaa"] = v => msaa = v,
-            })) return 2;
-        if (levels <= warmup) { Console.Error.WriteLine("error: --levels must be more than --warmup"); return 2; }
-
-        string data = Path.Combine(Path.GetTempPath(), "gearwright-bench-play-" + Guid.NewGuid().ToString("N"));
+            }, files: new() { ["--tsv"] = f => tsvDir = f, ["--shots"] = f => shots = f, ["--game-release"] = f => gameRelease = f },
+            flags: new() { ["--systems"] = () => systems = true },
+            words: new() { ["--builds"] = w => builds = w })) return 2;
+        var list = Build.Get(builds, gameRelease);
+        if (list == null) return 2;
+        string keep = tsvDir ?? Directory.CreateTempSubdirectory("gearwright-bench-window-").FullName;
+        Directory.CreateDirectory(keep);
         try
         {
-            using var window = new DesktopHost(new DesktopOptions
-            {
-                Width = width, Height = height, TargetFps = 0, Resizable = false, Sound = false, Msaa = msaa != 0,
-                PauseOnFocusLoss = false, Title = "Gearwright play bench",
-            });
-            var opts = new AppOptions { Autoplay = true, Levels = levels, DataDir = data, FixedStep = true };
-            (opts.ScreenWidth, opts.ScreenHeight) = window.ScreenSize;
-            var scene = GameSession.CreateScene(opts, null);
-            window.Attach(scene);
-            window.FixedFrameTime = 1f / 60f;
-            var bot = new AutoplayBot(scene, window.Scripted, AutoplayPlan.RightAnswers, levels, TextWriter.Null);
-            var lc = LevelController._levelController;
-            var series = new SortedDictionary<string, List<double>>(StringComparer.Ordinal);
-            var draws = new SortedDictionary<string, long>(StringComparer.Ordinal);
-            var culled = new SortedDictionary<string, long>(StringComparer.Ordinal);
-            // Processor time of the whole process (the GL rasteriser's threads too) by state: on a
-            // busy machine it wavers far less than the frame's wall time.
-            var cpu = new SortedDictionary<string, double>(StringComparer.Ordinal);
-            var process = System.Diagnostics.Process.GetCurrentProcess();
-            long frames = 0;
-            while (!bot.Done)
-            {
-                bot.Tick();
-                if (bot.Done) break;
-                bool counted = lc.Levelnum > warmup;
-                string key = $"{lc.getlevelnum()} {HeadlessBench.State()}";
-                var level = lc.Level;
-                process.Refresh();
-                var c0 = process.TotalProcessorTime;
-                long t0 = Stopwatch.GetTimestamp();
-                if (!window.Step()) { Console.Error.WriteLine("error: the window was closed"); return 1; }
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                process.Refresh();
-                double cpuMs = (process.TotalProcessorTime - c0).TotalMilliseconds;
-                frames++;
-                if (!counted || lc.Level != level) continue;   // the rebuild frame is not a state's frame
-                if (!series.TryGetValue(key, out var s)) series[key] = s = new List<double>();
-                s.Add(ms);
-                draws[key] = draws.GetValueOrDefault(key) + window.Renderer.LastDrawCalls;
-                culled[key] = culled.GetValueOrDefault(key) + window.Renderer.LastCulled;
-                cpu[key] = cpu.GetValueOrDefault(key) + cpuMs;
-            }
-            if (bot.ExitCode != 0) { Console.Error.WriteLine($"error: the bot stopped with code {bot.ExitCode}"); return 1; }
-
-            Console.WriteLine($"window {width}x{height} (multisampling {(msaa != 0 ? "on" : "off")}), autoplay with fixed 1/60 s frames, no frame cap; levels {warmup + 1} to {levels} counted ({frames} frames in all)");
-            Console.WriteLine($"GL: {Raylib_cs.Rlgl.GetVersion()}; {Environment.ProcessorCount} logical CPUs; {(IsRelease() ? "Release" : "Debug")} build; {DateTime.Now:yyyy-MM-dd}");
+            string mode = bare ? "window" : "play";
+            Console.WriteLine($"window frame bench ({mode}), {DateTime.Now:yyyy-MM-dd HH:mm}; {Environment.ProcessorCount} logical CPUs, {Clocks.Cpu()}; load average {Clocks.Load()} at the start");
+            Console.WriteLine($"each run: a fresh process of its build, the bot playing {levels} levels in the game's own window, every frame counted from the process's first{(bare ? ", each followed by a bare loop's replay of its draws" : "")}; {runs} run(s) per build, the builds alternating");
+            foreach (var b in list) Console.WriteLine($"  {b.Key}: {b.Name}: {string.Join(' ', b.Bench)}");
             Console.WriteLine();
-            Console.WriteLine($"{"template / state",-20} {"frames",7} {"mean ms",8} {"median ms",10} {"p99 ms",8} {"CPU ms",7} {"mesh draws",11} {"culled",7}");
-            foreach (var (k, s) in series)
+            string[] childArgs = ["--levels", N(levels), "--msaa", N(msaa), .. bare ? new[] { "--bare" } : [], .. systems ? new[] { "--systems" } : [], .. shots != null ? new[] { "--shots", shots } : []];
+            var done = ChildRuns.Of(list, runs, "window-run", childArgs, keep);
+            if (done == null) return 1;
+            foreach (var b in list)
             {
-                var t = s.ToArray();
-                Array.Sort(t);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{k,-20} {t.Length,7} {t.Average(),8:F2} {t[t.Length / 2],10:F2} {HeadlessBench.Pct(t, 0.99),8:F2} {cpu[k] / t.Length,7:F2} {draws[k] / (double)t.Length,11:F0} {culled[k] / (double)t.Length,7:F0}"));
+                Console.WriteLine($"=== {b.Name}: the first run's own tables ===");
+                Console.Write(done.First(c => c.Build == b).Output);
+                Console.WriteLine();
             }
+            foreach (var b in list)
+            {
+                var of = done.Where(c => c.Build == b).ToList();
+                Console.WriteLine($"=== {b.Name}: {runs} run(s), each figure the range over the runs ===");
+                FrameReport.PrintRanges(Console.Out, of.Select(c => (IReadOnlyList<FrameSummary>)FrameReport.Summarise(c.Rows)).ToList());
+                Console.WriteLine();
+                foreach (var c in of) Console.WriteLine(ChildRuns.SlowLine(c));
+                Console.WriteLine($"start-up to the first frame (process start to the first frame's start) {ChildRuns.Range(of, "startup_ms", "F0")} ms, of it the save, the window and the scene {ChildRuns.Range(of, "scene_ms", "F0")} ms; peak working set {ChildRuns.Range(of, "peak_mb", "F1")} MB");
+                if (bare)
+                    Console.WriteLine($"the game's frame against the bare replay of its draws, play frames (the first frame, rebuilds and held frames apart): wall {ChildRuns.Range(of, "ratio_wall", "F2")} ×, the process's CPU {ChildRuns.Range(of, "ratio_cpu", "F2")} ×, the game's thread's CPU {ChildRuns.Range(of, "ratio_thread_cpu", "F2")} ×");
+                Console.WriteLine();
+            }
+            Console.WriteLine($"load average {Clocks.Load()} at the end{(tsvDir != null ? $"; raw per-frame dumps in {keep}" : "")}");
             return 0;
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            if (tsvDir == null) try { Directory.Delete(keep, recursive: true); } catch (IOException) { }
         }
     }
 
-    static bool IsRelease() =>
-        typeof(WindowPlayBench).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false) is not [DebuggableAttribute { IsJITOptimizerDisabled: true }];
+    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One measured run in the window, in this process from its first frame (the child of <see cref="Run"/>, or by hand).</summary>
+    public static int RunChild(ReadOnlySpan<string> args)
+    {
+        int levels = 4, msaa = 1;
+        string? tsv = null, shots = null;
+        bool bare = false, systems = false;
+        if (!BenchArgs.Read(args, 0, new() { ["--levels"] = v => levels = Math.Max(1, v), ["--msaa"] = v => msaa = v },
+                files: new() { ["--tsv"] = f => tsv = f, ["--shots"] = f => shots = f },
+                flags: new() { ["--bare"] = () => bare = true, ["--systems"] = () => systems = true })) return 2;
+        string load0 = Clocks.Load();
+        var processStart = Process.GetCurrentProcess().StartTime;
+        string data = Directory.CreateTempSubdirectory("gearwright-bench-window-").FullName;
+        var mode = new MeasuredPlay(levels, systems, data) { Msaa = msaa != 0 };
+        var replay = bare ? new BareReplay() : null;
+        double startupMs = 0, sceneMs = 0;
+        string gl = "?";
+        var building = Stopwatch.StartNew();
+        mode.Started = run =>
+        {
+            sceneMs = building.Elapsed.TotalMilliseconds;
+            startupMs = (DateTime.Now - processStart).TotalMilliseconds;
+            gl = Raylib_cs.Rlgl.GetVersion().ToString();
+            if (replay != null) run.Window!.Renderer.Tap = replay;
+        };
+        var shotAt = new Dictionary<Seen, int>();
+        string? bareShotNext = null;
+        if (shots != null) Directory.CreateDirectory(shots);
+        mode.Counted = (GameRun run, ref FrameRow row) =>
+        {
+            if (replay == null) return;
+            if (bareShotNext != null) { replay.Shot = bareShotNext; bareShotNext = null; }
+            long p0 = Clocks.ProcessCpuNs(), c0 = Clocks.ThreadCpuNs();
+            long t0 = Stopwatch.GetTimestamp();
+            replay.Frame();
+            long t1 = Stopwatch.GetTimestamp();
+            long c1 = Clocks.ThreadCpuNs(), p1 = Clocks.ProcessCpuNs();
+            row.BareWallUs = (float)((t1 - t0) * 1e6 / Stopwatch.Frequency);
+            row.BareCpuUs = (c1 - c0) / 1000f;
+            row.BareProcessCpuUs = (p1 - p0) / 1000f;
+            replay.Clear();
+            // A picture of the game's next frame and of the bare loop's replay of it, 30 frames into the
+            // first board and the first battle of a later level.
+            if (shots != null && row.Level >= 3 && row.Seen is Seen.Board or Seen.Battle && (row.Marks & FrameMark.Rebuild) == 0)
+            {
+                int n = shotAt[row.Seen] = shotAt.GetValueOrDefault(row.Seen) + 1;
+                if (n == 30)
+                {
+                    string name = row.Seen.ToString().ToLowerInvariant();
+                    run.Window!.Capture.Capture(Path.Combine(shots, $"{name}-game.png"));
+                    bareShotNext = Path.Combine(shots, $"{name}-bare.png");
+                }
+            }
+        };
+        int code;
+        try
+        {
+            var opts = new AppOptions { Levels = levels };
+            code = GameRun.Execute(opts, mode, TextWriter.Null, Console.Error);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
+            return 2;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        if (code != 0) { Console.Error.WriteLine($"error: the run ended with {code}"); return code; }
+        var rows = mode.Meter.RowList();
+        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        var inv = CultureInfo.InvariantCulture;
+
+        Console.WriteLine(Build.DescribeThis());
+        Console.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm}; load average {load0} at the start, {Clocks.Load()} at the end; GL {gl}; window 450x800, multisampling {(msaa != 0 ? "on" : "off")}; {levels} levels, then two settings stored and two window moves");
+        if (shots != null) Console.WriteLine($"pictures in {shots} (the frames that saved them are in the counts, with the cost of saving)");
+        Console.WriteLine();
+        FrameReport.Print(Console.Out, FrameReport.Summarise(rows));
+        Console.WriteLine();
+        FrameReport.PrintSlow(Console.Out, rows, 24);
+        Console.WriteLine(string.Create(inv, $"start-up: process start to the first frame {startupMs:F0} ms (the save, the window and the scene: {sceneMs:F0} ms); peak working set {peak:F1} MB"));
+        var facts = new List<string>(ChildRuns.Head(load0))
+        {
+            "startup_ms=" + startupMs.ToString("F1", inv), "scene_ms=" + sceneMs.ToString("F1", inv), "peak_mb=" + peak.ToString("F1", inv), "gl=" + gl,
+        };
+        if (replay != null) facts.AddRange(Compare(rows));
+        if (tsv != null) FrameTsv.Write(tsv, rows, facts, mode.Meter.StoredKeys());
+        return 0;
+    }
+
+    /// <summary>The game's frames beside the bare replays of their draws, by kind of frame; returns the headline ratios as facts.</summary>
+    static List<string> Compare(List<FrameRow> rows)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine();
+        Console.WriteLine("the game's whole frame beside a bare Raylib-cs loop drawing the same meshes, materials, uniforms and placements in the same window (means per frame):");
+        Console.WriteLine($"  {"frames",-44} {"count",6} {"draws",6} | {"wall ms game",12} {"bare",7} {"×",6} | {"process CPU ms game",19} {"bare",7} {"×",6} | {"thread CPU ms game",18} {"bare",7}");
+        var facts = new List<string>();
+        foreach (var (name, has) in FrameReport.Kinds(rows))
+        {
+            var of = rows.Where(has).ToList();
+            if (of.Count == 0) continue;
+            double gw = of.Average(r => (double)r.WallUs) / 1000, bw = of.Average(r => (double)r.BareWallUs) / 1000;
+            double gp = of.Average(r => (double)r.ProcessCpuUs) / 1000, bp = of.Average(r => (double)r.BareProcessCpuUs) / 1000;
+            double gt = of.Average(r => (double)r.CpuUs) / 1000, bt = of.Average(r => (double)r.BareCpuUs) / 1000;
+            Console.WriteLine(string.Create(inv,
+                $"  {name,-44} {of.Count,6} {of.Average(r => (double)r.Draws),6:F0} | {gw,12:F2} {bw,7:F2} {gw / bw,6:F2} | {gp,19:F2} {bp,7:F2} {gp / bp,6:F2} | {gt,18:F2} {bt,7:F2}"));
+        }
+        var play = rows.Where(r => (r.Marks & (FrameMark.First | FrameMark.Rebuild | FrameMark.Held)) == 0).ToList();
+        double wall = play.Sum(r => (double)r.WallUs) / play.Sum(r => (double)r.BareWallUs);
+        double cpu = play.Sum(r => (double)r.ProcessCpuUs) / play.Sum(r => (double)r.BareProcessCpuUs);
+        double thread = play.Sum(r => (double)r.CpuUs) / play.Sum(r => (double)r.BareCpuUs);
+        Console.WriteLine(string.Create(inv, $"  play frames ({play.Count}; the first frame, rebuilds and held frames apart): the game's frame is {wall:F2} × the bare replay's on the wall clock, {cpu:F2} × in the process's CPU, {thread:F2} × in the game's thread's CPU"));
+        facts.Add("ratio_wall=" + wall.ToString("F3", inv));
+        facts.Add("ratio_cpu=" + cpu.ToString("F3", inv));
+        facts.Add("ratio_thread_cpu=" + thread.ToString("F3", inv));
+        return facts;
+    }
 }

@@ -51,6 +51,9 @@ public sealed unsafe partial class Renderer : IDisposable
     public int LastCulled { get; private set; }
     internal string? FontPath => text.FontPath;
 
+    /// <summary>Hears the 3D pass as it is drawn (the window bench replays it in a bare loop); unset, it costs a test per draw.</summary>
+    internal IDrawTap? Tap { get; set; }
+
     /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
     public Renderer()
     {
@@ -197,10 +200,12 @@ public sealed unsafe partial class Renderer : IDisposable
         int fbh = Raylib.GetRenderHeight();
         Rlgl.Viewport(pic.X, fbh - (pic.Y + pic.Height), pic.Width, pic.Height);
         float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.01f, cam.FarClip);
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, pic.Width / (float)Math.Max(1, pic.Height), near, far));
+        var projection = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, pic.Width / (float)Math.Max(1, pic.Height), near, far);
+        Rlgl.SetMatrixProjection(projection);
 
         lit.SetFrame(pos, Convert.Rgb(fog), FogDensity);
         lit.SetWorld(Convert.Rgb(skyTop), Convert.Rgb(MirroredGround));
+        Tap?.Pass(lit, rc, (pic.X, fbh - (pic.Y + pic.Height), pic.Width, pic.Height), projection, pos, Convert.Rgb(fog), FogDensity, Convert.Rgb(skyTop), Convert.Rgb(MirroredGround));
         Rlgl.EnableBackfaceCulling();
         cullFace = -1;
         // Past the distance where the fog is all but whole nothing shows but the fog's colour.
@@ -232,7 +237,8 @@ public sealed unsafe partial class Renderer : IDisposable
         var placement = Matrix4x4.CreateFromQuaternion(r.OffsetRotation) * Matrix4x4.CreateTranslation(r.Offset) * r.Node.WorldMatrix * Convert.MirrorZ;
         var colour = Convert.ToRay(r.EffectiveColor);
         var material = r.Unlit ? unlitMaterial : r.Gloss > 0f ? metalMaterial : litMaterial;
-        if (!r.Unlit && r.Gloss > 0f) lit.SetGloss(r.Gloss);
+        float gloss = !r.Unlit && r.Gloss > 0f ? r.Gloss : 0f;
+        if (gloss > 0f) lit.SetGloss(gloss);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         var size = r.Size;
         switch (r.Shape)
@@ -241,14 +247,14 @@ public sealed unsafe partial class Renderer : IDisposable
             {
                 float rad = MathF.Min(size.X, size.Y) * 0.5f;
                 float body = MathF.Max(0f, size.Y - 2f * rad);
-                if (body > 0f) Submit(UnitMesh.Cylinder, Matrix4x4.CreateScale(size.X, body, size.Z) * placement, material);
+                if (body > 0f) Submit(UnitMesh.Cylinder, Matrix4x4.CreateScale(size.X, body, size.Z) * placement, material, gloss);
                 var cap = Matrix4x4.CreateScale(size.X, rad, size.Z);
-                Submit(UnitMesh.HemiSphere, cap * Matrix4x4.CreateTranslation(0, body * 0.5f + rad * 0.5f, 0) * placement, material);
-                Submit(UnitMesh.HemiSphere, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -body * 0.5f - rad * 0.5f, 0) * placement, material);
+                Submit(UnitMesh.HemiSphere, cap * Matrix4x4.CreateTranslation(0, body * 0.5f + rad * 0.5f, 0) * placement, material, gloss);
+                Submit(UnitMesh.HemiSphere, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -body * 0.5f - rad * 0.5f, 0) * placement, material, gloss);
                 break;
             }
             case MeshShape.Plane:
-                Submit(UnitMesh.Plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * placement, material);
+                Submit(UnitMesh.Plane, Matrix4x4.CreateScale(size.X, 1f, size.Z) * placement, material, gloss);
                 break;
             default:
                 Submit(r.Shape switch
@@ -258,20 +264,22 @@ public sealed unsafe partial class Renderer : IDisposable
                     MeshShape.Cone => UnitMesh.Cone,
                     MeshShape.HemiSphere => UnitMesh.HemiSphere,
                     _ => UnitMesh.Cube,
-                }, Matrix4x4.CreateScale(size) * placement, material);
+                }, Matrix4x4.CreateScale(size) * placement, material, gloss);
                 break;
         }
     }
 
-    void Submit(UnitMesh which, Matrix4x4 model, RlMaterial material)
+    void Submit(UnitMesh which, Matrix4x4 model, RlMaterial material, float gloss)
     {
         var m = meshes.ToUnit(which) * model;
         // Outward faces wind clockwise once the frame is mirrored; a mirrored node mirrors them back.
         float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
         if (det == 0f) return; // scaled to nothing
         SetCull(det < 0f ? 0 : 1);
-        Raylib.DrawMesh(meshes.Get(which), material, Matrix4x4.Transpose(m));
+        var placed = Matrix4x4.Transpose(m);
+        Raylib.DrawMesh(meshes.Get(which), material, placed);
         LastDrawCalls++;
+        Tap?.Mesh(meshes.Get(which), material, gloss, material.Maps[(int)MaterialMapIndex.Albedo].Color, placed, cullFace);
     }
 
     void SetCull(int face)
@@ -403,6 +411,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     public void Dispose()
     {
+        Tap = null;
         text.Dispose();
         particles.Dispose();
         sky.Dispose();
@@ -414,4 +423,17 @@ public sealed unsafe partial class Renderer : IDisposable
         Raylib.MemFree(metalMaterial.Maps);
         Raylib.MemFree(unlitMaterial.Maps);
     }
+}
+
+/// <summary>
+/// What the renderer's 3D pass draws, as it draws it: the pass's camera, viewport, projection and the
+/// lit shader's values for the frame, then every mesh with its material, gloss, colour, placement
+/// (transposed, as the window library takes it) and the faces culled. The window bench replays a
+/// frame's draws in a bare loop, so the two compare like with like.
+/// </summary>
+internal interface IDrawTap
+{
+    void Pass(LitShader lit, Camera3D camera, (int X, int Y, int Width, int Height) viewport, Matrix4x4 projection,
+        Vector3 eye, Vector3 fog, float fogDensity, Vector3 skyTop, Vector3 ground);
+    void Mesh(Mesh mesh, RlMaterial material, float gloss, RlColor colour, in Matrix4x4 placed, int cullFace);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Host;
 
 /// <summary>Where a frame system runs inside <see cref="Scene.Step"/>.</summary>
@@ -39,6 +41,43 @@ public interface IFrameSystem
     void Run(Scene scene);
 }
 
+/// <summary>The parts of <see cref="Scene.Step"/> an <see cref="IFrameProbe"/> hears of, in the order they run.</summary>
+public enum FrameStage : byte
+{
+    /// <summary>The virtual pointer applied and the clock advanced.</summary>
+    Input,
+    /// <summary>One system of <see cref="FramePhase.Physics"/>.</summary>
+    Physics,
+    /// <summary>The before-first-frame callbacks of the scripts queued to start.</summary>
+    Starts,
+    /// <summary>One system of <see cref="FramePhase.BeforeUpdate"/>.</summary>
+    BeforeUpdate,
+    /// <summary>The scripts' updates.</summary>
+    Updates,
+    /// <summary>The tweens.</summary>
+    Tweens,
+    /// <summary>The scripts' late updates.</summary>
+    LateUpdates,
+    /// <summary>One system of <see cref="FramePhase.AfterLateUpdate"/>.</summary>
+    AfterLateUpdate,
+    /// <summary>The end-of-frame destruction and the input's frame end.</summary>
+    Destroys,
+}
+
+/// <summary>
+/// Told how long each part of a frame took, in <see cref="System.Diagnostics.Stopwatch"/> ticks: a
+/// bench's breakdown, without reaching into the scene's lists. While none is set the frame reads
+/// no clock at all.
+/// </summary>
+public interface IFrameProbe
+{
+    /// <summary>
+    /// One part of the frame ran from <paramref name="start"/> to <paramref name="end"/>;
+    /// <paramref name="system"/> is the frame system that ran, or null for the scene's own parts.
+    /// </summary>
+    void Took(FrameStage stage, IFrameSystem? system, long start, long end);
+}
+
 // One frame, in its fixed order, and the frame systems that hook into it.
 public sealed partial class Scene
 {
@@ -48,6 +87,9 @@ public sealed partial class Scene
     readonly Dictionary<IFrameSystem, int> systemOrder = new();
     readonly Dictionary<Type, object> systems = new();
     bool inFrame;
+
+    /// <summary>Hears how long each part of every frame takes (null, the default: no clock is read).</summary>
+    public IFrameProbe? Probe { get; set; }
 
     // ---------------------------------------------------------------- systems
 
@@ -99,32 +141,48 @@ public sealed partial class Scene
         if (inFrame) throw new InvalidOperationException("Scene.Step is not re-entrant");
         inFrame = true;
         current = this;
+        // Read once, so a probe set or cleared by a script takes effect from the next frame.
+        var probe = Probe;
+        long t = probe != null ? Stopwatch.GetTimestamp() : 0;
         try
         {
             Input.Virtual.Apply(Input);
             Clock.Advance(realDelta);
+            if (probe != null) t = Heard(probe, FrameStage.Input, t);
             Phase = "physics";
-            RunSystems(physicsSystems);
+            RunSystems(physicsSystems, FrameStage.Physics, probe, ref t);
             Phase = "start";
             RunStarts();
+            if (probe != null) t = Heard(probe, FrameStage.Starts, t);
             Phase = "update";
-            RunSystems(beforeUpdateSystems);
+            RunSystems(beforeUpdateSystems, FrameStage.BeforeUpdate, probe, ref t);
             RunCallbacks(updateList, static s => s.CallOnUpdate(), "update");
+            if (probe != null) t = Heard(probe, FrameStage.Updates, t);
             Phase = "tweens";
             Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            if (probe != null) t = Heard(probe, FrameStage.Tweens, t);
             Phase = "late";
             RunCallbacks(lateList, static s => s.CallOnLateUpdate(), "late update");
+            if (probe != null) t = Heard(probe, FrameStage.LateUpdates, t);
             Phase = "animation";
-            RunSystems(lateSystems);
+            RunSystems(lateSystems, FrameStage.AfterLateUpdate, probe, ref t);
             Phase = "destroy";
             FlushDestroys();
             Input.EndFrame();
+            if (probe != null) Heard(probe, FrameStage.Destroys, t);
         }
         finally
         {
             Phase = "idle";
             inFrame = false;
         }
+    }
+
+    static long Heard(IFrameProbe probe, FrameStage stage, long start, IFrameSystem? system = null)
+    {
+        long end = Stopwatch.GetTimestamp();
+        probe.Took(stage, system, start, end);
+        return end;
     }
 
     // Scripts that start during the pass wait for the next frame; one being destroyed gets no more calls.
@@ -140,12 +198,13 @@ public sealed partial class Scene
         }
     }
 
-    void RunSystems(List<IFrameSystem> list)
+    void RunSystems(List<IFrameSystem> list, FrameStage stage, IFrameProbe? probe, ref long t)
     {
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Run(this); }
             catch (Exception e) { Log.Error($"{list[i].GetType().Name}: {e}"); }
+            if (probe != null) t = Heard(probe, stage, t, list[i]);
         }
     }
 
