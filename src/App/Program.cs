@@ -207,12 +207,12 @@ public static class Program
         return default;
     }
 
-    const string SpeedError = "--speed needs a number above 0, e.g. --speed 4 (at most 1000)";
+    const string SpeedError = "--speed needs a number above 0, e.g. --speed 4 (at least 0.01, at most 1000)";
 
     static double ParseSpeed(ArgumentResult r)
     {
         var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-        if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double v) && v > 0 && v <= 1000)
+        if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double v) && v >= AppOptions.MinSpeed && v <= AppOptions.MaxSpeed)
             return v;
         Problem(r, SpeedError);
         return 1;
@@ -349,8 +349,11 @@ public sealed class AppOptions
     public string? Record;
     /// <summary>Play this recording back (--replay).</summary>
     public string? Replay;
-    /// <summary>How many times faster a replay plays in the window (--speed).</summary>
+    /// <summary>How many times faster a replay plays in the window (--speed), from <see cref="MinSpeed"/> to <see cref="MaxSpeed"/>.</summary>
     public double Speed = 1;
+    /// <summary>The slowest replay: a frame's longest step then takes 10 s, so the window is never held longer.</summary>
+    public const double MinSpeed = 0.01;
+    public const double MaxSpeed = 1000;
     public bool SpeedGiven;
     /// <summary>The options given that a replay takes from its recording instead.</summary>
     public string[] GivenWithReplay = [];

@@ -107,30 +107,50 @@ public static class ReplayRun
 
     // ------------------------------------------------------------------ playing back
 
-    /// <summary>Puts the recorded input of each game frame in place, frame after frame.</summary>
+    /// <summary>
+    /// Puts the recorded input of each game frame in place, frame after frame, read from the file as
+    /// it goes (one frame ahead, so the next frame's time step is known before it runs).
+    /// </summary>
     sealed class Player
     {
-        readonly List<InputFrame> frames;
+        readonly ReplayReader reader;
         readonly Scene scene;
         readonly ScriptedInput? botInput;
         readonly InputState scratch = new();
-        public int Index;
+        InputFrame next;
+        bool hasNext;
+        public long Index;
+        /// <summary>Why the file stopped playing before its end (it changed while it played), or null.</summary>
+        public string? Problem;
 
-        public Player(Scene scene, List<InputFrame> frames, ScriptedInput? botInput)
+        public Player(Scene scene, ReplayReader reader, ScriptedInput? botInput)
         {
             this.scene = scene;
-            this.frames = frames;
+            this.reader = reader;
             this.botInput = botInput;
+            Advance();
             scene.Input.Final += OnFinal;
         }
 
-        public bool Done => Index >= frames.Count;
-        public float NextDt => frames[Index].Dt;
+        public bool Done => !hasNext;
+        public float NextDt => next.Dt;
+
+        void Advance()
+        {
+            try { hasNext = reader.Next(out next); }
+            catch (ReplayFileException e)
+            {
+                hasNext = false;
+                Problem = e.Message;
+            }
+        }
 
         void OnFinal(InputState input)
         {
             if (Done) return;
-            frames[Index++].ApplyTo(input, scene.Screen);
+            next.ApplyTo(input, scene.Screen);
+            Index++;
+            Advance();
             // The watching bot's own taps go nowhere, at the pace they went into the recorded game.
             botInput?.Discard(scratch);
         }
@@ -146,7 +166,7 @@ public static class ReplayRun
     /// </summary>
     sealed class ReplayMode : RunMode
     {
-        Replay replay = null!;
+        ReplayReader replay = null!;
         ThrowawayFolder? temp;
         AutoplayBot? bot;
         Player player = null!;
@@ -154,7 +174,7 @@ public static class ReplayRun
         readonly Stopwatch clock = new();
         double due;
         bool ticked;
-        int before;
+        long before;
 
         public override bool OffersReset => false;
         public override bool ShowsRefusal => false;
@@ -168,7 +188,7 @@ public static class ReplayRun
         public override int? Prepare(GameRun run)
         {
             var opts = run.Options;
-            try { replay = ReplayFile.Read(opts.Replay!); }
+            try { replay = ReplayReader.Open(opts.Replay!); }
             catch (ReplayFileException e)
             {
                 run.Err.WriteLine($"error: {e.Message}");
@@ -223,7 +243,7 @@ public static class ReplayRun
             try { bot = Watcher(replay, run.Scene, botInput, run.Out, run.Err); }
             catch (ReplayFileException e) { run.Err.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
             if (bot == null) PrintStoreWrites(run.Scene, run.Out);
-            player = new Player(run.Scene, replay.Frames, bot != null ? botInput : null);
+            player = new Player(run.Scene, replay, bot != null ? botInput : null);
             trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err);
             if (opts.Trace != null && trace == null) return 1;
             clock.Start();
@@ -258,21 +278,28 @@ public static class ReplayRun
                 return null;
             }
             ticked = false;
+            // Each step is at most ReplayFile.MaxStep and the speed at least MinSpeed: a wait is bounded.
             due += run.Host.FixedFrameTime!.Value / run.Options.Speed;
-            if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due - now));
+            if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due - now, ReplayFile.MaxStep / AppOptions.MinSpeed)));
             else if (now - due > 0.25) due = now; // a slow machine plays on rather than racing to catch up
             return null;
         }
 
         public override int HostClosed(GameRun run)
         {
-            run.Err.WriteLine($"replay: the window was closed after {player.Index} of {replay.Frames.Count} frames");
+            run.Err.WriteLine($"replay: the window was closed after {player.Index} of {replay.FrameCount} frames");
             return 1;
         }
 
         public override int Finish(GameRun run, int code)
         {
             if (code != 0) return code;
+            if (player.Problem != null)
+            {
+                trace?.Close();
+                run.Err.WriteLine($"error: {player.Problem}; {player.Index} of {replay.FrameCount} frames were played");
+                return 2;
+            }
             if (bot is { Done: false }) bot.Tick();
             trace?.Close();
             run.Out.WriteLine(FinalLine(run.Scene, run.Store!, player.Index));
@@ -281,10 +308,14 @@ public static class ReplayRun
             return 0;
         }
 
-        public override void Dispose() => temp?.Dispose();
+        public override void Dispose()
+        {
+            replay?.Dispose();
+            temp?.Dispose();
+        }
     }
 
-    static AutoplayBot? Watcher(Replay replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
+    static AutoplayBot? Watcher(ReplayReader replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
     {
         var h = replay.Header;
         if (h.AutoplayLevels is not int levels) return null;
