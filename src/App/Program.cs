@@ -13,7 +13,10 @@ public static class Program
     public static int Main(string[] args)
     {
         // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
-        if (!HashSeed.Fix())
+        bool seedFixed = HashSeed.Fix();
+        // Then: a closed or full standard stream must never end the game (nor an error line abort it).
+        SteadyWriter.GuardConsole();
+        if (!seedFixed)
             Console.Error.WriteLine("warning: this .NET runtime keeps its hash seed elsewhere; a replay may part from its recording in another process");
         // Compiling ahead runs beside the command line, the save and the window's opening.
         GameSession.StartWarmUp();
@@ -142,9 +145,14 @@ public static class Program
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
+            using var files = RunFiles.Check(opts, out problem);
+            if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
+            opts.Files = files;
             return Run(opts);
         });
-        var result = root.Parse(args);
+        // No bundles of one-letter options ("-headless" is no option, not -h and more) and no
+        // "@file" arguments (an argument is never a file to read: a FIFO there would hold the start).
+        var result = root.Parse(args, new ParserConfiguration { EnablePosixBundling = false, ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0 && result.Action is ParseErrorAction)
         {
             Console.Error.WriteLine($"error: {Explain(result)}");
@@ -359,6 +367,8 @@ public sealed class AppOptions
     public string[] GivenWithReplay = [];
     /// <summary>Write the state's hash after every frame here (--trace, with --record or --replay).</summary>
     public string? Trace;
+    /// <summary>The files the command line names, checked and made before the run (<see cref="RunFiles.Check"/>); null when not checked (tools and tests).</summary>
+    public RunFiles? Files;
     /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
     public string? ArtSheet;
     public string? ArtSheetKind, ArtSheetFile;
@@ -381,8 +391,6 @@ public sealed class AppOptions
         if (Trace != null && Record == null && Replay == null) return "--trace needs --record or --replay";
         if (Trace != null && string.IsNullOrWhiteSpace(Trace)) return "--trace needs a file name";
         if (Record != null && ArtSheet != null) return "--record does not go with --art-sheet (a sheet is not a game)";
-        if (Record != null && DataDir != null && Path.GetFullPath(Record) == Path.GetFullPath(Path.Combine(DataDir, "save.txt")))
-            return "--record would write over the save; give the recording another name";
         if (DataDir != null && string.IsNullOrWhiteSpace(DataDir)) return "--data-dir needs a folder name (it was empty)";
         if (ArtSheet != null)
         {

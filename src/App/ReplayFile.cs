@@ -676,12 +676,16 @@ public sealed class ReplayReader : IDisposable
 /// Writes a replay as the game runs: the header at once, then each game frame's final input as it
 /// is known. A frame is written when the next one begins (its time step is the scene clock's by
 /// then) and at <see cref="Close"/>, and flushed to the file at once, so a killed game leaves a
-/// file that replays up to its last whole frame.
+/// file that replays up to its last whole frame. A write that fails (a full disk) ends the
+/// recording there, with one line, and the game plays on: the file then replays up to its last
+/// whole frame like a killed one.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
-    readonly FileStream file;
+    readonly Stream file;
+    readonly string path;
     readonly Scene scene;
+    readonly TextWriter errors;
     readonly StringBuilder line = new(64);
     byte[] bytes = new byte[256];
     InputFrame pending, last;
@@ -689,27 +693,47 @@ public sealed class ReplayRecorder : IDisposable
 
     public long Frames { get; private set; }
 
+    /// <summary>The recording stopped before the run's end: a write failed (said in one line).</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>A state trace closed with the recording (--trace).</summary>
     public ReplayRun.StateTrace? Trace;
 
-    ReplayRecorder(FileStream file, Scene scene, ReplayHeader header)
+    ReplayRecorder(Stream file, string path, Scene scene, ReplayHeader header, TextWriter errors)
     {
         this.file = file;
+        this.path = path;
         this.scene = scene;
+        this.errors = errors;
         last = InputFrame.Initial(header.ScreenWidth, header.ScreenHeight);
-        WriteText(ReplayFile.HeaderText(header));
         scene.Input.Final += OnFinal;
+        WriteText(ReplayFile.HeaderText(header));
     }
 
-    /// <summary>Starts recording <paramref name="scene"/> into <paramref name="path"/> (made anew); null and a line on <paramref name="errors"/> when it cannot.</summary>
-    public static ReplayRecorder? Start(string path, Scene scene, ReplayHeader header, TextWriter errors)
+    /// <summary>
+    /// Starts recording <paramref name="scene"/> into <paramref name="path"/> (made anew), or into
+    /// <paramref name="opened"/>, the file the command line's check opened for it (emptied here);
+    /// null and a line on <paramref name="errors"/> when it cannot.
+    /// </summary>
+    public static ReplayRecorder? Start(string path, Scene scene, ReplayHeader header, TextWriter errors, Stream? opened = null)
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new ReplayRecorder(f, scene, header);
+            Stream f;
+            if (opened != null)
+            {
+                opened.SetLength(0);
+                f = opened;
+            }
+            else
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir != null) Directory.CreateDirectory(dir);
+                f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            }
+            var recorder = new ReplayRecorder(f, path, scene, header, errors);
+            if (recorder.Failed) return null;
+            return recorder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -731,33 +755,58 @@ public sealed class ReplayRecorder : IDisposable
         pending.Dt = scene.Clock.UnscaledDeltaTime;
         line.Clear();
         ReplayFile.AppendFrame(line, pending, last, !wroteAny);
-        WriteText(line);
+        if (!WriteText(line)) return;
         last = pending;
         wroteAny = true;
         hasPending = false;
         Frames++;
     }
 
-    void WriteText(StringBuilder b)
+    bool WriteText(StringBuilder b)
     {
+        if (Failed) return false;
         if (bytes.Length < b.Length) bytes = new byte[b.Length * 2];
         for (int i = 0; i < b.Length; i++) bytes[i] = (byte)b[i];
-        file.Write(bytes, 0, b.Length);
-        file.Flush();
+        try
+        {
+            file.Write(bytes, 0, b.Length);
+            file.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop(e);
+            return false;
+        }
     }
 
-    void WriteText(string s) => WriteText(new StringBuilder(s));
+    bool WriteText(string s) => WriteText(new StringBuilder(s));
 
-    /// <summary>Writes the last frame and the end line; the file is whole after this.</summary>
+    /// <summary>A write failed: the recording ends here (the frames written stay whole), the game plays on.</summary>
+    void Stop(Exception e)
+    {
+        Failed = true;
+        scene.Input.Final -= OnFinal;
+        hasPending = false;
+        try { file.Dispose(); }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        errors.WriteLine(Frames == 0 && !wroteAny
+            ? $"error: cannot record into {path}: {e.Message}"
+            : $"error: the recording into {path} stopped after {Frames} frames ({e.Message}); the game plays on, and the file replays those frames");
+    }
+
+    /// <summary>Writes the last frame and the end line; the file is whole after this (unless a write failed before).</summary>
     public void Close()
     {
         if (closed) return;
         closed = true;
+        Trace?.Close();
+        if (Failed) return;
         scene.Input.Final -= OnFinal;
         if (hasPending) WritePending();
-        Trace?.Close();
-        WriteText($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n");
-        file.Dispose();
+        if (!WriteText($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n")) return;
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
     }
 
     public void Dispose() => Close();

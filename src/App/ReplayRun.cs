@@ -55,29 +55,45 @@ public static class ReplayRun
 
     /// <summary>
     /// --trace: the hash of the state after every game frame, one line each ("FRAME HASH"), so two
-    /// runs of one recording that end apart can be told where they parted.
+    /// runs of one recording that end apart can be told where they parted. A write that fails (a
+    /// full disk) ends the trace there with one line; the game plays on.
     /// </summary>
     public sealed class StateTrace
     {
         readonly Scene scene;
         readonly FileStore store;
         readonly StreamWriter file;
+        readonly string path;
+        readonly TextWriter errors;
         long frames;
         bool started, closed;
 
-        StateTrace(Scene scene, FileStore store, StreamWriter file)
+        /// <summary>The trace stopped before the run's end: a write failed (said in one line).</summary>
+        public bool Failed { get; private set; }
+
+        StateTrace(Scene scene, FileStore store, StreamWriter file, string path, TextWriter errors)
         {
             this.scene = scene;
             this.store = store;
             this.file = file;
+            this.path = path;
+            this.errors = errors;
             scene.Input.Final += OnFinal;
         }
 
-        /// <summary>Null without --trace; a line on <paramref name="errors"/> and null when the file cannot be made.</summary>
-        public static StateTrace? Open(string? path, Scene scene, FileStore store, TextWriter errors)
+        /// <summary>
+        /// Null without --trace; a line on <paramref name="errors"/> and null when the file cannot be
+        /// made. <paramref name="opened"/>: the file the command line's check opened for it (emptied here).
+        /// </summary>
+        public static StateTrace? Open(string? path, Scene scene, FileStore store, TextWriter errors, Stream? opened = null)
         {
             if (path == null) return null;
-            try { return new StateTrace(scene, store, new StreamWriter(path, append: false) { NewLine = "\n" }); }
+            try
+            {
+                if (opened != null) opened.SetLength(0);
+                var stream = opened ?? new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                return new StateTrace(scene, store, new StreamWriter(stream) { NewLine = "\n" }, path, errors);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 errors.WriteLine($"error: cannot write the trace {path}: {e.Message}");
@@ -92,16 +108,32 @@ public static class ReplayRun
             started = true;
         }
 
-        void Write() =>
-            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{++frames} {FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}"));
+        void Write()
+        {
+            if (Failed) return;
+            try { file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{++frames} {FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Stop(e); }
+        }
+
+        void Stop(Exception e)
+        {
+            Failed = true;
+            scene.Input.Final -= OnFinal;
+            try { file.Dispose(); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { }
+            errors.WriteLine($"error: the trace {path} stopped after {frames - 1} frames ({e.Message}); the game plays on");
+        }
 
         public void Close()
         {
             if (closed) return;
             closed = true;
+            if (Failed) return;
             scene.Input.Final -= OnFinal;
             if (started) Write();
-            file.Dispose();
+            if (Failed) return;
+            try { file.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Stop(e); }
         }
     }
 
@@ -244,7 +276,7 @@ public static class ReplayRun
             catch (ReplayFileException e) { run.Err.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
             if (bot == null) PrintStoreWrites(run.Scene, run.Out);
             player = new Player(run.Scene, replay, bot != null ? botInput : null);
-            trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err);
+            trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err, opts.Files?.TakeTrace());
             if (opts.Trace != null && trace == null) return 1;
             clock.Start();
             return null;
@@ -303,6 +335,7 @@ public static class ReplayRun
             if (bot is { Done: false }) bot.Tick();
             trace?.Close();
             run.Out.WriteLine(FinalLine(run.Scene, run.Store!, player.Index));
+            if (trace is { Failed: true }) return 1;
             if (replay.CutOff)
                 run.Err.WriteLine($"replay: the recording was cut off (it has no end line); its {player.Index} whole frames were played");
             return 0;
