@@ -139,11 +139,17 @@ public sealed class WindowStartTests
         public CuttingProxy(string serverDisplay)
         {
             server = $"/tmp/.X11-unix/X{serverDisplay.TrimStart(':')}";
-            int n = FreeDisplayNumber();
-            Name = $":{n}";
-            socketPath = $"/tmp/.X11-unix/X{n}";
             listener = new(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            // Numbers of its own (FreeDisplayNumber's are the tests' numbers without a server), the first free one.
+            for (int n = 1900; ; n++)
+            {
+                socketPath = $"/tmp/.X11-unix/X{n}";
+                if (File.Exists(socketPath) || File.Exists($"/tmp/.X{n}-lock")) continue;
+                try { listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath)); }
+                catch (System.Net.Sockets.SocketException) when (n < 2000) { continue; }
+                Name = $":{n}";
+                break;
+            }
             listener.Listen(8);
             new Thread(Accept) { IsBackground = true }.Start();
         }
