@@ -297,7 +297,8 @@ sealed class PlayMode : RunMode
             if (shotError != null) { run.Err.WriteLine($"error: screenshot failed: {shotError}"); return 1; }
             run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames} screenshot={Path.GetFullPath(opts.Screenshot)}");
         }
-        else if (run.Recorder == null) run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames}");
+        // A recording ends with its final line instead, unless a failed write cut it short.
+        else if (run.Recorder is null or { Failed: true }) run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames}");
         return code;
     }
 }
