@@ -31,6 +31,7 @@ public static unsafe partial class FileNode
     const uint StatxType = 0x1, StatxIno = 0x100;
     const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
     const int WOk = 2, XOk = 1, ROk = 4;
+    const int EPerm = 1, ENoSys = 38;
 
     // Only the fields read here: struct statx is the same on every Linux architecture.
     const int StatxModeAt = 28, StatxInoAt = 32, StatxDevMajorAt = 136, StatxDevMinorAt = 140, StatxSize = 256;
@@ -75,7 +76,12 @@ public static unsafe partial class FileNode
             if (OperatingSystem.IsLinux())
             {
                 r = Statx(AtFdCwd, path, 0, StatxType | StatxIno, buf);
-                if (r != 0) return false;
+                if (r != 0)
+                {
+                    // A kernel (or a sandbox) without the call: the runtime's own answers from now on.
+                    if (Marshal.GetLastPInvokeError() is ENoSys or EPerm) unavailable = true;
+                    return false;
+                }
                 mode = *(ushort*)(buf + StatxModeAt);
                 id = new Id(((ulong)*(uint*)(buf + StatxDevMajorAt) << 32) | *(uint*)(buf + StatxDevMinorAt), *(ulong*)(buf + StatxInoAt));
                 return true;
@@ -97,6 +103,7 @@ public static unsafe partial class FileNode
     public static Kind KindOf(string path)
     {
         if (!unavailable && TryStat(path, out int mode, out _)) return KindOfMode(mode);
+        // (TryStat may have found the OS cannot be asked: then the runtime answers.)
         if (!unavailable) return Kind.Missing;
         if (Directory.Exists(path)) return Kind.Directory;
         return File.Exists(path) ? Kind.Regular : Kind.Missing;
