@@ -249,22 +249,26 @@ public class StoreHostileTests
         var store = Exclusive(dir.Path, maxBytes: limit);
         store.SetInt("LevelNumber", 41);
         store.Flush();
-        var good = File.ReadAllBytes(dir["save.txt"]);
-        for (int i = 0; new FileInfo(dir["save.txt"]).Length + 40 < limit && i < 100; i++) { store.SetInt($"k{i}", i); store.Flush(); }
-        var lastGood = File.ReadAllBytes(dir["save.txt"]);
-        Assert.True(lastGood.Length <= limit);
+        // The save grows a key at a time until a write would take it past the limit.
+        byte[] lastGood = [];
+        for (int i = 0; i < 100 && store.Saving; i++)
+        {
+            lastGood = File.ReadAllBytes(dir["save.txt"]);
+            store.SetInt($"grows{i}", 123456789);
+            store.Flush();
+        }
 
-        for (int i = 0; i < 20; i++) store.SetInt($"grows{i}", 123456789);
-        store.Flush();
-
+        Assert.False(store.Saving, "no write was ever refused");
         Assert.False(store.Durable);
         Assert.Equal("Progress cannot be saved: the file would be larger than the game reads (the last good one is kept)", store.Notices[^1].Text);
         Assert.Equal(lastGood, File.ReadAllBytes(dir["save.txt"]));
+        Assert.True(lastGood.Length <= limit);
         store.Dispose();
-        var again = new FileStore(dir.Path, new Log(), options: new FileStoreOptions { MaxBytes = limit });
+        var log = new Log();
+        var again = new FileStore(dir.Path, log, options: new FileStoreOptions { MaxBytes = limit });
         Assert.Equal(41, again.GetInt("LevelNumber", 0));
         Assert.Empty(again.Notices);
-        Assert.NotEqual(good, lastGood);
+        Assert.Equal(0, log.WarningCount);
     }
 
     // ------------------------------------------------------------ an edited save
