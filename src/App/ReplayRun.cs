@@ -121,7 +121,7 @@ public static class ReplayRun
             scene.Input.Final -= OnFinal;
             try { file.Dispose(); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { }
-            errors.WriteLine($"error: the trace {path} stopped after {frames - 1} frames ({e.Message}); the game plays on");
+            errors.WriteLine($"error: the trace {path} stopped at frame {frames} ({e.Message}); the game plays on");
         }
 
         public void Close()

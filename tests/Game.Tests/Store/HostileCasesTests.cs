@@ -190,6 +190,17 @@ public sealed class HostileCasesTests
                 Assert.Contains("the recording was cut off", replayed.Err);
             }, Start.TinyDisk),
 
+        ["a disk that fills during a trace"] = new(_ => { }, ["--headless", "--frames", "2000", "--record", "ROOT/run.replay", "--trace", "ROOT/tiny/run.trace", "--data-dir", "DIR"], 1,
+            "error: the trace ", (f, r) =>
+            {
+                Assert.Contains("the game plays on", r.Err);
+                // The recording itself is whole: its final line is there, and its replay ends on it.
+                Assert.Contains("final frames=2000 ", r.Out);
+                var replayed = Run(f, Start.Plain, ["--replay", "ROOT/run.replay", "--headless"]);
+                Assert.True(replayed.Exit == 0, replayed.ToString());
+                Assert.Equal(r.Out.Split('\n').Last(l => l.StartsWith("final ", StringComparison.Ordinal)), replayed.Out.Split('\n').Last(l => l.StartsWith("final ", StringComparison.Ordinal)));
+            }, Start.TinyDisk),
+
         // Standard streams nobody reads: the game plays its level to its end and saves it.
         ["standard output closed"] = new(_ => { }, ["--headless", "--autoplay", "--levels", "1", "--data-dir", "DIR"], 0, "",
             (f, _) => Assert.Equal(SavedLevel + 1, f.Level()), Start.StdoutClosed),

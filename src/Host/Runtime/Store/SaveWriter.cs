@@ -50,7 +50,8 @@ internal sealed class SaveWriter
     readonly Action<WriterStage>? pause;
     readonly Func<SortedDictionary<string, int>, byte[]> encode;
     // A file beside a save (the settings) is covered by the save's lock: its writer writes only
-    // while the save's writer holds it, and takes no lock of its own.
+    // while the save's writer holds it (and has it taken again, or checked, before each write),
+    // and takes no lock of its own.
     readonly SaveWriter? lockOwner;
     readonly long maxBytes;
     // Taking, checking and letting go of the lock: the save's writer and the files beside it (their
