@@ -53,6 +53,8 @@ licences() {
   local pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
   cp "$pack/LICENSE.TXT" "$to/dotnet.txt"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$to/dotnet-THIRD-PARTY-NOTICES.txt"
+  # The package cache keeps some of them executable: texts are only read.
+  chmod 644 "$to"/*
 }
 
 # The player's README, with the start and the save folder of that system.

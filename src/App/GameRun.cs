@@ -100,10 +100,10 @@ public sealed class GameRun
         if (mode.Start(this) is int refusedToStart) return refusedToStart;
         if (opts.Record != null && header != null)
         {
-            Recorder = ReplayRecorder.Start(opts.Record, Scene, header, Err);
+            Recorder = ReplayRecorder.Start(opts.Record, Scene, header, Err, opts.Files?.TakeRecord());
             if (Recorder == null) return 1;
             if (mode.PrintsStoreWrites) ReplayRun.PrintStoreWrites(Scene, Out);
-            if (opts.Trace != null && (Recorder.Trace = ReplayRun.StateTrace.Open(opts.Trace, Scene, Store!, Err)) == null)
+            if (opts.Trace != null && (Recorder.Trace = ReplayRun.StateTrace.Open(opts.Trace, Scene, Store!, Err, opts.Files?.TakeTrace())) == null)
             {
                 Recorder.Close();
                 return 1;
@@ -126,7 +126,9 @@ public sealed class GameRun
         if (Recorder != null)
         {
             Recorder.Close();
-            Out.WriteLine(ReplayRun.FinalLine(Scene, Store!, Recorder.Frames));
+            // A recording cut short by a failed write does not end where the run did: no final line to compare.
+            if (!Recorder.Failed) Out.WriteLine(ReplayRun.FinalLine(Scene, Store!, Recorder.Frames));
+            if ((Recorder.Failed || Recorder.Trace is { Failed: true }) && code == 0) code = 1;
         }
         return code;
     }

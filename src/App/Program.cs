@@ -13,7 +13,10 @@ public static class Program
     public static int Main(string[] args)
     {
         // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
-        if (!HashSeed.Fix())
+        bool seedFixed = HashSeed.Fix();
+        // Then: a closed or full standard stream must never end the game (nor an error line abort it).
+        SteadyWriter.GuardConsole();
+        if (!seedFixed)
             Console.Error.WriteLine("warning: this .NET runtime keeps its hash seed elsewhere; a replay may part from its recording in another process");
         // Compiling ahead runs beside the command line, the save and the window's opening.
         GameSession.StartWarmUp();
@@ -142,9 +145,14 @@ public static class Program
             };
             var problem = opts.Validate();
             if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
+            using var files = RunFiles.Check(opts, out problem);
+            if (problem != null) { Console.Error.WriteLine($"error: {problem}"); return 2; }
+            opts.Files = files;
             return Run(opts);
         });
-        var result = root.Parse(args);
+        // No bundles of one-letter options ("-headless" is no option, not -h and more) and no
+        // "@file" arguments (an argument is never a file to read: a FIFO there would hold the start).
+        var result = root.Parse(args, new ParserConfiguration { EnablePosixBundling = false, ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0 && result.Action is ParseErrorAction)
         {
             Console.Error.WriteLine($"error: {Explain(result)}");
@@ -207,12 +215,12 @@ public static class Program
         return default;
     }
 
-    const string SpeedError = "--speed needs a number above 0, e.g. --speed 4 (at most 1000)";
+    const string SpeedError = "--speed needs a number above 0, e.g. --speed 4 (at least 0.01, at most 1000)";
 
     static double ParseSpeed(ArgumentResult r)
     {
         var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-        if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double v) && v > 0 && v <= 1000)
+        if (double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double v) && v >= AppOptions.MinSpeed && v <= AppOptions.MaxSpeed)
             return v;
         Problem(r, SpeedError);
         return 1;
@@ -289,7 +297,8 @@ sealed class PlayMode : RunMode
             if (shotError != null) { run.Err.WriteLine($"error: screenshot failed: {shotError}"); return 1; }
             run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames} screenshot={Path.GetFullPath(opts.Screenshot)}");
         }
-        else if (run.Recorder == null) run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames}");
+        // A recording ends with its final line instead, unless a failed write cut it short.
+        else if (run.Recorder is null or { Failed: true }) run.Out.WriteLine($"{run.LevelLabel()} frames={run.Frames}");
         return code;
     }
 }
@@ -349,13 +358,18 @@ public sealed class AppOptions
     public string? Record;
     /// <summary>Play this recording back (--replay).</summary>
     public string? Replay;
-    /// <summary>How many times faster a replay plays in the window (--speed).</summary>
+    /// <summary>How many times faster a replay plays in the window (--speed), from <see cref="MinSpeed"/> to <see cref="MaxSpeed"/>.</summary>
     public double Speed = 1;
+    /// <summary>The slowest replay: a frame's longest step then takes 10 s, so the window is never held longer.</summary>
+    public const double MinSpeed = 0.01;
+    public const double MaxSpeed = 1000;
     public bool SpeedGiven;
     /// <summary>The options given that a replay takes from its recording instead.</summary>
     public string[] GivenWithReplay = [];
     /// <summary>Write the state's hash after every frame here (--trace, with --record or --replay).</summary>
     public string? Trace;
+    /// <summary>The files the command line names, checked and made before the run (<see cref="RunFiles.Check"/>); null when not checked (tools and tests).</summary>
+    public RunFiles? Files;
     /// <summary>--art-sheet as given ("gear:docs/art-gear.png"); <see cref="Validate"/> splits it.</summary>
     public string? ArtSheet;
     public string? ArtSheetKind, ArtSheetFile;
@@ -378,8 +392,6 @@ public sealed class AppOptions
         if (Trace != null && Record == null && Replay == null) return "--trace needs --record or --replay";
         if (Trace != null && string.IsNullOrWhiteSpace(Trace)) return "--trace needs a file name";
         if (Record != null && ArtSheet != null) return "--record does not go with --art-sheet (a sheet is not a game)";
-        if (Record != null && DataDir != null && Path.GetFullPath(Record) == Path.GetFullPath(Path.Combine(DataDir, "save.txt")))
-            return "--record would write over the save; give the recording another name";
         if (DataDir != null && string.IsNullOrWhiteSpace(DataDir)) return "--data-dir needs a folder name (it was empty)";
         if (ArtSheet != null)
         {

@@ -55,29 +55,45 @@ public static class ReplayRun
 
     /// <summary>
     /// --trace: the hash of the state after every game frame, one line each ("FRAME HASH"), so two
-    /// runs of one recording that end apart can be told where they parted.
+    /// runs of one recording that end apart can be told where they parted. A write that fails (a
+    /// full disk) ends the trace there with one line; the game plays on.
     /// </summary>
     public sealed class StateTrace
     {
         readonly Scene scene;
         readonly FileStore store;
         readonly StreamWriter file;
+        readonly string path;
+        readonly TextWriter errors;
         long frames;
         bool started, closed;
 
-        StateTrace(Scene scene, FileStore store, StreamWriter file)
+        /// <summary>The trace stopped before the run's end: a write failed (said in one line).</summary>
+        public bool Failed { get; private set; }
+
+        StateTrace(Scene scene, FileStore store, StreamWriter file, string path, TextWriter errors)
         {
             this.scene = scene;
             this.store = store;
             this.file = file;
+            this.path = path;
+            this.errors = errors;
             scene.Input.Final += OnFinal;
         }
 
-        /// <summary>Null without --trace; a line on <paramref name="errors"/> and null when the file cannot be made.</summary>
-        public static StateTrace? Open(string? path, Scene scene, FileStore store, TextWriter errors)
+        /// <summary>
+        /// Null without --trace; a line on <paramref name="errors"/> and null when the file cannot be
+        /// made. <paramref name="opened"/>: the file the command line's check opened for it (emptied here).
+        /// </summary>
+        public static StateTrace? Open(string? path, Scene scene, FileStore store, TextWriter errors, Stream? opened = null)
         {
             if (path == null) return null;
-            try { return new StateTrace(scene, store, new StreamWriter(path, append: false) { NewLine = "\n" }); }
+            try
+            {
+                if (opened != null) opened.SetLength(0);
+                var stream = opened ?? new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                return new StateTrace(scene, store, new StreamWriter(stream) { NewLine = "\n" }, path, errors);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 errors.WriteLine($"error: cannot write the trace {path}: {e.Message}");
@@ -92,45 +108,81 @@ public static class ReplayRun
             started = true;
         }
 
-        void Write() =>
-            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{++frames} {FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}"));
+        void Write()
+        {
+            if (Failed) return;
+            try { file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{++frames} {FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Stop(e); }
+        }
+
+        void Stop(Exception e)
+        {
+            Failed = true;
+            scene.Input.Final -= OnFinal;
+            try { file.Dispose(); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { }
+            errors.WriteLine($"error: the trace {path} stopped at frame {frames} ({e.Message}); the game plays on");
+        }
 
         public void Close()
         {
             if (closed) return;
             closed = true;
+            if (Failed) return;
             scene.Input.Final -= OnFinal;
             if (started) Write();
-            file.Dispose();
+            if (Failed) return;
+            try { file.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Stop(e); }
         }
     }
 
     // ------------------------------------------------------------------ playing back
 
-    /// <summary>Puts the recorded input of each game frame in place, frame after frame.</summary>
+    /// <summary>
+    /// Puts the recorded input of each game frame in place, frame after frame, read from the file as
+    /// it goes (one frame ahead, so the next frame's time step is known before it runs).
+    /// </summary>
     sealed class Player
     {
-        readonly List<InputFrame> frames;
+        readonly ReplayReader reader;
         readonly Scene scene;
         readonly ScriptedInput? botInput;
         readonly InputState scratch = new();
-        public int Index;
+        InputFrame next;
+        bool hasNext;
+        public long Index;
+        /// <summary>Why the file stopped playing before its end (it changed while it played), or null.</summary>
+        public string? Problem;
 
-        public Player(Scene scene, List<InputFrame> frames, ScriptedInput? botInput)
+        public Player(Scene scene, ReplayReader reader, ScriptedInput? botInput)
         {
             this.scene = scene;
-            this.frames = frames;
+            this.reader = reader;
             this.botInput = botInput;
+            Advance();
             scene.Input.Final += OnFinal;
         }
 
-        public bool Done => Index >= frames.Count;
-        public float NextDt => frames[Index].Dt;
+        public bool Done => !hasNext;
+        public float NextDt => next.Dt;
+
+        void Advance()
+        {
+            try { hasNext = reader.Next(out next); }
+            catch (ReplayFileException e)
+            {
+                hasNext = false;
+                Problem = e.Message;
+            }
+        }
 
         void OnFinal(InputState input)
         {
             if (Done) return;
-            frames[Index++].ApplyTo(input, scene.Screen);
+            next.ApplyTo(input, scene.Screen);
+            Index++;
+            Advance();
             // The watching bot's own taps go nowhere, at the pace they went into the recorded game.
             botInput?.Discard(scratch);
         }
@@ -146,7 +198,7 @@ public static class ReplayRun
     /// </summary>
     sealed class ReplayMode : RunMode
     {
-        Replay replay = null!;
+        ReplayReader replay = null!;
         ThrowawayFolder? temp;
         AutoplayBot? bot;
         Player player = null!;
@@ -154,7 +206,7 @@ public static class ReplayRun
         readonly Stopwatch clock = new();
         double due;
         bool ticked;
-        int before;
+        long before;
 
         public override bool OffersReset => false;
         public override bool ShowsRefusal => false;
@@ -168,7 +220,7 @@ public static class ReplayRun
         public override int? Prepare(GameRun run)
         {
             var opts = run.Options;
-            try { replay = ReplayFile.Read(opts.Replay!); }
+            try { replay = ReplayReader.Open(opts.Replay!); }
             catch (ReplayFileException e)
             {
                 run.Err.WriteLine($"error: {e.Message}");
@@ -223,8 +275,8 @@ public static class ReplayRun
             try { bot = Watcher(replay, run.Scene, botInput, run.Out, run.Err); }
             catch (ReplayFileException e) { run.Err.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
             if (bot == null) PrintStoreWrites(run.Scene, run.Out);
-            player = new Player(run.Scene, replay.Frames, bot != null ? botInput : null);
-            trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err);
+            player = new Player(run.Scene, replay, bot != null ? botInput : null);
+            trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err, opts.Files?.TakeTrace());
             if (opts.Trace != null && trace == null) return 1;
             clock.Start();
             return null;
@@ -258,33 +310,45 @@ public static class ReplayRun
                 return null;
             }
             ticked = false;
+            // Each step is at most ReplayFile.MaxStep and the speed at least MinSpeed: a wait is bounded.
             due += run.Host.FixedFrameTime!.Value / run.Options.Speed;
-            if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(due - now));
+            if (due - now > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(due - now, ReplayFile.MaxStep / AppOptions.MinSpeed)));
             else if (now - due > 0.25) due = now; // a slow machine plays on rather than racing to catch up
             return null;
         }
 
         public override int HostClosed(GameRun run)
         {
-            run.Err.WriteLine($"replay: the window was closed after {player.Index} of {replay.Frames.Count} frames");
+            run.Err.WriteLine($"replay: the window was closed after {player.Index} of {replay.FrameCount} frames");
             return 1;
         }
 
         public override int Finish(GameRun run, int code)
         {
             if (code != 0) return code;
+            if (player.Problem != null)
+            {
+                trace?.Close();
+                run.Err.WriteLine($"error: {player.Problem}; {player.Index} of {replay.FrameCount} frames were played");
+                return 2;
+            }
             if (bot is { Done: false }) bot.Tick();
             trace?.Close();
             run.Out.WriteLine(FinalLine(run.Scene, run.Store!, player.Index));
+            if (trace is { Failed: true }) return 1;
             if (replay.CutOff)
                 run.Err.WriteLine($"replay: the recording was cut off (it has no end line); its {player.Index} whole frames were played");
             return 0;
         }
 
-        public override void Dispose() => temp?.Dispose();
+        public override void Dispose()
+        {
+            replay?.Dispose();
+            temp?.Dispose();
+        }
     }
 
-    static AutoplayBot? Watcher(Replay replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
+    static AutoplayBot? Watcher(ReplayReader replay, Scene scene, ScriptedInput input, TextWriter output, TextWriter errors)
     {
         var h = replay.Header;
         if (h.AutoplayLevels is not int levels) return null;

@@ -15,7 +15,10 @@ static class GameProcess
         }
     }
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => StartIn(null, args);
+
+    /// <summary>Starts the game with <paramref name="dataHome"/> as its XDG_DATA_HOME (null: the tests' shared one, for runs that name their own --data-dir).</summary>
+    public static Process StartIn(string? dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -28,14 +31,18 @@ static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Nothing of the player's: no display, no data folder of theirs.
         psi.Environment.Remove("DISPLAY");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "gearwright-test-home");
+        psi.Environment["XDG_DATA_HOME"] = dataHome ?? Path.Combine(Path.GetTempPath(), "gearwright-test-home");
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
     }
 
     /// <summary>Runs to the end (or <paramref name="timeout"/>) and returns the exit code and both outputs.</summary>
-    public static async Task<(int code, string stdout, string stderr)> RunAsync(TimeSpan timeout, CancellationToken ct, params string[] args)
+    public static Task<(int code, string stdout, string stderr)> RunAsync(TimeSpan timeout, CancellationToken ct, params string[] args) =>
+        RunInAsync(null, timeout, ct, args);
+
+    /// <summary><see cref="RunAsync"/> with <paramref name="dataHome"/> as XDG_DATA_HOME (see <see cref="StartIn"/>).</summary>
+    public static async Task<(int code, string stdout, string stderr)> RunInAsync(string? dataHome, TimeSpan timeout, CancellationToken ct, params string[] args)
     {
-        using var p = Start(args);
+        using var p = StartIn(dataHome, args);
         p.StandardInput.Close();
         var so = p.StandardOutput.ReadToEndAsync(ct);
         var se = p.StandardError.ReadToEndAsync(ct);

@@ -23,7 +23,7 @@ public class ReleaseTests
         return m.Groups[1].Value;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
@@ -67,6 +67,11 @@ public class ReleaseTests
             var path = Path.Combine(top, "LICENSES", licence);
             Assert.True(File.Exists(path) && new FileInfo(path).Length > 200, $"the licence {licence} is missing or empty");
         }
+        // Texts to read, none of them a program (the package cache keeps some executable).
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in Directory.GetFiles(Path.Combine(top, "LICENSES")))
+                Assert.True((File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) == 0,
+                    $"{Path.GetFileName(file)} is executable");
     }
 
     [Fact]
@@ -162,11 +167,14 @@ public class ReleaseTests
         var uninstall = Run.Exe("sh", [Path.Combine(game, "uninstall.sh")], TimeSpan.FromMinutes(1), env);
         Assert.True(uninstall.Exit == 0, uninstall.ToString());
         Assert.Equal(saved, File.ReadAllBytes(save));
-        // Left: the save folder, and the (now empty) folders the install made; no file of the install.
-        var left = Snapshot(home).Except(before).Where(p => File.Exists(Path.Combine(home, p))).ToArray();
-        Assert.True(left.All(p => p.StartsWith(Path.Combine(".local", "share", "gearwright"), StringComparison.Ordinal)),
-            $"left after uninstall: {string.Join(", ", left)}");
+        // Left: the save folder and the folders above it; no file of the install, and none of the
+        // folders it made (they are empty once it is gone).
+        string saveFolder = Path.Combine(".local", "share", "gearwright");
+        var left = Snapshot(home).Except(before).ToArray();
+        Assert.True(left.All(p => p.StartsWith(saveFolder, StringComparison.Ordinal) || p == ".local" || p == Path.Combine(".local", "share")),
+            $"left after uninstall: {string.Join(", ", left)}\n{uninstall}");
         Assert.False(Directory.Exists(game));
+        Assert.False(Directory.Exists(Path.Combine(home, ".local", "lib")), "the folder the install made for the game is left");
     }
 
     static HashSet<string> Snapshot(string root) =>
@@ -311,6 +319,178 @@ public class ReleaseWineTests : IClassFixture<ReleaseWineTests.Prefix>
         Assert.True(r.Exit == 0 && File.Exists(shot), r.ToString());
         var img = PngImage.Read(shot);
         Assert.True(img.DistinctColours() > 200, $"the window frame under Wine is flat ({img.DistinctColours()} colours)");
+    }
+}
+
+/// <summary>
+/// install.sh and uninstall.sh with the odd but legal homes a player's system can have: quotes,
+/// a '|', an '&amp;', a backslash, a '%' and a dollar in HOME; a line end in HOME; XDG_DATA_HOME
+/// naming the folder the game installs into; a launcher and a desktop entry the player replaced;
+/// an install made twice. Run on the scripts of the Linux archive when GEARWRIGHT_RELEASE_DIST
+/// names it, else on tools/release's own (with a stand-in for the game), so they run anywhere.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class InstallerPathTests
+{
+    /// <summary>A folder that looks like the unpacked archive: the scripts, the desktop entry, an icon and a game that says what it was given.</summary>
+    static string Stage(string dir)
+    {
+        string top;
+        if (ReleaseTests.Dist != null) top = ReleaseTests.Unpack(ReleaseTests.Archive("linux-x64"), Path.Combine(dir, "unpacked"));
+        else
+        {
+            top = Path.Combine(dir, "unpacked", "gearwright-stand-in");
+            Directory.CreateDirectory(top);
+            var template = Path.Combine(ReleaseTests.RepoRoot(), "tools", "release");
+            foreach (var f in new[] { "install.sh", "uninstall.sh", "gearwright.desktop" }) File.Copy(Path.Combine(template, f), Path.Combine(top, f));
+            File.WriteAllBytes(Path.Combine(top, "gearwright.png"), [0x89, (byte)'P', (byte)'N', (byte)'G']);
+        }
+        // The game itself is not what these tests are about: a stand-in prints what it was started with.
+        var game = Path.Combine(top, "gearwright");
+        File.WriteAllText(game, "#!/bin/sh\nprintf 'started %s\\n' \"$*\"\n");
+        File.SetUnixFileMode(game, (UnixFileMode)0x1ED);
+        return top;
+    }
+
+    static Run.Result Script(string top, string script, string home, string? dataHome = null) =>
+        Run.Exe("sh", [Path.Combine(top, script)], TimeSpan.FromMinutes(1), Run.Env(("HOME", home), ("XDG_DATA_HOME", dataHome), ("PATH", "/usr/bin:/bin")));
+
+    static HashSet<string> Snapshot(string root) =>
+        Directory.Exists(root) ? Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(root, p)).ToHashSet() : [];
+
+    /// <summary>The Exec line's program as a desktop reads it: the string's escapes undone, then the quoted argument's.</summary>
+    static string ExecProgram(string entry)
+    {
+        var line = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < line.Length; i++) text.Append(line[i] == '\\' && i + 1 < line.Length ? line[++i] : line[i]);
+        var s = text.ToString();
+        Assert.True(s.StartsWith('"') && s.EndsWith('"'), $"the program is not quoted: {line}");
+        var arg = new System.Text.StringBuilder();
+        for (int i = 1; i < s.Length - 1; i++)
+        {
+            if (s[i] == '\\' && i + 1 < s.Length - 1) arg.Append(s[++i]);
+            else if (s[i] == '%' && i + 1 < s.Length - 1 && s[i + 1] == '%') { arg.Append('%'); i++; }
+            else arg.Append(s[i]);
+        }
+        return arg.ToString();
+    }
+
+    [Theory]
+    [InlineData("home with space")]
+    [InlineData("a|b&c")]
+    [InlineData("it's \"odd\" $HOME `x` \\ 100%")]
+    public void An_odd_home_installs_starts_and_uninstalls_back_to_what_it_was(string name)
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Stage(dir.Path);
+        var home = Path.Combine(dir.Path, name);
+        Directory.CreateDirectory(home);
+        var before = Snapshot(home);
+
+        var install = Script(top, "install.sh", home);
+        Assert.True(install.Exit == 0, install.ToString());
+        string game = Path.Combine(home, ".local", "lib", "gearwright", "gearwright");
+        string launcher = Path.Combine(home, ".local", "bin", "gearwright");
+        string desktop = Path.Combine(home, ".local", "share", "applications", "gearwright.desktop");
+        string icon = Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "gearwright.png");
+        var entry = File.ReadAllText(desktop);
+        Assert.Equal(game, ExecProgram(entry));
+        Assert.Contains($"Icon={icon.Replace("\\", "\\\\")}\n", entry);
+        Assert.Contains("Name=Gearwright\n", entry); // the rest of the entry as the template has it
+        var started = Run.Exe(launcher, ["--headless", "a b"], TimeSpan.FromMinutes(1));
+        Assert.True(started.Exit == 0 && started.Out == "started --headless a b\n", started.ToString());
+        // Installing again replaces the install; the folders the first one made are still taken away at the end.
+        var again = Script(top, "install.sh", home);
+        Assert.True(again.Exit == 0, again.ToString());
+
+        // A save the game wrote stays; everything else the install made goes, folders included.
+        var saveFolder = Path.Combine(home, ".local", "share", "gearwright");
+        Directory.CreateDirectory(saveFolder);
+        File.WriteAllText(Path.Combine(saveFolder, "save.txt"), "mine");
+        var uninstall = Script(top, "uninstall.sh", home);
+        Assert.True(uninstall.Exit == 0, uninstall.ToString());
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(saveFolder, "save.txt")));
+        Assert.Contains("your save in", uninstall.Out);
+        var left = Snapshot(home).Except(before).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal([".local", Path.Combine(".local", "share"), Path.Combine(".local", "share", "gearwright"), Path.Combine(".local", "share", "gearwright", "save.txt")], left);
+    }
+
+    [Fact]
+    public void A_line_end_in_home_is_refused_before_anything_is_made_and_no_file_of_another_is_touched()
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Stage(dir.Path);
+        // With one path per line, this home's launcher would have read as two lines, the second naming this file.
+        var victim = Path.Combine(dir.Path, "victim", ".local", "bin", "gearwright");
+        Directory.CreateDirectory(Path.GetDirectoryName(victim)!);
+        File.WriteAllText(victim, "the player's own program");
+        var home = Path.Combine(dir.Path, "h\n" + Path.Combine(dir.Path, "victim"));
+        Directory.CreateDirectory(home);
+
+        var install = Script(top, "install.sh", home);
+        Assert.True(install.Exit != 0, install.ToString());
+        Assert.StartsWith("error: HOME holds a line end", Assert.Single(install.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(Snapshot(home));
+        var uninstall = Script(top, "uninstall.sh", home);
+        Assert.True(uninstall.Exit == 0, uninstall.ToString());
+        Assert.Equal("the player's own program", File.ReadAllText(victim));
+    }
+
+    /// <summary>XDG_DATA_HOME under HOME ("LINK": a link to ~/.local/lib, so only the real paths tell).</summary>
+    [Theory]
+    [InlineData(".local/lib")]
+    [InlineData(".local/lib/gearwright/data")]
+    [InlineData("LINK")]
+    public void A_data_home_that_makes_the_game_folder_and_the_save_folder_overlap_is_refused(string dataHome)
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Stage(dir.Path);
+        var home = Path.Combine(dir.Path, "home");
+        var data = Path.Combine(home, dataHome);
+        if (dataHome == "LINK")
+        {
+            Directory.CreateDirectory(Path.Combine(home, ".local", "lib"));
+            Directory.CreateSymbolicLink(data, Path.Combine(home, ".local", "lib"));
+        }
+        var save = Path.Combine(data, "gearwright", "save.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        File.WriteAllText(save, "level 41");
+        var before = Snapshot(home);
+
+        var install = Script(top, "install.sh", home, data);
+        Assert.True(install.Exit != 0, install.ToString());
+        Assert.Contains("would be one", Assert.Single(install.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(before, Snapshot(home));
+        Assert.Equal("level 41", File.ReadAllText(save));
+    }
+
+    [Fact]
+    public void What_the_player_replaced_or_changed_after_the_install_is_kept_by_the_uninstall()
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Stage(dir.Path);
+        var home = Path.Combine(dir.Path, "home");
+        Directory.CreateDirectory(home);
+        Assert.Equal(0, Script(top, "install.sh", home).Exit);
+        string launcher = Path.Combine(home, ".local", "bin", "gearwright");
+        string desktop = Path.Combine(home, ".local", "share", "applications", "gearwright.desktop");
+        string icon = Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "gearwright.png");
+        File.Delete(launcher);
+        File.WriteAllText(launcher, "#!/bin/sh\necho the player's own gearwright\n");
+        File.AppendAllText(desktop, "X-Mine=1\n");
+
+        var uninstall = Script(top, "uninstall.sh", home);
+        Assert.True(uninstall.Exit == 0, uninstall.ToString());
+        Assert.Contains("the player's own", File.ReadAllText(launcher));
+        Assert.EndsWith("X-Mine=1\n", File.ReadAllText(desktop));
+        Assert.False(File.Exists(icon), "the icon the install made is left");
+        Assert.Contains($"kept {launcher}", uninstall.Err);
+        Assert.Contains($"kept {desktop}", uninstall.Err);
+        Assert.False(Directory.Exists(Path.Combine(home, ".local", "lib", "gearwright")));
+        // And a new install will not take them over either.
+        var install = Script(top, "install.sh", home);
+        Assert.True(install.Exit != 0 && install.Err.Contains("is not what this installer made", StringComparison.Ordinal), install.ToString());
     }
 }
 

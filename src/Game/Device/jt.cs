@@ -3,7 +3,9 @@ using Host;
 /// <summary>
 /// Developer screenshot key: P freezes the game (time scale 0, never set back) and saves a PNG into
 /// one folder per screen size beside the data folder, logging the file, the folder and the running
-/// count for that size.
+/// count for that size. Each file is named after a fresh random identifier of the runtime's own
+/// (not the game's seeded numbers, which give every run the same names), so no shot ever replaces
+/// another; the count is the pictures in the folder with this one.
 /// </summary>
 #pragma warning disable CS8981 // the game's own name for this tool
 public sealed class jt : Script
@@ -26,13 +28,15 @@ public sealed class jt : Script
         string size = scene.Screen.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x"
             + scene.Screen.Height.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string folder = ShotFolder(scene.Device.DataPath, scene.Device.ProductName, size);
-        string fileName = size + "_" + scene.Random.NewId() + ".png";
 
+        string fileName;
         int count;
         try
         {
             Directory.CreateDirectory(folder);
-            count = Directory.GetFiles(folder).Length;
+            do fileName = size + "_" + Guid.NewGuid().ToString("D") + ".png";
+            while (File.Exists(folder + "/" + fileName));
+            count = Directory.GetFiles(folder, "*.png").Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

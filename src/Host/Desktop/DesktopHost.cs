@@ -84,12 +84,12 @@ public sealed class DesktopHost : FrameHost, IDisposable
             : null;
         aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
         int width = o.Width, height = o.Height;
-        if (o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.Settings) is { } kept)
-            (width, height) = (kept.Width, kept.Height);
         // The probe's connection stays open until the window has its own, so the X server never
         // sees its last client leave (and resets) just as the window is asked for.
         using (var held = DisplayProbe.Open(out var reason) ?? throw new DisplayUnavailableException(reason!))
         {
+            if (o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.Settings) is { } kept)
+                (width, height) = WindowMemory.FitScreen(kept, held.ScreenSize);
             if (!o.NativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = (ConfigFlags)0;
             if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -98,7 +98,6 @@ public sealed class DesktopHost : FrameHost, IDisposable
             WindowCreation.Open(width, height, o.Title);
         }
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be created");
-        DisplayProbe.EndInOneLineWhenLost();
         open = true;
         if ((o.Icon ?? madeIcon?.GetAwaiter().GetResult()) is { } icon) SetIcon(icon);
         // Escape belongs to the pause overlay.

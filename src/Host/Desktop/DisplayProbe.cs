@@ -15,12 +15,14 @@ public sealed class DisplayUnavailableException(string reason) : Exception(reaso
 /// <see cref="Open"/> keeps its connection to the display until the window exists: an X server
 /// whose last client leaves resets itself, and a window asked for during that reset is refused
 /// (which the native library does not survive). The libraries it loads stay loaded: the window
-/// library loads the same two straight after.
+/// library loads the same two straight after. From the moment the X library is loaded, a lost
+/// connection ends the game in one line (<see cref="EndInOneLineWhenLost"/>): the server may go
+/// away while the window is being made, and Xlib's own handler then prints its two lines.
 /// </summary>
 public static class DisplayProbe
 {
-    static IntPtr x11, openDisplay, closeDisplay;
-    static bool glLoaded;
+    static IntPtr x11, openDisplay, closeDisplay, defaultScreen, displayWidth, displayHeight;
+    static bool glLoaded, handlerSet;
     static string displayName = "";
 
     /// <summary>The exit code of a game whose X display went away.</summary>
@@ -61,8 +63,14 @@ public static class DisplayProbe
                 reason = "libX11.so.6 has no XOpenDisplay (a broken X11 client library)";
                 return null;
             }
+            // The screen's size bounds a remembered window before it is made (optional: without them, no bound).
+            if (!NativeLibrary.TryGetExport(lib, "XDefaultScreen", out defaultScreen) || !NativeLibrary.TryGetExport(lib, "XDisplayWidth", out displayWidth)
+                || !NativeLibrary.TryGetExport(lib, "XDisplayHeight", out displayHeight))
+                defaultScreen = displayWidth = displayHeight = IntPtr.Zero;
             x11 = lib;
         }
+        // Before any connection of ours or the window library's exists, so none is lost without the game's one line.
+        EndInOneLineWhenLost();
         if (!glLoaded && !NativeLibrary.TryLoad("libGL.so.1", out _))
         {
             reason = "libGL.so.1 cannot be loaded (install an OpenGL driver, e.g. libgl1 and libgl1-mesa-dri)";
@@ -84,12 +92,14 @@ public static class DisplayProbe
     /// code <see cref="LostExitCode"/>. Xlib's own handler says it in one line or in two, depending
     /// on how the connection broke. The handler runs on the game's thread inside a window call; the
     /// save's writer may be writing on its own thread, so it is given a moment to finish (saves are
-    /// only ever renamed into place whole, so even a cut-off write leaves the last one).
+    /// only ever renamed into place whole, so even a cut-off write leaves the last one). Set by
+    /// <see cref="Open"/> as soon as the X library is loaded; once is enough.
     /// </summary>
     public static unsafe void EndInOneLineWhenLost()
     {
-        if (x11 == IntPtr.Zero || !NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) return;
+        if (handlerSet || x11 == IntPtr.Zero || !NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) return;
         ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)set)(&OnConnectionLost);
+        handlerSet = true;
     }
 
     [UnmanagedCallersOnly]
@@ -121,6 +131,19 @@ public static class DisplayProbe
         IntPtr connection;
 
         internal HeldDisplay(IntPtr connection) { this.connection = connection; }
+
+        /// <summary>The size of the X screen the window will open on (all its monitors together), or null where it cannot be asked.</summary>
+        public unsafe (int Width, int Height)? ScreenSize
+        {
+            get
+            {
+                if (connection == IntPtr.Zero || defaultScreen == IntPtr.Zero) return null;
+                int screen = ((delegate* unmanaged<IntPtr, int>)defaultScreen)(connection);
+                int w = ((delegate* unmanaged<IntPtr, int, int>)displayWidth)(connection, screen);
+                int h = ((delegate* unmanaged<IntPtr, int, int>)displayHeight)(connection, screen);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+        }
 
         public unsafe void Dispose()
         {

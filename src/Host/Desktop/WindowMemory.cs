@@ -6,7 +6,10 @@ namespace Host.Desktop;
 /// Remembers the window's size, position and full-screen state in the player's settings. A change is
 /// written once it has settled (<see cref="SettleSeconds"/> after the last change, so dragging an
 /// edge does not write every frame); the windowed size and position are kept while full screen,
-/// so leaving full screen next time returns to them.
+/// so leaving full screen next time returns to them. What is read back is never trusted beyond
+/// the monitor: the size is bounded by the X screen before the window is made
+/// (<see cref="FitScreen"/>; a remembered 16384 × 16384 window would take gigabytes and seconds a
+/// frame), and once it is open, size and position are clamped to the monitor it opens on (<see cref="Clamp"/>).
 /// </summary>
 public sealed class WindowMemory
 {
@@ -49,30 +52,69 @@ public sealed class WindowMemory
         if (p.Fullscreen != before.Fullscreen) settings.Set(HostSettings.WindowFullscreen, p.Fullscreen ? 1 : 0);
     }
 
-    /// <summary>After the window opened at the remembered size: puts it back where it was (if that is still on a monitor) and in full screen.</summary>
+    /// <summary>A monitor's place and size in the desktop's pixels.</summary>
+    public readonly record struct Monitor(int X, int Y, int Width, int Height);
+
+    /// <summary>The size to make the window at for <paramref name="p"/>: no larger than the X screen (when known).</summary>
+    public static (int Width, int Height) FitScreen(Placement p, (int Width, int Height)? screen) =>
+        screen is { } s ? (Math.Min(p.Width, s.Width), Math.Min(p.Height, s.Height)) : (p.Width, p.Height);
+
+    /// <summary>
+    /// The monitor a remembered placement opens on: the one it covers most, else (it lies on none,
+    /// or has no position) <paramref name="fallback"/>, the monitor the window opened on.
+    /// </summary>
+    public static Monitor OpensOn(Placement p, IReadOnlyList<Monitor> monitors, Monitor fallback)
+    {
+        if (!p.HasPosition) return fallback;
+        long best = 0;
+        var on = fallback;
+        foreach (var m in monitors)
+        {
+            long w = Math.Max(0L, (long)Math.Min(p.X + p.Width, m.X + m.Width) - Math.Max(p.X, m.X));
+            long h = Math.Max(0L, (long)Math.Min(p.Y + p.Height, m.Y + m.Height) - Math.Max(p.Y, m.Y));
+            if (w * h > best) { best = w * h; on = m; }
+        }
+        return on;
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> clamped to <paramref name="m"/>: no larger than the monitor, and (with a
+    /// position) wholly on it, moved in by the least that takes. A placement without a position keeps none.
+    /// </summary>
+    public static Placement Clamp(Placement p, Monitor m)
+    {
+        if (m.Width < 1 || m.Height < 1) return p;
+        int w = Math.Min(p.Width, m.Width), h = Math.Min(p.Height, m.Height);
+        if (!p.HasPosition) return p with { Width = w, Height = h };
+        int x = (int)Math.Clamp((long)p.X, m.X, (long)m.X + m.Width - w);
+        int y = (int)Math.Clamp((long)p.Y, m.Y, (long)m.Y + m.Height - h);
+        return p with { Width = w, Height = h, X = x, Y = y };
+    }
+
+    /// <summary>
+    /// After the window opened at the remembered size: clamps it to the monitor it opens on, puts it
+    /// back where it was (moved onto that monitor if need be) and in full screen.
+    /// </summary>
     public void Restore()
     {
         var p = Read(settings);
         if (p is { } r)
         {
-            if (r.HasPosition && OnSomeMonitor(r)) Raylib.SetWindowPosition(r.X, r.Y);
+            var monitors = new List<Monitor>();
+            int n = Raylib.GetMonitorCount();
+            for (int i = 0; i < n; i++) monitors.Add(MonitorAt(i));
+            var fit = Clamp(r, OpensOn(r, monitors, MonitorAt(Raylib.GetCurrentMonitor())));
+            if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
+            if (fit.HasPosition) Raylib.SetWindowPosition(fit.X, fit.Y);
             if (r.Fullscreen && !Full()) Raylib.ToggleBorderlessWindowed();
         }
         seen = Current(saved);
     }
 
-    static bool OnSomeMonitor(Placement p)
+    static Monitor MonitorAt(int i)
     {
-        // At least a corner's worth of the title bar must be on a monitor, else the window is lost off screen.
-        const int margin = 48;
-        int n = Raylib.GetMonitorCount();
-        for (int i = 0; i < n; i++)
-        {
-            var mp = Raylib.GetMonitorPosition(i);
-            int mx = (int)mp.X, my = (int)mp.Y, mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
-            if (p.X + p.Width - margin > mx && p.X + margin < mx + mw && p.Y >= my - margin && p.Y + margin < my + mh) return true;
-        }
-        return false;
+        var mp = Raylib.GetMonitorPosition(i);
+        return new Monitor((int)mp.X, (int)mp.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
     }
 
     internal static bool Full() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

@@ -54,4 +54,39 @@ public sealed class DeveloperKeysTests : IDisposable
         Assert.Equal(developerKeys, g.Host.Controls.KeyRows.Any(r => r.Keys == "P"));
         Assert.Equal(0, g.Scene.Log.ErrorCount);
     }
+
+    /// <summary>Writes a file where the window would write its picture.</summary>
+    sealed class FileCapture : IScreenCapture
+    {
+        public void Capture(string path, Action<string?>? done = null)
+        {
+            File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G']);
+            done?.Invoke(null);
+        }
+    }
+
+    /// <summary>
+    /// Two runs of the same seed each press P once into one folder: the second keeps the first's
+    /// picture beside its own and counts both (its names came from the game's seeded numbers, so
+    /// every run wrote over the one before and still counted it as new).
+    /// </summary>
+    [Fact]
+    public void Shots_of_runs_with_the_same_seed_never_replace_each_other_and_are_counted_as_they_are()
+    {
+        var counts = new List<string>();
+        for (int run = 0; run < 2; run++)
+        {
+            var g = new GameHarness(developerKeys: true);
+            g.Scene.Device.DataPath = Path.Combine(root, "Assets");
+            g.Scene.Device.Capture = new FileCapture();
+            g.Frames(2);
+            g.Host.Input.KeyTap(Key.P);
+            g.Frames(2);
+            var line = Assert.Single(g.Scene.Log.Lines(), l => l.Text.StartsWith("***截图成功:", StringComparison.Ordinal)).Text;
+            counts.Add(line[(line.LastIndexOf("该尺寸数量", StringComparison.Ordinal) + "该尺寸数量".Length)..]);
+        }
+        var shots = Directory.GetFiles(Path.Combine(root, "Gearwright_Screenshot", "750x1334"), "*.png");
+        Assert.Equal(2, shots.Length);
+        Assert.Equal(["1", "2"], counts);
+    }
 }

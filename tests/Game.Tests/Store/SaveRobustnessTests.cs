@@ -5,7 +5,9 @@ namespace Game.Tests.Store;
 /// <summary>
 /// A damaged or cut-off save, one edited by hand, a save folder that cannot be made (it would lie
 /// under a file), a save folder that is a file, a save file that is a folder: the game process
-/// starts, says what it did in one log line, plays a level with the bot and exits 0.
+/// starts, says what it did in one log line, plays a level with the bot and exits 0. The two
+/// folder faults are the default save folder's (XDG_DATA_HOME): named with --data-dir they are a
+/// command line the game refuses (the command-line table, WindowSmokeTests).
 /// </summary>
 public class SaveRobustnessTests
 {
@@ -57,8 +59,6 @@ public class SaveRobustnessTests
     [InlineData(Fault.Truncated, "is damaged", 1)]
     [InlineData(Fault.Empty, "is damaged", 1)]
     [InlineData(Fault.BadChecksum, "was edited outside the game", 9)]
-    [InlineData(Fault.FolderUnderAFile, "cannot write the save file", 1)]
-    [InlineData(Fault.FolderIsAFile, "cannot write the save file", 1)]
     [InlineData(Fault.SaveIsAFolder, "cannot read the save file", 1)]
     public async Task TheGameSaysWhatItDidInOneLineAndPlays(Fault fault, string said, int level)
     {
@@ -86,7 +86,31 @@ public class SaveRobustnessTests
         else Assert.Contains($"unsaved key=LevelNumber value={level + 1}", stdout);
 
         // What was in the way is left as it was.
-        if (fault == Fault.FolderIsAFile) Assert.Equal("not a folder", File.ReadAllText(dir));
         if (fault == Fault.SaveIsAFolder) Assert.True(Directory.Exists(Path.Combine(dir, "save.txt")));
+    }
+
+    /// <summary>The default save folder (the bot plays on a fresh one of its own, so a player's run plays here).</summary>
+    [Theory]
+    [InlineData(Fault.FolderUnderAFile)]
+    [InlineData(Fault.FolderIsAFile)]
+    public async Task A_default_save_folder_that_cannot_be_used_is_said_in_one_line_and_the_game_plays_unsaved(Fault fault)
+    {
+        var ct = TestContext.Current.CancellationToken;
+        using var root = new ScratchFolder();
+        string home = Path.Combine(root.Path, "home");
+        if (fault == Fault.FolderUnderAFile) File.WriteAllText(home, "not a folder");
+        else
+        {
+            Directory.CreateDirectory(home);
+            File.WriteAllText(Path.Combine(home, "gearwright"), "not a folder");
+        }
+
+        var (code, stdout, stderr) = await GameProcess.RunInAsync(home, TimeSpan.FromSeconds(60), ct, "--headless", "--frames", "30", "--press", "5:Space");
+        Assert.True(code == 0, $"exit {code}\n{stderr}\n{stdout}");
+        var problems = (stdout + stderr).Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 1, $"expected one line about the save, got:\n{stdout}\n{stderr}");
+        Assert.Contains("cannot write the save file", problems[0]);
+        Assert.Contains("Level1 frames=30", stdout);
+        Assert.Equal("not a folder", File.ReadAllText(fault == Fault.FolderUnderAFile ? home : Path.Combine(home, "gearwright")));
     }
 }

@@ -88,6 +88,20 @@ public sealed class WindowSmokeTests
         { ["--art-sheet", "hats:x.png"], "error: --art-sheet must be KIND:FILE" },
         { ["--art-sheet", "gear:"], "error: --art-sheet must be KIND:FILE" },
         { ["--art-sheet", "gear:x.png", "--headless"], "error: --art-sheet draws in the window on its own" },
+        // What a newcomer tries: a file as the save folder, a folder that cannot be made, outputs
+        // nobody can write, a picture named as another kind, a long option with one dash.
+        { ["--headless", "--data-dir", "/etc/passwd"], "error: --data-dir /etc/passwd is a file, not a folder" },
+        { ["--headless", "--data-dir", "/etc/passwd/saves"], "error: --data-dir /etc/passwd/saves cannot be made: /etc/passwd is a file, not a folder" },
+        { ["--headless", "--data-dir", "/dev/null"], "error: --data-dir /dev/null is a file, not a folder" },
+        { ["--headless", "--record", "/etc/passwd/run.replay"], "error: --record /etc/passwd/run.replay cannot be written: its folder cannot be made" },
+        { ["--headless", "--record", "/dev/full"], "error: --record /dev/full is a character device" },
+        { ["--headless", "--record", "/"], "error: --record / is a folder" },
+        { ["--frames", "3", "--screenshot", "/etc/passwd/shot.png"], "error: --screenshot /etc/passwd/shot.png cannot be written: its folder cannot be made" },
+        { ["--frames", "3", "--screenshot", "x.jpg"], "error: --screenshot writes a PNG picture; give its file the .png ending (x.jpg)" },
+        { ["--autoplay", "--shot", "win:1:x.bmp"], "error: --shot writes a PNG picture" },
+        { ["-headless", "--frames", "3"], "error: there is no option -headless (--help lists them)" },
+        { ["-frames", "3"], "error: there is no option -frames (--help lists them)" },
+        { ["@args.txt"], "error: '@args.txt' is not an option" },
     };
 
     [Theory]

@@ -123,6 +123,111 @@ public sealed class WindowStartTests
         AssertSaveIntact(tmp.Path);
     }
 
+    /// <summary>
+    /// Stands between the game and an X server on a display number of its own, and cuts the
+    /// window library's connection (the second one: the first is the game's own probe) as soon as
+    /// the server has accepted it: the X server is lost while the window is being made.
+    /// </summary>
+    sealed class CuttingProxy : IDisposable
+    {
+        readonly System.Net.Sockets.Socket listener;
+        readonly string server, socketPath;
+        readonly List<System.Net.Sockets.Socket> open = new();
+        int connections;
+        public string Name { get; }
+
+        public CuttingProxy(string serverDisplay)
+        {
+            server = $"/tmp/.X11-unix/X{serverDisplay.TrimStart(':')}";
+            listener = new(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            // Numbers of its own (FreeDisplayNumber's are the tests' numbers without a server), the first free one.
+            for (int n = 1900; ; n++)
+            {
+                socketPath = $"/tmp/.X11-unix/X{n}";
+                if (File.Exists(socketPath) || File.Exists($"/tmp/.X{n}-lock")) continue;
+                try { listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath)); }
+                catch (System.Net.Sockets.SocketException) when (n < 2000) { continue; }
+                Name = $":{n}";
+                break;
+            }
+            listener.Listen(8);
+            new Thread(Accept) { IsBackground = true }.Start();
+        }
+
+        void Accept()
+        {
+            try
+            {
+                while (true)
+                {
+                    var client = listener.Accept();
+                    var upstream = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    upstream.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(server));
+                    lock (open) { open.Add(client); open.Add(upstream); }
+                    bool cut = Interlocked.Increment(ref connections) == 2;
+                    new Thread(() => Pump(client, upstream, null)) { IsBackground = true }.Start();
+                    new Thread(() => Pump(upstream, client, cut ? (client, upstream) : null)) { IsBackground = true }.Start();
+                }
+            }
+            catch (System.Net.Sockets.SocketException) { }
+            catch (ObjectDisposedException) { }
+        }
+
+        /// <summary>Copies <paramref name="from"/> to <paramref name="to"/>; with <paramref name="cutAfterSetup"/>, only the server's setup reply, then both ends go.</summary>
+        static void Pump(System.Net.Sockets.Socket from, System.Net.Sockets.Socket to, (System.Net.Sockets.Socket, System.Net.Sockets.Socket)? cutAfterSetup)
+        {
+            var buf = new byte[65536];
+            var head = new List<byte>();
+            try
+            {
+                while (true)
+                {
+                    int n = from.Receive(buf);
+                    if (n == 0) break;
+                    if (cutAfterSetup is var (a, b))
+                    {
+                        head.AddRange(buf.AsSpan(0, n).ToArray());
+                        // The reply: 8 bytes, then 4 × the length in bytes 6 and 7 (little-endian: the client said so).
+                        if (head.Count >= 8 && head.Count >= 8 + 4 * (head[6] | head[7] << 8))
+                        {
+                            to.Send(head.ToArray(), 0, 8 + 4 * (head[6] | head[7] << 8), System.Net.Sockets.SocketFlags.None);
+                            a.Close();
+                            b.Close();
+                            return;
+                        }
+                        continue;
+                    }
+                    to.Send(buf, 0, n, System.Net.Sockets.SocketFlags.None);
+                }
+            }
+            catch (System.Net.Sockets.SocketException) { }
+            catch (ObjectDisposedException) { }
+            try { to.Shutdown(System.Net.Sockets.SocketShutdown.Send); } catch (System.Net.Sockets.SocketException) { } catch (ObjectDisposedException) { }
+        }
+
+        public void Dispose()
+        {
+            listener.Close();
+            lock (open) foreach (var s in open) s.Close();
+            try { File.Delete(socketPath); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Losing_the_X_server_while_the_window_is_made_ends_with_the_games_one_line()
+    {
+        Assert.SkipWhen(VirtualDisplay.Program == null, "no Xvfb: the window cannot be opened here");
+        using var tmp = new TempDir();
+        WriteSave(tmp.Path);
+        using var display = VirtualDisplay.Start();
+        using var proxy = new CuttingProxy(display.Name);
+        var r = Proc.Run(null, ["--frames", "30", "--data-dir", tmp.Path], TimeSpan.FromSeconds(60), display: proxy.Name);
+
+        Assert.True(r.Exit == 1, r.ToString());
+        Assert.Equal($"the connection to the X display '{proxy.Name}' was lost; the game ends", OneLine(r.Err));
+        AssertSaveIntact(tmp.Path);
+    }
+
     /// <summary>Nothing is written before the first frame: a window or headless run of 0 frames leaves an empty folder without a save.</summary>
     [Theory]
     [InlineData(true)]

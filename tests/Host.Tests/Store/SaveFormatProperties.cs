@@ -168,7 +168,9 @@ public class SaveFormatProperties
         var verdict = repeated ? SaveFormat.Verdict.Damaged
             : sumRight ? SaveFormat.Verdict.Sound
             : file.ToString().EndsWith('\n') ? SaveFormat.Verdict.Edited // (an empty last line without its end leaves the one before)
-            : SaveFormat.Verdict.Damaged; // a file cut short must not pass
+            // No checksum line at the end and no final line end: what an editor leaves of a hand edit.
+            : rows[last].Kind != Kind.Sum ? SaveFormat.Verdict.Edited
+            : SaveFormat.Verdict.Damaged; // a checksum line cut short must not pass
         return (Encoding.UTF8.GetBytes(file.ToString()), values, verdict);
     }
 
@@ -239,7 +241,14 @@ public class SaveFormatProperties
                     Assert.NotNull(result.Reason);
                     var lost = saved.Where(kv => !back.TryGetValue(kv.Key, out int v) || v != kv.Value).ToList();
                     var gained = back.Where(kv => !saved.TryGetValue(kv.Key, out int v) || v != kv.Value).ToList();
-                    if (damage is Cut) Assert.Empty(gained); // what is left is whole lines of the file
+                    if (damage is Cut)
+                    {
+                        // What is left is whole lines of the file, but for the line the cut went through
+                        // when no checksum line follows: a hand edit that left no final line end reads the same.
+                        var left = Encoding.ASCII.GetString(Apply(file, damage));
+                        Assert.True(gained.Count == 0 || (gained.Count == 1 && !left.EndsWith('\n') && !left.Contains("# crc32", StringComparison.Ordinal)),
+                            $"a cut gained {gained.Count} entries");
+                    }
                     else Assert.True(lost.Count <= 1 && gained.Count <= 1, $"one byte changed {lost.Count} entries into {gained.Count}");
                     break;
             }

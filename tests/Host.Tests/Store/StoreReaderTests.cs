@@ -69,6 +69,14 @@ public class StoreReaderTests
         ["edited, checksum line scribbled"] = new(d => Write(d, Body + "# crc32 my level\n"), 7, 3, StoreTrouble.Edited, Edited),
         ["a line added below the checksum"] = new(d => Write(d, Good() + "CoinNumber2=5\n"), 7, 3, StoreTrouble.Edited, Edited),
         ["edited, CR LF, no checksum"] = new(d => Write(d, Body.Replace("\n", "\r\n")), 7, 3, StoreTrouble.Edited, Edited),
+        ["checksum line deleted, no final line end"] = new(d => Write(d, Body.Replace("=7", "=12")[..^1]), 12, 3, StoreTrouble.Edited, Edited),
+        ["a '# note' line between the values"] = new(d => Write(d, Body.Replace("CoinNumber=3\n", "CoinNumber=3\n# bought the boots\n") + Sum(Body)), 7, 3, StoreTrouble.Edited, Edited),
+        ["'# note' lines above the header and at the end"] = new(d => Write(d, "# mine\n" + Good() + "  # the end\n"), 7, 3, StoreTrouble.Edited, Edited),
+        ["a '# note' line the checksum covers"] = new(d => Write(d, Good(Body + "# counted\n")), 7, 3),
+        ["a leading '+'"] = new(d => Write(d, Body.Replace("=7", "=+7") + Sum(Body)), 7, 3, StoreTrouble.Edited, Edited),
+        ["CR-only line ends"] = new(d => Write(d, Good().Replace("\n", "\r")), 7, 3),
+        ["CR-only line ends, no checksum"] = new(d => Write(d, Body.Replace("=7", "=+8").Replace("\n", "\r")), 8, 3, StoreTrouble.Edited, Edited),
+        ["one line ended by a lone CR"] = new(d => Write(d, Body.Replace("3\n", "3\r") + Sum(Body)), 7, 3),
 
         // Numbers out of range are clamped to the nearest end.
         ["level 0 and negative coins"] = new(d => Write(d, Good("# saved integers, format 1\nCoinNumber=-40\nLevelNumber=0\n")), 1, 0,

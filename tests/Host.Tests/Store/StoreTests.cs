@@ -167,12 +167,13 @@ public class FileStoreTests
     }
 
     // A wrong or missing checksum line, and a number too large for 32 bits, used to make a file
-    // damaged; they are read now (see ToleratedCases), and these still are damaged.
+    // damaged; they are read now (see ToleratedCases), and so is a lone carriage return, which ends
+    // a line as an old editor's line end (StoreReaderTests); these still are damaged.
     public static TheoryData<string> DamagedCases =>
     [
         "empty", "cut mid-line", "cut inside the checksum line", "garbage bytes", "zero-filled",
         "key line without '='", "value not a number", "repeated key", "no header", "newer format",
-        "edited, with a line that does not parse", "blank lines only", "a stray carriage return",
+        "edited, with a line that does not parse", "blank lines only",
     ];
 
     static byte[] Damaged(string name)
@@ -192,7 +193,6 @@ public class FileStoreTests
             "newer format" => WithSum("# saved integers, format 2\nLevelNumber=7\n"),
             "edited, with a line that does not parse" => Encoding.ASCII.GetBytes(GoodBody + "Level Number 8\n"),
             "blank lines only" => Encoding.ASCII.GetBytes("\n  \n\t\n"),
-            "a stray carriage return" => WithSum("# saved integers, format 1\nCoinNumber=3\rLevelNumber=7\n"),
             _ => throw new ArgumentException(name),
         };
     }

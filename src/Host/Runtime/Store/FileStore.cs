@@ -149,11 +149,19 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
             Publish();
             return;
         }
-        writer = new SaveWriter(TargetPath, $"{TargetPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp", this.options.Access, this.options.WriterPause);
+        writer = new SaveWriter(TargetPath, $"{TargetPath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp", this.options.Access, this.options.WriterPause,
+            maxBytes: this.options.MaxBytes);
         if (this.options.Access == StoreAccess.Exclusive) OpenLock();
         else if (this.options.Access == StoreAccess.ReadOnly) diskBlocked = true;
-        Load();
+        bool edited = Load();
         writer.Seed(values);
+        // An edited save is written again at once with a fresh checksum, so its notice is said
+        // once, not at every start; a store that may not write leaves it (and says it each time).
+        if (edited && !diskBlocked && MayChangeFiles)
+        {
+            Durable = false;
+            writer.Rewrite(++version);
+        }
         Publish();
     }
 
@@ -347,8 +355,11 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
     }
 
     /// <summary>
-    /// Points <see cref="TargetPath"/> at the final target when the save is a symbolic link. False
-    /// when the link leads nowhere: it is reported, and nothing is ever written in its place.
+    /// Points <see cref="TargetPath"/> at the final target when the save is a symbolic link. A link
+    /// is followed only to a regular file (or a name not made yet: a link that leads nowhere is
+    /// reported) in a folder this game may write; a link to anything else (a folder, a FIFO, a
+    /// device) or into a folder it may not write is reported, and nothing is ever read, set aside
+    /// or written in its place. False when it is not followed.
     /// </summary>
     bool FollowLink()
     {
@@ -366,10 +377,26 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         }
         if (target == null) return true;
         TargetPath = target.FullName;
-        if (target.Exists || Directory.Exists(target.FullName)) return true;
-        Block($"store: the save file '{FilePath}' is a link to '{target.FullName}', which does not exist; the link is left as it is and values are kept in memory only",
-            StoreTrouble.DanglingLink, $"Your save is a link to {target.FullName}, which is missing; progress is not saved");
-        return false;
+        var kind = FileNode.KindOf(TargetPath);
+        if (kind == FileNode.Kind.Missing)
+        {
+            Block($"store: the save file '{FilePath}' is a link to '{target.FullName}', which does not exist; the link is left as it is and values are kept in memory only",
+                StoreTrouble.DanglingLink, $"Your save is a link to {target.FullName}, which is missing; progress is not saved");
+            return false;
+        }
+        if (kind != FileNode.Kind.Regular)
+        {
+            Block($"store: the save file '{FilePath}' is a link to '{target.FullName}', which is {FileNode.Describe(TargetPath)}; the link and what it leads to are left as they are and values are kept in memory only",
+                StoreTrouble.DanglingLink, $"Your save is a link to {target.FullName}, which is not a file; it is left as it is and progress is not saved");
+            return false;
+        }
+        if (options.Access != StoreAccess.ReadOnly && !FileNode.MayWriteIn(TargetFolder))
+        {
+            Block($"store: the save file '{FilePath}' is a link into '{TargetFolder}', a folder this game may not write; the link and the file are left as they are and values are kept in memory only",
+                StoreTrouble.DanglingLink, $"Your save is a link into {TargetFolder}, which this game may not change; it is left as it is and progress is not saved");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Nothing will be written: the save could not be read as it is and writing could destroy it.</summary>
@@ -394,10 +421,19 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         else if (got != SaveLock.Outcome.Held) WriteFailed(error ?? new IOException("the save cannot be locked"), false);
     }
 
-    void Load()
+    /// <summary>Reads the save into the values; true when it was read as edited by hand.</summary>
+    bool Load()
     {
         byte[]? data = null;
         long size = 0;
+        // A FIFO would hold the open until someone writes into it, a device may never end: neither
+        // is opened, nor ever written over.
+        if (FileNode.KindOf(TargetPath) == FileNode.Kind.Special)
+        {
+            Block($"store: the save file '{TargetPath}' is {FileNode.Describe(TargetPath)}; it is not opened, it is left as it is and values are kept in memory only",
+                StoreTrouble.CannotOpen, "Your save is not a file; it is left as it is and progress is not saved");
+            return false;
+        }
         try
         {
             using var fs = new FileStream(TargetPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -410,14 +446,14 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return; // nothing saved yet: defaults
+            return false; // nothing saved yet: defaults
         }
         catch (Exception e) when (IsFileSystemError(e) || e is EndOfStreamException)
         {
             // It may be a perfectly good save we just cannot read now; writing would destroy it.
             Block($"store: cannot read the save file '{TargetPath}' ({e.Message}); the file is left untouched and values are kept in memory only",
                 StoreTrouble.CannotOpen, "Your save could not be opened; it is left as it is and progress is not saved");
-            return;
+            return false;
         }
 
         SaveFormat.Result read;
@@ -425,7 +461,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
             read = new SaveFormat.Result { Verdict = SaveFormat.Verdict.Damaged, Reason = $"it is {size:N0} bytes, more than the {options.MaxBytes:N0} a save may have" };
         else read = SaveFormat.Decode(data, values);
 
-        if (read.Verdict == SaveFormat.Verdict.Damaged) { SetAside(read.Reason!); return; }
+        if (read.Verdict == SaveFormat.Verdict.Damaged) { SetAside(read.Reason!); return false; }
         var clamps = new List<SaveFormat.Clamp>(read.Clamps);
         ApplyRanges(clamps);
         clamps.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
@@ -434,11 +470,14 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         string corrected = string.Join(", ", clamps.ConvertAll(static c => $"{c.Key} {c.Written} is now {c.Kept}"));
         if (read.Verdict == SaveFormat.Verdict.Edited)
         {
-            log.Warn($"store: the save file '{TargetPath}' was edited outside the game ({read.Reason}); its values are used as they are and the next write gives it a fresh checksum");
+            log.Warn($"store: the save file '{TargetPath}' was edited outside the game ({read.Reason}); its values are used as they are and " +
+                (!diskBlocked && MayChangeFiles ? "it is written again with a fresh checksum" : "it is left as it is"));
             Notice(StoreTrouble.Edited, "Your save was changed outside the game; it is used as it is" + (clamps.Count > 0 ? $" ({corrected})" : ""));
+            return true;
         }
-        else if (clamps.Count > 0)
+        if (clamps.Count > 0)
             Notice(StoreTrouble.OutOfRange, $"Your save held numbers out of range: {corrected}");
+        return false;
     }
 
     void ApplyRanges(List<SaveFormat.Clamp> clamps)
@@ -534,6 +573,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
     internal static string WriteTrouble(Exception e)
     {
         if (e is UnauthorizedAccessException) return "the save folder is read-only";
+        if (e is FileTooLargeException) return "the file would be larger than the game reads (the last good one is kept)";
         if (e is not IOException) return "the save folder cannot be used";
         int code = e.HResult;
         if (OperatingSystem.IsWindows())

@@ -139,12 +139,14 @@ internal static class SaveFormat
     }
 
     /// <summary>
-    /// Reads a whole file into <paramref name="into"/>, tolerant of what text editors do: a byte-order
-    /// mark, CR LF line ends, a missing final line end (only while the checksum is right: a file cut
-    /// short must not pass), blank lines, and spaces or tabs around keys, '=' and values. The checksum
-    /// is taken over the text with LF line ends and without the mark, so an editor that only changes
-    /// those leaves a sound file. A number too large for 32 bits is clamped and listed. A damaged
-    /// file leaves <paramref name="into"/> empty.
+    /// Reads a whole file into <paramref name="into"/>, tolerant of what text editors and people do:
+    /// a byte-order mark, CR LF or CR-only line ends, blank lines, '#' comment lines anywhere, spaces
+    /// or tabs around keys, '=' and values, a '+' before a number, and a missing final line end
+    /// (with a right checksum; or with no checksum line at all, which is an edit: a file the game
+    /// wrote and something cut short always ends in a checksum line). The checksum is taken over
+    /// the text with LF line ends and without the mark, so an editor that only changes those leaves
+    /// a sound file. A number too large for 32 bits is clamped and listed. A damaged file leaves
+    /// <paramref name="into"/> empty.
     /// </summary>
     public static Result Decode(ReadOnlySpan<byte> data, SortedDictionary<string, int> into)
     {
@@ -163,6 +165,10 @@ internal static class SaveFormat
 
     static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
 
+    /// <summary>A line a person added for themselves: '#' and anything but the header or a checksum.</summary>
+    static bool IsComment(ReadOnlySpan<char> line) =>
+        line.StartsWith('#') && !line.StartsWith(HeaderPrefix, StringComparison.Ordinal) && !line.StartsWith(SumWord, StringComparison.Ordinal);
+
     static string? DecodeLines(ReadOnlySpan<byte> data, SortedDictionary<string, int> into, Result result)
     {
         if (data.Length == 0) return "the file is empty";
@@ -170,13 +176,13 @@ internal static class SaveFormat
         for (int i = 0; i < data.Length; i++)
         {
             byte b = data[i];
-            if (b == (byte)'\r' && (i + 1 == data.Length || data[i + 1] == (byte)'\n')) continue;
+            if (b == (byte)'\r') continue; // a line end, alone or before '\n'
             if (b >= 0x80 || (b < 0x20 && b != (byte)'\n' && b != (byte)'\t'))
                 return $"unexpected byte 0x{b:x2} at offset {i}";
         }
         // From here on every byte is ASCII and a CR only ever ends a line.
         string text = Encoding.ASCII.GetString(data);
-        if (text.Contains('\r')) text = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+        if (text.Contains('\r')) text = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n');
         bool finalLineEnd = text.EndsWith('\n');
 
         // Lines as (start, length) in text, without their line ends.
@@ -191,12 +197,13 @@ internal static class SaveFormat
         ReadOnlySpan<char> Line(int n) => text.AsSpan(lines[n].start, lines[n].length).Trim(Blank);
 
         int first = 0, last = lines.Count - 1;
-        while (first < lines.Count && Line(first).IsEmpty) first++;
+        while (first < lines.Count && (Line(first).IsEmpty || IsComment(Line(first)))) first++;
         while (last >= 0 && Line(last).IsEmpty) last--;
         if (first > last) return "the file holds only blank lines";
 
         string? edited = null;
         var sumLine = Line(last);
+        bool sumMissing = false;
         if (sumLine.StartsWith(SumWord, StringComparison.Ordinal))
         {
             var hex = sumLine[SumWord.Length..].Trim(Blank);
@@ -207,8 +214,13 @@ internal static class SaveFormat
                 edited = $"the checksum does not match (file says {expected:x8}, content is {actual:x8})";
             last--;
         }
-        else edited = "the checksum line is missing";
-        if (edited != null && !finalLineEnd) return "the file is cut off (no final line end)";
+        else
+        {
+            edited = "the checksum line is missing";
+            sumMissing = true;
+        }
+        // A checksum line cut short (or a wrong one without its line end) is what a cut leaves.
+        if (edited != null && !finalLineEnd && !sumMissing) return "the file is cut off (no final line end)";
 
         var header = Line(first);
         if (!header.SequenceEqual(Header))
@@ -218,7 +230,7 @@ internal static class SaveFormat
         for (int n = first + 1; n <= last; n++)
         {
             var line = Line(n);
-            if (line.IsEmpty) continue;
+            if (line.IsEmpty || IsComment(line)) continue;
             // A checksum line that is not the last one is an old one left above lines added by hand.
             if (line.StartsWith(SumWord, StringComparison.Ordinal)) { edited ??= "a checksum line is not at the end"; continue; }
             int eq = line.IndexOf('=');
@@ -237,13 +249,13 @@ internal static class SaveFormat
 
     const string Blank = " \t";
 
-    /// <summary>A decimal integer with an optional '-'; one that does not fit 32 bits gives the nearest end of the range.</summary>
+    /// <summary>A decimal integer with an optional '-' or '+'; one that does not fit 32 bits gives the nearest end of the range.</summary>
     static bool TryParseClamped(ReadOnlySpan<char> s, out int value, out bool clamped)
     {
         value = 0;
         clamped = false;
         bool negative = s.Length > 0 && s[0] == '-';
-        var digits = negative ? s[1..] : s;
+        var digits = s.Length > 0 && s[0] is '-' or '+' ? s[1..] : s;
         if (digits.IsEmpty) return false;
         foreach (var c in digits) if (c < '0' || c > '9') return false;
         digits = digits.TrimStart('0');

@@ -10,6 +10,9 @@ namespace Host;
 /// The lock is the runtime's <see cref="FileShare.None"/>: a share mode on Windows, an
 /// <c>flock</c> on Linux and macOS. On Linux the flock is also taken here directly, so the
 /// runtime's switch that turns its own file locking off cannot let two games write one save.
+/// An OS lock guards a file, not a name: once the lock file (or its folder) is removed or replaced,
+/// the name leads to another file that anyone may lock. So the lock keeps the identity of the file
+/// it locked and of its folder, and <see cref="Guards"/> tells whether the names still lead there.
 /// </summary>
 internal sealed partial class SaveLock : IDisposable
 {
@@ -26,8 +29,26 @@ internal sealed partial class SaveLock : IDisposable
     const int EWouldBlock = 11;        // EAGAIN on Linux
 
     readonly FileStream stream;
+    readonly string path, folder;
+    readonly FileNode.Id? fileId, folderId;
 
-    SaveLock(FileStream stream) => this.stream = stream;
+    SaveLock(FileStream stream, string path)
+    {
+        this.stream = stream;
+        this.path = path;
+        folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        fileId = FileNode.IdOf(stream.SafeFileHandle);
+        folderId = FileNode.IdOf(folder);
+        // Where identities cannot be asked (or make no sense), the lock guards as it always did.
+        if (fileId is not { Inode: not 0 } || FileNode.IdOf(path) != fileId) fileId = null;
+    }
+
+    /// <summary>
+    /// Whether the lock still guards the save: its path names the very file locked, in the very
+    /// folder it was taken in. False once either was removed, renamed or replaced (the lock then
+    /// holds a file nobody else will ever open, and another game could lock the new one).
+    /// </summary>
+    public bool Guards => fileId == null || (FileNode.IdOf(path) == fileId && FileNode.IdOf(folder) == folderId);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
@@ -37,6 +58,12 @@ internal sealed partial class SaveLock : IDisposable
     {
         held = null;
         error = null;
+        // A FIFO or a device by that name would hold the open (or do worse): it is no lock file.
+        if (FileNode.KindOf(path) is FileNode.Kind.Special or FileNode.Kind.Directory)
+        {
+            error = new IOException($"the lock file '{path}' is {FileNode.Describe(path)}");
+            return Outcome.Unavailable;
+        }
         FileStream fs;
         try { fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
         catch (IOException e) when (IsSharingViolation(e)) { return Outcome.InUse; }
@@ -50,7 +77,7 @@ internal sealed partial class SaveLock : IDisposable
             fs.Dispose();
             return outcome;
         }
-        held = new SaveLock(fs);
+        held = new SaveLock(fs, path);
         return Outcome.Held;
     }
 

@@ -21,8 +21,12 @@ internal enum WriterStage
 /// (<see cref="DurableReplace"/>). Each write's outcome waits in a list until the game's thread
 /// collects it (<see cref="Drain"/>); nothing here logs or raises events, so the log, the notices and
 /// the store's state are only ever touched by the game's thread.
-/// It also holds the save's lock (<see cref="SaveLock"/>) for the store, and takes it before a write
-/// when the store opened without it.
+/// It also holds the save's lock (<see cref="SaveLock"/>) for the store, and before every write makes
+/// sure the lock still guards the save (its file and folder are still the ones locked): when the
+/// store opened without it, or the lock file or the folder was removed or replaced since, it takes
+/// the lock again (in a folder made anew if need be) and writes only once it holds it. A write
+/// that would give a file larger than the reader takes (<c>maxBytes</c>) is refused: the last good
+/// file stays.
 /// </summary>
 internal sealed class SaveWriter
 {
@@ -46,10 +50,16 @@ internal sealed class SaveWriter
     readonly Action<WriterStage>? pause;
     readonly Func<SortedDictionary<string, int>, byte[]> encode;
     // A file beside a save (the settings) is covered by the save's lock: its writer writes only
-    // while the save's writer holds it, and takes no lock of its own.
+    // while the save's writer holds it (and has it taken again, or checked, before each write),
+    // and takes no lock of its own.
     readonly SaveWriter? lockOwner;
+    readonly long maxBytes;
+    // Taking, checking and letting go of the lock: the save's writer and the files beside it (their
+    // own threads) ask for it alike.
+    readonly object lockGate = new();
     volatile SaveLock? saveLock;
-    bool inUse;        // another game held the lock when this store tried: it never writes again
+    volatile bool inUse;   // another game held the lock when this store tried: it never writes again
+    bool inUseTold;        // that has been in an outcome (whichever writer found it)
     Thread? thread;
     bool stopping;
     bool cleaned;
@@ -62,8 +72,9 @@ internal sealed class SaveWriter
     /// <param name="pause">Tests only: called at each stage of a write.</param>
     /// <param name="encode">The file's bytes for the values (the save's format when null).</param>
     /// <param name="lockOwner">The save's writer whose lock covers this file (null: the file's own access decides).</param>
+    /// <param name="maxBytes">The largest file the reader takes (0: no limit); a larger one is never written.</param>
     public SaveWriter(string target, string temp, StoreAccess access, Action<WriterStage>? pause,
-        Func<SortedDictionary<string, int>, byte[]>? encode = null, SaveWriter? lockOwner = null)
+        Func<SortedDictionary<string, int>, byte[]>? encode = null, SaveWriter? lockOwner = null, long maxBytes = 0)
     {
         this.target = target;
         this.temp = temp;
@@ -71,6 +82,7 @@ internal sealed class SaveWriter
         this.pause = pause;
         this.encode = encode ?? SaveFormat.Encode;
         this.lockOwner = lockOwner;
+        this.maxBytes = maxBytes;
     }
 
     string Folder => Path.GetDirectoryName(target)!;
@@ -123,6 +135,15 @@ internal sealed class SaveWriter
             thread.Start();
         }
         Monitor.PulseAll(gate);
+    }
+
+    /// <summary>
+    /// Writes the file again as it stands, as the store's <paramref name="version"/>: a save read as
+    /// edited gets its fresh checksum at once, so its notice is not shown again at the next start.
+    /// </summary>
+    public void Rewrite(long version)
+    {
+        lock (gate) Wake(version);
     }
 
     /// <summary>Moves the waiting outcomes into <paramref name="into"/>, oldest first.</summary>
@@ -184,8 +205,11 @@ internal sealed class SaveWriter
     /// <summary>Lets go of the save's lock (after <see cref="Stop"/>: no write may follow).</summary>
     public void ReleaseLock()
     {
-        saveLock?.Dispose();
-        saveLock = null;
+        lock (lockGate)
+        {
+            saveLock?.Dispose();
+            saveLock = null;
+        }
     }
 
     void Run()
@@ -235,27 +259,27 @@ internal sealed class SaveWriter
 
     Outcome Write(long version)
     {
-        bool wasInUse = inUse;
         try
         {
             pause?.Invoke(WriterStage.BeforeWrite);
             var bytes = encode(image);
-            if (lockOwner != null)
+            // A file the reader would refuse is never written: the last good one stays.
+            if (maxBytes > 0 && bytes.Length > maxBytes)
+                throw new FileTooLargeException($"'{target}' would be {bytes.Length:N0} bytes, more than the {maxBytes:N0} it may have");
+            var owner = lockOwner ?? this;
+            if (owner.access == StoreAccess.Exclusive)
             {
-                // Only the game that holds the save writes what lies beside it (a shared save: whoever owns the folder).
-                if (lockOwner.access == StoreAccess.Exclusive && !lockOwner.HoldsLock) throw new IOException(FileStore.InUseText);
-                if (!cleaned) { RemoveLeftovers(); cleaned = true; }
-            }
-            else if (access == StoreAccess.Exclusive)
-            {
-                // Never without the lock; once another game had it, never again in this run.
-                if (inUse) throw new IOException(FileStore.InUseText);
-                var got = TakeLock(out var lockError);
+                // Never without the lock, and never in a folder made anew without taking it there;
+                // once another game had it, never again in this run.
+                var got = owner.TakeLock(out var lockError);
                 if (got == SaveLock.Outcome.InUse) throw new IOException(FileStore.InUseText);
                 if (got != SaveLock.Outcome.Held) throw lockError ?? new IOException("the save cannot be locked");
             }
-            EnsureFolder(Folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            else EnsureFolder(Folder);
+            if (lockOwner != null && !cleaned) { RemoveLeftovers(); cleaned = true; }
+            // Whatever sits under this process's own temporary name goes (a FIFO there would hold the open).
+            File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -269,26 +293,53 @@ internal sealed class SaveWriter
             // Any failure, not only the file system's: this thread must never end the game. The
             // values stay in the image, and the next write tries them again.
             TryDelete(temp);
-            return new Outcome(version, e, inUse != wasInUse);
+            // The news of another game goes to the save's store, whose notice says so.
+            return new Outcome(version, e, lockOwner == null && TellInUse());
         }
     }
 
-    /// <summary>Takes the save's lock (making its folder if need be); <paramref name="error"/> says why not when it is unavailable.</summary>
+    /// <summary>True once, the first time an outcome says another game holds the save (news, never merged away).</summary>
+    bool TellInUse()
+    {
+        lock (lockGate)
+        {
+            if (!inUse || inUseTold) return false;
+            inUseTold = true;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Holds the save's lock, taking it (making its folder if need be) when it is not held or no
+    /// longer guards the save: the lock file or its folder was removed or replaced since it was
+    /// taken. <paramref name="error"/> says why not when it is unavailable.
+    /// </summary>
     public SaveLock.Outcome TakeLock(out Exception? error)
     {
         error = null;
-        if (saveLock != null) return SaveLock.Outcome.Held;
-        try { EnsureFolder(Folder); }
-        catch (Exception e) when (IsFileSystemError(e))
+        lock (lockGate)
         {
-            error = e;
-            return SaveLock.Outcome.Unavailable;
+            if (inUse) return SaveLock.Outcome.InUse;
+            if (saveLock is { } held)
+            {
+                if (held.Guards) return SaveLock.Outcome.Held;
+                // The name now leads elsewhere: what is held guards nothing, and the lock is taken
+                // anew where the name leads (another game may have it by now).
+                held.Dispose();
+                saveLock = null;
+            }
+            try { EnsureFolder(Folder); }
+            catch (Exception e) when (IsFileSystemError(e))
+            {
+                error = e;
+                return SaveLock.Outcome.Unavailable;
+            }
+            var outcome = SaveLock.TryTake(target + ".lock", out var taken, out error);
+            saveLock = taken;
+            if (outcome == SaveLock.Outcome.InUse) inUse = true;
+            if (outcome == SaveLock.Outcome.Held) RemoveLeftovers();
+            return outcome;
         }
-        var outcome = SaveLock.TryTake(target + ".lock", out var held, out error);
-        saveLock = held;
-        if (outcome == SaveLock.Outcome.InUse) inUse = true;
-        if (outcome == SaveLock.Outcome.Held) RemoveLeftovers();
-        return outcome;
     }
 
     internal static bool IsFileSystemError(Exception e) =>
@@ -335,3 +386,6 @@ internal sealed class SaveWriter
         catch (Exception e) when (IsFileSystemError(e)) { }
     }
 }
+
+/// <summary>A write refused because its file would be larger than its reader takes.</summary>
+internal sealed class FileTooLargeException(string message) : IOException(message);

@@ -48,10 +48,19 @@ public sealed class SettingsFile : ISettings, IDisposable
         declared = settings;
         this.log = log;
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
+        // As the save: a FIFO, a device or a socket by this name is never opened (it could hold the
+        // game before its first frame), nor written over.
+        if (FileNode.KindOf(FilePath) == FileNode.Kind.Special)
+        {
+            log.Warn($"settings: '{FilePath}' is {FileNode.Describe(FilePath)}; it is not opened, it is left as it is and the settings are kept for this run only");
+            Notice(StoreTrouble.CannotOpen, "Your settings file is not a file; it is left as it is, the defaults are used and changes are kept for this run only");
+            Existed = true;
+            return;
+        }
         if (save is { MayWrite: true, Writer: { } owner })
         {
             var temp = $"{FilePath}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
-            writer = new SaveWriter(FilePath, temp, StoreAccess.Shared, null, Encode, lockOwner: owner);
+            writer = new SaveWriter(FilePath, temp, StoreAccess.Shared, null, Encode, lockOwner: owner, maxBytes: MaxBytes);
         }
         Existed = Load();
         writer?.Seed(values.Snapshot());
