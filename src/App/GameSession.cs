@@ -150,6 +150,8 @@ public static class GameSession
         Settings = settings,
         // --size wins for its run and leaves the remembered placement alone.
         RestoreWindow = !opts.SizeGiven,
+        // A first start (nothing remembered, no --size) sizes the window from the monitor.
+        FitMonitor = !opts.SizeGiven,
         // Timed runs must not stall on a window manager that never gives focus.
         PauseOnFocusLoss = opts.Frames == null,
         // The player's picture smoothing, chosen on the Settings page (on unless switched off).

@@ -26,9 +26,8 @@ public static class Program
         };
         var size = new Option<WindowSize>("--size")
         {
-            Description = "Window size in pixels (the picture keeps this aspect)",
+            Description = "Window size in pixels for this run (default: the window's remembered size; at a first start it is sized from the monitor, a landscape 16:9 window 70 % of its height, or portrait on a portrait monitor; the bot's and the art sheet's window: 450x800)",
             HelpName = "WxH",
-            DefaultValueFactory = _ => new WindowSize(450, 800),
             CustomParser = ParseSize,
         };
         var screenshot = new Option<string?>("--screenshot")
@@ -118,7 +117,7 @@ public static class Program
             {
                 Headless = pr.GetValue(headless),
                 Frames = pr.GetValue(frames),
-                Size = pr.GetValue(size),
+                Size = pr.GetResult(size) is { Implicit: false } ? pr.GetValue(size) : AppOptions.DefaultSize,
                 SizeGiven = pr.GetResult(size) is { Implicit: false },
                 Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
@@ -321,7 +320,9 @@ public sealed class AppOptions
 {
     public bool Headless;
     public int? Frames;
-    public WindowSize Size = new(450, 800);
+    /// <summary>The window of a run that names none and has none to remember (the bot, the art sheet; a player's first window is sized from the monitor).</summary>
+    public static readonly WindowSize DefaultSize = new(450, 800);
+    public WindowSize Size = DefaultSize;
     /// <summary>--size was on the command line (headless runs keep the game's reference screen otherwise).</summary>
     public bool SizeGiven;
     public string? Screenshot;

@@ -16,8 +16,17 @@ public sealed class DesktopOptions
     public bool Msaa = true;
     /// <summary>Keep raylib's own log (off by default: it prints a page per start).</summary>
     public bool NativeLog;
-    /// <summary>Width ÷ height of the picture; 0 takes it from <see cref="Width"/> and <see cref="Height"/>.</summary>
+    /// <summary>
+    /// Width ÷ height of a picture that keeps one shape, with bars where the window differs (a
+    /// replay shows its recording's screen); 0, the player's window: the picture fills the window
+    /// at whatever shape it has now.
+    /// </summary>
     public float Aspect;
+    /// <summary>
+    /// With nothing remembered, the window is sized from the monitor it opens on
+    /// (<see cref="WindowFit.ForMonitor"/>) instead of <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public bool FitMonitor;
     /// <summary>Open at the remembered placement (off when the command line gives a size: it wins for that run).</summary>
     public bool RestoreWindow = true;
     /// <summary>Open the audio device and play the game's sounds.</summary>
@@ -40,8 +49,9 @@ public sealed class DesktopOptions
 public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
 
 /// <summary>
-/// The desktop backend: a window showing one scene. The picture keeps the window's first aspect
-/// (portrait), with bars where the window is wider or taller; the scene's screen is that picture.
+/// The desktop backend: a window showing one scene. The picture fills the window whatever shape it
+/// has now (unless the options keep one shape: a replay's); the scene's screen is
+/// that picture.
 /// One frame (<see cref="FrameHost.Step"/>): poll input, the host's keys and pages (<see cref="HostControls"/>:
 /// pause, help, mute), step the scene unless paused, walk it and the pages' scene into draw lists,
 /// draw the scene and the pages over it, capture if asked, present. Escape opens the pause overlay (it no longer closes the window); F11 toggles
@@ -82,16 +92,23 @@ public sealed class DesktopHost : FrameHost, IDisposable
         var madeIcon = o.Icon == null && o.MakeIcon != null
             ? Task.Factory.StartNew(o.MakeIcon, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
             : null;
-        aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
+        aspect = Math.Max(0f, o.Aspect);
         int width = o.Width, height = o.Height;
+        bool remembered = false;
         if (o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.Settings) is { } kept)
+        {
             (width, height) = (kept.Width, kept.Height);
+            remembered = true;
+        }
         // The probe's connection stays open until the window has its own, so the X server never
         // sees its last client leave (and resets) just as the window is asked for.
         using (var held = DisplayProbe.Open(out var reason) ?? throw new DisplayUnavailableException(reason!))
         {
             if (!o.NativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = (ConfigFlags)0;
+            // Hidden until it is sized and placed (the monitor is known only once a window exists),
+            // a surface of the screen's own density where the system offers one, and frames shown
+            // in step with the screen's refresh, against tearing (the frame rate cap stays).
+            var flags = ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
             if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
@@ -109,8 +126,24 @@ public sealed class DesktopHost : FrameHost, IDisposable
             memory = new WindowMemory(o.Settings);
             memory.Restore();
         }
+        // A first start: a window of the monitor's own shape and size, placed on it (and remembered
+        // from then on, as any later change is).
+        if (o.FitMonitor && !remembered) FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
         Renderer = new Renderer();
+    }
+
+    /// <summary>Sizes the window from the monitor it opened on and centres it there.</summary>
+    static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw < 1 || mh < 1) return;
+        var (w, h) = WindowFit.ForMonitor(mw, mh);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     /// <summary>

@@ -164,6 +164,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Draws the prepared lists. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, PictureRect pic)
     {
+        PixelSpace();
         Raylib.ClearBackground(BarColor);
         var cam = Ui.MainCamera(scene);
         var skyTop = cam?.SkyTop ?? Host.Color.Hex(0x7EC8F0);
@@ -179,9 +180,41 @@ public sealed unsafe class Renderer : IDisposable
         }
         else Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
 
-        Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
+        Clip(pic);
         DrawCanvases(scene, pic);
-        Raylib.EndScissorMode();
+        EndClip();
+    }
+
+    /// <summary>
+    /// 2D drawing in framebuffer pixels, top-left origin, whatever the library's own idea: on a
+    /// high-density screen it scales its 2D drawing by the screen's scale on some systems and keeps
+    /// its projection in screen units on others, while the picture, the pointer and every box here
+    /// are framebuffer pixels.
+    /// </summary>
+    internal static void PixelSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Draws only inside <paramref name="pic"/> (framebuffer pixels; the library's own scissor would scale them again on a high-density screen).</summary>
+    internal static void Clip(PictureRect pic)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(pic.X, Raylib.GetRenderHeight() - (pic.Y + pic.Height), pic.Width, pic.Height);
+    }
+
+    internal static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     void Draw3D(Camera cam, PictureRect pic, Host.Color skyTop, Host.Color fog)
@@ -224,7 +257,7 @@ public sealed unsafe class Renderer : IDisposable
         particles.Draw(node.Position, node.Right, node.Up);
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling(); // UI quads may be mirrored
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+        PixelSpace();
     }
 
     void DrawRenderer(MeshRenderer r)
