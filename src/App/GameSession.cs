@@ -157,6 +157,7 @@ public static class GameSession
         // The player's picture smoothing, chosen on the Settings page (on unless switched off).
         Msaa = settings == null || settings.Get(HostSettings.WindowMsaa) != 0,
         MakeIcon = () => Icon,
+        Font = Content.GameFont.Ttf,
         Texts = HostTexts.Of,
     };
 

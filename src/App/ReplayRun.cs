@@ -213,6 +213,8 @@ public static class ReplayRun
                 Settings = run.Settings,
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
+                Font = Content.GameFont.Ttf,
+                Texts = HostTexts.Of,
             };
         }
 

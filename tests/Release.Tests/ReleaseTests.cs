@@ -62,7 +62,7 @@ public class ReleaseTests
         Assert.Contains(Version(), readme);
         Assert.Contains(saveWords, readme);
         Assert.Contains("Controls", readme);
-        foreach (var licence in new[] { "raylib.txt", "Raylib-cs.txt", "Jitter2.txt", "System.CommandLine.txt", "System.IO.Hashing.txt", "dotnet.txt", "dotnet-THIRD-PARTY-NOTICES.txt" })
+        foreach (var licence in new[] { "raylib.txt", "Raylib-cs.txt", "Jitter2.txt", "System.CommandLine.txt", "System.IO.Hashing.txt", "DejaVu-Sans.txt", "dotnet.txt", "dotnet-THIRD-PARTY-NOTICES.txt" })
         {
             var path = Path.Combine(top, "LICENSES", licence);
             Assert.True(File.Exists(path) && new FileInfo(path).Length > 200, $"the licence {licence} is missing or empty");

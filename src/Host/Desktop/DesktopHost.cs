@@ -41,6 +41,12 @@ public sealed class DesktopOptions
     public WindowIcon? Icon;
     /// <summary>Draws the icon on a thread of its own while the window opens (taken when <see cref="Icon"/> is null).</summary>
     public Func<WindowIcon>? MakeIcon;
+    /// <summary>
+    /// The font file every text is drawn in, read on a thread of its own while the window opens:
+    /// the game ships one, so the text looks the same on every system (null: the window library's
+    /// small built-in font).
+    /// </summary>
+    public Func<byte[]>? Font;
     /// <summary>The words of the host's pages by key (<see cref="HostControls.Texts"/>); null shows the keys.</summary>
     public Func<string, string>? Texts;
 }
@@ -86,8 +92,8 @@ public sealed class DesktopHost : FrameHost, IDisposable
         this.options = o;
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         // Work that needs no window runs beside its opening (the window library's own start
-        // takes the game's thread for a fifth of a second): the font's lookup, the sounds and the icon.
-        TextDrawer.StartLookup();
+        // takes the game's thread for a fifth of a second): the font, the sounds and the icon.
+        var font = o.Font != null ? Task.Factory.StartNew(o.Font, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
         if (o.Sound && o.Sounds != null) sounds = DesktopSound.RenderInBackground(o.Sounds);
         var madeIcon = o.Icon == null && o.MakeIcon != null
             ? Task.Factory.StartNew(o.MakeIcon, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
@@ -131,7 +137,13 @@ public sealed class DesktopHost : FrameHost, IDisposable
         if (o.FitMonitor && !remembered) FitToMonitor();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
-        Renderer = new Renderer();
+        byte[]? ttf = null;
+        try { ttf = font?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: the game's font could not be read ({e.Message}); the text uses the window library's own font");
+        }
+        Renderer = new Renderer(ttf);
     }
 
     /// <summary>Sizes the window from the monitor it opened on and centres it there.</summary>

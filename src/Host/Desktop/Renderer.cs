@@ -49,15 +49,18 @@ public sealed unsafe class Renderer : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Mesh renderers skipped in the last frame because they lay wholly outside the view.</summary>
     public int LastCulled { get; private set; }
-    internal string? FontPath => text.FontPath;
+    /// <summary>The text is drawn in the game's own font (false: the window library's built-in one).</summary>
+    public bool ShippedFont => text.Shipped;
 
     /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
-    public Renderer()
+    /// <param name="font">The font file the text is drawn in (null: the window library's built-in font).</param>
+    /// <param name="log">Where trouble with the font is reported.</param>
+    public Renderer(byte[]? font = null, Log? log = null)
     {
         meshes = new MeshCache();
         lit = new LitShader();
         pictures = new PictureCache();
-        text = new TextDrawer();
+        text = new TextDrawer(font, log);
         particles = new ParticleDrawer();
         sky = new SkyShader();
         litMaterial = Raylib.LoadMaterialDefault();
