@@ -69,6 +69,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
     readonly DesktopOptions options;
     readonly WindowMemory? memory;
     Task<short[][]>? sounds;
+    PadRumble? rumble;
     bool open;
 
     public Renderer Renderer { get; }
@@ -182,6 +183,9 @@ public sealed class DesktopHost : FrameHost, IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
+        // The game's vibration plays on the pad (a computer has no motor of its own).
+        rumble ??= new PadRumble(Input, scene.Log);
+        scene.Device.Haptics = new PadHaptics(rumble);
         var controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
         if (options.Texts != null) controls.Texts = options.Texts;
         AttachScene(scene, controls);
@@ -203,6 +207,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
         if (scene.Screen.Width != Picture.Width) scene.Screen.Width = Picture.Width;
         if (scene.Screen.Height != Picture.Height) scene.Screen.Height = Picture.Height;
         Input.Poll(scene.Input, Picture);
+        rumble?.Tick(Raylib.GetTime());
         if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         active = scene.Input.Focused && !Raylib.IsWindowMinimized();
         return Raylib.GetFrameTime();
@@ -239,6 +244,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
         if (!open) return;
         open = false;
         Capture.CancelPending();
+        rumble?.Dispose();
         Sound?.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();

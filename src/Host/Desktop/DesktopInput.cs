@@ -29,6 +29,12 @@ public sealed class DesktopInput
     const int MaxPads = 4;
     int padIndex = -1;
 
+    /// <summary>The window library's number of the pad read now, or −1 while none is connected.</summary>
+    public int PadIndex => padIndex;
+
+    /// <summary>The name the window library gives the pad read now (null while none is connected).</summary>
+    public string? PadName { get; private set; }
+
     /// <summary>Input queued by a bot or a test; merged with the real input.</summary>
     public ScriptedInput Scripted { get; } = new();
 
@@ -97,7 +103,7 @@ public sealed class DesktopInput
         if (found != padIndex)
         {
             padIndex = found;
-            state.GamepadName = found >= 0 ? Raylib.GetGamepadName_(found) : null;
+            state.GamepadName = PadName = found >= 0 ? Raylib.GetGamepadName_(found) : null;
         }
         if (found < 0)
         {

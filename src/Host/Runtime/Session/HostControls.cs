@@ -124,6 +124,7 @@ public sealed class HostControls
         this.scene = scene;
         settings = scene.Device.Settings;
         Window = new StoredWindow(settings);
+        scene.Device.OpenMenu = OpenMenu;
         scene.Device.Sound.Muted = ReadSetting(HostSettings.SoundMuted) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
         if (scene.Store is IStoreStatus fs)
