@@ -87,13 +87,17 @@ public static class GameSession
 
     /// <summary>
     /// Connects the host's pause pages to the game: "reset progress" on the Settings page asks the
-    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame.
+    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame; Quit (and the
+    /// window's close button) asks first while a level is under way; the credits page lists what
+    /// the game ships.
     /// </summary>
     public static void Connect(HostControls controls, Scene scene)
     {
         var reset = scene.FindScript<ProgressReset>();
         controls.ResetProgress = reset == null ? null : reset.Request;
         controls.ResetQuestion = ("Your level and coins go back", "to the start. Settings are kept.");
+        controls.QuitAsks = () => LevelState.UnderWay(scene);
+        controls.Credits = CreditsText.Lines();
     }
 
     /// <summary>Notices of the run itself, shown after the store's own.</summary>

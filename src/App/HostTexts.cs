@@ -16,6 +16,15 @@ public static class HostTexts
         [PageText.Settings] = "Settings",
         [PageText.Quit] = "Quit",
         [PageText.PauseHint] = "Esc resumes  \u2022  H shows the keys",
+        [PageText.Credits] = "Credits and licences",
+
+        [PageText.QuitTitle] = "Quit?",
+        [PageText.QuitLine] = "This level starts again next time.",
+        [PageText.QuitConfirm] = "Quit",
+        [PageText.QuitCancel] = "Cancel",
+
+        [PageText.CreditsTitle] = "Credits and licences",
+        [PageText.CreditsHint] = "wheel, arrows or pad scroll  \u2022  Esc goes back",
 
         [PageText.AwayTitle] = "Paused",
         [PageText.AwayHint] = "click the window to go on",

@@ -189,7 +189,7 @@ public static class MainScene
         panel.SetActive(false);
     }
 
-    /// <summary>One board cell: tagged "img", background (takes hits) and the picture as child 0 (takes none).</summary>
+    /// <summary>One board cell: tagged "img", background (takes hits, pickable) and the picture as child 0 (takes none).</summary>
     static Node BuildCellTemplate(Picture background)
     {
         var cell = new Node("Cell") { Tag = Tags.Cell };
@@ -197,6 +197,8 @@ public static class MainScene
         rect.SizeDelta = new Vector2(200, 140);
         cell.AddScript<ItemImg>();
         cell.AddScript<Image>().Sprite = background;
+        // A tap picks it (the board reads the press itself): the pointer shows it can be clicked.
+        cell.AddScript<Pickable>();
         var pic = Rect(cell, "Picture", Vector2.Zero, new Vector2(124, 124));
         pic.AddScript<Image>().RaycastTarget = false;
         return cell;

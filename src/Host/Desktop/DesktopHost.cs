@@ -197,8 +197,11 @@ public sealed class DesktopHost : FrameHost, IDisposable
         }
     }
 
-    /// <summary>True once the user closed the window or chose Quit on the pause overlay.</summary>
-    public override bool CloseRequested => !open || Raylib.WindowShouldClose() || Controls is { QuitRequested: true };
+    /// <summary>
+    /// True once the player quit: Quit on the pause overlay, or the window's close button (each
+    /// asks first while a level is under way, <see cref="HostControls.RequestQuit"/>).
+    /// </summary>
+    public override bool CloseRequested => !open || Controls is { QuitRequested: true };
 
     // The picture follows the window; the devices are polled into the scene's input; F11 is the window's own.
     protected override float TakeInput(Scene scene, out bool active)
@@ -208,6 +211,8 @@ public sealed class DesktopHost : FrameHost, IDisposable
         if (scene.Screen.Height != Picture.Height) scene.Screen.Height = Picture.Height;
         Input.Poll(scene.Input, Picture);
         rumble?.Tick(Raylib.GetTime());
+        // The window's close button: the library says so for one frame and lets the game decline it.
+        if (Raylib.WindowShouldClose()) Controls.RequestQuit("quit: the window's close button");
         if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         active = scene.Input.Focused && !Raylib.IsWindowMinimized();
         return Raylib.GetFrameTime();
@@ -216,6 +221,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
     // Draws the frame with the host's pages over it, takes a capture when one is asked for, presents.
     protected override void ShowFrame(Scene scene)
     {
+        ShowPointer();
         Renderer.Prepare(scene, Controls.Pages);
         Raylib.BeginDrawing();
         Renderer.Draw(scene, Picture);
@@ -223,6 +229,24 @@ public sealed class DesktopHost : FrameHost, IDisposable
         Raylib.EndDrawing();
         memory?.Observe(Raylib.GetTime());
     }
+
+    bool handShown;
+
+    /// <summary>
+    /// What the mouse is over shows that it can be clicked: the hand cursor, and the renderer lifts
+    /// it; drawn only, nothing of the scene changes.
+    /// </summary>
+    void ShowPointer()
+    {
+        var target = Input.MouseOnWindow && Input.MouseUsed ? Controls.PointerTarget(Input.Mouse) : null;
+        Renderer.Lifted = target;
+        if ((target != null) == handShown) return;
+        handShown = target != null;
+        Raylib.SetMouseCursor(handShown ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    /// <summary>The cursor shows a hand (the mouse is over something a click would press).</summary>
+    public bool HandCursor => handShown;
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; returns the frames run.</summary>
     public long Run(long? frames = null)

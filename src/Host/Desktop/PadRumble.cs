@@ -53,7 +53,7 @@ internal sealed unsafe partial class PadRumble(DesktopInput input, Log log) : IP
     {
         if (warned) return;
         warned = true;
-        log.Info($"the gamepad cannot rumble here ({why ?? (OperatingSystem.IsMacOS() ? "this system offers no call for it" : "its motors are out of reach")}); the vibration switch stays silent");
+        log.Info($"the gamepad cannot rumble here ({why ?? (OperatingSystem.IsMacOS() ? "this system offers no call for it" : "its motors are out of reach")}); it stays still");
     }
 
     // ------------------------------------------------------------------ Windows: XInput

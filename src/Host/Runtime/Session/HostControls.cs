@@ -9,8 +9,8 @@ public readonly record struct ScreenBox(float X, float Y, float Width, float Hei
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
-/// <summary>The buttons of the pause overlay, top to bottom.</summary>
-public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2 }
+/// <summary>The buttons of the pause overlay, top to bottom (the credits' link at its foot).</summary>
+public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2, Credits = 3 }
 
 /// <summary>
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
@@ -56,6 +56,22 @@ public sealed class HostControls
     public SettingsRow SettingsFocus { get; private set; } = SettingsRow.Sound;
     /// <summary>The reset question's button that Enter activates (it starts on Cancel).</summary>
     public ConfirmButton ConfirmFocus { get; private set; } = ConfirmButton.Cancel;
+    /// <summary>The quit question's button that Enter activates (it starts on Cancel).</summary>
+    public QuitButton QuitFocus { get; private set; } = QuitButton.Cancel;
+
+    /// <summary>
+    /// Whether quitting now would lose something (the game gives it: a level under way starts
+    /// again next time): then Quit, and the window's close button, ask first. Null: they never ask.
+    /// </summary>
+    public Func<bool>? QuitAsks { get; set; }
+    // The quit question came from the pause page (Cancel goes back there) or from the window's close button (Cancel resumes).
+    bool quitFromPause;
+
+    /// <summary>The credits page's lines, top to bottom (the game gives them: its name, what it ships and their licences).</summary>
+    public IReadOnlyList<CreditLine> Credits { get; set; } = [];
+
+    /// <summary>The first line the credits page shows (it scrolls by the wheel, the keys and the pad).</summary>
+    public int CreditsTop { get; private set; }
 
     /// <summary>The full-screen switch of the host's window (headless: a model kept in the store).</summary>
     public IWindowControls Window { get; set; }
@@ -279,6 +295,7 @@ public sealed class HostControls
         if (!MenuOpen) return;
         MenuOpen = false;
         Page = MenuPage.Pause;
+        quitFromPause = false;
         HelpOpen = false;
         ClearPresses();
         scene.Log.Info("resumed");
@@ -304,7 +321,10 @@ public sealed class HostControls
         ClearPresses();
     }
 
-    /// <summary>One page back: the reset question to Settings, Settings to the pause page, the pause page closes.</summary>
+    /// <summary>
+    /// One page back: the reset question to Settings, Settings and the credits to the pause page,
+    /// the quit question to where it was asked from (the pause page, or the game), the pause page closes.
+    /// </summary>
     public void Back()
     {
         if (!MenuOpen) return;
@@ -312,9 +332,51 @@ public sealed class HostControls
         {
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
             case MenuPage.Settings: Page = MenuPage.Pause; Focus = PauseButton.Settings; break;
+            case MenuPage.Credits: Page = MenuPage.Pause; Focus = PauseButton.Credits; break;
+            case MenuPage.ConfirmQuit when quitFromPause: Page = MenuPage.Pause; Focus = PauseButton.Quit; quitFromPause = false; break;
             default: CloseMenu(); return;
         }
         ClearPresses();
+    }
+
+    /// <summary>Shows the credits page of the open overlay, from its first line.</summary>
+    public void OpenCredits()
+    {
+        if (!MenuOpen) OpenMenu();
+        Page = MenuPage.Credits;
+        CreditsTop = 0;
+        ClearPresses();
+    }
+
+    /// <summary>How many of the credits' lines the page shows at once.</summary>
+    public const int CreditsShown = MenuLayout.CreditsLines;
+
+    /// <summary>Scrolls the credits page by <paramref name="lines"/> (down when positive), never past its ends.</summary>
+    public void ScrollCredits(int lines) =>
+        CreditsTop = Math.Clamp(CreditsTop + lines, 0, Math.Max(0, Credits.Count - CreditsShown));
+
+    /// <summary>
+    /// Quit, as the pause page's Quit and the window's close button ask for it: at once at the
+    /// start screen or on a panel, but while a level is under way (<see cref="QuitAsks"/>) only
+    /// after the quit question says yes; asked while that question is up (a second close), it
+    /// quits. Nothing is saved or changed by quitting: progress already saved stays as it is.
+    /// </summary>
+    public void RequestQuit(string why = "quit from the pause overlay")
+    {
+        if (QuitRequested) return;
+        bool asked = MenuOpen && Page == MenuPage.ConfirmQuit;
+        if (!asked && !Blocking && QuitAsks?.Invoke() == true)
+        {
+            quitFromPause = MenuOpen && Page == MenuPage.Pause;
+            if (!MenuOpen) OpenMenu();
+            HelpOpen = false;
+            Page = MenuPage.ConfirmQuit;
+            QuitFocus = QuitButton.Cancel;
+            ClearPresses();
+            return;
+        }
+        QuitRequested = true;
+        scene.Log.Info(why);
     }
 
     public void ToggleHelp() => HelpOpen = !HelpOpen;
@@ -425,7 +487,20 @@ public sealed class HostControls
             if (menu.Activate) HelpOpen = false;
         }
         else if (MenuOpen) MenuKeys(menu);
+        if (MenuOpen && !HelpOpen && Page == MenuPage.Credits) WheelCredits(input.Wheel);
         return true;
+    }
+
+    // A touchpad turns the wheel by fractions of a notch: they add up to lines.
+    float wheelRest;
+
+    void WheelCredits(float notches)
+    {
+        if (notches == 0f) return;
+        wheelRest -= notches * 3f;
+        int lines = (int)wheelRest;
+        wheelRest -= lines;
+        if (lines != 0) ScrollCredits(lines);
     }
 
     /// <summary>Pauses while the window is not in front (focus lost or minimised), and goes on when it is again.</summary>
@@ -442,8 +517,16 @@ public sealed class HostControls
         switch (Page)
         {
             case MenuPage.Pause:
-                if (menu.Step != 0) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
+                if (menu.Step != 0) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Credits);
                 if (menu.Activate) Activate(Focus);
+                break;
+            case MenuPage.Credits:
+                if (menu.Step != 0) ScrollCredits(menu.Step);
+                if (menu.Activate) Back();
+                break;
+            case MenuPage.ConfirmQuit:
+                if (menu.Side != 0 || menu.Step != 0) QuitFocus = menu.Side + menu.Step < 0 ? QuitButton.Quit : QuitButton.Cancel;
+                if (menu.Activate) Activate(QuitFocus);
                 break;
             case MenuPage.Settings:
                 if (menu.Step != 0) SettingsFocus = NextRow(SettingsFocus, menu.Step);
@@ -473,6 +556,7 @@ public sealed class HostControls
             {
                 case PageTarget.Pause: Focus = (PauseButton)hit.Index; break;
                 case PageTarget.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
+                case PageTarget.QuitQuestion: QuitFocus = (QuitButton)hit.Index; break;
                 case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
@@ -512,8 +596,29 @@ public sealed class HostControls
             case PageTarget.Pause: Activate((PauseButton)index); break;
             case PageTarget.Settings: Activate((SettingsRow)index); break;
             case PageTarget.Confirm: Activate((ConfirmButton)index); break;
+            case PageTarget.QuitQuestion: Activate((QuitButton)index); break;
+            case PageTarget.CreditsBack: Back(); break;
         }
         return false;
+    }
+
+    readonly List<Node> pointed = new(16);
+
+    /// <summary>
+    /// What the pointer at <paramref name="point"/> (the game's screen frame) would click, for the
+    /// window to show it: a button of a page that is up (or of a notice), else, where no page
+    /// covers the point, the game's button or picture there; null over nothing clickable, the veil
+    /// round a page, or the key list (a tap anywhere on it only closes it). Reads and changes
+    /// nothing of either scene's nodes, so a recording's hash does not depend on where the pointer rests.
+    /// </summary>
+    public Node? PointerTarget(System.Numerics.Vector2 point)
+    {
+        var hit = pages.At(point);
+        if (hit.Covered)
+            return hit.Target is PageTarget.Pause or PageTarget.Settings or PageTarget.Confirm or PageTarget.QuitQuestion or PageTarget.CreditsBack
+                or PageTarget.Notice ? hit.Button : null;
+        if (Paused || Blocking) return null;
+        return Ui.ClickableAt(scene, point, pointed);
     }
 
     /// <summary>The value a slider's row shows: where it is dragged to, else its kept one.</summary>
@@ -523,11 +628,14 @@ public sealed class HostControls
     {
         if (b == PauseButton.Resume) CloseMenu();
         else if (b == PauseButton.Settings) OpenSettings();
-        else if (b == PauseButton.Quit)
-        {
-            QuitRequested = true;
-            scene.Log.Info("quit from the pause overlay");
-        }
+        else if (b == PauseButton.Quit) RequestQuit();
+        else if (b == PauseButton.Credits) OpenCredits();
+    }
+
+    void Activate(QuitButton b)
+    {
+        if (b == QuitButton.Cancel) Back();
+        else if (b == QuitButton.Quit) RequestQuit();
     }
 
     SettingsItem? Item(SettingsRow row)
@@ -585,15 +693,17 @@ public sealed class HostControls
     {
         MenuPage.Settings => MenuLayout.SettingsRowBox(scene.Screen, SettingsRow.Back).Center,
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
+        MenuPage.ConfirmQuit => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
+        MenuPage.Credits => MenuLayout.CreditsBack(scene.Screen).Center,
         _ => PauseLayout(scene.Screen).Resume.Center,
     };
 
-    /// <summary>Where the pause overlay's panel and buttons are on a screen of this size.</summary>
+    /// <summary>Where the pause overlay's panel and buttons are on a screen of this size (the credits' link: <see cref="MenuLayout.CreditsLink"/>).</summary>
     public static (ScreenBox Panel, ScreenBox Resume, ScreenBox Settings, ScreenBox Quit) PauseLayout(Screen screen)
     {
         float u = Unit(screen);
         float cx = screen.Width * 0.5f, cy = screen.Height * 0.5f;
-        var panel = new ScreenBox(cx - 170 * u, cy - 190 * u, 340 * u, 380 * u);
+        var panel = new ScreenBox(cx - 170 * u, cy - 240 * u, 340 * u, 430 * u);
         var resume = new ScreenBox(cx - 125 * u, cy + 40 * u, 250 * u, 66 * u);
         var settings = new ScreenBox(cx - 125 * u, cy - 40 * u, 250 * u, 66 * u);
         var quit = new ScreenBox(cx - 125 * u, cy - 120 * u, 250 * u, 66 * u);

@@ -14,6 +14,15 @@ public static class PageText
     public const string Settings = "pause.settings";
     public const string Quit = "pause.quit";
     public const string PauseHint = "pause.hint";
+    public const string Credits = "pause.credits";
+
+    public const string QuitTitle = "quit.title";
+    public const string QuitLine = "quit.line";
+    public const string QuitConfirm = "quit.confirm";
+    public const string QuitCancel = "quit.cancel";
+
+    public const string CreditsTitle = "credits.title";
+    public const string CreditsHint = "credits.hint";
 
     public const string AwayTitle = "away.title";
     public const string AwayHint = "away.hint";
