@@ -66,6 +66,8 @@ public static class HostTexts
         [PageText.PadBackKey] = "Pad B",
         [PageText.PadBackAction] = "back on the pause pages",
 
+        [PageText.KeysTip] = "H shows the keys",
+
         [PageText.Muted] = "sound off (M)",
         [PageText.NotSaving] = "not saving",
         [PageText.BlockHint] = "tap to close",

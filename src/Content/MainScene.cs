@@ -113,10 +113,16 @@ public static class MainScene
         // out side by side by HudPill from the pill's left end, which stays where it is.
         ImageNode(hud, "Settings", new Vector2(PillLeft + PillSlot + PillEnd, TopY), new Vector2(2 * PillSlot + 2 * PillEnd, PillHeight), Color.White, RoundEnds(2 * PillSlot + 2 * PillEnd, PillHeight));
 
-        // 3: start hint, hidden by the first tap of a level and shown again by a restart.
-        var hint = TextNode(hud, "TapToStart", new Vector2(0, -470), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
+        // 3: start hint, hidden by the first tap of a level and shown again by a restart; worded for a
+        // desktop (a click, Space, a pad's A), on two lines.
+        var hint = TextNode(hud, "TapToStart", new Vector2(0, -460), new Vector2(700, 124), StartHintWords.Keys, BigFont, Color.White);
         hint.GetScript<Text>()!.Outline = true;
         hint.AddScript<PulseHint>();
+        hint.AddScript<StartHintWords>();
+
+        // On a landscape window the pill and the purse keep to the corners.
+        var corners = hud.AddScript<HudCorners>();
+        (corners.left, corners.right) = (hud.Find("Settings")!, coin);
 
         // 4: damage-node container (a few switched-off number labels).
         var damage = Rect(hud, "DamageNodes", Vector2.Zero, ReferenceScreen);

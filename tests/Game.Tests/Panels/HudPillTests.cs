@@ -63,6 +63,32 @@ public sealed class HudPillTests
         Assert.True(right < Across(g.Controller.Levelnode).Left, "the pill runs into the level label");
     }
 
+    public static TheoryData<int, int> Screens => new() { { 750, 1334 }, { 450, 800 }, { 1080, 2340 }, { 1280, 720 }, { 2560, 1080 }, { 800, 1280 } };
+
+    /// <summary>The pill and the purse keep to the corners of a landscape window, as far in as on the portrait screen; there nothing moves.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_pill_and_the_purse_keep_their_distance_from_the_edges_and_the_label_stays_in_the_middle(int width, int height)
+    {
+        var (g, pill, _, _) = Hud(width: width, height: height);
+        g.Frames(2);
+        var purse = CoinController._CoinController.Node;
+        var label = g.Controller.Levelnode;
+        // In canvas units: where the portrait screen put them (its left and right ends at -375 and 375).
+        float half = MathF.Max(375f, Ui.Size(MainPanel.Panel.Node).X * 0.5f);
+        if (half < 375f * 1.01f) half = 375f;
+        float pillLeft = pill.LocalPosition.X - pill.GetScript<RectLayout>()!.SizeDelta.X * 0.5f;
+        float purseRight = purse.LocalPosition.X + purse.GetScript<RectLayout>()!.SizeDelta.X * 0.5f;
+        Assert.Equal(-344f + 375f, pillLeft + half, 0.01f);
+        Assert.Equal(330f - 375f, purseRight - half, 0.01f);
+        Assert.Equal(0f, label.LocalPosition.X);
+        // On screen too: inside the picture, the label between them.
+        var (px, _, _, _) = Ui.ScreenRect(pill);
+        var (cx, _, cw, _) = Ui.ScreenRect(purse);
+        Assert.True(px > 0 && cx + cw < width, "a corner item left the picture");
+        Assert.True(Across(pill).Right < Across(label).Left && Across(label).Right <= cx + cw);
+    }
+
     [Fact]
     public void A_hidden_switch_leaves_the_pill_one_button_wide_from_the_same_left_end()
     {

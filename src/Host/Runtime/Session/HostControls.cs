@@ -141,6 +141,7 @@ public sealed class HostControls
         settings = scene.Device.Settings;
         Window = new StoredWindow(settings);
         scene.Device.OpenMenu = OpenMenu;
+        if (ReadSetting(HostSettings.KeysTipShown) == 0) tipLeft = KeysTipSeconds;
         scene.Device.Sound.Muted = ReadSetting(HostSettings.SoundMuted) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
         if (scene.Store is IStoreStatus fs)
@@ -182,6 +183,14 @@ public sealed class HostControls
     void KeepSetting(Setting setting, int value) => settings.Set(setting, value);
 
     // ------------------------------------------------------------ notices
+
+    /// <summary>Seconds of running play the first start shows that H lists the keys.</summary>
+    public const double KeysTipSeconds = 6;
+    // Seconds of the tip still to show; 0 once it has been.
+    double tipLeft;
+
+    /// <summary>The first start's tip that H lists the keys is up (it shows once, for <see cref="KeysTipSeconds"/> of play, and goes at H).</summary>
+    public bool KeysTip => tipLeft > 0 && !HelpOpen && !Paused && !Blocking && Notice == null;
 
     /// <summary>Seconds a notice stays when nobody taps it (counted while the game runs).</summary>
     public const double NoticeSeconds = 8;
@@ -412,6 +421,13 @@ public sealed class HostControls
         pages.Sync();
         // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
         if (!gameMayRun || wasOpen || MenuOpen) return false;
+        if (KeysTip)
+        {
+            // Kept as shown the first time it is seen, so it shows once even if the game ends now
+            // (not where nothing can be saved: the folder's trouble is told once already, and the tip may show again).
+            if (tipLeft == KeysTipSeconds && !NotSaving) KeepSetting(HostSettings.KeysTipShown, 1);
+            tipLeft = Math.Max(0, tipLeft - frameSeconds);
+        }
         if (Notice != null && !noticeTapped && !pagesPointer)
         {
             shownFor += frameSeconds;
@@ -468,7 +484,11 @@ public sealed class HostControls
         if (FocusPaused) return false;
 
         if (input.KeyPressed(Key.M)) SetMuted(!Muted);
-        if (input.KeyPressed(Key.H)) ToggleHelp();
+        if (input.KeyPressed(Key.H))
+        {
+            ToggleHelp();
+            tipLeft = 0;
+        }
         var menu = MenuInput.Read(input);
         if (menu.Start)
         {

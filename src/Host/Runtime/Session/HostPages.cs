@@ -43,7 +43,7 @@ internal sealed class HostPages
     readonly Panel noticePanel, pausePanel, settingsPanel, confirmPanel, quitPanel, creditsPanel, helpPanel;
     readonly Image blockPanel;
     readonly Text pauseTitle, pauseHint, settingsTitle, settingsHint, confirmTitle, confirmLine1, confirmLine2, helpTitle, helpHint, blockHint;
-    readonly Text quitTitle, quitLine, creditsTitle, creditsHint, creditsUp, creditsDown;
+    readonly Text quitTitle, quitLine, creditsTitle, creditsHint, creditsUp, creditsDown, keysTip, keysTipShadow;
     readonly Text[] creditLines = new Text[MenuLayout.CreditsLines];
     readonly PageButton[] pauseButtons, confirmButtons, quitButtons;
     readonly PageButton creditsBack;
@@ -89,6 +89,10 @@ internal sealed class HostPages
             muted = Words(labels, "Muted", PageText.Muted, PageLook.Dim, TextAlign.LowerRight);
             notSavingShadow = Words(labels, "NotSavingShadow", PageText.NotSaving, PageLook.Shadow, TextAlign.LowerLeft);
             notSaving = Words(labels, "NotSaving", PageText.NotSaving, PageLook.Dim, TextAlign.LowerLeft);
+
+            // The first start's tip, over the bottom edge's middle, as the corner labels are.
+            keysTipShadow = Words(labels, "KeysTipShadow", PageText.KeysTip, PageLook.Shadow, TextAlign.LowerCenter);
+            keysTip = Words(labels, "KeysTip", PageText.KeysTip, PageLook.Ink, TextAlign.LowerCenter);
 
             var noticeBox = HostControls.NoticeLayout(Reference);
             noticeGroup = Group("Notice");
@@ -306,8 +310,10 @@ internal sealed class HostPages
         bool keyList = !blocking && !awayUp && c.HelpOpen;
         // The corner labels share the bottom band with the notice: they wait while it is up.
         bool cornerLabels = !blocking && !c.Paused && c.Notice == null;
-        bool showMuted = cornerLabels && c.Muted, showNotSaving = cornerLabels && c.NotSaving;
-        Show(labels, showMuted || showNotSaving);
+        bool showMuted = cornerLabels && c.Muted, showNotSaving = cornerLabels && c.NotSaving, showTip = c.KeysTip;
+        Show(labels, showMuted || showNotSaving || showTip);
+        Show(keysTip.Node, showTip);
+        Show(keysTipShadow.Node, showTip);
         Show(muted.Node, showMuted);
         Show(mutedShadow.Node, showMuted);
         Show(notSaving.Node, showNotSaving);
@@ -466,6 +472,9 @@ internal sealed class HostPages
         PlaceText(mutedShadow, Shift(right, d, -d), full, 18 * u);
         PlaceText(notSaving, left, full, 18 * u);
         PlaceText(notSavingShadow, Shift(left, d, -d), full, 18 * u);
+        var middle = new ScreenBox(s.Width * 0.5f - 160 * u, 40 * u, 320 * u, 30 * u);
+        PlaceText(keysTip, middle, full, 22 * u);
+        PlaceText(keysTipShadow, Shift(middle, d, -d), full, 22 * u);
 
         var nb = HostControls.NoticeLayout(s);
         PlacePanel(noticePanel, nb, full, u);

@@ -65,6 +65,8 @@ public static class PageText
     public const string PadBackKey = "keys.pad_b";
     public const string PadBackAction = "keys.pad_b.does";
 
+    public const string KeysTip = "tip.keys";
+
     public const string Muted = "notice.muted";
     public const string NotSaving = "notice.not_saving";
     public const string BlockHint = "notice.block_hint";
