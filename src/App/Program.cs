@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything is printed: a windowed program on Windows prints to the console it was started from.
+        WindowsConsole.Attach();
         // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
         if (!HashSeed.Fix())
             Console.Error.WriteLine("warning: this .NET runtime keeps its hash seed elsewhere; a replay may part from its recording in another process");
