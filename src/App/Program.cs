@@ -28,7 +28,7 @@ public static class Program
         };
         var size = new Option<WindowSize>("--size")
         {
-            Description = "Window size in pixels for this run (default: the window's remembered size; at a first start it is sized from the monitor, a landscape 16:9 window 70 % of its height, or portrait on a portrait monitor; the bot's and the art sheet's window: 450x800)",
+            Description = "Window size in pixels for this run (default: the window's remembered size; at a first start it is sized from the monitor, a landscape 16:9 window 70 % of its height, or portrait on a portrait monitor; the bot's window: 450x800)",
             HelpName = "WxH",
             CustomParser = ParseSize,
         };
@@ -322,7 +322,7 @@ public sealed class AppOptions
 {
     public bool Headless;
     public int? Frames;
-    /// <summary>The window of a run that names none and has none to remember (the bot, the art sheet; a player's first window is sized from the monitor).</summary>
+    /// <summary>The window of a run that names none and has none to remember (the bot's; a player's first window is sized from the monitor).</summary>
     public static readonly WindowSize DefaultSize = new(450, 800);
     public WindowSize Size = DefaultSize;
     /// <summary>--size was on the command line (headless runs keep the game's reference screen otherwise).</summary>

@@ -5,6 +5,7 @@ namespace Host.Desktop;
 /// <summary>How the window opens.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>The window's size when nothing is remembered and it is not sized from the monitor (<see cref="FitMonitor"/>).</summary>
     public int Width = 1280;
     public int Height = 720;
     /// <summary>The window's title: the app gives its product's name.</summary>
@@ -244,9 +245,6 @@ public sealed class DesktopHost : FrameHost, IDisposable
         handShown = target != null;
         Raylib.SetMouseCursor(handShown ? MouseCursor.PointingHand : MouseCursor.Default);
     }
-
-    /// <summary>The cursor shows a hand (the mouse is over something a click would press).</summary>
-    public bool HandCursor => handShown;
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; returns the frames run.</summary>
     public long Run(long? frames = null)
