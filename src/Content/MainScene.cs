@@ -70,6 +70,10 @@ public static class MainScene
         var pill = ui.Find("MainPanel/Settings")!;
         var vibration = EffectsContent.AttachVibratorButton(pill);
         var menu = EffectsContent.AttachMenuButton(pill);
+        // Built in their places on a desktop, so even a frame drawn before the pill lays itself out
+        // (a game held from its start) shows them side by side.
+        menu.LocalPosition = new Vector3(-PillSlot * 0.5f, 0, 0);
+        vibration.LocalPosition = new Vector3(PillSlot * 0.5f, 0, 0);
         var layout = pill.AddScript<HudPill>();
         // The menu at the corner end, the switch beside it; a pill drawn for each width.
         layout.buttons = [menu, vibration];
