@@ -2,19 +2,29 @@
 # Contact strips of play: four moments of every kind of outcome, one strip per kind, in docs/strips/,
 # and the README's pictures of the first tap, a board, the gear pop, the two panels and the keyboard, in docs/.
 #
-#   bash tools/contact-strips.sh            # needs xvfb-run (apt-get install xvfb) and the .NET SDK
+#   bash tools/contact-strips.sh                     # 450x800, 1280x720 and 2560x1080
+#   bash tools/contact-strips.sh 450x800 1280x720    # only these window sizes
 #
-# The autoplay bot plays a few runs in the window (450 x 800, under a virtual display) on fixed
-# 1/60 s frames, so every run gives the same pictures; --shot saves each moment, counted from the
-# outcome's own time 0 (the payload reaching the level script). ContactStrip then checks every
-# picture (below the horizon the app reported for it there is ground or fog, never sky) and puts
-# each kind's four pictures side by side. The runs' own output lands in the work folder it names.
+# Needs xvfb-run (apt-get install xvfb) and the .NET SDK. The autoplay bot plays a few runs in the
+# window (under a virtual display) on fixed 1/60 s frames, so every run gives the same pictures;
+# --shot saves each moment, counted from the outcome's own time 0 (the payload reaching the level
+# script). ContactStrip then checks every picture (below the horizon the app reported for it there
+# is ground or fog, never sky) and puts each kind's four pictures side by side. The portrait
+# window's strips and pictures go to docs/; the landscape windows' (the world fills any window, so
+# the same moments are checked at those shapes too) stay in the work folder, strips-WxH/. The
+# runs' own output lands in the work folder it names.
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
 out="$root/docs/strips"
 work=$(mktemp -d "${TMPDIR:-/tmp}/gearwright-strips.XXXXXX")
 command -v xvfb-run >/dev/null || { echo "error: xvfb-run is needed (apt-get install xvfb)" >&2; exit 2; }
+
+sizes=("$@")
+[ ${#sizes[@]} -gt 0 ] || sizes=(450x800 1280x720 2560x1080)
+for size in "${sizes[@]}"; do
+  [[ $size =~ ^[0-9]+x[0-9]+$ ]] || { echo "error: a window size is WxH, e.g. 1280x720 (got $size)" >&2; exit 2; }
+done
 
 cd "$root"
 dotnet build src/App -c Release -v q -nologo >/dev/null
@@ -24,25 +34,52 @@ game=(dotnet run --project src/App -c Release --no-build --)
 # A save that starts at level 2: the bot wins level 1 headless (a few seconds) and stores 2.
 "${game[@]}" --headless --autoplay --levels 1 --data-dir "$work/level2" >/dev/null
 
+# The virtual display holds the widest window.
+screen="-screen 0 2600x1400x24"
+
 # run NAME LEVEL OUTCOMES SHOT...   (SHOT is act#N:SECONDS:PICTURE, the picture's name without folder)
 run() {
   local name=$1 level=$2 outcomes=$3; shift 3
   local data="$work/data-$name" args=()
   rm -rf "$data"
   if [ "$level" = 2 ]; then cp -r "$work/level2" "$data"; else mkdir -p "$data"; fi
-  for s in "$@"; do args+=(--shot "${s%:*}:$work/${s##*:}.png"); done
-  echo "run $name: outcomes $outcomes" >&2
+  for s in "$@"; do args+=(--shot "${s%:*}:$shots/${s##*:}.png"); done
+  echo "run $name at $size: outcomes $outcomes" >&2
   # A virtual display that loses a start-up race with another one on the machine: try once more.
   for attempt in 1 2; do
-    if xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --autoplay --fixed-step --levels 1 \
-         --data-dir "$data" --outcomes "$outcomes" "${args[@]}" >"$work/$name.txt" 2>&1; then return 0; fi
-    echo "run $name failed (attempt $attempt); its output: $work/$name.txt" >&2
+    if xvfb-run -a -s "$screen" "${game[@]}" --autoplay --fixed-step --levels 1 --size "$size" \
+         --data-dir "$data" --outcomes "$outcomes" "${args[@]}" >"$shots/$name.txt" 2>&1; then return 0; fi
+    echo "run $name failed (attempt $attempt); its output: $shots/$name.txt" >&2
   done
   return 1
 }
 
 # moments N KIND T1 T2 T3 T4: the four shots of act number N, named KIND-1 .. KIND-4
 moments() { local n=$1 kind=$2; shift 2; local i=1; for t in "$@"; do echo "act#$n:$t:$kind-$i"; i=$((i + 1)); done; }
+
+# The keyboard's pictures: the highlight on a board, the key list, the pause overlay and its Settings page.
+still() {
+  local name=$1 frames=$2 keys=$3
+  mkdir -p "$work/data-$name"
+  for attempt in 1 2; do
+    if xvfb-run -a -s "$screen" "${game[@]}" --frames "$frames" --size "$size" --press "$keys" \
+         --screenshot "$shots/$name.png" --data-dir "$work/data-$name" >"$shots/still-$name.out" 2>&1; then return 0; fi
+    echo "picture $name failed (attempt $attempt); its output: $shots/still-$name.out" >&2
+  done
+  return 1
+}
+
+kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
+       strike-power-gloves strike-power-stick stone-break knock-back fall-river fall-forest
+       battle-knife-fire battle-gloves-lightning battle-axe-frost)
+pictures=(screenshot board-picked gear-pop panel-fail panel-win)
+
+for size in "${sizes[@]}"; do
+shots="$work/$size"
+mkdir -p "$shots"
+out="$root/docs/strips"
+[ "$size" = 450x800 ] || out="$work/strips-$size"
+mkdir -p "$out"
 
 # Level 1: a wrong first board (the fall at the stone), the push, the knives stick (a retry), the
 # push and the knife break again, wrong boots (the fall at the ledge, a retry), and all three right.
@@ -70,31 +107,19 @@ run level2d 2 18,24 \
 # popping up, the Fail and the Win panel (the bot taps their buttons at once: shot in that frame).
 run ui 1 1 start:0:screenshot submit:0:board-picked outcome#2:0.25:gear-pop fail:0:panel-fail win:0:panel-win
 
-# The keyboard's pictures: the highlight on a board, the key list, the pause overlay and its Settings page.
-still() {
-  local name=$1 frames=$2 keys=$3
-  mkdir -p "$work/data-$name"
-  for attempt in 1 2; do
-    if xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --frames "$frames" --press "$keys" \
-         --screenshot "$work/$name.png" --data-dir "$work/data-$name" >"$work/still-$name.out" 2>&1; then return 0; fi
-    echo "picture $name failed (attempt $attempt); its output: $work/still-$name.out" >&2
-  done
-  return 1
-}
 still keyboard-highlight 430 30:Space,400:Right
 still key-help 60 30:H
 still pause-overlay 60 30:Escape
 still settings-page 60 30:Escape,36:Down,40:Enter
 
-cat "$work"/*.txt >"$work/all.log"
-kinds=(push knife-break knives-stick jump fall-stone fall-ledge float spring-jump strike-iron-gloves strike-iron-rod
-       strike-power-gloves strike-power-stick stone-break knock-back fall-river fall-forest
-       battle-knife-fire battle-gloves-lightning battle-axe-frost)
+cat "$shots"/*.txt >"$shots/all.log"
 strips=()
-for k in "${kinds[@]}"; do strips+=(--strip "$out/$k.png" "$work/$k-1.png" "$work/$k-2.png" "$work/$k-3.png" "$work/$k-4.png"); done
-pictures=(screenshot board-picked gear-pop panel-fail panel-win)
+for k in "${kinds[@]}"; do strips+=(--strip "$out/$k.png" "$shots/$k-1.png" "$shots/$k-2.png" "$shots/$k-3.png" "$shots/$k-4.png"); done
 checks=()
-for p in "${pictures[@]}"; do checks+=(--check "$work/$p.png"); done
-dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$work/all.log" "${strips[@]}" "${checks[@]}"
-for p in "${pictures[@]}" keyboard-highlight key-help pause-overlay settings-page; do cp "$work/$p.png" "$root/docs/$p.png"; done
-echo "strips in $out; the runs' pictures and output in $work" >&2
+for p in "${pictures[@]}"; do checks+=(--check "$shots/$p.png"); done
+dotnet run --project tools/ContactStrip -c Release --no-build -- --log "$shots/all.log" "${strips[@]}" "${checks[@]}"
+if [ "$size" = 450x800 ]; then
+  for p in "${pictures[@]}" keyboard-highlight key-help pause-overlay settings-page; do cp "$shots/$p.png" "$root/docs/$p.png"; done
+fi
+echo "$size: strips in $out; the runs' pictures and output in $shots" >&2
+done

@@ -8,9 +8,10 @@
 # release.pubxml) and packed with a README for players, the licences of what it ships and the icon:
 #   dist/gearwright-<version>-linux-x64.tar.gz   gearwright-<version>-linux-x64/: the game, libraylib.so,
 #                                                gearwright.desktop, gearwright.png, install.sh, uninstall.sh
-#   dist/gearwright-<version>-win-x64.zip        gearwright-<version>-win-x64/: gearwright.exe, raylib.dll
+#   dist/gearwright-<version>-win-x64.zip        gearwright-<version>-win-x64/: gearwright.exe (a windowed program
+#                                                with the game's icon in it), raylib.dll
 #   dist/gearwright-<version>-osx-<arch>.tar.gz  gearwright-<version>-osx-<arch>/Gearwright.app (the game and
-#                                                libraylib.dylib in Contents/MacOS, the icon in Resources)
+#                                                libraylib.dylib in Contents/MacOS, the icon set, 16 to 1024 px, in Resources)
 #   dist/gearwright-<version>-SHA256SUMS.txt     the archives' SHA-256 sums (sha256sum -c checks them)
 # The version is the app's project file's (<Version>), so a clone without tags builds the same names.
 set -euo pipefail
@@ -96,7 +97,10 @@ for rid in "${rids[@]}"; do
   name="gearwright-$version-$rid"
   out="$work/$rid/publish"
   echo "  $rid: publishing"
-  dotnet publish src/App/App.csproj -r "$rid" -p:PublishProfile=release -o "$out" -v q -nologo >"$work/$rid.log" 2>&1 \
+  extra=()
+  # The Windows executable carries the game's icon (the app's project makes it a windowed program).
+  [[ $rid == win-* ]] && extra=(-p:WindowsIcon="$work/icons/gearwright.ico")
+  dotnet publish src/App/App.csproj -r "$rid" -p:PublishProfile=release "${extra[@]}" -o "$out" -v q -nologo >"$work/$rid.log" 2>&1 \
     || { cat "$work/$rid.log" >&2; echo "error: the $rid build failed" >&2; exit 1; }
   stage="$work/$rid/stage/$name"
   mkdir -p "$stage"

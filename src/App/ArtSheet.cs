@@ -46,6 +46,7 @@ public static class ArtSheet
         {
             Width = size.Width, Height = size.Height, Resizable = false, Sound = false, PauseOnFocusLoss = false,
             Title = GameSession.Product.DisplayName + " art",
+            Font = Content.GameFont.Ttf,
         };
 
         public override Scene BuildScene(GameRun run, (Log log, FileStore store)? save)

@@ -74,7 +74,7 @@ sealed class BotMode : RunMode
             // The bot's window opens at its size and remembers nothing of where it was.
             Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60, RestoreWindow = false,
             Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = run.Settings,
-            MakeIcon = () => GameSession.Icon,
+            MakeIcon = () => GameSession.Icon, Font = Content.GameFont.Ttf, Texts = HostTexts.Of,
         };
     }
 
@@ -112,9 +112,17 @@ sealed class BotMode : RunMode
         {
             // The frame about to run ends this much later: its own fixed time, else the last one's.
             double frameEnd = scene.Clock.UnscaledTime + (run.Host.FixedFrameTime ?? scene.Clock.UnscaledDeltaTime);
-            shots.BeforeFrame(frameEnd, run.Window!.Capture, run.Out.WriteLine, () => ShotPlan.Horizon(Ui.MainCamera(scene), scene.Screen));
+            shots.BeforeFrame(frameEnd, run.Window!.Capture, run.Out.WriteLine,
+                () => ShotPlan.Horizon(Ui.MainCamera(scene), scene.Screen) + ShotPlan.FarSurfaces(scene, UpwardLight(run.Window!.Renderer)));
         }
         return FrameVerdict.Run;
+    }
+
+    /// <summary>The light on a face turned to the sky: the ambient term and the sun's share on it.</summary>
+    static System.Numerics.Vector3 UpwardLight(Renderer r)
+    {
+        float sun = MathF.Max(0f, -System.Numerics.Vector3.Normalize(r.LightDirection).Y);
+        return r.Ambient + r.LightColor * sun;
     }
 
     bool stuck;

@@ -95,6 +95,7 @@ public sealed class GameRun
         Host.FixedFrameTime = mode.FixedFrameTime(this);
         Host.Controls.PauseOnFocusLoss = mode.PauseOnFocusLoss(this);
         if (mode.OffersReset) GameSession.Connect(Host.Controls, Scene, Window == null ? null : Window.Renderer.Snapshot, Window?.Sound);
+        else Host.Controls.Credits = CreditsText.Lines();
         if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
 
         if (mode.Start(this) is int refusedToStart) return refusedToStart;

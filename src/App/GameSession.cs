@@ -87,17 +87,21 @@ public static class GameSession
 
     /// <summary>
     /// Connects the host's pause pages to the game: "reset progress" on the Settings page asks the
-    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame, and the album's
-    /// page shows the scene's found outcomes (<see cref="GameAlbum"/>), opened from the pause page or
-    /// the book of the Win and Fail panels; a reset then asks whether to clear the album too.
-    /// <paramref name="draw"/> draws the album's pictures of moments (the window's renderer; none
-    /// headless), <paramref name="sound"/> plays an outcome watched again (the window's device).
+    /// scene's <see cref="ProgressReset"/>, which runs it inside the next game frame; Quit (and the
+    /// window's close button) asks first while a level is under way; the credits page lists what
+    /// the game ships; the album's page shows the scene's found outcomes (<see cref="GameAlbum"/>),
+    /// opened from the pause page or the book of the Win and Fail panels; a reset then asks whether
+    /// to clear the album too. <paramref name="draw"/> draws the album's pictures of moments (the
+    /// window's renderer; none headless), <paramref name="sound"/> plays an outcome watched again
+    /// (the window's device).
     /// </summary>
     public static void Connect(HostControls controls, Scene scene, Func<Scene, int, int, float, Picture?>? draw = null, ISoundService? sound = null)
     {
         var reset = scene.FindScript<ProgressReset>();
         controls.ResetProgress = reset == null ? null : reset.Request;
         controls.ResetQuestion = ("Your level and coins go back", "to the start. Settings are kept.");
+        controls.QuitAsks = () => LevelState.UnderWay(scene);
+        controls.Credits = CreditsText.Lines();
         if (scene.FindScript<OutcomeAlbum>() is not { } album) return;
         controls.Album = new GameAlbum(scene, HostTexts.Of, draw, sound);
         album.Opened.Add(controls.OpenAlbum);
@@ -159,11 +163,14 @@ public static class GameSession
         Settings = settings,
         // --size wins for its run and leaves the remembered placement alone.
         RestoreWindow = !opts.SizeGiven,
+        // A first start (nothing remembered, no --size) sizes the window from the monitor.
+        FitMonitor = !opts.SizeGiven,
         // Timed runs must not stall on a window manager that never gives focus.
         PauseOnFocusLoss = opts.Frames == null,
         // The player's picture smoothing, chosen on the Settings page (on unless switched off).
         Msaa = settings == null || settings.Get(HostSettings.WindowMsaa) != 0,
         MakeIcon = () => Icon,
+        Font = Content.GameFont.Ttf,
         Texts = HostTexts.Of,
     };
 

@@ -16,6 +16,15 @@ public static class HostTexts
         [PageText.Settings] = "Settings",
         [PageText.Quit] = "Quit",
         [PageText.PauseHint] = "Esc resumes  \u2022  H shows the keys",
+        [PageText.Credits] = "Credits and licences",
+
+        [PageText.QuitTitle] = "Quit?",
+        [PageText.QuitLine] = "This level starts again next time.",
+        [PageText.QuitConfirm] = "Quit",
+        [PageText.QuitCancel] = "Cancel",
+
+        [PageText.CreditsTitle] = "Credits and licences",
+        [PageText.CreditsHint] = "wheel, arrows or pad scroll  \u2022  Esc goes back",
 
         [PageText.AwayTitle] = "Paused",
         [PageText.AwayHint] = "click the window to go on",
@@ -71,6 +80,7 @@ public static class HostTexts
         [PageText.ClearLine2] = "unless you clear them.",
         [PageText.ClearKeep] = "Keep",
         [PageText.ClearClear] = "Clear",
+        [PageText.KeysTip] = "H shows the keys",
 
         [PageText.Muted] = "sound off (M)",
         [PageText.NotSaving] = "not saving",

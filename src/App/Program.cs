@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything is printed: a windowed program on Windows prints to the console it was started from.
+        WindowsConsole.Attach();
         // First of all: nothing may be hashed with the runtime's random seed before it is fixed.
         bool seedFixed = HashSeed.Fix();
         // Then: a closed or full standard stream must never end the game (nor an error line abort it).
@@ -29,9 +31,8 @@ public static class Program
         };
         var size = new Option<WindowSize>("--size")
         {
-            Description = "Window size in pixels (the picture keeps this aspect)",
+            Description = "Window size in pixels for this run (default: the window's remembered size; at a first start it is sized from the monitor, a landscape 16:9 window 70 % of its height, or portrait on a portrait monitor; the bot's window: 450x800)",
             HelpName = "WxH",
-            DefaultValueFactory = _ => new WindowSize(450, 800),
             CustomParser = ParseSize,
         };
         var screenshot = new Option<string?>("--screenshot")
@@ -121,7 +122,7 @@ public static class Program
             {
                 Headless = pr.GetValue(headless),
                 Frames = pr.GetValue(frames),
-                Size = pr.GetValue(size),
+                Size = pr.GetResult(size) is { Implicit: false } ? pr.GetValue(size) : AppOptions.DefaultSize,
                 SizeGiven = pr.GetResult(size) is { Implicit: false },
                 Screenshot = pr.GetValue(screenshot),
                 DataDir = pr.GetValue(dataDir),
@@ -330,7 +331,9 @@ public sealed class AppOptions
 {
     public bool Headless;
     public int? Frames;
-    public WindowSize Size = new(450, 800);
+    /// <summary>The window of a run that names none and has none to remember (the bot's; a player's first window is sized from the monitor).</summary>
+    public static readonly WindowSize DefaultSize = new(450, 800);
+    public WindowSize Size = DefaultSize;
     /// <summary>--size was on the command line (headless runs keep the game's reference screen otherwise).</summary>
     public bool SizeGiven;
     public string? Screenshot;

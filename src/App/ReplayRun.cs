@@ -265,6 +265,8 @@ public static class ReplayRun
                 Settings = run.Settings,
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
+                Font = Content.GameFont.Ttf,
+                Texts = HostTexts.Of,
             };
         }
 
@@ -276,6 +278,9 @@ public static class ReplayRun
             catch (ReplayFileException e) { run.Err.WriteLine($"error: {opts.Replay}: {e.Message}"); return 2; }
             if (bot == null) PrintStoreWrites(run.Scene, run.Out);
             player = new Player(run.Scene, replay, bot != null ? botInput : null);
+            // A recorded click on the HUD's menu button opened a pause whose frames were never
+            // recorded: played back, it opens nothing (Escape still pauses the replay's window).
+            run.Scene.Device.OpenMenu = null;
             trace = StateTrace.Open(opts.Trace, run.Scene, run.Store!, run.Err, opts.Files?.TakeTrace());
             if (opts.Trace != null && trace == null) return 1;
             clock.Start();

@@ -104,6 +104,32 @@ public sealed class ShotPlan
         return string.Create(CultureInfo.InvariantCulture, $"horizon={Row(-1f):F1},{Row(1f):F1} sky={Hex(camera.SkyTop)},{Hex(camera.SkyBottom)}");
     }
 
+    /// <summary>
+    /// The lit colours of the broad surfaces that run on into the fog (the ground's pieces, a
+    /// river), " far=RRGGBB,..." (empty when none): a far surface fades into the fog along its own
+    /// line of colours, and one of a blue close to the sky's (a river seen far to the side of a
+    /// wide window) would otherwise look to the check like sky. <paramref name="light"/> is the
+    /// light on an upward face: ambient plus the sun's share, per channel.
+    /// </summary>
+    public static string FarSurfaces(Scene scene, System.Numerics.Vector3 light)
+    {
+        var colours = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var m in scene.FindScripts<MeshRenderer>())
+        {
+            if (!m.Visible || !m.Enabled || m.Unlit) continue;
+            var s = m.Node.LossyScale * m.Size;
+            if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) < FarReach) continue;
+            var c = m.EffectiveColor;
+            colours.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{Channel(c.R * light.X):X2}{Channel(c.G * light.Y):X2}{Channel(c.B * light.Z):X2}"));
+        }
+        return colours.Count == 0 ? "" : " far=" + string.Join(',', colours);
+        static int Channel(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255);
+    }
+
+    /// <summary>A surface at least this long (world units) reaches into the fog.</summary>
+    const float FarReach = 200f;
+
     /// <summary>The bot reports one of its events at host time <paramref name="now"/>.</summary>
     public void Notify(string ev, double now)
     {

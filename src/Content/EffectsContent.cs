@@ -8,15 +8,15 @@ namespace Content;
 
 /// <summary>
 /// The effects and device tools of the main scene, built as detached trees for the main scene to
-/// place under its UI canvas: the coin fly effect, the money pop-up, the vibration button and the
-/// screenshot key.
+/// place under its UI canvas: the coin fly effect, the money pop-up, the HUD pill's vibration and
+/// menu buttons and the screenshot key.
 /// </summary>
 public static class EffectsContent
 {
     public const int CoinPoolSize = 20;
     static readonly Vector2 CoinSize = new(56, 56);
 
-    static Picture? coinPicture, vibrationOn, vibrationOff;
+    static Picture? coinPicture, vibrationOn, vibrationOff, menu;
 
     /// <summary>A gold coin with a darker rim and a stamped centre.</summary>
     public static Picture CoinPicture() => LazyInitializer.EnsureInitialized(ref coinPicture, static () => new Picture("coin", 64, 64)
@@ -24,23 +24,42 @@ public static class EffectsContent
         .Add(new PictureShape(PictureShapeKind.Ring, Color.Hex(0xE0A81E), new Vector2(32, 32), new Vector2(44, 44), Thickness: 4))
         .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF1A8), new Vector2(32, 32), new Vector2(8, 24), Roundness: 1f)));
 
-    /// <summary>A phone with vibration marks on both sides.</summary>
-    public static Picture VibrationOnPicture() => LazyInitializer.EnsureInitialized(ref vibrationOn, static () => Phone("vibrationOn")
-        .Add(Wave(new Vector2(22, 64), -1)).Add(Wave(new Vector2(106, 64), 1))
-        .Add(Wave(new Vector2(10, 64), -1)).Add(Wave(new Vector2(118, 64), 1)));
+    /// <summary>A gamepad with rumble marks on both sides: the switch plays its tick on a pad.</summary>
+    public static Picture VibrationOnPicture() => LazyInitializer.EnsureInitialized(ref vibrationOn, static () => Pad("vibrationOn", Palette.UiAccent)
+        .Add(Wave(new Vector2(9, 74), -1)).Add(Wave(new Vector2(119, 74), 1)));
 
-    /// <summary>The same phone, still, struck through in red.</summary>
-    public static Picture VibrationOffPicture() => LazyInitializer.EnsureInitialized(ref vibrationOff, static () => Phone("vibrationOff")
-        .Add(new PictureShape(PictureShapeKind.Line, Color.Hex(0xE03131), Points: [new(18, 18), new(110, 110)], Thickness: 10)));
+    /// <summary>The same pad, still and greyed, struck through in red.</summary>
+    public static Picture VibrationOffPicture() => LazyInitializer.EnsureInitialized(ref vibrationOff, static () => Pad("vibrationOff", Palette.Dead)
+        .Add(new PictureShape(PictureShapeKind.Line, Color.Hex(0xE03131), Points: [new(22, 24), new(106, 108)], Thickness: 10)));
 
-    static Picture Phone(string name) => new Picture(name)
-        .Add(new PictureShape(PictureShapeKind.RoundRect, Palette.Ui, new Vector2(64, 64), new Vector2(120, 120), Roundness: 0.3f))
-        .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xF2F2F2), new Vector2(64, 64), new Vector2(44, 80), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4))
-        .Add(new PictureShape(PictureShapeKind.RoundRect, Palette.Ui, new Vector2(64, 34), new Vector2(12, 6), Roundness: 1f));
+    /// <summary>The menu button's three bars.</summary>
+    public static Picture MenuPicture() => LazyInitializer.EnsureInitialized(ref menu, static () =>
+    {
+        var p = new Picture("menu");
+        for (int i = 0; i < 3; i++)
+            p.Add(new PictureShape(PictureShapeKind.RoundRect, Color.White, new Vector2(64, 40 + 24 * i), new Vector2(68, 13), Roundness: 1f, Outline: Palette.Outline, OutlineWidth: 3));
+        return p;
+    });
 
-    static PictureShape Wave(Vector2 at, int side) => new(PictureShapeKind.Line, Palette.UiAccent,
-        Points: [at + new Vector2(-4 * side, 16), at + new Vector2(4 * side, 8), at + new Vector2(-4 * side, 0), at + new Vector2(4 * side, -8), at + new Vector2(-4 * side, -16)],
-        Thickness: 4);
+    // A pad seen from above: a body with two grips, a cross on the left, two buttons on the right.
+    static Picture Pad(string name, Color body)
+    {
+        var dark = Palette.Outline;
+        return new Picture(name)
+            .Add(new PictureShape(PictureShapeKind.Ellipse, body, new Vector2(38, 50), new Vector2(36, 58), Rotation: -22, Outline: dark, OutlineWidth: 5))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, body, new Vector2(90, 50), new Vector2(36, 58), Rotation: 22, Outline: dark, OutlineWidth: 5))
+            .Add(new PictureShape(PictureShapeKind.RoundRect, body, new Vector2(64, 72), new Vector2(92, 50), Roundness: 0.8f, Outline: dark, OutlineWidth: 5))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, body, new Vector2(38, 50), new Vector2(27, 49), Rotation: -22))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, body, new Vector2(90, 50), new Vector2(27, 49), Rotation: 22))
+            .Add(new PictureShape(PictureShapeKind.RoundRect, dark, new Vector2(41, 74), new Vector2(24, 8), Roundness: 0.5f))
+            .Add(new PictureShape(PictureShapeKind.RoundRect, dark, new Vector2(41, 74), new Vector2(8, 24), Roundness: 0.5f))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, dark, new Vector2(82, 80), new Vector2(11, 11)))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, dark, new Vector2(95, 69), new Vector2(11, 11)));
+    }
+
+    static PictureShape Wave(Vector2 at, int side) => new(PictureShapeKind.Line, Color.White,
+        Points: [at + new Vector2(-3.5f * side, 18), at + new Vector2(3.5f * side, 9), at + new Vector2(-3.5f * side, 0), at + new Vector2(3.5f * side, -9), at + new Vector2(-3.5f * side, -18)],
+        Thickness: 5);
 
     /// <summary>The coin template: a <see cref="CoinTween"/> and a coin image (no hits) on one node.</summary>
     public static Node BuildCoinTemplate()
@@ -118,11 +137,14 @@ public static class EffectsContent
         return root;
     }
 
-    /// <summary>Adds the vibration button ("VibratorBtn", 110 × 110) as the last child of <paramref name="settingsNode"/>.</summary>
+    /// <summary>The size of each of the HUD pill's buttons, in canvas units.</summary>
+    public static readonly Vector2 PillButton = new(76, 76);
+
+    /// <summary>Adds the vibration button ("VibratorBtn") as the last child of <paramref name="settingsNode"/>.</summary>
     public static Node AttachVibratorButton(Node settingsNode)
     {
         var n = new Node("VibratorBtn");
-        n.AddScript<RectLayout>().SizeDelta = new Vector2(110, 110);
+        n.AddScript<RectLayout>().SizeDelta = PillButton;
         var img = n.AddScript<Image>();
         img.Sprite = VibrationOnPicture();
         n.AddScript<Button>();
@@ -130,6 +152,18 @@ public static class EffectsContent
         ui.vibratorOnSprite = VibrationOnPicture();
         ui.vibratorOffSprite = VibrationOffPicture();
         n.SetParent(settingsNode, keepWorld: false);
+        return n;
+    }
+
+    /// <summary>Adds the menu button ("MenuBtn": it opens the pause page) as the last child of <paramref name="pillNode"/>.</summary>
+    public static Node AttachMenuButton(Node pillNode)
+    {
+        var n = new Node("MenuBtn");
+        n.AddScript<RectLayout>().SizeDelta = PillButton;
+        n.AddScript<Image>().Sprite = MenuPicture();
+        n.AddScript<Button>();
+        n.AddScript<MenuButton>();
+        n.SetParent(pillNode, keepWorld: false);
         return n;
     }
 

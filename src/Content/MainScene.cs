@@ -20,6 +20,8 @@ public static class MainScene
     const float BodyFont = 36f;
     const float BigFont = 56f;
     const float TopY = 590f;
+    /// <summary>The left end of the HUD's button pill (the canvas runs from −375 to 375), each button's room and the pill's ends.</summary>
+    const float PillLeft = -344f, PillSlot = 80f, PillEnd = 6f, PillHeight = 88f;
 
     public static Node Build(Scene scene)
     {
@@ -65,7 +67,18 @@ public static class MainScene
         coinFx.SetParent(ui, keepWorld: false);
         ui.Find("MainPanel/Coin")!.GetScript<CoinController>()!.coinTweenPanel = coinFx.GetScript<Korv.CoinTween.CoinTweenPanel>()!;
         EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
-        EffectsContent.AttachVibratorButton(ui.Find("MainPanel/Settings")!);
+        var pill = ui.Find("MainPanel/Settings")!;
+        var vibration = EffectsContent.AttachVibratorButton(pill);
+        var menu = EffectsContent.AttachMenuButton(pill);
+        // Built in their places on a desktop, so even a frame drawn before the pill lays itself out
+        // (a game held from its start) shows them side by side.
+        menu.LocalPosition = new Vector3(-PillSlot * 0.5f, 0, 0);
+        vibration.LocalPosition = new Vector3(PillSlot * 0.5f, 0, 0);
+        var layout = pill.AddScript<HudPill>();
+        // The menu at the corner end, the switch beside it; a pill drawn for each width.
+        layout.buttons = [menu, vibration];
+        layout.looks = [RoundEnds(PillSlot + 2 * PillEnd, PillHeight), RoundEnds(2 * PillSlot + 2 * PillEnd, PillHeight)];
+        (layout.slot, layout.end) = (PillSlot, PillEnd);
         return ui;
     }
 
@@ -100,13 +113,20 @@ public static class MainScene
         coinIcon.Sprite = CoinPicture();
         coinIcon.RaycastTarget = false;
 
-        // 2: settings (the vibration switch sits here).
-        ImageNode(hud, "Settings", new Vector2(-280, TopY), new Vector2(84, 84), Color.White, Pill(Palette.Ui));
+        // 2: the button pill: the vibration switch (its child 0) and the menu button (child 1), laid
+        // out side by side by HudPill from the pill's left end, which stays where it is.
+        ImageNode(hud, "Settings", new Vector2(PillLeft + PillSlot + PillEnd, TopY), new Vector2(2 * PillSlot + 2 * PillEnd, PillHeight), Color.White, RoundEnds(2 * PillSlot + 2 * PillEnd, PillHeight));
 
-        // 3: start hint, hidden by the first tap of a level and shown again by a restart.
-        var hint = TextNode(hud, "TapToStart", new Vector2(0, -470), new Vector2(600, 110), "TAP TO START", BigFont, Color.White);
+        // 3: start hint, hidden by the first tap of a level and shown again by a restart; worded for a
+        // desktop (a click, Space, a pad's A), on two lines.
+        var hint = TextNode(hud, "TapToStart", new Vector2(0, -460), new Vector2(700, 124), StartHintWords.Keys, BigFont, Color.White);
         hint.GetScript<Text>()!.Outline = true;
         hint.AddScript<PulseHint>();
+        hint.AddScript<StartHintWords>();
+
+        // On a landscape window the pill and the purse keep to the corners.
+        var corners = hud.AddScript<HudCorners>();
+        (corners.left, corners.right) = (hud.Find("Settings")!, coin);
 
         // 4: damage-node container (a few switched-off number labels).
         var damage = Rect(hud, "DamageNodes", Vector2.Zero, ReferenceScreen);
@@ -179,7 +199,7 @@ public static class MainScene
         panel.SetActive(false);
     }
 
-    /// <summary>One board cell: tagged "img", background (takes hits) and the picture as child 0 (takes none).</summary>
+    /// <summary>One board cell: tagged "img", background (takes hits, pickable) and the picture as child 0 (takes none).</summary>
     static Node BuildCellTemplate(Picture background)
     {
         var cell = new Node("Cell") { Tag = Tags.Cell };
@@ -187,6 +207,8 @@ public static class MainScene
         rect.SizeDelta = new Vector2(200, 140);
         cell.AddScript<ItemImg>();
         cell.AddScript<Image>().Sprite = background;
+        // A tap picks it (the board reads the press itself): the pointer shows it can be clicked.
+        cell.AddScript<Pickable>();
         var pic = Rect(cell, "Picture", Vector2.Zero, new Vector2(124, 124));
         pic.AddScript<Image>().RaycastTarget = false;
         return cell;
@@ -240,6 +262,14 @@ public static class MainScene
 
     static Picture Pill(Color fill) =>
         new Picture("pill", 256, 96).Add(new PictureShape(PictureShapeKind.RoundRect, fill, new Vector2(128, 48), new Vector2(248, 88), Roundness: 1f, Outline: Palette.Outline, OutlineWidth: 4));
+
+    /// <summary>A dark bar with round ends drawn at its own shape (<paramref name="w"/> × <paramref name="h"/> canvas units), so no width stretches its ends.</summary>
+    static Picture RoundEnds(float w, float h)
+    {
+        int pw = (int)MathF.Round(w * 2), ph = (int)MathF.Round(h * 2);
+        return new Picture($"pill {pw}x{ph}", pw, ph).Add(new PictureShape(PictureShapeKind.RoundRect, Palette.Ui, new Vector2(pw * 0.5f, ph * 0.5f),
+            new Vector2(pw - 12, ph - 12), Roundness: 1f, Outline: Palette.Outline, OutlineWidth: 6));
+    }
 
     static Picture Panel(Color fill) =>
         new Picture("panel", 256, 192).Add(new PictureShape(PictureShapeKind.RoundRect, fill, new Vector2(128, 96), new Vector2(248, 184), Roundness: 0.15f, Outline: Palette.Outline, OutlineWidth: 4));

@@ -15,10 +15,11 @@ public sealed class GameHarness
     public ISettings Settings => Scene.Device.Settings;
 
     public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false,
-        ISettings? settings = null)
+        ISettings? settings = null, string deviceModel = "Desktop")
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
         Scene.Device.DeveloperKeys = developerKeys;
+        Scene.Device.DeviceModel = deviceModel;
         Scene.Device.ProductName = App.GameSession.Product.DisplayName;
         if (settings != null) Scene.Device.Settings = settings;
         Host = new HeadlessHost(Scene, 1f / 60f, width, height, App.HostTexts.Of);

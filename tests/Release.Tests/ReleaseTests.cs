@@ -62,7 +62,7 @@ public class ReleaseTests
         Assert.Contains(Version(), readme);
         Assert.Contains(saveWords, readme);
         Assert.Contains("Controls", readme);
-        foreach (var licence in new[] { "raylib.txt", "Raylib-cs.txt", "Jitter2.txt", "System.CommandLine.txt", "System.IO.Hashing.txt", "dotnet.txt", "dotnet-THIRD-PARTY-NOTICES.txt" })
+        foreach (var licence in new[] { "raylib.txt", "Raylib-cs.txt", "Jitter2.txt", "System.CommandLine.txt", "System.IO.Hashing.txt", "DejaVu-Sans.txt", "dotnet.txt", "dotnet-THIRD-PARTY-NOTICES.txt" })
         {
             var path = Path.Combine(top, "LICENSES", licence);
             Assert.True(File.Exists(path) && new FileInfo(path).Length > 200, $"the licence {licence} is missing or empty");
@@ -201,7 +201,47 @@ public class ReleaseTests
         var icns = File.ReadAllBytes(Path.Combine(contents, "Resources", "gearwright.icns"));
         Assert.Equal("icns"u8.ToArray(), icns[..4]);
         Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        // The whole set: 16, 32, 128, 256 and 512 points, each at one and at twice the pixels.
+        var entries = IcnsEntries(icns);
+        (string Type, int Size)[] set = [("icp4", 16), ("ic11", 32), ("icp5", 32), ("ic12", 64), ("icp6", 64), ("ic07", 128), ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024)];
+        foreach (var (type, size) in set)
+            Assert.True(entries.TryGetValue(type, out var png) && png == size, $"the icon set has no {size} px entry {type}");
         AssertPlayerFiles(top, "~/Library/Application Support/Gearwright");
+    }
+
+    /// <summary>The entries of an icon set: each type and the side of its PNG.</summary>
+    static Dictionary<string, int> IcnsEntries(byte[] icns)
+    {
+        var found = new Dictionary<string, int>();
+        for (int at = 8; at + 8 <= icns.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(icns, at, 4);
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            Assert.True(length > 8 && at + length <= icns.Length, $"the icon set's entry {type} runs past its end");
+            var png = icns.AsSpan(at + 8, length - 8);
+            Assert.True(png[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), $"the icon set's entry {type} is not a PNG");
+            found[type] = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png[16..]);
+            at += length;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// gearwright.exe is a windowed program (its header names the GUI subsystem, so a double-click
+    /// opens no console window) and carries the game's icon, 16 to 256 px.
+    /// </summary>
+    [Fact]
+    public void TheWindowsExecutableIsAWindowedProgramWithTheGamesIcon()
+    {
+        using var dir = new WindowRun.TempDir();
+        var top = Unpack(Archive("win-x64"), Path.Combine(dir.Path, "unpacked"));
+        var pe = Pe.Read(Path.Combine(top, "gearwright.exe"));
+        Assert.Equal(Pe.GuiSubsystem, pe.Subsystem);
+        Assert.True(pe.Resources.ContainsKey(Pe.Icon), "the executable holds no icon images");
+        Assert.True(pe.Resources.TryGetValue(Pe.IconGroup, out var groups) && groups.Count == 1, "the executable holds no icon (group) for Explorer to show");
+        var sizes = Pe.GroupSizes(groups[0]);
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256], sizes.Order());
+        Assert.Equal(sizes.Count, pe.Resources[Pe.Icon].Count);
     }
 
     /// <summary>The CPU type of a thin 64-bit Mach-O file.</summary>
@@ -304,6 +344,28 @@ public class ReleaseWineTests : IClassFixture<ReleaseWineTests.Prefix>
 
         var bot = prefix.Game(["--autoplay", "--headless", "--levels", "1"], TimeSpan.FromMinutes(5));
         Assert.True(bot.Exit == 0 && bot.Out.Contains("win level=1"), bot.ToString());
+    }
+
+    /// <summary>
+    /// The windowed program still prints its help, its version and its errors to whoever started it.
+    /// Under Wine a program's standard handles are the Unix ones whatever its subsystem, so this
+    /// proves that output sent to a pipe (redirected) still arrives and that the start-up's console
+    /// attaching breaks nothing; it cannot prove that a real Windows console (cmd.exe, not
+    /// redirected) gets the text, which takes the attaching to that console (WindowsConsole).
+    /// </summary>
+    [Fact]
+    public void TheWindowedProgramStillPrintsItsHelpVersionAndErrors()
+    {
+        Ready();
+        var help = prefix.Game(["--help"], TimeSpan.FromMinutes(2));
+        Assert.True(help.Exit == 0, help.ToString());
+        Assert.Contains("--size", help.Out);
+        Assert.Contains("sized from the monitor", help.Out);
+        var version = prefix.Game(["--version"], TimeSpan.FromMinutes(2));
+        Assert.True(version.Exit == 0 && version.Out.StartsWith(ReleaseTests.Version(), StringComparison.Ordinal), version.ToString());
+        var wrong = prefix.Game(["--size", "12"], TimeSpan.FromMinutes(2));
+        Assert.Equal(2, wrong.Exit);
+        Assert.Contains("error: --size must be WxH", wrong.Err);
     }
 
     [Fact]

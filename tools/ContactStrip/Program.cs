@@ -10,11 +10,13 @@ namespace ContactStrip;
 ///   ContactStrip --log RUN.txt --strip OUT.png A.png B.png C.png D.png [--strip ...] [--check E.png ...]
 ///
 /// RUN.txt is what the app printed while it took the pictures; for every picture its line
-/// "shot ... FILE written horizon=LEFT,RIGHT sky=TOP,BOTTOM" says where the horizon crossed the
-/// picture and what colours the sky had. Below the horizon a picture must show ground, or the fog
-/// that melts into the sky's bottom colour, but never sky: a pixel there whose colour lies on the
-/// sky's gradient, clearly above the fog's colour, marks sky, and a patch of it fails the picture
-/// (specks of such a colour are things, a lit blade or a frost spark). --check only checks a
+/// "shot ... FILE written horizon=LEFT,RIGHT sky=TOP,BOTTOM [far=RRGGBB,...]" says where the
+/// horizon crossed the picture, what colours the sky had, and the lit colours of the broad surfaces
+/// that run on into the fog. Below the horizon a picture must show ground, or the fog that melts
+/// into the sky's bottom colour, but never sky: a pixel there whose colour lies on the sky's
+/// gradient, clearly above the fog's colour, and not on the way from a far surface's colour into
+/// the fog (a river far to the side of a wide window), marks sky, and a patch of it fails the
+/// picture (specks of such a colour are things, a lit blade or a frost spark). --check only checks a
 /// picture. Strips are written only when every picture passes. Exit 0: all written; 1: a picture failed or could not be read; 2: usage.
 /// </summary>
 public static unsafe class Program
@@ -27,14 +29,17 @@ public static unsafe class Program
     const float Slack = 2f;
     /// <summary>
     /// Pixels a patch of sky colour below the horizon needs to count as sky seen through the world
-    /// (a gap shows hundreds); smaller specks are things of a sky-like colour, such as a lit blade
-    /// or a frost spark.
+    /// (a gap shows hundreds), in a picture 800 px tall; smaller specks are things of a sky-like
+    /// colour, such as a lit blade or a frost spark. A taller picture draws the same thing larger:
+    /// the patch grows with the square of its height (<see cref="PatchFor"/>).
     /// </summary>
     const int Patch = 100;
+
+    static int PatchFor(int height) => (int)MathF.Round(Patch * MathF.Max(1f, height / 800f) * MathF.Max(1f, height / 800f));
     const int Gap = 8;
     static readonly Raylib_cs.Color Background = new(12, 12, 16, 255);
 
-    sealed record Facts(float Left, float Right, Vector3 Top, Vector3 Bottom);
+    sealed record Facts(float Left, float Right, Vector3 Top, Vector3 Bottom, Vector3[] Far);
 
     public static int Main(string[] args)
     {
@@ -88,7 +93,10 @@ public static unsafe class Program
             var parts = line[(written + " written ".Length)..].Split(' ');
             var h = parts[0]["horizon=".Length..].Split(',');
             var sky = parts[1]["sky=".Length..].Split(',');
-            all[file] = new Facts(Num(h[0]), Num(h[1]), Hex(sky[0]), Hex(sky[1]));
+            // The broad surfaces that run into the fog, as the app saw them lit ("far=RRGGBB,...").
+            var far = parts.Length > 2 && parts[2].StartsWith("far=", StringComparison.Ordinal)
+                ? parts[2]["far=".Length..].Split(',').Select(Hex).ToArray() : [];
+            all[file] = new Facts(Num(h[0]), Num(h[1]), Hex(sky[0]), Hex(sky[1]), far);
         }
         return all;
     }
@@ -123,13 +131,14 @@ public static unsafe class Program
                     byte* p = px + (y * w + x) * 4;
                     var c = new Vector3(p[0], p[1], p[2]);
                     float s = Vector3.Dot(c - f.Bottom, along) / len2;
-                    sky[y * w + x] = s >= AboveFog && s <= 1f && Vector3.Distance(c, f.Bottom + along * s) <= OnGradient;
+                    sky[y * w + x] = s >= AboveFog && s <= 1f && Vector3.Distance(c, f.Bottom + along * s) <= OnGradient && !FadingSurface(c, f);
                 }
             }
-            var (largest, at, specks) = Patches(sky, w, h);
+            int patch = PatchFor(h);
+            var (largest, at, specks) = Patches(sky, w, h, patch);
             string where = f.Left < 0 && f.Right < 0 ? "above the picture" : $"at rows {f.Left:F0} to {f.Right:F0}";
             string others = specks > 0 ? $"; {specks} sky-coloured pixels in specks" : "";
-            if (largest >= Patch)
+            if (largest >= patch)
             {
                 Console.Error.WriteLine($"{path}: sky below the horizon ({where}): a patch of {largest} pixels around x {at % w}, y {at / w}{others}");
                 return false;
@@ -143,8 +152,25 @@ public static unsafe class Program
         }
     }
 
+    /// <summary>
+    /// The colour lies on the way from a far surface's own colour into the fog: that surface seen
+    /// through the fog (a river's blue fades along a line close to the sky's), not the sky.
+    /// </summary>
+    static bool FadingSurface(Vector3 c, Facts f)
+    {
+        foreach (var far in f.Far)
+        {
+            var along = far - f.Bottom;
+            float l2 = along.LengthSquared();
+            if (l2 < 1f) continue;
+            float t = Math.Clamp(Vector3.Dot(c - f.Bottom, along) / l2, 0f, 1f);
+            if (Vector3.Distance(c, f.Bottom + along * t) <= OnGradient) return true;
+        }
+        return false;
+    }
+
     /// <summary>The largest 4-connected patch of marked pixels (its size and one pixel of it) and how many marked pixels lie in smaller ones.</summary>
-    static (int largest, int at, int specks) Patches(bool[] marked, int w, int h)
+    static (int largest, int at, int specks) Patches(bool[] marked, int w, int h, int patch)
     {
         var seen = new bool[marked.Length];
         var stack = new Stack<int>();
@@ -168,7 +194,7 @@ public static unsafe class Program
             total += size;
             if (size > largest) (largest, at) = (size, i);
         }
-        return (largest, at, largest >= Patch ? total - largest : total);
+        return (largest, at, largest >= patch ? total - largest : total);
 
         void Visit(int k)
         {

@@ -15,7 +15,6 @@ sealed class ThrowawayGame
     /// <summary>The frame length of the copy while it is hurried to its board (and of its pictures' runs).</summary>
     public const float FixedFrame = 1f / 60f;
 
-    readonly PhysicsIdSpace ids = new();
     readonly HeadlessHost host;
     readonly AutoplayBot bot;
     readonly OutcomeEntry entry;
@@ -49,7 +48,6 @@ sealed class ThrowawayGame
         store.SetInt(LevelController.LevelKey, entry.Board.Level + 1);
         for (int i = 0; i < album.Catalog.Boards.Count; i++) store.SetInt(album.Catalog.Boards[i].Key, album.MaskOf(i));
         var was = Scene.Current;
-        ids.Enter();
         try
         {
             var log = new Log(64);
@@ -80,7 +78,6 @@ sealed class ThrowawayGame
         }
         finally
         {
-            ids.Leave();
             Scene.RestoreCurrent(was);
         }
     }
@@ -92,7 +89,6 @@ sealed class ThrowawayGame
     public void Frame(float seconds)
     {
         var was = Scene.Current;
-        ids.Enter();
         try
         {
             Scene.MakeCurrent();
@@ -104,7 +100,6 @@ sealed class ThrowawayGame
         }
         finally
         {
-            ids.Leave();
             Scene.RestoreCurrent(was);
         }
     }

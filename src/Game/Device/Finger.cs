@@ -4,8 +4,9 @@ using Host;
 /// <summary>
 /// Where a finger would touch, in one place for everyone who taps for the player (keyboard and pad
 /// play, the autoplay bot, the tests): a target is tapped where the hit test finds it, or its
-/// button, on top; a level's first tap lands on a bare spot of the world, clear of every button;
-/// and a level is waiting for that first tap until its walk has started.
+/// button, on top; a level's first tap lands on a bare spot of the world, clear of every button,
+/// and only a press off every button is one; and a level is waiting for that first tap until its
+/// walk has started.
 /// </summary>
 public static class Finger
 {
@@ -59,6 +60,19 @@ public static class Finger
             if (hits.Count == 0 || Ui.ButtonOf(hits[0]) == null) return p;
         }
         return null;
+    }
+
+    /// <summary>
+    /// This frame's press is a level's first tap: any press starts a level except one on a button,
+    /// which is pressed for itself (the HUD's switch or its menu button must not set the hero off).
+    /// <paramref name="hits"/> is the caller's kept list (no garbage).
+    /// </summary>
+    public static bool IsFirstTap(Scene scene, List<Node> hits)
+    {
+        var input = scene.Input;
+        if (!input.PointerPressed) return false;
+        Ui.RaycastAll(scene, input.PointerPosition, hits);
+        return hits.Count == 0 || Ui.ButtonOf(hits[0]) == null;
     }
 
     /// <summary>The level on screen waits for its first tap (its walk has not started).</summary>

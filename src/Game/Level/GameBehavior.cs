@@ -1,7 +1,8 @@
 using Host;
 
 /// <summary>
-/// On the level node: the first tap sends the hero to waypoint 0 and runs the walk-start hook.
+/// On the level node: the first tap (a press off the HUD's buttons, <see cref="Finger.IsFirstTap"/>)
+/// sends the hero to waypoint 0 and runs the walk-start hook.
 /// Every later walk to the next stop goes through <see cref="move"/>.
 /// </summary>
 public class GameBehavior : Script
@@ -13,11 +14,13 @@ public class GameBehavior : Script
     public Hook action = new();
     public bool isstart;
 
+    readonly List<Node> hits = new(8);
+
     protected override void OnCreate() => isstart = false;
 
     protected override void OnUpdate()
     {
-        if (!Input.PointerPressed || isstart) return;
+        if (isstart || !Finger.IsFirstTap(Scene, hits)) return;
         move();
         if (action.Count > 0) action.Invoke();
         isstart = true;

@@ -66,12 +66,29 @@ public class LevelController : Script
         Level = Scene.Instantiate(template);
         Scene.Device.Sound.MusicSoft = false;
         Scene.Device.Sound.PlayMusic(MusicCue.Theme(num));
-        var mainCam = Scene.FindWithTag(Tags.MainCamera)?.GetScript<Camera>();
-        if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(Scene.Screen.Width, Scene.Screen.Height);
+        FitView();
         // The level's own camera serves the board's pointer conversions and the HUD canvas.
         var levelCam = NodePlaces.LevelCamera(Level);
         gameImg.Board._camera = levelCam;
         MainPanel.Panel.Node.Parent!.GetScript<Canvas>()!.WorldCamera = levelCam;
+    }
+
+    // The screen the field of view was set for.
+    int viewWidth, viewHeight;
+
+    // The window may change shape during a level (resized, full screen): the view follows it.
+    protected override void OnUpdate()
+    {
+        var s = Scene.Screen;
+        if (s.Width != viewWidth || s.Height != viewHeight) FitView();
+    }
+
+    void FitView()
+    {
+        var s = Scene.Screen;
+        (viewWidth, viewHeight) = (s.Width, s.Height);
+        var mainCam = Scene.FindWithTag(Tags.MainCamera)?.GetScript<Camera>();
+        if (mainCam != null) mainCam.FieldOfView = FieldOfViewFor(s.Width, s.Height);
     }
 
     /// <summary>clamp(H ÷ W ÷ 1.7786666 × 60, 60, 64): a 750 × 1334 portrait screen gets exactly 60 degrees.</summary>

@@ -6,9 +6,11 @@ using Host;
 /// </summary>
 public class TapToStart : Script
 {
+    readonly List<Node> hits = new(8);
+
     protected override void OnUpdate()
     {
-        if (!Input.PointerPressed) return;
+        if (!Finger.IsFirstTap(Scene, hits)) return;
         MainPanel.Panel.GameStart();
         Scene.Destroy(this);
     }

@@ -4,7 +4,7 @@ using System.Numerics;
 // pointer that shows the two taps and the submit button in turn.
 public partial class ItemImgManager
 {
-    public const string HintGloves = "Combine gloves and wrists into super power gloves";
+    public const string HintGloves = "Combine gloves and bear into super power gloves";
     public const string HintArmor = "Combine cloth and iron into super armor";
     public const string HintBoots = "Combine shoes and spring into super stretch boots";
 

@@ -15,11 +15,13 @@ public class shimen : Script
     // Made once with the gate, so its first tap makes no delegate.
     readonly Action fall;
 
+    readonly List<Node> hits = new(8);
+
     public shimen() => fall = Fall;
 
     protected override void OnUpdate()
     {
-        if (!Input.PointerPressed || isstart) return;
+        if (isstart || !Finger.IsFirstTap(Scene, hits)) return;
         isstart = true;
         Scene.Device.Sound.Play(SoundCue.GateOpen);
         var gate = Node;

@@ -5,6 +5,7 @@ namespace Host.Desktop;
 /// <summary>How the window opens.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>The window's size when nothing is remembered and it is not sized from the monitor (<see cref="FitMonitor"/>).</summary>
     public int Width = 1280;
     public int Height = 720;
     /// <summary>The window's title: the app gives its product's name.</summary>
@@ -16,8 +17,17 @@ public sealed class DesktopOptions
     public bool Msaa = true;
     /// <summary>Keep raylib's own log (off by default: it prints a page per start).</summary>
     public bool NativeLog;
-    /// <summary>Width ÷ height of the picture; 0 takes it from <see cref="Width"/> and <see cref="Height"/>.</summary>
+    /// <summary>
+    /// Width ÷ height of a picture that keeps one shape, with bars where the window differs (a
+    /// replay shows its recording's screen); 0, the player's window: the picture fills the window
+    /// at whatever shape it has now.
+    /// </summary>
     public float Aspect;
+    /// <summary>
+    /// With nothing remembered, the window is sized from the monitor it opens on
+    /// (<see cref="WindowFit.ForMonitor"/>) instead of <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public bool FitMonitor;
     /// <summary>Open at the remembered placement (off when the command line gives a size: it wins for that run).</summary>
     public bool RestoreWindow = true;
     /// <summary>Open the audio device and play the game's sounds.</summary>
@@ -32,6 +42,12 @@ public sealed class DesktopOptions
     public WindowIcon? Icon;
     /// <summary>Draws the icon on a thread of its own while the window opens (taken when <see cref="Icon"/> is null).</summary>
     public Func<WindowIcon>? MakeIcon;
+    /// <summary>
+    /// The font file every text is drawn in, read on a thread of its own while the window opens:
+    /// the game ships one, so the text looks the same on every system (null: the window library's
+    /// small built-in font).
+    /// </summary>
+    public Func<byte[]>? Font;
     /// <summary>The words of the host's pages by key (<see cref="HostControls.Texts"/>); null shows the keys.</summary>
     public Func<string, string>? Texts;
 }
@@ -40,8 +56,9 @@ public sealed class DesktopOptions
 public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
 
 /// <summary>
-/// The desktop backend: a window showing one scene. The picture keeps the window's first aspect
-/// (portrait), with bars where the window is wider or taller; the scene's screen is that picture.
+/// The desktop backend: a window showing one scene. The picture fills the window whatever shape it
+/// has now (unless the options keep one shape: a replay's); the scene's screen is
+/// that picture.
 /// One frame (<see cref="FrameHost.Step"/>): poll input, the host's keys and pages (<see cref="HostControls"/>:
 /// pause, help, mute), step the scene unless paused, walk it and the pages' scene into draw lists,
 /// draw the scene and the pages over it, capture if asked, present. Escape opens the pause overlay (it no longer closes the window); F11 toggles
@@ -53,6 +70,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
     readonly DesktopOptions options;
     readonly WindowMemory? memory;
     Task<short[][]>? sounds;
+    PadRumble? rumble;
     bool open;
 
     public Renderer Renderer { get; }
@@ -76,22 +94,29 @@ public sealed class DesktopHost : FrameHost, IDisposable
         this.options = o;
         if (o.Width < 1 || o.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         // Work that needs no window runs beside its opening (the window library's own start
-        // takes the game's thread for a fifth of a second): the font's lookup, the sounds and the icon.
-        TextDrawer.StartLookup();
+        // takes the game's thread for a fifth of a second): the font, the sounds and the icon.
+        var font = o.Font != null ? Task.Factory.StartNew(o.Font, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
         if (o.Sound && o.Sounds != null) sounds = DesktopSound.RenderInBackground(o.Sounds);
         var madeIcon = o.Icon == null && o.MakeIcon != null
             ? Task.Factory.StartNew(o.MakeIcon, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
             : null;
-        aspect = o.Aspect > 0f ? o.Aspect : o.Width / (float)o.Height;
+        aspect = Math.Max(0f, o.Aspect);
         int width = o.Width, height = o.Height;
+        bool remembered = false;
         // The probe's connection stays open until the window has its own, so the X server never
         // sees its last client leave (and resets) just as the window is asked for.
         using (var held = DisplayProbe.Open(out var reason) ?? throw new DisplayUnavailableException(reason!))
         {
             if (o.Settings != null && o.RestoreWindow && WindowMemory.Read(o.Settings) is { } kept)
+            {
                 (width, height) = WindowMemory.FitScreen(kept, held.ScreenSize);
+                remembered = true;
+            }
             if (!o.NativeLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = (ConfigFlags)0;
+            // Hidden until it is sized and placed (the monitor is known only once a window exists),
+            // a surface of the screen's own density where the system offers one, and frames shown
+            // in step with the screen's refresh, against tearing (the frame rate cap stays).
+            var flags = ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
             if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
@@ -108,8 +133,30 @@ public sealed class DesktopHost : FrameHost, IDisposable
             memory = new WindowMemory(o.Settings);
             memory.Restore();
         }
+        // A first start: a window of the monitor's own shape and size, placed on it (and remembered
+        // from then on, as any later change is).
+        if (o.FitMonitor && !remembered) FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Picture = PictureRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
-        Renderer = new Renderer();
+        byte[]? ttf = null;
+        try { ttf = font?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: the game's font could not be read ({e.Message}); the text uses the window library's own font");
+        }
+        Renderer = new Renderer(ttf);
+    }
+
+    /// <summary>Sizes the window from the monitor it opened on and centres it there.</summary>
+    static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw < 1 || mh < 1) return;
+        var (w, h) = WindowFit.ForMonitor(mw, mh);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
     }
 
     /// <summary>
@@ -136,6 +183,9 @@ public sealed class DesktopHost : FrameHost, IDisposable
         scene.Screen.Width = Picture.Width;
         scene.Screen.Height = Picture.Height;
         scene.Device.Capture = Capture;
+        // The game's vibration plays on the pad (a computer has no motor of its own).
+        rumble ??= new PadRumble(Input, scene.Log);
+        scene.Device.Haptics = new PadHaptics(rumble);
         var controls = new HostControls(scene) { PauseOnFocusLoss = options.PauseOnFocusLoss, Window = new WindowControls() };
         if (options.Texts != null) controls.Texts = options.Texts;
         AttachScene(scene, controls);
@@ -147,8 +197,11 @@ public sealed class DesktopHost : FrameHost, IDisposable
         }
     }
 
-    /// <summary>True once the user closed the window or chose Quit on the pause overlay.</summary>
-    public override bool CloseRequested => !open || Raylib.WindowShouldClose() || Controls is { QuitRequested: true };
+    /// <summary>
+    /// True once the player quit: Quit on the pause overlay, or the window's close button (each
+    /// asks first while a level is under way, <see cref="HostControls.RequestQuit"/>).
+    /// </summary>
+    public override bool CloseRequested => !open || Controls is { QuitRequested: true };
 
     // The picture follows the window; the devices are polled into the scene's input; F11 is the window's own.
     protected override float TakeInput(Scene scene, out bool active)
@@ -157,6 +210,9 @@ public sealed class DesktopHost : FrameHost, IDisposable
         if (scene.Screen.Width != Picture.Width) scene.Screen.Width = Picture.Width;
         if (scene.Screen.Height != Picture.Height) scene.Screen.Height = Picture.Height;
         Input.Poll(scene.Input, Picture);
+        rumble?.Tick(Raylib.GetTime());
+        // The window's close button: the library says so for one frame and lets the game decline it.
+        if (Raylib.WindowShouldClose()) Controls.RequestQuit("quit: the window's close button");
         if (scene.Input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         active = scene.Input.Focused && !Raylib.IsWindowMinimized();
         return Raylib.GetFrameTime();
@@ -165,6 +221,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
     // Draws the frame with the host's pages over it, takes a capture when one is asked for, presents.
     protected override void ShowFrame(Scene scene)
     {
+        ShowPointer();
         // A scene the pages play in place of the game's (an album's slot playing again) is drawn instead of it.
         var shown = Controls.Stage ?? scene;
         Renderer.Prepare(shown, Controls.Pages);
@@ -173,6 +230,21 @@ public sealed class DesktopHost : FrameHost, IDisposable
         Capture.BeforePresent(Picture);
         Raylib.EndDrawing();
         memory?.Observe(Raylib.GetTime());
+    }
+
+    bool handShown;
+
+    /// <summary>
+    /// What the mouse is over shows that it can be clicked: the hand cursor, and the renderer lifts
+    /// it; drawn only, nothing of the scene changes.
+    /// </summary>
+    void ShowPointer()
+    {
+        var target = Input.MouseOnWindow && Input.MouseUsed ? Controls.PointerTarget(Input.Mouse) : null;
+        Renderer.Lifted = target;
+        if ((target != null) == handShown) return;
+        handShown = target != null;
+        Raylib.SetMouseCursor(handShown ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames; returns the frames run.</summary>
@@ -195,6 +267,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
         if (!open) return;
         open = false;
         Capture.CancelPending();
+        rumble?.Dispose();
         Sound?.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();

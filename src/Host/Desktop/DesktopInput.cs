@@ -29,6 +29,23 @@ public sealed class DesktopInput
     const int MaxPads = 4;
     int padIndex = -1;
 
+    /// <summary>Where the mouse is, in the game's frame (whatever a bot or the keyboard's pointer does).</summary>
+    public Vector2 Mouse { get; private set; }
+
+    /// <summary>The mouse is over the window.</summary>
+    public bool MouseOnWindow { get; private set; }
+
+    /// <summary>The mouse has moved (or pressed) since the window opened.</summary>
+    public bool MouseUsed { get; private set; }
+    bool mouseSeen;
+    Vector2 firstMouse;
+
+    /// <summary>The window library's number of the pad read now, or −1 while none is connected.</summary>
+    public int PadIndex => padIndex;
+
+    /// <summary>The name the window library gives the pad read now (null while none is connected).</summary>
+    public string? PadName { get; private set; }
+
     /// <summary>Input queued by a bot or a test; merged with the real input.</summary>
     public ScriptedInput Scripted { get; } = new();
 
@@ -50,10 +67,19 @@ public sealed class DesktopInput
         float ky = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f;
         var m = Raylib.GetMousePosition();
         var p = picture.ToGame(new Vector2(m.X * kx, m.Y * ky));
+        if (!MouseUsed)
+        {
+            // A pointer that rests where the window happened to open is not the player pointing.
+            if (!mouseSeen) { mouseSeen = true; firstMouse = m; }
+            MouseUsed = m != firstMouse || Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        Mouse = p;
+        MouseOnWindow = Raylib.IsCursorOnScreen();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         state.SetPointer(p, pressed, held, released, mirrorAsTouch: true);
+        state.SetWheel(Raylib.GetMouseWheelMove());
 
         int tc = Raylib.GetTouchPointCount();
         if (tc > 0)
@@ -97,7 +123,7 @@ public sealed class DesktopInput
         if (found != padIndex)
         {
             padIndex = found;
-            state.GamepadName = found >= 0 ? Raylib.GetGamepadName_(found) : null;
+            state.GamepadName = PadName = found >= 0 ? Raylib.GetGamepadName_(found) : null;
         }
         if (found < 0)
         {

@@ -49,18 +49,21 @@ public sealed unsafe partial class Renderer : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Mesh renderers skipped in the last frame because they lay wholly outside the view.</summary>
     public int LastCulled { get; private set; }
-    internal string? FontPath => text.FontPath;
+    /// <summary>The text is drawn in the game's own font (false: the window library's built-in one).</summary>
+    public bool ShippedFont => text.Shipped;
 
     /// <summary>Hears the 3D pass as it is drawn (the window bench replays it in a bare loop); unset, it costs a test per draw.</summary>
     internal IDrawTap? Tap { get; set; }
 
     /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
-    public Renderer()
+    /// <param name="font">The font file the text is drawn in (null: the window library's built-in font).</param>
+    /// <param name="log">Where trouble with the font is reported.</param>
+    public Renderer(byte[]? font = null, Log? log = null)
     {
         meshes = new MeshCache();
         lit = new LitShader();
         pictures = new PictureCache();
-        text = new TextDrawer();
+        text = new TextDrawer(font, log);
         particles = new ParticleDrawer();
         sky = new SkyShader();
         litMaterial = Raylib.LoadMaterialDefault();
@@ -167,6 +170,7 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Draws the prepared lists. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, PictureRect pic)
     {
+        PixelSpace();
         Raylib.ClearBackground(BarColor);
         var cam = Ui.MainCamera(scene);
         var skyTop = cam?.SkyTop ?? Host.Color.Hex(0x7EC8F0);
@@ -182,9 +186,41 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         else Raylib.DrawRectangleGradientV(pic.X, pic.Y, pic.Width, pic.Height, Convert.ToRay(skyTop), Convert.ToRay(skyBottom));
 
-        Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
+        Clip(pic);
         DrawCanvases(scene, pic);
-        Raylib.EndScissorMode();
+        EndClip();
+    }
+
+    /// <summary>
+    /// 2D drawing in framebuffer pixels, top-left origin, whatever the library's own idea: on a
+    /// high-density screen it scales its 2D drawing by the screen's scale on some systems and keeps
+    /// its projection in screen units on others, while the picture, the pointer and every box here
+    /// are framebuffer pixels.
+    /// </summary>
+    internal static void PixelSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Draws only inside <paramref name="pic"/> (framebuffer pixels; the library's own scissor would scale them again on a high-density screen).</summary>
+    internal static void Clip(PictureRect pic)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(pic.X, Raylib.GetRenderHeight() - (pic.Y + pic.Height), pic.Width, pic.Height);
+    }
+
+    internal static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     void Draw3D(Camera cam, PictureRect pic, Host.Color skyTop, Host.Color fog)
@@ -229,7 +265,7 @@ public sealed unsafe partial class Renderer : IDisposable
         particles.Draw(node.Position, node.Right, node.Up);
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling(); // UI quads may be mirrored
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbh);
+        PixelSpace();
     }
 
     void DrawRenderer(MeshRenderer r)
@@ -323,23 +359,51 @@ public sealed unsafe partial class Renderer : IDisposable
 
     // ---------------------------------------------------------------- UI
 
+    /// <summary>
+    /// The widget the pointer is over, drawn lifted with all it holds: a little larger and higher
+    /// over a soft shadow of itself (null: none). Only its drawing changes, never its node.
+    /// </summary>
+    public Node? Lifted { get; set; }
+
+    /// <summary>How much larger a lifted widget is drawn.</summary>
+    public const float LiftScale = 1.06f;
+    const float Rise = 0.04f, ShadowDrop = 0.07f, ShadowAlpha = 0.35f;
+
+    // The lifted widget's centre and its rise on screen this frame.
+    Vector2 liftCentre;
+    float liftRise;
+
     void DrawCanvases(Scene scene, PictureRect pic)
     {
         Span<Vector2> q = stackalloc Vector2[4];
+        var lifted = Lifted is { IsDestroyed: false, ActiveInHierarchy: true } l ? l : null;
+        if (lifted != null)
+        {
+            var (_, _, _, h) = Ui.ScreenRect(lifted);
+            liftCentre = Ui.ScreenCenter(lifted);
+            liftRise = MathF.Max(1f, h * Rise);
+        }
         for (int c = 0; c < canvases.Count; c++)
         {
             var range = canvases[c];
             for (int i = range.Start; i < range.End; i++)
             {
                 var root = uiCanvasOf[i];
-                switch (uiItems[i])
+                var item = uiItems[i];
+                bool up = lifted != null && InBranch(item.Node, lifted, root);
+                switch (item)
                 {
                     case Image img:
                         Ui.ScreenQuad(img.Node, q);
+                        if (up)
+                        {
+                            if (img.Node == lifted) DrawShadow(img, q, pic);
+                            for (int k = 0; k < 4; k++) q[k] = Lift(q[k]);
+                        }
                         DrawImage(img, q, pic);
                         break;
                     case Text t:
-                        DrawText(t, root, pic);
+                        DrawText(t, root, pic, up);
                         break;
                     case LineRenderer lr:
                         DrawUiLine(lr, root, pic);
@@ -350,12 +414,33 @@ public sealed unsafe partial class Renderer : IDisposable
         _ = scene;
     }
 
-    void DrawImage(Image img, ReadOnlySpan<Vector2> q, PictureRect pic)
+    static bool InBranch(Node n, Node top, Node canvasRoot)
+    {
+        for (var p = n; p != null; p = p.Parent)
+        {
+            if (p == top) return true;
+            if (p == canvasRoot) return false;
+        }
+        return false;
+    }
+
+    Vector2 Lift(Vector2 p) => liftCentre + (p - liftCentre) * LiftScale + new Vector2(0f, liftRise);
+
+    // The lifted widget's own picture, dark and a little lower, where it stood.
+    void DrawShadow(Image img, Span<Vector2> q, PictureRect pic)
+    {
+        Span<Vector2> s = stackalloc Vector2[4];
+        float drop = liftRise / Rise * ShadowDrop;
+        for (int k = 0; k < 4; k++) s[k] = q[k] + new Vector2(0f, -drop);
+        DrawImage(img, s, pic, new Host.Color(0f, 0f, 0f, img.Color.A * ShadowAlpha));
+    }
+
+    void DrawImage(Image img, ReadOnlySpan<Vector2> q, PictureRect pic, Host.Color? tint = null)
     {
         if (img.Color.A <= 0f) return;
         uint tex = Rlgl.GetTextureIdDefault();
         if (img.Sprite != null && pictures.TryGet(img.Sprite, out var t)) tex = t.Id;
-        var c = Convert.ToRay(img.Color);
+        var c = Convert.ToRay(tint ?? img.Color);
         // Corners come bottom-left, top-left, top-right, bottom-right; render textures are stored bottom row first.
         var bl = pic.ToWindow(q[0]); var tl = pic.ToWindow(q[1]); var tr = pic.ToWindow(q[2]); var br = pic.ToWindow(q[3]);
         // An image drawn only so far: one edge, and its picture's, moves in by what is not drawn.
@@ -374,7 +459,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    void DrawText(Text t, Node root, PictureRect pic)
+    void DrawText(Text t, Node root, PictureRect pic, bool lifted)
     {
         var n = t.Node;
         var (min, max) = Ui.LocalRect(n);
@@ -382,6 +467,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var o = Ui.WorldToScreen(root, m.Translation);
         var ax = Ui.WorldToScreen(root, Vector3.Transform(Vector3.UnitX, m)) - o;
         var ay = Ui.WorldToScreen(root, Vector3.Transform(Vector3.UnitY, m)) - o;
+        if (lifted) (o, ax, ay) = (Lift(o), ax * LiftScale, ay * LiftScale);
         text.Draw(t, min, max, o, ax, ay, pic);
     }
 

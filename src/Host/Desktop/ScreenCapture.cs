@@ -24,7 +24,10 @@ public sealed unsafe class ScreenCapture : IScreenCapture
     {
         if (pending.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        RlImage img = Raylib.LoadImageFromScreen();
+        // The framebuffer's own pixels (the library's screen capture sizes it in screen units,
+        // which on a high-density screen need not round to the framebuffer).
+        int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+        var img = new RlImage { Data = Rlgl.ReadScreenPixels(fw, fh), Width = fw, Height = fh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
             if (img.Width != pic.X + pic.Width || img.Height != pic.Y + pic.Height || pic.X != 0 || pic.Y != 0)

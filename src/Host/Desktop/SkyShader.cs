@@ -58,9 +58,9 @@ internal sealed class SkyShader : IDisposable
         // Below the horizon the sky is its bottom colour: a plain clear. Only the band above the
         // lower end of the horizon line needs the shader (none at all when it lies above the picture).
         var fog = new Raylib_cs.Color((byte)(bottom.X * 255f + 0.5f), (byte)(bottom.Y * 255f + 0.5f), (byte)(bottom.Z * 255f + 0.5f), (byte)255);
-        Raylib.BeginScissorMode(pic.X, pic.Y, pic.Width, pic.Height);
+        Renderer.Clip(pic);
         Raylib.ClearBackground(fog);
-        Raylib.EndScissorMode();
+        Renderer.EndClip();
         int band = pic.Height;
         if (MathF.Abs(up.Y) > 1e-3f)
         {

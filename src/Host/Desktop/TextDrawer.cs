@@ -6,16 +6,19 @@ using RlColor = Raylib_cs.Color;
 namespace Host.Desktop;
 
 /// <summary>
-/// The UI font and text layout. One TTF (a system sans-serif bold, else the built-in font) at a
-/// large base size; each <see cref="Text"/> keeps its UTF-8 bytes and line breaks until its
-/// content, size or width changes, so drawing a steady label allocates nothing. A text with a
-/// <see cref="Text.MinFontSize"/> is fitted to its rectangle once per content and size.
+/// The UI font and text layout. One TTF, the one the game ships and hands over
+/// (<see cref="DesktopOptions.Font"/>: the same font on every system), at a large base size (the
+/// library's built-in font only when none is given or it cannot be read); each <see cref="Text"/>
+/// keeps its UTF-8 bytes and line breaks until its content, size or width changes, so drawing a
+/// steady label allocates nothing. A text with a <see cref="Text.MinFontSize"/> is fitted to its
+/// rectangle once per content and size.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     const int BaseSize = 80;
     public Font Font { get; }
-    public string? FontPath { get; }
+    /// <summary>The game's own font is in use (false: the library's built-in one).</summary>
+    public bool Shipped { get; }
     readonly bool ownsFont;
     readonly Dictionary<Text, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Text> stale = new();
@@ -35,32 +38,25 @@ internal sealed unsafe class TextDrawer : IDisposable
         public float FitFrom, FitWrap, FitHeight, FitMin, Fitted;
     }
 
-    // The font's lookup runs a child process (fc-match); started before the window opens, it is
-    // done by the time the renderer needs it instead of adding its time to the start-up.
-    static Task<string?>? lookup;
-
-    /// <summary>Starts looking for the UI font in the background (once; the window's constructor calls it first).</summary>
-    internal static void StartLookup() =>
-        lookup ??= Task.Factory.StartNew(FindFont, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
-    public TextDrawer()
+    /// <param name="ttf">The font file's bytes, or null for the library's built-in font.</param>
+    /// <param name="log">Where a font that cannot be read is reported.</param>
+    public TextDrawer(byte[]? ttf, Log? log)
     {
-        StartLookup();
-        FontPath = lookup!.GetAwaiter().GetResult();
-        if (FontPath != null)
+        if (ttf is { Length: > 0 })
         {
             var cps = Codepoints();
-            var f = Raylib.LoadFontEx(FontPath, BaseSize, cps, cps.Length);
-            if (f.GlyphCount > 0)
+            var f = Raylib.LoadFontFromMemory(".ttf", ttf, BaseSize, cps, cps.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
                 FreeGlyphImages(f);
                 Font = f;
                 ownsFont = true;
+                Shipped = true;
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 return;
             }
+            log?.Warn("the game's font could not be read; the text uses the window library's own font");
         }
-        FontPath = null;
         Font = Raylib.GetFontDefault();
     }
 
@@ -84,23 +80,6 @@ internal sealed unsafe class TextDrawer : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x20AC, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x2605, 0x2665, 0x00D7, 0x2212]);
         return list.Distinct().ToArray();
-    }
-
-    static string? FindFont()
-    {
-        string? found = ChildOutput.Run("fc-match", ["-f", "%{file}", "sans-serif:bold"], timeoutMs: 2000)?.Trim();
-        if (found is { Length: > 0 } && File.Exists(found) && found.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return found;
-        string[] known =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-            "/Library/Fonts/Arial Bold.ttf",
-            "C:\\Windows\\Fonts\\arialbd.ttf",
-        ];
-        foreach (var k in known) if (File.Exists(k)) return k;
-        return null;
     }
 
     static float Spacing(float px) => px * 0.02f;

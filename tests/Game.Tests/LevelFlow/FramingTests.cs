@@ -21,10 +21,14 @@ public class FramingTests
     /// <summary>Outcomes of the first level in one run: each wrong answer is retried from board 0.</summary>
     static readonly int[] Level1Plan = [1, 2, 3, 0, 5, 0, 6, 0, 7, 0, 4, 9, 0, 4, 10, 0, 4, 11, 0, 4, 12, 0, 4, 13, 0, 4, 14, 0, 4, 15, 0, 4, 16, 0, 4, 8];
 
-    [Fact]
-    public void EveryOutcomeOfTheFirstLevelKeepsTheHeroInThePicture()
+    /// <summary>The portrait screen the game was laid out for, and landscape windows it fills, up to 21:9.</summary>
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void EveryOutcomeOfTheFirstLevelKeepsTheHeroInThePicture(int width, int height)
     {
-        var run = new WatchedRun(level: 1, Level1Plan, levels: 1);
+        var run = new WatchedRun(level: 1, Level1Plan, levels: 1, width, height);
         run.Play();
         run.AssertFramed(Level1Plan);
     }
@@ -88,11 +92,11 @@ public class FramingTests
         public int HeroChecks { get; private set; }
         public int WalkFrames { get; private set; }
 
-        public WatchedRun(int level, int[] plan, int levels)
+        public WatchedRun(int level, int[] plan, int levels, int width = 750, int height = 1334)
         {
             var store = new MemoryStore();
             if (level != 1) store.SetInt(LevelController.LevelKey, level);
-            g = new GameHarness(store);
+            g = new GameHarness(store, width, height);
             var p = AutoplayPlan.Parse(string.Join(',', plan), AutoplayPlan.OutcomesOf(g.Data.gameResult), out var problem);
             Assert.Null(problem);
             bot = new AutoplayBot(g.Scene, g.Host.Input, p!, levels, lines) { TapGap = 0.1f };

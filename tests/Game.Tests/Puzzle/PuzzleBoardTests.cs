@@ -44,6 +44,27 @@ public class PuzzleBoardTests
         Assert.Equal(d.level == 0 && wave == 0, board.guide.ActiveSelf);
     }
 
+    /// <summary>
+    /// Each tutorial hint of the first level names the pictures of its board's right answer (a word
+    /// of the hint begins a picture's name: "cloth" for Clothing), so the player can find them.
+    /// </summary>
+    [Theory]
+    [InlineData(0, ItemImgManager.HintGloves)]
+    [InlineData(1, ItemImgManager.HintArmor)]
+    [InlineData(2, ItemImgManager.HintBoots)]
+    public void EachTutorialHintNamesThePicturesOfItsRightAnswer(int wave, string hint)
+    {
+        var d = new GameHarness().Data;
+        var right = d.gameResult[0][wave].First(r => d.passdata[0].Contains(r[^2]));
+        var words = hint.ToLowerInvariant().Split(' ');
+        for (int c = 0; c < right.Length - 2; c++)
+        {
+            var name = Content.ItemArt.Names[right[c]].ToLowerInvariant();
+            Assert.True(words.Any(w => w.Length >= 4 && name.StartsWith(w, StringComparison.Ordinal)),
+                $"board {wave}: the hint '{hint}' does not name the picture '{Content.ItemArt.Names[right[c]]}' of the right answer");
+        }
+    }
+
     public static TheoryData<int, int, int, bool> Picks()
     {
         var data = new TheoryData<int, int, int, bool>();

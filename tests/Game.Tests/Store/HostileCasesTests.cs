@@ -263,8 +263,13 @@ public sealed class HostileCasesTests
             await ReadUntil(first.StandardError, $"durable key=LevelNumber value={SavedLevel + 1}", ct);
             if (how == "the lock file deleted") File.Delete(f.Save + ".lock");
             else DeleteWhileInUse(f.Dir);
-            // Its next level on disk: written under the lock taken again.
+            // Its next level on disk: written under the lock taken again. The report read here may be
+            // of a write that was under way as the folder went, so the save's coming back is waited for:
+            // a save in the folder with no lock beside it is what must never be.
             await ReadUntil(first.StandardError, $"durable key=LevelNumber value={SavedLevel + 2}", ct);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(f.Save) && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(10, ct);
+            Assert.True(File.Exists(f.Save), "the game never wrote its save again");
             Assert.True(File.Exists(f.Save + ".lock"), "the game wrote without a lock file");
 
             var (code, stdout, stderr) = await GameProcess.RunInAsync(f.Home, TimeSpan.FromSeconds(60), ct, "--headless", "--frames", "10", "--data-dir", f.Dir);

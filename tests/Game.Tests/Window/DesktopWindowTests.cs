@@ -17,26 +17,36 @@ public sealed class DesktopWindowTests
     }
 
     [Fact]
-    public void Full_screen_and_size_are_remembered_for_the_next_run_and_size_on_the_command_line_wins()
+    public void The_first_window_fits_the_monitor_and_full_screen_and_size_are_remembered_and_size_on_the_command_line_wins()
     {
         using var tmp = new TempDir();
-        var r = RunInWindow(["--frames", "90", "--press", "5:F11", "--data-dir", tmp.Path]);
+        // A first start on the 1280 × 1024 display: a 16:9 window sized from it, centred on it.
+        var first = Path.Combine(tmp.Path, "first.png");
+        var r = RunInWindow(["--frames", "40", "--screenshot", first, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
+        var fitted = Host.Desktop.WindowFit.ForMonitor(1280, 1024);
+        Assert.Equal(fitted, PngSize(first));
         var kept = SettingsIn(tmp.Path);
-        Assert.Equal(1, kept.Get(HostSettings.WindowFullscreen));
-        Assert.Equal(450, kept.Get(HostSettings.WindowWidth));
+        Assert.Equal(fitted, (kept.Get(HostSettings.WindowWidth), kept.Get(HostSettings.WindowHeight)));
+        Assert.Equal(((1280 - fitted.Width) / 2, (1024 - fitted.Height) / 2), (kept.Get(HostSettings.WindowX), kept.Get(HostSettings.WindowY)));
 
-        // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
+        r = RunInWindow(["--frames", "90", "--press", "5:F11", "--data-dir", tmp.Path]);
+        Assert.True(r.Exit == 0, r.ToString());
+        kept = SettingsIn(tmp.Path);
+        Assert.Equal(1, kept.Get(HostSettings.WindowFullscreen));
+        Assert.Equal(fitted.Width, kept.Get(HostSettings.WindowWidth));
+
+        // The next run opens full screen on the 1280 × 1024 display, and the picture fills all of it.
         var shot = Path.Combine(tmp.Path, "full.png");
         r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
-        Assert.Equal((576, 1024), PngSize(shot));
+        Assert.Equal((1280, 1024), PngSize(shot));
 
         // A remembered window size; --size wins for its run and leaves the memory alone.
         KeepSettings(tmp.Path, (HostSettings.WindowFullscreen, 0), (HostSettings.WindowWidth, 400), (HostSettings.WindowHeight, 500));
         r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
-        Assert.Equal((281, 500), PngSize(shot));   // the picture keeps its portrait aspect inside the window
+        Assert.Equal((400, 500), PngSize(shot));   // the picture fills the window, whatever its shape
         r = RunInWindow(["--frames", "5", "--size", "300x600", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Equal((300, 600), PngSize(shot));
@@ -65,7 +75,7 @@ public sealed class DesktopWindowTests
     {
         using var tmp = new TempDir();
         var shot = Path.Combine(tmp.Path, "keys.png");
-        var r = RunInWindow(["--frames", "40", "--press", "20:H", "--screenshot", shot, "--data-dir", tmp.Path]);
+        var r = RunInWindow(["--frames", "40", "--size", "450x800", "--press", "20:H", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         var img = PngImage.Read(shot);
         var screen = new Screen { Width = img.Width, Height = img.Height };

@@ -4,10 +4,9 @@ using Host.Desktop;
 
 namespace Game.Tests.Window;
 
-/// <summary>The window skips meshes outside the view: never one that shows in the picture.</summary>
+/// <summary>The window skips meshes outside the view: never one that shows in the picture, whatever the window's shape (9:19.5 to 21:9).</summary>
 public class ViewVolumeTests
 {
-    static readonly Screen Picture = new() { Width = 450, Height = 800 };
 
     static (Scene scene, Camera cam) CameraAt(Vector3 at, Vector3 euler)
     {
@@ -32,7 +31,7 @@ public class ViewVolumeTests
     }
 
     /// <summary>True when a corner of the box projects into the picture in front of the camera and within the reach.</summary>
-    static bool Shows(Camera cam, MeshRenderer m, float reach)
+    static bool Shows(Camera cam, MeshRenderer m, float reach, Screen Picture)
     {
         var world = m.Node.WorldMatrix;
         for (int i = 0; i < 8; i++)
@@ -45,13 +44,28 @@ public class ViewVolumeTests
         return false;
     }
 
-    [Theory]
-    [InlineData(0f, 14f, -20f, 19f, 0f, 0f)]      // the first level's walk
-    [InlineData(10.5f, 16f, -18f, 35f, -30f, 0f)] // the second level's stop
-    [InlineData(0f, 22f, -17f, 45f, 0f, 4f)]      // the battle view, a little rolled on its way there
-    public void EveryMeshWithACornerInThePictureIsDrawnAndOnesBehindOrFarAsideAreNot(float x, float y, float z, float pitch, float yaw, float roll)
+    public static TheoryData<float, float, float, float, float, float, int, int> Views()
     {
+        var d = new TheoryData<float, float, float, float, float, float, int, int>();
+        (float, float, float, float, float, float)[] cameras =
+        [
+            (0f, 14f, -20f, 19f, 0f, 0f),       // the first level's walk
+            (10.5f, 16f, -18f, 35f, -30f, 0f),  // the second level's stop
+            (0f, 22f, -17f, 45f, 0f, 4f),       // the battle view, a little rolled on its way there
+        ];
+        foreach (var (x, y, z, p, yaw, r) in cameras)
+            foreach (var (w, h) in new[] { (450, 800), (1080, 2340), (1280, 720), (2560, 1080) })
+                d.Add(x, y, z, p, yaw, r, w, h);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void EveryMeshWithACornerInThePictureIsDrawnAndOnesBehindOrFarAsideAreNot(float x, float y, float z, float pitch, float yaw, float roll, int width, int height)
+    {
+        var Picture = new Screen { Width = width, Height = height };
         var (scene, cam) = CameraAt(new Vector3(x, y, z), new Vector3(pitch, yaw, roll));
+        cam.FieldOfView = LevelController.FieldOfViewFor(width, height);
         var view = new ViewVolume(cam.Node, cam.FieldOfView, Picture.Width / (float)Picture.Height, 300f);
         var rng = new Random(7);
         int shown = 0, skipped = 0;
@@ -65,7 +79,7 @@ public class ViewVolumeTests
             var turn = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, rng.NextSingle() * 6);
             var m = Box(scene, at, size, turn, 0.5f + rng.NextSingle() * 2);
             bool sees = view.Sees(m);
-            if (Shows(cam, m, 300f)) { Assert.True(sees, $"a box at {at} shows in the picture but would not be drawn"); shown++; }
+            if (Shows(cam, m, 300f, Picture)) { Assert.True(sees, $"a box at {at} shows in the picture but would not be drawn"); shown++; }
             if (!sees) skipped++;
         }
         Assert.True(shown > 100, $"only {shown} boxes in view");
@@ -73,7 +87,9 @@ public class ViewVolumeTests
 
         Assert.False(view.Sees(Box(scene, cam.Node.Position - cam.Node.Forward * 20f, Vector3.One, Quaternion.Identity, 1f)));
         Assert.False(view.Sees(Box(scene, cam.Node.Position + cam.Node.Forward * 400f, Vector3.One, Quaternion.Identity, 1f)));
-        Assert.False(view.Sees(Box(scene, cam.Node.Position + cam.Node.Forward * 30f + cam.Node.Right * 40f, Vector3.One, Quaternion.Identity, 1f)));
+        // Beyond the side of the widest picture.
+        float side = 30f * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) * width / height;
+        Assert.False(view.Sees(Box(scene, cam.Node.Position + cam.Node.Forward * 30f + cam.Node.Right * (side + 8f), Vector3.One, Quaternion.Identity, 1f)));
         // Something huge whose centre is far behind still reaches into the view: the ground.
         Assert.True(view.Sees(Box(scene, cam.Node.Position - cam.Node.Forward * 100f, new Vector3(2800, 1, 2800), Quaternion.Identity, 1f)));
     }

@@ -54,8 +54,8 @@ public sealed class WindowPlacementTests
         var shot = Path.Combine(tmp.Path, "shot.png");
         var r = RunInWindow(["--frames", "30", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
-        // The 1280 × 1024 display: the window is no larger, so the portrait picture fills its height.
+        // The 1280 × 1024 display: the window is no larger, and the picture fills it.
         var img = PngImage.Read(shot);
-        Assert.Equal((576, 1024), (img.Width, img.Height));
+        Assert.Equal((1280, 1024), (img.Width, img.Height));
     }
 }

@@ -20,7 +20,7 @@ public sealed class WindowSaveNoticeTests
         File.WriteAllText(Path.Combine(tmp.Path, "save.txt"), "not a save\n");
         var shot = Path.Combine(tmp.Path, "notice.png");
 
-        var r = RunInWindow(["--frames", "60", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+        var r = RunInWindow(["--frames", "60", "--size", "450x800", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
 
         Assert.True(r.Exit == 0, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
         Assert.Contains("is damaged", r.Out);
@@ -52,7 +52,7 @@ public sealed class WindowSaveNoticeTests
             Assert.NotNull(line);
             var shot = Path.Combine(tmp.Path, "refused.png");
 
-            var r = RunInWindow(["--frames", "30", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
+            var r = RunInWindow(["--frames", "30", "--size", "450x800", "--screenshot", shot, "--data-dir", tmp.Path], TimeSpan.FromSeconds(120));
 
             Assert.True(r.Exit == 2, $"exit {r.Exit}\nstdout:\n{r.Out}\nstderr:\n{r.Err}");
             Assert.StartsWith("error: another copy of the game is using this save", Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));

@@ -9,7 +9,7 @@ public sealed class WindowScreenshotKeyTests
     public void Pressing_P_in_the_window_with_developer_keys_saves_the_game_screen_beside_the_save()
     {
         using var tmp = new TempDir();
-        var r = RunInWindow(["--frames", "90", "--press", "40:P", "--dev-keys", "--data-dir", tmp.Path]);
+        var r = RunInWindow(["--frames", "90", "--size", "450x800", "--press", "40:P", "--dev-keys", "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
 
         var folder = Path.Combine(tmp.Path, "Gearwright_Screenshot", "450x800");

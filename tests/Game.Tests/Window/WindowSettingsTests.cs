@@ -22,7 +22,7 @@ public sealed class WindowSettingsTests
     {
         using var tmp = new TempDir();
         var shot = Path.Combine(tmp.Path, "settings-page.png");
-        var r = RunInWindow(["--frames", "60", "--press", OpenSettingsKeys, "--screenshot", shot, "--data-dir", tmp.Path]);
+        var r = RunInWindow(["--frames", "60", "--size", "450x800", "--press", OpenSettingsKeys, "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("paused", r.Out);
         var img = PngImage.Read(shot);
@@ -76,11 +76,11 @@ public sealed class WindowSettingsTests
         Assert.Equal(90, kept.Get(HostSettings.SoundVolume));
         Assert.Equal(80, kept.Get(HostSettings.MusicVolume));
 
-        // The next run opens full screen on the 1280 × 1024 display: the portrait picture fills its height.
+        // The next run opens full screen on the 1280 × 1024 display, and the picture fills all of it.
         var shot = Path.Combine(tmp.Path, "full.png");
         r = RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", tmp.Path]);
         Assert.True(r.Exit == 0, r.ToString());
         var img = PngImage.Read(shot);
-        Assert.Equal((576, 1024), (img.Width, img.Height));
+        Assert.Equal((1280, 1024), (img.Width, img.Height));
     }
 }

@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests
     {
         using var tmp = new TempDir();
         var shot = Path.Combine(tmp.Path, "shots", "shot.png"); // the folder does not exist yet
-        var r = RunInWindow(["--frames", "120", "--screenshot", shot, "--data-dir", tmp.Path]);
+        var r = RunInWindow(["--frames", "120", "--size", "450x800", "--screenshot", shot, "--data-dir", tmp.Path]);
 
         Assert.True(r.Exit == 0, r.ToString());
         Assert.Contains("Level1 frames=120", r.Out);
@@ -139,20 +139,26 @@ public sealed class WindowSmokeTests
 
     // ------------------------------------------------------------ where taps land
 
-    public static TheoryData<int, int, PictureRect> Fits => new()
+    public static TheoryData<int, int, float, PictureRect> Fits => new()
     {
-        { 450, 800, new PictureRect(0, 0, 450, 800) },      // the window's own aspect: no bars
-        { 1000, 800, new PictureRect(275, 0, 450, 800) },   // wider: bars left and right
-        { 450, 1000, new PictureRect(0, 100, 450, 800) },   // taller: bars above and below
-        { 900, 1600, new PictureRect(0, 0, 900, 1600) },    // full screen at the same aspect
-        { 1, 1, new PictureRect(0, 0, 1, 1) },              // never empty
+        // The player's window: the picture is the whole window, whatever its shape.
+        { 450, 800, 0f, new PictureRect(0, 0, 450, 800) },
+        { 1280, 720, 0f, new PictureRect(0, 0, 1280, 720) },
+        { 2560, 1080, 0f, new PictureRect(0, 0, 2560, 1080) },
+        // A replay keeps its recording's shape, with bars where the window differs.
+        { 450, 800, 450f / 800f, new PictureRect(0, 0, 450, 800) },   // the window's own aspect: no bars
+        { 1000, 800, 450f / 800f, new PictureRect(275, 0, 450, 800) },  // wider: bars left and right
+        { 450, 1000, 450f / 800f, new PictureRect(0, 100, 450, 800) },  // taller: bars above and below
+        { 900, 1600, 450f / 800f, new PictureRect(0, 0, 900, 1600) },   // full screen at the same aspect
+        { 1, 1, 450f / 800f, new PictureRect(0, 0, 1, 1) },             // never empty
+        { 1, 1, 0f, new PictureRect(0, 0, 1, 1) },
     };
 
     [Theory]
     [MemberData(nameof(Fits))]
-    public void Picture_keeps_the_portrait_aspect_and_pointer_positions_land_on_it(int w, int h, PictureRect expected)
+    public void Picture_fills_the_window_unless_it_keeps_a_shape_and_pointer_positions_land_on_it(int w, int h, float aspect, PictureRect expected)
     {
-        var pic = PictureRect.Fit(w, h, 450f / 800f);
+        var pic = PictureRect.Fit(w, h, aspect);
         Assert.Equal(expected, pic);
 
         // The picture's top-left window pixel is the game's (0, height); its bottom-right is (width, 0).

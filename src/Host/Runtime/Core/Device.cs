@@ -25,6 +25,56 @@ public sealed class RecordingHaptics : IHaptics
     public void StopContinuous() { Played.Add("stop"); log()?.Info("haptic stop"); }
 }
 
+/// <summary>A gamepad's two rumble motors (the desktop's vibration: a computer has no motor of its own).</summary>
+public interface IPadMotors
+{
+    /// <summary>A pad that can rumble is connected now.</summary>
+    bool Ready { get; }
+
+    /// <summary>Runs the heavy (<paramref name="low"/>) and light (<paramref name="high"/>) motors, 0 to 1, for <paramref name="seconds"/>; 0 stops them.</summary>
+    void Rumble(float low, float high, float seconds);
+}
+
+/// <summary>
+/// Haptics played on a connected gamepad: each kind becomes a short rumble of the pad's two
+/// motors, a continuous vibration a longer one; with no pad nothing happens. What the game
+/// vibrates, and when, stays the game's (its switch decides); this only says how it feels.
+/// </summary>
+public sealed class PadHaptics(IPadMotors motors) : IHaptics
+{
+    /// <summary>The rumble a haptic of <paramref name="kind"/> plays: heavy motor, light motor, seconds.</summary>
+    public static (float Low, float High, float Seconds) RumbleOf(HapticKind kind) => kind switch
+    {
+        // A tick, felt as much as heard: the light motor, briefly.
+        HapticKind.Selection => (0f, 0.55f, 0.06f),
+        HapticKind.LightImpact or HapticKind.Soft => (0.15f, 0.45f, 0.08f),
+        HapticKind.MediumImpact or HapticKind.Success => (0.35f, 0.6f, 0.12f),
+        HapticKind.HeavyImpact or HapticKind.Rigid or HapticKind.Warning => (0.7f, 0.7f, 0.16f),
+        HapticKind.Failure => (0.8f, 0.5f, 0.3f),
+        _ => (0.3f, 0.3f, 0.1f),
+    };
+
+    public void Play(HapticKind kind)
+    {
+        if (!motors.Ready) return;
+        var (low, high, seconds) = RumbleOf(kind);
+        motors.Rumble(low, high, seconds);
+    }
+
+    public void StartContinuous(float intensity, float sharpness, float duration, HapticKind fallback, object? owner)
+    {
+        if (!motors.Ready) return;
+        float i = Math.Clamp(intensity, 0f, 1f), s = Math.Clamp(sharpness, 0f, 1f);
+        // Sharp is the light motor's, dull the heavy one's.
+        motors.Rumble(i * (1f - s), i * s, Math.Max(0f, duration));
+    }
+
+    public void StopContinuous()
+    {
+        if (motors.Ready) motors.Rumble(0f, 0f, 0f);
+    }
+}
+
 /// <summary>Local analytics: initialising only records that it happened and logs it once.</summary>
 public sealed class LocalAnalytics
 {
@@ -70,6 +120,12 @@ public sealed class DeviceServices
     public (string Keys, string Action)[] GamePadRows { get; set; } = [];
     /// <summary>The sounds of the host's pages (a highlight moving, a button pressed, going back); the game names them while it builds its scene.</summary>
     public PageSounds PageSounds { get; set; }
+
+    /// <summary>
+    /// Opens the host's pause page (the host's controls set it; null where there are none, and in a
+    /// replay, whose recording never saw the paused frames).
+    /// </summary>
+    public Action? OpenMenu { get; set; }
     /// <summary>The developer's keys for the key help, listed only while <see cref="DeveloperKeys"/> is on.</summary>
     public (string Keys, string Action)[] DeveloperKeyRows { get; set; } = [];
 }

@@ -29,6 +29,8 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public int TouchCount { get; private set; }
+    /// <summary>How far the mouse wheel turned this frame, in notches (away from the player, up, is positive). Only the host's pages read it.</summary>
+    public float Wheel { get; private set; }
     /// <summary>The window has focus (hosts report it; headless tests may clear it).</summary>
     public bool Focused { get; set; } = true;
 
@@ -74,6 +76,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Sets this frame's turn of the mouse wheel, in notches.</summary>
+    public void SetWheel(float notches) => Wheel = notches;
+
     public void SetTouches(ReadOnlySpan<Vector2> points)
     {
         TouchCount = Math.Min(points.Length, touches.Length);
@@ -93,6 +98,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         AnyKeyPressed = false;
+        Wheel = 0;
         Array.Clear(pressed);
         Gamepad = Gamepad.WithoutPresses();
     }

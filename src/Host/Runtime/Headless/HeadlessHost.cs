@@ -132,6 +132,9 @@ public sealed class ScriptedInput
     /// <summary>Puts the left stick at <paramref name="stick"/> (x right, y up, each −1 to 1) from the next frame on.</summary>
     public void PadStick(Vector2 stick) => Enqueue(_ => { padScripted = padConnected = true; padStick = stick; });
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (up positive) in the next frame.</summary>
+    public void Wheel(float notches) => Enqueue(s => s.SetWheel(notches));
+
     public void Enqueue(Action<InputState> frame) => frames.Enqueue(new Frame(Kind.Custom, default, default, frame));
 
     public void Clear() { frames.Clear(); }

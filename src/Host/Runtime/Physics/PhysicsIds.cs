@@ -1,43 +1,67 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
 
 namespace Host;
 
 /// <summary>
-/// A numbering of physics bodies of its own for a scene played beside another in one process. The
-/// physics library numbers every body and shape from one counter the whole process shares, and the
-/// numbers order its contact pairs: a second scene that makes bodies between a game's frames would
-/// give the game's next bodies other numbers than they get without it, and the game would play
-/// differently from its recording. Between <see cref="Enter"/> and <see cref="Leave"/> the counter
-/// is this space's; outside them it is as the rest of the process left it.
+/// A numbering of physics bodies, shapes and joints of its own, one per physics world. The physics
+/// library numbers everything it makes from one counter the whole process shares, and the numbers
+/// order its contact pairs: a world that made its bodies while another scene in the process made
+/// some too (a test beside another, an album's throwaway game) would get other numbers than it gets
+/// alone, and would play differently from its recording. While a space is entered (only around
+/// the library's calls that make things) the counter is the space's, under one process-wide lock;
+/// a space starts at 0, where a fresh process starts, so every world numbers as it would alone.
 /// </summary>
 public sealed class PhysicsIdSpace
 {
-    static readonly FieldInfo? Counter = typeof(Jitter2.World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic);
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    static extern ref ulong Counter(World? any);
 
-    /// <summary>False when the library has no counter by that name any more (the scenes then share its numbering).</summary>
-    public static bool Available => Counter != null;
+    static readonly Lock Numbering = new();
+    static readonly bool available = Probe();
 
-    object? own, outside;
-    bool inside;
-
-    /// <summary>A space that starts numbering where the process's counter stands now.</summary>
-    public PhysicsIdSpace() => own = Counter?.GetValue(null);
-
-    /// <summary>Puts this space's counter in place (the process's is kept aside).</summary>
-    public void Enter()
+    static bool Probe()
     {
-        if (Counter == null || inside) return;
-        inside = true;
-        outside = Counter.GetValue(null);
-        Counter.SetValue(null, own);
+        try { _ = Counter(null); return true; }
+        catch (MissingFieldException) { return false; }
     }
 
-    /// <summary>Keeps this space's counter and puts the process's back.</summary>
-    public void Leave()
+    /// <summary>False when the library has no counter by that name any more (the worlds then share its numbering).</summary>
+    public static bool Available => available;
+
+    ulong own, outside;
+    int depth;
+
+    /// <summary>Puts this space's counter in place until the scope ends (nested entries keep it).</summary>
+    public Scope Enter()
     {
-        if (Counter == null || !inside) return;
-        inside = false;
-        own = Counter.GetValue(null);
-        Counter.SetValue(null, outside);
+        if (!available) return default;
+        Numbering.Enter();
+        if (depth++ == 0)
+        {
+            ref ulong c = ref Counter(null);
+            outside = c;
+            c = own;
+        }
+        return new Scope(this);
+    }
+
+    void Leave()
+    {
+        if (--depth == 0)
+        {
+            ref ulong c = ref Counter(null);
+            own = c;
+            c = outside;
+        }
+        Numbering.Exit();
+    }
+
+    /// <summary>The time this space's numbering is in place.</summary>
+    public readonly ref struct Scope
+    {
+        readonly PhysicsIdSpace? space;
+        internal Scope(PhysicsIdSpace space) => this.space = space;
+        public void Dispose() => space?.Leave();
     }
 }

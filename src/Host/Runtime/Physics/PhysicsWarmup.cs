@@ -12,8 +12,9 @@ namespace Host;
 /// one frame, which the player met as a stutter when the first body landed; here it is paid before
 /// the first frame. Two of the bodies are then jointed as a ragdoll's bones are (socket, swing and
 /// twist limits) for a few steps: the library's joint code, generic over each joint's data, was
-/// compiled when the first figure fell, 3–4 ms in that frame. The library's id counter is put back
-/// afterwards, so the game's bodies get the ids (and the pair order) they would have had without it.
+/// compiled when the first figure fell, 3–4 ms in that frame. Its world numbers what it makes in a
+/// space of its own (<see cref="PhysicsIdSpace"/>), so the game's bodies get the ids (and the pair
+/// order) they would have had without it.
 /// </summary>
 public static class PhysicsWarmup
 {
@@ -36,8 +37,6 @@ public static class PhysicsWarmup
     {
         if (early is { } started && started != Thread.CurrentThread) { started.Join(); return; }
         if (Interlocked.Exchange(ref done, 1) != 0) return;
-        var ids = typeof(Jitter2.World).GetField("_idCounter", BindingFlags.Static | BindingFlags.NonPublic);
-        object? savedIds = ids?.GetValue(null);
         var scene = new Scene();
         try
         {
@@ -75,11 +74,17 @@ public static class PhysicsWarmup
             if (world.BodyOf(bodies[0]) is { } a && world.BodyOf(bodies[1]) is { } b)
             {
                 var jw = world.JitterWorld;
-                var socket = jw.CreateConstraint<BallSocket>(a, b);
+                BallSocket socket;
+                ConeLimit cone;
+                TwistAngle twist;
+                using (world.Ids.Enter())
+                {
+                    socket = jw.CreateConstraint<BallSocket>(a, b);
+                    cone = jw.CreateConstraint<ConeLimit>(a, b);
+                    twist = jw.CreateConstraint<TwistAngle>(a, b);
+                }
                 socket.Initialize(a.Position);
-                var cone = jw.CreateConstraint<ConeLimit>(a, b);
                 cone.Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 50f));
-                var twist = jw.CreateConstraint<TwistAngle>(a, b);
                 twist.Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-25f, 25f));
                 for (int f = 0; f < 10; f++) host.Step();
                 jw.Remove(socket);
@@ -91,7 +96,6 @@ public static class PhysicsWarmup
         finally
         {
             if (PhysicsWorld.Of(scene).JitterWorld is IDisposable d) d.Dispose();
-            if (ids != null) ids.SetValue(null, savedIds);
         }
     }
 }

@@ -62,9 +62,13 @@ public sealed class PhysicsWorld : IFrameSystem
     float accumulator;
     bool compact;
 
+    /// <summary>This world's own numbering of what the library makes (see <see cref="PhysicsIdSpace"/>).</summary>
+    internal readonly PhysicsIdSpace Ids = new();
+
     PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        using var numbered = Ids.Enter();
         world = new World { Gravity = PhysicsUnits.Gravity };
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
@@ -357,7 +361,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (n.scene != scene || !n.ActiveInHierarchy) { RemoveBody(e); return; }
         if (e.J == null)
         {
-            e.J = world.CreateRigidBody();
+            using (Ids.Enter()) e.J = world.CreateRigidBody();
             scene.CountPieceBuilt();
             e.J.Tag = e;
             JitterPresizing.Body(e.J);
@@ -374,7 +378,11 @@ public sealed class PhysicsWorld : IFrameSystem
             if (scale != e.BakedScale) e.ShapesDirty = true;
             else for (int i = 0; i < e.Colliders.Count; i++) if (e.Colliders[i].SizeChanged()) { e.ShapesDirty = true; break; }
         }
-        if (e.ShapesDirty) RebuildShapes(e, j, scale);
+        if (e.ShapesDirty)
+        {
+            using var numbered = Ids.Enter();
+            RebuildShapes(e, j, scale);
+        }
 
         var rb = e.Rb;
         var want = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -237,6 +237,7 @@ public sealed class RagdollController : Script
         RemoveJoints();
         if (node == null || !Node.ActiveInHierarchy) return;
         var jw = world.JitterWorld;
+        using var numbered = world.Ids.Enter();
         bool any = false;
         for (int i = 0; i < bones.Length; i++)
         {

@@ -9,8 +9,8 @@ public readonly record struct ScreenBox(float X, float Y, float Width, float Hei
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }
 
-/// <summary>The buttons of the pause overlay, top to bottom, and the album's entry in its corner.</summary>
-public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2, Album = 3 }
+/// <summary>The buttons of the pause overlay, top to bottom (the credits' link at its foot), and the album's entry in its corner.</summary>
+public enum PauseButton { None = -1, Resume = 0, Settings = 1, Quit = 2, Credits = 3, Album = 4 }
 
 /// <summary>
 /// The player's comforts that sit outside the game: pausing (the window lost focus or was
@@ -56,6 +56,22 @@ public sealed partial class HostControls
     public SettingsRow SettingsFocus { get; private set; } = SettingsRow.Sound;
     /// <summary>The reset question's button that Enter activates (it starts on Cancel).</summary>
     public ConfirmButton ConfirmFocus { get; private set; } = ConfirmButton.Cancel;
+    /// <summary>The quit question's button that Enter activates (it starts on Cancel).</summary>
+    public QuitButton QuitFocus { get; private set; } = QuitButton.Cancel;
+
+    /// <summary>
+    /// Whether quitting now would lose something (the game gives it: a level under way starts
+    /// again next time): then Quit, and the window's close button, ask first. Null: they never ask.
+    /// </summary>
+    public Func<bool>? QuitAsks { get; set; }
+    // The quit question came from the pause page (Cancel goes back there) or from the window's close button (Cancel resumes).
+    bool quitFromPause;
+
+    /// <summary>The credits page's lines, top to bottom (the game gives them: its name, what it ships and their licences).</summary>
+    public IReadOnlyList<CreditLine> Credits { get; set; } = [];
+
+    /// <summary>The first line the credits page shows (it scrolls by the wheel, the keys and the pad).</summary>
+    public int CreditsTop { get; private set; }
 
     /// <summary>The full-screen switch of the host's window (headless: a model kept in the settings).</summary>
     public IWindowControls Window { get; set; }
@@ -124,6 +140,8 @@ public sealed partial class HostControls
         this.scene = scene;
         settings = scene.Device.Settings;
         Window = new StoredWindow(settings);
+        scene.Device.OpenMenu = OpenMenu;
+        if (ReadSetting(HostSettings.KeysTipShown) == 0) tipLeft = KeysTipSeconds;
         scene.Device.Sound.Muted = ReadSetting(HostSettings.SoundMuted) != 0;
         scene.Device.Sound.Volume = Volume / 100f;
         scene.Device.Sound.MusicVolume = MusicVolume / 100f;
@@ -177,6 +195,14 @@ public sealed partial class HostControls
     void KeepSetting(Setting setting, int value) => settings.Set(setting, value);
 
     // ------------------------------------------------------------ notices
+
+    /// <summary>Seconds of running play the first start shows that H lists the keys.</summary>
+    public const double KeysTipSeconds = 6;
+    // Seconds of the tip still to show; 0 once it has been.
+    double tipLeft;
+
+    /// <summary>The first start's tip that H lists the keys is up (it shows once, for <see cref="KeysTipSeconds"/> of play, and goes at H).</summary>
+    public bool KeysTip => tipLeft > 0 && !HelpOpen && !Paused && !Blocking && Notice == null;
 
     /// <summary>Seconds a notice stays when nobody taps it (counted while the game runs).</summary>
     public const double NoticeSeconds = 8;
@@ -325,6 +351,7 @@ public sealed partial class HostControls
         StopViewing();
         MenuOpen = false;
         Page = MenuPage.Pause;
+        quitFromPause = false;
         HelpOpen = false;
         ClearPresses();
         scene.Log.Info("resumed");
@@ -351,7 +378,8 @@ public sealed partial class HostControls
     }
 
     /// <summary>
-    /// One page back: the reset question to Settings, Settings to the pause page, the pause page
+    /// One page back: the reset question to Settings, Settings and the credits to the pause page,
+    /// the quit question to where it was asked from (the pause page, or the game), the pause page
     /// closes; the album's pages go back as <see cref="OpenAlbum"/> says.
     /// </summary>
     public void Back()
@@ -367,9 +395,51 @@ public sealed partial class HostControls
         {
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
             case MenuPage.Settings: Page = MenuPage.Pause; Focus = PauseButton.Settings; break;
+            case MenuPage.Credits: Page = MenuPage.Pause; Focus = PauseButton.Credits; break;
+            case MenuPage.ConfirmQuit when quitFromPause: Page = MenuPage.Pause; Focus = PauseButton.Quit; quitFromPause = false; break;
             default: CloseMenu(); return;
         }
         ClearPresses();
+    }
+
+    /// <summary>Shows the credits page of the open overlay, from its first line.</summary>
+    public void OpenCredits()
+    {
+        if (!MenuOpen) OpenMenu();
+        Page = MenuPage.Credits;
+        CreditsTop = 0;
+        ClearPresses();
+    }
+
+    /// <summary>How many of the credits' lines the page shows at once.</summary>
+    public const int CreditsShown = MenuLayout.CreditsLines;
+
+    /// <summary>Scrolls the credits page by <paramref name="lines"/> (down when positive), never past its ends.</summary>
+    public void ScrollCredits(int lines) =>
+        CreditsTop = Math.Clamp(CreditsTop + lines, 0, Math.Max(0, Credits.Count - CreditsShown));
+
+    /// <summary>
+    /// Quit, as the pause page's Quit and the window's close button ask for it: at once at the
+    /// start screen or on a panel, but while a level is under way (<see cref="QuitAsks"/>) only
+    /// after the quit question says yes; asked while that question is up (a second close), it
+    /// quits. Nothing is saved or changed by quitting: progress already saved stays as it is.
+    /// </summary>
+    public void RequestQuit(string why = "quit from the pause overlay")
+    {
+        if (QuitRequested) return;
+        bool asked = MenuOpen && Page == MenuPage.ConfirmQuit;
+        if (!asked && !Blocking && QuitAsks?.Invoke() == true)
+        {
+            quitFromPause = MenuOpen && Page == MenuPage.Pause;
+            if (!MenuOpen) OpenMenu();
+            HelpOpen = false;
+            Page = MenuPage.ConfirmQuit;
+            QuitFocus = QuitButton.Cancel;
+            ClearPresses();
+            return;
+        }
+        QuitRequested = true;
+        scene.Log.Info(why);
     }
 
     public void ToggleHelp() => HelpOpen = !HelpOpen;
@@ -409,6 +479,13 @@ public sealed partial class HostControls
         if (scene.Device.Sound.MusicHeld != hold) scene.Device.Sound.MusicHeld = hold;
         // The frame that closes the menu is held back too: the click that closed it belongs to the overlay.
         if (!gameMayRun || wasOpen || MenuOpen) return false;
+        if (KeysTip)
+        {
+            // Kept as shown the first time it is seen, so it shows once even if the game ends now
+            // (not where nothing can be saved: the folder's trouble is told once already, and the tip may show again).
+            if (tipLeft == KeysTipSeconds && !NotSaving) KeepSetting(HostSettings.KeysTipShown, 1);
+            tipLeft = Math.Max(0, tipLeft - frameSeconds);
+        }
         if (Notice != null && !noticeTapped && !pagesPointer)
         {
             shownFor += frameSeconds;
@@ -465,7 +542,11 @@ public sealed partial class HostControls
         if (FocusPaused) return false;
 
         if (input.KeyPressed(Key.M)) SetMuted(!Muted);
-        if (input.KeyPressed(Key.H)) ToggleHelp();
+        if (input.KeyPressed(Key.H))
+        {
+            ToggleHelp();
+            tipLeft = 0;
+        }
         var menu = MenuInput.Read(input);
         if (menu.Start)
         {
@@ -484,7 +565,20 @@ public sealed partial class HostControls
             if (menu.Activate) HelpOpen = false;
         }
         else if (MenuOpen) MenuKeys(menu, input);
+        if (MenuOpen && !HelpOpen && Page == MenuPage.Credits) WheelCredits(input.Wheel);
         return true;
+    }
+
+    // A touchpad turns the wheel by fractions of a notch: they add up to lines.
+    float wheelRest;
+
+    void WheelCredits(float notches)
+    {
+        if (notches == 0f) return;
+        wheelRest -= notches * 3f;
+        int lines = (int)wheelRest;
+        wheelRest -= lines;
+        if (lines != 0) ScrollCredits(lines);
     }
 
     /// <summary>Pauses while the window is not in front (focus lost or minimised), and goes on when it is again.</summary>
@@ -514,8 +608,16 @@ public sealed partial class HostControls
                 // The album's entry sits in the corner above Resume: up from Resume, and down from it back to Resume.
                 if (menu.Step < 0 && Focus == PauseButton.Resume && Album != null) Focus = PauseButton.Album;
                 else if (menu.Step > 0 && Focus == PauseButton.Album) Focus = PauseButton.Resume;
-                else if (menu.Step != 0 && Focus != PauseButton.Album) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Quit);
+                else if (menu.Step != 0 && Focus != PauseButton.Album) Focus = (PauseButton)Math.Clamp((int)Focus + menu.Step, 0, (int)PauseButton.Credits);
                 if (menu.Activate) Activate(Focus);
+                break;
+            case MenuPage.Credits:
+                if (menu.Step != 0) ScrollCredits(menu.Step);
+                if (menu.Activate) Back();
+                break;
+            case MenuPage.ConfirmQuit:
+                if (menu.Side != 0 || menu.Step != 0) QuitFocus = menu.Side + menu.Step < 0 ? QuitButton.Quit : QuitButton.Cancel;
+                if (menu.Activate) Activate(QuitFocus);
                 break;
             case MenuPage.Settings:
                 if (menu.Step != 0) SettingsFocus = NextRow(SettingsFocus, menu.Step);
@@ -550,6 +652,7 @@ public sealed partial class HostControls
                 case PageTarget.Confirm: ConfirmFocus = (ConfirmButton)hit.Index; break;
                 case PageTarget.Album: AlbumFocusIndex = hit.Index; break;
                 case PageTarget.ClearAlbum: ClearFocus = (AlbumClearButton)hit.Index; break;
+                case PageTarget.QuitQuestion: QuitFocus = (QuitButton)hit.Index; break;
                 case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
@@ -592,8 +695,29 @@ public sealed partial class HostControls
             case PageTarget.Album: ActivateAlbum(index); break;
             case PageTarget.Viewing: if (Page == MenuPage.Watching) Back(); break;
             case PageTarget.ClearAlbum: Activate((AlbumClearButton)index); break;
+            case PageTarget.QuitQuestion: Activate((QuitButton)index); break;
+            case PageTarget.CreditsBack: Back(); break;
         }
         return false;
+    }
+
+    readonly List<Node> pointed = new(16);
+
+    /// <summary>
+    /// What the pointer at <paramref name="point"/> (the game's screen frame) would click, for the
+    /// window to show it: a button of a page that is up (or of a notice), else, where no page
+    /// covers the point, the game's button or picture there; null over nothing clickable, the veil
+    /// round a page, or the key list (a tap anywhere on it only closes it). Reads and changes
+    /// nothing of either scene's nodes, so a recording's hash does not depend on where the pointer rests.
+    /// </summary>
+    public Node? PointerTarget(System.Numerics.Vector2 point)
+    {
+        var hit = pages.At(point);
+        if (hit.Covered)
+            return hit.Target is PageTarget.Pause or PageTarget.Settings or PageTarget.Confirm or PageTarget.QuitQuestion or PageTarget.CreditsBack
+                or PageTarget.Album or PageTarget.Viewing or PageTarget.ClearAlbum or PageTarget.Notice ? hit.Button : null;
+        if (Paused || Blocking) return null;
+        return Ui.ClickableAt(scene, point, pointed);
     }
 
     /// <summary>The value a slider's row shows: where it is dragged to, else its kept one.</summary>
@@ -604,12 +728,15 @@ public sealed partial class HostControls
         PageSound(scene.Device.PageSounds.Press);
         if (b == PauseButton.Resume) CloseMenu();
         else if (b == PauseButton.Settings) OpenSettings();
-        else if (b == PauseButton.Quit)
-        {
-            QuitRequested = true;
-            scene.Log.Info("quit from the pause overlay");
-        }
+        else if (b == PauseButton.Quit) RequestQuit();
+        else if (b == PauseButton.Credits) OpenCredits();
         else if (b == PauseButton.Album) OpenAlbum();
+    }
+
+    void Activate(QuitButton b)
+    {
+        if (b == QuitButton.Cancel) Back();
+        else if (b == QuitButton.Quit) RequestQuit();
     }
 
     SettingsItem? Item(SettingsRow row)
@@ -681,15 +808,17 @@ public sealed partial class HostControls
     {
         MenuPage.Settings => MenuLayout.SettingsRowBox(scene.Screen, SettingsRow.Back).Center,
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
+        MenuPage.ConfirmQuit => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
+        MenuPage.Credits => MenuLayout.CreditsBack(scene.Screen).Center,
         _ => PauseLayout(scene.Screen).Resume.Center,
     };
 
-    /// <summary>Where the pause overlay's panel and buttons are on a screen of this size.</summary>
+    /// <summary>Where the pause overlay's panel and buttons are on a screen of this size (the credits' link: <see cref="MenuLayout.CreditsLink"/>).</summary>
     public static (ScreenBox Panel, ScreenBox Resume, ScreenBox Settings, ScreenBox Quit) PauseLayout(Screen screen)
     {
         float u = Unit(screen);
         float cx = screen.Width * 0.5f, cy = screen.Height * 0.5f;
-        var panel = new ScreenBox(cx - 170 * u, cy - 190 * u, 340 * u, 380 * u);
+        var panel = new ScreenBox(cx - 170 * u, cy - 240 * u, 340 * u, 430 * u);
         var resume = new ScreenBox(cx - 125 * u, cy + 40 * u, 250 * u, 66 * u);
         var settings = new ScreenBox(cx - 125 * u, cy - 40 * u, 250 * u, 66 * u);
         var quit = new ScreenBox(cx - 125 * u, cy - 120 * u, 250 * u, 66 * u);

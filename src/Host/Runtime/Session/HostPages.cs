@@ -4,13 +4,13 @@ using System.Numerics;
 namespace Host;
 
 /// <summary>What of the pages a press or a click landed on.</summary>
-internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum }
+internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum, QuitQuestion, CreditsBack }
 
 /// <summary>
 /// What lies under a point of the pages: whether any of their widgets does (<see cref="Covered"/>),
 /// the button there (what it is and its index) and whether the point is on a slider's track.
 /// </summary>
-internal readonly record struct PageHit(bool Covered, PageTarget Target, int Index, bool OnTrack);
+internal readonly record struct PageHit(bool Covered, PageTarget Target, int Index, bool OnTrack, Node? Button = null);
 
 /// <summary>
 /// The host's pages (the pause page, Settings, the reset question, the key list, the notices and the
@@ -38,12 +38,15 @@ internal sealed partial class HostPages
     int laidW = -1, laidH = -1, laidRows = -1;
     (PageTarget Target, int Index) clicked;
 
-    readonly Node root, labels, noticeGroup, veil, away, pause, settings, confirm, help, block;
+    readonly Node root, labels, noticeGroup, veil, away, pause, settings, confirm, quit, credits, help, block;
     readonly Text muted, mutedShadow, notSaving, notSavingShadow, noticeText, blockText, awayTitle, awayHint;
-    readonly Panel noticePanel, pausePanel, settingsPanel, confirmPanel, helpPanel;
+    readonly Panel noticePanel, pausePanel, settingsPanel, confirmPanel, quitPanel, creditsPanel, helpPanel;
     readonly Image blockPanel;
     readonly Text pauseTitle, pauseHint, settingsTitle, settingsHint, confirmTitle, confirmLine1, confirmLine2, helpTitle, helpHint, blockHint;
-    readonly PageButton[] pauseButtons, confirmButtons;
+    readonly Text quitTitle, quitLine, creditsTitle, creditsHint, creditsUp, creditsDown, keysTip, keysTipShadow;
+    readonly Text[] creditLines = new Text[MenuLayout.CreditsLines];
+    readonly PageButton[] pauseButtons, confirmButtons, quitButtons;
+    readonly PageButton creditsBack;
     readonly RowView[] rows;
     readonly List<(Text Key, Text Action)> helpRows = new();
     (string Keys, string Action)[]? helpShown;
@@ -87,6 +90,10 @@ internal sealed partial class HostPages
             notSavingShadow = Words(labels, "NotSavingShadow", PageText.NotSaving, PageLook.Shadow, TextAlign.LowerLeft);
             notSaving = Words(labels, "NotSaving", PageText.NotSaving, PageLook.Dim, TextAlign.LowerLeft);
 
+            // The first start's tip, over the bottom edge's middle, as the corner labels are.
+            keysTipShadow = Words(labels, "KeysTipShadow", PageText.KeysTip, PageLook.Shadow, TextAlign.LowerCenter);
+            keysTip = Words(labels, "KeysTip", PageText.KeysTip, PageLook.Ink, TextAlign.LowerCenter);
+
             var noticeBox = HostControls.NoticeLayout(Reference);
             noticeGroup = Group("Notice");
             noticePanel = MakePanel(noticeGroup, "Panel", noticeBox);
@@ -111,6 +118,7 @@ internal sealed partial class HostPages
                 MakeButton(pause, "Resume", p.Resume, PageLook.ButtonFill, PageText.Resume, PageTarget.Pause, (int)PauseButton.Resume),
                 MakeButton(pause, "Settings", p.Settings, PageLook.SettingsFill, PageText.Settings, PageTarget.Pause, (int)PauseButton.Settings),
                 MakeButton(pause, "Quit", p.Quit, PageLook.QuitFill, PageText.Quit, PageTarget.Pause, (int)PauseButton.Quit),
+                MakeButton(pause, "Credits", MenuLayout.CreditsLink(Reference), PageLook.RowFill, PageText.Credits, PageTarget.Pause, (int)PauseButton.Credits),
             ];
             pauseHint = Words(pause, "Hint", PageText.PauseHint, PageLook.Dim, TextAlign.MiddleCenter);
 
@@ -133,6 +141,29 @@ internal sealed partial class HostPages
                 MakeButton(confirm, "Reset", q.Reset, PageLook.QuitFill, PageText.ResetConfirm, PageTarget.Confirm, (int)ConfirmButton.Reset),
                 MakeButton(confirm, "Cancel", q.Cancel, PageLook.ButtonFill, PageText.ResetCancel, PageTarget.Confirm, (int)ConfirmButton.Cancel),
             ];
+
+            // The quit question, shaped as the reset question.
+            quit = Group("QuitQuestion");
+            quitPanel = MakePanel(quit, "Panel", q.Panel);
+            quitTitle = Words(quit, "Title", PageText.QuitTitle, PageLook.Ink, TextAlign.MiddleCenter);
+            quitLine = Words(quit, "Line", PageText.QuitLine, PageLook.Dim, TextAlign.MiddleCenter);
+            quitButtons =
+            [
+                MakeButton(quit, "Quit", q.Reset, PageLook.QuitFill, PageText.QuitConfirm, PageTarget.QuitQuestion, (int)QuitButton.Quit),
+                MakeButton(quit, "Cancel", q.Cancel, PageLook.ButtonFill, PageText.QuitCancel, PageTarget.QuitQuestion, (int)QuitButton.Cancel),
+            ];
+
+            credits = Group("Credits");
+            creditsPanel = MakePanel(credits, "Panel", MenuLayout.CreditsPanel(Reference));
+            creditsTitle = Words(credits, "Title", PageText.CreditsTitle, PageLook.Ink, TextAlign.MiddleCenter);
+            for (int i = 0; i < creditLines.Length; i++) creditLines[i] = Words(credits, "Line" + i, null, PageLook.Ink, TextAlign.MiddleLeft);
+            // Arrows where more lines lie above or below.
+            creditsUp = Words(credits, "More above", null, PageLook.KeyInk, TextAlign.MiddleRight);
+            creditsUp.Content = "\u2191";
+            creditsDown = Words(credits, "More below", null, PageLook.KeyInk, TextAlign.MiddleRight);
+            creditsDown.Content = "\u2193";
+            creditsBack = MakeButton(credits, "Back", MenuLayout.CreditsBack(Reference), PageLook.ButtonFill, PageText.Back, PageTarget.CreditsBack, 0);
+            creditsHint = Words(credits, "Hint", PageText.CreditsHint, PageLook.Dim, TextAlign.MiddleCenter);
 
             help = Group("KeyList");
             helpPanel = MakePanel(help, "Panel", HostControls.HelpLayout(Reference, 0));
@@ -286,8 +317,10 @@ internal sealed partial class HostPages
         bool keyList = !blocking && !awayUp && c.HelpOpen;
         // The corner labels share the bottom band with the notice: they wait while it is up.
         bool cornerLabels = !blocking && !c.Paused && c.Notice == null;
-        bool showMuted = cornerLabels && c.Muted, showNotSaving = cornerLabels && c.NotSaving;
-        Show(labels, showMuted || showNotSaving);
+        bool showMuted = cornerLabels && c.Muted, showNotSaving = cornerLabels && c.NotSaving, showTip = c.KeysTip;
+        Show(labels, showMuted || showNotSaving || showTip);
+        Show(keysTip.Node, showTip);
+        Show(keysTipShadow.Node, showTip);
         Show(muted.Node, showMuted);
         Show(mutedShadow.Node, showMuted);
         Show(notSaving.Node, showNotSaving);
@@ -304,6 +337,12 @@ internal sealed partial class HostPages
         bool pauseUp = menu && !keyList && c.Page == MenuPage.Pause;
         bool settingsUp = menu && !keyList && c.Page == MenuPage.Settings;
         bool confirmUp = menu && !keyList && c.Page == MenuPage.ConfirmReset;
+        bool quitUp = menu && !keyList && c.Page == MenuPage.ConfirmQuit;
+        bool creditsUp = menu && !keyList && c.Page == MenuPage.Credits;
+        Show(quit, quitUp);
+        if (quitUp) for (int i = 0; i < quitButtons.Length; i++) quitButtons[i].Focus.Enabled = (int)c.QuitFocus == i;
+        Show(credits, creditsUp);
+        if (creditsUp) SyncCredits();
         Show(pause, pauseUp);
         if (pauseUp)
             for (int i = 0; i < pauseButtons.Length; i++) pauseButtons[i].Focus.Enabled = (int)c.Focus == i;
@@ -330,6 +369,31 @@ internal sealed partial class HostPages
     static void Show(Node n, bool on)
     {
         if (n.ActiveSelf != on) n.SetActive(on);
+    }
+
+    void SyncCredits()
+    {
+        var lines = c.Credits;
+        int top = c.CreditsTop;
+        for (int i = 0; i < creditLines.Length; i++)
+        {
+            var t = creditLines[i];
+            int k = top + i;
+            bool used = k < lines.Count && lines[k].Look != CreditLook.Gap;
+            Show(t.Node, used);
+            if (!used) continue;
+            var line = lines[k];
+            if (!ReferenceEquals(t.Content, line.Text)) t.Content = line.Text;
+            var ink = line.Look == CreditLook.Line ? PageLook.Dim : line.Look == CreditLook.Name ? PageLook.KeyInk : PageLook.Ink;
+            if (t.Color != ink) t.Color = ink;
+            var align = line.Look == CreditLook.Title ? TextAlign.MiddleCenter : TextAlign.MiddleLeft;
+            if (t.Alignment != align) t.Alignment = align;
+            float px = (line.Look == CreditLook.Title ? 22 : 17) * HostControls.Unit(scene.Screen);
+            if (t.FontSize != px) t.FontSize = px;
+        }
+        Show(creditsUp.Node, top > 0);
+        Show(creditsDown.Node, top + creditLines.Length < lines.Count);
+        creditsBack.Focus.Enabled = true;
     }
 
     void SyncSettings()
@@ -417,6 +481,9 @@ internal sealed partial class HostPages
         PlaceText(mutedShadow, Shift(right, d, -d), full, 18 * u);
         PlaceText(notSaving, left, full, 18 * u);
         PlaceText(notSavingShadow, Shift(left, d, -d), full, 18 * u);
+        var middle = new ScreenBox(s.Width * 0.5f - 160 * u, 40 * u, 320 * u, 30 * u);
+        PlaceText(keysTip, middle, full, 22 * u);
+        PlaceText(keysTipShadow, Shift(middle, d, -d), full, 22 * u);
 
         var nb = HostControls.NoticeLayout(s);
         PlacePanel(noticePanel, nb, full, u);
@@ -433,6 +500,7 @@ internal sealed partial class HostPages
         PlaceButton(pauseButtons[0], p.Resume, full, u);
         PlaceButton(pauseButtons[1], p.Settings, full, u);
         PlaceButton(pauseButtons[2], p.Quit, full, u);
+        PlaceButton(pauseButtons[3], MenuLayout.CreditsLink(s), full, u, 20 * u);
         PlaceFoot(pauseHint, p.Panel, 26 * u, 17 * u, full);
 
         var sp = MenuLayout.SettingsPanel(s);
@@ -448,6 +516,23 @@ internal sealed partial class HostPages
         PlaceTitle(confirmLine2, q.Panel, 128 * u, 19 * u, full);
         PlaceButton(confirmButtons[0], q.Reset, full, u);
         PlaceButton(confirmButtons[1], q.Cancel, full, u);
+
+        PlacePanel(quitPanel, q.Panel, full, u);
+        PlaceTitle(quitTitle, q.Panel, 56 * u, 40 * u, full);
+        PlaceText(quitLine, new ScreenBox(q.Panel.X + 16 * u, q.Panel.Y + q.Panel.Height - 150 * u, q.Panel.Width - 32 * u, 56 * u), full, 20 * u, 14 * u);
+        PlaceButton(quitButtons[0], q.Reset, full, u);
+        PlaceButton(quitButtons[1], q.Cancel, full, u);
+
+        var cp = MenuLayout.CreditsPanel(s);
+        PlacePanel(creditsPanel, cp, full, u);
+        PlaceTitle(creditsTitle, cp, 40 * u, 30 * u, full);
+        for (int i = 0; i < creditLines.Length; i++) PlaceText(creditLines[i], MenuLayout.CreditsLine(s, i), full, 17 * u, 11 * u);
+        var first = MenuLayout.CreditsLine(s, 0);
+        var last = MenuLayout.CreditsLine(s, creditLines.Length - 1);
+        PlaceText(creditsUp, new ScreenBox(cp.X + cp.Width - 28 * u, first.Y, 20 * u, first.Height), full, 20 * u);
+        PlaceText(creditsDown, new ScreenBox(cp.X + cp.Width - 28 * u, last.Y, 20 * u, last.Height), full, 20 * u);
+        PlaceButton(creditsBack, MenuLayout.CreditsBack(s), full, u);
+        PlaceFoot(creditsHint, cp, 24 * u, 15 * u, full);
 
         LayoutAlbum(s, u, full);
 
@@ -569,11 +654,11 @@ internal sealed partial class HostPages
         Place(panel.Look.Node, Grow(box, PageLook.EdgeWidth * u), box);
     }
 
-    static void PlaceButton(PageButton b, ScreenBox box, ScreenBox parent, float u)
+    static void PlaceButton(PageButton b, ScreenBox box, ScreenBox parent, float u, float px = 0)
     {
         Place(b.Node, box, parent);
         Place(b.Focus.Node, Grow(box, PageLook.FocusReach * u), box);
-        PlaceText(b.Label, new ScreenBox(box.X, box.Y, box.Width, box.Height), box, 30 * u);
+        PlaceText(b.Label, new ScreenBox(box.X, box.Y, box.Width, box.Height), box, px > 0 ? px : 30 * u);
     }
 
     /// <summary>Puts <paramref name="n"/>'s rectangle at <paramref name="box"/> (both in screen pixels; <paramref name="parent"/> is its parent's box).</summary>
@@ -599,7 +684,7 @@ internal sealed partial class HostPages
         // The track by its box: the widget sits in it, and its edges count as on it.
         bool onTrack = target == PageTarget.Settings && c.SettingsItems[IndexOf((SettingsRow)index)].Kind == SettingKind.Slider
             && MenuLayout.SliderTrack(scene.Screen, (SettingsRow)index).Contains(point);
-        return new PageHit(true, target, index, onTrack);
+        return new PageHit(true, target, index, onTrack, b?.Node);
     }
 
     int IndexOf(SettingsRow row)
@@ -615,6 +700,8 @@ internal sealed partial class HostPages
         if (n == helpPanel.Box) return (PageTarget.Help, 0);
         for (int i = 0; i < pauseButtons.Length; i++) if (pauseButtons[i].Node == n) return (PageTarget.Pause, i);
         for (int i = 0; i < confirmButtons.Length; i++) if (confirmButtons[i].Node == n) return (PageTarget.Confirm, i);
+        for (int i = 0; i < quitButtons.Length; i++) if (quitButtons[i].Node == n) return (PageTarget.QuitQuestion, i);
+        if (n == creditsBack.Node) return (PageTarget.CreditsBack, 0);
         for (int i = 0; i < rows.Length; i++) if (rows[i].Node == n) return (PageTarget.Settings, (int)rows[i].Item.Row);
         return IdentifyAlbum(n);
     }

@@ -23,7 +23,9 @@ public static class HostSettings
     public static readonly Setting WindowFullscreen = Setting.Switch("window.fullscreen", false);
     /// <summary>Picture smoothing (multisampling), read when the window is made.</summary>
     public static readonly Setting WindowMsaa = Setting.Switch("window.msaa", true);
+    /// <summary>The first start's tip that H lists the keys has been shown (it shows once).</summary>
+    public static readonly Setting KeysTipShown = Setting.Switch("help.tip_shown", false);
 
     public static readonly IReadOnlyList<Setting> All =
-        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa];
+        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown];
 }

@@ -14,6 +14,15 @@ public static class PageText
     public const string Settings = "pause.settings";
     public const string Quit = "pause.quit";
     public const string PauseHint = "pause.hint";
+    public const string Credits = "pause.credits";
+
+    public const string QuitTitle = "quit.title";
+    public const string QuitLine = "quit.line";
+    public const string QuitConfirm = "quit.confirm";
+    public const string QuitCancel = "quit.cancel";
+
+    public const string CreditsTitle = "credits.title";
+    public const string CreditsHint = "credits.hint";
 
     public const string AwayTitle = "away.title";
     public const string AwayHint = "away.hint";
@@ -73,6 +82,7 @@ public static class PageText
     public const string ClearLine2 = "albumpage.clear.line2";
     public const string ClearKeep = "albumpage.clear.keep";
     public const string ClearClear = "albumpage.clear.clear";
+    public const string KeysTip = "tip.keys";
 
     public const string Muted = "notice.muted";
     public const string NotSaving = "notice.not_saving";

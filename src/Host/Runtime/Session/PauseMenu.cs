@@ -1,13 +1,22 @@
 namespace Host;
 
 /// <summary>The pages of the pause overlay: the album's are the album, a slot of it playing again, and the reset's second question.</summary>
-public enum MenuPage { Pause, Settings, ConfirmReset, Album, Watching, ConfirmAlbum }
+public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
 public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Keys, Reset, Back }
 
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
+
+/// <summary>The two buttons of the quit question (it starts on Cancel).</summary>
+public enum QuitButton { None = -1, Quit = 0, Cancel = 1 }
+
+/// <summary>How a line of the credits page looks: the game's own name, a shipped part's name, a line about it, a gap.</summary>
+public enum CreditLook { Title, Name, Line, Gap }
+
+/// <summary>One line of the credits page.</summary>
+public readonly record struct CreditLine(string Text, CreditLook Look);
 
 /// <summary>What the host's window can change for the Settings page (the headless host keeps it in the settings only).</summary>
 public interface IWindowControls
@@ -92,6 +101,37 @@ public static class MenuLayout
         float f = track.Width > 0 ? Math.Clamp((x - track.X) / track.Width, 0f, 1f) : 0f;
         step = Math.Max(1, step);
         return (int)MathF.Round(f * (100f / step)) * step;
+    }
+
+    /// <summary>The link to the credits page, at the foot of the pause page's panel under its three buttons.</summary>
+    public static ScreenBox CreditsLink(Screen screen)
+    {
+        float u = HostControls.Unit(screen);
+        return new ScreenBox(screen.Width * 0.5f - 125 * u, screen.Height * 0.5f - 188 * u, 250 * u, 44 * u);
+    }
+
+    /// <summary>How many lines the credits page shows at once.</summary>
+    public const int CreditsLines = 17;
+    const float CreditsPitch = 26;
+
+    /// <summary>The credits page's panel (the Settings page's size).</summary>
+    public static ScreenBox CreditsPanel(Screen screen) => SettingsPanel(screen);
+
+    /// <summary>The box of the <paramref name="i"/>-th line shown on the credits page, from the top.</summary>
+    public static ScreenBox CreditsLine(Screen screen, int i)
+    {
+        float u = HostControls.Unit(screen);
+        var panel = CreditsPanel(screen);
+        float top = panel.Y + panel.Height - 78 * u - i * CreditsPitch * u;
+        return new ScreenBox(panel.X + 22 * u, top - CreditsPitch * u, panel.Width - 52 * u, CreditsPitch * u);
+    }
+
+    /// <summary>The credits page's Back button, under its lines.</summary>
+    public static ScreenBox CreditsBack(Screen screen)
+    {
+        float u = HostControls.Unit(screen);
+        var panel = CreditsPanel(screen);
+        return new ScreenBox(panel.Center.X - 110 * u, panel.Y + 48 * u, 220 * u, 54 * u);
     }
 
     public static (ScreenBox Panel, ScreenBox Reset, ScreenBox Cancel) ConfirmLayout(Screen screen)

@@ -99,6 +99,25 @@ public static partial class Ui
         return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && max.X > min.X && max.Y > min.Y;
     }
 
+    /// <summary>
+    /// What a click at <paramref name="screenPoint"/> would press: the node of the interactable
+    /// button the topmost element belongs to, or of the <see cref="Pickable"/> it is or lies in;
+    /// null when the click would press nothing. <paramref name="hits"/> is the caller's kept list.
+    /// </summary>
+    public static Node? ClickableAt(Scene scene, Vector2 screenPoint, List<Node> hits)
+    {
+        RaycastAll(scene, screenPoint, hits);
+        if (hits.Count == 0) return null;
+        for (var n = hits[0]; n != null; n = n.Parent)
+        {
+            var b = n.GetScript<Button>();
+            if (b != null && b.Enabled) return b.Interactable ? n : null;
+            var p = n.GetScript<Pickable>();
+            if (p != null && p.Enabled) return n;
+        }
+        return null;
+    }
+
     /// <summary>The button that a hit on <paramref name="hit"/> presses: on the node or its nearest ancestor.</summary>
     public static Button? ButtonOf(Node hit)
     {

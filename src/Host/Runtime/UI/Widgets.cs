@@ -106,6 +106,14 @@ public sealed class Button : Script
     public Hook OnClick = new();
 }
 
+/// <summary>
+/// Marks a widget that takes a tap without a button of its own (its game picks it from the press
+/// itself): the pointer over it shows that it can be clicked, as over a button (<see cref="Ui.ClickableAt"/>).
+/// </summary>
+public sealed class Pickable : Script
+{
+}
+
 /// <summary>A polyline through world points (or points in its node's frame).</summary>
 public sealed class LineRenderer : Script
 {
