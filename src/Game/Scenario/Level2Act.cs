@@ -48,7 +48,7 @@ public class Level2Act : Script, ILevelScriptParts
 
     // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
     // playing an outcome starts its tweens without making a closure; what they act on is kept below.
-    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, stoneBreaks, stoneBroken, knockedDown, battleStarts;
+    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, treesBurnDown, stoneBreaks, stoneBroken, knockedDown, battleStarts;
     readonly Node[] struck = new Node[2];
     int struckCount, battleWeapon;
 
@@ -60,6 +60,7 @@ public class Level2Act : Script, ILevelScriptParts
         strikeOver = StrikeOver;
         fireballOut = FireballOut;
         fireballLands = FireballLands;
+        treesBurnDown = TreesBurnDown;
         stoneBreaks = StoneBreaks;
         stoneBroken = () => core.Succeed(im);
         knockedDown = KnockedDown;
@@ -199,12 +200,53 @@ public class Level2Act : Script, ILevelScriptParts
             int a1 = rand.Range(3, 8), b1 = rand.Range(0, 2), a2 = rand.Range(3, 8), b2 = rand.Range(0, 2);
             body.AddExplosionForce(1800f, tree.Position + new Vector3(b1 * a1, -8f, b2 * a2), 0f, 1f);
         }
+        trees = forest.ChildCount;
+        ToppleTrees(NodePlaces.FireLanding(firefloor).Position);
         int count = firefloor.ChildCount;
         for (int i = 0; i < count; i++) firefloor.GetChild(i).GetScript<ParticleEffect>()?.Play();
         // The children past the sixth go to the forest, in order: moving one shifts the ones after
         // it down, so the next to move is always the seventh.
         for (int i = 6; i < count; i++) firefloor.GetChild(6).SetParent(forest, keepWorld: true);
         fireball.SetActive(false);
+    }
+
+    // The forest's own trees (the fires that join it later come after them).
+    int trees;
+
+    /// <summary>Degrees a blown-over tree comes to lie at (a few short of flat: its crown rests on the ground).</summary>
+    public const float ToppledAngle = 84f;
+    /// <summary>The fall of a tree, and when the fallen trees burn down to their stumps (before the walk on at 3 s).</summary>
+    public const float ToppleSeconds = 0.75f, BurnDownAt = 0.95f, BurnDownSeconds = 0.8f;
+
+    /// <summary>
+    /// The blast throws the burning trees over (the shown tree: the loose trunk bodies carry
+    /// nothing drawn). Each falls away from the path's middle and from the blast, nearer ones
+    /// first, so the way ahead opens; then they burn down to a glow at their foot.
+    /// </summary>
+    void ToppleTrees(Vector3 blast)
+    {
+        for (int i = 0; i < trees; i++)
+        {
+            var tree = forest.GetChild(i);
+            var burnt = NodePlaces.Burnt(tree);
+            var at = tree.Position;
+            var local = tree.LocalPosition;
+            // Sideways off the path first, and a little away from the blast.
+            var away = at - blast;
+            var dir = new Vector3(local.X < 0.5f ? -1f : 1f, 0f, 0.35f * MathF.Sign(away.Z == 0f ? 1f : away.Z));
+            dir = Vector3.Normalize(dir);
+            var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+            var fallen = Quaternion.CreateFromAxisAngle(axis, ToppledAngle * MathF.PI / 180f);
+            float delay = MathF.Min(0.25f, new Vector2(away.X, away.Z).Length() * 0.02f);
+            Tweens.LocalRotate(burnt, fallen, ToppleSeconds).SetDelay(delay).SetEase(Ease.InQuad);
+        }
+        Tweens.Delay(BurnDownAt, treesBurnDown);
+    }
+
+    void TreesBurnDown()
+    {
+        for (int i = 0; i < trees; i++)
+            Tweens.Scale(NodePlaces.Burnt(forest.GetChild(i)), new Vector3(0.08f), BurnDownSeconds).SetEase(Ease.InQuad);
     }
 
     /// <summary>The stone starts to drop after board 1.</summary>
