@@ -51,9 +51,11 @@ public static class Level1Props
         // The crack down the middle, on the face towards the hero: zigzag steps drawn just in front
         // of the face and well inside its outline (the top of the half is rounded, so the crack
         // stops short of it); the split face itself is dark, so the gap opening shows as a crack.
-        for (int k = 0; k < 3; k++)
+        // It runs the whole height of the face, so it reads as the stone's split behind the hero
+        // rather than as a few strokes poking out above his head.
+        for (int k = 0; k < 4; k++)
         {
-            float y = 0.08f + k * 0.1f;
+            float y = 0.06f + k * 0.1f;
             float dx = ((k & 1) == 0 ? 0.042f : 0.03f) * side;
             Mesh(Child(half, "Crack" + k), MeshShape.Cube, new Vector3(0.022f, 0.11f, 0.01f), new Vector3(-side * 0.175f + dx, y, -0.152f),
                 Palette.Outline, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k & 1) == 0 ? 0.3f : -0.3f));

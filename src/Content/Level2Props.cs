@@ -256,10 +256,17 @@ public static class Level2Props
         Mesh(whole, MeshShape.Cube, new Vector3(2.4f, 2.2f, 2.4f), new Vector3(0.5f, 0.25f, 0.1f), Palette.Stone.Scale(0.94f), Quaternion.CreateFromYawPitchRoll(0.5f, 0.35f, 0.25f));
         Mesh(whole, MeshShape.Cube, new Vector3(2.0f, 1.9f, 2.0f), new Vector3(-0.7f, -0.2f, -0.2f), Palette.Stone.Scale(0.88f), Quaternion.CreateFromYawPitchRoll(-0.4f, -0.3f, 0.6f));
         Mesh(whole, MeshShape.Sphere, new Vector3(1.6f, 1.1f, 1.5f), new Vector3(-0.5f, 1.05f, 0.3f), Palette.StoneDark);
-        // The crack on the face towards the hero, inside the outline.
-        for (int k = 0; k < 3; k++)
-            Mesh(whole, MeshShape.Cube, new Vector3(0.14f, 0.5f, 0.2f), new Vector3(0.1f + (k % 2) * 0.18f, -0.5f + k * 0.42f, -1.42f), Palette.Outline,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k % 2 == 0 ? 0.4f : -0.4f)));
+        // The crack on the upper face towards the camera, off to the side and following the
+        // round of the boulder: the hero stands right under its middle, and a crack low there
+        // read as marks on his head.
+        (float x, float y)[] crack = [(0.5f, 0.3f), (0.66f, 0.7f), (0.54f, 1.06f)];
+        for (int k = 0; k < crack.Length; k++)
+        {
+            var (x, y) = crack[k];
+            float z = -1.6f * MathF.Sqrt(MathF.Max(0f, 1f - y * y / 2.25f - x * x / 3.24f)) - 0.04f;
+            Mesh(whole, MeshShape.Cube, new Vector3(0.14f, 0.46f, 0.2f), new Vector3(x, y, z), Palette.Outline,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Asin(y / 1.5f) * 0.8f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k % 2 == 0 ? 0.4f : -0.4f));
+        }
 
         var broken = Child(stone, "Broken");
         int n = 0;

@@ -169,6 +169,7 @@ public static class LevelTemplates
         stage.LocalPosition = new Vector3(0, -heroParentDepth, 0);
         var hero = Hero.Build(stage);
         hero.Root.LocalPosition = new Vector3(0, heroParentDepth, heroStartZ);
+        var tried = TriedItems.Dress(hero);
 
         var ways = Child(root, "Ways");
         var path = ways.AddScript<waysBehavior>();
@@ -188,7 +189,7 @@ public static class LevelTemplates
         var gb = level.AddScript<GameBehavior>();
         gb.ways = ways;
         var act = level.AddScript<TScript>();
-        WireLevelScript(act, hero, explosionpos);
+        WireLevelScript(act, hero, explosionpos, tried);
 
         Child(root, "Start").AddScript<TapToStart>();
 
@@ -203,15 +204,15 @@ public static class LevelTemplates
         return new LevelParts(root, levelCam, mainCam, level, ways, hero, explosionpos);
     }
 
-    static void WireLevelScript(Script act, Hero.Parts hero, Node explosionpos)
+    static void WireLevelScript(Script act, Hero.Parts hero, Node explosionpos, FailedTry tried)
     {
         switch (act)
         {
             case Level1Act a:
-                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff;
+                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff; a.failedTry = tried;
                 break;
             case Level2Act a:
-                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff;
+                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff; a.failedTry = tried;
                 break;
         }
     }

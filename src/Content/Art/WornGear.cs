@@ -87,7 +87,7 @@ internal static class WornGear
 
     // ---------------------------------------------------------------- gloves
 
-    public enum GloveKind { Power, Iron, Rope }
+    public enum GloveKind { Power, Iron, Rope, Boxing }
 
     /// <summary>
     /// A glove over the hand hanging below a hand bone: a round mitten nearly twice the bare hand's
@@ -131,6 +131,11 @@ internal static class WornGear
                 Rivets(n, P(-0.24f, 0.2f, 0.37f), P(0.24f, 0.2f, 0.37f), 3, 0.1f * scale, IronDark);
                 M(n, MeshShape.Cylinder, ItemColors.Iron, S(0.86f, 0.3f, 0.84f), P(0, 0.44f, 0), default, Metal);
                 M(n, MeshShape.Cylinder, IronDark, S(0.9f, 0.07f, 0.88f), P(0, 0.58f, 0), default, Metal);
+                break;
+            case GloveKind.Boxing:
+                // Plain: a white cuff and a lace line, nothing of any material.
+                M(n, MeshShape.Cylinder, Cuff, S(0.7f, 0.3f, 0.7f), P(0, 0.4f, 0));
+                M(n, MeshShape.Cube, FridgeShade, S(0.06f, 0.3f, 0.74f), P(0, 0.4f, 0));
                 break;
             case GloveKind.Rope:
                 for (int k = 0; k < 3; k++)

@@ -43,6 +43,7 @@ public class Level2Act : Script, ILevelScriptParts
     public enemysBehavior enemysBehavior = null!;
     public Animator animator = null!;
     public ParticleEffect buff = null!;
+    public FailedTry failedTry = null!;
     public Node fireball = null!;
     public Node Crane = null!;
 
@@ -80,6 +81,7 @@ public class Level2Act : Script, ILevelScriptParts
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
+    FailedTry ILevelScriptParts.Try => failedTry;
 
     /// <summary>The steps both level scripts share, held here; made in the creation step.</summary>
     LevelScriptCore core = null!;
@@ -102,7 +104,13 @@ public class Level2Act : Script, ILevelScriptParts
         {
             case 17: Float(); break;
             case 18: SpringJump(); break;
-            case 19: case 20: case 25: case 26: case 27: case 28:
+            case 19: case 20:
+                // The water, a few steps ahead.
+                core.TryFails(Obstacle.River, Player.Position + Player.Forward * 5.5f);
+                core.Fail();
+                break;
+            case 25: case 26: case 27: case 28:
+                core.TryFails(Obstacle.Forest, Player.Position);
                 core.Fail();
                 break;
             case 21: ArmedStrike("punch", iql, iqr); break;
@@ -282,6 +290,7 @@ public class Level2Act : Script, ILevelScriptParts
 
     void KnockBackFall()
     {
+        core.TryFails(Obstacle.FallingStone, Player.Position);
         var ragdollNode = NodePlaces.Ragdoll(Player);
         ragdollNode.SetActive(true);
         var ragdoll = ragdollNode.GetScript<RagdollController>()!;

@@ -6,6 +6,8 @@ public interface ILevelScriptParts
     Animator Animator { get; }
     ParticleEffect Buff { get; }
     Hook<bool> Action { get; }
+    /// <summary>The hero's beat of a wrong answer: the items tried, failing.</summary>
+    FailedTry Try { get; }
 }
 
 /// <summary>
@@ -52,9 +54,13 @@ public sealed class LevelScriptCore
         owner.Node.GetScript<GameBehavior>()?.action.Remove(moveAniHandler);
     }
 
+    /// <summary>The pick whose outcome is playing (the board's payload, read while the outcome starts).</summary>
+    int[] payload = [];
+
     /// <summary>Finds the current board's row for the payload and plays its outcome; plays the buff in every case.</summary>
     public void judge(int[] payload)
     {
+        this.payload = payload;
         // The same lookup as the gear reveal's, so both always agree on the row.
         var row = LevelData._levelData.FindRow(payload);
         if (row != null) doAct(row[^2]);
@@ -125,6 +131,14 @@ public sealed class LevelScriptCore
         var action = parts.Action;
         if (action.Count > 0) action.Invoke(true);
     }
+
+    /// <summary>
+    /// A wrong answer's own beat, at the outcome's start: the real items of the pick go on the hero
+    /// and fail against <paramref name="obstacle"/> (see <see cref="FailedTry.Play"/>); the outcome's
+    /// fall and ending are the level script's, as before.
+    /// </summary>
+    public void TryFails(Obstacle obstacle, System.Numerics.Vector3 point, float giveWayAt = -1f) =>
+        parts.Try.Play(obstacle, payload, point, giveWayAt);
 
     /// <summary>The failure ending: the fall now, the Fail panel 2 s later.</summary>
     public void Fail()
