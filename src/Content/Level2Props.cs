@@ -92,8 +92,9 @@ public static class Level2Props
         for (int i = 0; i < 12; i++)
         {
             float x = -27 + i * 5f;
-            Mesh(river, MeshShape.Cube, new Vector3(2.2f, 0.6f, 1.2f), new Vector3(x, 0.2f, RiverNear + 0.2f), Palette.Stone);
-            Mesh(river, MeshShape.Cube, new Vector3(2.0f, 0.5f, 1.1f), new Vector3(x + 2.5f, 0.18f, RiverFar - 0.3f), Palette.StoneDark);
+            // Round river stones, not slabs.
+            Mesh(river, MeshShape.Sphere, new Vector3(2.4f, 0.8f, 1.4f), new Vector3(x, 0.12f, RiverNear + 0.2f), Palette.Stone);
+            Mesh(river, MeshShape.Sphere, new Vector3(2.2f, 0.7f, 1.3f), new Vector3(x + 2.5f, 0.1f, RiverFar - 0.3f), Palette.StoneDark);
         }
         // The landing ledge on the far bank, flush with the ground, where both jumps come down.
         var ledge = Child(root, "Ledge");
@@ -277,7 +278,7 @@ public static class Level2Props
                     var piece = Child(broken, "Piece" + n);
                     piece.LocalPosition = new Vector3(ix * 0.9f, iy * 0.65f, iz * 0.65f);
                     piece.LocalRotation = Quaternion.CreateFromYawPitchRoll(n * 0.3f, n * 0.2f, 0);
-                    Mesh(piece, MeshShape.Cube, new Vector3(1.5f, 1.2f, 1.2f), Vector3.Zero, n % 2 == 0 ? Palette.Stone : Palette.StoneDark);
+                    RockPiece(piece, n);
                     var box = piece.AddScript<BoxCollider>();
                     box.FitToMesh = false;
                     box.Size = new Vector3(1.5f, 1.2f, 1.2f);
@@ -286,6 +287,21 @@ public static class Level2Props
                 }
         broken.SetActive(false);
         return stone;
+    }
+
+    /// <summary>
+    /// A piece of the broken boulder in its 1.5 × 1.2 × 1.2 box: a rough lump (a round body with a
+    /// chipped block through it, so its faces break up), a darker chip knocked off one corner and a
+    /// light fresh break on one face, so it reads as broken rock, not a grey crate. The lump fills
+    /// its box, so it rests on what its box rests on.
+    /// </summary>
+    static void RockPiece(Node piece, int n)
+    {
+        var tone = n % 2 == 0 ? Palette.Stone : Palette.Stone.Scale(0.9f);
+        Mesh(piece, MeshShape.Sphere, new Vector3(1.5f, 1.2f, 1.2f), Vector3.Zero, tone);
+        Mesh(piece, MeshShape.Cube, new Vector3(1.3f, 1.02f, 1.02f), Vector3.Zero, tone.Scale(0.94f), Quaternion.CreateFromYawPitchRoll(0.12f * (n % 3 - 1), 0.1f, 0.08f * (n % 2 == 0 ? 1 : -1)));
+        Mesh(piece, MeshShape.Cube, new Vector3(0.6f, 0.42f, 0.5f), new Vector3(0.42f, 0.36f, -0.28f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.5f));
+        Mesh(piece, MeshShape.Cube, new Vector3(0.7f, 0.55f, 0.06f), new Vector3(-0.18f, -0.05f, -0.58f), Palette.Stone.Scale(1.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f));
     }
 
     // ---------------------------------------------------------------- battle
@@ -329,8 +345,8 @@ public static class Level2Props
         for (int i = 0; i < 8; i++)
         {
             float z = minZ + 3f + i * (maxZ - minZ - 6f) / 7f;
-            Mesh(arena, MeshShape.Cube, new Vector3(0.9f, 0.5f, 1.2f), new Vector3(minX - 0.4f, 0.25f, z + 2f), Palette.Stone, Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0, 0.1f));
-            Mesh(arena, MeshShape.Cube, new Vector3(1.0f, 0.45f, 0.9f), new Vector3(maxX + 0.4f, 0.22f, z - 1.5f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(-i * 0.6f, 0, -0.1f));
+            Scenery.Rock(arena, "EdgeStoneL" + i, new Vector3(minX - 0.4f, 0, z + 2f), 0.65f, i * 40f);
+            Scenery.Rock(arena, "EdgeStoneR" + i, new Vector3(maxX + 0.4f, 0, z - 1.5f), 0.6f, -i * 35f);
         }
         for (int i = 0; i <= 6; i++)
         {
@@ -617,21 +633,26 @@ public static class Level2Props
         }
     }
 
-    /// <summary>The grappling hook that comes with the rope knife, hanging from the left hand on a rope.</summary>
+    /// <summary>
+    /// The grappling hook that comes with the rope knife, on a short rope from the left hand. It
+    /// always hangs straight down (<see cref="HangsDown"/>), clear of the ground, so a raised hand
+    /// never holds it up through the finish's banner.
+    /// </summary>
     static Node Hook(Node hand)
     {
         var g = Child(hand, "Crane");
-        for (int k = 0; k < 6; k++)
-            WornGear.M(g, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.1f, 0.22f, 0.1f), new Vector3(0, -0.45f - k * 0.2f, 0));
-        WornGear.M(g, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.14f, 0.6f, 0.14f), new Vector3(0, -1.8f, 0), default, WornGear.Metal);
+        g.AddScript<HangsDown>();
+        for (int k = 0; k < 3; k++)
+            WornGear.M(g, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.1f, 0.22f, 0.1f), new Vector3(0, -0.4f - k * 0.2f, 0));
+        WornGear.M(g, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.14f, 0.5f, 0.14f), new Vector3(0, -1.1f, 0), default, WornGear.Metal);
         for (int k = 0; k < 3; k++)
         {
             float a = k * MathF.Tau / 3;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            WornGear.Bar(g, new Vector3(0, -2.05f, 0), new Vector3(0, -2.05f, 0) + dir * 0.42f + new Vector3(0, -0.1f, 0), 0.1f, ItemColors.Iron, WornGear.Metal);
-            WornGear.M(g, MeshShape.Cone, ItemColors.IronLight, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -1.98f, 0) + dir * 0.46f, default, WornGear.Metal);
+            WornGear.Bar(g, new Vector3(0, -1.3f, 0), new Vector3(0, -1.3f, 0) + dir * 0.42f + new Vector3(0, -0.1f, 0), 0.1f, ItemColors.Iron, WornGear.Metal);
+            WornGear.M(g, MeshShape.Cone, ItemColors.IronLight, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -1.23f, 0) + dir * 0.46f, default, WornGear.Metal);
         }
-        WornGear.Highlight(g, new Vector3(0, -1.9f, 0), 1f);
+        WornGear.Highlight(g, new Vector3(0, -1.2f, 0), 1f);
         g.SetActive(false);
         return g;
     }

@@ -92,6 +92,9 @@ public static class LevelTemplates
         knives.SetParent(root, false);
         knives.LocalPosition = new Vector3(0, 2.3f, stop1 + 22f);
         act.knifeBehaviour = knives.GetScript<KnifeBehaviour>()!;
+        var launcher = Level1Props.BuildLauncher(knives, knives.LocalPosition.Y);
+        launcher.SetParent(root, false);
+        launcher.LocalPosition = knives.LocalPosition;
 
         // The ledge: the spring boots jump the hero up onto it; the finish waits on top.
         var ledge = Level1Props.BuildLedge(ledgeHeight, 16f, 60f);

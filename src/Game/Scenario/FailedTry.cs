@@ -190,7 +190,8 @@ public class FailedTry : Script
         Tweens.Delay(0.9f, settle);
     }
 
-    // What slid down the boulder lands in a little dust; a spring that went into the water sinks.
+    // Whatever came off comes to rest on the ground (not above it, not in it), what slid down the
+    // boulder in a little dust; a spring that went into the water sinks.
     void Settle()
     {
         var c = Vector3.Zero;
@@ -200,10 +201,39 @@ public class FailedTry : Script
             var part = shown[i];
             if (part.Parent != Node.Parent || Floats(ItemOf(part))) continue;
             if (obstacle == Obstacle.River) Tweens.MoveY(part, at.Y - 1.5f, 0.6f);
+            else Tweens.MoveY(part, part.Position.Y + at.Y - LowestPoint(part), 0.1f);
             c += part.Position;
             down++;
         }
         if (down > 0 && obstacle == Obstacle.Stone) Burst(dust, c / down);
+    }
+
+    /// <summary>
+    /// The world height of the lowest point drawn by the meshes on <paramref name="n"/> itself
+    /// (boxes by their corners, round shapes as the ellipsoids they fill).
+    /// </summary>
+    public static float LowestPoint(Node n)
+    {
+        float low = float.MaxValue;
+        var scripts = n.Scripts;
+        for (int s = 0; s < scripts.Count; s++)
+        {
+            if (scripts[s] is not MeshRenderer m) continue;
+            var w = m.ModelMatrix;
+            float y;
+            if (m.Shape == MeshShape.Cube)
+            {
+                y = float.MaxValue;
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f);
+                    y = MathF.Min(y, Vector3.Transform(corner, w).Y);
+                }
+            }
+            else y = w.M42 - 0.5f * MathF.Sqrt(w.M12 * w.M12 + w.M22 * w.M22 + w.M32 * w.M32);
+            low = MathF.Min(low, y);
+        }
+        return low == float.MaxValue ? n.Position.Y : low;
     }
 
     static void Detach(Node part, Node parent) => part.SetParent(parent, keepWorld: true);

@@ -30,7 +30,7 @@ public class Level1Act : Script, ILevelScriptParts
 
     // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
     // playing an outcome starts its tweens without making a closure; what they act on is kept below.
-    readonly Action shove, pushed, knivesGiveWay, knifeBreakOver, hideKnives, stickAndFall, jumpOff, landed;
+    readonly Action shove, pushed, knivesGiveWay, knifeBreakOver, sinkPieces, hideKnives, stickAndFall, jumpOff, landed;
     Node pushRight = null!, pushLeft = null!, springL = null!, springR = null!;
 
     public Level1Act()
@@ -40,6 +40,7 @@ public class Level1Act : Script, ILevelScriptParts
         knivesGiveWay = KnivesGiveWay;
         knifeBreakOver = KnifeBreakOver;
         hideKnives = HideKnifeNodeChildren;
+        sinkPieces = SinkPieces;
         stickAndFall = StickAndFall;
         jumpOff = JumpOff;
         landed = Landed;
@@ -138,7 +139,17 @@ public class Level1Act : Script, ILevelScriptParts
     {
         BreakKnives();
         Tweens.Delay(1f, knifeBreakOver);
+        Tweens.Delay(PiecesSinkAt, sinkPieces);
         Tweens.Delay(8f, hideKnives);
+    }
+
+    /// <summary>When the knife pieces, landed by then, sink into the ground (after the break; the walk on is at 1 s).</summary>
+    public const float PiecesSinkAt = 1.3f;
+
+    void SinkPieces()
+    {
+        var knives = knifeBehaviour.Node;
+        for (int i = 0; i < knives.ChildCount; i++) core.Sink(knives.GetChild(i));
     }
 
     void KnifeBreakOver()

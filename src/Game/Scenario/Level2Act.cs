@@ -49,7 +49,7 @@ public class Level2Act : Script, ILevelScriptParts
 
     // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
     // playing an outcome starts its tweens without making a closure; what they act on is kept below.
-    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, treesBurnDown, stoneBreaks, stoneBroken, knockedDown, battleStarts;
+    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, treesBurnDown, stoneBreaks, stoneBroken, sinkStone, knockedDown, battleStarts;
     readonly Node[] struck = new Node[2];
     int struckCount, battleWeapon;
 
@@ -64,6 +64,7 @@ public class Level2Act : Script, ILevelScriptParts
         treesBurnDown = TreesBurnDown;
         stoneBreaks = StoneBreaks;
         stoneBroken = () => core.Succeed(im);
+        sinkStone = () => core.Sink(brokenStone);
         knockedDown = KnockedDown;
         battleStarts = BattleStarts;
     }
@@ -286,7 +287,13 @@ public class Level2Act : Script, ILevelScriptParts
         }
         Scene.Destroy(stone, 8f);
         Tweens.Delay(1.2f, stoneBroken);
+        brokenStone = broken;
+        Tweens.Delay(PiecesSinkAt, sinkStone);
     }
+
+    /// <summary>When the stone's pieces, landed by then, sink into the ground (after the break; the walk on is at 1.2 s).</summary>
+    public const float PiecesSinkAt = 2.4f;
+    Node brokenStone = null!;
 
     void KnockBackFall()
     {

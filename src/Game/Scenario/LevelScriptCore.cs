@@ -140,6 +140,29 @@ public sealed class LevelScriptCore
     public void TryFails(Obstacle obstacle, System.Numerics.Vector3 point, float giveWayAt = -1f) =>
         parts.Try.Play(obstacle, payload, point, giveWayAt);
 
+    /// <summary>How long loose pieces take to sink into the ground once they have landed.</summary>
+    public const float SinkSeconds = 0.9f;
+
+    /// <summary>
+    /// Loose pieces that have landed (the children of <paramref name="pieces"/>) stop being
+    /// bodies and sink into the ground, shrinking as they go, so no litter lies about after the
+    /// moment they were thrown for.
+    /// </summary>
+    public void Sink(Node pieces)
+    {
+        var tweens = Scene.Tweens;
+        for (int i = 0; i < pieces.ChildCount; i++)
+        {
+            var piece = pieces.GetChild(i);
+            var body = piece.GetScript<Rigidbody>();
+            if (body != null) body.IsKinematic = true;
+            var collider = piece.GetScript<Collider>();
+            if (collider != null) collider.Enabled = false;
+            tweens.MoveY(piece, piece.Position.Y - 1.6f, SinkSeconds).SetEase(Ease.InQuad);
+            tweens.Scale(piece, piece.LocalScale * 0.3f, SinkSeconds).SetEase(Ease.InQuad);
+        }
+    }
+
     /// <summary>The failure ending: the fall now, the Fail panel 2 s later.</summary>
     public void Fail()
     {
