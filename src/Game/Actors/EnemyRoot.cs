@@ -2,8 +2,11 @@ using System.Numerics;
 using Host;
 
 /// <summary>
-/// One enemy of the battle wave: walks straight at the hero, makes the hero attack when close,
-/// and dies 0.8 s later (or at once in the hero's hit window), thrown back as a ragdoll.
+/// One enemy of the battle wave: runs straight at the hero (kicking up dust), makes the hero
+/// attack when close, and dies 0.8 s later (or at once in the hero's hit window), thrown back as
+/// a ragdoll: the blow shows the weapon's effect on it (burnt, shocked or frozen, in a look of
+/// its own colour darkened or chilled, never a grey lump) and the weapon's kind in how it flies
+/// (a punch throws it furthest, an axe highest, a knife slashes it).
 /// Layout: child 1 the ragdoll (its child 0 the root-bone body), child 2 the animated model
 /// (its child 0 the skinned mesh with the figure's look).
 /// </summary>
@@ -28,6 +31,27 @@ public class EnemyRoot : Script
     public bool isgo;
     public Material? _material;
 
+    // Set by content as it builds the enemy, before the creation step (each may be left empty).
+    /// <summary>The dead look for each weapon effect (fire, lightning, frost); the one of the chase's weapon becomes <see cref="_material"/>.</summary>
+    public Material[] deathLooks = [];
+    /// <summary>Dust kicked up at the feet while running.</summary>
+    public ParticleEffect? chaseDust;
+    /// <summary>What each weapon effect does to the body it hits (fire, lightning, frost), played at the blow.</summary>
+    public ParticleEffect[] hitEffects = [];
+    /// <summary>The slash a knife's blow leaves across the body.</summary>
+    public ParticleEffect? slash;
+
+    /// <summary>The kind of weapon the hero fights with, told by the level script as the battle starts.</summary>
+    public WeaponKind blow;
+
+    /// <summary>How each kind of weapon throws an enemy it kills, as factors on the death push: lift, push back.</summary>
+    public static (float lift, float back) Throw(WeaponKind kind) => kind switch
+    {
+        WeaponKind.Gloves => (0.8f, 1.45f),
+        WeaponKind.Axe => (1.35f, 1.0f),
+        _ => (1f, 1f),
+    };
+
     Action? resume;
     Action? dieAction;
     Action? battleEnd;
@@ -35,7 +59,7 @@ public class EnemyRoot : Script
 
     protected override void OnCreate()
     {
-        resume = () => canmove = true;
+        resume = Resume;
         dieAction = die;
         battleEnd = BattleEnd;
     }
@@ -50,6 +74,14 @@ public class EnemyRoot : Script
         this.player = player;
         ani?.SetTrigger("walk");
         parnum = num;
+        if (num >= 0 && num < deathLooks.Length) _material = deathLooks[num];
+        chaseDust?.Play();
+    }
+
+    void Resume()
+    {
+        canmove = true;
+        if (life) chaseDust?.Play();
     }
 
     protected override void OnUpdate()
@@ -61,6 +93,7 @@ public class EnemyRoot : Script
         if (Vector3.Distance(me.Position, player.Position) < AttackRange)
         {
             canmove = false;
+            chaseDust?.Stop();
             ani?.SetTrigger("atack");
             t = Tweens.Delay(2f, resume!);
         }
@@ -87,6 +120,9 @@ public class EnemyRoot : Script
         if (collider != null) collider.Enabled = false;
         var look = NodePlaces.EnemySkin(me).GetScript<FigureLook>();
         if (look != null) look.Material = _material;
+        chaseDust?.Stop();
+        if (parnum >= 0 && parnum < hitEffects.Length) hitEffects[parnum].Play();
+        if (blow == WeaponKind.Knife) slash?.Play();
         me.Layer = 9;
         var ragdoll = NodePlaces.Ragdoll(me).GetScript<RagdollController>();
         if (ragdoll != null)
@@ -96,7 +132,8 @@ public class EnemyRoot : Script
             ragdoll.PinWeight = 0.4f;
             ragdoll.MuscleWeight = 0.4f;
         }
-        NodePlaces.EnemyHips(me).GetScript<Rigidbody>()?.AddForce(DeathLift + me.Forward * DeathBackForce);
+        var (lift, back) = Throw(blow);
+        NodePlaces.EnemyHips(me).GetScript<Rigidbody>()?.AddForce(DeathLift * lift + me.Forward * (DeathBackForce * back));
         Scene.Destroy(me, 3f);
         var group = me.Parent;
         // An enemy killed while still waiting never got the hero: the group knows it.

@@ -52,6 +52,7 @@ public class Level2Act : Script, ILevelScriptParts
     readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, treesBurnDown, stoneBreaks, stoneBroken, sinkStone, knockedDown, battleStarts;
     readonly Node[] struck = new Node[2];
     int struckCount, battleWeapon;
+    WeaponKind battleKind;
 
     public Level2Act()
     {
@@ -323,6 +324,7 @@ public class Level2Act : Script, ILevelScriptParts
         int weapon = k % 3;
         int column0 = k / 3 % 3;   // Knife, Gloves, ax
         int column1 = k / 9;       // Bear, Iron, Rope
+        battleKind = (WeaponKind)column0;
         switch (column1 * 3 + column0)
         {
             case 0: Arm(weapon, xd); break;
@@ -365,6 +367,13 @@ public class Level2Act : Script, ILevelScriptParts
         MoveCircle._moveCircle.isCanMove = true;
         if (Player.GetScript<Rigidbody>() == null) Player.AddScript<Rigidbody>().UseGravity = false;
         Player.GetScript<CameraFollow>()!.battleCamera();
+        // How the blows land depends on the weapon's kind: the enemies are told before they run.
+        var enemies = enemysBehavior.Node;
+        for (int i = 0; i < enemies.ChildCount; i++)
+        {
+            var enemy = enemies.GetChild(i).GetScript<EnemyRoot>();
+            if (enemy != null) enemy.blow = battleKind;
+        }
         enemysBehavior.moveEnemy(battleWeapon);
     }
 }
