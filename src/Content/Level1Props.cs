@@ -448,7 +448,7 @@ public static class Level1Props
         unread.SetActive(false);
         var shoe = new Node(prefix + "3") { LocalScale = new Vector3(BootScale) };
         shoe.SetActive(false);
-        WornGear.Shoe(shoe, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.HighTop(shoe, ItemColors.Shoe, ItemColors.Sole);
         WornGear.Highlight(shoe, new Vector3(0, -0.3f, 0.14f), 1f);
         return (holder, coil, unread, shoe);
     }
