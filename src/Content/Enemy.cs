@@ -8,7 +8,8 @@ namespace Content;
 /// An enemy of the battle wave: a squat horned brute in the enemy colour, about 3 units tall,
 /// facing +z. Children of the enemy root, by index: 0 "Anchor" (empty), 1 "Ragdoll" (the physics
 /// figure; its child 0 is the hips, the root bone that takes the death push), 2 "Model" (the
-/// animator with "idle", "walk" (a charging run) and "atack"; its child 0 "Skin" carries the
+/// animator with "idle", "walk" and "atack" (the chase's run is drawn over the walk, see
+/// <see cref="EnemyRoot.runBones"/>); its child 0 "Skin" carries the
 /// figure's look), 3 "ChaseDust" (dust at the feet while it runs). The blow's effects ride on
 /// the model's spine ("Hit": fire, lightning, frost and a knife's slash).
 /// The ragdoll's bones are the parts the hero can hit: tagged "enemy", each with an
@@ -69,6 +70,8 @@ public static class Enemy
         BuildFigure(model);
         er.deathLooks = DeathLooks;
         er.chaseDust = ChaseDust(root);
+        string[] run = ["Hips", "Spine", "Head", "ArmL", "ArmR", "LegL", "LegR"];
+        er.runBones = run.Select(b => model.FindDescendant(b)!).ToArray();
         BuildHitEffects(model.FindDescendant("Spine")!, er);
         var animator = model.AddScript<Animator>();
         animator.DefaultState = "idle";
@@ -174,17 +177,15 @@ public static class Enemy
         return c;
     }
 
-    /// <summary>The chase: a charging run, leaning in, fists pumping, legs reaching, bobbing on every stride.</summary>
     static AnimationClip Walk()
     {
-        var c = new AnimationClip("walk", 0.5f, loop: true);
-        c.AddRotationKeys("LegL", (0f, V(-50)), (0.25f, V(40)), (0.5f, V(-50)));
-        c.AddRotationKeys("LegR", (0f, V(40)), (0.25f, V(-50)), (0.5f, V(40)));
-        c.AddRotationKeys("ArmL", (0f, V(55, 0, -14)), (0.25f, V(-60, 0, -14)), (0.5f, V(55, 0, -14)));
-        c.AddRotationKeys("ArmR", (0f, V(-60, 0, 14)), (0.25f, V(55, 0, 14)), (0.5f, V(-60, 0, 14)));
-        c.AddRotationKeys("Spine", (0f, V(24, 8, 0)), (0.25f, V(24, -8, 0)), (0.5f, V(24, 8, 0)));
-        c.AddRotationKeys("Head", (0f, V(-14)), (0.25f, V(-18)), (0.5f, V(-14)));
-        c.AddPositionKeys("Hips", (0f, V(0, HipsY)), (0.12f, V(0, HipsY + 0.3f)), (0.25f, V(0, HipsY)), (0.37f, V(0, HipsY + 0.3f)), (0.5f, V(0, HipsY)));
+        var c = new AnimationClip("walk", 0.7f, loop: true);
+        c.AddRotationKeys("LegL", (0f, V(-30)), (0.35f, V(28)), (0.7f, V(-30)));
+        c.AddRotationKeys("LegR", (0f, V(28)), (0.35f, V(-30)), (0.7f, V(28)));
+        c.AddRotationKeys("ArmL", (0f, V(30, 0, -12)), (0.35f, V(-30, 0, -12)), (0.7f, V(30, 0, -12)));
+        c.AddRotationKeys("ArmR", (0f, V(-30, 0, 12)), (0.35f, V(30, 0, 12)), (0.7f, V(-30, 0, 12)));
+        c.AddRotationKeys("Spine", (0f, V(14, 5, 0)), (0.35f, V(14, -5, 0)), (0.7f, V(14, 5, 0)));
+        c.AddPositionKeys("Hips", (0f, V(0, HipsY)), (0.17f, V(0, HipsY + 0.15f)), (0.35f, V(0, HipsY)), (0.52f, V(0, HipsY + 0.15f)), (0.7f, V(0, HipsY)));
         c.RootBone = "Hips";
         return c;
     }

@@ -40,6 +40,11 @@ public class EnemyRoot : Script
     public ParticleEffect[] hitEffects = [];
     /// <summary>The slash a knife's blow leaves across the body.</summary>
     public ParticleEffect? slash;
+    /// <summary>
+    /// The model's bones whose blocks the run exaggerates, in this order: hips, spine, head, left
+    /// arm, right arm, left leg, right leg (empty: the plain walk).
+    /// </summary>
+    public Node[] runBones = [];
 
     /// <summary>The kind of weapon the hero fights with, told by the level script as the battle starts.</summary>
     public WeaponKind blow;
@@ -57,8 +62,32 @@ public class EnemyRoot : Script
     Action? battleEnd;
     Node? hero;
 
+    // The run drawn over the walk: each block of the run bones, its bone and its resting placement.
+    MeshRenderer[] runMeshes = [];
+    int[] runBoneOf = [];
+    Vector3[] restOffset = [];
+    Quaternion[] restTurn = [];
+    bool runDrawn;
+
     protected override void OnCreate()
     {
+        var meshes = new List<MeshRenderer>();
+        var boneOf = new List<int>();
+        for (int b = 0; b < runBones.Length; b++)
+        {
+            var scripts = runBones[b].Scripts;
+            for (int i = 0; i < scripts.Count; i++)
+                if (scripts[i] is MeshRenderer m) { meshes.Add(m); boneOf.Add(b); }
+        }
+        runMeshes = meshes.ToArray();
+        runBoneOf = boneOf.ToArray();
+        restOffset = new Vector3[runMeshes.Length];
+        restTurn = new Quaternion[runMeshes.Length];
+        for (int i = 0; i < runMeshes.Length; i++)
+        {
+            restOffset[i] = runMeshes[i].Offset;
+            restTurn[i] = runMeshes[i].OffsetRotation;
+        }
         resume = Resume;
         dieAction = die;
         battleEnd = BattleEnd;
@@ -86,6 +115,7 @@ public class EnemyRoot : Script
 
     protected override void OnUpdate()
     {
+        DrawRun(life && canmove && player != null && ani != null && ani.CurrentState == "walk");
         if (!life || !canmove || player == null) return;
         var me = Node;
         me.Rotation = Euler.LookRotation(player.Position - me.Position, Vector3.UnitY);
@@ -101,6 +131,53 @@ public class EnemyRoot : Script
         {
             player.GetScript<MovePlayer>()?.attack(parnum);
             Tweens.Delay(0.8f, dieAction!);
+        }
+    }
+
+    /// <summary>The walk's cycle (its clip's length), which the drawn run keeps step with.</summary>
+    public const float StrideSeconds = 0.7f;
+    /// <summary>What the run adds to the walk, in degrees: the lean, the arms' and the legs' swing; and its bob in units.</summary>
+    public const float RunLean = 16f, RunArms = 30f, RunLegs = 20f, RunBob = 0.16f;
+
+    /// <summary>
+    /// Draws the chase as a run: the blocks lean further in, pump their fists harder, stride
+    /// longer and bob on every step, by moving the blocks on their bones. The bones themselves
+    /// (and the hit parts that follow them) keep the walk's pose, so who is hit when stays as it was.
+    /// </summary>
+    void DrawRun(bool running)
+    {
+        if (runMeshes.Length == 0 || (!running && !runDrawn)) return;
+        runDrawn = running;
+        float phase = running ? ani!.StateTime * MathF.Tau / StrideSeconds : 0f;
+        float c = MathF.Cos(phase), bob = running ? RunBob * MathF.Abs(MathF.Sin(phase)) : 0f;
+        var lean = running ? Euler.ToQuaternion(new Vector3(RunLean, 0, 0)) : Quaternion.Identity;
+        for (int i = 0; i < runMeshes.Length; i++)
+        {
+            int b = runBoneOf[i];
+            var bone = runBones[b];
+            var turn = Quaternion.Identity;
+            var shift = Vector3.Zero;
+            if (running)
+            {
+                switch (b)
+                {
+                    case 1: turn = lean; break;
+                    case 3: turn = Euler.ToQuaternion(new Vector3(RunArms * c, 0, 0)); break;
+                    case 4: turn = Euler.ToQuaternion(new Vector3(-RunArms * c, 0, 0)); break;
+                    case 5: turn = Euler.ToQuaternion(new Vector3(-RunLegs * c, 0, 0)); break;
+                    case 6: turn = Euler.ToQuaternion(new Vector3(RunLegs * c, 0, 0)); break;
+                }
+                // The head and the arms go with the leaning body: their joints' move, in their own frame.
+                if (b is 2 or 3 or 4)
+                {
+                    var joint = bone.LocalPosition;
+                    shift = Vector3.Transform(Vector3.Transform(joint, lean) - joint, Quaternion.Inverse(bone.LocalRotation));
+                }
+                shift += Vector3.Transform(new Vector3(0, bob, 0), Quaternion.Inverse(bone.Rotation) * Node.Rotation);
+            }
+            var m = runMeshes[i];
+            m.Offset = Vector3.Transform(restOffset[i], turn) + shift;
+            m.OffsetRotation = turn * restTurn[i];
         }
     }
 

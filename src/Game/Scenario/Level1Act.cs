@@ -46,6 +46,9 @@ public class Level1Act : Script, ILevelScriptParts
         landed = Landed;
     }
 
+    // Stuck knives become the hero's children: the hero gets their room in the frame that copies the level.
+    protected override void OnCopied(Script source) => Player.ReserveChildren(Player.ChildCount + knifeBehaviour.Node.ChildCount);
+
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
