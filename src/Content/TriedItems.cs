@@ -30,19 +30,19 @@ public static class TriedItems
         }
 
         foreach (var (hand, side) in new[] { (B("HandL"), -1f), (B("HandR"), 1f) })
-            Add(hand, FailedTry.Items.Gloves, n => WornGear.Glove(n, side, WornGear.GloveKind.Boxing, 1.25f), new Vector3(0, -0.4f, 0));
+            Add(hand, FailedTry.ItemNumber.Gloves, n => WornGear.Glove(n, side, WornGear.GloveKind.Boxing, 1.25f), new Vector3(0, -0.4f, 0));
         foreach (var foot in new[] { B("FootL"), B("FootR") })
         {
-            Add(foot, FailedTry.Items.Shoes, n => WornGear.Shoe(n, Shoe, Sole), new Vector3(0, -0.1f, 0.14f), scale: Level1Props.BootScale);
-            Add(foot, FailedTry.Items.Spring, BareSpring, new Vector3(0, -0.6f, 0.16f), 0.8f, Level1Props.BootScale);
+            Add(foot, FailedTry.ItemNumber.Shoes, n => WornGear.Shoe(n, Shoe, Sole), new Vector3(0, -0.1f, 0.14f), scale: Level1Props.BootScale);
+            Add(foot, FailedTry.ItemNumber.Spring, BareSpring, new Vector3(0, -0.6f, 0.16f), 0.8f, Level1Props.BootScale);
         }
         var head = B("Head");
-        Add(head, FailedTry.Items.Bear, BearHood, new Vector3(0, 1.0f, 0), 1.2f);
-        Add(head, FailedTry.Items.Hat, PlainHat, new Vector3(0, 1.3f, 0), 1.2f);
-        Add(B("Spine"), FailedTry.Items.Clothing, TShirt, new Vector3(0, 0.8f, 0), 1.4f);
-        Add(B("HandL"), FailedTry.Items.Iron, Ingot, new Vector3(0, -0.5f, 0), scale: 1.35f);
-        Add(B("HandL"), FailedTry.Items.Balloons, HeldBalloons, new Vector3(0, -0.3f, 0), scale: 1.3f);
-        Add(B("HandR"), FailedTry.Items.Woodensticks, Stick, new Vector3(0, 0.8f, 0), 1.1f);
+        Add(head, FailedTry.ItemNumber.Bear, BearHood, new Vector3(0, 1.0f, 0), 1.2f);
+        Add(head, FailedTry.ItemNumber.Hat, PlainHat, new Vector3(0, 1.3f, 0), 1.2f);
+        Add(B("Spine"), FailedTry.ItemNumber.Clothing, TShirt, new Vector3(0, 0.8f, 0), 1.4f);
+        Add(B("HandL"), FailedTry.ItemNumber.Iron, Ingot, new Vector3(0, -0.5f, 0), scale: 1.35f);
+        Add(B("HandL"), FailedTry.ItemNumber.Balloons, HeldBalloons, new Vector3(0, -0.3f, 0), scale: 1.3f);
+        Add(B("HandR"), FailedTry.ItemNumber.Woodensticks, Stick, new Vector3(0, 0.8f, 0), 1.1f);
 
         var fx = Kit.Child(hero.Root, "TriedFx");
         var tried = hero.Root.AddScript<FailedTry>();

@@ -96,8 +96,8 @@ public class FailedTry : Script
         for (int i = 0; i < puffs.Length; i++) puffs[i].Play();
     }
 
-    static bool Floats(int item) => item == Items.Balloons;
-    static bool Springs(int item) => item == Items.Spring;
+    static bool Floats(int item) => item == ItemNumber.Balloons;
+    static bool Springs(int item) => item == ItemNumber.Spring;
 
     int ItemOf(Node part)
     {
@@ -252,7 +252,7 @@ public class FailedTry : Script
     }
 
     /// <summary>The picture numbers of the items that can be tried on their own.</summary>
-    public static class Items
+    public static class ItemNumber
     {
         public const int Gloves = 0, Shoes = 1, Spring = 2, Bear = 3, Clothing = 4, Iron = 5, Balloons = 6, Woodensticks = 8, Hat = 10;
     }

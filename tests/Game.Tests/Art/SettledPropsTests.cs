@@ -75,7 +75,7 @@ public sealed class SettledPropsTests
             for (int i = 0; i < tried.parts.Length; i++)
             {
                 var part = tried.parts[i];
-                if (part.ActiveInHierarchy && part.Parent == tried.Node.Parent && tried.partItem[i] != FailedTry.Items.Balloons) yield return part;
+                if (part.ActiveInHierarchy && part.Parent == tried.Node.Parent && tried.partItem[i] != FailedTry.ItemNumber.Balloons) yield return part;
             }
     }
 
