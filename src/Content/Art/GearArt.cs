@@ -211,7 +211,7 @@ public static class GearArt
                     Coil(hand, new Vector3(0, -0.46f, 0), 5, 0.44f, -1);
                     break;
                 case GloveKind.Buoyancy:
-                    Balloon(hand, new Vector3(0, 0.45f, 0), 0.5f, side == 0 ? BalloonRed : BalloonBlue, 1.4f);
+                    Balloon(hand, new Vector3(0, 0.4f, 0), 0.42f, side == 0 ? BalloonRed : BalloonBlue, 1.3f);
                     break;
                 case GloveKind.Boxing:
                     M(hand, MeshShape.Cube, FridgeShade, new Vector3(0.3f, 0.04f, 0.02f), new Vector3(0, -0.3f, -0.21f));
