@@ -206,8 +206,10 @@ public static class Level1Props
             // The shard's own block is thicker than the blade: the box it gets fits this mesh, and
             // a thin box that lands fast on its edge sinks into the floor.
             float t = BladeThickness * 1.6f, len = half * 0.86f;
-            Mesh(piece, MeshShape.Cube, new Vector3(t, BladeHeight, len), Vector3.Zero, Palette.Steel).Gloss = WornGear.Metal;
-            Mesh(piece, MeshShape.Cube, new Vector3(t * 1.15f, 0.1f, len), new Vector3(0, -BladeHeight * 0.45f, 0), Palette.SteelEdge).Gloss = WornGear.Metal;
+            // Duller than the whole blade: a shard lying flat would mirror the sky and read as a
+            // hole in the ground.
+            Mesh(piece, MeshShape.Cube, new Vector3(t, BladeHeight, len), Vector3.Zero, Palette.Steel).Gloss = WornGear.Sheen;
+            Mesh(piece, MeshShape.Cube, new Vector3(t * 1.15f, 0.1f, len), new Vector3(0, -BladeHeight * 0.45f, 0), Palette.SteelEdge).Gloss = WornGear.Sheen;
             if (p == 0) Tip(piece, -len * 0.5f, t);
             else Jag(piece, -len * 0.5f, t, 0.2f);
             Jag(piece, len * 0.5f, t, -0.14f);
@@ -248,7 +250,7 @@ public static class Level1Props
     /// <summary>A jagged broken end at <paramref name="z"/>: a steel tooth standing off the break, <paramref name="y"/> off the middle.</summary>
     static void Jag(Node n, float z, float thickness, float y) =>
         Mesh(n, MeshShape.Cube, new Vector3(thickness, 0.26f, 0.26f), new Vector3(0, y, z + MathF.Sign(z) * 0.02f), Palette.Steel,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Metal;
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Sheen;
 
     // ---------------------------------------------------------------- gate
 
