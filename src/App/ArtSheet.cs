@@ -13,14 +13,18 @@ namespace App;
 /// reveal shows it (a child of a camera tilted as at a stop) with one effect variant lit (the
 /// index modulo 3) and its name under it;</item>
 /// <item><c>worn</c>: the hero wearing each set of gear the level scripts show, from behind and
-/// at the pixel size the walk camera gives him in a 450 × 800 window.</item>
+/// at the pixel size the walk camera gives him in a 450 × 800 window;</item>
+/// <item><c>variants</c>: the variants of each item side by side, one family to a row, nothing lit:
+/// on the left the gear as the hero holds or wears it (the hero himself not drawn) at the walk
+/// camera's pixel size, on the right the gear models at the size the reveal shows them in a
+/// 450 × 800 window (<see cref="VariantCells"/> says which cell holds what).</item>
 /// </list>
 /// Frames are fixed 1/60 s steps and effects have their own seeds, so a sheet comes out the same
 /// on every run.
 /// </summary>
 public static class ArtSheet
 {
-    public static readonly string[] Kinds = ["gear", "worn"];
+    public static readonly string[] Kinds = ["gear", "worn", "variants"];
 
     const int Columns = 7;
     /// <summary>Frames run before the sheet is taken.</summary>
@@ -33,7 +37,7 @@ public static class ArtSheet
     sealed class SheetMode(string kind, string file) : RunMode
     {
         readonly List<(Animator animator, string state, int frame)> poses = new();
-        readonly (int Width, int Height) size = kind == "gear" ? (1400, 860) : (1400, 980);
+        readonly (int Width, int Height) size = kind switch { "gear" => (1400, 860), "variants" => VariantsSize, _ => (1400, 980) };
         int frame, errorLines;
         bool done;
         string? error;
@@ -63,7 +67,12 @@ public static class ArtSheet
             scene.Screen.Height = size.Height;
             // The sheets look from further away than the game does (to see every piece alike); the
             // fog is thinned to match, so things show the haze they have in play.
-            float seenAt = kind == "gear" ? BuildGear(scene, size.Width, size.Height) : BuildWorn(scene, size.Width, size.Height, poses);
+            float seenAt = kind switch
+            {
+                "gear" => BuildGear(scene, size.Width, size.Height),
+                "variants" => BuildVariants(scene, size.Width, size.Height),
+                _ => BuildWorn(scene, size.Width, size.Height, poses),
+            };
             run.Window!.Renderer.FogDensity *= seenAt;
             return null;
         }
@@ -204,7 +213,7 @@ public static class ArtSheet
     /// Shows, on the copy <paramref name="hero"/>, the node that a gear field of the level script
     /// names on the template's hero ("name^": the field's parent, as the scripts show grouped pairs).
     /// </summary>
-    static void Show(Script act, Node heroTemplate, Node hero, string field)
+    static Node Show(Script act, Node heroTemplate, Node hero, string field)
     {
         bool parent = field.EndsWith('^');
         var name = parent ? field[..^1] : field;
@@ -215,6 +224,131 @@ public static class ArtSheet
         var target = hero;
         while (path.Count > 0) target = target.GetChild(path.Pop());
         target.SetActive(true);
+        return target;
+    }
+
+    // ---------------------------------------------------------------- the variants of each item
+
+    /// <summary>The variants sheet's size: ten cells across (four worn, six models), seven rows.</summary>
+    public static readonly (int Width, int Height) VariantsSize = (1480, 1050);
+    /// <summary>Cells of worn gear are a little wider (balloons float out beside the hero), those of the models narrower.</summary>
+    const int WornWidth = 160, ModelWidth = 140, CellHeight = 150, WornColumns = 4;
+    /// <summary>The shoes' row is twice as tall: the floating shoes' balloons rise well above the hero's head.</summary>
+    static int WornRowHeight(string family) => family == "shoes" ? 2 * CellHeight : CellHeight;
+
+    /// <summary>One cell of the variants sheet: its family, the variant's name, and its rectangle in pixels (top-left origin).</summary>
+    public sealed record VariantCell(string Family, string Name, bool Worn, int X, int Y, int Width, int Height);
+
+    /// <summary>Worn variants by family: a label and the level script's gear fields that show it (as in the worn sheet).</summary>
+    static readonly (string family, (string name, int template, string[] fields)[] members)[] WornFamilies =
+    [
+        ("gloves", [("power", 2, ["xql", "xqr"]), ("iron", 2, ["iql", "iqr"]), ("rope", 2, ["pql", "pqr"]), ("plain", 2, ["~TriedGloves"])]),
+        ("knife", [("bear", 2, ["xd"]), ("iron", 2, ["id"]), ("rope", 2, ["pd", "Crane"])]),
+        ("axe", [("bear", 2, ["xa"]), ("iron", 2, ["ia"]), ("rope", 2, ["pa"])]),
+        ("stick", [("iron", 2, ["ig"]), ("power", 2, ["xg"]), ("plain", 2, ["~TriedWoodensticks"])]),
+        ("shoes", [("floating", 2, ["fxl^", "fxr^", "fxl", "fxr"]), ("spring", 2, ["txl^", "txr^", "txl", "txr"]), ("plain", 2, ["~TriedShoes"])]),
+    ];
+
+    /// <summary>Gear models by family, by gear index.</summary>
+    static readonly (string family, int[] gear)[] GearFamilies =
+    [
+        ("knife", [16, 15, 20, 22]),
+        ("axe", [18, 19, 21, 24]),
+        ("gloves", [17, 0, 7, 23, 3, 10]),
+        ("boots", [1, 2, 6, 9]),
+        ("clothes", [4, 5, 8]),
+        ("stick", [11, 12]),
+        ("hat", [13, 14]),
+    ];
+
+    /// <summary>Every cell of the variants sheet, worn families first (left block), then the models (right block).</summary>
+    public static IReadOnlyList<VariantCell> VariantCells()
+    {
+        var cells = new List<VariantCell>();
+        int y = 0;
+        foreach (var (family, members) in WornFamilies)
+        {
+            int h = WornRowHeight(family);
+            for (int c = 0; c < members.Length; c++)
+                cells.Add(new VariantCell("worn " + family, members[c].name, true, c * WornWidth, y, WornWidth, h));
+            y += h;
+        }
+        for (int r = 0; r < GearFamilies.Length; r++)
+        {
+            var (family, gear) = GearFamilies[r];
+            for (int c = 0; c < gear.Length; c++)
+                cells.Add(new VariantCell("model " + family, GearArt.Names[gear[c]], false, WornColumns * WornWidth + c * ModelWidth, r * CellHeight, ModelWidth, CellHeight));
+        }
+        return cells;
+    }
+
+    /// <summary>Builds the variants sheet; returns the game's viewing distance over the sheet's (the walk camera's, for the fog).</summary>
+    static float BuildVariants(Scene scene, int width, int height)
+    {
+        // As the worn sheet: the walk camera's pixel size from further away with a narrow field.
+        const float gameFov = 60f, fov = 14f;
+        float gameDistance = LevelTemplates.Level1Camera.Offset.Length();
+        float depth = gameDistance * (height / 800f) * MathF.Tan(gameFov * 0.5f * MathF.PI / 180f) / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        var cam = Camera(scene, Vector3.Zero, LevelTemplates.Level1Camera.WalkAngles, fov);
+        var level = LevelTemplates.BuildLevel2(scene);
+        var levelNode = level.FindDescendant("Level")!;
+        var act = levelNode.GetScript<Level2Act>()!;
+        var heroTemplate = level.FindDescendant("Player")!;
+        var cells = VariantCells();
+        int cell = 0;
+        foreach (var (_, members) in WornFamilies)
+            foreach (var (_, _, fields) in members)
+            {
+                var at = cells[cell++];
+                var hero = scene.Instantiate(heroTemplate);
+                foreach (var sc in hero.Scripts) if (sc is MovePlayer or CameraFollow) sc.Enabled = false;
+                // The hero's chest a fixed height above the cell's foot, so the feet stay in a tall cell too.
+                var chest = Vector3.Transform(AtPixel(at.X + at.Width * 0.5f, at.Y + at.Height - CellHeight * 0.45f, depth, width, height, fov), cam.Rotation) + cam.Position;
+                hero.Position = chest - new Vector3(0, Hero.Height * 0.5f, 0);
+                hero.Rotation = Quaternion.Identity;
+                var shown = new List<Node>();
+                foreach (var field in fields)
+                {
+                    if (field.StartsWith('~'))
+                    {
+                        // A tried item of the failure beat, by its node name (both of a pair).
+                        foreach (var n in Descendants(hero)) if (n.Name == field[1..]) { n.SetActive(true); shown.Add(n); }
+                    }
+                    else shown.Add(Show(act, heroTemplate, hero, field));
+                }
+                // The gear alone: every mesh of the hero's own figure stays undrawn.
+                foreach (var m in hero.GetScriptsInChildren<MeshRenderer>(includeInactive: true))
+                    if (!shown.Any(g => IsUnder(m.Node, g))) m.Visible = false;
+            }
+        // The reveal shows a gear 9.1 units before a 60-degree camera, at 0.7 of its size (past the
+        // first level): the same pixels per unit here at the sheet's depth.
+        float revealScale = 0.7f * (800f / height) * depth * MathF.Tan(fov * 0.5f * MathF.PI / 180f) / (9.1f * MathF.Tan(gameFov * 0.5f * MathF.PI / 180f));
+        var models = GearArt.BuildGearModels();
+        foreach (var (_, gear) in GearFamilies)
+            foreach (var g in gear)
+            {
+                var at = cells[cell++];
+                var copy = scene.Instantiate(models[g], cam);
+                copy.LocalPosition = AtPixel(at.X + at.Width * 0.5f, at.Y + at.Height * 0.5f, depth, width, height, fov);
+                copy.LocalScale = new Vector3(revealScale);
+            }
+        return gameDistance / depth;
+    }
+
+    static IEnumerable<Node> Descendants(Node n)
+    {
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var c = n.GetChild(i);
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    static bool IsUnder(Node n, Node ancestor)
+    {
+        for (var p = n; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
     }
 
     // ---------------------------------------------------------------- labels

@@ -83,7 +83,7 @@ public static class Program
 
         var artSheet = new Option<string?>("--art-sheet")
         {
-            Description = "Draw a contact sheet of the art in the window and save it: gear (the 26 gear models) or worn (the hero wearing each set of gear)",
+            Description = "Draw a contact sheet of the art in the window and save it: gear (the 26 gear models), worn (the hero wearing each set of gear) or variants (the variants of each item side by side, at play size)",
             HelpName = "KIND:FILE",
         };
 

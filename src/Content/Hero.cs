@@ -257,8 +257,9 @@ public static class Hero
     }
 
     /// <summary>
-    /// Tipping over backwards: the hips turn back until the body lies flat and (root motion) drop
-    /// the model to the ground; arms fly up and the legs go limp.
+    /// A try that fails: the hands reach out to the obstacle, then the hero tips over backwards:
+    /// the hips turn back until the body lies flat and (root motion) drop the model to the ground;
+    /// arms fly up and the legs go limp.
     /// </summary>
     static AnimationClip Falling()
     {
@@ -267,8 +268,11 @@ public static class Hero
         c.AddRotationKeys("Hips", (0f, V(0)), (0.35f, V(-15)), (0.9f, V(-86)), (1.05f, V(-80)), (1.2f, V(-84)));
         c.AddRotationKeys("Spine", (0f, V(0)), (0.35f, V(-10)), (0.9f, V(0)), (1.2f, V(0)));
         c.AddRotationKeys("Head", (0f, V(0)), (0.5f, V(25)), (0.95f, V(-15)), (1.2f, V(-8)));
-        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.4f, V(-150, 0, -30)), (0.9f, V(-170, 0, -60)), (1.2f, V(-175, 0, -70)));
-        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.4f, V(-150, 0, 30)), (0.9f, V(-170, 0, 60)), (1.2f, V(-175, 0, 70)));
+        // First a try: both hands reach out to the obstacle; then they fly up as he goes over.
+        c.AddRotationKeys("ArmL", (0f, V(0, 0, -6)), (0.22f, V(-82, 0, -8)), (0.36f, V(-88, 0, -10)), (0.6f, V(-150, 0, -30)), (0.9f, V(-170, 0, -60)), (1.2f, V(-175, 0, -70)));
+        c.AddRotationKeys("ArmR", (0f, V(0, 0, 6)), (0.22f, V(-82, 0, 8)), (0.36f, V(-88, 0, 10)), (0.6f, V(-150, 0, 30)), (0.9f, V(-170, 0, 60)), (1.2f, V(-175, 0, 70)));
+        c.AddRotationKeys("ForearmL", (0f, V(0)), (0.22f, V(-10)), (0.36f, V(-10)), (0.6f, V(0)));
+        c.AddRotationKeys("ForearmR", (0f, V(0)), (0.22f, V(-10)), (0.36f, V(-10)), (0.6f, V(0)));
         c.AddRotationKeys("LegL", (0f, V(0)), (0.4f, V(-30)), (0.9f, V(-10)), (1.2f, V(-5)));
         c.AddRotationKeys("LegR", (0f, V(0)), (0.4f, V(-10)), (0.9f, V(5)), (1.2f, V(0)));
         c.AddRotationKeys("ShinL", (0f, V(0)), (0.4f, V(40)), (1.2f, V(20)));

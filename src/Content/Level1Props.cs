@@ -51,9 +51,11 @@ public static class Level1Props
         // The crack down the middle, on the face towards the hero: zigzag steps drawn just in front
         // of the face and well inside its outline (the top of the half is rounded, so the crack
         // stops short of it); the split face itself is dark, so the gap opening shows as a crack.
-        for (int k = 0; k < 3; k++)
+        // It runs the whole height of the face, so it reads as the stone's split behind the hero
+        // rather than as a few strokes poking out above his head.
+        for (int k = 0; k < 4; k++)
         {
-            float y = 0.08f + k * 0.1f;
+            float y = 0.06f + k * 0.1f;
             float dx = ((k & 1) == 0 ? 0.042f : 0.03f) * side;
             Mesh(Child(half, "Crack" + k), MeshShape.Cube, new Vector3(0.022f, 0.11f, 0.01f), new Vector3(-side * 0.175f + dx, y, -0.152f),
                 Palette.Outline, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k & 1) == 0 ? 0.3f : -0.3f));
@@ -76,6 +78,7 @@ public static class Level1Props
     {
         var knives = new Node("Knives");
         knives.AddScript<KnifeBehaviour>();
+        var streaks = new List<Node>();
         for (int i = 0; i < count; i++)
         {
             var knife = BuildKnife("Knife" + i);
@@ -87,8 +90,97 @@ public static class Level1Props
             bool middle = MathF.Abs(x) < 0.01f;
             knife.LocalPosition = middle ? new Vector3(0.9f, 1.7f, 0) : new Vector3(x, x < 0 ? -0.1f : 0.4f, 0);
             knife.LocalEulerAngles = middle ? new Vector3(-68f, -18f, 90f) : new Vector3(-8f, x < 0 ? -62f : 62f, 0f);
+            streaks.Add(Streak(knife, i));
         }
+        knives.GetScript<KnifeBehaviour>()!.streaks = streaks.ToArray();
         return knives;
+    }
+
+    /// <summary>The streaks' colour: white light, unlit, so they read on sand, grass and stone alike.</summary>
+    static readonly Material StreakLight = new("KnifeStreak", Color.Hex(0xF4FAFF), unlit: true);
+
+    /// <summary>
+    /// A knife's motion streaks (inactive until it flies): three dashed white lines trailing
+    /// behind it along the way it came (world +z, whatever way the knife is turned), longest at its
+    /// middle, so a knife held still in flight reads as caught mid-throw.
+    /// </summary>
+    static Node Streak(Node knife, int index)
+    {
+        var streak = Child(knife, "Streak");
+        streak.LocalPosition = new Vector3(0, 0, -0.9f);
+        streak.LocalRotation = Quaternion.Inverse(knife.LocalRotation);
+        (float x, float y, float length)[] lines = [(-0.36f, 0.24f, 4.8f), (0f, -0.05f, 6.6f), (0.34f, 0.32f, 3.9f)];
+        foreach (var (x, y, length) in lines)
+        {
+            // Two dashes per line, the far one shorter, with a gap between.
+            float a = 0.7f, first = length * 0.55f, gap = 0.5f;
+            Mesh(streak, MeshShape.Cube, new Vector3(0.13f, 0.13f, first), new Vector3(x, y + index * 0.02f, a + first * 0.5f), Color.White).Material = StreakLight;
+            float second = length - first - gap;
+            Mesh(streak, MeshShape.Cube, new Vector3(0.09f, 0.09f, second), new Vector3(x, y, a + first + gap + second * 0.5f), Color.White).Material = StreakLight;
+        }
+        streak.SetActive(false);
+        return streak;
+    }
+
+    /// <summary>
+    /// "Launcher": the rig the knives are thrown from, standing over the way where they wait: two
+    /// posts beside the path and a beam high above it (above the line from the camera to the
+    /// hero at the next stop), and for each knife a dark iron launch tube round its grip, braced to
+    /// the nearest post or up to the beam. The knives leave their tubes when thrown, with a puff at
+    /// each mouth; the empty rig stays. Place it where the knife node stands.
+    /// </summary>
+    public static Node BuildLauncher(Node knives, float groundBelow)
+    {
+        var rig = new Node("Launcher");
+        const float postX = 4.6f, beamY = 6.4f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Mesh(rig, MeshShape.Cube, new Vector3(0.55f, beamY + groundBelow + 0.3f, 0.55f), new Vector3(side * postX, (beamY - groundBelow) * 0.5f + 0.15f, 0.9f), Palette.WoodDark);
+            Mesh(rig, MeshShape.Cube, new Vector3(0.9f, 0.3f, 0.9f), new Vector3(side * postX, -groundBelow + 0.15f, 0.9f), Palette.StoneDark);
+        }
+        Mesh(rig, MeshShape.Cube, new Vector3(postX * 2f + 0.9f, 0.5f, 0.6f), new Vector3(0, beamY, 0.9f), Palette.WoodDark);
+        Mesh(rig, MeshShape.Cube, new Vector3(postX * 2f + 0.95f, 0.12f, 0.64f), new Vector3(0, beamY - 0.2f, 0.9f), Palette.Iron).Gloss = WornGear.Sheen;
+        var puffs = new List<ParticleEffect>();
+        var arms = new List<Node>();
+        for (int i = 0; i < knives.ChildCount; i++)
+        {
+            var knife = knives.GetChild(i);
+            var back = knife.LocalPosition + Vector3.Transform(new Vector3(0, 0, 1.2f), knife.LocalRotation);
+            bool high = back.Y > 1.5f;
+            // A tube over the way hangs from a throwing arm hinged on the beam: it flings its knife
+            // and swings up and forward, out of the line from the camera to the hero beyond it.
+            var holder = rig;
+            if (high)
+            {
+                holder = Child(rig, "Arm" + i);
+                holder.LocalPosition = new Vector3(back.X, beamY, 0.9f);
+                arms.Add(holder);
+            }
+            var tube = Child(holder, "Tube" + i);
+            tube.LocalPosition = knife.LocalPosition - holder.LocalPosition;
+            tube.LocalRotation = knife.LocalRotation;
+            // Along the knife's z, round its grip (the guard at 0, the pommel at 1.1).
+            var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            Mesh(tube, MeshShape.Cylinder, new Vector3(0.62f, 1.1f, 0.62f), new Vector3(0, 0, 0.78f), Palette.Outline, along).Gloss = WornGear.Sheen;
+            Mesh(tube, MeshShape.Cylinder, new Vector3(0.74f, 0.14f, 0.74f), new Vector3(0, 0, 0.24f), Palette.Iron, along).Gloss = WornGear.Metal;
+            Mesh(tube, MeshShape.Cylinder, new Vector3(0.7f, 0.12f, 0.7f), new Vector3(0, 0, 1.3f), Palette.Iron, along).Gloss = WornGear.Metal;
+            // The brace: from the tube's back to the nearest post, or up to the arm's hinge.
+            var to = high ? new Vector3(back.X, beamY, 0.9f) : new Vector3(MathF.Sign(back.X) * postX, back.Y, 0.9f);
+            WornGear.Bar(holder, back - holder.LocalPosition, to - holder.LocalPosition, 0.16f, Palette.Iron, WornGear.Sheen);
+            if (high) WornGear.M(holder, MeshShape.Cylinder, Palette.Iron, new Vector3(0.4f, 0.7f, 0.4f), Vector3.Zero, new Vector3(0, 0, 90), WornGear.Metal);
+            var mouth = Child(tube, "Puff");
+            mouth.LocalPosition = new Vector3(0, 0, 0.1f);
+            var fx = Kit.Burst(mouth.AddScript<ParticleEffect>(), 10, 0.5f, 0.6f, 3f, Color.Hex(0xE8E8EC, 0.9f), Color.Hex(0xB0B0B8, 0f), jitter: 0.4f);
+            fx.Spread = 0.6f;
+            fx.Direction = -Vector3.UnitZ;
+            fx.WorldSpace = false;
+            fx.Shape = ParticleShape.Round;
+            puffs.Add(fx);
+        }
+        var kb = knives.GetScript<KnifeBehaviour>()!;
+        kb.launchPuffs = puffs.ToArray();
+        kb.arms = arms.ToArray();
+        return rig;
     }
 
     /// <summary>Blade length and the parts' places along the knife (local z; the tip is at −z).</summary>
@@ -114,8 +206,10 @@ public static class Level1Props
             // The shard's own block is thicker than the blade: the box it gets fits this mesh, and
             // a thin box that lands fast on its edge sinks into the floor.
             float t = BladeThickness * 1.6f, len = half * 0.86f;
-            Mesh(piece, MeshShape.Cube, new Vector3(t, BladeHeight, len), Vector3.Zero, Palette.Steel).Gloss = WornGear.Metal;
-            Mesh(piece, MeshShape.Cube, new Vector3(t * 1.15f, 0.1f, len), new Vector3(0, -BladeHeight * 0.45f, 0), Palette.SteelEdge).Gloss = WornGear.Metal;
+            // Duller than the whole blade: a shard lying flat would mirror the sky and read as a
+            // hole in the ground.
+            Mesh(piece, MeshShape.Cube, new Vector3(t, BladeHeight, len), Vector3.Zero, Palette.Steel).Gloss = WornGear.Sheen;
+            Mesh(piece, MeshShape.Cube, new Vector3(t * 1.15f, 0.1f, len), new Vector3(0, -BladeHeight * 0.45f, 0), Palette.SteelEdge).Gloss = WornGear.Sheen;
             if (p == 0) Tip(piece, -len * 0.5f, t);
             else Jag(piece, -len * 0.5f, t, 0.2f);
             Jag(piece, len * 0.5f, t, -0.14f);
@@ -156,7 +250,7 @@ public static class Level1Props
     /// <summary>A jagged broken end at <paramref name="z"/>: a steel tooth standing off the break, <paramref name="y"/> off the middle.</summary>
     static void Jag(Node n, float z, float thickness, float y) =>
         Mesh(n, MeshShape.Cube, new Vector3(thickness, 0.26f, 0.26f), new Vector3(0, y, z + MathF.Sign(z) * 0.02f), Palette.Steel,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Metal;
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)).Gloss = WornGear.Sheen;
 
     // ---------------------------------------------------------------- gate
 
@@ -356,7 +450,7 @@ public static class Level1Props
         unread.SetActive(false);
         var shoe = new Node(prefix + "3") { LocalScale = new Vector3(BootScale) };
         shoe.SetActive(false);
-        WornGear.Shoe(shoe, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.HighTop(shoe, ItemColors.Shoe, ItemColors.Sole);
         WornGear.Highlight(shoe, new Vector3(0, -0.3f, 0.14f), 1f);
         return (holder, coil, unread, shoe);
     }

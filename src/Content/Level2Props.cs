@@ -92,8 +92,9 @@ public static class Level2Props
         for (int i = 0; i < 12; i++)
         {
             float x = -27 + i * 5f;
-            Mesh(river, MeshShape.Cube, new Vector3(2.2f, 0.6f, 1.2f), new Vector3(x, 0.2f, RiverNear + 0.2f), Palette.Stone);
-            Mesh(river, MeshShape.Cube, new Vector3(2.0f, 0.5f, 1.1f), new Vector3(x + 2.5f, 0.18f, RiverFar - 0.3f), Palette.StoneDark);
+            // Round river stones, not slabs.
+            Mesh(river, MeshShape.Sphere, new Vector3(2.4f, 0.8f, 1.4f), new Vector3(x, 0.12f, RiverNear + 0.2f), Palette.Stone);
+            Mesh(river, MeshShape.Sphere, new Vector3(2.2f, 0.7f, 1.3f), new Vector3(x + 2.5f, 0.1f, RiverFar - 0.3f), Palette.StoneDark);
         }
         // The landing ledge on the far bank, flush with the ground, where both jumps come down.
         var ledge = Child(root, "Ledge");
@@ -256,10 +257,17 @@ public static class Level2Props
         Mesh(whole, MeshShape.Cube, new Vector3(2.4f, 2.2f, 2.4f), new Vector3(0.5f, 0.25f, 0.1f), Palette.Stone.Scale(0.94f), Quaternion.CreateFromYawPitchRoll(0.5f, 0.35f, 0.25f));
         Mesh(whole, MeshShape.Cube, new Vector3(2.0f, 1.9f, 2.0f), new Vector3(-0.7f, -0.2f, -0.2f), Palette.Stone.Scale(0.88f), Quaternion.CreateFromYawPitchRoll(-0.4f, -0.3f, 0.6f));
         Mesh(whole, MeshShape.Sphere, new Vector3(1.6f, 1.1f, 1.5f), new Vector3(-0.5f, 1.05f, 0.3f), Palette.StoneDark);
-        // The crack on the face towards the hero, inside the outline.
-        for (int k = 0; k < 3; k++)
-            Mesh(whole, MeshShape.Cube, new Vector3(0.14f, 0.5f, 0.2f), new Vector3(0.1f + (k % 2) * 0.18f, -0.5f + k * 0.42f, -1.42f), Palette.Outline,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (k % 2 == 0 ? 0.4f : -0.4f)));
+        // The crack on the upper face towards the camera, off to the side and following the
+        // round of the boulder: the hero stands right under its middle, and a crack low there
+        // read as marks on his head.
+        (float x, float y)[] crack = [(0.5f, 0.3f), (0.66f, 0.7f), (0.54f, 1.06f)];
+        for (int k = 0; k < crack.Length; k++)
+        {
+            var (x, y) = crack[k];
+            float z = -1.6f * MathF.Sqrt(MathF.Max(0f, 1f - y * y / 2.25f - x * x / 3.24f)) - 0.04f;
+            Mesh(whole, MeshShape.Cube, new Vector3(0.14f, 0.46f, 0.2f), new Vector3(x, y, z), Palette.Outline,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Asin(y / 1.5f) * 0.8f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k % 2 == 0 ? 0.4f : -0.4f));
+        }
 
         var broken = Child(stone, "Broken");
         int n = 0;
@@ -270,7 +278,7 @@ public static class Level2Props
                     var piece = Child(broken, "Piece" + n);
                     piece.LocalPosition = new Vector3(ix * 0.9f, iy * 0.65f, iz * 0.65f);
                     piece.LocalRotation = Quaternion.CreateFromYawPitchRoll(n * 0.3f, n * 0.2f, 0);
-                    Mesh(piece, MeshShape.Cube, new Vector3(1.5f, 1.2f, 1.2f), Vector3.Zero, n % 2 == 0 ? Palette.Stone : Palette.StoneDark);
+                    RockPiece(piece, n);
                     var box = piece.AddScript<BoxCollider>();
                     box.FitToMesh = false;
                     box.Size = new Vector3(1.5f, 1.2f, 1.2f);
@@ -279,6 +287,21 @@ public static class Level2Props
                 }
         broken.SetActive(false);
         return stone;
+    }
+
+    /// <summary>
+    /// A piece of the broken boulder in its 1.5 × 1.2 × 1.2 box: a rough lump (a round body with a
+    /// chipped block through it, so its faces break up), a darker chip knocked off one corner and a
+    /// light fresh break on one face, so it reads as broken rock, not a grey crate. The lump fills
+    /// its box, so it rests on what its box rests on.
+    /// </summary>
+    static void RockPiece(Node piece, int n)
+    {
+        var tone = n % 2 == 0 ? Palette.Stone : Palette.Stone.Scale(0.9f);
+        Mesh(piece, MeshShape.Sphere, new Vector3(1.5f, 1.2f, 1.2f), Vector3.Zero, tone);
+        Mesh(piece, MeshShape.Cube, new Vector3(1.3f, 1.02f, 1.02f), Vector3.Zero, tone.Scale(0.94f), Quaternion.CreateFromYawPitchRoll(0.12f * (n % 3 - 1), 0.1f, 0.08f * (n % 2 == 0 ? 1 : -1)));
+        Mesh(piece, MeshShape.Cube, new Vector3(0.6f, 0.42f, 0.5f), new Vector3(0.42f, 0.36f, -0.28f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.5f));
+        Mesh(piece, MeshShape.Cube, new Vector3(0.7f, 0.55f, 0.06f), new Vector3(-0.18f, -0.05f, -0.58f), Palette.Stone.Scale(1.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f));
     }
 
     // ---------------------------------------------------------------- battle
@@ -322,8 +345,8 @@ public static class Level2Props
         for (int i = 0; i < 8; i++)
         {
             float z = minZ + 3f + i * (maxZ - minZ - 6f) / 7f;
-            Mesh(arena, MeshShape.Cube, new Vector3(0.9f, 0.5f, 1.2f), new Vector3(minX - 0.4f, 0.25f, z + 2f), Palette.Stone, Quaternion.CreateFromYawPitchRoll(i * 0.7f, 0, 0.1f));
-            Mesh(arena, MeshShape.Cube, new Vector3(1.0f, 0.45f, 0.9f), new Vector3(maxX + 0.4f, 0.22f, z - 1.5f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(-i * 0.6f, 0, -0.1f));
+            Scenery.Rock(arena, "EdgeStoneL" + i, new Vector3(minX - 0.4f, 0, z + 2f), 0.65f, i * 40f);
+            Scenery.Rock(arena, "EdgeStoneR" + i, new Vector3(maxX + 0.4f, 0, z - 1.5f), 0.6f, -i * 35f);
         }
         for (int i = 0; i <= 6; i++)
         {
@@ -383,11 +406,11 @@ public static class Level2Props
         return g;
     }
 
-    /// <summary>A teal shoe with two balloons tied to it that float out beside the hero.</summary>
+    /// <summary>A light slipper with a curled toe and two balloons tied to it that float out beside the hero.</summary>
     static Node FloatShoe(Node group, string name, float side)
     {
         var shoe = Child(group, name);
-        WornGear.Shoe(shoe, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.Slipper(shoe);
         WornGear.Balloons(shoe, side, side < 0 ? ItemColors.BalloonRed : ItemColors.BalloonBlue, side < 0 ? Palette.Coin : ItemColors.BalloonRed);
         WornGear.Highlight(shoe, new Vector3(0, 0.1f, 0.14f), 1f);
         shoe.SetActive(false);
@@ -398,7 +421,7 @@ public static class Level2Props
     {
         var boot = Child(group, name);
         boot.LocalScale = new Vector3(Level1Props.BootScale);
-        WornGear.Shoe(boot, ItemColors.Shoe, ItemColors.Sole);
+        WornGear.HighTop(boot, ItemColors.Shoe, ItemColors.Sole);
         WornGear.Coil(boot, -0.2f, 5, 0.62f);
         WornGear.Highlight(boot, new Vector3(0, -0.3f, 0.14f), 1f);
         boot.SetActive(false);
@@ -457,8 +480,8 @@ public static class Level2Props
     enum Trim { Bear, Iron, Rope }
 
     /// <summary>
-    /// The iron rod (glossy iron bar, heavy flanged caps with rivets, a leather grip) or the power
-    /// stick (a wooden club thickening to a head ringed with gold studs and spikes, a fur grip).
+    /// The iron rod (a bar of dark iron with heavy flanged caps and rivets, a leather grip) or the
+    /// power stick (a club of gold, its head glowing, spiked and ringed with rays of light).
     /// "Shaft" is child 0; "Tip" holds the variants.
     /// </summary>
     static Node Stick(Node hand, string name, bool power)
@@ -467,38 +490,38 @@ public static class Level2Props
         var body = Child(g, "Shaft");
         if (!power)
         {
-            WornGear.M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.2f, 2.6f, 0.2f), new Vector3(0, 0.9f, 0), default, WornGear.Metal);
-            WornGear.M(body, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.36f, 0.3f, 0.36f), new Vector3(0, -0.36f, 0), default, WornGear.Metal);
-            WornGear.M(body, MeshShape.Cylinder, Palette.WoodDark, new Vector3(0.25f, 0.55f, 0.25f), new Vector3(0, 0.15f, 0));
-            WornGear.Rivets(body, new Vector3(-0.18f, -0.36f, 0), new Vector3(0.18f, -0.36f, 0), 2, 0.1f, ItemColors.IronLight);
+            WornGear.M(body, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.24f, 2.6f, 0.24f), new Vector3(0, 0.9f, 0), default, WornGear.Metal);
+            WornGear.M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.4f, 0.3f, 0.4f), new Vector3(0, -0.36f, 0), default, WornGear.Metal);
+            WornGear.M(body, MeshShape.Cylinder, Palette.WoodDark, new Vector3(0.28f, 0.55f, 0.28f), new Vector3(0, 0.15f, 0));
+            MaterialLook.Rivets(body, new Vector3(-0.2f, -0.36f, 0), new Vector3(0.2f, -0.36f, 0), 2, 0.11f);
         }
         else
         {
-            WornGear.M(body, MeshShape.Cylinder, Palette.Wood, new Vector3(0.22f, 1.4f, 0.22f), new Vector3(0, 0.45f, 0));
-            WornGear.M(body, MeshShape.Cylinder, Palette.Wood, new Vector3(0.34f, 1.1f, 0.34f), new Vector3(0, 1.45f, 0));
-            WornGear.M(body, MeshShape.Cube, ItemColors.WoodLight, new Vector3(0.04f, 2.0f, 0.36f), new Vector3(0.1f, 1.0f, 0));
-            WornGear.M(body, MeshShape.Cylinder, ItemColors.Bear, new Vector3(0.3f, 0.5f, 0.3f), new Vector3(0, 0.05f, 0));
+            WornGear.M(body, MeshShape.Cylinder, MaterialLook.Gold, new Vector3(0.24f, 1.4f, 0.24f), new Vector3(0, 0.45f, 0), default, 0.8f);
+            WornGear.M(body, MeshShape.Cylinder, MaterialLook.Gold, new Vector3(0.36f, 1.1f, 0.36f), new Vector3(0, 1.45f, 0), default, 0.8f);
+            WornGear.M(body, MeshShape.Cylinder, Palette.Gear, new Vector3(0.32f, 0.5f, 0.32f), new Vector3(0, 0.05f, 0), default, 0.8f);
+            MaterialLook.Glowing(body, MeshShape.Cylinder, new Vector3(0.4f, 0.12f, 0.4f), new Vector3(0, 1.0f, 0), Quaternion.Identity);
         }
         var tip = Child(g, "Tip");
         tip.LocalPosition = new Vector3(0, 2.15f, 0);
         if (!power)
         {
-            WornGear.M(tip, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.42f, 0.4f, 0.42f), Vector3.Zero, default, WornGear.Metal);
-            WornGear.M(tip, MeshShape.Cylinder, ItemColors.IronLight, new Vector3(0.48f, 0.08f, 0.48f), new Vector3(0, -0.2f, 0), default, WornGear.Metal);
-            WornGear.M(tip, MeshShape.Sphere, ItemColors.Iron, new Vector3(0.34f, 0.24f, 0.34f), new Vector3(0, 0.22f, 0), default, WornGear.Metal);
-            WornGear.Rivets(tip, new Vector3(-0.22f, 0, 0), new Vector3(0.22f, 0, 0), 2, 0.11f, ItemColors.IronLight);
+            WornGear.M(tip, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.5f, 0.44f, 0.5f), Vector3.Zero, default, WornGear.Metal);
+            WornGear.M(tip, MeshShape.Cylinder, ItemColors.IronLight, new Vector3(0.56f, 0.08f, 0.56f), new Vector3(0, -0.22f, 0), default, WornGear.Metal);
+            WornGear.M(tip, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.36f, 0.26f, 0.36f), new Vector3(0, 0.3f, 0), new Vector3(0, 45, 0), WornGear.Metal);
+            MaterialLook.Rivets(tip, new Vector3(-0.26f, 0, 0), new Vector3(0.26f, 0, 0), 2, 0.12f);
         }
         else
         {
-            WornGear.M(tip, MeshShape.Sphere, Palette.Wood, new Vector3(0.62f, 0.7f, 0.62f), Vector3.Zero);
-            WornGear.M(tip, MeshShape.Cylinder, Palette.Gear, new Vector3(0.66f, 0.12f, 0.66f), new Vector3(0, -0.12f, 0), default, 0.8f);
+            MaterialLook.Glowing(tip, MeshShape.Sphere, new Vector3(0.72f, 0.8f, 0.72f), Vector3.Zero, Quaternion.Identity);
             for (int k = 0; k < 6; k++)
             {
                 float a = k * MathF.Tau / 6;
                 var dir = new Vector3(MathF.Sin(a), 0.25f, MathF.Cos(a));
-                WornGear.M(tip, MeshShape.Cone, Palette.Coin, new Vector3(0.14f, 0.26f, 0.14f), dir * 0.34f + new Vector3(0, 0.1f, 0),
+                WornGear.M(tip, MeshShape.Cone, Palette.Coin, new Vector3(0.16f, 0.3f, 0.16f), dir * 0.38f + new Vector3(0, 0.1f, 0),
                     new Vector3(MathF.Cos(a) * 75f, 0, -MathF.Sin(a) * 75f), WornGear.Metal);
             }
+            MaterialLook.Rays(tip, Vector3.Zero, 0.5f, 0.42f, 8, Quaternion.Identity, 0.2f);
         }
         for (int k = 0; k < 3; k++) Variant(tip, k, Vector3.Zero, 0.4f);
         WornGear.Highlight(g, new Vector3(0, 1.2f, 0), 1.2f);
@@ -507,31 +530,48 @@ public static class Level2Props
     }
 
     /// <summary>
-    /// A knife held point up: "Grip" (child 0) tells the trim, bear-brown with a bear's head for a
-    /// pommel, dark iron with rings and rivets, or bound in rope with a loop; "Blade" holds the
-    /// variants. Steel blades are slim and bright with a white edge; the iron one is broad, dark,
-    /// thick and riveted.
+    /// A knife held point up, in its material's look (<see cref="MaterialLook"/>): "Grip" (child 0)
+    /// a fat fur grip ending in a bear's head with its ears, a dark iron grip with rings, or a grip
+    /// wound in thick tan rope ending in a big loop; "Blade" holds the variants. Steel blades are
+    /// slim and bright with a white edge; the iron one is broad, dark, toothed and riveted.
     /// </summary>
     static Node Knife(Node hand, string name, Trim trim)
     {
         var g = InHand(hand, name);
         var grip = Child(g, "Grip");
         bool iron = trim == Trim.Iron;
-        Color gripColor = trim switch { Trim.Bear => ItemColors.Bear, Trim.Iron => ItemColors.IronDark, _ => ItemColors.Rope };
-        WornGear.M(grip, MeshShape.Cube, gripColor, new Vector3(0.24f, 0.66f, 0.24f), new Vector3(0, 0.18f, 0), default, iron ? WornGear.Metal : 0f);
-        Pommel(grip, trim, new Vector3(0, -0.2f, 0));
+        switch (trim)
+        {
+            case Trim.Bear:
+                MaterialLook.Fur(grip, new Vector3(0, -0.12f, 0), new Vector3(0, 0.5f, 0), 0.24f);
+                MaterialLook.BearHead(grip, new Vector3(0, -0.5f, 0), 0.78f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+                break;
+            case Trim.Iron:
+                WornGear.M(grip, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.28f, 0.7f, 0.28f), new Vector3(0, 0.16f, 0), default, WornGear.Metal);
+                foreach (float y in new[] { -0.05f, 0.15f, 0.35f })
+                    WornGear.M(grip, MeshShape.Cube, ItemColors.Iron, new Vector3(0.34f, 0.07f, 0.34f), new Vector3(0, y, 0), default, WornGear.Metal);
+                WornGear.M(grip, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.38f, 0.26f, 0.38f), new Vector3(0, -0.26f, 0), new Vector3(0, 45, 0), WornGear.Metal);
+                break;
+            default:
+                MaterialLook.RopeWound(grip, new Vector3(0, 0.5f, 0), new Vector3(0, -0.12f, 0), 0.19f, 5);
+                MaterialLook.RopeLoop(grip, new Vector3(0, -0.5f, 0), 0.32f, 0.16f, Quaternion.Identity);
+                break;
+        }
         var blade = Child(g, "Blade");
         blade.LocalPosition = new Vector3(0, 0.55f, 0);
-        float w = iron ? 0.54f : 0.4f, t = iron ? 0.16f : 0.08f, len = 1.5f;
-        Color steel = iron ? ItemColors.Iron : ItemColors.Blade;
-        WornGear.M(blade, MeshShape.Cube, iron ? ItemColors.IronDark : Palette.Outline, new Vector3(w + 0.34f, 0.14f, 0.28f), Vector3.Zero, default, WornGear.Metal);
+        float w = iron ? 0.62f : 0.4f, t = iron ? 0.18f : 0.08f, len = 1.5f;
+        Color steel = iron ? ItemColors.IronDark : ItemColors.Blade;
+        WornGear.M(blade, MeshShape.Cube, iron ? ItemColors.Iron : Palette.Outline, new Vector3(w + 0.34f, 0.14f, 0.28f), Vector3.Zero, default, WornGear.Metal);
         WornGear.M(blade, MeshShape.Cube, steel, new Vector3(w, len, t), new Vector3(0, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
         WornGear.M(blade, MeshShape.Cone, steel, new Vector3(w, 0.5f, t), new Vector3(0, 0.07f + len + 0.25f, 0), default, WornGear.Metal);
         if (iron)
         {
-            WornGear.M(blade, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.1f, len, t + 0.02f), new Vector3(-w * 0.45f, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
-            WornGear.Rivets(blade, new Vector3(-w * 0.2f, 0.3f, -t * 0.55f), new Vector3(-w * 0.2f, 1.3f, -t * 0.55f), 4, 0.1f, ItemColors.IronLight);
-            WornGear.Rivets(blade, new Vector3(-w * 0.2f, 0.3f, t * 0.55f), new Vector3(-w * 0.2f, 1.3f, t * 0.55f), 4, 0.1f, ItemColors.IronLight);
+            // A toothed back and rivets down the blade.
+            for (int k = 0; k < 4; k++)
+                WornGear.M(blade, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.16f, 0.16f, t), new Vector3(-w * 0.5f, 0.3f + k * 0.34f, 0), new Vector3(0, 0, 45), WornGear.Metal);
+            WornGear.M(blade, MeshShape.Cube, ItemColors.IronLight, new Vector3(0.07f, len, t + 0.02f), new Vector3(w * 0.46f, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
+            MaterialLook.Rivets(blade, new Vector3(0, 0.3f, -t * 0.55f), new Vector3(0, 1.3f, -t * 0.55f), 4, 0.1f);
+            MaterialLook.Rivets(blade, new Vector3(0, 0.3f, t * 0.55f), new Vector3(0, 1.3f, t * 0.55f), 4, 0.1f);
         }
         else
             WornGear.M(blade, MeshShape.Cube, Color.White, new Vector3(0.07f, len, t + 0.02f), new Vector3(w * 0.46f, 0.07f + len * 0.5f, 0), default, WornGear.Metal);
@@ -542,31 +582,46 @@ public static class Level2Props
     }
 
     /// <summary>
-    /// An axe: "Haft" (child 0) of wood, bear-brown with a bear's head at its end, or bound in
-    /// rope; "Head" holds the variants. The steel head has one bright bit; the iron one is a heavy
-    /// double bit of dark riveted iron on an iron-banded haft.
+    /// An axe, in its material's look: "Haft" (child 0) fur-wrapped and ending in a bear's head, of
+    /// dark iron banded with lighter iron, or wound in tan rope nearly all its length with a loop at
+    /// the end; "Head" holds the variants. The steel head has one bright bit; the iron one is a
+    /// heavy double bit of dark riveted iron.
     /// </summary>
     static Node Axe(Node hand, string name, Trim trim)
     {
         var g = InHand(hand, name);
         var haft = Child(g, "Haft");
         bool iron = trim == Trim.Iron;
-        WornGear.M(haft, MeshShape.Cylinder, trim == Trim.Bear ? ItemColors.Bear : Palette.Wood, new Vector3(0.2f, 2.4f, 0.2f), new Vector3(0, 0.75f, 0));
-        WornGear.M(haft, MeshShape.Cube, trim == Trim.Bear ? ItemColors.BearLight : ItemColors.WoodLight, new Vector3(0.05f, 2.0f, 0.21f), new Vector3(0.06f, 0.75f, 0));
-        if (iron)
-            for (int k = 0; k < 3; k++)
-                WornGear.M(haft, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.28f, 0.1f, 0.28f), new Vector3(0, -0.2f + k * 0.5f, 0), default, WornGear.Metal);
-        Pommel(haft, trim, new Vector3(0, -0.5f, 0));
+        switch (trim)
+        {
+            case Trim.Bear:
+                WornGear.M(haft, MeshShape.Cylinder, Palette.Wood, new Vector3(0.2f, 2.4f, 0.2f), new Vector3(0, 0.75f, 0));
+                MaterialLook.Fur(haft, new Vector3(0, -0.3f, 0), new Vector3(0, 0.9f, 0), 0.19f);
+                MaterialLook.Fur(haft, new Vector3(0, 1.35f, 0), new Vector3(0, 1.5f, 0), 0.19f);
+                MaterialLook.BearHead(haft, new Vector3(0, -0.62f, 0), 0.62f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+                break;
+            case Trim.Iron:
+                WornGear.M(haft, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.24f, 2.4f, 0.24f), new Vector3(0, 0.75f, 0), default, WornGear.Metal);
+                for (int k = 0; k < 3; k++)
+                    WornGear.M(haft, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.32f, 0.1f, 0.32f), new Vector3(0, -0.2f + k * 0.5f, 0), default, WornGear.Metal);
+                WornGear.M(haft, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.36f, 0.24f, 0.36f), new Vector3(0, -0.5f, 0), new Vector3(0, 45, 0), WornGear.Metal);
+                break;
+            default:
+                WornGear.M(haft, MeshShape.Cylinder, Palette.Wood, new Vector3(0.2f, 2.4f, 0.2f), new Vector3(0, 0.75f, 0));
+                MaterialLook.RopeWound(haft, new Vector3(0, 1.45f, 0), new Vector3(0, -0.3f, 0), 0.17f, 8);
+                MaterialLook.RopeLoop(haft, new Vector3(0, -0.62f, 0), 0.32f, 0.16f, Quaternion.Identity);
+                break;
+        }
         var head = Child(g, "Head");
         head.LocalPosition = new Vector3(0, 1.75f, 0);
-        Color bit = iron ? ItemColors.Iron : ItemColors.Blade;
-        WornGear.M(head, MeshShape.Cube, iron ? ItemColors.IronDark : ItemColors.Iron, new Vector3(0.36f, 0.5f, 0.3f), Vector3.Zero, default, WornGear.Metal);
-        AxeBit(head, +1f, bit, iron ? 1.15f : 1f, iron);
+        Color bit = iron ? ItemColors.IronDark : ItemColors.Blade;
+        WornGear.M(head, MeshShape.Cube, iron ? ItemColors.Iron : ItemColors.IronDark, new Vector3(0.36f, 0.5f, 0.3f), Vector3.Zero, default, WornGear.Metal);
+        AxeBit(head, +1f, bit, iron ? 1.2f : 1f, iron);
         if (iron)
         {
-            AxeBit(head, -1f, bit, 1.15f, true);
-            WornGear.Rivets(head, new Vector3(0, 0.14f, -0.17f), new Vector3(0, -0.14f, -0.17f), 2, 0.11f, ItemColors.IronLight);
-            WornGear.Rivets(head, new Vector3(0, 0.14f, 0.17f), new Vector3(0, -0.14f, 0.17f), 2, 0.11f, ItemColors.IronLight);
+            AxeBit(head, -1f, bit, 1.2f, true);
+            MaterialLook.Rivets(head, new Vector3(0, 0.14f, -0.17f), new Vector3(0, -0.14f, -0.17f), 2, 0.12f);
+            MaterialLook.Rivets(head, new Vector3(0, 0.14f, 0.17f), new Vector3(0, -0.14f, 0.17f), 2, 0.12f);
         }
         for (int k = 0; k < 3; k++) Variant(head, k, new Vector3(0.4f, 0, 0), 0.5f);
         WornGear.Highlight(g, new Vector3(0, 1.4f, 0), 1.2f);
@@ -583,48 +638,26 @@ public static class Level2Props
         WornGear.M(head, MeshShape.Cylinder, c, new Vector3(0.3f * size, 0.14f, 0.9f * size), new Vector3(side * 0.6f * size, 0, 0), new Vector3(90, 0, 0), gloss);
     }
 
-    /// <summary>The end of a grip or haft: a bear's head, a heavy iron knob, or a rope loop.</summary>
-    static void Pommel(Node n, Trim trim, Vector3 at)
-    {
-        switch (trim)
-        {
-            case Trim.Bear:
-                WornGear.M(n, MeshShape.Sphere, ItemColors.Bear, new Vector3(0.4f, 0.38f, 0.36f), at);
-                WornGear.M(n, MeshShape.Sphere, ItemColors.Bear, new Vector3(0.16f), at + new Vector3(-0.15f, 0.16f, 0));
-                WornGear.M(n, MeshShape.Sphere, ItemColors.Bear, new Vector3(0.16f), at + new Vector3(0.15f, 0.16f, 0));
-                WornGear.M(n, MeshShape.Sphere, ItemColors.BearLight, new Vector3(0.18f, 0.14f, 0.1f), at + new Vector3(0, -0.05f, -0.16f));
-                WornGear.M(n, MeshShape.Sphere, ItemColors.BearLight, new Vector3(0.18f, 0.14f, 0.1f), at + new Vector3(0, -0.05f, 0.16f));
-                break;
-            case Trim.Iron:
-                WornGear.M(n, MeshShape.Cube, ItemColors.IronDark, new Vector3(0.34f, 0.22f, 0.34f), at, new Vector3(0, 45, 0), WornGear.Metal);
-                break;
-            default:
-                for (int k = 0; k < 3; k++)
-                    WornGear.M(n, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.RopeDark : ItemColors.Rope, new Vector3(0.3f, 0.08f, 0.3f), at + new Vector3(0, 0.5f + k * 0.14f, 0), new Vector3(0, 0, k % 2 == 0 ? 12 : -12));
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.Tau / 8;
-                    WornGear.M(n, MeshShape.Cube, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.11f), at + new Vector3(MathF.Sin(a) * 0.2f, -0.1f + MathF.Cos(a) * 0.2f, 0), new Vector3(0, 0, -a * 57.3f));
-                }
-                break;
-        }
-    }
-
-    /// <summary>The grappling hook that comes with the rope knife, hanging from the left hand on a rope.</summary>
+    /// <summary>
+    /// The grappling hook that comes with the rope knife, on a short rope from the left hand. It
+    /// always hangs straight down (<see cref="HangsDown"/>), clear of the ground, so a raised hand
+    /// never holds it up through the finish's banner.
+    /// </summary>
     static Node Hook(Node hand)
     {
         var g = Child(hand, "Crane");
-        for (int k = 0; k < 6; k++)
-            WornGear.M(g, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.1f, 0.22f, 0.1f), new Vector3(0, -0.45f - k * 0.2f, 0));
-        WornGear.M(g, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.14f, 0.6f, 0.14f), new Vector3(0, -1.8f, 0), default, WornGear.Metal);
+        g.AddScript<HangsDown>();
+        for (int k = 0; k < 3; k++)
+            WornGear.M(g, MeshShape.Cylinder, k % 2 == 0 ? ItemColors.Rope : ItemColors.RopeDark, new Vector3(0.1f, 0.22f, 0.1f), new Vector3(0, -0.4f - k * 0.2f, 0));
+        WornGear.M(g, MeshShape.Cylinder, ItemColors.IronDark, new Vector3(0.14f, 0.5f, 0.14f), new Vector3(0, -1.1f, 0), default, WornGear.Metal);
         for (int k = 0; k < 3; k++)
         {
             float a = k * MathF.Tau / 3;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            WornGear.Bar(g, new Vector3(0, -2.05f, 0), new Vector3(0, -2.05f, 0) + dir * 0.42f + new Vector3(0, -0.1f, 0), 0.1f, ItemColors.Iron, WornGear.Metal);
-            WornGear.M(g, MeshShape.Cone, ItemColors.IronLight, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -1.98f, 0) + dir * 0.46f, default, WornGear.Metal);
+            WornGear.Bar(g, new Vector3(0, -1.3f, 0), new Vector3(0, -1.3f, 0) + dir * 0.42f + new Vector3(0, -0.1f, 0), 0.1f, ItemColors.Iron, WornGear.Metal);
+            WornGear.M(g, MeshShape.Cone, ItemColors.IronLight, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -1.23f, 0) + dir * 0.46f, default, WornGear.Metal);
         }
-        WornGear.Highlight(g, new Vector3(0, -1.9f, 0), 1f);
+        WornGear.Highlight(g, new Vector3(0, -1.2f, 0), 1f);
         g.SetActive(false);
         return g;
     }

@@ -92,6 +92,9 @@ public static class LevelTemplates
         knives.SetParent(root, false);
         knives.LocalPosition = new Vector3(0, 2.3f, stop1 + 22f);
         act.knifeBehaviour = knives.GetScript<KnifeBehaviour>()!;
+        var launcher = Level1Props.BuildLauncher(knives, knives.LocalPosition.Y);
+        launcher.SetParent(root, false);
+        launcher.LocalPosition = knives.LocalPosition;
 
         // The ledge: the spring boots jump the hero up onto it; the finish waits on top.
         var ledge = Level1Props.BuildLedge(ledgeHeight, 16f, 60f);
@@ -169,6 +172,7 @@ public static class LevelTemplates
         stage.LocalPosition = new Vector3(0, -heroParentDepth, 0);
         var hero = Hero.Build(stage);
         hero.Root.LocalPosition = new Vector3(0, heroParentDepth, heroStartZ);
+        var tried = TriedItems.Dress(hero);
 
         var ways = Child(root, "Ways");
         var path = ways.AddScript<waysBehavior>();
@@ -188,7 +192,7 @@ public static class LevelTemplates
         var gb = level.AddScript<GameBehavior>();
         gb.ways = ways;
         var act = level.AddScript<TScript>();
-        WireLevelScript(act, hero, explosionpos);
+        WireLevelScript(act, hero, explosionpos, tried);
 
         Child(root, "Start").AddScript<TapToStart>();
 
@@ -203,15 +207,15 @@ public static class LevelTemplates
         return new LevelParts(root, levelCam, mainCam, level, ways, hero, explosionpos);
     }
 
-    static void WireLevelScript(Script act, Hero.Parts hero, Node explosionpos)
+    static void WireLevelScript(Script act, Hero.Parts hero, Node explosionpos, FailedTry tried)
     {
         switch (act)
         {
             case Level1Act a:
-                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff;
+                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff; a.failedTry = tried;
                 break;
             case Level2Act a:
-                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff;
+                a.Player = hero.Root; a.Explosionpos = explosionpos; a.animator = hero.Animator; a.buff = hero.Buff; a.failedTry = tried;
                 break;
         }
     }

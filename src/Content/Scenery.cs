@@ -149,14 +149,14 @@ internal static class Scenery
         Mesh(t, MeshShape.Cone, new Vector3(0.9f, 0.8f, 0.9f), new Vector3(0, 0.4f, 0), light ? Palette.Grass.Scale(1.1f) : Palette.Grass.Scale(0.75f));
     }
 
-    /// <summary>A pebble: one small tilted grey block.</summary>
+    /// <summary>A pebble: a small flattened grey lump.</summary>
     static void Pebble(Node parent, string name, Vector3 at, float scale, float heading)
     {
         var p = Child(parent, name);
         p.LocalPosition = at;
         p.LocalScale = new Vector3(scale);
         p.LocalEulerAngles = new Vector3(0, heading, 0);
-        Mesh(p, MeshShape.Cube, new Vector3(1.2f, 0.7f, 1f), new Vector3(0, 0.3f, 0), Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.15f));
+        Mesh(p, MeshShape.Sphere, new Vector3(1.3f, 0.7f, 1.05f), new Vector3(0, 0.22f, 0), Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.3f, 0.12f, 0.1f));
     }
 
     /// <summary>A round bush: a squashed ball.</summary>
@@ -168,15 +168,19 @@ internal static class Scenery
         Mesh(b, MeshShape.Sphere, new Vector3(2.4f, 1.5f, 2.1f), new Vector3(0, 0.55f, 0), Palette.Grass.Scale(0.72f));
     }
 
-    /// <summary>A rock: two tilted grey blocks leaning together.</summary>
+    /// <summary>
+    /// A rock: a rounded grey lump half in the ground with a chipped, faceted block breaking through
+    /// its top and a smaller darker stone leaning on it, so it reads as rock and not as a crate.
+    /// </summary>
     public static void Rock(Node parent, string name, Vector3 at, float scale, float heading)
     {
         var rock = Child(parent, name);
         rock.LocalPosition = at;
         rock.LocalScale = new Vector3(scale);
         rock.LocalEulerAngles = new Vector3(0, heading, 0);
-        Mesh(rock, MeshShape.Cube, new Vector3(1.3f, 0.9f, 1.1f), new Vector3(-0.2f, 0.35f, 0), Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.4f, 0.15f, 0.2f));
-        Mesh(rock, MeshShape.Cube, new Vector3(0.8f, 0.6f, 0.7f), new Vector3(0.6f, 0.25f, 0.3f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(-0.5f, -0.1f, -0.25f));
+        Mesh(rock, MeshShape.Sphere, new Vector3(1.7f, 1.1f, 1.4f), new Vector3(-0.1f, 0.3f, 0), Palette.Stone, Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0.12f));
+        Mesh(rock, MeshShape.Cube, new Vector3(0.95f, 0.7f, 0.85f), new Vector3(-0.25f, 0.5f, 0.05f), Palette.Stone.Scale(0.93f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.45f, 0.35f));
+        Mesh(rock, MeshShape.Sphere, new Vector3(0.8f, 0.55f, 0.7f), new Vector3(0.75f, 0.18f, 0.3f), Palette.StoneDark, Quaternion.CreateFromYawPitchRoll(-0.5f, 0, -0.25f));
     }
 
     /// <summary>A flat patch of lighter (or darker) grass, a hair above the ground.</summary>

@@ -7,7 +7,7 @@ namespace ContactStrip;
 /// <summary>
 /// Puts pictures of play side by side into contact strips and checks each picture's horizon.
 ///
-///   ContactStrip --log RUN.txt --strip OUT.png A.png B.png C.png D.png [--strip ...] [--check E.png ...]
+///   ContactStrip --log RUN.txt [--height H] --strip OUT.png A.png B.png C.png D.png [--strip ...] [--check E.png ...]
 ///
 /// RUN.txt is what the app printed while it took the pictures; for every picture its line
 /// "shot ... FILE written horizon=LEFT,RIGHT sky=TOP,BOTTOM [far=RRGGBB,...]" says where the
@@ -17,7 +17,9 @@ namespace ContactStrip;
 /// gradient, clearly above the fog's colour, and not on the way from a far surface's colour into
 /// the fog (a river far to the side of a wide window), marks sky, and a patch of it fails the
 /// picture (specks of such a colour are things, a lit blade or a frost spark). --check only checks a
-/// picture. Strips are written only when every picture passes. Exit 0: all written; 1: a picture failed or could not be read; 2: usage.
+/// picture. Strips are written only when every picture passes; each picture is shown at half its
+/// size, or scaled to H pixels high with --height (wide windows' pictures would make strips
+/// several screens wide). Exit 0: all written; 1: a picture failed or could not be read; 2: usage.
 /// </summary>
 public static unsafe class Program
 {
@@ -44,11 +46,13 @@ public static unsafe class Program
     public static int Main(string[] args)
     {
         string? log = null;
+        int height = 0;
         var strips = new List<(string output, List<string> pictures)>();
         var alone = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--log" && i + 1 < args.Length) log = args[++i];
+            else if (args[i] == "--height" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && height > 0) i++;
             else if (args[i] == "--strip" && i + 1 < args.Length) strips.Add((args[++i], new List<string>()));
             else if (args[i] == "--check" && i + 1 < args.Length) alone.Add(args[++i]);
             else if (strips.Count > 0 && !args[i].StartsWith("--", StringComparison.Ordinal)) strips[^1].pictures.Add(args[i]);
@@ -66,14 +70,14 @@ public static unsafe class Program
             ok &= Check(p, f);
         }
         if (!ok) return 1;
-        foreach (var (output, pictures) in strips) Compose(output, pictures);
+        foreach (var (output, pictures) in strips) Compose(output, pictures, height);
         return 0;
     }
 
     static int Usage(string problem)
     {
         Console.Error.WriteLine($"error: {problem}");
-        Console.Error.WriteLine("usage: ContactStrip --log RUN.txt --strip OUT.png A.png B.png ... [--strip OUT2.png ...] [--check C.png ...]");
+        Console.Error.WriteLine("usage: ContactStrip --log RUN.txt [--height H] --strip OUT.png A.png B.png ... [--strip OUT2.png ...] [--check C.png ...]");
         return 2;
     }
 
@@ -205,13 +209,14 @@ public static unsafe class Program
     }
 
     /// <summary>The pictures at half size, side by side on a dark band, in the given order.</summary>
-    static void Compose(string output, List<string> pictures)
+    static void Compose(string output, List<string> pictures, int pictureHeight)
     {
         var images = pictures.Select(p =>
         {
             var img = Raylib.LoadImage(p);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageResize(ref img, img.Width / 2, img.Height / 2);
+            if (pictureHeight > 0) Raylib.ImageResize(ref img, (int)MathF.Round(img.Width * pictureHeight / (float)img.Height), pictureHeight);
+            else Raylib.ImageResize(ref img, img.Width / 2, img.Height / 2);
             return img;
         }).ToList();
         int cellH = images.Max(i => i.Height);

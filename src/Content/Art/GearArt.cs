@@ -150,59 +150,77 @@ public static class GearArt
 
     enum GloveKind { Power, Spring, Iron, Buoyancy, Boxing, Rope }
 
+    /// <summary>
+    /// A pair of gloves, each a mitten with its thumb turned in and a cuff, in its material's look
+    /// (<see cref="MaterialLook"/>): the plain boxing glove red with a white cuff; power all gold
+    /// and glowing, spiked knuckles and rays of light; iron a square dark gauntlet of plates and
+    /// rivets; rope a red mitten wound in thick tan rope from the cuff up, the pair tied; spring and
+    /// buoyancy the plain glove on a coil or under a balloon.
+    /// </summary>
     static void Gloves(Node root, GloveKind kind)
     {
         float lift = kind == GloveKind.Buoyancy ? -0.4f : kind == GloveKind.Spring ? 0.15f : 0f;
         for (int side = 0; side < 2; side++)
         {
             float sx = side == 0 ? -1 : 1;
-            var hand = Part(root, side == 0 ? "LeftGlove" : "RightGlove", new Vector3(0.5f * sx, lift, 0), new Vector3(0, 0, -10 * sx));
+            // Power gloves stand a little closer: their rays reach further out.
+            float apart = kind == GloveKind.Power ? 0.42f : 0.5f;
+            var hand = Part(root, side == 0 ? "LeftGlove" : "RightGlove", new Vector3(apart * sx, lift, 0), new Vector3(0, 0, -10 * sx));
             hand.LocalScale = new Vector3(PairScale);
             AddEffects(hand, new Vector3(0, 0.1f, 0));
-            Color body = kind == GloveKind.Iron ? ItemColors.Iron : Glove;
-            Color cuff = kind switch
-            {
-                GloveKind.Power => Bear,
-                GloveKind.Iron => IronDark,
-                GloveKind.Rope => ItemColors.Rope,
-                _ => Cuff,
-            };
-            // Mitten: a round hand, the thumb turned in towards the other glove, a cuff below.
-            float g = kind == GloveKind.Iron ? Metal : 0f;
-            M(hand, MeshShape.Sphere, body, new Vector3(0.56f, 0.66f, 0.46f), new Vector3(0, 0.12f, 0), default, g);
-            M(hand, MeshShape.Sphere, body, new Vector3(0.22f, 0.36f, 0.24f), new Vector3(-0.26f * sx, 0.0f, -0.06f), new Vector3(0, 0, 35 * sx), g);
-            M(hand, MeshShape.Cylinder, cuff, new Vector3(kind == GloveKind.Power ? 0.58f : 0.5f, kind == GloveKind.Power ? 0.3f : 0.24f, kind == GloveKind.Power ? 0.5f : 0.42f), new Vector3(0, -0.3f, 0), default, g);
-            M(hand, MeshShape.Sphere, kind == GloveKind.Iron ? IronLight : GloveLight, new Vector3(0.16f, 0.2f, 0.06f), new Vector3(0.1f * sx, 0.26f, -0.2f), default, g);
             switch (kind)
             {
-                case GloveKind.Power:
-                    // Power, not a bear: a studded gold plate across the knuckles over a thick fur cuff.
-                    M(hand, MeshShape.Cylinder, BearLight, new Vector3(0.6f, 0.08f, 0.52f), new Vector3(0, -0.16f, 0));
-                    M(hand, MeshShape.Cube, Palette.Gear, new Vector3(0.5f, 0.16f, 0.12f), new Vector3(0, 0.2f, -0.2f), new Vector3(-12, 0, 0), 0.8f);
-                    for (int k = 0; k < 4; k++)
-                        M(hand, MeshShape.Sphere, Palette.Coin, new Vector3(0.1f, 0.1f, 0.08f), new Vector3(-0.18f + k * 0.12f, 0.2f, -0.27f), default, Metal);
-                    break;
-                case GloveKind.Spring:
-                    Coil(hand, new Vector3(0, -0.46f, 0), 4, 0.36f, -1);
-                    break;
                 case GloveKind.Iron:
-                    // A gauntlet: overlapping plates across the back of the hand, rivets, a flared cuff.
+                    // Square: a block of a fist with a block thumb, overlapping plates, rivets, a flared cuff.
+                    M(hand, MeshShape.Cube, IronDark, new Vector3(0.6f, 0.62f, 0.5f), new Vector3(0, 0.12f, 0), default, Metal);
+                    M(hand, MeshShape.Cube, IronDark, new Vector3(0.24f, 0.34f, 0.26f), new Vector3(-0.32f * sx, 0.02f, -0.04f), new Vector3(0, 0, 25 * sx), Metal);
                     for (int k = 0; k < 3; k++)
-                        M(hand, MeshShape.Cube, k == 1 ? IronLight : ItemColors.Iron, new Vector3(0.5f - k * 0.04f, 0.12f, 0.1f), new Vector3(0, 0.32f - k * 0.13f, -0.2f + k * 0.01f), new Vector3(-8, 0, 0), Metal);
-                    foreach (float x in new[] { -0.19f, 0.19f })
-                        for (int k = 0; k < 2; k++)
-                            M(hand, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(x, 0.32f - k * 0.26f, -0.26f), default, Metal);
-                    M(hand, MeshShape.Cylinder, IronLight, new Vector3(0.58f, 0.06f, 0.5f), new Vector3(0, -0.42f, 0), default, Metal);
+                        M(hand, MeshShape.Cube, k == 1 ? IronLight : ItemColors.Iron, new Vector3(0.64f, 0.13f, 0.54f), new Vector3(0, 0.34f - k * 0.15f, -0.01f), new Vector3(-6, 0, 0), Metal);
+                    MaterialLook.Rivets(hand, new Vector3(-0.22f, 0.34f, -0.29f), new Vector3(0.22f, 0.34f, -0.29f), 3, 0.09f);
+                    MaterialLook.Rivets(hand, new Vector3(-0.22f, 0.04f, -0.29f), new Vector3(0.22f, 0.04f, -0.29f), 3, 0.09f);
+                    M(hand, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.64f, 0.34f, 0.58f), new Vector3(0, -0.32f, 0), default, Metal);
+                    M(hand, MeshShape.Cylinder, IronLight, new Vector3(0.76f, 0.07f, 0.68f), new Vector3(0, -0.48f, 0), default, Metal);
+                    break;
+                case GloveKind.Power:
+                {
+                    // All gold, glowing at the knuckles, three spikes and a ring of rays.
+                    M(hand, MeshShape.Sphere, MaterialLook.Gold, new Vector3(0.6f, 0.7f, 0.5f), new Vector3(0, 0.12f, 0), default, 0.8f);
+                    M(hand, MeshShape.Sphere, MaterialLook.Gold, new Vector3(0.22f, 0.36f, 0.24f), new Vector3(-0.28f * sx, 0.0f, -0.06f), new Vector3(0, 0, 35 * sx), 0.8f);
+                    MaterialLook.Glowing(hand, MeshShape.Cylinder, new Vector3(0.64f, 0.14f, 0.54f), new Vector3(0, 0.26f, 0), Quaternion.Identity);
+                    for (int k = 0; k < 3; k++)
+                        M(hand, MeshShape.Cone, Palette.Coin, new Vector3(0.14f, 0.34f, 0.14f), new Vector3(-0.2f + k * 0.2f, 0.56f, -0.12f), new Vector3(-20, 0, 0), Metal);
+                    M(hand, MeshShape.Cylinder, Palette.Gear, new Vector3(0.7f, 0.32f, 0.6f), new Vector3(0, -0.3f, 0), default, 0.8f);
+                    MaterialLook.Glowing(hand, MeshShape.Cylinder, new Vector3(0.74f, 0.07f, 0.64f), new Vector3(0, -0.18f, 0), Quaternion.Identity);
+                    MaterialLook.Rays(hand, new Vector3(0, 0.12f, 0), 0.42f, 0.27f, 7, Quaternion.Identity, 0.2f);
+                    break;
+                }
+                default:
+                {
+                    // A spring glove's cuff is the spring's steel blue.
+                    Color cuff = kind switch { GloveKind.Rope => ItemColors.Rope, GloveKind.Spring => SpringDark, _ => Cuff };
+                    M(hand, MeshShape.Sphere, Glove, new Vector3(0.56f, 0.66f, 0.46f), new Vector3(0, 0.12f, 0));
+                    M(hand, MeshShape.Sphere, Glove, new Vector3(0.22f, 0.36f, 0.24f), new Vector3(-0.26f * sx, 0.0f, -0.06f), new Vector3(0, 0, 35 * sx));
+                    M(hand, MeshShape.Cylinder, cuff, new Vector3(0.5f, 0.24f, 0.42f), new Vector3(0, -0.3f, 0));
+                    M(hand, MeshShape.Sphere, GloveLight, new Vector3(0.16f, 0.2f, 0.06f), new Vector3(0.1f * sx, 0.26f, -0.2f));
+                    break;
+                }
+            }
+            switch (kind)
+            {
+                case GloveKind.Spring:
+                    Coil(hand, new Vector3(0, -0.46f, 0), 5, 0.44f, -1);
                     break;
                 case GloveKind.Buoyancy:
-                    Balloon(hand, new Vector3(0, 0.45f, 0), 0.5f, side == 0 ? BalloonRed : BalloonBlue);
+                    Balloon(hand, new Vector3(0, 0.4f, 0), 0.42f, side == 0 ? BalloonRed : BalloonBlue, 1.3f);
                     break;
                 case GloveKind.Boxing:
                     M(hand, MeshShape.Cube, FridgeShade, new Vector3(0.3f, 0.04f, 0.02f), new Vector3(0, -0.3f, -0.21f));
                     break;
                 case GloveKind.Rope:
-                    for (int k = 0; k < 3; k++)
-                        M(hand, MeshShape.Cylinder, k % 2 == 0 ? RopeDark : ItemColors.Rope, new Vector3(0.54f, 0.06f, 0.46f), new Vector3(0, -0.38f + k * 0.08f, 0), new Vector3(0, 0, k % 2 == 0 ? 8 : -8));
+                    // Wound from below the cuff to the knuckles, with a loose end hanging out.
+                    MaterialLook.RopeWound(hand, new Vector3(0, -0.5f, 0), new Vector3(0, 0.26f, 0), 0.33f, 6);
+                    WornGear.Bar(hand, new Vector3(0.26f * sx, -0.3f, -0.1f), new Vector3(0.5f * sx, -0.66f, -0.14f), 0.1f, ItemColors.Rope);
+                    MaterialLook.RopeLoop(hand, new Vector3(0.52f * sx, -0.76f, -0.14f), 0.12f, 0.09f, Quaternion.Identity);
                     break;
             }
         }
@@ -210,7 +228,7 @@ public static class GearArt
         {
             // The rope tying the pair; no children, so it is not taken for a hand.
             var tie = Part(root, "Tie", new Vector3(0, -0.36f, 0.05f));
-            M(tie, MeshShape.Capsule, ItemColors.Rope, new Vector3(0.08f, 0.5f, 0.08f), Vector3.Zero, new Vector3(0, 0, 90));
+            M(tie, MeshShape.Capsule, ItemColors.Rope, new Vector3(0.1f, 0.56f, 0.1f), Vector3.Zero, new Vector3(0, 0, 90));
         }
     }
 
@@ -218,6 +236,12 @@ public static class GearArt
 
     enum BootKind { Power, Spring, Iron, Buoyancy }
 
+    /// <summary>
+    /// A pair of boots, seen from the side, each kind its own shape: spring boots are laced high
+    /// tops on a coil; iron boots square, heavy, dark and riveted on a thick sole; floating shoes
+    /// low slippers with a curled-up toe, a balloon tied on; power boots all gold and glowing, with
+    /// rays of light.
+    /// </summary>
     static void Boots(Node root, BootKind kind)
     {
         float lift = kind == BootKind.Spring ? 0.2f : kind == BootKind.Buoyancy ? -0.35f : 0f;
@@ -228,37 +252,47 @@ public static class GearArt
             var foot = Part(root, side == 0 ? "LeftBoot" : "RightBoot", new Vector3(0.5f * sx - 0.06f, lift, side == 0 ? 0.15f : -0.15f), new Vector3(0, 25, 0));
             foot.LocalScale = new Vector3(PairScale);
             AddEffects(foot, new Vector3(0, 0, 0));
-            bool iron = kind == BootKind.Iron;
-            Color upper = iron ? ItemColors.Iron : Shoe;
-            float g = iron ? Metal : 0f;
-            // Iron boots stand on a thick dark sole; the others on a white one.
-            M(foot, MeshShape.Cube, iron ? IronDark : Sole, new Vector3(0.82f, iron ? 0.18f : 0.12f, 0.38f), new Vector3(0.04f, iron ? -0.24f : -0.22f, 0), default, g);
-            M(foot, MeshShape.Cube, upper, new Vector3(0.38f, 0.42f, 0.32f), new Vector3(-0.15f, 0.02f, 0), default, g);
-            M(foot, MeshShape.Sphere, upper, new Vector3(0.62f, 0.32f, 0.32f), new Vector3(0.12f, -0.1f, 0), default, g);
-            M(foot, MeshShape.Cylinder, Ink, new Vector3(0.3f, 0.03f, 0.24f), new Vector3(-0.15f, 0.23f, 0));
-            M(foot, MeshShape.Cube, iron ? IronLight : ShoeLight, new Vector3(0.36f, 0.05f, 0.02f), new Vector3(-0.02f, -0.04f, -0.165f), new Vector3(0, 0, 18), g);
             switch (kind)
             {
-                case BootKind.Power:
-                    // Power, not a bear: a fur cuff and a gold toe cap with studs.
-                    M(foot, MeshShape.Cylinder, Bear, new Vector3(0.48f, 0.18f, 0.42f), new Vector3(-0.15f, 0.2f, 0));
-                    M(foot, MeshShape.Cylinder, BearLight, new Vector3(0.5f, 0.05f, 0.44f), new Vector3(-0.15f, 0.1f, 0));
-                    M(foot, MeshShape.Sphere, Palette.Gear, new Vector3(0.3f, 0.26f, 0.34f), new Vector3(0.32f, -0.1f, 0), default, 0.8f);
-                    for (int k = 0; k < 3; k++)
-                        M(foot, MeshShape.Sphere, Palette.Coin, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(0.24f + k * 0.08f, -0.02f - k * 0.03f, -0.17f), default, Metal);
-                    break;
                 case BootKind.Spring:
+                    // A high top: the shaft, in the spring's blue, reaches up the shin, laced across.
+                    M(foot, MeshShape.Cube, Sole, new Vector3(0.8f, 0.12f, 0.36f), new Vector3(0.04f, -0.22f, 0));
+                    M(foot, MeshShape.Cube, SpringDark, new Vector3(0.4f, 0.78f, 0.34f), new Vector3(-0.14f, 0.2f, 0));
+                    M(foot, MeshShape.Sphere, Shoe, new Vector3(0.6f, 0.32f, 0.32f), new Vector3(0.14f, -0.1f, 0));
+                    M(foot, MeshShape.Cube, Spring, new Vector3(0.44f, 0.08f, 0.38f), new Vector3(-0.14f, 0.6f, 0));
+                    for (int k = 0; k < 4; k++)
+                        M(foot, MeshShape.Cube, Ink, new Vector3(0.3f, 0.035f, 0.02f), new Vector3(-0.1f, 0.44f - k * 0.14f, -0.18f), new Vector3(0, 0, k % 2 == 0 ? 14 : -14));
                     Coil(foot, new Vector3(0.0f, -0.34f, 0), 4, 0.34f, -1);
                     break;
                 case BootKind.Iron:
-                    // A riveted iron toe cap and shin plate.
-                    M(foot, MeshShape.Sphere, IronLight, new Vector3(0.32f, 0.26f, 0.36f), new Vector3(0.3f, -0.12f, 0), default, Metal);
-                    M(foot, MeshShape.Cube, IronLight, new Vector3(0.3f, 0.3f, 0.04f), new Vector3(-0.15f, 0.06f, -0.17f), default, Metal);
-                    for (int k = 0; k < 4; k++)
-                        M(foot, MeshShape.Sphere, IronDark, new Vector3(0.06f, 0.06f, 0.04f), new Vector3(k < 2 ? -0.26f : -0.04f, k % 2 == 0 ? 0.17f : -0.05f, -0.19f), default, Metal);
+                    // Square and heavy: a block toe, a thick dark sole, plates and rivets.
+                    M(foot, MeshShape.Cube, Ink, new Vector3(1.0f, 0.24f, 0.42f), new Vector3(0.1f, -0.26f, 0), default, Sheen);
+                    M(foot, MeshShape.Cube, IronDark, new Vector3(0.42f, 0.5f, 0.36f), new Vector3(-0.15f, 0.06f, 0), default, Metal);
+                    M(foot, MeshShape.Cube, IronDark, new Vector3(0.56f, 0.3f, 0.38f), new Vector3(0.26f, -0.08f, 0), default, Metal);
+                    M(foot, MeshShape.Cube, ItemColors.Iron, new Vector3(0.46f, 0.1f, 0.4f), new Vector3(0.2f, 0.06f, 0), new Vector3(0, 0, -8), Metal);
+                    M(foot, MeshShape.Cube, ItemColors.Iron, new Vector3(0.46f, 0.1f, 0.4f), new Vector3(-0.15f, 0.3f, 0), default, Metal);
+                    MaterialLook.Rivets(foot, new Vector3(-0.28f, 0.18f, -0.2f), new Vector3(-0.02f, 0.18f, -0.2f), 2, 0.08f);
+                    MaterialLook.Rivets(foot, new Vector3(0.06f, -0.06f, -0.2f), new Vector3(0.34f, -0.06f, -0.2f), 2, 0.08f);
                     break;
                 case BootKind.Buoyancy:
-                    Balloon(foot, new Vector3(-0.18f, 0.23f, 0), 0.55f, side == 0 ? BalloonRed : BalloonBlue);
+                    // A low slipper: a flat sole, a shallow upper and a toe curling up to a point.
+                    M(foot, MeshShape.Cube, Sole, new Vector3(0.78f, 0.08f, 0.32f), new Vector3(0.0f, -0.24f, 0));
+                    M(foot, MeshShape.Sphere, ShoeLight, new Vector3(0.66f, 0.24f, 0.32f), new Vector3(0.0f, -0.14f, 0));
+                    M(foot, MeshShape.Cone, ShoeLight, new Vector3(0.2f, 0.34f, 0.2f), new Vector3(0.42f, -0.06f, 0), new Vector3(0, 0, -50));
+                    M(foot, MeshShape.Sphere, Shoe, new Vector3(0.1f, 0.1f, 0.1f), new Vector3(0.52f, 0.06f, 0));
+                    M(foot, MeshShape.Cube, Shoe, new Vector3(0.5f, 0.05f, 0.34f), new Vector3(-0.06f, -0.04f, 0));
+                    Balloon(foot, new Vector3(-0.18f, -0.02f, 0), 0.8f, side == 0 ? BalloonRed : BalloonBlue);
+                    break;
+                default:
+                    // Power: the boot all gold and glowing at the toe, rays of light round it.
+                    M(foot, MeshShape.Cube, Palette.Gear, new Vector3(0.82f, 0.12f, 0.38f), new Vector3(0.04f, -0.22f, 0), default, 0.8f);
+                    M(foot, MeshShape.Cube, MaterialLook.Gold, new Vector3(0.4f, 0.5f, 0.34f), new Vector3(-0.15f, 0.06f, 0), default, 0.8f);
+                    M(foot, MeshShape.Sphere, MaterialLook.Gold, new Vector3(0.62f, 0.32f, 0.32f), new Vector3(0.12f, -0.1f, 0), default, 0.8f);
+                    MaterialLook.Glowing(foot, MeshShape.Sphere, new Vector3(0.3f, 0.24f, 0.34f), new Vector3(0.32f, -0.1f, 0), Quaternion.Identity);
+                    MaterialLook.Glowing(foot, MeshShape.Cylinder, new Vector3(0.44f, 0.1f, 0.38f), new Vector3(-0.15f, 0.3f, 0), Quaternion.Identity);
+                    MaterialLook.Rays(foot, new Vector3(0, 0, 0), 0.42f, 0.26f, 7, Quaternion.Identity, 0.3f);
+                    // A little gold wing at the heel.
+                    M(foot, MeshShape.Cone, Palette.Coin, new Vector3(0.3f, 0.5f, 0.06f), new Vector3(-0.42f, 0.3f, 0), new Vector3(0, 0, 40), 0.8f);
                     break;
             }
         }
@@ -283,8 +317,10 @@ public static class GearArt
         {
             case ClothesKind.Armor:
                 M(body, MeshShape.Cube, IronLight, new Vector3(0.6f, 0.5f, 0.06f), new Vector3(0, 0.06f, -0.19f), default, Metal);
-                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(-0.4f, 0.42f, 0), default, Metal);
-                M(body, MeshShape.HemiSphere, IronLight, new Vector3(0.36f, 0.2f, 0.36f), new Vector3(0.4f, 0.42f, 0), default, Metal);
+                // Rounded plates standing high over the shoulders.
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.6f, 0.42f, 0.46f), new Vector3(-0.5f, 0.46f, 0), new Vector3(0, 0, 20), Metal);
+                M(body, MeshShape.Sphere, IronLight, new Vector3(0.6f, 0.42f, 0.46f), new Vector3(0.5f, 0.46f, 0), new Vector3(0, 0, -20), Metal);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.7f, 0.36f, 0.36f), new Vector3(0, -0.66f, 0), default, Metal);
                 M(body, MeshShape.Cube, IronDark, new Vector3(0.86f, 0.1f, 0.38f), new Vector3(0, -0.42f, 0), default, Metal);
                 M(body, MeshShape.Cube, Shirt, new Vector3(0.14f, 0.12f, 0.03f), new Vector3(0, -0.42f, -0.2f));
                 for (int k = 0; k < 4; k++)
@@ -293,16 +329,23 @@ public static class GearArt
             case ClothesKind.Bear:
                 M(body, MeshShape.Cube, Shirt, new Vector3(0.1f, 0.32f, 0.32f), new Vector3(-0.72f, 0.09f, 0), new Vector3(0, 0, 35));
                 M(body, MeshShape.Cube, Shirt, new Vector3(0.1f, 0.32f, 0.32f), new Vector3(0.72f, 0.09f, 0), new Vector3(0, 0, -35));
-                M(body, MeshShape.Sphere, Bear, new Vector3(0.24f, 0.24f, 0.16f), new Vector3(-0.26f, 0.44f, 0));
-                M(body, MeshShape.Sphere, Bear, new Vector3(0.24f, 0.24f, 0.16f), new Vector3(0.26f, 0.44f, 0));
+                // A fur hood up behind the collar with the bear's round ears on top.
+                M(body, MeshShape.HemiSphere, MaterialLook.FurDark, new Vector3(0.66f, 0.44f, 0.3f), new Vector3(0, 0.42f, 0.06f));
+                for (int k = -1; k <= 1; k += 2)
+                {
+                    M(body, MeshShape.Sphere, Bear, new Vector3(0.32f, 0.32f, 0.18f), new Vector3(k * 0.28f, 0.74f, 0.02f));
+                    M(body, MeshShape.Sphere, BearLight, new Vector3(0.16f, 0.16f, 0.06f), new Vector3(k * 0.28f, 0.74f, -0.07f));
+                }
                 M(body, MeshShape.Sphere, BearLight, new Vector3(0.34f, 0.24f, 0.08f), new Vector3(0, -0.08f, -0.18f));
                 M(body, MeshShape.Sphere, Ink, new Vector3(0.12f, 0.08f, 0.05f), new Vector3(0, -0.04f, -0.22f));
                 M(body, MeshShape.Sphere, Ink, new Vector3(0.07f, 0.08f, 0.04f), new Vector3(-0.13f, 0.14f, -0.18f));
                 M(body, MeshShape.Sphere, Ink, new Vector3(0.07f, 0.08f, 0.04f), new Vector3(0.13f, 0.14f, -0.18f));
                 break;
             case ClothesKind.Spring:
-                Coil(body, new Vector3(-0.3f, 0.5f, 0), 3, 0.26f, 1);
-                Coil(body, new Vector3(0.3f, 0.5f, 0), 3, 0.26f, 1);
+                // The shirt stands on two springs under its hem (the bear shirt's ears stand up
+                // over it, the armour's plates round over its shoulders).
+                Coil(body, new Vector3(-0.26f, -0.6f, 0), 4, 0.32f, -1);
+                Coil(body, new Vector3(0.26f, -0.6f, 0), 4, 0.32f, -1);
                 M(body, MeshShape.Cube, Spring, new Vector3(0.86f, 0.08f, 0.36f), new Vector3(0, -0.5f, 0));
                 M(body, MeshShape.Cube, SpringDark, new Vector3(0.05f, 0.5f, 0.04f), new Vector3(0, 0.0f, -0.18f), new Vector3(0, 0, 0));
                 for (int k = 0; k < 4; k++)
@@ -321,7 +364,7 @@ public static class GearArt
         var body = Part(root, power ? "Powerstick" : "IronRod", power ? new Vector3(0, -0.15f, 0) : Vector3.Zero, new Vector3(0, 0, power ? -15 : -40));
         if (!power)
         {
-            M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.16f, 1.5f, 0.16f), Vector3.Zero, default, Metal);
+            M(body, MeshShape.Cylinder, IronDark, new Vector3(0.18f, 1.5f, 0.18f), Vector3.Zero, default, Metal);
             foreach (float y in new[] { 0.66f, -0.66f })
             {
                 M(body, MeshShape.Cylinder, IronDark, new Vector3(0.3f, 0.26f, 0.3f), new Vector3(0, y, 0), default, Metal);
@@ -335,23 +378,19 @@ public static class GearArt
         }
         else
         {
-            M(body, MeshShape.Cylinder, Wood, new Vector3(0.16f, 0.9f, 0.16f), new Vector3(0, -0.2f, 0));
-            M(body, MeshShape.Cylinder, Wood, new Vector3(0.26f, 0.7f, 0.26f), new Vector3(0, 0.5f, 0));
-            M(body, MeshShape.Sphere, Wood, new Vector3(0.4f, 0.44f, 0.4f), new Vector3(0, 0.86f, 0));
-            M(body, MeshShape.Cube, WoodLight, new Vector3(0.03f, 1.2f, 0.02f), new Vector3(-0.05f, 0.2f, -0.13f));
-            M(body, MeshShape.Cylinder, Bear, new Vector3(0.22f, 0.34f, 0.22f), new Vector3(-0.0f, -0.5f, 0));
-            M(body, MeshShape.Cylinder, BearLight, new Vector3(0.24f, 0.05f, 0.24f), new Vector3(0, -0.32f, 0));
-            foreach (float y in new[] { 0.42f, 0.72f })
-            {
+            // Power: a club of gold, its head glowing and spiked, rays of light round it.
+            M(body, MeshShape.Cylinder, MaterialLook.Gold, new Vector3(0.16f, 0.9f, 0.16f), new Vector3(0, -0.2f, 0), default, 0.8f);
+            M(body, MeshShape.Cylinder, MaterialLook.Gold, new Vector3(0.26f, 0.6f, 0.26f), new Vector3(0, 0.45f, 0), default, 0.8f);
+            MaterialLook.Glowing(body, MeshShape.Sphere, new Vector3(0.46f, 0.5f, 0.46f), new Vector3(0, 0.86f, 0), Quaternion.Identity);
+            M(body, MeshShape.Cylinder, Palette.Gear, new Vector3(0.22f, 0.3f, 0.22f), new Vector3(0, -0.52f, 0), default, 0.8f);
+            foreach (float y in new[] { 0.2f, 0.6f })
                 M(body, MeshShape.Cylinder, Palette.Gear, new Vector3(0.34f, 0.08f, 0.34f), new Vector3(0, y, 0), default, 0.8f);
-                for (int k = 0; k < 3; k++)
-                    M(body, MeshShape.Sphere, Palette.Coin, new Vector3(0.08f, 0.08f, 0.06f), new Vector3(-0.1f + k * 0.1f, y, -0.17f), default, Metal);
-            }
             for (int k = 0; k < 5; k++)
             {
                 float a = (k - 2) * 0.62f;
-                M(body, MeshShape.Cone, Palette.Coin, new Vector3(0.1f, 0.2f, 0.1f), new Vector3(MathF.Sin(a) * 0.24f, 0.9f + MathF.Cos(a) * 0.24f, -0.05f), new Vector3(0, 0, -a * 57.3f), Metal);
+                M(body, MeshShape.Cone, Palette.Coin, new Vector3(0.1f, 0.22f, 0.1f), new Vector3(MathF.Sin(a) * 0.27f, 0.9f + MathF.Cos(a) * 0.27f, -0.05f), new Vector3(0, 0, -a * 57.3f), Metal);
             }
+            MaterialLook.Rays(body, new Vector3(0, 0.86f, 0), 0.36f, 0.26f, 8, Quaternion.Identity, 0.2f);
         }
     }
 
@@ -407,91 +446,104 @@ public static class GearArt
     enum Trim { None, Bear, Iron, Rope }
 
     /// <summary>
-    /// A knife. Steel (plain, bear, rope): a slim bright polished blade with a white edge. Iron: a
-    /// broad, thick, dark blade with a heavy back and rivets, an iron guard and an iron-banded grip.
-    /// The grip tells the trim: wood with brass pins, bear-brown with a bear's head, rope-bound.
+    /// A knife in its material's look: plain, a slim bright blade on a wooden grip with brass
+    /// pins; bear, the slim blade on a fat fur grip ending in a bear's head with its ears; iron, a
+    /// broad, thick, dark blade with a toothed back and rivets on a dark iron grip; rope, the slim
+    /// blade on a grip wound in thick tan rope ending in a big loop.
     /// </summary>
     static void Knife(Node root, Trim trim)
     {
         AddEffects(root, new Vector3(0.25f, 0.2f, 0));
         var body = Part(root, "Knife", new Vector3(-0.05f, 0, 0), new Vector3(0, 0, 35));
         bool iron = trim == Trim.Iron;
-        Color blade = iron ? ItemColors.Iron : Blade;
-        float w = iron ? 0.4f : 0.24f, t = iron ? 0.1f : 0.04f;
+        Color blade = iron ? IronDark : Blade;
+        float w = iron ? 0.44f : 0.24f, t = iron ? 0.12f : 0.04f;
         M(body, MeshShape.Cube, blade, new Vector3(0.8f, w, t), new Vector3(0.25f, 0, 0), default, Metal);
         M(body, MeshShape.Cone, blade, new Vector3(w, 0.34f, t), new Vector3(0.82f, 0, 0), new Vector3(0, 0, -90), Metal);
         if (iron)
         {
-            M(body, MeshShape.Cube, IronDark, new Vector3(0.9f, 0.1f, t + 0.02f), new Vector3(0.28f, w * 0.45f, 0), default, Metal);
-            M(body, MeshShape.Cube, IronLight, new Vector3(0.86f, 0.04f, t + 0.01f), new Vector3(0.27f, -w * 0.44f, 0), default, Metal);
-            for (int k = 0; k < 3; k++)
-                M(body, MeshShape.Sphere, IronDark, new Vector3(0.07f, 0.07f, 0.04f), new Vector3(0.0f + k * 0.24f, 0.04f, -t * 0.6f), default, Metal);
+            // The edge bright, the back toothed, rivets down the middle.
+            M(body, MeshShape.Cube, IronLight, new Vector3(0.86f, 0.05f, t + 0.01f), new Vector3(0.27f, -w * 0.45f, 0), default, Metal);
+            for (int k = 0; k < 4; k++)
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.1f, 0.1f, t), new Vector3(0.02f + k * 0.18f, w * 0.5f, 0), new Vector3(0, 0, 45), Metal);
+            MaterialLook.Rivets(body, new Vector3(0.0f, 0.04f, -t * 0.6f), new Vector3(0.48f, 0.04f, -t * 0.6f), 3, 0.08f);
         }
         else
         {
             M(body, MeshShape.Cube, Color.White, new Vector3(0.8f, 0.04f, t + 0.01f), new Vector3(0.25f, -w * 0.42f, 0), default, Metal);
             M(body, MeshShape.Cube, Color.Hex(0xAAB6C4), new Vector3(0.7f, 0.03f, t + 0.01f), new Vector3(0.22f, w * 0.12f, 0), default, Metal);
         }
-        M(body, MeshShape.Cube, iron ? IronDark : ItemColors.Iron, new Vector3(iron ? 0.1f : 0.07f, w + (iron ? 0.22f : 0.14f), 0.14f), new Vector3(-0.17f, 0, 0), default, Metal);
-        Color grip = trim switch { Trim.Bear => Bear, Trim.Rope => ItemColors.Rope, Trim.Iron => IronDark, _ => Wood };
-        M(body, MeshShape.Capsule, grip, new Vector3(iron ? 0.2f : 0.17f, 0.5f, 0.13f), new Vector3(-0.44f, 0, 0), new Vector3(0, 0, 90), iron ? Metal : 0f);
+        M(body, MeshShape.Cube, iron ? ItemColors.Iron : IronDark, new Vector3(iron ? 0.12f : 0.07f, w + (iron ? 0.24f : 0.14f), 0.14f), new Vector3(-0.17f, 0, 0), default, Metal);
         switch (trim)
         {
             case Trim.None:
+                M(body, MeshShape.Capsule, Wood, new Vector3(0.17f, 0.5f, 0.13f), new Vector3(-0.44f, 0, 0), new Vector3(0, 0, 90));
                 M(body, MeshShape.Cube, WoodLight, new Vector3(0.34f, 0.03f, 0.14f), new Vector3(-0.44f, 0.04f, 0));
                 M(body, MeshShape.Sphere, Palette.Coin, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.34f, -0.02f, -0.07f), default, Metal);
                 M(body, MeshShape.Sphere, Palette.Coin, new Vector3(0.05f, 0.05f, 0.03f), new Vector3(-0.54f, -0.02f, -0.07f), default, Metal);
                 break;
             case Trim.Iron:
-                foreach (float x in new[] { -0.3f, -0.44f, -0.58f })
-                    M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.23f, 0.04f, 0.16f), new Vector3(x, 0, 0), new Vector3(0, 0, 90), Metal);
-                M(body, MeshShape.Cube, IronDark, new Vector3(0.12f, 0.16f, 0.16f), new Vector3(-0.72f, 0, 0), new Vector3(45, 0, 0), Metal);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.5f, 0.2f, 0.16f), new Vector3(-0.46f, 0, 0), default, Metal);
+                foreach (float x in new[] { -0.32f, -0.46f, -0.6f })
+                    M(body, MeshShape.Cube, ItemColors.Iron, new Vector3(0.05f, 0.24f, 0.2f), new Vector3(x, 0, 0), default, Metal);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.18f, 0.26f, 0.22f), new Vector3(-0.76f, 0, 0), new Vector3(45, 0, 0), Metal);
                 break;
             case Trim.Bear:
-                BearHead(body, new Vector3(-0.76f, 0, 0), 0.32f, new Vector3(0, 0, -35));
+                MaterialLook.Fur(body, new Vector3(-0.22f, 0, 0), new Vector3(-0.64f, 0, 0), 0.15f);
+                MaterialLook.BearHead(body, new Vector3(-0.9f, 0, 0), 0.48f, Euler.ToQuaternion(new Vector3(0, 0, -35)));
                 break;
             case Trim.Rope:
-                RopeWrap(body, new Vector3(-0.44f, 0, 0), 0.17f, 0.13f, 4, new Vector3(0, 0, 90));
-                Loop(body, new Vector3(-0.82f, 0, 0), 0.16f);
+                MaterialLook.RopeWound(body, new Vector3(-0.2f, 0, 0), new Vector3(-0.7f, 0, 0), 0.13f, 5);
+                MaterialLook.RopeLoop(body, new Vector3(-0.96f, 0, 0), 0.24f, 0.13f, Quaternion.Identity);
+                WornGear.Bar(body, new Vector3(-0.22f, -0.08f, 0), new Vector3(-0.3f, -0.42f, 0), 0.07f, ItemColors.Rope);
                 break;
         }
     }
 
+    /// <summary>
+    /// An axe in its material's look: plain, a wooden haft and one bright bit; bear, a fur-wrapped
+    /// haft ending in a bear's head, a fur collar under the bit; iron, a heavy double bit of dark
+    /// riveted iron on an iron-banded haft; rope, a haft wound in tan rope nearly all its length,
+    /// the head lashed on, a loop at the end.
+    /// </summary>
     static void Axe(Node root, Trim trim)
     {
         AddEffects(root, new Vector3(-0.2f, 0.45f, 0));
         var body = Part(root, "Axe", new Vector3(0.05f, -0.05f, 0), new Vector3(0, 0, -25));
         bool iron = trim == Trim.Iron;
-        Color handle = trim switch { Trim.Bear => Bear, _ => Wood };
-        M(body, MeshShape.Cylinder, handle, new Vector3(0.14f, 1.5f, 0.14f), Vector3.Zero);
-        M(body, MeshShape.Cube, trim == Trim.Bear ? BearLight : WoodLight, new Vector3(0.03f, 1.2f, 0.02f), new Vector3(-0.03f, -0.05f, -0.07f));
+        Color handle = iron ? IronDark : Wood;
+        M(body, MeshShape.Cylinder, handle, new Vector3(0.14f, 1.5f, 0.14f), Vector3.Zero, default, iron ? Metal : 0f);
+        if (trim == Trim.None) M(body, MeshShape.Cube, WoodLight, new Vector3(0.03f, 1.2f, 0.02f), new Vector3(-0.03f, -0.05f, -0.07f));
         // Steel: one bright bit. Iron: a heavy double bit of dark riveted iron on an iron-banded haft.
         Color head = iron ? IronDark : ItemColors.Iron;
-        float bw = iron ? 0.6f : 0.5f, bh = iron ? 0.86f : 0.72f;
+        float bw = iron ? 0.62f : 0.5f, bh = iron ? 0.9f : 0.72f;
         M(body, MeshShape.Cube, iron ? IronDark : ItemColors.Iron, new Vector3(0.34f, 0.26f, 0.16f), new Vector3(-0.1f, 0.58f, 0), default, Metal);
-        // Blade: the head flares out from the handle into a curved cutting edge, flat to the camera.
         AxeBlade(body, -1, head, bw, bh);
-        if (iron)
-        {
-            AxeBlade(body, 1, head, bw, bh);
-            M(body, MeshShape.Cube, ItemColors.Iron, new Vector3(0.26f, 0.34f, 0.2f), new Vector3(0, 0.58f, 0), default, Metal);
-            for (int k = 0; k < 4; k++)
-                M(body, MeshShape.Sphere, IronLight, new Vector3(0.07f, 0.07f, 0.05f), new Vector3(k % 2 == 0 ? -0.07f : 0.07f, 0.58f + (k < 2 ? 0.1f : -0.1f), -0.11f), default, Metal);
-            foreach (float y in new[] { -0.5f, -0.1f, 0.3f })
-                M(body, MeshShape.Cylinder, IronDark, new Vector3(0.19f, 0.07f, 0.19f), new Vector3(0, y, 0), default, Metal);
-        }
-        else
-        {
-            M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0), default, Metal);
-        }
         switch (trim)
         {
+            case Trim.Iron:
+                AxeBlade(body, 1, head, bw, bh);
+                M(body, MeshShape.Cube, ItemColors.Iron, new Vector3(0.28f, 0.36f, 0.22f), new Vector3(0, 0.58f, 0), default, Metal);
+                for (int k = 0; k < 4; k++)
+                    M(body, MeshShape.Sphere, IronLight, new Vector3(0.08f, 0.08f, 0.05f), new Vector3(k % 2 == 0 ? -0.07f : 0.07f, 0.58f + (k < 2 ? 0.1f : -0.1f), -0.12f), default, Metal);
+                foreach (float y in new[] { -0.5f, -0.1f, 0.3f })
+                    M(body, MeshShape.Cylinder, ItemColors.Iron, new Vector3(0.22f, 0.08f, 0.22f), new Vector3(0, y, 0), default, Metal);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.22f, 0.2f, 0.22f), new Vector3(0, -0.8f, 0), new Vector3(0, 45, 0), Metal);
+                break;
             case Trim.Bear:
-                BearHead(body, new Vector3(0, -0.86f, 0), 0.34f, new Vector3(0, 0, 25));
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0), default, Metal);
+                MaterialLook.Fur(body, new Vector3(0, 0.38f, 0), new Vector3(0, 0.22f, 0), 0.13f);
+                MaterialLook.Fur(body, new Vector3(0, -0.2f, 0), new Vector3(0, -0.7f, 0), 0.12f);
+                MaterialLook.BearHead(body, new Vector3(0, -0.92f, 0), 0.4f, Euler.ToQuaternion(new Vector3(0, 0, 25)));
                 break;
             case Trim.Rope:
-                RopeWrap(body, new Vector3(0, -0.45f, 0), 0.14f, 0.14f, 4, Vector3.Zero);
-                Loop(body, new Vector3(0, -0.9f, 0), 0.16f);
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0), default, Metal);
+                MaterialLook.RopeWound(body, new Vector3(0, 0.46f, 0), new Vector3(0, -0.68f, 0), 0.13f, 8);
+                MaterialLook.RopeWound(body, new Vector3(0, 0.76f, 0), new Vector3(0, 0.66f, 0), 0.2f, 1);
+                MaterialLook.RopeLoop(body, new Vector3(0, -1.0f, 0), 0.28f, 0.14f, Quaternion.Identity);
+                break;
+            default:
+                M(body, MeshShape.Cube, IronDark, new Vector3(0.14f, 0.2f, 0.18f), new Vector3(0.12f, 0.58f, 0), default, Metal);
                 break;
         }
     }
@@ -548,45 +600,12 @@ public static class GearArt
         M(n, MeshShape.Cylinder, SpringDark, new Vector3(width * 0.9f, 0.05f, width * 0.8f), top + new Vector3(0, dir * turns * 0.1f, 0));
     }
 
-    static void Balloon(Node n, Vector3 anchor, float height, Color c)
+    static void Balloon(Node n, Vector3 anchor, float height, Color c, float size = 1f)
     {
         M(n, MeshShape.Cylinder, Ink, new Vector3(0.02f, height, 0.02f), anchor + new Vector3(0, height * 0.5f, 0));
-        M(n, MeshShape.Cone, c, new Vector3(0.1f, 0.08f, 0.1f), anchor + new Vector3(0, height + 0.02f, 0));
-        M(n, MeshShape.Sphere, c, new Vector3(0.4f, 0.48f, 0.4f), anchor + new Vector3(0, height + 0.28f, 0));
-        M(n, MeshShape.Sphere, Color.White, new Vector3(0.08f, 0.12f, 0.04f), anchor + new Vector3(-0.09f, height + 0.38f, -0.18f));
-    }
-
-    static void BearHead(Node n, Vector3 at, float size, Vector3 euler = default)
-    {
-        var q = Euler.ToQuaternion(euler);
-        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z) * size, q);
-        M(n, MeshShape.Sphere, Bear, new Vector3(size, size * 0.92f, size * 0.86f), at);
-        M(n, MeshShape.Sphere, Bear, new Vector3(size * 0.34f, size * 0.34f, size * 0.26f), P(-0.36f, 0.4f, 0));
-        M(n, MeshShape.Sphere, Bear, new Vector3(size * 0.34f, size * 0.34f, size * 0.26f), P(0.36f, 0.4f, 0));
-        M(n, MeshShape.Sphere, BearLight, new Vector3(size * 0.44f, size * 0.32f, size * 0.2f), P(0, -0.14f, -0.4f));
-        M(n, MeshShape.Sphere, Ink, new Vector3(size * 0.18f, size * 0.12f, size * 0.1f), P(0, -0.08f, -0.5f));
-        M(n, MeshShape.Sphere, Ink, new Vector3(size * 0.1f, size * 0.12f, size * 0.08f), P(-0.18f, 0.12f, -0.42f));
-        M(n, MeshShape.Sphere, Ink, new Vector3(size * 0.1f, size * 0.12f, size * 0.08f), P(0.18f, 0.12f, -0.42f));
-    }
-
-    static void RopeWrap(Node n, Vector3 at, float width, float depth, int bands, Vector3 euler)
-    {
-        var q = Euler.ToQuaternion(euler);
-        for (int k = 0; k < bands; k++)
-        {
-            float y = (k - (bands - 1) * 0.5f) * 0.1f;
-            M(n, MeshShape.Cylinder, RopeDark, new Vector3(width + 0.03f, 0.035f, depth + 0.03f), at + Vector3.Transform(new Vector3(0, y, 0), q), euler + new Vector3(0, 0, 12));
-        }
-    }
-
-    /// <summary>A rope loop of beads in the picture plane.</summary>
-    static void Loop(Node n, Vector3 centre, float radius)
-    {
-        for (int k = 0; k < 10; k++)
-        {
-            float a = k * MathF.Tau / 10;
-            M(n, MeshShape.Sphere, k % 2 == 0 ? ItemColors.Rope : RopeDark, new Vector3(0.09f, 0.09f, 0.09f), centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0));
-        }
+        M(n, MeshShape.Cone, c, new Vector3(0.1f, 0.08f, 0.1f) * size, anchor + new Vector3(0, height + 0.02f, 0));
+        M(n, MeshShape.Sphere, c, new Vector3(0.4f, 0.48f, 0.4f) * size, anchor + new Vector3(0, height + 0.28f * size, 0));
+        M(n, MeshShape.Sphere, Color.White, new Vector3(0.08f, 0.12f, 0.04f) * size, anchor + new Vector3(-0.09f * size, height + 0.38f * size, -0.18f * size));
     }
 
     static Node Part(Node parent, string name, Vector3 pos, Vector3 euler = default)

@@ -7,9 +7,10 @@ namespace Content;
 /// <summary>
 /// The pieces of the gear the hero wears and holds in play, shared by both levels. The walk
 /// camera sees the hero about 110 px tall from behind, so every piece is oversized, in a colour
-/// that stands off the blue clothes, and says what it is made of by look: iron is glossy grey
-/// metal with rivets and a heavier build, wood is brown with a lighter grain, rope is tan bands,
-/// fur is a bear-brown cuff. Each builder adds its meshes to the node it is given (no child nodes,
+/// that stands off the blue clothes, and says what it is made of by the look of its material
+/// (<see cref="MaterialLook"/>, the same as on the gear models): bear is dark fur with a bear's
+/// eared head, rope thick tan coils and a loop, iron dark glossy metal with rivets and a squarer
+/// build, power glowing gold with rays. Each builder adds its meshes to the node it is given (no child nodes,
 /// so the gear nodes keep the layouts the level scripts count on) unless it says otherwise.
 /// Sizes are in the bone's frame: a hand hangs 0.4 below its bone, a foot is centred on its bone.
 /// </summary>
@@ -87,57 +88,70 @@ internal static class WornGear
 
     // ---------------------------------------------------------------- gloves
 
-    public enum GloveKind { Power, Iron, Rope }
+    public enum GloveKind { Power, Iron, Rope, Boxing }
 
     /// <summary>
-    /// A glove over the hand hanging below a hand bone: a round mitten nearly twice the bare hand's
-    /// size with its thumb to the front and inside, and a cuff over the wrist.
-    /// Power: red with a gold studded knuckle band and a bear-brown fur cuff. Iron: a glossy
-    /// gauntlet of overlapping plates with rivets and a flared cuff. Rope: red, the wrist bound in
-    /// tan rope. <paramref name="side"/> is −1 for the left hand, +1 for the right.
+    /// A glove over the hand hanging below a hand bone, nearly twice the bare hand's size, in its
+    /// material's look (<see cref="MaterialLook"/>): power, a gold mitten glowing at the knuckles
+    /// with spikes and rays of light; iron, a square dark gauntlet of plates and rivets with a
+    /// flared cuff; rope, a red mitten wound in thick tan rope from the wrist to the knuckles with a
+    /// loose end; boxing, the plain red glove with a white cuff. <paramref name="side"/> is −1 for
+    /// the left hand, +1 for the right.
     /// </summary>
     public static void Glove(Node n, float side, GloveKind kind, float scale = 1f)
     {
         var o = new Vector3(side * 0.1f, -0.36f, 0) * scale;
         Vector3 P(float x, float y, float z) => o + new Vector3(x, y, z) * scale;
         Vector3 S(float x, float y, float z) => new Vector3(x, y, z) * scale;
-        bool iron = kind == GloveKind.Iron;
-        Color body = iron ? ItemColors.Iron : ItemColors.Glove;
-        Color light = iron ? IronLight : GloveLight;
-        float g = iron ? Metal : 0.15f;
-        M(n, MeshShape.Sphere, body, S(0.82f, 0.86f, 0.8f), P(0, -0.02f, 0), default, g);
-        M(n, MeshShape.Sphere, body, S(0.3f, 0.46f, 0.32f), P(-side * 0.34f, 0.04f, 0.22f), new Vector3(0, 0, side * 25), g);
-        M(n, MeshShape.Sphere, light, S(0.26f, 0.22f, 0.1f), P(side * 0.16f, 0.18f, -0.36f), default, g);
         switch (kind)
         {
-            case GloveKind.Power:
-                // Gold knuckle band with studs all round, and a thick fur cuff.
-                M(n, MeshShape.Cylinder, Palette.Gear, S(0.86f, 0.17f, 0.84f), P(0, -0.2f, 0), default, 0.8f);
-                for (int k = 0; k < 6; k++)
-                {
-                    float a = k * MathF.Tau / 6 + 0.3f;
-                    M(n, MeshShape.Cube, Palette.Coin, S(0.12f, 0.12f, 0.12f), P(MathF.Sin(a) * 0.43f, -0.2f, MathF.Cos(a) * 0.42f), new Vector3(45, 45, 0), Metal);
-                }
-                // Narrower than the mitten, so from behind (a push holds the hands ahead) the red
-                // and gold still show round the cuff.
-                M(n, MeshShape.Cylinder, Bear, S(0.6f, 0.32f, 0.6f), P(0, 0.42f, 0));
-                M(n, MeshShape.Cylinder, BearLight, S(0.66f, 0.09f, 0.66f), P(0, 0.27f, 0));
-                break;
             case GloveKind.Iron:
-                // Plate seams round the fist, rivets on the back, and a flared cuff.
-                M(n, MeshShape.Cylinder, IronDark, S(0.86f, 0.05f, 0.84f), P(0, 0.1f, 0), default, Metal);
-                M(n, MeshShape.Cylinder, IronDark, S(0.84f, 0.05f, 0.82f), P(0, -0.14f, 0), default, Metal);
-                Rivets(n, P(-0.24f, 0.2f, -0.37f), P(0.24f, 0.2f, -0.37f), 3, 0.1f * scale, IronDark);
-                Rivets(n, P(-0.24f, 0.2f, 0.37f), P(0.24f, 0.2f, 0.37f), 3, 0.1f * scale, IronDark);
-                M(n, MeshShape.Cylinder, ItemColors.Iron, S(0.86f, 0.3f, 0.84f), P(0, 0.44f, 0), default, Metal);
-                M(n, MeshShape.Cylinder, IronDark, S(0.9f, 0.07f, 0.88f), P(0, 0.58f, 0), default, Metal);
+                // A block of a fist, plates across it, rivets, and a flared cuff.
+                M(n, MeshShape.Cube, ItemColors.IronDark, S(0.84f, 0.82f, 0.8f), P(0, -0.02f, 0), default, Metal);
+                M(n, MeshShape.Cube, ItemColors.IronDark, S(0.3f, 0.44f, 0.32f), P(-side * 0.38f, 0.04f, 0.22f), new Vector3(0, 0, side * 20), Metal);
+                M(n, MeshShape.Cube, ItemColors.Iron, S(0.9f, 0.14f, 0.86f), P(0, 0.14f, 0), default, Metal);
+                M(n, MeshShape.Cube, IronLight, S(0.9f, 0.12f, 0.86f), P(0, -0.16f, 0), default, Metal);
+                Rivets(n, P(-0.26f, 0.26f, -0.42f), P(0.26f, 0.26f, -0.42f), 3, 0.12f * scale, IronLight);
+                Rivets(n, P(-0.26f, 0.26f, 0.42f), P(0.26f, 0.26f, 0.42f), 3, 0.12f * scale, IronLight);
+                // The cuff flares wide and square, past the mitten's round.
+                M(n, MeshShape.Cube, ItemColors.Iron, S(1.02f, 0.36f, 1.0f), P(0, 0.5f, 0), default, Metal);
+                M(n, MeshShape.Cube, IronLight, S(1.14f, 0.1f, 1.12f), P(0, 0.68f, 0), default, Metal);
                 break;
-            case GloveKind.Rope:
-                for (int k = 0; k < 3; k++)
-                    M(n, MeshShape.Cylinder, k % 2 == 0 ? RopeDark : ItemColors.Rope, S(0.8f, 0.11f, 0.78f), P(0, 0.3f + k * 0.1f, 0), new Vector3(0, 0, k % 2 == 0 ? 7 : -7));
-                // A loose end hanging from the wrist.
-                Bar(n, P(side * 0.36f, 0.3f, -0.1f), P(side * 0.5f, -0.3f, -0.16f), 0.09f * scale, ItemColors.Rope);
+            case GloveKind.Power:
+            {
+                // Gold all over, a glowing band with spikes across the knuckles, rays of light.
+                M(n, MeshShape.Sphere, MaterialLook.Gold, S(0.86f, 0.9f, 0.84f), P(0, -0.02f, 0), default, 0.8f);
+                M(n, MeshShape.Sphere, MaterialLook.Gold, S(0.3f, 0.46f, 0.32f), P(-side * 0.34f, 0.04f, 0.22f), new Vector3(0, 0, side * 25), 0.8f);
+                MaterialLook.Glowing(n, MeshShape.Cylinder, S(0.92f, 0.2f, 0.9f), P(0, -0.22f, 0), Quaternion.Identity);
+                for (int k = 0; k < 5; k++)
+                {
+                    float a = k * MathF.Tau / 5 + 0.3f;
+                    var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+                    M(n, MeshShape.Cone, Palette.Coin, S(0.18f, 0.42f, 0.18f), P(0, -0.22f, 0) + dir * 0.56f * scale, Vector3.Zero, Metal).OffsetRotation = MaterialLook.Along(dir);
+                }
+                M(n, MeshShape.Cylinder, Palette.Gear, S(0.8f, 0.34f, 0.8f), P(0, 0.44f, 0), default, 0.8f);
+                MaterialLook.Rays(n, P(0, -0.02f, 0), 0.52f * scale, 0.5f * scale, 8, Quaternion.Identity, 0.2f);
                 break;
+            }
+            default:
+            {
+                M(n, MeshShape.Sphere, ItemColors.Glove, S(0.82f, 0.86f, 0.8f), P(0, -0.02f, 0), default, 0.15f);
+                M(n, MeshShape.Sphere, ItemColors.Glove, S(0.3f, 0.46f, 0.32f), P(-side * 0.34f, 0.04f, 0.22f), new Vector3(0, 0, side * 25), 0.15f);
+                M(n, MeshShape.Sphere, GloveLight, S(0.26f, 0.22f, 0.1f), P(side * 0.16f, 0.18f, -0.36f), default, 0.15f);
+                if (kind == GloveKind.Rope)
+                {
+                    // Wound from the wrist over the back of the hand, a loose end trailing.
+                    MaterialLook.RopeWound(n, P(0, 0.62f, 0), P(0, -0.1f, 0), 0.45f * scale, 5);
+                    Bar(n, P(side * 0.42f, 0.3f, -0.1f), P(side * 0.7f, -0.3f, -0.16f), 0.11f * scale, ItemColors.Rope);
+                }
+                else
+                {
+                    // Boxing: the plain glove, a white cuff and its lace.
+                    M(n, MeshShape.Cylinder, Cuff, S(0.7f, 0.3f, 0.7f), P(0, 0.4f, 0));
+                    M(n, MeshShape.Cube, FridgeShade, S(0.06f, 0.3f, 0.74f), P(0, 0.4f, 0));
+                }
+                break;
+            }
         }
     }
 
@@ -150,6 +164,33 @@ internal static class WornGear
         M(n, MeshShape.Cube, upper, new Vector3(0.62f, 0.36f, 0.78f), new Vector3(0, 0.08f, 0.08f));
         M(n, MeshShape.Sphere, upper, new Vector3(0.62f, 0.36f, 0.5f), new Vector3(0, 0.0f, 0.48f));
         M(n, MeshShape.Cube, Color.White, new Vector3(0.64f, 0.06f, 0.3f), new Vector3(0, 0.12f, 0.3f));
+    }
+
+    /// <summary>
+    /// A laced high top over a foot and up the shin (the spring boots' own shape): the shoe, a tall
+    /// shaft in the spring's blue to above the ankle with a light collar, dark laces across its front.
+    /// </summary>
+    public static void HighTop(Node n, Color upper, Color sole)
+    {
+        Shoe(n, upper, sole);
+        // The shaft in the spring's blue: the spring material carried up the boot.
+        M(n, MeshShape.Cube, ItemColors.SpringDark, new Vector3(0.6f, 0.62f, 0.6f), new Vector3(0, 0.5f, 0.0f));
+        M(n, MeshShape.Cube, ItemColors.Spring, new Vector3(0.66f, 0.12f, 0.66f), new Vector3(0, 0.84f, 0.0f));
+        for (int k = 0; k < 3; k++)
+            M(n, MeshShape.Cube, Palette.Outline, new Vector3(0.4f, 0.05f, 0.04f), new Vector3(0, 0.3f + k * 0.16f, 0.31f), new Vector3(0, 0, k % 2 == 0 ? 14 : -14));
+    }
+
+    /// <summary>
+    /// A low slipper over a foot (the floating shoes' own shape): a thin sole, a shallow light upper
+    /// and a toe that curls up to a point with a bobble.
+    /// </summary>
+    public static void Slipper(Node n)
+    {
+        M(n, MeshShape.Cube, ItemColors.Sole, new Vector3(0.6f, 0.08f, 1.0f), new Vector3(0, -0.14f, 0.14f));
+        M(n, MeshShape.Sphere, ItemColors.ShoeLight, new Vector3(0.62f, 0.3f, 0.9f), new Vector3(0, -0.04f, 0.1f));
+        M(n, MeshShape.Cone, ItemColors.ShoeLight, new Vector3(0.26f, 0.5f, 0.26f), new Vector3(0, 0.06f, 0.68f), new Vector3(55, 0, 0));
+        M(n, MeshShape.Sphere, ItemColors.Shoe, new Vector3(0.18f), new Vector3(0, 0.24f, 0.86f));
+        M(n, MeshShape.Cube, ItemColors.Shoe, new Vector3(0.64f, 0.06f, 0.2f), new Vector3(0, 0.1f, -0.08f));
     }
 
     /// <summary>A coil spring under the sole: light and dark steel rings round a dark core, and a foot pad.</summary>

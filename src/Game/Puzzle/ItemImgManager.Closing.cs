@@ -2,7 +2,7 @@ using System.Numerics;
 using Host;
 
 // The submit click and the closing animation: the board spins and flies towards the spot where
-// the gear will pop while its picked cells gather in its middle.
+// the gear will pop while its picked cells gather in its middle, shrinking into the gear.
 public partial class ItemImgManager
 {
     // The closing's and the gear reveal's timed steps, made once with the board, so a submit makes
@@ -75,10 +75,17 @@ public partial class ItemImgManager
         Tweens.LocalMove(board, FlightTarget(), 0.8f).SetIgnoreTimeScale();
         for (int i = 0; i < arrayLength; i++)
         {
-            var t = Tweens.LocalMove(board.GetChild(i), Vector3.Zero, 0.8f).SetIgnoreTimeScale();
+            var cell = board.GetChild(i);
+            // Smaller than the gear they make, so they end inside it on screen (the next board
+            // lays its cells out at full size again).
+            Tweens.Scale(cell, new Vector3(GatheredScale), 0.8f).SetIgnoreTimeScale();
+            var t = Tweens.LocalMove(cell, Vector3.Zero, 0.8f).SetIgnoreTimeScale();
             if (i == arrayLength - 1) t.OnComplete(popGear);
         }
     }
+
+    /// <summary>The picked cells' scale when they reach the gear's spot.</summary>
+    public const float GatheredScale = 0.3f;
 
     /// <summary>
     /// Where the board flies: the point of the UI plane that covers, on screen, the spot where the
@@ -91,7 +98,8 @@ public partial class ItemImgManager
         var parent = board.Parent!;
         var plane = parent.Parent!.Parent!;
         var mainCam = Scene.FindWithTag(Tags.MainCamera)!;
-        var p = mainCam.Position + GearSpot;
+        // The gear's spot is in the camera's frame (the gear is held by a child of the camera).
+        var p = mainCam.TransformPoint(GearSpot);
         var s = mainCam.GetScript<Camera>()!.WorldToScreenPoint(p);
         if (!Ui.ScreenPointToWorldPointInRectangle(plane, new Vector2(s.X, s.Y), _camera, out var w))
             w = plane.Position;

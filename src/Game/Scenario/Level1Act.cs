@@ -26,10 +26,11 @@ public class Level1Act : Script, ILevelScriptParts
     public Node y1 = null!, y2 = null!, y3 = null!;
     public Node xl1 = null!, xl2 = null!, xl3 = null!, xr1 = null!, xr2 = null!, xr3 = null!;
     public ParticleEffect buff = null!;
+    public FailedTry failedTry = null!;
 
     // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
     // playing an outcome starts its tweens without making a closure; what they act on is kept below.
-    readonly Action shove, pushed, knivesGiveWay, knifeBreakOver, hideKnives, stickAndFall, jumpOff, landed;
+    readonly Action shove, pushed, knivesGiveWay, knifeBreakOver, sinkPieces, hideKnives, stickAndFall, jumpOff, landed;
     Node pushRight = null!, pushLeft = null!, springL = null!, springR = null!;
 
     public Level1Act()
@@ -39,14 +40,19 @@ public class Level1Act : Script, ILevelScriptParts
         knivesGiveWay = KnivesGiveWay;
         knifeBreakOver = KnifeBreakOver;
         hideKnives = HideKnifeNodeChildren;
+        sinkPieces = SinkPieces;
         stickAndFall = StickAndFall;
         jumpOff = JumpOff;
         landed = Landed;
     }
 
+    // Stuck knives become the hero's children: the hero gets their room in the frame that copies the level.
+    protected override void OnCopied(Script source) => Player.ReserveChildren(Player.ChildCount + knifeBehaviour.Node.ChildCount);
+
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
+    FailedTry ILevelScriptParts.Try => failedTry;
 
     /// <summary>The steps both level scripts share, held here; made in the creation step.</summary>
     LevelScriptCore core = null!;
@@ -68,16 +74,31 @@ public class Level1Act : Script, ILevelScriptParts
         {
             case 0: Push(); break;
             case 4: KnifeBreak(); break;
-            case 5: case 6: KnivesStick(hitAtOnce: false); break;
-            case 7: KnivesStick(hitAtOnce: true); break;
+            case 5: case 6:
+                core.TryFails(Obstacle.Knives, Player.Position, giveWayAt: 0.5f);
+                KnivesStick(hitAtOnce: false);
+                break;
+            case 7:
+                core.TryFails(Obstacle.Knives, Player.Position, giveWayAt: 0f);
+                KnivesStick(hitAtOnce: true);
+                break;
             case 8: Jump(); break;
             case >= 1 and <= 3:
+                // The boulder's face towards the hero, at its foot.
+                core.TryFails(Obstacle.Stone, Stone.Position - new Vector3(0f, 0f, StoneFaceDepth));
+                core.Fail();
+                break;
             case >= 9 and <= 16:
+                // The foot of the ledge's wall, ahead of the hero.
+                core.TryFails(Obstacle.Ledge, new Vector3(Player.Position.X, Player.Position.Y, jumppos.Position.Z - LedgeEdgeBack));
                 core.Fail();
                 break;
             // Other numbers belong to the other level's script.
         }
     }
+
+    /// <summary>How far the stone's face stands in front of its centre, and the ledge's edge in front of the landing point.</summary>
+    const float StoneFaceDepth = 1.1f, LedgeEdgeBack = 6.5f;
 
     /// <summary>Outcome 0: the push. The 2 s move of the left half ends it; the extra half-second shove adds to both halves.</summary>
     void Push()
@@ -122,7 +143,17 @@ public class Level1Act : Script, ILevelScriptParts
     {
         BreakKnives();
         Tweens.Delay(1f, knifeBreakOver);
+        Tweens.Delay(PiecesSinkAt, sinkPieces);
         Tweens.Delay(8f, hideKnives);
+    }
+
+    /// <summary>When the knife pieces, landed by then, sink into the ground (after the break; the walk on is at 1 s).</summary>
+    public const float PiecesSinkAt = 1.3f;
+
+    void SinkPieces()
+    {
+        var knives = knifeBehaviour.Node;
+        for (int i = 0; i < knives.ChildCount; i++) core.Sink(knives.GetChild(i));
     }
 
     void KnifeBreakOver()

@@ -43,14 +43,16 @@ public class Level2Act : Script, ILevelScriptParts
     public enemysBehavior enemysBehavior = null!;
     public Animator animator = null!;
     public ParticleEffect buff = null!;
+    public FailedTry failedTry = null!;
     public Node fireball = null!;
     public Node Crane = null!;
 
     // The outcomes' timed steps, made once with the script (in the frame that copies the level), so
     // playing an outcome starts its tweens without making a closure; what they act on is kept below.
-    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, stoneBreaks, stoneBroken, knockedDown, battleStarts;
+    readonly Action floated, springOff, sprung, strikeOver, fireballOut, fireballLands, treesBurnDown, stoneBreaks, stoneBroken, sinkStone, knockedDown, battleStarts;
     readonly Node[] struck = new Node[2];
     int struckCount, battleWeapon;
+    WeaponKind battleKind;
 
     public Level2Act()
     {
@@ -68,8 +70,10 @@ public class Level2Act : Script, ILevelScriptParts
         strikeOver = StrikeOver;
         fireballOut = FireballOut;
         fireballLands = FireballLands;
+        treesBurnDown = TreesBurnDown;
         stoneBreaks = StoneBreaks;
         stoneBroken = () => core.Succeed(im);
+        sinkStone = () => core.Sink(brokenStone);
         knockedDown = KnockedDown;
         battleStarts = BattleStarts;
     }
@@ -87,6 +91,7 @@ public class Level2Act : Script, ILevelScriptParts
     Animator ILevelScriptParts.Animator => animator;
     ParticleEffect ILevelScriptParts.Buff => buff;
     Hook<bool> ILevelScriptParts.Action => action;
+    FailedTry ILevelScriptParts.Try => failedTry;
 
     /// <summary>The steps both level scripts share, held here; made in the creation step.</summary>
     LevelScriptCore core = null!;
@@ -109,7 +114,13 @@ public class Level2Act : Script, ILevelScriptParts
         {
             case 17: Float(); break;
             case 18: SpringJump(); break;
-            case 19: case 20: case 25: case 26: case 27: case 28:
+            case 19: case 20:
+                // The water, a few steps ahead.
+                core.TryFails(Obstacle.River, Player.Position + Player.Forward * 5.5f);
+                core.Fail();
+                break;
+            case 25: case 26: case 27: case 28:
+                core.TryFails(Obstacle.Forest, Player.Position);
                 core.Fail();
                 break;
             case 21: ArmedStrike("punch", iql, iqr); break;
@@ -209,12 +220,53 @@ public class Level2Act : Script, ILevelScriptParts
             int a1 = rand.Range(3, 8), b1 = rand.Range(0, 2), a2 = rand.Range(3, 8), b2 = rand.Range(0, 2);
             body.AddExplosionForce(1800f, tree.Position + new Vector3(b1 * a1, -8f, b2 * a2), 0f, 1f);
         }
+        trees = forest.ChildCount;
+        ToppleTrees(NodePlaces.FireLanding(firefloor).Position);
         int count = firefloor.ChildCount;
         for (int i = 0; i < count; i++) firefloor.GetChild(i).GetScript<ParticleEffect>()?.Play();
         // The children past the sixth go to the forest, in order: moving one shifts the ones after
         // it down, so the next to move is always the seventh.
         for (int i = 6; i < count; i++) firefloor.GetChild(6).SetParent(forest, keepWorld: true);
         fireball.SetActive(false);
+    }
+
+    // The forest's own trees (the fires that join it later come after them).
+    int trees;
+
+    /// <summary>Degrees a blown-over tree comes to lie at (a few short of flat: its crown rests on the ground).</summary>
+    public const float ToppledAngle = 84f;
+    /// <summary>The fall of a tree, and when the fallen trees burn down to their stumps (before the walk on at 3 s).</summary>
+    public const float ToppleSeconds = 0.75f, BurnDownAt = 0.95f, BurnDownSeconds = 0.8f;
+
+    /// <summary>
+    /// The blast throws the burning trees over (the shown tree: the loose trunk bodies carry
+    /// nothing drawn). Each falls away from the path's middle and from the blast, nearer ones
+    /// first, so the way ahead opens; then they burn down to a glow at their foot.
+    /// </summary>
+    void ToppleTrees(Vector3 blast)
+    {
+        for (int i = 0; i < trees; i++)
+        {
+            var tree = forest.GetChild(i);
+            var burnt = NodePlaces.Burnt(tree);
+            var at = tree.Position;
+            var local = tree.LocalPosition;
+            // Sideways off the path first, and a little away from the blast.
+            var away = at - blast;
+            var dir = new Vector3(local.X < 0.5f ? -1f : 1f, 0f, 0.35f * MathF.Sign(away.Z == 0f ? 1f : away.Z));
+            dir = Vector3.Normalize(dir);
+            var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+            var fallen = Quaternion.CreateFromAxisAngle(axis, ToppledAngle * MathF.PI / 180f);
+            float delay = MathF.Min(0.25f, new Vector2(away.X, away.Z).Length() * 0.02f);
+            Tweens.LocalRotate(burnt, fallen, ToppleSeconds).SetDelay(delay).SetEase(Ease.InQuad);
+        }
+        Tweens.Delay(BurnDownAt, treesBurnDown);
+    }
+
+    void TreesBurnDown()
+    {
+        for (int i = 0; i < trees; i++)
+            Tweens.Scale(NodePlaces.Burnt(forest.GetChild(i)), new Vector3(0.08f), BurnDownSeconds).SetEase(Ease.InQuad);
     }
 
     /// <summary>The stone starts to drop after board 1.</summary>
@@ -246,10 +298,17 @@ public class Level2Act : Script, ILevelScriptParts
         }
         Scene.Destroy(stone, 8f);
         Tweens.Delay(1.2f, stoneBroken);
+        brokenStone = broken;
+        Tweens.Delay(PiecesSinkAt, sinkStone);
     }
+
+    /// <summary>When the stone's pieces, landed by then, sink into the ground (after the break; the walk on is at 1.2 s).</summary>
+    public const float PiecesSinkAt = 2.4f;
+    Node brokenStone = null!;
 
     void KnockBackFall()
     {
+        core.TryFails(Obstacle.FallingStone, Player.Position);
         var ragdollNode = NodePlaces.Ragdoll(Player);
         ragdollNode.SetActive(true);
         var ragdoll = ragdollNode.GetScript<RagdollController>()!;
@@ -275,6 +334,7 @@ public class Level2Act : Script, ILevelScriptParts
         int weapon = k % 3;
         int column0 = k / 3 % 3;   // Knife, Gloves, ax
         int column1 = k / 9;       // Bear, Iron, Rope
+        battleKind = (WeaponKind)column0;
         switch (column1 * 3 + column0)
         {
             case 0: Arm(weapon, xd); break;
@@ -318,6 +378,13 @@ public class Level2Act : Script, ILevelScriptParts
         Scene.Device.Sound.PlayMusic(MusicCue.HighlandBattle);
         if (Player.GetScript<Rigidbody>() == null) Player.AddScript<Rigidbody>().UseGravity = false;
         Player.GetScript<CameraFollow>()!.battleCamera();
+        // How the blows land depends on the weapon's kind: the enemies are told before they run.
+        var enemies = enemysBehavior.Node;
+        for (int i = 0; i < enemies.ChildCount; i++)
+        {
+            var enemy = enemies.GetChild(i).GetScript<EnemyRoot>();
+            if (enemy != null) enemy.blow = battleKind;
+        }
         enemysBehavior.moveEnemy(battleWeapon);
     }
 }

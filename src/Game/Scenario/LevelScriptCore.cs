@@ -6,6 +6,8 @@ public interface ILevelScriptParts
     Animator Animator { get; }
     ParticleEffect Buff { get; }
     Hook<bool> Action { get; }
+    /// <summary>The hero's beat of a wrong answer: the items tried, failing.</summary>
+    FailedTry Try { get; }
 }
 
 /// <summary>
@@ -52,9 +54,13 @@ public sealed class LevelScriptCore
         owner.Node.GetScript<GameBehavior>()?.action.Remove(moveAniHandler);
     }
 
+    /// <summary>The pick whose outcome is playing (the board's payload, read while the outcome starts).</summary>
+    int[] payload = [];
+
     /// <summary>Finds the current board's row for the payload and plays its outcome; plays the buff in every case.</summary>
     public void judge(int[] payload)
     {
+        this.payload = payload;
         // The same lookup as the gear reveal's, so both always agree on the row.
         var row = LevelData._levelData.FindRow(payload);
         if (row != null) doAct(row[^2]);
@@ -124,6 +130,37 @@ public sealed class LevelScriptCore
     {
         var action = parts.Action;
         if (action.Count > 0) action.Invoke(true);
+    }
+
+    /// <summary>
+    /// A wrong answer's own beat, at the outcome's start: the real items of the pick go on the hero
+    /// and fail against <paramref name="obstacle"/> (see <see cref="FailedTry.Play"/>); the outcome's
+    /// fall and ending are the level script's, as before.
+    /// </summary>
+    public void TryFails(Obstacle obstacle, System.Numerics.Vector3 point, float giveWayAt = -1f) =>
+        parts.Try.Play(obstacle, payload, point, giveWayAt);
+
+    /// <summary>How long loose pieces take to sink into the ground once they have landed.</summary>
+    public const float SinkSeconds = 0.9f;
+
+    /// <summary>
+    /// Loose pieces that have landed (the children of <paramref name="pieces"/>) stop being
+    /// bodies and sink into the ground, shrinking as they go, so no litter lies about after the
+    /// moment they were thrown for.
+    /// </summary>
+    public void Sink(Node pieces)
+    {
+        var tweens = Scene.Tweens;
+        for (int i = 0; i < pieces.ChildCount; i++)
+        {
+            var piece = pieces.GetChild(i);
+            var body = piece.GetScript<Rigidbody>();
+            if (body != null) body.IsKinematic = true;
+            var collider = piece.GetScript<Collider>();
+            if (collider != null) collider.Enabled = false;
+            tweens.MoveY(piece, piece.Position.Y - 1.6f, SinkSeconds).SetEase(Ease.InQuad);
+            tweens.Scale(piece, piece.LocalScale * 0.3f, SinkSeconds).SetEase(Ease.InQuad);
+        }
     }
 
     /// <summary>The failure ending: the fall now, the Fail panel 2 s later.</summary>
