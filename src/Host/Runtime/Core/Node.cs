@@ -29,10 +29,18 @@ public sealed class Node
     Vector3 localScale = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
+    // A dirty node's descendants are all dirty too: a change stops walking down at the first node
+    // already dirty, so many changes under one ancestor in a frame (a figure's bones) cost one walk.
     bool worldDirty = true;
+    int transformVersion;
 
-    /// <summary>Bumped on every change of this node's world placement (renderers and physics read it).</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>
+    /// Moves on after any change of this node's placement or an ancestor's since it was last read,
+    /// and only then: two equal readings mean the world placement was not touched in between
+    /// (physics reads it to tell nodes moved by code). Reading it brings the world placement up to date.
+    /// </summary>
+    public int TransformVersion { get { UpdateWorld(); return transformVersion; } }
 
     public Node(string name = "Node") { Name = name; }
 
@@ -145,7 +153,7 @@ public sealed class Node
         parent.children.Add(this);
     }
 
-    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; }
+    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; child.MarkDirty(); }
 
     void SetSceneRecursive(Scene? s)
     {
@@ -243,7 +251,7 @@ public sealed class Node
     }
 
     /// <summary>World scale as the product of the local scales up the chain (rotation ignored).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale { get { UpdateWorld(); return lossyScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -281,22 +289,10 @@ public sealed class Node
 
     void MarkDirty()
     {
-        if (worldDirty) { TransformVersion++; MarkChildrenDirty(); return; }
+        if (worldDirty) return;
         worldDirty = true;
-        TransformVersion++;
-        MarkChildrenDirty();
-    }
-
-    void MarkChildrenDirty()
-    {
         var list = children;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            c.TransformVersion++;
-            if (!c.worldDirty) { c.worldDirty = true; }
-            c.MarkChildrenDirty();
-        }
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     void UpdateWorld()
@@ -307,13 +303,17 @@ public sealed class Node
         {
             worldMatrix = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
-            worldMatrix = local * parent.WorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            parent.UpdateWorld();
+            worldMatrix = local * parent.worldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
+        transformVersion++;
     }
 
     // ---------------------------------------------------------------- scripts
