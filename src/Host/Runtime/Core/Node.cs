@@ -12,8 +12,21 @@ public sealed class Node
     public const string Untagged = "Untagged";
 
     public string Name;
-    public string Tag = Untagged;
     public int Layer;
+
+    /// <summary>The node's tag (<see cref="Scene.FindWithTag"/> finds nodes by it).</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (string.Equals(tag, value, StringComparison.Ordinal)) return;
+            if (scene != null && !destroyed) { scene.TagLeft(tag); scene.TagJoined(value); }
+            tag = value;
+            TreeChanged();
+        }
+    }
+    string tag = Untagged;
 
     internal Scene? scene;          // set while the node is part of a live scene
     internal bool pendingDestroy;   // destroy requested; still present until the frame ends
@@ -23,6 +36,9 @@ public sealed class Node
     Node? parent;
     bool activeSelf = true;
     bool activeInHierarchy = true;
+
+    // The scene's answers to tag queries hold while its tree stays as it was.
+    void TreeChanged() { if (scene != null) scene.treeVersion++; }
 
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -118,6 +134,7 @@ public sealed class Node
         if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = scene;
+        TreeChanged();
         if (parent != null) parent.children.Remove(this);
         else oldScene?.RemoveRoot(this);
         parent = newParent;
@@ -141,6 +158,7 @@ public sealed class Node
 
         bool wasActive = activeInHierarchy && oldScene != null;
         if (newScene != oldScene) SetSceneRecursive(newScene);
+        TreeChanged();
         RefreshActive(wasActive);
     }
 
@@ -149,14 +167,16 @@ public sealed class Node
     void MoveToLast()
     {
         if (parent == null) return;
+        TreeChanged();
         parent.children.Remove(this);
         parent.children.Add(this);
     }
 
-    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; child.MarkDirty(); }
+    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; child.MarkDirty(); TreeChanged(); }
 
     void SetSceneRecursive(Scene? s)
     {
+        if (scene != s && !destroyed) { scene?.TagLeft(tag); s?.TagJoined(tag); }
         scene = s;
         foreach (var c in children) c.SetSceneRecursive(s);
     }
@@ -176,13 +196,18 @@ public sealed class Node
     void RefreshActive(bool wasActive)
     {
         bool now = activeSelf && (parent == null || parent.activeInHierarchy);
+        TreeChanged();
         PropagateActive(now);
         if (scene == null || destroyed || now == wasActive) return;
         if (now) scene.OnSubtreeActivated(this);
         else scene.OnSubtreeDeactivated(this);
     }
 
-    internal void InheritActive() => PropagateActive(activeSelf && (parent == null || parent.activeInHierarchy));
+    internal void InheritActive()
+    {
+        TreeChanged();
+        PropagateActive(activeSelf && (parent == null || parent.activeInHierarchy));
+    }
 
     void PropagateActive(bool parentChainActive)
     {
@@ -412,6 +437,8 @@ public sealed class Node
 
     internal void MarkDestroyedRecursive()
     {
+        TreeChanged();
+        if (!destroyed) scene?.TagLeft(tag);
         destroyed = true;
         pendingDestroy = true;
         foreach (var s in scripts) s.destroyed = true;
@@ -420,6 +447,7 @@ public sealed class Node
 
     internal void DetachForDestroy()
     {
+        TreeChanged();
         if (parent != null) { parent.children.Remove(this); parent = null; }
         else scene?.RemoveRoot(this);
     }
