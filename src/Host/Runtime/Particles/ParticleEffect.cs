@@ -132,6 +132,9 @@ public sealed class ParticleEffect : Script
     internal void Advance(float scaledDelta, float realDelta)
     {
         if (playPending) Play();
+        // An effect at rest has nothing to move or emit: most of a level's effects, most frames
+        // (its node's placement is not even worked out for it).
+        if (count == 0 && !emitting) return;
         float dt = UnscaledTime ? realDelta : scaledDelta;
         if (!(dt > 0f)) { Refresh(); return; }
 
