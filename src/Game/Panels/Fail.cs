@@ -13,7 +13,8 @@ public class Fail : FailComponents
         Hide(null);
     }
 
-    protected override void LShow() { base.LShow(); Scene.Device.Sound.Play(SoundCue.Fail); }
+    // As on the Win panel: a collection that is due is taken while this one waits.
+    protected override void LShow() { base.LShow(); Scene.Device.Sound.Play(SoundCue.Fail); Host.QuietCollections.Request(); }
 
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
 

@@ -13,6 +13,10 @@ public class Win : WinComponents
         Hide(null);
     }
 
+    // Nothing moves while the panel waits for its tap: the runtime's collection, when one is due,
+    // is taken now rather than in the next level's rebuild or play.
+    protected override void LShow() { base.LShow(); Host.QuietCollections.Request(); }
+
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
 
     public void setbtn(bool isc) => BtnBtn.Interactable = isc;

@@ -101,6 +101,7 @@ public sealed partial class Scene
         current = this;
         try
         {
+            QuietCollections.AtFrameStart();
             Input.Virtual.Apply(Input);
             Clock.Advance(realDelta);
             Phase = "physics";
