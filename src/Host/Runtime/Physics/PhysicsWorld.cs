@@ -54,7 +54,6 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<BodyEntry> entries = new();
     readonly List<BodyEntry> writeOrder = new();
     readonly Dictionary<Node, BodyEntry> byNode = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
     readonly List<(Collider trigger, Collider other)> pairs = new(64);   // grown in play, it allocated at the first touches
     readonly List<float> volumes = new();
     readonly List<RigidBodyShape> rawShapes = new();
@@ -66,7 +65,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         this.scene = scene;
         world = new World { Gravity = PhysicsUnits.Gravity };
-        world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
         JitterPresizing.World(world);
         JitterPresizing.ShrinkPairTable(world);
@@ -204,9 +203,40 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
+    // The colliders a trigger may touch this step, in entry and then collider order: gathered
+    // once a step instead of once for every trigger (the order of the pairs found is the same).
+    struct Candidate
+    {
+        public int Entry;
+        public BodyEntry Owner;
+        public RigidBody Body;
+        public Collider Collider;
+        public RigidBodyShape Shape;
+    }
+
+    Candidate[] candidates = new Candidate[64];
+    int colliderCount;
+
     void FindTriggerPairs()
     {
         pairs.Clear();
+        int n = 0;
+        bool anyTrigger = false;
+        for (int k = 0; k < entries.Count; k++)
+        {
+            var o = entries[k];
+            var oj = o.J;
+            if (o.Removed || oj == null || o.Node.pendingDestroy) continue;
+            for (int b = 0; b < o.Colliders.Count; b++)
+            {
+                var oc = o.Colliders[b];
+                if (!oc.Enabled || oc.shape == null) continue;
+                if (oc.IsTrigger) anyTrigger = true;
+                if (n == candidates.Length) Array.Resize(ref candidates, n * 2);
+                candidates[n++] = new Candidate { Entry = k, Owner = o, Body = oj, Collider = oc, Shape = oc.shape };
+            }
+        }
+        if (!anyTrigger) return;
         for (int i = 0; i < entries.Count; i++)
         {
             var t = entries[i];
@@ -220,28 +250,25 @@ public sealed class PhysicsWorld : IFrameSystem
                 var tBox = tShape.WorldBoundingBox;
                 JQuaternion tRot = tj.Orientation;
                 JVector tPos = tj.Position;
-                for (int k = 0; k < entries.Count; k++)
+                for (int c = 0; c < n; c++)
                 {
-                    var o = entries[k];
-                    var oj = o.J;
-                    if (k == i || o.Removed || oj == null || o.Node.pendingDestroy) continue;
-                    for (int b = 0; b < o.Colliders.Count; b++)
-                    {
-                        var oc = o.Colliders[b];
-                        if (!oc.Enabled || oc.shape == null) continue;
-                        var oShape = oc.shape;
-                        var oBox = oShape.WorldBoundingBox;
-                        if (JBoundingBox.Disjoint(in tBox, in oBox)) continue;
-                        JQuaternion oRot = oj.Orientation;
-                        JVector oPos = oj.Position;
-                        if (!NarrowPhase.Overlap(in tShape, in oShape, in tRot, in oRot, in tPos, in oPos)) continue;
-                        pairs.Add((tc, oc));
-                        Track(o, oj);
-                        Track(t, tj);
-                    }
+                    ref var o = ref candidates[c];
+                    if (o.Entry == i) continue;
+                    var oShape = o.Shape;
+                    var oBox = oShape.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(in tBox, in oBox)) continue;
+                    var oj = o.Body;
+                    JQuaternion oRot = oj.Orientation;
+                    JVector oPos = oj.Position;
+                    if (!NarrowPhase.Overlap(in tShape, in oShape, in tRot, in oRot, in tPos, in oPos)) continue;
+                    pairs.Add((tc, o.Collider));
+                    Track(o.Owner, oj);
+                    Track(t, tj);
                 }
             }
         }
+        // Nothing is held past the step: the entries may go at the next.
+        Array.Clear(candidates, 0, n);
     }
 
     void Track(BodyEntry e, RigidBody j)
@@ -279,7 +306,12 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Attach(Collider c)
     {
         var e = EntryFor(c.Node);
-        if (!e.Colliders.Contains(c)) e.Colliders.Add(c);
+        if (!e.Colliders.Contains(c))
+        {
+            e.Colliders.Add(c);
+            // The trigger test's list has room for every collider, made in the frame that adds one.
+            if (++colliderCount > candidates.Length) Array.Resize(ref candidates, Math.Max(colliderCount, 2 * candidates.Length));
+        }
         e.ShapesDirty = true;
         Sync(e);
     }
@@ -295,9 +327,8 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Detach(Collider c)
     {
         if (c.node == null || !byNode.TryGetValue(c.node, out var e)) return;
-        if (c.shape != null) owners.Remove(c.shape);
         c.shape = null;
-        e.Colliders.Remove(c);
+        if (e.Colliders.Remove(c)) colliderCount--;
         e.ShapesDirty = true;
         if (e.IsEmpty) RemoveEntry(e);
     }
@@ -335,9 +366,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (e.J == null) return;
         for (int i = 0; i < e.Colliders.Count; i++)
         {
-            var c = e.Colliders[i];
-            if (c.shape != null) owners.Remove(c.shape);
-            c.shape = null;
+            e.Colliders[i].shape = null;
         }
         world.Remove(e.J);
         e.J = null;
@@ -421,7 +450,6 @@ public sealed class PhysicsWorld : IFrameSystem
     void RebuildShapes(BodyEntry e, RigidBody j, Vector3 scale)
     {
         scene.CountPieceBuilt();
-        for (int i = 0; i < j.Shapes.Count; i++) owners.Remove(j.Shapes[i]);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
         rawShapes.Clear();
         volumes.Clear();
@@ -444,7 +472,6 @@ public sealed class PhysicsWorld : IFrameSystem
             var off = c.bakedCenter - com;
             RigidBodyShape s = off == Vector3.Zero ? rawShapes[i] : new TransformedShape(rawShapes[i], (JVector)off);
             c.shape = s;
-            owners[s] = c;
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
         // A body needs some extent for its inertia; this one never makes contact (it has no owner).
@@ -511,7 +538,32 @@ public sealed class PhysicsWorld : IFrameSystem
         if (j.Shapes.Count == 0) min = max = com;
     }
 
-    bool MakesContact(RigidBodyShape s, out Collider c) => owners.TryGetValue(s, out c!) && !c.IsTrigger && c.Enabled && !c.destroyed;
+    /// <summary>
+    /// The collider a shape was built for, found on its body's entry (a body has a collider or
+    /// two; the default shape of a body without any belongs to none), and whether it makes contact.
+    /// </summary>
+    static bool MakesContact(RigidBodyShape s, out Collider c)
+    {
+        if (s.RigidBody?.Tag is BodyEntry e)
+        {
+            var list = e.Colliders;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var k = list[i];
+                if (!ReferenceEquals(k.shape, s)) continue;
+                c = k;
+                return !k.IsTrigger && k.Enabled && !k.destroyed;
+            }
+        }
+        c = null!;
+        return false;
+    }
+
+    /// <summary>
+    /// A rule of another system (the ragdolls: a figure's own parts) for pairs that never make
+    /// contact, asked after the world's own cheaper ones, before the shapes are tested.
+    /// </summary>
+    internal Func<RigidBodyShape, RigidBodyShape, bool>? NoContact;
 
     /// <summary>A figure does not collide with itself: bodies on a node and on its descendants make no contact.</summary>
     static bool Related(Node? a, Node? b)
@@ -539,16 +591,17 @@ public sealed class PhysicsWorld : IFrameSystem
             if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
             // Two bodies that nothing pushes (static or kinematic) have no contact to solve.
             if (shapeA.RigidBody is not { MotionType: MotionType.Dynamic } && shapeB.RigidBody is not { MotionType: MotionType.Dynamic }) return false;
-            if (!owner.MakesContact(shapeA, out var a) || !owner.MakesContact(shapeB, out var b)) return false;
-            return !Related(a.node, b.node);
+            if (!MakesContact(shapeA, out var a) || !MakesContact(shapeB, out var b)) return false;
+            if (Related(a.node, b.node)) return false;
+            return owner.NoContact == null || !owner.NoContact(shapeA, shapeB);
         }
     }
 
-    sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    sealed class ContactFilter(INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!owner.MakesContact(shapeA, out var a) || !owner.MakesContact(shapeB, out var b)) return false;
+            if (!MakesContact(shapeA, out var a) || !MakesContact(shapeB, out var b)) return false;
             if (Related(a.node, b.node)) return false;
             return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
