@@ -171,22 +171,31 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
+    // The write order holds while no entry came and no node of the scene moved in the tree.
+    bool orderStale = true;
+    int orderedAt = -1;
+
     void WriteBack()
     {
         // Parents first: a child's world placement is written after its parent moved.
-        for (int i = 0; i < writeOrder.Count; i++)
+        if (orderStale || orderedAt != scene.treeVersion)
         {
-            var e = writeOrder[i];
-            int d = 0;
-            for (var p = e.Node.Parent; p != null; p = p.Parent) d++;
-            e.Depth = d;
-        }
-        for (int i = 1; i < writeOrder.Count; i++)
-        {
-            var e = writeOrder[i];
-            int k = i - 1;
-            while (k >= 0 && writeOrder[k].Depth > e.Depth) { writeOrder[k + 1] = writeOrder[k]; k--; }
-            writeOrder[k + 1] = e;
+            for (int i = 0; i < writeOrder.Count; i++)
+            {
+                var e = writeOrder[i];
+                int d = 0;
+                for (var p = e.Node.Parent; p != null; p = p.Parent) d++;
+                e.Depth = d;
+            }
+            for (int i = 1; i < writeOrder.Count; i++)
+            {
+                var e = writeOrder[i];
+                int k = i - 1;
+                while (k >= 0 && writeOrder[k].Depth > e.Depth) { writeOrder[k + 1] = writeOrder[k]; k--; }
+                writeOrder[k + 1] = e;
+            }
+            orderStale = false;
+            orderedAt = scene.treeVersion;
         }
         for (int i = 0; i < writeOrder.Count; i++)
         {
@@ -350,6 +359,7 @@ public sealed class PhysicsWorld : IFrameSystem
         byNode[n] = e;
         entries.Add(e);
         writeOrder.Add(e);
+        orderStale = true;
         return e;
     }
 
