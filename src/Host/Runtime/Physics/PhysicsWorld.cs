@@ -212,40 +212,9 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    // The colliders a trigger may touch this step, in entry and then collider order: gathered
-    // once a step instead of once for every trigger (the order of the pairs found is the same).
-    struct Candidate
-    {
-        public int Entry;
-        public BodyEntry Owner;
-        public RigidBody Body;
-        public Collider Collider;
-        public RigidBodyShape Shape;
-    }
-
-    Candidate[] candidates = new Candidate[64];
-    int colliderCount;
-
     void FindTriggerPairs()
     {
         pairs.Clear();
-        int n = 0;
-        bool anyTrigger = false;
-        for (int k = 0; k < entries.Count; k++)
-        {
-            var o = entries[k];
-            var oj = o.J;
-            if (o.Removed || oj == null || o.Node.pendingDestroy) continue;
-            for (int b = 0; b < o.Colliders.Count; b++)
-            {
-                var oc = o.Colliders[b];
-                if (!oc.Enabled || oc.shape == null) continue;
-                if (oc.IsTrigger) anyTrigger = true;
-                if (n == candidates.Length) Array.Resize(ref candidates, n * 2);
-                candidates[n++] = new Candidate { Entry = k, Owner = o, Body = oj, Collider = oc, Shape = oc.shape };
-            }
-        }
-        if (!anyTrigger) return;
         for (int i = 0; i < entries.Count; i++)
         {
             var t = entries[i];
@@ -259,25 +228,28 @@ public sealed class PhysicsWorld : IFrameSystem
                 var tBox = tShape.WorldBoundingBox;
                 JQuaternion tRot = tj.Orientation;
                 JVector tPos = tj.Position;
-                for (int c = 0; c < n; c++)
+                for (int k = 0; k < entries.Count; k++)
                 {
-                    ref var o = ref candidates[c];
-                    if (o.Entry == i) continue;
-                    var oShape = o.Shape;
-                    var oBox = oShape.WorldBoundingBox;
-                    if (JBoundingBox.Disjoint(in tBox, in oBox)) continue;
-                    var oj = o.Body;
-                    JQuaternion oRot = oj.Orientation;
-                    JVector oPos = oj.Position;
-                    if (!NarrowPhase.Overlap(in tShape, in oShape, in tRot, in oRot, in tPos, in oPos)) continue;
-                    pairs.Add((tc, o.Collider));
-                    Track(o.Owner, oj);
-                    Track(t, tj);
+                    var o = entries[k];
+                    var oj = o.J;
+                    if (k == i || o.Removed || oj == null || o.Node.pendingDestroy) continue;
+                    for (int b = 0; b < o.Colliders.Count; b++)
+                    {
+                        var oc = o.Colliders[b];
+                        if (!oc.Enabled || oc.shape == null) continue;
+                        var oShape = oc.shape;
+                        var oBox = oShape.WorldBoundingBox;
+                        if (JBoundingBox.Disjoint(in tBox, in oBox)) continue;
+                        JQuaternion oRot = oj.Orientation;
+                        JVector oPos = oj.Position;
+                        if (!NarrowPhase.Overlap(in tShape, in oShape, in tRot, in oRot, in tPos, in oPos)) continue;
+                        pairs.Add((tc, oc));
+                        Track(o, oj);
+                        Track(t, tj);
+                    }
                 }
             }
         }
-        // Nothing is held past the step: the entries may go at the next.
-        Array.Clear(candidates, 0, n);
     }
 
     void Track(BodyEntry e, RigidBody j)
@@ -315,12 +287,7 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Attach(Collider c)
     {
         var e = EntryFor(c.Node);
-        if (!e.Colliders.Contains(c))
-        {
-            e.Colliders.Add(c);
-            // The trigger test's list has room for every collider, made in the frame that adds one.
-            if (++colliderCount > candidates.Length) Array.Resize(ref candidates, Math.Max(colliderCount, 2 * candidates.Length));
-        }
+        if (!e.Colliders.Contains(c)) e.Colliders.Add(c);
         e.ShapesDirty = true;
         Sync(e);
     }
@@ -337,7 +304,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.node == null || !byNode.TryGetValue(c.node, out var e)) return;
         c.shape = null;
-        if (e.Colliders.Remove(c)) colliderCount--;
+        e.Colliders.Remove(c);
         e.ShapesDirty = true;
         if (e.IsEmpty) RemoveEntry(e);
     }
