@@ -36,6 +36,9 @@ public class LeakSoakTests
 {
     [Fact]
     public void ThreeHundredLevelsLeaveNothingBehind() => Soaks.LevelsLeaveNothingBehind(300);
+
+    [Fact]
+    public void Over_three_hundred_levels_every_collection_falls_while_a_panel_waits() => Soaks.CollectionsFallOnlyWhileAPanelWaits(300);
 }
 
 [CollectionDefinition(nameof(ProcessWideSoakCollection), DisableParallelization = true)]

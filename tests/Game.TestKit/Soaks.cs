@@ -80,6 +80,37 @@ public static class Soaks
     }
 
     /// <summary>
+    /// The bot plays <paramref name="levels"/> levels in a row, and every garbage collection of the
+    /// process falls in a frame that starts with a Win or Fail panel up (asked for by the panel):
+    /// none in a rebuild, none in play. Left alone, the rebuilds' megabyte each brought one into play
+    /// or a rebuild every dozen levels or so. The count is the process's: nothing may run beside it.
+    /// </summary>
+    public static void CollectionsFallOnlyWhileAPanelWaits(int levels)
+    {
+        GC.Collect();
+        var g = new GameHarness();
+        var bot = new AutoplayBot(g.Scene, g.Host.Input, AutoplayPlan.RightAnswers, levels, TextWriter.Null);
+        int atPanels = 0, taken0 = QuietCollections.Taken;
+        var elsewhere = new List<string>();
+        while (!bot.Done)
+        {
+            bool panel = GameHarness.Shown(Win.Panel) || GameHarness.Shown(Fail.Panel);
+            var level = g.Controller.Level;
+            int levelNumber = g.Controller.Levelnum;
+            int before = GC.CollectionCount(0);
+            bot.Tick();
+            if (bot.Done) break;
+            g.Host.Step();
+            if (GC.CollectionCount(0) == before) continue;
+            if (panel && g.Controller.Level == level) atPanels++;
+            else if (elsewhere.Count < 10) elsewhere.Add($"level {levelNumber}{(g.Controller.Level != level ? " (its rebuild)" : "")} at {g.Scene.Clock.UnscaledTime:F2} s");
+        }
+        Assert.True(bot.ExitCode == 0, $"the bot stopped with {bot.ExitCode}");
+        Assert.True(elsewhere.Count == 0, $"collections outside the panels: {string.Join("; ", elsewhere)}");
+        Assert.True(atPanels > 0 && QuietCollections.Taken > taken0, $"{atPanels} collections at the panels, {QuietCollections.Taken - taken0} asked for");
+    }
+
+    /// <summary>
     /// The bot plays <paramref name="levels"/> levels headless through the real command line, in a
     /// child process, and exits 0 with every win printed and the last level stored. The overall limit
     /// grows with the levels asked for: 300 levels take the bot about 8,400 s of host time (far past the

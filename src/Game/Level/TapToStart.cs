@@ -12,6 +12,9 @@ public class TapToStart : Script
     {
         if (!Finger.IsFirstTap(Scene, hits)) return;
         MainPanel.Panel.GameStart();
+        // Play has begun: the other level template is built (and its copy warmed) off this thread
+        // now, not in the frame that first needs it. Once per scene.
+        Scene.Resources.BuildAhead();
         Scene.Destroy(this);
     }
 }

@@ -13,11 +13,13 @@ public class Fail : FailComponents
         Hide(null);
     }
 
+    // As on the Win panel: a collection that is due is taken while this one waits.
     protected override void LShow()
     {
         base.LShow();
         Scene.Device.Sound.Play(SoundCue.Fail);
         Scene.Device.Sound.PlayMusic(MusicCue.FailSting);
+        Host.QuietCollections.Request();
     }
 
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);

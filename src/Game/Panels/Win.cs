@@ -13,7 +13,14 @@ public class Win : WinComponents
         Hide(null);
     }
 
-    protected override void LShow() { base.LShow(); Scene.Device.Sound.PlayMusic(MusicCue.WinSting); }
+    // Nothing moves while the panel waits for its tap: the runtime's collection, when one is due,
+    // is taken now rather than in the next level's rebuild or play.
+    protected override void LShow()
+    {
+        base.LShow();
+        Scene.Device.Sound.PlayMusic(MusicCue.WinSting);
+        Host.QuietCollections.Request();
+    }
 
     protected override void BindButtonEvent() => BtnBtn.OnClick.Add(OnBtnBtnClick);
 

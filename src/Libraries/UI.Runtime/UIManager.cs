@@ -64,10 +64,17 @@ public class UIManager : Script
     /// <summary>The panel key: the class's full name (the bare name for classes without a namespace).</summary>
     static string KeyOf(Type t) => t.FullName ?? t.Name;
 
+    // Each class's key, worked out once: the runtime keeps a type's name only while it has room,
+    // so asking for it on every lookup made a new string after each garbage collection.
+    static class KeyFor<T> where T : UIPanel
+    {
+        public static readonly string Value = KeyOf(typeof(T));
+    }
+
     public static T GetPanel<T>() where T : UIPanel
     {
         var registry = Instance ?? throw new InvalidOperationException("no active UIManager in the scene");
-        var key = KeyOf(typeof(T));
+        var key = KeyFor<T>.Value;
         if (!registry._panelDict.TryGetValue(key, out var panel))
             throw new KeyNotFoundException($"no panel registered as '{key}'");
         return (T)panel;
@@ -75,7 +82,7 @@ public class UIManager : Script
 
     /// <summary>The panel registered as <typeparamref name="T"/>, or null when the current scene has no registry or no such panel.</summary>
     public static T? FindPanel<T>() where T : UIPanel =>
-        Instance is { } registry && registry._panelDict.TryGetValue(KeyOf(typeof(T)), out var panel) ? (T)panel : null;
+        Instance is { } registry && registry._panelDict.TryGetValue(KeyFor<T>.Value, out var panel) ? (T)panel : null;
 
     public static void ShowPanel<T>() where T : UIPanel => GetPanel<T>().Show([]);
 

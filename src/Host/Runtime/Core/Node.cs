@@ -12,8 +12,21 @@ public sealed class Node
     public const string Untagged = "Untagged";
 
     public string Name;
-    public string Tag = Untagged;
     public int Layer;
+
+    /// <summary>The node's tag (<see cref="Scene.FindWithTag"/> finds nodes by it).</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (string.Equals(tag, value, StringComparison.Ordinal)) return;
+            if (scene != null && !destroyed) { scene.TagLeft(tag); scene.TagJoined(value); }
+            tag = value;
+            TreeChanged();
+        }
+    }
+    string tag = Untagged;
 
     internal Scene? scene;          // set while the node is part of a live scene
     internal bool pendingDestroy;   // destroy requested; still present until the frame ends
@@ -24,15 +37,26 @@ public sealed class Node
     bool activeSelf = true;
     bool activeInHierarchy = true;
 
+    // The scene's answers to tag queries hold while its tree stays as it was.
+    void TreeChanged() { if (scene != null) scene.treeVersion++; }
+
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
+    // A dirty node's descendants are all dirty too: a change stops walking down at the first node
+    // already dirty, so many changes under one ancestor in a frame (a figure's bones) cost one walk.
     bool worldDirty = true;
+    int transformVersion;
 
-    /// <summary>Bumped on every change of this node's world placement (renderers and physics read it).</summary>
-    public int TransformVersion { get; private set; }
+    /// <summary>
+    /// Moves on after any change of this node's placement or an ancestor's since it was last read,
+    /// and only then: two equal readings mean the world placement was not touched in between
+    /// (physics reads it to tell nodes moved by code). Reading it brings the world placement up to date.
+    /// </summary>
+    public int TransformVersion { get { UpdateWorld(); return transformVersion; } }
 
     public Node(string name = "Node") { Name = name; }
 
@@ -110,6 +134,7 @@ public sealed class Node
         if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = scene;
+        TreeChanged();
         if (parent != null) parent.children.Remove(this);
         else oldScene?.RemoveRoot(this);
         parent = newParent;
@@ -133,6 +158,7 @@ public sealed class Node
 
         bool wasActive = activeInHierarchy && oldScene != null;
         if (newScene != oldScene) SetSceneRecursive(newScene);
+        TreeChanged();
         RefreshActive(wasActive);
     }
 
@@ -141,14 +167,16 @@ public sealed class Node
     void MoveToLast()
     {
         if (parent == null) return;
+        TreeChanged();
         parent.children.Remove(this);
         parent.children.Add(this);
     }
 
-    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; }
+    internal void AddChildInternal(Node child) { children.Add(child); child.parent = this; child.MarkDirty(); TreeChanged(); }
 
     void SetSceneRecursive(Scene? s)
     {
+        if (scene != s && !destroyed) { scene?.TagLeft(tag); s?.TagJoined(tag); }
         scene = s;
         foreach (var c in children) c.SetSceneRecursive(s);
     }
@@ -168,13 +196,18 @@ public sealed class Node
     void RefreshActive(bool wasActive)
     {
         bool now = activeSelf && (parent == null || parent.activeInHierarchy);
+        TreeChanged();
         PropagateActive(now);
         if (scene == null || destroyed || now == wasActive) return;
         if (now) scene.OnSubtreeActivated(this);
         else scene.OnSubtreeDeactivated(this);
     }
 
-    internal void InheritActive() => PropagateActive(activeSelf && (parent == null || parent.activeInHierarchy));
+    internal void InheritActive()
+    {
+        TreeChanged();
+        PropagateActive(activeSelf && (parent == null || parent.activeInHierarchy));
+    }
 
     void PropagateActive(bool parentChainActive)
     {
@@ -243,7 +276,7 @@ public sealed class Node
     }
 
     /// <summary>World scale as the product of the local scales up the chain (rotation ignored).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale { get { UpdateWorld(); return lossyScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -281,22 +314,10 @@ public sealed class Node
 
     void MarkDirty()
     {
-        if (worldDirty) { TransformVersion++; MarkChildrenDirty(); return; }
+        if (worldDirty) return;
         worldDirty = true;
-        TransformVersion++;
-        MarkChildrenDirty();
-    }
-
-    void MarkChildrenDirty()
-    {
         var list = children;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            c.TransformVersion++;
-            if (!c.worldDirty) { c.worldDirty = true; }
-            c.MarkChildrenDirty();
-        }
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     void UpdateWorld()
@@ -307,13 +328,17 @@ public sealed class Node
         {
             worldMatrix = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
-            worldMatrix = local * parent.WorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            parent.UpdateWorld();
+            worldMatrix = local * parent.worldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
+        transformVersion++;
     }
 
     // ---------------------------------------------------------------- scripts
@@ -412,6 +437,8 @@ public sealed class Node
 
     internal void MarkDestroyedRecursive()
     {
+        TreeChanged();
+        if (!destroyed) scene?.TagLeft(tag);
         destroyed = true;
         pendingDestroy = true;
         foreach (var s in scripts) s.destroyed = true;
@@ -420,6 +447,7 @@ public sealed class Node
 
     internal void DetachForDestroy()
     {
+        TreeChanged();
         if (parent != null) { parent.children.Remove(this); parent = null; }
         else scene?.RemoveRoot(this);
     }

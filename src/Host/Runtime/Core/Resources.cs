@@ -1,33 +1,118 @@
 namespace Host;
 
 /// <summary>
-/// Templates by resource path ("Scenes/Title"). A template is built once, on first load, and kept
-/// outside the live scene: it gets no callbacks and no lookup finds it. An unknown path is logged
-/// and gives nothing.
+/// Templates by resource path ("Scenes/Title"). A template is built once, on first load (or ahead,
+/// off the game's thread: <see cref="BuildAhead"/>), and kept outside the live scene: it gets no
+/// callbacks and no lookup finds it. An unknown path is logged and gives nothing.
 /// </summary>
 public sealed class Resources
 {
     readonly Scene scene;
     readonly Dictionary<string, Func<Node>> builders = new(StringComparer.Ordinal);
     readonly Dictionary<string, Node> built = new(StringComparer.Ordinal);
+    // Guards both tables and the path being built ahead; a load of that path waits on it.
+    readonly object gate = new();
+    string? buildingAhead;
+    bool aheadStarted;
 
     internal Resources(Scene scene) { this.scene = scene; }
 
-    public void Register(string path, Func<Node> build) => builders[path] = build;
+    public void Register(string path, Func<Node> build)
+    {
+        lock (gate) builders[path] = build;
+    }
 
-    public bool Has(string path) => builders.ContainsKey(path);
+    public bool Has(string path)
+    {
+        lock (gate) return builders.ContainsKey(path);
+    }
 
     public Node? Load(string path)
     {
-        if (built.TryGetValue(path, out var t)) return t;
-        if (!builders.TryGetValue(path, out var b))
+        Func<Node>? b;
+        lock (gate)
+        {
+            while (true)
+            {
+                if (built.TryGetValue(path, out var t)) return t;
+                // Being built ahead: waiting for it beats building it twice.
+                if (!string.Equals(buildingAhead, path, StringComparison.Ordinal)) break;
+                Monitor.Wait(gate);
+            }
+            builders.TryGetValue(path, out b);
+        }
+        if (b == null)
         {
             scene.Log.Error($"resource not found: {path}");
             return null;
         }
-        t = b();
-        if (t.Scene != null) throw new InvalidOperationException($"template '{path}' must be a detached tree");
-        built[path] = t;
-        return t;
+        var made = b();
+        if (made.Scene != null) throw new InvalidOperationException($"template '{path}' must be a detached tree");
+        lock (gate)
+        {
+            if (built.TryGetValue(path, out var t)) return t;
+            built[path] = made;
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// Builds every registered template not built yet, one after the other, on a thread of its own,
+    /// and copies each once there, the copy thrown away: a template's first build and the first
+    /// copy of its script classes (the runtime's first use of their code and of the copier's
+    /// reflection) cost a few milliseconds each, which the frame that first loads it would
+    /// otherwise pay. The builders must not touch the scene (they make detached trees). Once per
+    /// scene; a load meanwhile of the template being built waits for it, and a builder that fails
+    /// here is simply run again by the load, on the game's thread, where its error is reported.
+    /// </summary>
+    public void BuildAhead()
+    {
+        List<(string path, Func<Node> build)> todo;
+        lock (gate)
+        {
+            // Asked again at every level's first tap: nothing is made then.
+            if (aheadStarted) return;
+            aheadStarted = true;
+            todo = new List<(string path, Func<Node> build)>(builders.Count);
+            foreach (var (path, build) in builders)
+                if (!built.ContainsKey(path)) todo.Add((path, build));
+        }
+        if (todo.Count > 0) StartBuilding(todo);
+    }
+
+    // A method of its own: the thread's closure would otherwise be made on every call above, the early return included.
+    void StartBuilding(List<(string path, Func<Node> build)> todo)
+    {
+        var thread = new Thread(() => BuildAll(todo)) { IsBackground = true, Name = "templates ahead", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    void BuildAll(List<(string path, Func<Node> build)> todo)
+    {
+        foreach (var (path, build) in todo)
+        {
+            lock (gate)
+            {
+                if (built.ContainsKey(path)) continue;
+                buildingAhead = path;
+            }
+            Node? made = null;
+            try
+            {
+                made = build();
+                if (made.Scene != null) made = null;
+                else NodeCopier.Copy(made);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { made = null; }
+            finally
+            {
+                lock (gate)
+                {
+                    if (made != null && !built.ContainsKey(path)) built[path] = made;
+                    buildingAhead = null;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
     }
 }

@@ -146,6 +146,7 @@ public sealed partial class Scene
         long t = probe != null ? Stopwatch.GetTimestamp() : 0;
         try
         {
+            QuietCollections.AtFrameStart();
             Input.Virtual.Apply(Input);
             Clock.Advance(realDelta);
             if (probe != null) t = Heard(probe, FrameStage.Input, t);

@@ -60,6 +60,7 @@ public sealed partial class Scene
     public Node CreateNode(string name, Node? parent = null)
     {
         var n = new Node(name);
+        treeVersion++;
         if (parent != null)
         {
             if (parent.scene != this) throw new InvalidOperationException("parent is not in this scene");
@@ -75,8 +76,8 @@ public sealed partial class Scene
         return n;
     }
 
-    internal void AddRoot(Node n) { if (!roots.Contains(n)) roots.Add(n); }
-    internal void RemoveRoot(Node n) => roots.Remove(n);
+    internal void AddRoot(Node n) { treeVersion++; if (!roots.Contains(n)) roots.Add(n); }
+    internal void RemoveRoot(Node n) { treeVersion++; roots.Remove(n); }
     internal int RootIndex(Node n) => roots.IndexOf(n);
 
     /// <summary>
@@ -95,7 +96,8 @@ public sealed partial class Scene
 
     void SetSceneOf(Node root)
     {
-        root.Walk(n => n.scene = this);
+        root.Walk(n => { if (n.scene != this) TagJoined(n.Tag); n.scene = this; });
+        treeVersion++;
         AddRoot(root);
     }
 

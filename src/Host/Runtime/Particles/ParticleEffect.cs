@@ -132,27 +132,39 @@ public sealed class ParticleEffect : Script
     internal void Advance(float scaledDelta, float realDelta)
     {
         if (playPending) Play();
+        // An effect at rest has nothing to move or emit: most of a level's effects, most frames
+        // (its node's placement is not even worked out for it).
+        if (count == 0 && !emitting) return;
         float dt = UnscaledTime ? realDelta : scaledDelta;
         if (!(dt > 0f)) { Refresh(); return; }
 
         var g = new Vector3(0f, -Gravity, 0f);
         if (!WorldSpace) g = Node.InverseTransformDirection(g);
-        for (int i = 0; i < count; i++)
+        // The same steps as one particle at a time, with the arrays and the step's pull in locals.
+        var gdt = g * dt;
+        var lv = live;
+        var ps = pos;
+        var vs = vel;
+        int n = Math.Min(count, Math.Min(lv.Length, Math.Min(ps.Length, vs.Length)));
+        for (int i = 0; i < n; i++)
         {
-            ref var p = ref live[i];
+            ref var p = ref lv[i];
             p.Age += dt;
             if (p.Age >= p.Life)
             {
-                int last = --count;
-                live[i] = live[last];
-                pos[i] = pos[last];
-                vel[i] = vel[last];
+                // The last one takes this place and is moved next.
+                n--;
+                p = lv[n];
+                ps[i] = ps[n];
+                vs[i] = vs[n];
                 i--;
                 continue;
             }
-            vel[i] += g * dt;
-            pos[i] += vel[i] * dt;
+            ref var v = ref vs[i];
+            v += gdt;
+            ps[i] += v * dt;
         }
+        count = n;
 
         if (emitting)
         {
@@ -213,14 +225,22 @@ public sealed class ParticleEffect : Script
 
     void Refresh()
     {
-        var m = WorldSpace ? Matrix4x4.Identity : Node.WorldMatrix;
-        for (int i = 0; i < count; i++)
+        if (count == 0) return;
+        bool world = WorldSpace;
+        var m = world ? Matrix4x4.Identity : Node.WorldMatrix;
+        float size0 = StartSize, sizeSpan = EndSize - StartSize;
+        var c0 = StartColor.ToVector4();
+        var c1 = EndColor.ToVector4();
+        var lv = live;
+        var ps = pos;
+        int n = Math.Min(count, Math.Min(lv.Length, ps.Length));
+        for (int i = 0; i < n; i++)
         {
-            ref var p = ref live[i];
+            ref var p = ref lv[i];
             float t = p.Age / p.Life;
-            p.Position = WorldSpace ? pos[i] : Vector3.Transform(pos[i], m);
-            p.Size = StartSize + (EndSize - StartSize) * t;
-            p.Color = Color.Lerp(StartColor, EndColor, t);
+            p.Position = world ? ps[i] : Vector3.Transform(ps[i], m);
+            p.Size = size0 + sizeSpan * t;
+            p.Color = Color.FromVector4(Vector4.Lerp(c0, c1, t));
         }
     }
 

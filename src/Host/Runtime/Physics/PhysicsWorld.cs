@@ -54,7 +54,6 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<BodyEntry> entries = new();
     readonly List<BodyEntry> writeOrder = new();
     readonly Dictionary<Node, BodyEntry> byNode = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
     readonly List<(Collider trigger, Collider other)> pairs = new(64);   // grown in play, it allocated at the first touches
     readonly List<float> volumes = new();
     readonly List<RigidBodyShape> rawShapes = new();
@@ -70,7 +69,7 @@ public sealed class PhysicsWorld : IFrameSystem
         this.scene = scene;
         using var numbered = Ids.Enter();
         world = new World { Gravity = PhysicsUnits.Gravity };
-        world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        world.NarrowPhaseFilter = new ContactFilter(world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter(this);
         JitterPresizing.World(world);
         JitterPresizing.ShrinkPairTable(world);
@@ -176,22 +175,31 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
+    // The write order holds while no entry came and no node of the scene moved in the tree.
+    bool orderStale = true;
+    int orderedAt = -1;
+
     void WriteBack()
     {
         // Parents first: a child's world placement is written after its parent moved.
-        for (int i = 0; i < writeOrder.Count; i++)
+        if (orderStale || orderedAt != scene.treeVersion)
         {
-            var e = writeOrder[i];
-            int d = 0;
-            for (var p = e.Node.Parent; p != null; p = p.Parent) d++;
-            e.Depth = d;
-        }
-        for (int i = 1; i < writeOrder.Count; i++)
-        {
-            var e = writeOrder[i];
-            int k = i - 1;
-            while (k >= 0 && writeOrder[k].Depth > e.Depth) { writeOrder[k + 1] = writeOrder[k]; k--; }
-            writeOrder[k + 1] = e;
+            for (int i = 0; i < writeOrder.Count; i++)
+            {
+                var e = writeOrder[i];
+                int d = 0;
+                for (var p = e.Node.Parent; p != null; p = p.Parent) d++;
+                e.Depth = d;
+            }
+            for (int i = 1; i < writeOrder.Count; i++)
+            {
+                var e = writeOrder[i];
+                int k = i - 1;
+                while (k >= 0 && writeOrder[k].Depth > e.Depth) { writeOrder[k + 1] = writeOrder[k]; k--; }
+                writeOrder[k + 1] = e;
+            }
+            orderStale = false;
+            orderedAt = scene.treeVersion;
         }
         for (int i = 0; i < writeOrder.Count; i++)
         {
@@ -299,7 +307,6 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Detach(Collider c)
     {
         if (c.node == null || !byNode.TryGetValue(c.node, out var e)) return;
-        if (c.shape != null) owners.Remove(c.shape);
         c.shape = null;
         e.Colliders.Remove(c);
         e.ShapesDirty = true;
@@ -323,6 +330,7 @@ public sealed class PhysicsWorld : IFrameSystem
         byNode[n] = e;
         entries.Add(e);
         writeOrder.Add(e);
+        orderStale = true;
         return e;
     }
 
@@ -339,9 +347,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (e.J == null) return;
         for (int i = 0; i < e.Colliders.Count; i++)
         {
-            var c = e.Colliders[i];
-            if (c.shape != null) owners.Remove(c.shape);
-            c.shape = null;
+            e.Colliders[i].shape = null;
         }
         world.Remove(e.J);
         e.J = null;
@@ -429,7 +435,6 @@ public sealed class PhysicsWorld : IFrameSystem
     void RebuildShapes(BodyEntry e, RigidBody j, Vector3 scale)
     {
         scene.CountPieceBuilt();
-        for (int i = 0; i < j.Shapes.Count; i++) owners.Remove(j.Shapes[i]);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
         rawShapes.Clear();
         volumes.Clear();
@@ -452,7 +457,6 @@ public sealed class PhysicsWorld : IFrameSystem
             var off = c.bakedCenter - com;
             RigidBodyShape s = off == Vector3.Zero ? rawShapes[i] : new TransformedShape(rawShapes[i], (JVector)off);
             c.shape = s;
-            owners[s] = c;
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
         // A body needs some extent for its inertia; this one never makes contact (it has no owner).
@@ -519,7 +523,32 @@ public sealed class PhysicsWorld : IFrameSystem
         if (j.Shapes.Count == 0) min = max = com;
     }
 
-    bool MakesContact(RigidBodyShape s, out Collider c) => owners.TryGetValue(s, out c!) && !c.IsTrigger && c.Enabled && !c.destroyed;
+    /// <summary>
+    /// The collider a shape was built for, found on its body's entry (a body has a collider or
+    /// two; the default shape of a body without any belongs to none), and whether it makes contact.
+    /// </summary>
+    static bool MakesContact(RigidBodyShape s, out Collider c)
+    {
+        if (s.RigidBody?.Tag is BodyEntry e)
+        {
+            var list = e.Colliders;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var k = list[i];
+                if (!ReferenceEquals(k.shape, s)) continue;
+                c = k;
+                return !k.IsTrigger && k.Enabled && !k.destroyed;
+            }
+        }
+        c = null!;
+        return false;
+    }
+
+    /// <summary>
+    /// A rule of another system (the ragdolls: a figure's own parts) for pairs that never make
+    /// contact, asked after the world's own cheaper ones, before the shapes are tested.
+    /// </summary>
+    internal Func<RigidBodyShape, RigidBodyShape, bool>? NoContact;
 
     /// <summary>A figure does not collide with itself: bodies on a node and on its descendants make no contact.</summary>
     static bool Related(Node? a, Node? b)
@@ -547,16 +576,17 @@ public sealed class PhysicsWorld : IFrameSystem
             if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
             // Two bodies that nothing pushes (static or kinematic) have no contact to solve.
             if (shapeA.RigidBody is not { MotionType: MotionType.Dynamic } && shapeB.RigidBody is not { MotionType: MotionType.Dynamic }) return false;
-            if (!owner.MakesContact(shapeA, out var a) || !owner.MakesContact(shapeB, out var b)) return false;
-            return !Related(a.node, b.node);
+            if (!MakesContact(shapeA, out var a) || !MakesContact(shapeB, out var b)) return false;
+            if (Related(a.node, b.node)) return false;
+            return owner.NoContact == null || !owner.NoContact(shapeA, shapeB);
         }
     }
 
-    sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    sealed class ContactFilter(INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!owner.MakesContact(shapeA, out var a) || !owner.MakesContact(shapeB, out var b)) return false;
+            if (!MakesContact(shapeA, out var a) || !MakesContact(shapeB, out var b)) return false;
             if (Related(a.node, b.node)) return false;
             return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }

@@ -23,7 +23,9 @@ public sealed class RagdollSystem : IFrameSystem
         var jw = physics.JitterWorld;
         jw.PreStep += OnPreStep;
         jw.NarrowPhaseFilter = new SameFigureFilter(this, jw.NarrowPhaseFilter);
-        jw.BroadPhaseFilter = new SameFigurePairFilter(this, jw.BroadPhaseFilter);
+        // Asked by the world's own pair filter after its cheaper rules (most pairs that reach it
+        // are of two bodies that nothing pushes, and need no lookup at all).
+        physics.NoContact = SameFigure;
     }
 
     public static RagdollSystem Of(Scene scene)
@@ -98,16 +100,6 @@ public sealed class RagdollSystem : IFrameSystem
         if (ra != null && (ra == rb || IsAncestor(eb.Node, ra))) return true;
         if (rb != null && IsAncestor(ea.Node, rb)) return true;
         return false;
-    }
-
-    /// <summary>The same rule before the shapes are tested: a figure's bones overlap at every joint, and testing them was most of a step with several ragdolls.</summary>
-    sealed class SameFigurePairFilter(RagdollSystem owner, IBroadPhaseFilter? inner) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && owner.SameFigure(a, b)) return false;
-            return inner == null || inner.Filter(proxyA, proxyB);
-        }
     }
 
     sealed class SameFigureFilter(RagdollSystem owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter

@@ -45,8 +45,18 @@ public static partial class Ui
     public static void CanvasesInDrawOrder(Scene scene, List<Node> into)
     {
         into.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i], into);
+        var ui = UiSystem.Of(scene);
+        var found = ui.canvasRoots;
+        if (ui.rootsAtTree != scene.treeVersion || ui.rootsAtCanvases != ui.canvasesChanged)
+        {
+            found.Clear();
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i], found);
+            ui.rootsAtTree = scene.treeVersion;
+            ui.rootsAtCanvases = ui.canvasesChanged;
+        }
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].GetScript<Canvas>() is { Enabled: true }) into.Add(found[i]);
         // Insertion sort: stable, allocation-free, and there are only a handful of canvases.
         for (int i = 1; i < into.Count; i++)
         {
@@ -58,11 +68,11 @@ public static partial class Ui
         }
     }
 
+    // The outermost canvas of each active branch, enabled or not (the caller keeps the enabled ones).
     static void FindCanvases(Node n, List<Node> into)
     {
         if (!n.ActiveInHierarchy || n.IsDestroyed) return;
-        var canvas = n.GetScript<Canvas>();
-        if (canvas != null) { if (canvas.Enabled) into.Add(n); return; }
+        if (n.GetScript<Canvas>() != null) { into.Add(n); return; }
         for (int i = 0; i < n.ChildCount; i++) FindCanvases(n.GetChild(i), into);
     }
 

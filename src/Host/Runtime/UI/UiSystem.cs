@@ -13,6 +13,11 @@ public sealed class UiSystem : IFrameSystem
     readonly List<Node> hits = new();
     internal readonly List<Node> scratchCanvases = new();
     internal readonly List<Canvas> liveCanvases = new();
+    // The outermost canvas of each active branch, in hierarchy order, kept while the scene's tree
+    // and its canvases stay as they were (the hit test asked for them with a walk of every node).
+    internal readonly List<Node> canvasRoots = new();
+    internal int canvasesChanged;
+    internal int rootsAtTree = -1, rootsAtCanvases = -1;
     Button? pressed;
 
     public static UiSystem Of(Scene scene) => scene.GetSystem(FramePhase.BeforeUpdate, FrameOrder.Clicks, static () => new UiSystem());

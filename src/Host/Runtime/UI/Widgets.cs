@@ -18,16 +18,22 @@ public sealed class Canvas : Script
     // The scene's live canvases, so placing them each frame need not walk the whole scene.
     List<Canvas>? registry;
 
+    UiSystem? ui;
+
     protected override void OnCreate()
     {
-        registry = UiSystem.Of(Scene).liveCanvases;
+        ui = UiSystem.Of(Scene);
+        registry = ui.liveCanvases;
         registry.Add(this);
+        ui.canvasesChanged++;
     }
 
     protected override void OnDestroy()
     {
         registry?.Remove(this);
         registry = null;
+        if (ui != null) ui.canvasesChanged++;
+        ui = null;
     }
 }
 
