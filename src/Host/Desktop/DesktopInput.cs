@@ -69,9 +69,13 @@ public sealed class DesktopInput
         var p = picture.ToGame(new Vector2(m.X * kx, m.Y * ky));
         if (!MouseUsed)
         {
-            // A pointer that rests where the window happened to open is not the player pointing.
-            if (!mouseSeen) { mouseSeen = true; firstMouse = m; }
-            MouseUsed = m != firstMouse || Raylib.IsMouseButtonDown(MouseButton.Left);
+            // A pointer that rests where the window happened to open is not the player pointing. The
+            // window library reads the pointer only with the first events (until then it says 0, 0),
+            // and the comparison is on the screen: the window is sized and placed after it opens,
+            // which moves a resting pointer within it.
+            var onScreen = m + Raylib.GetWindowPosition();
+            if (!mouseSeen && m != Vector2.Zero) { mouseSeen = true; firstMouse = onScreen; }
+            MouseUsed = mouseSeen && onScreen != firstMouse || Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         Mouse = p;
         MouseOnWindow = Raylib.IsCursorOnScreen();
