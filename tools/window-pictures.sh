@@ -54,7 +54,7 @@ for s in "${sizes[@]}"; do
   echo "pictures at $s" >&2
   # Level 1: a wrong first board (the Fail panel), then the right answers (a board with its pick, the Win panel).
   play level1 "$size" "$screen" 1 1 \
-    "start:0.4:start-$tag" "board:1.2:board-$tag" "fail:1.5:panel-fail-$tag" "submit#2:0.0:board-picked-$tag" "win:0.6:panel-win-$tag"
+    "start:0.4:start-$tag" "board:1.2:board-$tag" "submit:0:board-picked-$tag" "fail:0:panel-fail-$tag" "win:0:panel-win-$tag"
   # Level 2: the battle with a bear knife and fire.
   play level2 "$size" "$screen" 2 18,21,29,33 "act#4:0.7:battle-$tag"
   if [ "$s" != "$size" ]; then
