@@ -138,7 +138,8 @@ public class KeyboardPlay : Script
         }
         if (!highlight.ActiveSelf) highlight.SetActive(true);
         var (x, y, w, h) = Ui.ScreenRect(target);
-        float pad = 8f + 3f * MathF.Sin((float)Time.UnscaledTime * 6f);
+        // The frame breathes a little round its target; with reduced motion it stands still.
+        float pad = Motion.Reduced(Scene) ? 9f : 8f + 3f * MathF.Sin((float)Time.UnscaledTime * 6f);
         highlight.GetScript<RectLayout>()!.SizeDelta = new Vector2(w + 2 * pad, h + 2 * pad);
         Ui.SetAnchoredPosition(highlight, new Vector2(x + w * 0.5f, y + h * 0.5f));
     }

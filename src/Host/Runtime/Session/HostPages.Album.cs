@@ -263,7 +263,7 @@ internal sealed partial class HostPages
         var sheet = sheetOnPage;
         if (sheet == null || laidW < 0) return;
         var s = scene.Screen;
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var full = new ScreenBox(0, 0, s.Width, s.Height);
         int n = sheet.Slots.Length, cols = Math.Max(1, sheet.Columns);
         for (int i = 0; i < n; i++)

@@ -34,8 +34,11 @@ internal sealed partial class HostPages
     readonly List<(Text Text, string Key)> worded = new();
     Func<string, string>? wordedBy;
     string on = "", off = "";
-    readonly string?[] percents = new string?[101];
+    // Percents up to the largest text size; the note's words by the size the window fits.
+    readonly string?[] percents = new string?[201];
+    readonly Dictionary<int, string> fitNotes = new();
     int laidW = -1, laidH = -1, laidRows = -1;
+    float laidSize = -1f;
     (PageTarget Target, int Index) clicked;
 
     readonly Node root, labels, noticeGroup, veil, away, pause, settings, confirm, quit, credits, help, block;
@@ -68,6 +71,8 @@ internal sealed partial class HostPages
         public Node? Track, Knob;
         public Image? Bar, Fill;
         public int Shown = -1;
+        /// <summary>The number in the note now (-1: the note is hidden; <see cref="int.MinValue"/>: not shown yet).</summary>
+        public int NoteShown = int.MinValue;
     }
 
     public HostPages(HostControls controls, Log gameLog)
@@ -310,6 +315,11 @@ internal sealed partial class HostPages
         var screen = c.GameScreen;
         if (scene.Screen.Width != screen.Width) scene.Screen.Width = screen.Width;
         if (scene.Screen.Height != screen.Height) scene.Screen.Height = screen.Height;
+        // The player's text size, as far as the screen takes it: both screens carry it, so the
+        // boxes the game's side asks for are the ones drawn.
+        float size = c.PagesScale(scene.Screen);
+        if (scene.Screen.UiScale != size) scene.Screen.UiScale = size;
+        if (screen.UiScale != size) screen.UiScale = size;
         if (!ReferenceEquals(wordedBy, c.Texts)) Reword();
 
         bool blocking = c.Blocking, awayUp = !blocking && c.FocusPaused;
@@ -363,7 +373,7 @@ internal sealed partial class HostPages
         Show(block, blocking);
         if (blocking) blockText.Content = c.Notice!;
 
-        if (laidW != screen.Width || laidH != screen.Height) Layout();
+        if (laidW != screen.Width || laidH != screen.Height || laidSize != size) Layout();
     }
 
     static void Show(Node n, bool on)
@@ -420,6 +430,34 @@ internal sealed partial class HostPages
                         if (laidW >= 0) PlaceSlider(row, HostControls.Unit(scene.Screen));
                     }
                     break;
+                case SettingKind.Choice:
+                    int chosen = Math.Clamp(item.Get!(), 0, percents.Length - 1);
+                    if (chosen != row.Shown)
+                    {
+                        row.Shown = chosen;
+                        row.Value!.Content = Percent(chosen);
+                    }
+                    break;
+            }
+            if (item.NoteValue != null && row.Note != null)
+            {
+                int shown = item.NoteValue() is int n ? Math.Max(0, n) : -1;
+                if (shown != row.NoteShown)
+                {
+                    row.NoteShown = shown;
+                    Show(row.Note.Node, shown >= 0);
+                    if (shown >= 0)
+                    {
+                        if (!fitNotes.TryGetValue(shown, out var words))
+                            fitNotes[shown] = words = string.Format(CultureInfo.InvariantCulture, wordedBy!(item.Note!), shown);
+                        row.Note.Content = words;
+                    }
+                    if (laidW >= 0)
+                    {
+                        var s = scene.Screen;
+                        PlaceRow(row, s, HostControls.Unit(s), new ScreenBox(0, 0, s.Width, s.Height));
+                    }
+                }
             }
         }
     }
@@ -459,7 +497,8 @@ internal sealed partial class HostPages
         on = words(PageText.On);
         off = words(PageText.Off);
         Array.Clear(percents);
-        for (int i = 0; i < rows.Length; i++) rows[i].Shown = -1;
+        fitNotes.Clear();
+        for (int i = 0; i < rows.Length; i++) (rows[i].Shown, rows[i].NoteShown) = (-1, int.MinValue);
     }
 
     // ---------------------------------------------------------------- layout
@@ -470,6 +509,7 @@ internal sealed partial class HostPages
         var s = scene.Screen;
         laidW = s.Width;
         laidH = s.Height;
+        laidSize = s.UiScale;
         float u = HostControls.Unit(s);
         var full = new ScreenBox(0, 0, s.Width, s.Height);
 
@@ -534,7 +574,7 @@ internal sealed partial class HostPages
         PlaceButton(creditsBack, MenuLayout.CreditsBack(s), full, u);
         PlaceFoot(creditsHint, cp, 24 * u, 15 * u, full);
 
-        LayoutAlbum(s, u, full);
+        LayoutAlbum(s, HostControls.BaseUnit(s), full);
 
         laidRows = -1;
         LayoutKeyList();
@@ -587,7 +627,8 @@ internal sealed partial class HostPages
         }
         // Name and value share the row, 16 units in from its ends; a note sits under the name.
         var inner = new ScreenBox(r.X + 16 * u, r.Y, r.Width - 32 * u, r.Height);
-        if (row.Note != null)
+        // A note given by a number shows only while it has one (NoteShown); the name keeps the middle else.
+        if (row.Note != null && (item.NoteValue == null || row.NoteShown >= 0))
         {
             PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
             PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.24f, inner.Width, 15 * u, inner.X), r, 15 * u);
