@@ -67,6 +67,19 @@ public static class MainScene
         coinFx.SetParent(ui, keepWorld: false);
         ui.Find("MainPanel/Coin")!.GetScript<CoinController>()!.coinTweenPanel = coinFx.GetScript<Korv.CoinTween.CoinTweenPanel>()!;
         EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
+        var fit = ui.AddScript<TextSizeFit>();
+        fit.level = ui.Find("MainPanel/Level")!;
+        fit.corners = ui.Find("MainPanel")!.GetScript<HudCorners>()!;
+        fit.startHint = ui.Find("MainPanel/TapToStart")!.GetScript<Text>()!;
+        fit.boardArea = ui.Find("gameImg/BoardArea")!;
+        fit.submit = ui.Find("gameImg/Submit")!;
+        fit.guide = ui.Find("gameImg/Guide")!;
+        fit.guideText = ui.Find("gameImg/GuideText")!.GetScript<Text>()!;
+        var panelParts = new List<Node>();
+        foreach (var panel in new[] { ui.Find("Win")!, ui.Find("Fail")! })
+            for (int i = 0; i < panel.ChildCount; i++)
+                if (panel.GetChild(i).Name is "LC" or "YF" or "Smile" or "Cry" or "Coin" or "Btn") panelParts.Add(panel.GetChild(i));
+        fit.panelParts = [.. panelParts];
         var pill = ui.Find("MainPanel/Settings")!;
         var vibration = EffectsContent.AttachVibratorButton(pill);
         var menu = EffectsContent.AttachMenuButton(pill);
