@@ -4,9 +4,10 @@ using Host;
 /// <summary>
 /// The player's text and UI size (100, 125 or 150 %, the Settings page) on the game's canvas: the
 /// HUD, the hints, the board with its pictures and button, and the Win and Fail panels grow by it,
-/// applied at once. Where the canvas has no room for that size, the largest size that fits is used
-/// and handed to the host (<see cref="DeviceServices.LayoutFit"/>), whose Settings page says so. At
-/// 100 % everything stands exactly where the scene was built.
+/// applied at once. The largest size the canvas has room for goes to the host
+/// (<see cref="DeviceServices.LayoutFit"/>), which gives back the size in use (<see cref="Screen.UiScale"/>:
+/// the chosen one, or the largest that fits the game and the pages) and says so on its Settings page.
+/// At 100 % everything stands exactly where the scene was built.
 /// <para>What fits: the HUD's label between the button pill and the coin purse (which grow from
 /// their outer edges) and under the top; the column of the board's hint, the board and its button
 /// between the HUD and the bottom, and the board across; each panel's column of pieces; the start
@@ -75,8 +76,9 @@ public class TextSizeFit : Script
         float fit = Fit(canvas);
         var device = Scene.Device;
         if (device.LayoutFit != fit) device.LayoutFit = fit;
-        float chosen = device.Settings.Get(HostSettings.TextSize) / 100f;
-        float k = MathF.Min(chosen, fit);
+        // The size in use, which the host's controls work out from the player's choice, this fit and
+        // their pages' own (a scene without them keeps 100 %).
+        float k = Math.Clamp(Scene.Screen.UiScale, 1f, fit);
         Scale = k;
         if (corners.scale != k) corners.scale = k;
         if (k == laid) return;

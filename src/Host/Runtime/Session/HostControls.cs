@@ -873,7 +873,7 @@ public sealed partial class HostControls
     public static float BaseUnit(Screen screen) => MathF.Max(0.25f, MathF.Min(screen.Width / 450f, screen.Height / 800f));
 
     /// <summary>The tallest and the widest of the pages that take the text size, in units at 100 % (the Settings page, with its frame).</summary>
-    const float LargestPageW = 412f, LargestPageH = 702f;
+    const float LargestPageW = 412f, LargestPageH = 622f;
 
     /// <summary>The largest size (1 = 100 %) at which every page that takes the text size fits <paramref name="screen"/>, never under 1.</summary>
     public static float PagesFit(Screen screen)
@@ -885,16 +885,20 @@ public sealed partial class HostControls
     /// <summary>The text size chosen on the Settings page (1 = 100 %).</summary>
     public float ChosenTextScale => ReadSetting(HostSettings.TextSize) / 100f;
 
-    /// <summary>The size the pages are drawn at on <paramref name="screen"/>: the chosen one, or the largest that fits when it does not.</summary>
-    public float PagesScale(Screen screen) => MathF.Min(ChosenTextScale, PagesFit(screen));
-
     /// <summary>
-    /// The size the window can take, in percent (rounded down to a step of 5), when it is less than the
-    /// chosen text size (the pages' or the game's own layout, whichever takes less); null when the chosen one fits.
+    /// The text and UI size in use on <paramref name="screen"/> (1 = 100 %), the same for the pages and
+    /// the game's canvas (the host hands it to both as <see cref="Screen.UiScale"/>): the chosen one,
+    /// or, where the pages or the game's own layout (<see cref="DeviceServices.LayoutFit"/>) would not
+    /// fit, the largest size that fits, rounded down to a step of 5 %.
     /// </summary>
-    public int? TextSizeFallback()
+    public float TextScaleInUse(Screen screen) => (TextSizeFallback(screen) ?? ReadSetting(HostSettings.TextSize)) / 100f;
+
+    /// <summary>The size the window can take, in percent (a step of 5), when it is less than the chosen text size; null when the chosen one fits.</summary>
+    public int? TextSizeFallback() => TextSizeFallback(scene.Screen);
+
+    int? TextSizeFallback(Screen screen)
     {
-        float chosen = ChosenTextScale, fits = MathF.Min(PagesFit(scene.Screen), MathF.Max(1f, scene.Device.LayoutFit));
+        float chosen = ChosenTextScale, fits = MathF.Min(PagesFit(screen), MathF.Max(1f, scene.Device.LayoutFit));
         if (chosen <= fits + 0.001f) return null;
         return Math.Max(100, (int)MathF.Floor(fits * 100f / 5f + 0.001f) * 5);
     }

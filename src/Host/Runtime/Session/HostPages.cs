@@ -317,7 +317,7 @@ internal sealed partial class HostPages
         if (scene.Screen.Height != screen.Height) scene.Screen.Height = screen.Height;
         // The player's text size, as far as the screen takes it: both screens carry it, so the
         // boxes the game's side asks for are the ones drawn.
-        float size = c.PagesScale(scene.Screen);
+        float size = c.TextScaleInUse(scene.Screen);
         if (scene.Screen.UiScale != size) scene.Screen.UiScale = size;
         if (screen.UiScale != size) screen.UiScale = size;
         if (!ReferenceEquals(wordedBy, c.Texts)) Reword();
@@ -527,7 +527,7 @@ internal sealed partial class HostPages
 
         var nb = HostControls.NoticeLayout(s);
         PlacePanel(noticePanel, nb, full, u);
-        PlaceText(noticeText, new ScreenBox(nb.X + 12 * u, nb.Y + 5 * u, nb.Width - 24 * u, nb.Height - 10 * u), nb, 16 * u, 12 * u);
+        PlaceText(noticeText, new ScreenBox(nb.X + 12 * u, nb.Y + 5 * u, nb.Width - 24 * u, nb.Height - 10 * u), nb, 18 * u, 16 * u);
 
         Place(veil, full, full);
         float cx = s.Width * 0.5f, cy = s.Height * 0.5f;
@@ -559,20 +559,20 @@ internal sealed partial class HostPages
 
         PlacePanel(quitPanel, q.Panel, full, u);
         PlaceTitle(quitTitle, q.Panel, 56 * u, 40 * u, full);
-        PlaceText(quitLine, new ScreenBox(q.Panel.X + 16 * u, q.Panel.Y + q.Panel.Height - 150 * u, q.Panel.Width - 32 * u, 56 * u), full, 20 * u, 14 * u);
+        PlaceText(quitLine, new ScreenBox(q.Panel.X + 16 * u, q.Panel.Y + q.Panel.Height - 150 * u, q.Panel.Width - 32 * u, 56 * u), full, 20 * u, 16 * u);
         PlaceButton(quitButtons[0], q.Reset, full, u);
         PlaceButton(quitButtons[1], q.Cancel, full, u);
 
         var cp = MenuLayout.CreditsPanel(s);
         PlacePanel(creditsPanel, cp, full, u);
         PlaceTitle(creditsTitle, cp, 40 * u, 30 * u, full);
-        for (int i = 0; i < creditLines.Length; i++) PlaceText(creditLines[i], MenuLayout.CreditsLine(s, i), full, 17 * u, 11 * u);
+        for (int i = 0; i < creditLines.Length; i++) PlaceText(creditLines[i], MenuLayout.CreditsLine(s, i), full, 17 * u, 16 * u);
         var first = MenuLayout.CreditsLine(s, 0);
         var last = MenuLayout.CreditsLine(s, creditLines.Length - 1);
         PlaceText(creditsUp, new ScreenBox(cp.X + cp.Width - 28 * u, first.Y, 20 * u, first.Height), full, 20 * u);
         PlaceText(creditsDown, new ScreenBox(cp.X + cp.Width - 28 * u, last.Y, 20 * u, last.Height), full, 20 * u);
         PlaceButton(creditsBack, MenuLayout.CreditsBack(s), full, u);
-        PlaceFoot(creditsHint, cp, 24 * u, 15 * u, full);
+        PlaceFoot(creditsHint, cp, 24 * u, 16 * u, full);
 
         LayoutAlbum(s, HostControls.BaseUnit(s), full);
 
@@ -581,7 +581,7 @@ internal sealed partial class HostPages
 
         var bb = HostControls.BlockLayout(s);
         Place(blockPanel.Node, Grow(bb, PageLook.EdgeWidth * u), full);
-        PlaceText(blockText, new ScreenBox(bb.X + 20 * u, bb.Y + bb.Height - 115 * u, bb.Width - 40 * u, bb.Height - 60 * u), full, 24 * u, 14 * u);
+        PlaceText(blockText, new ScreenBox(bb.X + 20 * u, bb.Y + bb.Height - 115 * u, bb.Width - 40 * u, bb.Height - 60 * u), full, 24 * u, 16 * u);
         PlaceFoot(blockHint, bb, 24 * u, 16 * u, full);
     }
 
@@ -608,8 +608,8 @@ internal sealed partial class HostPages
         for (int i = 0; i < n; i++)
         {
             float y = top - (i + 1) * 32 * u;
-            PlaceText(helpRows[i].Key, new ScreenBox(hb.X + 4 * u, y, split - 8 * u - (hb.X + 4 * u), 32 * u), full, 18 * u, 10 * u);
-            PlaceText(helpRows[i].Action, new ScreenBox(split + 8 * u, y, hb.X + hb.Width - 12 * u - (split + 8 * u), 32 * u), full, 17 * u, 10 * u);
+            PlaceText(helpRows[i].Key, new ScreenBox(hb.X + 4 * u, y, split - 8 * u - (hb.X + 4 * u), 32 * u), full, 18 * u, 16 * u);
+            PlaceText(helpRows[i].Action, new ScreenBox(split + 8 * u, y, hb.X + hb.Width - 12 * u - (split + 8 * u), 32 * u), full, 17 * u, 16 * u);
         }
         PlaceFoot(helpHint, hb, 22 * u, 16 * u, full);
     }
@@ -631,7 +631,7 @@ internal sealed partial class HostPages
         if (row.Note != null && (item.NoteValue == null || row.NoteShown >= 0))
         {
             PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
-            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.24f, inner.Width, 15 * u, inner.X), r, 15 * u);
+            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.22f, inner.Width, 16 * u, inner.X), r, 16 * u);
         }
         else PlaceText(row.Name, inner, r, 22 * u);
         if (row.Value != null)

@@ -65,19 +65,20 @@ public readonly record struct MenuInput(int Step, int Side, bool Activate, bool 
 public static class MenuLayout
 {
     public const int SettingsRows = (int)SettingsRow.Back + 1;
-    const float RowHeight = 46, RowPitch = 52, RowWidth = 340;
+    // Rows close enough that the page takes 125 % on a 450 × 800 window (HostControls.PagesFit).
+    const float RowHeight = 42, RowPitch = 46, RowWidth = 340;
 
     public static ScreenBox SettingsPanel(Screen screen)
     {
         float u = HostControls.Unit(screen);
-        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 345 * u, 400 * u, 690 * u);
+        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 308 * u, 400 * u, 616 * u);
     }
 
     /// <summary>The box of one row of the Settings page (the whole row takes a click).</summary>
     public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row)
     {
         float u = HostControls.Unit(screen);
-        float top = screen.Height * 0.5f + 275 * u - (int)row * RowPitch * u;
+        float top = screen.Height * 0.5f + 240 * u - (int)row * RowPitch * u;
         return new ScreenBox(screen.Width * 0.5f - RowWidth * 0.5f * u, top - RowHeight * u, RowWidth * u, RowHeight * u);
     }
 
@@ -111,7 +112,7 @@ public static class MenuLayout
     }
 
     /// <summary>How many lines the credits page shows at once.</summary>
-    public const int CreditsLines = 17;
+    public const int CreditsLines = 16;
     const float CreditsPitch = 26;
 
     /// <summary>The credits page's panel (the Settings page's size).</summary>
