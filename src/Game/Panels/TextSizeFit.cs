@@ -4,10 +4,9 @@ using Host;
 /// <summary>
 /// The player's text and UI size (100, 125 or 150 %, the Settings page) on the game's canvas: the
 /// HUD, the hints, the board with its pictures and button, and the Win and Fail panels grow by it,
-/// applied at once. The largest size the canvas has room for goes to the host
-/// (<see cref="DeviceServices.LayoutFit"/>), which gives back the size in use (<see cref="Screen.UiScale"/>:
-/// the chosen one, or the largest that fits the game and the pages) and says so on its Settings page.
-/// At 100 % everything stands exactly where the scene was built.
+/// applied at once. Where the canvas has no room for that size, the largest size that fits is used
+/// (in steps of 5 %) and handed to the host (<see cref="DeviceServices.LayoutFit"/>), whose Settings
+/// page says so. At 100 % everything stands exactly where the scene was built.
 /// <para>What fits: the HUD's label between the button pill and the coin purse (which grow from
 /// their outer edges) and under the top; the column of the board's hint, the board and its button
 /// between the HUD and the bottom, and the board across; each panel's column of pieces; the start
@@ -76,9 +75,9 @@ public class TextSizeFit : Script
         float fit = Fit(canvas);
         var device = Scene.Device;
         if (device.LayoutFit != fit) device.LayoutFit = fit;
-        // The size in use, which the host's controls work out from the player's choice, this fit and
-        // their pages' own (a scene without them keeps 100 %).
-        float k = Math.Clamp(Scene.Screen.UiScale, 1f, fit);
+        // The chosen size, or the largest that fits in steps of 5 % (the Settings page names the same).
+        int chosen = device.Settings.Get(HostSettings.TextSize);
+        float k = chosen / 100f <= fit + 0.001f ? chosen / 100f : Math.Clamp(MathF.Floor(fit * 100f / 5f + 0.001f) * 5f, 100f, chosen) / 100f;
         Scale = k;
         if (corners.scale != k) corners.scale = k;
         if (k == laid) return;

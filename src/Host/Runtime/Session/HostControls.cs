@@ -886,21 +886,27 @@ public sealed partial class HostControls
     public float ChosenTextScale => ReadSetting(HostSettings.TextSize) / 100f;
 
     /// <summary>
-    /// The text and UI size in use on <paramref name="screen"/> (1 = 100 %), the same for the pages and
-    /// the game's canvas (the host hands it to both as <see cref="Screen.UiScale"/>): the chosen one,
-    /// or, where the pages or the game's own layout (<see cref="DeviceServices.LayoutFit"/>) would not
-    /// fit, the largest size that fits, rounded down to a step of 5 %.
+    /// The size the pages are drawn at on <paramref name="screen"/> (1 = 100 %; the host hands it to the
+    /// pages' and the game's screens as <see cref="Screen.UiScale"/>): the chosen one, or the largest
+    /// that fits, rounded down to a step of 5 %.
     /// </summary>
-    public float TextScaleInUse(Screen screen) => (TextSizeFallback(screen) ?? ReadSetting(HostSettings.TextSize)) / 100f;
+    public float PagesScale(Screen screen) => InUse(PagesFit(screen)) / 100f;
 
-    /// <summary>The size the window can take, in percent (a step of 5), when it is less than the chosen text size; null when the chosen one fits.</summary>
-    public int? TextSizeFallback() => TextSizeFallback(scene.Screen);
+    /// <summary>The size the game's own layout takes, in percent: the chosen one or the largest it fits (<see cref="DeviceServices.LayoutFit"/>), in steps of 5.</summary>
+    public int GameTextSize => InUse(scene.Device.LayoutFit);
 
-    int? TextSizeFallback(Screen screen)
+    int InUse(float fits)
     {
-        float chosen = ChosenTextScale, fits = MathF.Min(PagesFit(screen), MathF.Max(1f, scene.Device.LayoutFit));
-        if (chosen <= fits + 0.001f) return null;
-        return Math.Max(100, (int)MathF.Floor(fits * 100f / 5f + 0.001f) * 5);
+        int chosen = ReadSetting(HostSettings.TextSize);
+        if (chosen / 100f <= fits + 0.001f) return chosen;
+        return Math.Clamp((int)MathF.Floor(fits * 100f / 5f + 0.001f) * 5, 100, chosen);
+    }
+
+    /// <summary>The sizes the game and the pages take, in percent, when either is less than the chosen text size; null when the window takes it whole.</summary>
+    public (int Game, int Pages)? TextSizeFallback()
+    {
+        int chosen = ReadSetting(HostSettings.TextSize), game = GameTextSize, pages = InUse(PagesFit(scene.Screen));
+        return game < chosen || pages < chosen ? (game, pages) : null;
     }
 }
 

@@ -71,7 +71,7 @@ internal sealed partial class HostPages
         public Node? Track, Knob;
         public Image? Bar, Fill;
         public int Shown = -1;
-        /// <summary>The number in the note now (-1: the note is hidden; <see cref="int.MinValue"/>: not shown yet).</summary>
+        /// <summary>The numbers in the note now, as first × 1000 + second (-1: the note is hidden; <see cref="int.MinValue"/>: not shown yet).</summary>
         public int NoteShown = int.MinValue;
     }
 
@@ -317,7 +317,7 @@ internal sealed partial class HostPages
         if (scene.Screen.Height != screen.Height) scene.Screen.Height = screen.Height;
         // The player's text size, as far as the screen takes it: both screens carry it, so the
         // boxes the game's side asks for are the ones drawn.
-        float size = c.TextScaleInUse(scene.Screen);
+        float size = c.PagesScale(scene.Screen);
         if (scene.Screen.UiScale != size) scene.Screen.UiScale = size;
         if (screen.UiScale != size) screen.UiScale = size;
         if (!ReferenceEquals(wordedBy, c.Texts)) Reword();
@@ -441,7 +441,7 @@ internal sealed partial class HostPages
             }
             if (item.NoteValue != null && row.Note != null)
             {
-                int shown = item.NoteValue() is int n ? Math.Max(0, n) : -1;
+                int shown = item.NoteValue() is (int a, int b) ? Math.Clamp(a, 0, 999) * 1000 + Math.Clamp(b, 0, 999) : -1;
                 if (shown != row.NoteShown)
                 {
                     row.NoteShown = shown;
@@ -449,7 +449,7 @@ internal sealed partial class HostPages
                     if (shown >= 0)
                     {
                         if (!fitNotes.TryGetValue(shown, out var words))
-                            fitNotes[shown] = words = string.Format(CultureInfo.InvariantCulture, wordedBy!(item.Note!), shown);
+                            fitNotes[shown] = words = string.Format(CultureInfo.InvariantCulture, wordedBy!(item.Note!), shown / 1000, shown % 1000);
                         row.Note.Content = words;
                     }
                     if (laidW >= 0)

@@ -38,7 +38,7 @@ public static class PageText
     public const string Smoothing = "settings.smoothing";
     public const string SmoothingNote = "settings.smoothing.note";
     public const string TextSize = "settings.text_size";
-    /// <summary>Under the text size when the window cannot take it: a format with the size it can take as <c>{0}</c>.</summary>
+    /// <summary>Under the text size when the window cannot take it: a format with the sizes the game's own layout (<c>{0}</c>) and the pages (<c>{1}</c>) take.</summary>
     public const string TextSizeFits = "settings.text_size.fits";
     public const string ReducedMotion = "settings.reduced_motion";
     public const string KeysRow = "settings.keys";

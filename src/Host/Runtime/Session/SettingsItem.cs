@@ -21,10 +21,10 @@ public sealed class SettingsItem
     /// <summary>The key of a smaller second line under the name, or null.</summary>
     public string? Note { get; init; }
     /// <summary>
-    /// When set, the note shows only while this gives a number, put into the note's words as
-    /// <c>{0}</c> (a size the window cannot take: the size it can).
+    /// When set, the note shows only while this gives two numbers, put into the note's words as
+    /// <c>{0}</c> and <c>{1}</c> (a size the window cannot take: the sizes its two parts can).
     /// </summary>
-    public Func<int?>? NoteValue { get; init; }
+    public Func<(int, int)?>? NoteValue { get; init; }
     /// <summary>A choice: the values offered, in order.</summary>
     public int[] Choices { get; init; } = [];
     /// <summary>An action's value column (its key), or null.</summary>
