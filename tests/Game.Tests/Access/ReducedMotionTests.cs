@@ -1,0 +1,93 @@
+using System.Numerics;
+using Host;
+
+namespace Game.Tests.Access;
+
+/// <summary>
+/// Reduced motion changes how things move, never when: the bot's run of levels 1 and 2 (a fall and
+/// a retry among them) prints the same event lines at the same times with it on; the recording names
+/// the setting in its header and replays as recorded whatever the player's settings say, and a header
+/// without the line (an older recording) plays as off.
+/// </summary>
+public sealed class ReducedMotionTests
+{
+    static readonly string[] BotRun = ["--autoplay", "--headless", "--levels", "2", "--outcomes", "0,5"];
+
+    static string Settings(string folder, bool reduced)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"format\": 1, \"access.reduced_motion\": {(reduced ? "true" : "false")}}}");
+        return folder;
+    }
+
+    [Fact]
+    public void The_bot_run_with_reduced_motion_gives_the_normal_runs_event_lines_and_replays_as_it_was_recorded()
+    {
+        using var dir = new ScratchFolder();
+        var normalFile = Path.Combine(dir.Path, "normal.replay");
+        var reducedFile = Path.Combine(dir.Path, "reduced.replay");
+        var normal = ReplayKit.Run(dir.Path, [.. BotRun, "--data-dir", Settings(Path.Combine(dir.Path, "a"), false), "--record", normalFile]);
+        var reduced = ReplayKit.Run(dir.Path, [.. BotRun, "--data-dir", Settings(Path.Combine(dir.Path, "b"), true), "--record", reducedFile]);
+        Assert.True(normal.Exit == 0, normal.ToString());
+        Assert.True(reduced.Exit == 0, reduced.ToString());
+        Assert.Contains(normal.Lines, l => l.Contains(" fail level=1", StringComparison.Ordinal));
+        Assert.Contains(normal.Lines, l => l.Contains(" win level=2", StringComparison.Ordinal));
+
+        // Every event at the same game and host time; only the final state differs (the board did not
+        // spin, the camera turned less), which shows the setting was in force.
+        string[] Events(ReplayKit.Result r) => [.. r.Lines.Where(l => !l.StartsWith("final ", StringComparison.Ordinal))];
+        ReplayKit.SameLog(Events(normal), Events(reduced), "the bot's run with reduced motion");
+        Assert.NotEqual(normal.Final, reduced.Final);
+
+        Assert.Contains("\nreduced-motion no\n", File.ReadAllText(normalFile));
+        Assert.Contains("\nreduced-motion yes\n", File.ReadAllText(reducedFile));
+
+        // Replayed on settings that say the other thing: the header wins.
+        var replayed = ReplayKit.Run(dir.Path, "--replay", reducedFile, "--headless", "--data-dir", Settings(Path.Combine(dir.Path, "c"), false));
+        Assert.True(replayed.Exit == 0, replayed.ToString());
+        ReplayKit.SameLog(reduced.Lines, replayed.Lines, "the reduced-motion recording replayed on settings without it");
+
+        // An older recording has no such line: it plays as off, even where the player has it on.
+        var older = Path.Combine(dir.Path, "older.replay");
+        File.WriteAllText(older, File.ReadAllText(normalFile).Replace("reduced-motion no\n", "", StringComparison.Ordinal).Replace("text-size 100\n", "", StringComparison.Ordinal));
+        var old = ReplayKit.Run(dir.Path, "--replay", older, "--headless", "--data-dir", Settings(Path.Combine(dir.Path, "d"), true));
+        Assert.True(old.Exit == 0, old.ToString());
+        ReplayKit.SameLog(normal.Lines, old.Lines, "a recording without the line, replayed where reduced motion is on");
+    }
+
+    /// <summary>What reduced motion does at a board, in play: a still hint, a fade instead of the spin, the gear's flash and ring not played (its sparks still fly).</summary>
+    [Fact]
+    public void At_a_board_reduced_motion_keeps_the_hint_still_fades_the_board_and_plays_no_flash()
+    {
+        var settings = new MemorySettings();
+        settings.Set(HostSettings.ReducedMotion, 1);
+        var p = new FlowPlay(settings: settings);
+        p.TapWorld();
+        p.WaitBoard();
+        var board = p.Board;
+        var hint = board.guidetext.Node;
+        Assert.True(hint.ActiveInHierarchy, "the first board shows its hint");
+        for (int i = 0; i < 30; i++)
+        {
+            p.Host.Frames(4);
+            Assert.Equal(Vector3.One, hint.LocalScale);
+        }
+        p.Submit(p.Row());
+        var cell = board.Node.GetChild(0);
+        float lastAlpha = 1f;
+        for (int i = 0; i < 55; i++)
+        {
+            p.Host.Frames(1);
+            Assert.Equal(Quaternion.Identity, board.Node.LocalRotation);
+            float a = cell.GetScript<Image>()!.Color.A;
+            Assert.True(a <= lastAlpha + 1e-6f, $"the fade went back from {lastAlpha} to {a}");
+            lastAlpha = a;
+        }
+        Assert.True(lastAlpha < 0.05f, $"the board faded only to {lastAlpha}");
+        var pop = NodePlaces.GearPop(p.Scene.FindWithTag(Tags.MainCamera)!);
+        var sparks = pop.GetChild(0).GetScript<ParticleEffect>()!;
+        Assert.True(p.Host.Until(() => sparks.LiveCount > 0, 2), "the gear's sparks never flew");
+        Assert.Equal(0, pop.GetScript<ParticleEffect>()!.LiveCount);
+        Assert.Equal(0, pop.GetChild(1).GetScript<ParticleEffect>()!.LiveCount);
+    }
+}
