@@ -106,8 +106,10 @@ public static class ReplayFile
         b.Append("screen ").Append(h.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append('x').Append(h.ScreenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("device ").Append(Escape(h.DeviceModel)).Append('\n');
         b.Append("dev-keys ").Append(h.DevKeys ? "yes" : "no").Append('\n');
-        b.Append("reduced-motion ").Append(h.ReducedMotion ? "yes" : "no").Append('\n');
-        b.Append("text-size ").Append(h.TextSize.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        // Only what differs from the defaults, so a run at the defaults has the header it always had
+        // (and an older file without these lines plays at the defaults).
+        if (h.ReducedMotion) b.Append("reduced-motion yes\n");
+        if (h.TextSize != HostSettings.TextSize.Default) b.Append("text-size ").Append(h.TextSize.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (k, v) in h.Store) b.Append("store ").Append(Escape(k)).Append(' ').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (h.AutoplayLevels is int levels)
         {

@@ -352,7 +352,7 @@ public static class MainScene
     }
 
     /// <summary>The plate behind the hints that float over the world: opaque, so their white words keep their contrast over any sky or ground.</summary>
-    public static readonly Color HintPlate = Palette.Ui;
+    public static readonly Color HintPlate = Color.Hex(0x26262E);
 
     /// <summary>A text on a plate of its own box, the plate drawn first (the same node, so the scene's nodes stay as they were).</summary>
     static Node PlatedTextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color)

@@ -350,10 +350,10 @@ public static class ItemArt
         new Picture("cell")
             .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF7E8), new Vector2(64, 64), new Vector2(120, 120), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4)),
         new Picture("cellPicked", 200, 140)
-            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xE8A020), new Vector2(100, 68), new Vector2(188, 130), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 12))
-            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFD23F), new Vector2(100, 73), new Vector2(188, 124), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 12))
-            .Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Outline, new Vector2(178, 116), new Vector2(38, 38), Outline: Color.White, OutlineWidth: 3))
-            .Add(new PictureShape(PictureShapeKind.Line, Color.White, Points: [new(168, 117), new(175, 109), new(189, 124)], Thickness: 5)),
+            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xE8A020), new Vector2(100, 67), new Vector2(170, 110), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 12))
+            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFD23F), new Vector2(100, 73), new Vector2(170, 110), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 12))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Outline, new Vector2(174, 112), new Vector2(38, 38), Outline: Color.White, OutlineWidth: 3))
+            .Add(new PictureShape(PictureShapeKind.Line, Color.White, Points: [new(164, 113), new(171, 105), new(185, 120)], Thickness: 5)),
     ];
 
     /// <summary>A white arrow pointing down at the cell to tap.</summary>

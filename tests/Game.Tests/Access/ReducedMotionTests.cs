@@ -39,7 +39,8 @@ public sealed class ReducedMotionTests
         ReplayKit.SameLog(Events(normal), Events(reduced), "the bot's run with reduced motion");
         Assert.NotEqual(normal.Final, reduced.Final);
 
-        Assert.Contains("\nreduced-motion no\n", File.ReadAllText(normalFile));
+        // The header names reduced motion when it is on; at the defaults it is the header it always was.
+        Assert.DoesNotContain("reduced-motion", File.ReadAllText(normalFile));
         Assert.Contains("\nreduced-motion yes\n", File.ReadAllText(reducedFile));
 
         // Replayed on settings that say the other thing: the header wins.
@@ -47,10 +48,9 @@ public sealed class ReducedMotionTests
         Assert.True(replayed.Exit == 0, replayed.ToString());
         ReplayKit.SameLog(reduced.Lines, replayed.Lines, "the reduced-motion recording replayed on settings without it");
 
-        // An older recording has no such line: it plays as off, even where the player has it on.
-        var older = Path.Combine(dir.Path, "older.replay");
-        File.WriteAllText(older, File.ReadAllText(normalFile).Replace("reduced-motion no\n", "", StringComparison.Ordinal).Replace("text-size 100\n", "", StringComparison.Ordinal));
-        var old = ReplayKit.Run(dir.Path, "--replay", older, "--headless", "--data-dir", Settings(Path.Combine(dir.Path, "d"), true));
+        // A header without the line (an older recording, or one at the defaults) plays as off, even
+        // where the player has it on.
+        var old = ReplayKit.Run(dir.Path, "--replay", normalFile, "--headless", "--data-dir", Settings(Path.Combine(dir.Path, "d"), true));
         Assert.True(old.Exit == 0, old.ToString());
         ReplayKit.SameLog(normal.Lines, old.Lines, "a recording without the line, replayed where reduced motion is on");
     }
