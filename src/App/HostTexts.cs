@@ -39,7 +39,7 @@ public static class HostTexts
         [PageText.Smoothing] = "Picture smoothing",
         [PageText.SmoothingNote] = "applies after a restart",
         [PageText.TextSize] = "Text size",
-        [PageText.TextSizeFits] = "this window: game {0} %, pages {1} %",
+        [PageText.TextSizeFits] = "game {0} %, pages {1} %",
         [PageText.ReducedMotion] = "Reduced motion",
         [PageText.KeysRow] = "Keys and buttons",
         [PageText.KeysRowValue] = "show",

@@ -94,7 +94,8 @@ public class TextSizeFit : Script
         guide.LocalScale = s;
         // The hints grow by their type and box, not by scale: their pulses play on their scale.
         guideText.FontSize = guideFont * k;
-        guideText.Node.GetScript<RectLayout>()!.SizeDelta = guideTextBox * k;
+        // Larger, the hint's box (and its plate) closes in on its two lines, so the column fits.
+        guideText.Node.GetScript<RectLayout>()!.SizeDelta = k == 1f ? guideTextBox : new Vector2(guideTextBox.X, HintBlock) * k;
         startHint.FontSize = startFont * k;
         startHint.Node.GetScript<RectLayout>()!.SizeDelta = startHintBox * k;
         if (k == 1f)

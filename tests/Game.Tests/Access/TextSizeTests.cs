@@ -134,7 +134,7 @@ public sealed class TextSizeTests
         else
         {
             Assert.True(note.Node.ActiveInHierarchy, "the page does not say the window takes less");
-            Assert.Equal($"this window: game {game} %, pages {pages} %", note.Content);
+            Assert.Equal($"game {game} %, pages {pages} %", note.Content);
             Assert.Equal((game, pages), c.TextSizeFallback());
         }
         // Every row still on its page, the page on the screen.

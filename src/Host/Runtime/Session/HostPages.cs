@@ -631,7 +631,9 @@ internal sealed partial class HostPages
         if (row.Note != null && (item.NoteValue == null || row.NoteShown >= 0))
         {
             PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
-            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.22f, inner.Width, 16 * u, inner.X), r, 16 * u);
+            // The note keeps clear of the value at the row's right end.
+            float noteWidth = row.Value != null ? inner.Width - 72 * u : inner.Width;
+            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.22f, noteWidth, 16 * u, inner.X), r, 16 * u);
         }
         else PlaceText(row.Name, inner, r, 22 * u);
         if (row.Value != null)
