@@ -7,7 +7,7 @@ namespace Game.Tests.Access;
 /// Reduced motion changes how things move, never when: the bot's run of levels 1 and 2 (a fall and
 /// a retry among them) prints the same event lines at the same times with it on; the recording names
 /// the setting in its header and replays as recorded whatever the player's settings say, and a header
-/// without the line (an older recording) plays as off.
+/// without the line (an older recording) plays as off. The text size is held and named the same way.
 /// </summary>
 public sealed class ReducedMotionTests
 {
@@ -53,6 +53,31 @@ public sealed class ReducedMotionTests
         var old = ReplayKit.Run(dir.Path, "--replay", normalFile, "--headless", "--data-dir", Settings(Path.Combine(dir.Path, "d"), true));
         Assert.True(old.Exit == 0, old.ToString());
         ReplayKit.SameLog(normal.Lines, old.Lines, "a recording without the line, replayed where reduced motion is on");
+    }
+
+    /// <summary>A text size off the default is held for the recorded run and named in the header, which its replay follows over the player's settings.</summary>
+    [Fact]
+    public void A_recording_at_another_text_size_names_it_in_its_header_and_replays_at_it()
+    {
+        using var dir = new ScratchFolder();
+        var file = Path.Combine(dir.Path, "large.replay");
+        var data = Path.Combine(dir.Path, "a");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"format\": 1, \"access.text_size\": 150}");
+        var recorded = ReplayKit.Run(dir.Path, "--headless", "--frames", "90", "--size", "1280x720", "--press", "5:Space", "--data-dir", data, "--record", file);
+        Assert.True(recorded.Exit == 0, recorded.ToString());
+        var text = File.ReadAllText(file);
+        Assert.Contains("\ntext-size 150\n", text);
+        Assert.DoesNotContain("reduced-motion", text);
+        var replayed = ReplayKit.Run(dir.Path, "--replay", file, "--headless", "--data-dir", Settings(Path.Combine(dir.Path, "b"), false));
+        Assert.True(replayed.Exit == 0, replayed.ToString());
+        ReplayKit.SameLog(recorded.Lines, replayed.Lines, "a recording at 150 % replayed on settings at 100 %");
+        // Without the line the same input plays at 100 % and ends elsewhere: the HUD stands at its built size.
+        var plain = Path.Combine(dir.Path, "plain.replay");
+        File.WriteAllText(plain, text.Replace("text-size 150\n", "", StringComparison.Ordinal));
+        var atDefault = ReplayKit.Run(dir.Path, "--replay", plain, "--headless");
+        Assert.True(atDefault.Exit == 0, atDefault.ToString());
+        Assert.NotEqual(recorded.Final, atDefault.Final);
     }
 
     /// <summary>What reduced motion does at a board, in play: a still hint, a fade instead of the spin, the gear's flash and ring not played (its sparks still fly).</summary>
