@@ -58,8 +58,8 @@ done
 xvfb-run -a -s "-screen 0 2600x1400x24" "${game[@]}" --art-sheet "cells:$out/cells.png" >/dev/null
 
 run=(--autoplay --headless --levels 2 --outcomes 0,5)
-"${game[@]}" "${run[@]}" --data-dir "$(folder "")" >"$work/normal.log" 2>/dev/null
-"${game[@]}" "${run[@]}" --data-dir "$(folder '"access.reduced_motion": true')" >"$work/reduced.log" 2>/dev/null
+"${game[@]}" "${run[@]}" --data-dir "$(folder "")" --record "$work/normal.replay" >"$work/normal.log" 2>/dev/null
+"${game[@]}" "${run[@]}" --data-dir "$(folder '"access.reduced_motion": true')" --record "$work/reduced.replay" >"$work/reduced.log" 2>/dev/null
 {
   echo "The bot's run of levels 1 and 2 (outcomes 0,5: a fall at the knives and a retry), reduced motion off | on."
   echo "Every event line is the same at the same game and host times; only the final state's hash differs."
