@@ -80,6 +80,29 @@ public sealed class ReducedMotionTests
         Assert.NotEqual(recorded.Final, atDefault.Final);
     }
 
+    /// <summary>Watching an outcome again from the album plays it as the player's own game would: with the player's reduced motion, and on the player's screen at the player's text size.</summary>
+    [Fact]
+    public void A_viewing_from_the_album_moves_as_the_players_game_does()
+    {
+        var settings = new MemorySettings();
+        settings.Set(HostSettings.ReducedMotion, 1);
+        settings.Set(HostSettings.TextSize, 125);
+        var g = new GameHarness(settings: settings);
+        g.Frames(2);
+        g.Scene.MakeCurrent();
+        var album = g.Scene.FindScript<OutcomeAlbum>()!;
+        var entry = album.Catalog.Outcomes[0];
+        var viewing = new App.ThrowawayGame(g.Scene, album, entry, null);
+        Assert.Equal(1, viewing.Scene.Device.Settings.Get(HostSettings.ReducedMotion));
+        Assert.Equal(125, viewing.Scene.Device.Settings.Get(HostSettings.TextSize));
+        // A moment's picture is made at a screen of its own: the motion is the player's, the size the layout's own.
+        var picture = new App.ThrowawayGame(g.Scene, album, entry, null, App.GameSession.ReferenceScreen);
+        Assert.Equal(1, picture.Scene.Device.Settings.Get(HostSettings.ReducedMotion));
+        Assert.Equal(100, picture.Scene.Device.Settings.Get(HostSettings.TextSize));
+        // Nothing the copies keep reaches the player's settings.
+        Assert.Equal(125, settings.Get(HostSettings.TextSize));
+    }
+
     /// <summary>What reduced motion does at a board, in play: a still hint, a fade instead of the spin, the gear's flash and ring not played (its sparks still fly).</summary>
     [Fact]
     public void At_a_board_reduced_motion_keeps_the_hint_still_fades_the_board_and_plays_no_flash()
