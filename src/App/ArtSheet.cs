@@ -17,14 +17,17 @@ namespace App;
 /// <item><c>variants</c>: the variants of each item side by side, one family to a row, nothing lit:
 /// on the left the gear as the hero holds or wears it (the hero himself not drawn) at the walk
 /// camera's pixel size, on the right the gear models at the size the reveal shows them in a
-/// 450 × 800 window (<see cref="VariantCells"/> says which cell holds what).</item>
+/// 450 × 800 window (<see cref="VariantCells"/> says which cell holds what);</item>
+/// <item><c>cells</c>: board cells in each look a player tells apart (not picked, picked, greyed,
+/// highlighted by the keys, greyed and highlighted, and not picked once more), at their size on a
+/// 450 × 800 window, on the board's colour (<see cref="CellLooks"/> says where each is).</item>
 /// </list>
 /// Frames are fixed 1/60 s steps and effects have their own seeds, so a sheet comes out the same
 /// on every run.
 /// </summary>
 public static class ArtSheet
 {
-    public static readonly string[] Kinds = ["gear", "worn", "variants"];
+    public static readonly string[] Kinds = ["gear", "worn", "variants", "cells"];
 
     const int Columns = 7;
     /// <summary>Frames run before the sheet is taken.</summary>
@@ -37,7 +40,7 @@ public static class ArtSheet
     sealed class SheetMode(string kind, string file) : RunMode
     {
         readonly List<(Animator animator, string state, int frame)> poses = new();
-        readonly (int Width, int Height) size = kind switch { "gear" => (1400, 860), "variants" => VariantsSize, _ => (1400, 980) };
+        readonly (int Width, int Height) size = kind switch { "gear" => (1400, 860), "variants" => VariantsSize, "cells" => CellsSize, _ => (1400, 980) };
         int frame, errorLines;
         bool done;
         string? error;
@@ -71,6 +74,7 @@ public static class ArtSheet
             {
                 "gear" => BuildGear(scene, size.Width, size.Height),
                 "variants" => BuildVariants(scene, size.Width, size.Height),
+                "cells" => BuildCells(scene, size.Width, size.Height),
                 _ => BuildWorn(scene, size.Width, size.Height, poses),
             };
             run.Window!.Renderer.FogDensity *= seenAt;
@@ -96,6 +100,76 @@ public static class ArtSheet
             run.Out.WriteLine($"art sheet {kind}: {Path.GetFullPath(file)}");
             return 0;
         }
+    }
+
+    // ---------------------------------------------------------------- cells
+
+    public static readonly (int Width, int Height) CellsSize = (450, 800);
+    /// <summary>The game's canvas units in pixels of a 450 × 800 window (its canvas is 750 units wide).</summary>
+    const float CellsPx = 450f / 750f;
+    /// <summary>How far round a cell its look is taken: the picked lift and the highlight reach into it.</summary>
+    const int CellMargin = 16;
+
+    /// <summary>One look of a cell on the cells sheet and the rectangle that holds it, margin included, in pixels (top-left origin).</summary>
+    public sealed record CellLook(string Name, int X, int Y, int Width, int Height);
+
+    static readonly (string name, bool picked, bool greyed, bool highlighted)[] Looks =
+    [
+        ("not picked", false, false, false), ("picked", true, false, false), ("greyed", false, true, false),
+        ("highlighted", false, false, true), ("greyed and highlighted", false, true, true), ("not picked again", false, false, false),
+    ];
+
+    public static IReadOnlyList<CellLook> CellLooks()
+    {
+        var list = new List<CellLook>();
+        int w = (int)MathF.Round(200 * CellsPx) + 2 * CellMargin, h = (int)MathF.Round(140 * CellsPx) + 2 * CellMargin;
+        for (int i = 0; i < Looks.Length; i++)
+        {
+            var (cx, cy) = CellCentre(i);
+            list.Add(new CellLook(Looks[i].name, (int)cx - w / 2, (int)cy - h / 2, w, h));
+        }
+        return list;
+    }
+
+    static (float x, float y) CellCentre(int i) => (i % 2 == 0 ? 115f : 335f, 170f + i / 2 * 200f);
+
+    /// <summary>Builds the cells sheet: each look as the board and keyboard play draw it, from the same pictures and tints.</summary>
+    static float BuildCells(Scene scene, int width, int height)
+    {
+        Camera(scene, Vector3.Zero, Vector3.Zero, 60f);
+        var ui = Labels(scene);
+        var backing = scene.CreateNode("Board", ui);
+        var br = backing.AddScript<RectLayout>();
+        br.AnchorMin = Vector2.Zero;
+        br.AnchorMax = Vector2.One;
+        backing.AddScript<Image>().Color = Palette.Ui;
+        var backgrounds = ItemArt.CellBackgrounds();
+        var picture = ItemArt.ItemPictures()[(int)ItemImgStyle.Gloves];
+        for (int i = 0; i < Looks.Length; i++)
+        {
+            var (name, picked, greyed, highlighted) = Looks[i];
+            var (cx, cy) = CellCentre(i);
+            var at = new Vector3(cx - width * 0.5f, height * 0.5f - cy, 0);
+            var tint = greyed ? ItemImgManager.Grey : Color.White;
+            var cell = scene.CreateNode(name, ui);
+            cell.AddScript<RectLayout>().SizeDelta = new Vector2(200, 140) * CellsPx;
+            cell.LocalPosition = at;
+            if (picked) cell.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
+            var bg = cell.AddScript<Image>();
+            bg.Sprite = backgrounds[picked ? 1 : 0];
+            bg.Color = tint;
+            var pic = scene.CreateNode("Picture", cell);
+            pic.AddScript<RectLayout>().SizeDelta = new Vector2(124, 124) * CellsPx;
+            var pi = pic.AddScript<Image>();
+            pi.Sprite = picture;
+            pi.Color = tint;
+            if (!highlighted) continue;
+            var frame = scene.CreateNode("Highlight", ui);
+            frame.AddScript<RectLayout>().SizeDelta = new Vector2(200, 140) * CellsPx + new Vector2(2 * KeyboardPlay.StillPad);
+            frame.LocalPosition = at;
+            frame.AddScript<Image>().Sprite = KeyboardPlay.Frame;
+        }
+        return 1f;
     }
 
     /// <summary>A camera tagged "MainCamera" at <paramref name="at"/>, turned to <paramref name="euler"/>.</summary>

@@ -21,6 +21,16 @@ public sealed class GameRun
     public FileStore? Store { get; private set; }
     /// <summary>The player's settings beside the save (null for a mode that plays no game).</summary>
     public SettingsFile? Settings { get; private set; }
+    /// <summary>
+    /// The settings the scene reads: <see cref="Settings"/>, with what decides how the run plays
+    /// (reduced motion, the text size) held at the values a recording's header names.
+    /// </summary>
+    public ISettings? SceneSettings => Settings == null ? null : held == null ? Settings : new HeldSettings(Settings, held);
+    Dictionary<Setting, int>? held;
+
+    /// <summary>Holds reduced motion and the text size at these values for the whole run (a replay: its header's).</summary>
+    public void HoldForRun(bool reducedMotion, int textSize) =>
+        held = new() { [HostSettings.ReducedMotion] = reducedMotion ? 1 : 0, [HostSettings.TextSize] = textSize };
     public Scene Scene { get; private set; } = null!;
     public FrameHost Host { get; private set; } = null!;
     /// <summary>The window, when the run has one.</summary>
@@ -65,6 +75,10 @@ public sealed class GameRun
             Settings = GameSession.OpenSettings(save.Value.log, Store);
             refused = GameSession.Refused(Store, Err);
             if (refused && opts.Headless) return 2;
+            // A recording keeps what it starts with, so its replay plays the same way; a change on
+            // the Settings page is kept for the next run.
+            if (opts.Record != null && held == null)
+                HoldForRun(Settings.Get(HostSettings.ReducedMotion) != 0, Settings.Get(HostSettings.TextSize));
         }
 
         ReplayHeader? header = null;
@@ -72,7 +86,7 @@ public sealed class GameRun
         {
             var (w, h) = mode.HeadlessScreen(opts);
             (opts.ScreenWidth, opts.ScreenHeight) = (w, h);
-            if (Store != null) header = ReplayRun.HeaderFor(opts, Store, window: false);
+            if (Store != null) header = ReplayRun.HeaderFor(opts, Store, window: false, SceneSettings);
             Scene = mode.BuildScene(this, save);
             Host = new HeadlessHost(Scene, 1f / 60f, w, h, HostTexts.Of);
         }
@@ -86,7 +100,7 @@ public sealed class GameRun
             }
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = Window.ScreenSize;
-            if (Store != null) header = mode.WindowHeader(this, ReplayRun.HeaderFor(opts, Store, window: true));
+            if (Store != null) header = mode.WindowHeader(this, ReplayRun.HeaderFor(opts, Store, window: true, SceneSettings));
             Scene = mode.BuildScene(this, save);
             Window.Attach(Scene);
             Host = Window;
@@ -173,7 +187,7 @@ public abstract class RunMode : IDisposable
     public virtual ReplayHeader WindowHeader(GameRun run, ReplayHeader header) => header;
 
     /// <summary>The scene to run: the shipped game, unless the mode shows something else.</summary>
-    public virtual Scene BuildScene(GameRun run, (Log log, FileStore store)? save) => GameSession.CreateScene(run.Options, save!.Value, run.Settings);
+    public virtual Scene BuildScene(GameRun run, (Log log, FileStore store)? save) => GameSession.CreateScene(run.Options, save!.Value, run.SceneSettings);
 
     /// <summary>A game refused its save says why in the window before it ends (a replay just ends).</summary>
     public virtual bool ShowsRefusal => true;

@@ -22,6 +22,10 @@ public sealed class ReplayHeader
     public int ScreenWidth, ScreenHeight;
     public string DeviceModel = "Desktop";
     public bool DevKeys;
+    /// <summary>Reduced motion was on for the run (an older file without the line: off).</summary>
+    public bool ReducedMotion;
+    /// <summary>The text and UI size in percent for the run (an older file without the line: 100).</summary>
+    public int TextSize = 100;
     /// <summary>The store's values as the run began.</summary>
     public SortedDictionary<string, int> Store = new(StringComparer.Ordinal);
     /// <summary>Set when the bot played: its plan, so a replay can print the bot's lines again.</summary>
@@ -102,6 +106,10 @@ public static class ReplayFile
         b.Append("screen ").Append(h.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append('x').Append(h.ScreenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("device ").Append(Escape(h.DeviceModel)).Append('\n');
         b.Append("dev-keys ").Append(h.DevKeys ? "yes" : "no").Append('\n');
+        // Only what differs from the defaults, so a run at the defaults has the header it always had
+        // (and an older file without these lines plays at the defaults).
+        if (h.ReducedMotion) b.Append("reduced-motion yes\n");
+        if (h.TextSize != HostSettings.TextSize.Default) b.Append("text-size ").Append(h.TextSize.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (k, v) in h.Store) b.Append("store ").Append(Escape(k)).Append(' ').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (h.AutoplayLevels is int levels)
         {
@@ -270,6 +278,14 @@ public static class ReplayFile
                     break;
                 case "dev-keys":
                     h.DevKeys = YesNo(rest) ?? throw Bad("yes or no");
+                    break;
+                case "reduced-motion":
+                    h.ReducedMotion = YesNo(rest) ?? throw Bad("yes or no");
+                    break;
+                case "text-size":
+                    if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out h.TextSize)
+                        || h.TextSize < HostSettings.TextSize.Min || h.TextSize > HostSettings.TextSize.Max)
+                        throw Bad($"a percent from {HostSettings.TextSize.Min} to {HostSettings.TextSize.Max}");
                     break;
                 case "window":
                     if (!WindowSize.TryParse(rest, out h.Window)) throw Bad("WxH");

@@ -28,8 +28,10 @@ public static class ReplayRun
         string.Create(CultureInfo.InvariantCulture, $"final frames={frames} hash={FinalState.Hash(FinalState.Describe(scene, GameValues(store))):x16}");
 
     /// <summary>What decides the run about to start; call after the store is open and before the scene is made.</summary>
-    public static ReplayHeader HeaderFor(AppOptions opts, FileStore store, bool window) => new()
+    public static ReplayHeader HeaderFor(AppOptions opts, FileStore store, bool window, ISettings? settings = null) => new()
     {
+        ReducedMotion = settings != null && settings.Get(HostSettings.ReducedMotion) != 0,
+        TextSize = settings?.Get(HostSettings.TextSize) ?? HostSettings.TextSize.Default,
         Seed = opts.Seed,
         FixedStep = !window || opts.FixedStep,
         Window = window ? opts.Size : new WindowSize(opts.ScreenWidth, opts.ScreenHeight),
@@ -234,6 +236,7 @@ public static class ReplayRun
             opts.DevKeys = h.DevKeys;
             opts.ScreenWidth = h.ScreenWidth;
             opts.ScreenHeight = h.ScreenHeight;
+            run.HoldForRun(h.ReducedMotion, h.TextSize);
             // A replay never touches the player's save: it plays on a store made from the header.
             if (opts.DataDir == null)
             {

@@ -67,6 +67,19 @@ public static class MainScene
         coinFx.SetParent(ui, keepWorld: false);
         ui.Find("MainPanel/Coin")!.GetScript<CoinController>()!.coinTweenPanel = coinFx.GetScript<Korv.CoinTween.CoinTweenPanel>()!;
         EffectsContent.BuildMoneyLabels().SetParent(ui, keepWorld: false);
+        var fit = ui.AddScript<TextSizeFit>();
+        fit.level = ui.Find("MainPanel/Level")!;
+        fit.corners = ui.Find("MainPanel")!.GetScript<HudCorners>()!;
+        fit.startHint = ui.Find("MainPanel/TapToStart")!.GetScript<Text>()!;
+        fit.boardArea = ui.Find("gameImg/BoardArea")!;
+        fit.submit = ui.Find("gameImg/Submit")!;
+        fit.guide = ui.Find("gameImg/Guide")!;
+        fit.guideText = ui.Find("gameImg/GuideText")!.GetScript<Text>()!;
+        var panelParts = new List<Node>();
+        foreach (var panel in new[] { ui.Find("Win")!, ui.Find("Fail")! })
+            for (int i = 0; i < panel.ChildCount; i++)
+                if (panel.GetChild(i).Name is "LC" or "YF" or "Smile" or "Cry" or "Coin" or "Btn") panelParts.Add(panel.GetChild(i));
+        fit.panelParts = [.. panelParts];
         var pill = ui.Find("MainPanel/Settings")!;
         var vibration = EffectsContent.AttachVibratorButton(pill);
         var menu = EffectsContent.AttachMenuButton(pill);
@@ -119,7 +132,7 @@ public static class MainScene
 
         // 3: start hint, hidden by the first tap of a level and shown again by a restart; worded for a
         // desktop (a click, Space, a pad's A), on two lines.
-        var hint = TextNode(hud, "TapToStart", new Vector2(0, -460), new Vector2(700, 124), StartHintWords.Keys, BigFont, Color.White);
+        var hint = PlatedTextNode(hud, "TapToStart", new Vector2(0, -460), new Vector2(700, 124), StartHintWords.Keys, BigFont, Color.White);
         hint.GetScript<Text>()!.Outline = true;
         hint.AddScript<PulseHint>();
         hint.AddScript<StartHintWords>();
@@ -181,7 +194,7 @@ public static class MainScene
         guide.SetActive(false);
 
         // 4: guide text above the board.
-        var guideText = TextNode(panel, "GuideText", new Vector2(0, 380), new Vector2(680, 130), "", BodyFont, Color.White);
+        var guideText = PlatedTextNode(panel, "GuideText", new Vector2(0, 380), new Vector2(680, 130), "", BodyFont, Color.White);
         var gt = guideText.GetScript<Text>()!;
         gt.Outline = true;
         gt.RaycastTarget = false;
@@ -335,6 +348,25 @@ public static class MainScene
         var img = n.AddScript<Image>();
         img.Color = color;
         img.Sprite = picture;
+        return n;
+    }
+
+    /// <summary>The plate behind the hints that float over the world: opaque, so their white words keep their contrast over any sky or ground.</summary>
+    public static readonly Color HintPlate = Color.Hex(0x26262E);
+
+    /// <summary>A text on a plate of its own box, the plate drawn first (the same node, so the scene's nodes stay as they were).</summary>
+    static Node PlatedTextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color)
+    {
+        var n = Rect(parent, name, position, size);
+        var plate = n.AddScript<Image>();
+        plate.Sprite = new Picture("hintPlate", (int)size.X, (int)size.Y)
+            .Add(new PictureShape(PictureShapeKind.RoundRect, HintPlate, size * 0.5f, size - new Vector2(8, 8), Roundness: 0.3f, Outline: Palette.Outline, OutlineWidth: 4));
+        plate.RaycastTarget = false;
+        var t = n.AddScript<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.RaycastTarget = false;
         return n;
     }
 

@@ -7,7 +7,7 @@ namespace Game.Tests;
 sealed class FlowPlay
 {
     public readonly GameHarness G;
-    public FlowPlay(MemoryStore? store = null) { G = new GameHarness(store); G.Scene.RethrowScriptErrors = true; }
+    public FlowPlay(MemoryStore? store = null, ISettings? settings = null) { G = new GameHarness(store, settings: settings); G.Scene.RethrowScriptErrors = true; }
 
     public Scene Scene => G.Scene;
     public HeadlessHost Host => G.Host;

@@ -57,6 +57,12 @@ sealed class ThrowawayGame
             Scene = new Scene(new SceneOptions { Log = log, Store = store });
             Scene.Device.ProductName = player.Device.ProductName;
             Scene.Device.DeviceModel = player.Device.DeviceModel;
+            // It moves as the player's game does (reduced motion), and a viewing on the player's own
+            // screen is at the player's text size; the copy keeps them for itself and writes nothing.
+            var mine = new MemorySettings();
+            mine.Set(HostSettings.ReducedMotion, player.Device.Settings.Get(HostSettings.ReducedMotion));
+            if (screen == null) mine.Set(HostSettings.TextSize, player.Device.Settings.Get(HostSettings.TextSize));
+            Scene.Device.Settings = mine;
             var (w, h) = screen ?? (player.Screen.Width, player.Screen.Height);
             host = new HeadlessHost(Scene, FixedFrame, w, h, HostTexts.Of);
             host.Controls.PauseOnFocusLoss = false;

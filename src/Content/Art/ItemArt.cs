@@ -339,13 +339,21 @@ public static class ItemArt
     // ---- board furniture ----
 
     /// <summary>Cell backgrounds: 0 not picked, 1 picked.</summary>
+    /// <summary>
+    /// The cell's backgrounds: 0 not picked, 1 picked. A picked cell says so by more than its amber: a
+    /// frame three times as thick and a dark badge with a white tick in its top right corner, so it
+    /// reads apart from its neighbours in any colour vision (and greyed, the board's tint, by light).
+    /// The picked one is drawn at the cell's own shape (200 × 140 canvas units), so the badge stays round.
+    /// </summary>
     public static Picture[] CellBackgrounds() =>
     [
         new Picture("cell")
             .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFF7E8), new Vector2(64, 64), new Vector2(120, 120), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4)),
-        new Picture("cellPicked")
-            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xE8A020), new Vector2(64, 63), new Vector2(116, 118), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4))
-            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFD23F), new Vector2(64, 67), new Vector2(116, 114), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 4)),
+        new Picture("cellPicked", 200, 140)
+            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xE8A020), new Vector2(100, 67), new Vector2(170, 110), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 12))
+            .Add(new PictureShape(PictureShapeKind.RoundRect, Color.Hex(0xFFD23F), new Vector2(100, 73), new Vector2(170, 110), Roundness: 0.25f, Outline: Palette.Outline, OutlineWidth: 12))
+            .Add(new PictureShape(PictureShapeKind.Ellipse, Palette.Outline, new Vector2(174, 112), new Vector2(38, 38), Outline: Color.White, OutlineWidth: 3))
+            .Add(new PictureShape(PictureShapeKind.Line, Color.White, Points: [new(164, 113), new(171, 105), new(185, 120)], Thickness: 5)),
     ];
 
     /// <summary>A white arrow pointing down at the cell to tap.</summary>

@@ -59,7 +59,7 @@ internal static class WornGear
 
     /// <summary>
     /// A child node that flashes once each time its gear is shown: a white glow and a ring of gold
-    /// sparks, so the player sees where the new piece went. It has no children of its own.
+    /// sparks, so the player sees where the new piece went (none with reduced motion). It has no children of its own.
     /// </summary>
     public static Node Highlight(Node parent, Vector3 at, float size)
     {
@@ -83,6 +83,7 @@ internal static class WornGear
         glow.EndColor = Palette.Coin.WithAlpha(0f);
         glow.Shape = ParticleShape.Round;
         glow.WorldSpace = false;
+        n.AddScript<StillFlash>();
         return n;
     }
 

@@ -49,14 +49,14 @@ public class CameraFollow : Script
     {
         KillMoves();
         moveCamera = OffsetTo(endpos, 0.4f);
-        rotateCamera = Tweens.LocalRotate(_mainCamera, endag, 0.4f).SetEase(Ease.OutQuad);
+        rotateCamera = Tilt(Euler.ToQuaternion(endag), 0.4f);
     }
 
     public void ZoomOutCamera()
     {
         KillMoves();
         moveCamera = OffsetTo(Vector3.Zero, 0.4f);
-        rotateCamera = Tweens.LocalRotate(_mainCamera, quaternion, 0.4f).SetEase(Ease.OutQuad);
+        rotateCamera = Tilt(quaternion, 0.4f);
     }
 
     public void battleCamera()
@@ -64,7 +64,7 @@ public class CameraFollow : Script
         KillMoves();
         float d = BattleDuration(dvec, _mainCamera.Forward);
         moveCamera = OffsetTo(endpos, d);
-        rotateCamera = Tweens.LocalRotate(_mainCamera, battalag, d).SetEase(Ease.OutQuad);
+        rotateCamera = Tilt(Euler.ToQuaternion(battalag), d);
     }
 
     /// <summary>
@@ -79,11 +79,11 @@ public class CameraFollow : Script
         return float.IsFinite(d) ? Math.Max(0f, d) : 1f;
     }
 
-    /// <summary>Pulls the camera back 18 units against its view, then (from <see cref="goAheadCamera"/>) returns; ignores the time scale.</summary>
+    /// <summary>Pulls the camera back 18 units against its view (6 with reduced motion), then (from <see cref="goAheadCamera"/>) returns; ignores the time scale.</summary>
     public void backOffCamera()
     {
         KillMoves();
-        moveCamera = OffsetTo(_mainCamera.Forward * -18f, 1.5f).SetDelay(0.5f).SetIgnoreTimeScale(true).OnComplete(goAhead);
+        moveCamera = OffsetTo(_mainCamera.Forward * -Motion.BackOff(Scene), 1.5f).SetDelay(0.5f).SetIgnoreTimeScale(true).OnComplete(goAhead);
     }
 
     public void goAheadCamera()
@@ -91,6 +91,11 @@ public class CameraFollow : Script
         KillMoves();
         moveCamera = OffsetTo(Vector3.Zero, 3f).SetDelay(1.5f).SetIgnoreTimeScale(true);
     }
+
+    // With reduced motion the camera turns at once (a zero-length tween lands at the tween service's
+    // next update, as the turn's first step would have), while its glide to the new offset keeps its time.
+    Tween Tilt(Quaternion to, float duration) =>
+        Tweens.LocalRotate(_mainCamera, to, Motion.Reduced(Scene) ? 0f : duration).SetEase(Ease.OutQuad);
 
     Tween OffsetTo(Vector3 target, float duration) =>
         Tweens.To(getOffset, setOffset, target, duration).SetEase(Ease.OutQuad).SetTarget(Node);

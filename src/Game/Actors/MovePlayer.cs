@@ -102,7 +102,7 @@ public class MovePlayer : Script
 
     void Arrive()
     {
-        Tweens.LocalRotate(_maincamera, new Vector3(ang.X + 15f, ang.Y, ang.Z), 1f).SetIgnoreTimeScale(true);
+        Tweens.LocalRotate(_maincamera, new Vector3(ang.X + Motion.StopTilt(Scene), ang.Y, ang.Z), 1f).SetIgnoreTimeScale(true);
         var ld = LevelData._levelData;
         if (ld.wave == ld.gameData[ld.level].Length)
         {

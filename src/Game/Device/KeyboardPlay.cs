@@ -34,18 +34,27 @@ public class KeyboardPlay : Script
     Vector2 steerFrom;
     readonly List<Node> hits = new();
 
-    static readonly Picture Frame = BuildFrame();
+    /// <summary>The highlight's look: four bars round its target and a dark arrow head at each corner.</summary>
+    public static readonly Picture Frame = BuildFrame();
+
+    /// <summary>How far the still highlight stands out from its target on each side, in pixels (it breathes from 5 to 11 otherwise).</summary>
+    public const float StillPad = 9f;
 
     static Picture BuildFrame()
     {
-        // Cyan stands out on both the cream and the picked yellow cells.
+        // Cyan stands out on both the cream and the picked yellow cells; its thick dark rims and the
+        // corner marks tell it by shape and light too, whatever the colour vision.
         var gold = new Color(0.25f, 0.85f, 1f, 1f);
         var ink = new Color(0.1f, 0.08f, 0.05f, 1f);
         var p = new Picture("keyboardHighlight");
-        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 6), new Vector2(124, 10), Roundness: 1f, Outline: ink, OutlineWidth: 2));
-        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 122), new Vector2(124, 10), Roundness: 1f, Outline: ink, OutlineWidth: 2));
-        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(6, 64), new Vector2(10, 124), Roundness: 1f, Outline: ink, OutlineWidth: 2));
-        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(122, 64), new Vector2(10, 124), Roundness: 1f, Outline: ink, OutlineWidth: 2));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 7), new Vector2(124, 12), Roundness: 1f, Outline: ink, OutlineWidth: 4));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(64, 121), new Vector2(124, 12), Roundness: 1f, Outline: ink, OutlineWidth: 4));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(7, 64), new Vector2(12, 124), Roundness: 1f, Outline: ink, OutlineWidth: 4));
+        p.Add(new PictureShape(PictureShapeKind.RoundRect, gold, new Vector2(121, 64), new Vector2(12, 124), Roundness: 1f, Outline: ink, OutlineWidth: 4));
+        p.Add(new PictureShape(PictureShapeKind.Polygon, ink, Points: [new(1, 1), new(24, 1), new(1, 24)]));
+        p.Add(new PictureShape(PictureShapeKind.Polygon, ink, Points: [new(127, 1), new(127, 24), new(104, 1)]));
+        p.Add(new PictureShape(PictureShapeKind.Polygon, ink, Points: [new(1, 127), new(1, 104), new(24, 127)]));
+        p.Add(new PictureShape(PictureShapeKind.Polygon, ink, Points: [new(127, 127), new(104, 127), new(127, 104)]));
         return p;
     }
 
@@ -138,7 +147,8 @@ public class KeyboardPlay : Script
         }
         if (!highlight.ActiveSelf) highlight.SetActive(true);
         var (x, y, w, h) = Ui.ScreenRect(target);
-        float pad = 8f + 3f * MathF.Sin((float)Time.UnscaledTime * 6f);
+        // The frame breathes a little round its target; with reduced motion it stands still.
+        float pad = Motion.Reduced(Scene) ? StillPad : 8f + 3f * MathF.Sin((float)Time.UnscaledTime * 6f);
         highlight.GetScript<RectLayout>()!.SizeDelta = new Vector2(w + 2 * pad, h + 2 * pad);
         Ui.SetAnchoredPosition(highlight, new Vector2(x + w * 0.5f, y + h * 0.5f));
     }

@@ -13,6 +13,8 @@ public class HudCorners : Script
     public Node left = null!, right = null!;
     /// <summary>Half the width the HUD was laid out for, in canvas units.</summary>
     public float laidHalfWidth = 375f;
+    /// <summary>The text and UI size (<see cref="TextSizeFit"/>): each corner item grows from its outer edge, which stays put.</summary>
+    public float scale = 1f;
 
     // Where the items stand on the portrait screen, taken at the first update (after the pill has
     // laid itself out, HudPill).
@@ -29,8 +31,19 @@ public class HudCorners : Script
         float half = Ui.Size(Node).X * 0.5f;
         // A canvas a hair wider than the layout (a 450 × 800 window) is still the portrait screen.
         float extra = half > laidHalfWidth * 1.01f ? half - laidHalfWidth : 0f;
-        Place(left, leftX - extra);
-        Place(right, rightX + extra);
+        float grow = scale - 1f;
+        Place(left, leftX - extra + grow * HalfWidth(left));
+        Place(right, rightX + extra - grow * HalfWidth(right));
+        Size(left, scale);
+        Size(right, scale);
+    }
+
+    static float HalfWidth(Node n) => (n.GetScript<RectLayout>()?.SizeDelta.X ?? 0f) * 0.5f;
+
+    static void Size(Node n, float k)
+    {
+        var s = new Vector3(k, k, 1f);
+        if (n.LocalScale != s) n.LocalScale = s;
     }
 
     static void Place(Node n, float x)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Host;
 
 /// <summary>
-/// Makes the start hint breathe while it is shown. The pulse ignores the time scale, and it starts
+/// Makes the start hint breathe while it is shown (it stands still with reduced motion). The pulse ignores the time scale, and it starts
 /// again whenever it is not running (a level restart kills every tween).
 /// </summary>
 public class PulseHint : Script
@@ -14,6 +14,13 @@ public class PulseHint : Script
 
     protected override void OnUpdate()
     {
+        if (Motion.Reduced(Scene))
+        {
+            // Still, at its own size, for as long as reduced motion is on.
+            if (pulse.IsPlaying) pulse.Kill();
+            if (Node.LocalScale != Vector3.One) Node.LocalScale = Vector3.One;
+            return;
+        }
         if (pulse.IsPlaying) return;
         Node.LocalScale = Vector3.One;
         pulse = Tweens.PunchScale(Node, punch, period, 1, 1f).SetLoops(-1).SetIgnoreTimeScale();

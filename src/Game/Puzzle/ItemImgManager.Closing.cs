@@ -8,6 +8,9 @@ public partial class ItemImgManager
     // The closing's and the gear reveal's timed steps, made once with the board, so a submit makes
     // no closure; the gear on its way is kept in flyingGear.
     readonly Action close, popGear, flyOff, flownOff;
+    readonly Func<float> getFade;
+    readonly Action<float> setFade;
+    float fade = 1f;
 
     public ItemImgManager()
     {
@@ -15,6 +18,8 @@ public partial class ItemImgManager
         popGear = PopGear;
         flyOff = FlyOff;
         flownOff = FlownOff;
+        getFade = () => fade;
+        setFade = SetFade;
         for (int columns = 1; columns <= PresizedColumns; columns++) Picks(columns);
     }
 
@@ -66,12 +71,18 @@ public partial class ItemImgManager
         if (panel.Node.ActiveSelf) gameImg.HidePanel(null);
     }
 
-    // 0.2 s after the click: spin the board, fly it towards the gear's spot, gather the cells.
+    // 0.2 s after the click: spin the board, fly it towards the gear's spot, gather the cells. With
+    // reduced motion the board fades out as it flies instead of spinning; the gear pops at the same moment.
     void Close()
     {
         linenode.SetActive(false);
         var board = Node;
-        Tweens.LocalRotateBy(board, new Vector3(0f, 0f, -720f), 1.5f).SetIgnoreTimeScale();
+        if (Motion.Reduced(Scene))
+        {
+            fade = 1f;
+            Tweens.To(getFade, setFade, 0f, FadeSeconds).SetIgnoreTimeScale().SetTarget(board);
+        }
+        else Tweens.LocalRotateBy(board, new Vector3(0f, 0f, -720f), 1.5f).SetIgnoreTimeScale();
         Tweens.LocalMove(board, FlightTarget(), 0.8f).SetIgnoreTimeScale();
         for (int i = 0; i < arrayLength; i++)
         {
@@ -81,6 +92,26 @@ public partial class ItemImgManager
             Tweens.Scale(cell, new Vector3(GatheredScale), 0.8f).SetIgnoreTimeScale();
             var t = Tweens.LocalMove(cell, Vector3.Zero, 0.8f).SetIgnoreTimeScale();
             if (i == arrayLength - 1) t.OnComplete(popGear);
+        }
+    }
+
+    /// <summary>How long the board takes to fade out with reduced motion (shorter than the gathering, 0.8 s).</summary>
+    public const float FadeSeconds = 0.6f;
+
+    // The shown cells, background and picture alike, at the fade's opacity (the next board's
+    // layout makes every cell opaque again).
+    void SetFade(float a)
+    {
+        fade = a;
+        var board = Node;
+        for (int i = 0; i < arrayLength && i < board.ChildCount; i++)
+        {
+            var cell = board.GetChild(i);
+            if (!cell.ActiveSelf) continue;
+            var bg = cell.GetScript<Image>()!;
+            bg.Color = bg.Color.WithAlpha(a);
+            var pic = NodePlaces.CellPicture(cell).GetScript<Image>()!;
+            pic.Color = pic.Color.WithAlpha(a);
         }
     }
 

@@ -36,14 +36,16 @@ public partial class ItemImgManager
         gear.SetParent(NodePlaces.GearHolder(mainCam), keepWorld: true);
         gear.LocalPosition = GearSpot;
 
-        // The pop effect plays as one piece: itself and its two child effects.
+        // The pop effect plays as one piece: itself (the gold flash) and its two child effects (the
+        // sparks, then the ring of light). Reduced motion keeps only the sparks: no flash, no ring.
         var pop = NodePlaces.GearPop(mainCam);
+        bool flashes = !Motion.Reduced(Scene);
         EffectKit.RunUnscaled(pop, alsoChildren: false);
-        EffectKit.Play(pop);
+        if (flashes) EffectKit.Play(pop);
         for (int i = 0; i < 2 && i < pop.ChildCount; i++)
         {
             EffectKit.RunUnscaled(pop.GetChild(i), alsoChildren: false);
-            EffectKit.Play(pop.GetChild(i));
+            if (flashes || i == 0) EffectKit.Play(pop.GetChild(i));
         }
 
         if (LevelController._levelController.Levelnum > 0) gear.LocalScale *= 0.7f;

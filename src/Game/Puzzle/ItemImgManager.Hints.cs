@@ -1,6 +1,6 @@
 using System.Numerics;
 
-// The first level's tutorial: a pulsing hint text on every board and, on its first board, a
+// The first level's tutorial: a pulsing hint text (still with reduced motion) on every board and, on its first board, a
 // pointer that shows the two taps and the submit button in turn.
 public partial class ItemImgManager
 {
@@ -17,7 +17,9 @@ public partial class ItemImgManager
         var textNode = guidetext.Node;
         Tweens.KillOf(textNode);
         textNode.LocalScale = Vector3.One;
-        Tweens.PunchScale(textNode, new Vector3(0.1f, 0.1f, 0.1f), 4f, 0, 0f).SetLoops(-1).SetIgnoreTimeScale();
+        // With reduced motion the hint stands still.
+        if (!Motion.Reduced(Scene))
+            Tweens.PunchScale(textNode, new Vector3(0.1f, 0.1f, 0.1f), 4f, 0, 0f).SetLoops(-1).SetIgnoreTimeScale();
         if (data.wave == 0)
         {
             guidetext.Content = HintGloves;

@@ -4,7 +4,8 @@ using Host;
 // Picking: a tap on a cell picks it for its column, and the submit button shows once every column has a pick.
 public partial class ItemImgManager
 {
-    static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The tint of the cells of a column that has a pick, other than the picked one.</summary>
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     readonly List<Node> hits = new();
 

@@ -220,6 +220,8 @@ public sealed class RefusedReplayTests
         { "cut off in the first line", "gearwri", "cut off in its header" },
         { "a broken frame", "FILE:\n=\n=>\n= ?\n", "is not a frame" },
         { "an unknown header line", "FILE:\nframes\n=>\ncolour blue\nframes\n", "is not a header line" },
+        { "a text size out of range", "LINE:dev-keys no=>dev-keys no\ntext-size 175", "a percent from 100 to 150" },
+        { "reduced motion neither yes nor no", "LINE:dev-keys no=>dev-keys no\nreduced-motion maybe", "yes or no" },
     };
 
     [Theory]

@@ -95,6 +95,12 @@ public sealed class WindowPointerTests
             Assert.True(window != 0, "the game's window never showed");
             var s = new Screen(x, window);
 
+            // The game takes the pointer's resting place from its first frames (a pointer that has not
+            // moved since the window opened shows no hover): they have run once the start hint shows,
+            // so the moves below are moves to the game even when a loaded machine starts it slowly.
+            Assert.True(Until(() => Count(s.Around(at.Hint, 60), White) > 150, 90), "the start screen never showed");
+            Thread.Sleep(300);
+
             // Over the world: the plain cursor, the pill as it stands.
             s.Point(at.World);
             Thread.Sleep(700);

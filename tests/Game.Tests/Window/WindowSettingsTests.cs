@@ -52,10 +52,13 @@ public sealed class WindowSettingsTests
         // The reset row in its warning red.
         var reset = MenuLayout.SettingsRowBox(screen, SettingsRow.Reset);
         Near(At(reset.X + reset.Width * 0.5f, reset.Y + 6), (170, 72, 62), 20, "the reset row");
-        // Nothing of the game shows through the page: between the Back row and the hint, where the
-        // start hint lies behind it, the panel is its own colour and nothing else.
+        // Nothing of the game shows through the page: under the Back row, where the start hint lies
+        // behind it, the panel is its own colour and nothing else on either side of the page's own
+        // hint line (which starts under the Back row since the rows moved closer for the larger text sizes).
         var back = MenuLayout.SettingsRowBox(screen, SettingsRow.Back);
-        int top = img.Height - (int)back.Y + 4, shown = img.Count((int)back.X, top, (int)back.Width, 32, (pr, pg, pb) => !IsPanel(pr, pg, pb));
+        int top = img.Height - (int)back.Y + 4, side = (int)(back.Width * 0.18f);
+        int shown = img.Count((int)back.X, top, side, 32, (pr, pg, pb) => !IsPanel(pr, pg, pb))
+            + img.Count((int)(back.X + back.Width) - side, top, side, 32, (pr, pg, pb) => !IsPanel(pr, pg, pb));
         Assert.True(shown == 0, $"{shown} pixels of what is behind the Settings page show through it");
     }
 

@@ -126,6 +126,11 @@ public sealed class DeviceServices
     /// replay, whose recording never saw the paused frames).
     /// </summary>
     public Action? OpenMenu { get; set; }
+    /// <summary>
+    /// The largest text and UI size (1 = 100 %) the game's own layout fits on the screen now; the game
+    /// writes it as it lays itself out, and the Settings page says when the chosen size is more.
+    /// </summary>
+    public float LayoutFit { get; set; } = float.PositiveInfinity;
     /// <summary>The developer's keys for the key help, listed only while <see cref="DeveloperKeys"/> is on.</summary>
     public (string Keys, string Action)[] DeveloperKeyRows { get; set; } = [];
 }

@@ -168,5 +168,7 @@ public sealed class Screen
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The size the host's pages are drawn at over their own unit (1: as laid out; the player's text size, as far as the screen takes it).</summary>
+    public float UiScale { get; set; } = 1f;
     public System.Numerics.Vector2 Size => new(Width, Height);
 }

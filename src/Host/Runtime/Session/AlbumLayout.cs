@@ -24,14 +24,14 @@ public static class AlbumLayout
 
     public static ScreenBox Panel(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         return new ScreenBox(s.Width * 0.5f - PanelW * 0.5f * u, s.Height * 0.5f - PanelH * 0.5f * u, PanelW * u, PanelH * u);
     }
 
     /// <summary>The arrow that turns back a sheet, left of the sheet's title.</summary>
     public static ScreenBox Previous(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var p = Panel(s);
         return new ScreenBox(p.X + Inset * u, p.Y + p.Height - 144 * u, Arrow * u, Arrow * u);
     }
@@ -39,7 +39,7 @@ public static class AlbumLayout
     /// <summary>The arrow that turns to the next sheet, right of the sheet's title.</summary>
     public static ScreenBox Next(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var p = Panel(s);
         return new ScreenBox(p.X + p.Width - (Inset + Arrow) * u, p.Y + p.Height - 144 * u, Arrow * u, Arrow * u);
     }
@@ -47,7 +47,7 @@ public static class AlbumLayout
     /// <summary>Back: to the pause page, or to the game when the album was opened from it.</summary>
     public static ScreenBox Back(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var p = Panel(s);
         return new ScreenBox(s.Width * 0.5f - 100 * u, p.Y + 22 * u, 200 * u, 58 * u);
     }
@@ -55,7 +55,7 @@ public static class AlbumLayout
     /// <summary>Where the grid of slots lies.</summary>
     public static ScreenBox Grid(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var p = Panel(s);
         return new ScreenBox(p.X + Inset * u, p.Y + GridBottom * u, p.Width - 2 * Inset * u, p.Height - (GridTop + GridBottom) * u);
     }
@@ -70,7 +70,7 @@ public static class AlbumLayout
     /// </summary>
     public static ScreenBox Slot(Screen s, int index, int count, int columns)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var g = Grid(s);
         columns = Math.Max(1, columns);
         int rows = Math.Max(1, Rows(count, columns));
@@ -94,7 +94,7 @@ public static class AlbumLayout
     /// <summary>The album's entry on the pause page: a small square in the panel's top right corner, over Resume.</summary>
     public static ScreenBox PauseEntry(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var p = HostControls.PauseLayout(s).Panel;
         return new ScreenBox(p.X + p.Width - 66 * u, p.Y + p.Height - 66 * u, 54 * u, 54 * u);
     }
@@ -102,14 +102,14 @@ public static class AlbumLayout
     /// <summary>The bar across the top while a slot plays again: what plays, and the way back.</summary>
     public static ScreenBox ViewingBar(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         return new ScreenBox(0, s.Height - 64 * u, s.Width, 64 * u);
     }
 
     /// <summary>The bar's button back to the album.</summary>
     public static ScreenBox ViewingBack(Screen s)
     {
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var bar = ViewingBar(s);
         float w = MathF.Min(150 * u, s.Width * 0.4f);
         return new ScreenBox(bar.X + bar.Width - w - 8 * u, bar.Y + 8 * u, w, bar.Height - 16 * u);

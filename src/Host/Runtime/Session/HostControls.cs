@@ -178,6 +178,18 @@ public sealed partial class HostControls
                 Row = SettingsRow.Smoothing, Kind = SettingKind.Toggle, Label = PageText.Smoothing, Note = PageText.SmoothingNote,
                 IsOn = () => Smoothing, Turn = SetSmoothing,
             },
+            new()
+            {
+                Row = SettingsRow.TextSize, Kind = SettingKind.Choice, Label = PageText.TextSize, Note = PageText.TextSizeFits,
+                NoteValue = TextSizeFallback, Choices = HostSettings.TextSizes, Get = () => ReadSetting(HostSettings.TextSize),
+                Set = v => KeepSetting(HostSettings.TextSize, v), Offered = () => !Held(HostSettings.TextSize),
+            },
+            new()
+            {
+                Row = SettingsRow.ReducedMotion, Kind = SettingKind.Toggle, Label = PageText.ReducedMotion,
+                IsOn = () => ReadSetting(HostSettings.ReducedMotion) != 0, Turn = on => KeepSetting(HostSettings.ReducedMotion, on ? 1 : 0),
+                Offered = () => !Held(HostSettings.ReducedMotion),
+            },
             new() { Row = SettingsRow.Keys, Kind = SettingKind.Action, Label = PageText.KeysRow, Value = PageText.KeysRowValue, Run = () => HelpOpen = true },
             new()
             {
@@ -191,6 +203,9 @@ public sealed partial class HostControls
 
     // Every setting is read and kept through these two.
     int ReadSetting(Setting setting) => settings.Get(setting);
+
+    // A recording or a replay holds what decides how it plays: its row is not offered then.
+    bool Held(Setting setting) => settings is HeldSettings h && h.Holds(setting);
 
     void KeepSetting(Setting setting, int value) => settings.Set(setting, value);
 
@@ -851,8 +866,48 @@ public sealed partial class HostControls
         return new ScreenBox(screen.Width * 0.5f - 190 * u, screen.Height * 0.5f - 80 * u, 380 * u, 160 * u);
     }
 
-    /// <summary>One layout unit: a pixel of the 450 × 800 picture the overlays were laid out on.</summary>
-    public static float Unit(Screen screen) => MathF.Max(0.25f, MathF.Min(screen.Width / 450f, screen.Height / 800f));
+    /// <summary>One layout unit: a pixel of the 450 × 800 picture the overlays were laid out on, at the pages' size (<see cref="Screen.UiScale"/>).</summary>
+    public static float Unit(Screen screen) => BaseUnit(screen) * screen.UiScale;
+
+    /// <summary>One layout unit at 100 %: the album's sheets fill the screen as they are and take no larger size.</summary>
+    public static float BaseUnit(Screen screen) => MathF.Max(0.25f, MathF.Min(screen.Width / 450f, screen.Height / 800f));
+
+    /// <summary>The tallest and the widest of the pages that take the text size, in units at 100 % (the Settings page, with its frame).</summary>
+    const float LargestPageW = 412f, LargestPageH = 622f;
+
+    /// <summary>The largest size (1 = 100 %) at which every page that takes the text size fits <paramref name="screen"/>, never under 1.</summary>
+    public static float PagesFit(Screen screen)
+    {
+        float u = BaseUnit(screen);
+        return MathF.Max(1f, MathF.Min(screen.Width / (LargestPageW * u), screen.Height / (LargestPageH * u)));
+    }
+
+    /// <summary>The text size chosen on the Settings page (1 = 100 %).</summary>
+    public float ChosenTextScale => ReadSetting(HostSettings.TextSize) / 100f;
+
+    /// <summary>
+    /// The size the pages are drawn at on <paramref name="screen"/> (1 = 100 %; the host hands it to the
+    /// pages' and the game's screens as <see cref="Screen.UiScale"/>): the chosen one, or the largest
+    /// that fits, rounded down to a step of 5 %.
+    /// </summary>
+    public float PagesScale(Screen screen) => InUse(PagesFit(screen)) / 100f;
+
+    /// <summary>The size the game's own layout takes, in percent: the chosen one or the largest it fits (<see cref="DeviceServices.LayoutFit"/>), in steps of 5.</summary>
+    public int GameTextSize => InUse(scene.Device.LayoutFit);
+
+    int InUse(float fits)
+    {
+        int chosen = ReadSetting(HostSettings.TextSize);
+        if (chosen / 100f <= fits + 0.001f) return chosen;
+        return Math.Clamp((int)MathF.Floor(fits * 100f / 5f + 0.001f) * 5, 100, chosen);
+    }
+
+    /// <summary>The sizes the game and the pages take, in percent, when either is less than the chosen text size; null when the window takes it whole.</summary>
+    public (int Game, int Pages)? TextSizeFallback()
+    {
+        int chosen = ReadSetting(HostSettings.TextSize), game = GameTextSize, pages = InUse(PagesFit(scene.Screen));
+        return game < chosen || pages < chosen ? (game, pages) : null;
+    }
 }
 
 /// <summary>

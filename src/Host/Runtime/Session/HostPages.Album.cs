@@ -221,7 +221,7 @@ internal sealed partial class HostPages
     {
         var e = AlbumLayout.PauseEntry(s);
         PlaceButton(albumEntry, e, full, u);
-        PlaceText(albumEntry.Label, e, e, 15 * u, 9 * u);
+        PlaceText(albumEntry.Label, e, e, 16 * u, 16 * u);
         Place(albumEntryIcon.Node, Grow(e, -4 * u), e);
 
         var p = AlbumLayout.Panel(s);
@@ -232,21 +232,21 @@ internal sealed partial class HostPages
         PlaceButton(previous, pv, full, u);
         PlaceButton(next, AlbumLayout.Next(s), full, u);
         float between = p.Width - 2 * (pv.X - p.X + pv.Width) - 8 * u;
-        PlaceText(sheetTitle, Line(p.Center.X, pv.Y + pv.Height * 0.72f, between, 21 * u), full, 21 * u, 12 * u);
-        PlaceText(sheetDetail, Line(p.Center.X, pv.Y + pv.Height * 0.24f, between, 16 * u), full, 16 * u, 10 * u);
+        PlaceText(sheetTitle, Line(p.Center.X, pv.Y + pv.Height * 0.72f, between, 21 * u), full, 21 * u, 16 * u);
+        PlaceText(sheetDetail, Line(p.Center.X, pv.Y + pv.Height * 0.24f, between, 16 * u), full, 16 * u, 16 * u);
         PlaceButton(albumBack, AlbumLayout.Back(s), full, u);
         PlaceText(albumBack.Label, AlbumLayout.Back(s), AlbumLayout.Back(s), 26 * u);
         var grid = AlbumLayout.Grid(s);
-        PlaceText(albumHint, Line(p.Center.X, (grid.Y + AlbumLayout.Back(s).Y + AlbumLayout.Back(s).Height) * 0.5f, p.Width - 24 * u, 15 * u), full, 15 * u, 10 * u);
+        PlaceText(albumHint, Line(p.Center.X, (grid.Y + AlbumLayout.Back(s).Y + AlbumLayout.Back(s).Height) * 0.5f, p.Width - 24 * u, 16 * u), full, 16 * u, 16 * u);
         LayoutSlots();
 
         Place(viewingCatcher, full, full);
         var bar = AlbumLayout.ViewingBar(s);
         Place(viewingBar.Node, bar, full);
         var vb = AlbumLayout.ViewingBack(s);
-        PlaceText(viewingCaption, new ScreenBox(bar.X + 14 * u, bar.Y, vb.X - bar.X - 24 * u, bar.Height), full, 20 * u, 11 * u);
+        PlaceText(viewingCaption, new ScreenBox(bar.X + 14 * u, bar.Y, vb.X - bar.X - 24 * u, bar.Height), full, 20 * u, 16 * u);
         PlaceButton(viewingBack, vb, full, u);
-        PlaceText(viewingBack.Label, vb, vb, 22 * u, 12 * u);
+        PlaceText(viewingBack.Label, vb, vb, 22 * u, 16 * u);
 
         var q = AlbumLayout.ClearQuestion(s);
         PlacePanel(clearPanel, q.Panel, full, u);
@@ -263,7 +263,7 @@ internal sealed partial class HostPages
         var sheet = sheetOnPage;
         if (sheet == null || laidW < 0) return;
         var s = scene.Screen;
-        float u = HostControls.Unit(s);
+        float u = HostControls.BaseUnit(s);
         var full = new ScreenBox(0, 0, s.Width, s.Height);
         int n = sheet.Slots.Length, cols = Math.Max(1, sheet.Columns);
         for (int i = 0; i < n; i++)

@@ -34,8 +34,11 @@ internal sealed partial class HostPages
     readonly List<(Text Text, string Key)> worded = new();
     Func<string, string>? wordedBy;
     string on = "", off = "";
-    readonly string?[] percents = new string?[101];
+    // Percents up to the largest text size; the note's words by the size the window fits.
+    readonly string?[] percents = new string?[201];
+    readonly Dictionary<int, string> fitNotes = new();
     int laidW = -1, laidH = -1, laidRows = -1;
+    float laidSize = -1f;
     (PageTarget Target, int Index) clicked;
 
     readonly Node root, labels, noticeGroup, veil, away, pause, settings, confirm, quit, credits, help, block;
@@ -68,6 +71,8 @@ internal sealed partial class HostPages
         public Node? Track, Knob;
         public Image? Bar, Fill;
         public int Shown = -1;
+        /// <summary>The numbers in the note now, as first × 1000 + second (-1: the note is hidden; <see cref="int.MinValue"/>: not shown yet).</summary>
+        public int NoteShown = int.MinValue;
     }
 
     public HostPages(HostControls controls, Log gameLog)
@@ -310,6 +315,11 @@ internal sealed partial class HostPages
         var screen = c.GameScreen;
         if (scene.Screen.Width != screen.Width) scene.Screen.Width = screen.Width;
         if (scene.Screen.Height != screen.Height) scene.Screen.Height = screen.Height;
+        // The player's text size, as far as the screen takes it: both screens carry it, so the
+        // boxes the game's side asks for are the ones drawn.
+        float size = c.PagesScale(scene.Screen);
+        if (scene.Screen.UiScale != size) scene.Screen.UiScale = size;
+        if (screen.UiScale != size) screen.UiScale = size;
         if (!ReferenceEquals(wordedBy, c.Texts)) Reword();
 
         bool blocking = c.Blocking, awayUp = !blocking && c.FocusPaused;
@@ -363,7 +373,7 @@ internal sealed partial class HostPages
         Show(block, blocking);
         if (blocking) blockText.Content = c.Notice!;
 
-        if (laidW != screen.Width || laidH != screen.Height) Layout();
+        if (laidW != screen.Width || laidH != screen.Height || laidSize != size) Layout();
     }
 
     static void Show(Node n, bool on)
@@ -420,6 +430,34 @@ internal sealed partial class HostPages
                         if (laidW >= 0) PlaceSlider(row, HostControls.Unit(scene.Screen));
                     }
                     break;
+                case SettingKind.Choice:
+                    int chosen = Math.Clamp(item.Get!(), 0, percents.Length - 1);
+                    if (chosen != row.Shown)
+                    {
+                        row.Shown = chosen;
+                        row.Value!.Content = Percent(chosen);
+                    }
+                    break;
+            }
+            if (item.NoteValue != null && row.Note != null)
+            {
+                int shown = item.NoteValue() is (int a, int b) ? Math.Clamp(a, 0, 999) * 1000 + Math.Clamp(b, 0, 999) : -1;
+                if (shown != row.NoteShown)
+                {
+                    row.NoteShown = shown;
+                    Show(row.Note.Node, shown >= 0);
+                    if (shown >= 0)
+                    {
+                        if (!fitNotes.TryGetValue(shown, out var words))
+                            fitNotes[shown] = words = string.Format(CultureInfo.InvariantCulture, wordedBy!(item.Note!), shown / 1000, shown % 1000);
+                        row.Note.Content = words;
+                    }
+                    if (laidW >= 0)
+                    {
+                        var s = scene.Screen;
+                        PlaceRow(row, s, HostControls.Unit(s), new ScreenBox(0, 0, s.Width, s.Height));
+                    }
+                }
             }
         }
     }
@@ -459,7 +497,8 @@ internal sealed partial class HostPages
         on = words(PageText.On);
         off = words(PageText.Off);
         Array.Clear(percents);
-        for (int i = 0; i < rows.Length; i++) rows[i].Shown = -1;
+        fitNotes.Clear();
+        for (int i = 0; i < rows.Length; i++) (rows[i].Shown, rows[i].NoteShown) = (-1, int.MinValue);
     }
 
     // ---------------------------------------------------------------- layout
@@ -470,6 +509,7 @@ internal sealed partial class HostPages
         var s = scene.Screen;
         laidW = s.Width;
         laidH = s.Height;
+        laidSize = s.UiScale;
         float u = HostControls.Unit(s);
         var full = new ScreenBox(0, 0, s.Width, s.Height);
 
@@ -487,7 +527,7 @@ internal sealed partial class HostPages
 
         var nb = HostControls.NoticeLayout(s);
         PlacePanel(noticePanel, nb, full, u);
-        PlaceText(noticeText, new ScreenBox(nb.X + 12 * u, nb.Y + 5 * u, nb.Width - 24 * u, nb.Height - 10 * u), nb, 16 * u, 12 * u);
+        PlaceText(noticeText, new ScreenBox(nb.X + 12 * u, nb.Y + 5 * u, nb.Width - 24 * u, nb.Height - 10 * u), nb, 18 * u, 16 * u);
 
         Place(veil, full, full);
         float cx = s.Width * 0.5f, cy = s.Height * 0.5f;
@@ -519,29 +559,29 @@ internal sealed partial class HostPages
 
         PlacePanel(quitPanel, q.Panel, full, u);
         PlaceTitle(quitTitle, q.Panel, 56 * u, 40 * u, full);
-        PlaceText(quitLine, new ScreenBox(q.Panel.X + 16 * u, q.Panel.Y + q.Panel.Height - 150 * u, q.Panel.Width - 32 * u, 56 * u), full, 20 * u, 14 * u);
+        PlaceText(quitLine, new ScreenBox(q.Panel.X + 16 * u, q.Panel.Y + q.Panel.Height - 150 * u, q.Panel.Width - 32 * u, 56 * u), full, 20 * u, 16 * u);
         PlaceButton(quitButtons[0], q.Reset, full, u);
         PlaceButton(quitButtons[1], q.Cancel, full, u);
 
         var cp = MenuLayout.CreditsPanel(s);
         PlacePanel(creditsPanel, cp, full, u);
         PlaceTitle(creditsTitle, cp, 40 * u, 30 * u, full);
-        for (int i = 0; i < creditLines.Length; i++) PlaceText(creditLines[i], MenuLayout.CreditsLine(s, i), full, 17 * u, 11 * u);
+        for (int i = 0; i < creditLines.Length; i++) PlaceText(creditLines[i], MenuLayout.CreditsLine(s, i), full, 17 * u, 16 * u);
         var first = MenuLayout.CreditsLine(s, 0);
         var last = MenuLayout.CreditsLine(s, creditLines.Length - 1);
         PlaceText(creditsUp, new ScreenBox(cp.X + cp.Width - 28 * u, first.Y, 20 * u, first.Height), full, 20 * u);
         PlaceText(creditsDown, new ScreenBox(cp.X + cp.Width - 28 * u, last.Y, 20 * u, last.Height), full, 20 * u);
         PlaceButton(creditsBack, MenuLayout.CreditsBack(s), full, u);
-        PlaceFoot(creditsHint, cp, 24 * u, 15 * u, full);
+        PlaceFoot(creditsHint, cp, 24 * u, 16 * u, full);
 
-        LayoutAlbum(s, u, full);
+        LayoutAlbum(s, HostControls.BaseUnit(s), full);
 
         laidRows = -1;
         LayoutKeyList();
 
         var bb = HostControls.BlockLayout(s);
         Place(blockPanel.Node, Grow(bb, PageLook.EdgeWidth * u), full);
-        PlaceText(blockText, new ScreenBox(bb.X + 20 * u, bb.Y + bb.Height - 115 * u, bb.Width - 40 * u, bb.Height - 60 * u), full, 24 * u, 14 * u);
+        PlaceText(blockText, new ScreenBox(bb.X + 20 * u, bb.Y + bb.Height - 115 * u, bb.Width - 40 * u, bb.Height - 60 * u), full, 24 * u, 16 * u);
         PlaceFoot(blockHint, bb, 24 * u, 16 * u, full);
     }
 
@@ -568,8 +608,8 @@ internal sealed partial class HostPages
         for (int i = 0; i < n; i++)
         {
             float y = top - (i + 1) * 32 * u;
-            PlaceText(helpRows[i].Key, new ScreenBox(hb.X + 4 * u, y, split - 8 * u - (hb.X + 4 * u), 32 * u), full, 18 * u, 10 * u);
-            PlaceText(helpRows[i].Action, new ScreenBox(split + 8 * u, y, hb.X + hb.Width - 12 * u - (split + 8 * u), 32 * u), full, 17 * u, 10 * u);
+            PlaceText(helpRows[i].Key, new ScreenBox(hb.X + 4 * u, y, split - 8 * u - (hb.X + 4 * u), 32 * u), full, 18 * u, 16 * u);
+            PlaceText(helpRows[i].Action, new ScreenBox(split + 8 * u, y, hb.X + hb.Width - 12 * u - (split + 8 * u), 32 * u), full, 17 * u, 16 * u);
         }
         PlaceFoot(helpHint, hb, 22 * u, 16 * u, full);
     }
@@ -587,10 +627,13 @@ internal sealed partial class HostPages
         }
         // Name and value share the row, 16 units in from its ends; a note sits under the name.
         var inner = new ScreenBox(r.X + 16 * u, r.Y, r.Width - 32 * u, r.Height);
-        if (row.Note != null)
+        // A note given by a number shows only while it has one (NoteShown); the name keeps the middle else.
+        if (row.Note != null && (item.NoteValue == null || row.NoteShown >= 0))
         {
             PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
-            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.24f, inner.Width, 15 * u, inner.X), r, 15 * u);
+            // The note keeps clear of the value at the row's right end.
+            float noteWidth = row.Value != null ? inner.Width - 72 * u : inner.Width;
+            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.22f, noteWidth, 16 * u, inner.X), r, 16 * u);
         }
         else PlaceText(row.Name, inner, r, 22 * u);
         if (row.Value != null)

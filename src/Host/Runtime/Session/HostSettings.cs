@@ -26,6 +26,13 @@ public static class HostSettings
     /// <summary>The first start's tip that H lists the keys has been shown (it shows once).</summary>
     public static readonly Setting KeysTipShown = Setting.Switch("help.tip_shown", false);
 
+    /// <summary>The size of the text and the UI around it, in percent: 100, 125 or 150 (100 keeps the look the game was laid out with).</summary>
+    public static readonly Setting TextSize = Setting.Number("access.text_size", 100, 100, 150);
+    /// <summary>The sizes <see cref="TextSize"/> offers, in the order Enter steps through them.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
+    /// <summary>Reduced motion: no spins, tilts, swings, pulses or flashes; every timeline stays as it is.</summary>
+    public static readonly Setting ReducedMotion = Setting.Switch("access.reduced_motion", false);
+
     public static readonly IReadOnlyList<Setting> All =
-        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown];
+        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown, TextSize, ReducedMotion];
 }

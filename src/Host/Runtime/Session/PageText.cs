@@ -37,6 +37,10 @@ public static class PageText
     public const string FullScreen = "settings.fullscreen";
     public const string Smoothing = "settings.smoothing";
     public const string SmoothingNote = "settings.smoothing.note";
+    public const string TextSize = "settings.text_size";
+    /// <summary>Under the text size when the window cannot take it: a format with the sizes the game's own layout (<c>{0}</c>) and the pages (<c>{1}</c>) take.</summary>
+    public const string TextSizeFits = "settings.text_size.fits";
+    public const string ReducedMotion = "settings.reduced_motion";
     public const string KeysRow = "settings.keys";
     public const string KeysRowValue = "settings.keys.value";
     public const string ResetRow = "settings.reset";

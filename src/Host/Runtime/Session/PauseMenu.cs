@@ -4,7 +4,7 @@ namespace Host;
 public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
-public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Keys, Reset, Back }
+public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, TextSize, ReducedMotion, Keys, Reset, Back }
 
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
@@ -65,19 +65,20 @@ public readonly record struct MenuInput(int Step, int Side, bool Activate, bool 
 public static class MenuLayout
 {
     public const int SettingsRows = (int)SettingsRow.Back + 1;
-    const float RowHeight = 50, RowPitch = 58, RowWidth = 340;
+    // Rows close enough that the page takes 125 % on a 450 × 800 window (HostControls.PagesFit).
+    const float RowHeight = 42, RowPitch = 46, RowWidth = 340;
 
     public static ScreenBox SettingsPanel(Screen screen)
     {
         float u = HostControls.Unit(screen);
-        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 320 * u, 400 * u, 640 * u);
+        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 308 * u, 400 * u, 616 * u);
     }
 
     /// <summary>The box of one row of the Settings page (the whole row takes a click).</summary>
     public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row)
     {
         float u = HostControls.Unit(screen);
-        float top = screen.Height * 0.5f + 262 * u - (int)row * RowPitch * u;
+        float top = screen.Height * 0.5f + 240 * u - (int)row * RowPitch * u;
         return new ScreenBox(screen.Width * 0.5f - RowWidth * 0.5f * u, top - RowHeight * u, RowWidth * u, RowHeight * u);
     }
 
@@ -111,7 +112,7 @@ public static class MenuLayout
     }
 
     /// <summary>How many lines the credits page shows at once.</summary>
-    public const int CreditsLines = 17;
+    public const int CreditsLines = 16;
     const float CreditsPitch = 26;
 
     /// <summary>The credits page's panel (the Settings page's size).</summary>

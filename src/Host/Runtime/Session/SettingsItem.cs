@@ -1,7 +1,7 @@
 namespace Host;
 
-/// <summary>What a row of the Settings page does: a switch, a slider, or an action.</summary>
-public enum SettingKind { Toggle, Slider, Action }
+/// <summary>What a row of the Settings page does: a switch, a slider, an action, or one of a few percents (Enter steps round them).</summary>
+public enum SettingKind { Toggle, Slider, Action, Choice }
 
 /// <summary>How a row of the Settings page looks: a plain row, a warning (it cannot be undone), a button.</summary>
 public enum RowLook { Plain, Warning, Button }
@@ -20,6 +20,13 @@ public sealed class SettingsItem
     public required string Label { get; init; }
     /// <summary>The key of a smaller second line under the name, or null.</summary>
     public string? Note { get; init; }
+    /// <summary>
+    /// When set, the note shows only while this gives two numbers, put into the note's words as
+    /// <c>{0}</c> and <c>{1}</c> (a size the window cannot take: the sizes its two parts can).
+    /// </summary>
+    public Func<(int, int)?>? NoteValue { get; init; }
+    /// <summary>A choice: the values offered, in order.</summary>
+    public int[] Choices { get; init; } = [];
     /// <summary>An action's value column (its key), or null.</summary>
     public string? Value { get; init; }
     public RowLook Look { get; init; }
@@ -29,9 +36,9 @@ public sealed class SettingsItem
     /// <summary>A switch: turns it on or off (and keeps the choice).</summary>
     public Action<bool>? Turn { get; init; }
 
-    /// <summary>A slider: its kept value, 0 to 100.</summary>
+    /// <summary>A slider: its kept value, 0 to 100; a choice: its kept value.</summary>
     public Func<int>? Get { get; init; }
-    /// <summary>A slider: sets and keeps a value.</summary>
+    /// <summary>A slider or a choice: sets and keeps a value.</summary>
     public Action<int>? Set { get; init; }
     /// <summary>A slider: applies a value while it is dragged, without keeping it.</summary>
     public Action<int>? Preview { get; init; }
@@ -46,17 +53,26 @@ public sealed class SettingsItem
     /// <summary>Whether the row is offered now (null: always).</summary>
     public Func<bool>? Offered { get; init; }
 
-    /// <summary>Enter, A or a click: a switch flips, an action runs, a slider does nothing.</summary>
+    /// <summary>Enter, A or a click: a switch flips, an action runs, a choice steps to the next value (round from the last), a slider does nothing.</summary>
     public void Activate()
     {
         switch (Kind)
         {
             case SettingKind.Toggle: Turn!(!IsOn!()); break;
             case SettingKind.Action: Run!(); break;
+            case SettingKind.Choice: Set!(Choices[(ChoiceIndex() + 1) % Choices.Length]); break;
         }
     }
 
-    /// <summary>Left (<paramref name="side"/> below 0) or right: a switch goes off or on, a slider a step down or up.</summary>
+    // The offered value at or below the kept one (the first when it is below them all).
+    int ChoiceIndex()
+    {
+        int v = Get!(), at = 0;
+        for (int i = 0; i < Choices.Length; i++) if (Choices[i] <= v) at = i;
+        return at;
+    }
+
+    /// <summary>Left (<paramref name="side"/> below 0) or right: a switch goes off or on, a slider a step down or up, a choice to the value before or after.</summary>
     public void Change(int side)
     {
         switch (Kind)
@@ -66,6 +82,10 @@ public sealed class SettingsItem
                 break;
             case SettingKind.Slider:
                 Set!((Get!() + side * KeyStep) / KeyStep * KeyStep);
+                break;
+            case SettingKind.Choice:
+                int next = Math.Clamp(ChoiceIndex() + Math.Sign(side), 0, Choices.Length - 1);
+                if (Choices[next] != Get!()) Set!(Choices[next]);
                 break;
         }
     }

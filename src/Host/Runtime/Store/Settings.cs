@@ -192,3 +192,21 @@ public static class SettingsFormat
         return Encoding.UTF8.GetBytes(b.ToString());
     }
 }
+
+/// <summary>
+/// Settings with a few held at fixed values for one run (a recording or a replay: what decides how
+/// the run plays must not change under it). Reading a held setting gives its held value; setting it
+/// still keeps the choice in <paramref name="inner"/> for later runs. Every other setting passes through.
+/// </summary>
+public sealed class HeldSettings(ISettings inner, IReadOnlyDictionary<Setting, int> held) : ISettings
+{
+    public Hook<(Setting setting, int value)> Changed => inner.Changed;
+
+    /// <summary>Whether <paramref name="setting"/> is held for this run.</summary>
+    public bool Holds(Setting setting) => held.ContainsKey(setting);
+
+    public int Get(Setting setting) => held.TryGetValue(setting, out var v) ? v : inner.Get(setting);
+    public bool IsSet(Setting setting) => held.ContainsKey(setting) || inner.IsSet(setting);
+    public void Set(Setting setting, int value) => inner.Set(setting, value);
+    public void Deliver() => inner.Deliver();
+}
