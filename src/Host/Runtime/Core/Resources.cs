@@ -20,6 +20,9 @@ public sealed class Resources
     public void Register(string path, Func<Node> build)
     {
         lock (gate) builders[path] = build;
+        // The thread that builds ahead is started with the first template of the process, at
+        // start-up: started at the level's first tap it took 0.5-2.7 ms of that frame.
+        AheadThread.Start();
     }
 
     public bool Has(string path)
@@ -80,12 +83,7 @@ public sealed class Resources
         if (todo.Count > 0) StartBuilding(todo);
     }
 
-    // A method of its own: the thread's closure would otherwise be made on every call above, the early return included.
-    void StartBuilding(List<(string path, Func<Node> build)> todo)
-    {
-        var thread = new Thread(() => BuildAll(todo)) { IsBackground = true, Name = "templates ahead", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-    }
+    void StartBuilding(List<(string path, Func<Node> build)> todo) => AheadThread.Post(this, todo);
 
     void BuildAll(List<(string path, Func<Node> build)> todo)
     {
@@ -112,6 +110,51 @@ public sealed class Resources
                     buildingAhead = null;
                     Monitor.PulseAll(gate);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// One thread of the process builds every scene's templates ahead, in the order they were asked
+    /// for; it waits, costing nothing, between them.
+    /// </summary>
+    static class AheadThread
+    {
+        static readonly object gate = new();
+        static readonly Queue<(Resources of, List<(string path, Func<Node> build)> todo)> queue = new();
+        static Thread? thread;
+
+        public static void Start()
+        {
+            lock (gate)
+            {
+                if (thread != null) return;
+                thread = new Thread(Run) { IsBackground = true, Name = "templates ahead", Priority = ThreadPriority.BelowNormal };
+                thread.Start();
+            }
+        }
+
+        public static void Post(Resources of, List<(string path, Func<Node> build)> todo)
+        {
+            lock (gate)
+            {
+                queue.Enqueue((of, todo));
+                Monitor.Pulse(gate);
+            }
+            Start();
+        }
+
+        static void Run()
+        {
+            while (true)
+            {
+                (Resources of, List<(string path, Func<Node> build)> todo) next;
+                lock (gate)
+                {
+                    while (queue.Count == 0) Monitor.Wait(gate);
+                    next = queue.Dequeue();
+                }
+                next.of.BuildAll(next.todo);
             }
         }
     }
