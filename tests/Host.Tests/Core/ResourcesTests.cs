@@ -68,4 +68,37 @@ public class ResourcesTests
         Assert.Same(first, scene.Resources.Load("First"));
         Assert.Equal(1, firstBuilds);
     }
+
+    [Fact]
+    public void Scenes_that_ask_one_after_another_each_get_their_templates_built_ahead()
+    {
+        // One thread of the process serves every scene: a second request, made while the first is
+        // being built, is kept and built after it, not lost.
+        using var release = new ManualResetEventSlim(false);
+        using var entered = new ManualResetEventSlim(false);
+        var first = new Scene();
+        var second = new Scene();
+        int secondBuiltOn = -1;
+        using var secondBuilt = new ManualResetEventSlim(false);
+        first.Resources.Register("Held", () =>
+        {
+            entered.Set();
+            release.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+            return Template("held", 1);
+        });
+        second.Resources.Register("Other", () =>
+        {
+            secondBuiltOn = Environment.CurrentManagedThreadId;
+            secondBuilt.Set();
+            return Template("other", 2);
+        });
+        first.Resources.BuildAhead();
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken), "the first build ahead did not start");
+        second.Resources.BuildAhead();
+        release.Set();
+        Assert.True(secondBuilt.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken), "the second scene's template was never built ahead");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, secondBuiltOn);
+        Assert.Equal(2, second.Resources.Load("Other")!.GetChild(0).GetScript<Marker>()!.Number);
+        Assert.Equal(1, first.Resources.Load("Held")!.GetChild(0).GetScript<Marker>()!.Number);
+    }
 }
