@@ -101,4 +101,36 @@ public class ResourcesTests
         Assert.Equal(2, second.Resources.Load("Other")!.GetChild(0).GetScript<Marker>()!.Number);
         Assert.Equal(1, first.Resources.Load("Held")!.GetChild(0).GetScript<Marker>()!.Number);
     }
+
+    [Fact]
+    public void A_copy_asked_ahead_is_made_two_frames_later_and_taken_by_the_next_copy_of_its_template_only()
+    {
+        var scene = new Scene();
+        scene.Resources.Register("T", () => Template("t", 5));
+        scene.Resources.Register("Other", () => Template("other", 6));
+        var template = scene.Resources.Load("T")!;
+        var other = scene.Resources.Load("Other")!;
+        scene.Step(1f / 60f);
+        long copies = scene.CopiesMade;
+
+        scene.Resources.CopyAhead("T");
+        scene.Step(1f / 60f);
+        Assert.Equal(copies, scene.CopiesMade); // not in the frame after the ask (the panel's collection falls there)
+        scene.Step(1f / 60f);
+        Assert.Equal(copies + 1, scene.CopiesMade);
+
+        // Another template's copy is made in its own call, as before.
+        scene.Instantiate(other);
+        Assert.Equal(copies + 2, scene.CopiesMade);
+        // The template's next copy is the one made ahead: no copy in this call, and it is whole and live.
+        var first = scene.Instantiate(template);
+        Assert.Equal(copies + 2, scene.CopiesMade);
+        Assert.Same(scene, first.Scene);
+        Assert.Equal(5, first.GetChild(0).GetScript<Marker>()!.Number);
+        // It is taken once: the copy after it is made in its call.
+        var second = scene.Instantiate(template);
+        Assert.Equal(copies + 3, scene.CopiesMade);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.GetChild(0), second.GetChild(0));
+    }
 }
