@@ -279,10 +279,10 @@ internal static class HeadlessBench
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
-    static extern int GetThreadId();
+    internal static extern int GetThreadId();
 
     /// <summary>The methods compiled on the game's thread in each frame over 2 ms.</summary>
-    static void PrintJitNames(JitNames names, List<FrameRow> rows, FrameMeter meter, (DateTime utc, long ticks) clockAt, long thread)
+    internal static void PrintJitNames(JitNames names, List<FrameRow> rows, FrameMeter meter, (DateTime utc, long ticks) clockAt, long thread)
     {
         Thread.Sleep(500); // the runtime hands its last events over a little later
         Console.WriteLine();
