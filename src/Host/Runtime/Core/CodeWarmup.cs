@@ -8,13 +8,13 @@ namespace Host;
 /// thread does not stop to compile a method the first time play reaches it (the physics library's
 /// contact code, first met when a body first lands, took 12–50 ms in one frame). Only code is
 /// prepared: nothing is run, so no game state, random draw or physics id changes. Generic methods and
-/// methods of generic types are compiled per type argument at first use, so they are left alone but
-/// for one kind: a generic type that a field of the warmed assemblies is declared as, over a value
-/// type, where the type or an argument is theirs (a queue of input frames, a hook of a vector). Code
-/// for those is not made ahead even in a release build, and such methods were compiled in the
-/// process's first frame (about 1 ms of its 2 ms of compiling); they are prepared in either build. An assembly that already carries precompiled code
-/// (a release build) is otherwise left alone: its methods need no compiling at first use, and loading
-/// all its types ahead would only cost memory.
+/// methods of generic types are compiled per type argument at first use, so they are left alone.
+/// An assembly that already carries precompiled code (a release build) is left alone too (its
+/// methods need no compiling at first use, and loading all its types ahead would only cost memory)
+/// but for one kind of code the build could not make ahead: the generic types its fields are
+/// declared as, over a value type, where the type or an argument is the warmed assemblies' own (a
+/// queue of input frames, a hook of a vector). About twenty of their methods were compiled in the
+/// process's first frame (about 1 ms of its 2 ms of compiling); those are prepared here.
 /// </summary>
 public static class CodeWarmup
 {
@@ -41,7 +41,10 @@ public static class CodeWarmup
         try
         {
             var seen = new HashSet<Type>();
-            foreach (var asm in assemblies) PrepareFieldInstantiations(asm, assemblies, seen);
+            // Only for precompiled assemblies: compiled at run time, the instantiations met in play
+            // are compiled at first use as before, and preparing all of them ahead cost the JIT
+            // build's 20-level run about 5 % of its wall time on a loaded machine.
+            foreach (var asm in assemblies) if (IsPrecompiled(asm.Location)) PrepareFieldInstantiations(asm, assemblies, seen);
             foreach (var asm in assemblies)
             {
                 if (IsPrecompiled(asm.Location)) continue;
