@@ -11,9 +11,9 @@ namespace Host;
 /// methods of generic types are compiled per type argument at first use, so they are left alone.
 /// An assembly that already carries precompiled code (a release build) is left alone too (its
 /// methods need no compiling at first use, and loading all its types ahead would only cost memory)
-/// but for one kind of code the build could not make ahead: the generic types its fields are
-/// declared as, over a value type, where the type or an argument is the warmed assemblies' own (a
-/// queue of input frames, a hook of a vector). About twenty of their methods were compiled in the
+/// but for one kind of code the build could not make ahead: the generic types the engine's fields
+/// are declared as, over a value type, where the type or an argument is the warmed assemblies' own
+/// (a queue of input frames, a hook of a vector). About ten of their methods were compiled in the
 /// process's first frame (about 1 ms of its 2 ms of compiling); those are prepared here.
 /// </summary>
 public static class CodeWarmup
@@ -44,7 +44,11 @@ public static class CodeWarmup
             // Only for precompiled assemblies: compiled at run time, the instantiations met in play
             // are compiled at first use as before, and preparing all of them ahead cost the JIT
             // build's 20-level run about 5 % of its wall time on a loaded machine.
-            foreach (var asm in assemblies) if (IsPrecompiled(asm.Location)) PrepareFieldInstantiations(asm, assemblies, seen);
+            // Only the engine's own fields: the instantiations the first frame met were all the
+            // engine's, and reading every field of every warmed assembly loads all their types (about
+            // 4 MB more of the window's memory).
+            var engine = typeof(CodeWarmup).Assembly;
+            if (Array.IndexOf(assemblies, engine) >= 0 && IsPrecompiled(engine.Location)) PrepareFieldInstantiations(engine, assemblies, seen);
             foreach (var asm in assemblies)
             {
                 if (IsPrecompiled(asm.Location)) continue;
