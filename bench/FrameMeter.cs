@@ -44,6 +44,11 @@ internal sealed unsafe class FrameMeter : IFrameProbe
         this.capacity = capacity;
         rows = (FrameRow*)NativeMemory.AllocZeroed((nuint)capacity, (nuint)sizeof(FrameRow));
         if (probe) scene.Probe = this;
+        // The meter's own first use of its list of tuples compiles generic code: done here, not in the
+        // process's first frame, which it measures.
+        Stored("");
+        storedKeys.Clear();
+        stored = FrameMark.None;
         scene.Store.Written.Add(w => Stored(w.key));
         settings?.Changed.Add(c => Stored(c.setting.Key));
         if (Level() is { } lc) built.Add(lc.getlevelnum());

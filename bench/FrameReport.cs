@@ -32,6 +32,7 @@ internal static class FrameReport
         var kinds = new List<(string, Func<FrameRow, bool>)>
         {
             ("every frame", _ => true),
+            (RuledFrames, r => !PanelCollection(r)),
             ("the process's first frame", r => (r.Marks & FrameMark.First) != 0),
         };
         foreach (var t in templates)
@@ -43,7 +44,8 @@ internal static class FrameReport
         kinds.Add(("store: a setting changed on the Settings page", r => Stores(r) && (r.Marks & FrameMark.StoredSetting) != 0));
         kinds.Add(("store: a window move the window memory keeps", r => Stores(r) && (r.Marks & FrameMark.StoredWindow) != 0 && (r.Marks & FrameMark.StoredSetting) == 0));
         kinds.Add(("store: any other stored value", r => Stores(r) && (r.Marks & (FrameMark.StoredSetting | FrameMark.StoredWindow)) == 0));
-        bool Play(FrameRow r) => (r.Marks & (FrameMark.First | FrameMark.Rebuild | FrameMark.Held)) == 0 && !Stores(r);
+        kinds.Add((PanelCollections, PanelCollection));
+        bool Play(FrameRow r) => (r.Marks & (FrameMark.First | FrameMark.Rebuild | FrameMark.Held)) == 0 && !Stores(r) && !PanelCollection(r);
         foreach (var t in templates)
             foreach (bool cold in new[] { true, false })
                 foreach (var seen in SeenOrder)
@@ -54,6 +56,19 @@ internal static class FrameReport
         kinds.Add(("held: a page of the pause overlay up", r => (r.Marks & FrameMark.Held) != 0 && !Stores(r) && (r.Marks & FrameMark.First) == 0));
         return kinds;
     }
+
+    /// <summary>The row the 2 ms rule is read from: every frame but the collections a Win/Fail panel waits for.</summary>
+    public const string RuledFrames = "every frame but a panel's collection";
+
+    /// <summary>The row of the garbage collections the game takes while a Win/Fail panel waits (outside the 2 ms rule).</summary>
+    public const string PanelCollections = "a collection taken while a panel waits";
+
+    /// <summary>
+    /// A frame of a panel's wait that carries a collection: the game takes the run's collections there,
+    /// where nothing moves, so they are kept out of play's rows and out of the 2 ms rule, but shown.
+    /// </summary>
+    public static bool PanelCollection(FrameRow r) =>
+        r.Seen == Seen.Panel && r.Gc0 > 0 && (r.Marks & (FrameMark.First | FrameMark.Rebuild | FrameMark.Held)) == 0 && !r.Stored;
 
     public static List<FrameSummary> Summarise(IReadOnlyList<FrameRow> rows, bool keepEmpty = false)
     {

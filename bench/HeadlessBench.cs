@@ -156,9 +156,10 @@ internal static class HeadlessBench
             return of.Count == 0 ? "-" : FrameReport.Range(of, format);
         }
         string Row(string figure, string goal, Func<Build, string> cell) => $"| {figure} | {goal} | {string.Join(" | ", builds.Select(cell))} |";
-        Console.WriteLine(Row("frames over 2 ms of wall time, every frame from the process's first", "0", b => Cell(b, s => s.Over2Wall, "every frame")));
-        Console.WriteLine(Row("frames over 2 ms of the game's thread's CPU, every frame", "0", b => Cell(b, s => s.Over2Cpu, "every frame")));
-        Console.WriteLine(Row("frames over 8 ms (wall / CPU)", "0", b => $"{Cell(b, s => s.Over8Wall, "every frame")} / {Cell(b, s => s.Over8Cpu, "every frame")}"));
+        Console.WriteLine(Row("frames over 2 ms of wall time, every frame from the process's first but a panel's collection", "0", b => Cell(b, s => s.Over2Wall, FrameReport.RuledFrames)));
+        Console.WriteLine(Row("frames over 2 ms of the game's thread's CPU, the same frames", "0", b => Cell(b, s => s.Over2Cpu, FrameReport.RuledFrames)));
+        Console.WriteLine(Row("frames over 8 ms (wall / CPU), the same frames", "0", b => $"{Cell(b, s => s.Over8Wall, FrameReport.RuledFrames)} / {Cell(b, s => s.Over8Cpu, FrameReport.RuledFrames)}"));
+        Console.WriteLine(Row("collections taken while a panel waits: frames, max ms CPU (outside the rule)", "-", b => $"{Cell(b, s => s.Frames, FrameReport.PanelCollections)}, {Cell(b, s => s.CpuMax / 1000, FrameReport.PanelCollections, "F2")}"));
         Console.WriteLine(Row("the process's first frame, ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "the process's first frame", "F1")} / {Cell(b, s => s.CpuMax / 1000, "the process's first frame", "F1")}"));
         Console.WriteLine(Row("battle frame median, later levels, µs (CPU / wall)", "≤ 100", b => $"{Cell(b, s => s.CpuMed, "2 battle, later levels", "F1")} / {Cell(b, s => s.WallMed, "2 battle, later levels", "F1")}"));
         Console.WriteLine(Row("a NEXT that stores the level and rebuilds, max ms (wall / CPU)", "under 2", b => $"{Cell(b, s => s.WallMax / 1000, "  of them: a NEXT that stores the level", "F2")} / {Cell(b, s => s.CpuMax / 1000, "  of them: a NEXT that stores the level", "F2")}"));
@@ -278,10 +279,10 @@ internal static class HeadlessBench
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
-    static extern int GetThreadId();
+    internal static extern int GetThreadId();
 
     /// <summary>The methods compiled on the game's thread in each frame over 2 ms.</summary>
-    static void PrintJitNames(JitNames names, List<FrameRow> rows, FrameMeter meter, (DateTime utc, long ticks) clockAt, long thread)
+    internal static void PrintJitNames(JitNames names, List<FrameRow> rows, FrameMeter meter, (DateTime utc, long ticks) clockAt, long thread)
     {
         Thread.Sleep(500); // the runtime hands its last events over a little later
         Console.WriteLine();

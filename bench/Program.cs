@@ -47,7 +47,7 @@ public static class Program
             default:
                 Console.Error.WriteLine("usage: dotnet run -c Release --project bench [-- headless [--levels N] [--runs N] [--builds jit,release] [--tsv DIR] [--systems] [--processes N] [--starts N]]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- play|window [--levels N] [--runs N] [--builds jit,release] [--tsv DIR] [--msaa 0|1] [--systems] [--shots DIR (window)]");
-                Console.Error.WriteLine("       dotnet run -c Release --project bench -- headless-run|window-run [--levels N] [--tsv FILE] [--systems] [--bare]   (one run, in this process)");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- headless-run|window-run [--levels N] [--tsv FILE] [--systems] [--bare] [--jit-names]   (one run, in this process)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- compare --before DIR --after DIR   (two benches' --tsv folders, kind by kind)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- ranges --tsv DIR   (a bench's --tsv folder: its tables again, the range over its runs)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");

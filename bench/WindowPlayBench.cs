@@ -83,10 +83,15 @@ internal static class WindowPlayBench
     {
         int levels = 4, msaa = 1;
         string? tsv = null, shots = null;
-        bool bare = false, systems = false;
+        bool bare = false, systems = false, jitNames = false;
         if (!BenchArgs.Read(args, 0, new() { ["--levels"] = v => levels = Math.Max(1, v), ["--msaa"] = v => msaa = v },
                 files: new() { ["--tsv"] = f => tsv = f, ["--shots"] = f => shots = f },
-                flags: new() { ["--bare"] = () => bare = true, ["--systems"] = () => systems = true })) return 2;
+                flags: new() { ["--bare"] = () => bare = true, ["--systems"] = () => systems = true, ["--jit-names"] = () => jitNames = true })) return 2;
+        using var names = jitNames ? new JitNames() : null;
+        var clockAt = (utc: DateTime.UtcNow, ticks: Stopwatch.GetTimestamp());
+        long gameThread = 0;
+        // As the app's Main does, first: the code warm-up with the window's code.
+        GameSession.StartWarmUp(window: true);
         string load0 = Clocks.Load();
         var processStart = Process.GetCurrentProcess().StartTime;
         string data = Directory.CreateTempSubdirectory("gearwright-bench-window-").FullName;
@@ -100,6 +105,8 @@ internal static class WindowPlayBench
             sceneMs = building.Elapsed.TotalMilliseconds;
             startupMs = (DateTime.Now - processStart).TotalMilliseconds;
             gl = Raylib_cs.Rlgl.GetVersion().ToString();
+            gameThread = HeadlessBench.GetThreadId();
+            if (names != null) mode.Meter.KeepSpans(4096 + levels * 1400);
             if (replay != null) run.Window!.Renderer.Tap = replay;
         };
         var shotAt = new Dictionary<Seen, int>();
@@ -159,6 +166,7 @@ internal static class WindowPlayBench
         Console.WriteLine();
         FrameReport.PrintSlow(Console.Out, rows, 24);
         Console.WriteLine(string.Create(inv, $"start-up: process start to the first frame {startupMs:F0} ms (the save, the window and the scene: {sceneMs:F0} ms); peak working set {peak:F1} MB"));
+        if (names != null) HeadlessBench.PrintJitNames(names, rows, mode.Meter, clockAt, gameThread);
         var facts = new List<string>(ChildRuns.Head(load0))
         {
             "startup_ms=" + startupMs.ToString("F1", inv), "scene_ms=" + sceneMs.ToString("F1", inv), "peak_mb=" + peak.ToString("F1", inv), "gl=" + gl,

@@ -76,6 +76,12 @@ public sealed class AutoplayBot
         this.output = output;
         scene.Store.Written.Add(OnStored);
         status = scene.Store as IStoreStatus;
+        // The first line's own first uses (the clock's number format, the list of unconfirmed
+        // writes) are paid here, not in the game's first frame, whose first tap stores a value.
+        AppendClock(0);
+        line.Clear();
+        unconfirmed.Add((0, "", 0));
+        unconfirmed.Clear();
         status?.Reported.Add(OnReported);
     }
 

@@ -132,12 +132,14 @@ public static class GameSession
     /// <summary>
     /// Compiles the physics library and the game's own code off the game's thread, so the first
     /// contact, board or battle of play does not stop to compile (once per process; see
-    /// <see cref="PhysicsWarmup"/> and <see cref="CodeWarmup"/>).
+    /// <see cref="PhysicsWarmup"/> and <see cref="CodeWarmup"/>). With <paramref name="window"/> the
+    /// window's own code too: its first frame compiled 78 methods (4 ms) on the game's thread.
     /// </summary>
-    public static void StartWarmUp()
+    public static void StartWarmUp(bool window = false)
     {
         PhysicsWarmup.Start();
-        CodeWarmup.Start(PhysicsWorld.LibraryAssembly, typeof(Scene).Assembly, typeof(LevelController).Assembly, typeof(Content.GameBoot).Assembly, typeof(GameSession).Assembly);
+        System.Reflection.Assembly[] code = [PhysicsWorld.LibraryAssembly, typeof(Scene).Assembly, typeof(LevelController).Assembly, typeof(Content.GameBoot).Assembly, typeof(GameSession).Assembly];
+        CodeWarmup.Start(window ? [.. code, typeof(Host.Desktop.DesktopHost).Assembly] : code);
     }
 
     /// <summary>

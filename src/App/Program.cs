@@ -20,8 +20,9 @@ public static class Program
         SteadyWriter.GuardConsole();
         if (!seedFixed)
             Console.Error.WriteLine("warning: this .NET runtime keeps its hash seed elsewhere; a replay may part from its recording in another process");
-        // Compiling ahead runs beside the command line, the save and the window's opening.
-        GameSession.StartWarmUp();
+        // Compiling ahead runs beside the command line, the save and the window's opening (the
+        // window's code too, unless the run is headless).
+        GameSession.StartWarmUp(window: Array.IndexOf(args, "--headless") < 0);
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fixed 1/60 s frames)" };
         var frames = new Option<int?>("--frames")
         {

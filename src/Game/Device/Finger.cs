@@ -10,6 +10,13 @@ using Host;
 /// </summary>
 public static class Finger
 {
+    // Its centre first, then other points of it (a guide marker may lie on the centre). Kept arrays,
+    // not spans made on the stack: those compile generic helpers at the process's first tap.
+    static readonly Vector2[] Around = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.3f, 0), new(0.3f, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f)];
+
+    // Spots of the world, as fractions of the screen: below the middle first, where the portrait HUD keeps nothing.
+    static readonly Vector2[] Spots = [new(0.5f, 0.35f), new(0.5f, 0.55f), new(0.3f, 0.45f)];
+
     /// <summary>
     /// The point of <paramref name="target"/> where the hit test finds it (or its button) topmost:
     /// its centre, or when <paramref name="anywhereOnIt"/> another point of it; null when something
@@ -17,8 +24,7 @@ public static class Finger
     /// </summary>
     public static Vector2? TopmostPoint(Scene scene, Node target, List<Node> hits, bool anywhereOnIt = true)
     {
-        // Its centre first, then other points of it (a guide marker may lie on the centre); on the stack.
-        ReadOnlySpan<Vector2> around = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.3f, 0), new(0.3f, 0), new(-0.3f, -0.3f), new(0.3f, -0.3f)];
+        var around = Around;
         var c = Ui.ScreenCenter(target);
         var size = anywhereOnIt ? ScreenSize(target) : Vector2.Zero;
         int tries = anywhereOnIt ? around.Length : 1;
@@ -50,8 +56,7 @@ public static class Finger
     /// <summary>A point of the world clear of every button, for a level's first tap; null when none of the spots is clear.</summary>
     public static Vector2? BareSpot(Scene scene, List<Node> hits)
     {
-        // Spots of the world, as fractions of the screen: below the middle first, where the portrait HUD keeps nothing.
-        ReadOnlySpan<Vector2> spots = [new(0.5f, 0.35f), new(0.5f, 0.55f), new(0.3f, 0.45f)];
+        var spots = Spots;
         var size = scene.Screen.Size;
         for (int i = 0; i < spots.Length; i++)
         {

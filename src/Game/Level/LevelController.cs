@@ -59,9 +59,22 @@ public class LevelController : Script
         return TemplateFor(Levelnum, maxlevelnum);
     }
 
+    static string TemplatePath(int template) => template == 1 ? "Levels/Level1" : template == 2 ? "Levels/Level2" : "Levels/Level" + template;
+
+    /// <summary>
+    /// While a panel waits: the copy of the level that its button rebuilds (the next one after a
+    /// win, the same after a failure) is made ahead, off the game's thread, so the rebuild's frame
+    /// only places it.
+    /// </summary>
+    public void CopyRebuildAhead(bool won)
+    {
+        int next = won && Levelnum < MaxLevel ? Levelnum + 1 : Levelnum;
+        Scene.Resources.CopyAhead(TemplatePath(TemplateFor(next, maxlevelnum)));
+    }
+
     public void SetLevel(int num)
     {
-        var template = Scene.Resources.Load("Levels/" + "Level" + num);
+        var template = Scene.Resources.Load(TemplatePath(num));
         if (template == null) return;
         Level = Scene.Instantiate(template);
         Scene.Device.Sound.MusicSoft = false;

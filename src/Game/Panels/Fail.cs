@@ -19,6 +19,7 @@ public class Fail : FailComponents
         base.LShow();
         Scene.Device.Sound.Play(SoundCue.Fail);
         Scene.Device.Sound.PlayMusic(MusicCue.FailSting);
+        LevelController._levelController.CopyRebuildAhead(won: false);
         Host.QuietCollections.Request();
     }
 

@@ -19,6 +19,7 @@ public class Win : WinComponents
     {
         base.LShow();
         Scene.Device.Sound.PlayMusic(MusicCue.WinSting);
+        LevelController._levelController.CopyRebuildAhead(won: true);
         Host.QuietCollections.Request();
     }
 

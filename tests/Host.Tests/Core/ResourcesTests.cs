@@ -68,4 +68,69 @@ public class ResourcesTests
         Assert.Same(first, scene.Resources.Load("First"));
         Assert.Equal(1, firstBuilds);
     }
+
+    [Fact]
+    public void Scenes_that_ask_one_after_another_each_get_their_templates_built_ahead()
+    {
+        // One thread of the process serves every scene: a second request, made while the first is
+        // being built, is kept and built after it, not lost.
+        using var release = new ManualResetEventSlim(false);
+        using var entered = new ManualResetEventSlim(false);
+        var first = new Scene();
+        var second = new Scene();
+        int secondBuiltOn = -1;
+        using var secondBuilt = new ManualResetEventSlim(false);
+        first.Resources.Register("Held", () =>
+        {
+            entered.Set();
+            release.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+            return Template("held", 1);
+        });
+        second.Resources.Register("Other", () =>
+        {
+            secondBuiltOn = Environment.CurrentManagedThreadId;
+            secondBuilt.Set();
+            return Template("other", 2);
+        });
+        first.Resources.BuildAhead();
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken), "the first build ahead did not start");
+        second.Resources.BuildAhead();
+        release.Set();
+        Assert.True(secondBuilt.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken), "the second scene's template was never built ahead");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, secondBuiltOn);
+        Assert.Equal(2, second.Resources.Load("Other")!.GetChild(0).GetScript<Marker>()!.Number);
+        Assert.Equal(1, first.Resources.Load("Held")!.GetChild(0).GetScript<Marker>()!.Number);
+    }
+
+    [Fact]
+    public void A_copy_asked_ahead_is_made_two_frames_later_and_taken_by_the_next_copy_of_its_template_only()
+    {
+        var scene = new Scene();
+        scene.Resources.Register("T", () => Template("t", 5));
+        scene.Resources.Register("Other", () => Template("other", 6));
+        var template = scene.Resources.Load("T")!;
+        var other = scene.Resources.Load("Other")!;
+        scene.Step(1f / 60f);
+        long copies = scene.CopiesMade;
+
+        scene.Resources.CopyAhead("T");
+        scene.Step(1f / 60f);
+        Assert.Equal(copies, scene.CopiesMade); // not in the frame after the ask (the panel's collection falls there)
+        scene.Step(1f / 60f);
+        Assert.Equal(copies + 1, scene.CopiesMade);
+
+        // Another template's copy is made in its own call, as before.
+        scene.Instantiate(other);
+        Assert.Equal(copies + 2, scene.CopiesMade);
+        // The template's next copy is the one made ahead: no copy in this call, and it is whole and live.
+        var first = scene.Instantiate(template);
+        Assert.Equal(copies + 2, scene.CopiesMade);
+        Assert.Same(scene, first.Scene);
+        Assert.Equal(5, first.GetChild(0).GetScript<Marker>()!.Number);
+        // It is taken once: the copy after it is made in its call.
+        var second = scene.Instantiate(template);
+        Assert.Equal(copies + 3, scene.CopiesMade);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first.GetChild(0), second.GetChild(0));
+    }
 }

@@ -145,7 +145,8 @@ public sealed class Animator : Script
         {
             var tracks = states[s].Clip.tracks;
             var map = new int[bones.Length];
-            Array.Fill(map, -1);
+            // A plain loop: the runtime's vectorised fill is generic code compiled at its first use.
+            for (int i = 0; i < map.Length; i++) map[i] = -1;
             for (int k = 0; k < tracks.Count; k++) if (slotOf.TryGetValue(tracks[k].Bone, out var slot) && map[slot] < 0) map[slot] = k;
             bindings[s] = map;
         }

@@ -32,8 +32,8 @@ public static class QuietCollections
     /// <summary>Asks for a collection at the start of the next frame, if one is due.</summary>
     public static void Request() => requested = true;
 
-    /// <summary>First thing in every frame: takes a collection asked for, and notices one that came uninvited.</summary>
-    internal static void AtFrameStart()
+    /// <summary>First thing in every frame: takes a collection asked for, and notices one that came uninvited; true when it took one.</summary>
+    internal static bool AtFrameStart()
     {
         if (watching && GC.CollectionCount(0) != seenCount)
         {
@@ -41,15 +41,16 @@ public static class QuietCollections
             Allowance = Math.Max(Smallest, Allowance / 2);
             Settle();
         }
-        if (!requested) return;
+        if (!requested) return false;
         requested = false;
         // The first quiet moment always collects: what start-up and the first level left is not counted.
-        if (watching && GC.GetTotalAllocatedBytes(false) - allocatedAtLast < Allowance) return;
+        if (watching && GC.GetTotalAllocatedBytes(false) - allocatedAtLast < Allowance) return false;
         watching = true;
         // The second generation too would be a full collection: the young ones hold what a level leaves.
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
         taken++;
         Settle();
+        return true;
     }
 
     static void Settle()

@@ -14,12 +14,17 @@ public sealed class Resources
     readonly object gate = new();
     string? buildingAhead;
     bool aheadStarted;
+    // Copies of templates made ahead (CopyAhead), each waiting for the next Instantiate of its template.
+    readonly Dictionary<Node, Node> copiesAhead = new();
 
     internal Resources(Scene scene) { this.scene = scene; }
 
     public void Register(string path, Func<Node> build)
     {
         lock (gate) builders[path] = build;
+        // The thread that builds ahead is started with the first template of the process, at
+        // start-up: started at the level's first tap it took 0.5-2.7 ms of that frame.
+        AheadThread.Start();
     }
 
     public bool Has(string path)
@@ -80,11 +85,53 @@ public sealed class Resources
         if (todo.Count > 0) StartBuilding(todo);
     }
 
-    // A method of its own: the thread's closure would otherwise be made on every call above, the early return included.
-    void StartBuilding(List<(string path, Func<Node> build)> todo)
+    void StartBuilding(List<(string path, Func<Node> build)> todo) => AheadThread.Post(this, todo);
+
+    /// <summary>
+    /// Asks for the next copy of the template at <paramref name="path"/> to be made ahead, at the
+    /// end of a later frame (<see cref="CopyAheadDue"/>), for the next
+    /// <see cref="Scene.Instantiate(Node, Node?, bool)"/> of that template to take instead of copying
+    /// in its own frame (a level's copy is 1-1.6 ms). The game asks where nothing moves and it knows
+    /// which template comes next (the panel at a level's end, waiting for its tap). A template is never
+    /// changed once built, so the copy made ahead is the copy the later frame would have made.
+    /// </summary>
+    public void CopyAhead(string path)
     {
-        var thread = new Thread(() => BuildAll(todo)) { IsBackground = true, Name = "templates ahead", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
+        copyWanted = path;
+        copyWantedIn = scene.Clock.FrameCount;
+    }
+
+    string? copyWanted;
+    long copyWantedIn;
+
+    /// <summary>
+    /// At the end of each frame: makes the copy asked for by <see cref="CopyAhead"/>, on the game's
+    /// thread, two frames after the frame that asked (that frame is still play, and the next one
+    /// carries the collection a panel's wait takes) and never in a frame that began with a collection
+    /// (<paramref name="collected"/>), so it falls on a frame of the panel's wait of its own. Nothing happens for a template not built yet or already copied ahead.
+    /// </summary>
+    internal void CopyAheadDue(bool collected)
+    {
+        if (copyWanted == null || collected || scene.Clock.FrameCount < copyWantedIn + 2) return;
+        Node? template;
+        lock (gate)
+        {
+            built.TryGetValue(copyWanted, out template);
+            copyWanted = null;
+            if (template == null || copiesAhead.ContainsKey(template)) return;
+        }
+        var made = scene.CopyAheadOf(template);
+        lock (gate) copiesAhead[template] = made;
+    }
+
+    /// <summary>The copy of <paramref name="template"/> made ahead, taken (null when there is none).</summary>
+    internal Node? TakeCopyAhead(Node template)
+    {
+        lock (gate)
+        {
+            if (copiesAhead.Count == 0) return null;
+            return copiesAhead.Remove(template, out var copy) ? copy : null;
+        }
     }
 
     void BuildAll(List<(string path, Func<Node> build)> todo)
@@ -112,6 +159,51 @@ public sealed class Resources
                     buildingAhead = null;
                     Monitor.PulseAll(gate);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// One thread of the process builds every scene's templates ahead, in the order they were asked
+    /// for; it waits, costing nothing, between them.
+    /// </summary>
+    static class AheadThread
+    {
+        static readonly object gate = new();
+        static readonly Queue<(Resources of, List<(string path, Func<Node> build)> todo)> queue = new();
+        static Thread? thread;
+
+        public static void Start()
+        {
+            lock (gate)
+            {
+                if (thread != null) return;
+                thread = new Thread(Run) { IsBackground = true, Name = "templates ahead", Priority = ThreadPriority.BelowNormal };
+                thread.Start();
+            }
+        }
+
+        public static void Post(Resources of, List<(string path, Func<Node> build)> todo)
+        {
+            lock (gate)
+            {
+                queue.Enqueue((of, todo));
+                Monitor.Pulse(gate);
+            }
+            Start();
+        }
+
+        static void Run()
+        {
+            while (true)
+            {
+                (Resources of, List<(string path, Func<Node> build)> todo) next;
+                lock (gate)
+                {
+                    while (queue.Count == 0) Monitor.Wait(gate);
+                    next = queue.Dequeue();
+                }
+                next.of.BuildAll(next.todo);
             }
         }
     }

@@ -146,7 +146,7 @@ public sealed partial class Scene
         long t = probe != null ? Stopwatch.GetTimestamp() : 0;
         try
         {
-            QuietCollections.AtFrameStart();
+            bool collected = QuietCollections.AtFrameStart();
             Input.Virtual.Apply(Input);
             Clock.Advance(realDelta);
             if (probe != null) t = Heard(probe, FrameStage.Input, t);
@@ -169,6 +169,7 @@ public sealed partial class Scene
             RunSystems(lateSystems, FrameStage.AfterLateUpdate, probe, ref t);
             Phase = "destroy";
             FlushDestroys();
+            Resources.CopyAheadDue(collected);
             Input.EndFrame();
             if (probe != null) Heard(probe, FrameStage.Destroys, t);
         }

@@ -94,6 +94,15 @@ public sealed partial class Scene
         return detachedRoot;
     }
 
+    Node CopyOf(Node source)
+    {
+        CopiesMade++;
+        return NodeCopier.Copy(source);
+    }
+
+    /// <summary>A copy of a template made ahead (<see cref="Resources.CopyAhead"/>): counted as a copy in the frame that makes it.</summary>
+    internal Node CopyAheadOf(Node template) => CopyOf(template);
+
     void SetSceneOf(Node root)
     {
         root.Walk(n => { if (n.scene != this) TagJoined(n.Tag); n.scene = this; });
@@ -109,8 +118,7 @@ public sealed partial class Scene
     public Node Instantiate(Node source, Node? parent = null, bool keepSourceLocal = true)
     {
         current = this;
-        CopiesMade++;
-        var copy = NodeCopier.Copy(source);
+        var copy = Resources.TakeCopyAhead(source) ?? CopyOf(source);
         copy.SetActive(true);
         if (parent != null)
         {
@@ -130,8 +138,7 @@ public sealed partial class Scene
     public Node Instantiate(Node source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Node? parent = null)
     {
         current = this;
-        CopiesMade++;
-        var copy = NodeCopier.Copy(source);
+        var copy = Resources.TakeCopyAhead(source) ?? CopyOf(source);
         copy.SetActive(true);
         if (parent != null)
         {

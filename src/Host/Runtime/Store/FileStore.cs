@@ -155,6 +155,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         else if (this.options.Access == StoreAccess.ReadOnly) diskBlocked = true;
         bool edited = Load();
         writer.Seed(values);
+        if (!diskBlocked && MayChangeFiles) writer.StartIdle();
         // An edited save is written again at once with a fresh checksum, so its notice is said
         // once, not at every start; a store that may not write leaves it (and says it each time).
         if (edited && !diskBlocked && MayChangeFiles)

@@ -128,13 +128,26 @@ internal sealed class SaveWriter
     void Wake(long version)
     {
         taken = version;
-        if (thread == null)
-        {
-            lock (Running) Running.Add(this);
-            thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
-            thread.Start();
-        }
+        StartThread();
         Monitor.PulseAll(gate);
+    }
+
+    /// <summary>
+    /// Starts the thread with nothing to write yet, so it waits: the store's first write then only
+    /// wakes it (starting a thread took a third of a millisecond of the game's first frame).
+    /// </summary>
+    public void StartIdle()
+    {
+        lock (gate) StartThread();
+    }
+
+    // Under the gate.
+    void StartThread()
+    {
+        if (thread != null) return;
+        lock (Running) Running.Add(this);
+        thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
+        thread.Start();
     }
 
     /// <summary>
