@@ -97,6 +97,7 @@ public sealed class GameRun
         if (mode.OffersReset) GameSession.Connect(Host.Controls, Scene, Window == null ? null : Window.Renderer.Snapshot, Window?.Sound);
         else Host.Controls.Credits = CreditsText.Lines();
         if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
+        if (mode.PlaysTheGame) GameSession.Speak(Host.Controls, Scene, mode.Language(this), mode.KeepsLanguage(this));
 
         if (mode.Start(this) is int refusedToStart) return refusedToStart;
         if (opts.Record != null && header != null)
@@ -186,6 +187,12 @@ public abstract class RunMode : IDisposable
 
     /// <summary>Whether a window in the back pauses the game (never for timed runs and bots).</summary>
     public virtual bool PauseOnFocusLoss(GameRun run) => !run.Options.Headless && run.Options.Frames == null;
+
+    /// <summary>The language the run speaks (its place in <see cref="GameLanguages.All"/>): <c>--language</c>, else English.</summary>
+    public virtual int Language(GameRun run) => run.Options.Language is { } code ? Math.Max(0, GameLanguages.IndexOf(code)) : 0;
+
+    /// <summary>Whether a language chosen on the Settings page is kept in the player's settings (a player's runs).</summary>
+    public virtual bool KeepsLanguage(GameRun run) => false;
 
     /// <summary>A recording without a bot prints the store's writes as the bot would, so it can be compared with its replay.</summary>
     public virtual bool PrintsStoreWrites => true;

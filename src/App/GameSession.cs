@@ -99,7 +99,7 @@ public static class GameSession
     {
         var reset = scene.FindScript<ProgressReset>();
         controls.ResetProgress = reset == null ? null : reset.Request;
-        controls.ResetQuestion = ("Your level and coins go back", "to the start. Settings are kept.");
+        controls.ResetQuestion = (HostTexts.Of(HostTexts.ResetLine1), HostTexts.Of(HostTexts.ResetLine2));
         controls.QuitAsks = () => LevelState.UnderWay(scene);
         controls.Credits = CreditsText.Lines();
         if (scene.FindScript<OutcomeAlbum>() is not { } album) return;
@@ -107,6 +107,29 @@ public static class GameSession
         album.Opened.Add(controls.OpenAlbum);
         controls.ResetProgressAndAlbum = reset == null ? null : () => reset.Request(alsoAlbum: true);
     }
+
+    /// <summary>
+    /// Speaks <paramref name="language"/> (its place in <see cref="GameLanguages.All"/>) on the host's pages
+    /// and in the game, and offers every language on the Settings page: a change there words the
+    /// pages, the game's panels and hints, the reset question and the album again at once. With
+    /// <paramref name="keep"/> a change is the player's setting (settings.json); without, it lasts for the run.
+    /// </summary>
+    public static void Speak(HostControls controls, Scene scene, int language, bool keep)
+    {
+        var wording = GameWording.Attach(scene);
+        controls.LanguageChanged.Add(i =>
+        {
+            var words = GameLanguages.All[i].Of;
+            wording.Speak(words);
+            if (controls.ResetProgress != null) controls.ResetQuestion = (words(HostTexts.ResetLine1), words(HostTexts.ResetLine2));
+            if (scene.Single<OutcomeAlbum>() is { } album) album.Words = words;
+            if (controls.Album is GameAlbum pages) pages.Words = words;
+        });
+        controls.OfferLanguages(GameLanguages.Pages(), language, keep);
+    }
+
+    /// <summary>The characters the window's font atlas holds beyond its base set: every one the languages' tables use.</summary>
+    public static readonly string FontCharacters = GameLanguages.Characters();
 
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
     public static void AddNotices(HostControls controls, AppOptions opts, SettingsFile? settings = null)
@@ -151,6 +174,7 @@ public static class GameSession
         KeyboardPlay.Attach(scene);
         ProgressReset.Attach(scene);
         OutcomeAlbum.Attach(scene, HostTexts.Of);
+        GameWording.Attach(scene);
     }
 
     /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>
@@ -171,6 +195,7 @@ public static class GameSession
         Msaa = settings == null || settings.Get(HostSettings.WindowMsaa) != 0,
         MakeIcon = () => Icon,
         Font = Content.GameFont.Ttf,
+        FontCharacters = FontCharacters,
         Texts = HostTexts.Of,
     };
 

@@ -266,6 +266,7 @@ public static class ReplayRun
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
                 Font = Content.GameFont.Ttf,
+                FontCharacters = GameSession.FontCharacters,
                 Texts = HostTexts.Of,
             };
         }

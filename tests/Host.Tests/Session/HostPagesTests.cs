@@ -38,6 +38,8 @@ public sealed class HostPagesTests
             Host = new HeadlessHost(Scene, 1f / 60f, width, height);
             Game = Scene.CreateNode("game").AddScript<Counter>();
             C.ResetProgress = () => { };
+            // Two languages, as a game gives them: the Settings page shows its language row.
+            C.OfferLanguages([new PageLanguage("en", PageText.Keys), new PageLanguage("xx", PageText.Keys)], 0, keep: false);
             Host.Frames(2);
         }
 

@@ -178,6 +178,11 @@ public sealed partial class HostControls
                 Row = SettingsRow.Smoothing, Kind = SettingKind.Toggle, Label = PageText.Smoothing, Note = PageText.SmoothingNote,
                 IsOn = () => Smoothing, Turn = SetSmoothing,
             },
+            new()
+            {
+                Row = SettingsRow.Language, Kind = SettingKind.Action, Label = PageText.Language, Value = PageText.LanguageName,
+                Run = () => StepLanguage(1), Cycle = StepLanguage, Offered = () => Languages.Count > 1,
+            },
             new() { Row = SettingsRow.Keys, Kind = SettingKind.Action, Label = PageText.KeysRow, Value = PageText.KeysRowValue, Run = () => HelpOpen = true },
             new()
             {
@@ -879,13 +884,15 @@ public static class KeyHelp
 
     /// <summary>
     /// The rows to list for <paramref name="device"/>'s game and switches, with the pad's buttons while
-    /// one is connected; the host's rows in the words of <paramref name="texts"/> (none: their keys).
+    /// one is connected, in the words of <paramref name="texts"/> (none: their keys; the game's rows are
+    /// named in its first language, and a table words them by those names).
     /// </summary>
     public static (string Keys, string Action)[] For(DeviceServices device, bool gamepad = false, Func<string, string>? texts = null)
     {
         var words = texts ?? PageText.Keys;
-        return [.. device.GameKeyRows, .. Worded(HostRows, words), .. gamepad ? [.. device.GamePadRows, .. Worded(HostPadRows, words)] : Array.Empty<(string, string)>(),
-            .. device.DeveloperKeys ? device.DeveloperKeyRows : []];
+        // The game names its rows in its first language; a table of another words them by those names.
+        return [.. Worded(device.GameKeyRows, words), .. Worded(HostRows, words), .. gamepad ? [.. Worded(device.GamePadRows, words), .. Worded(HostPadRows, words)] : Array.Empty<(string, string)>(),
+            .. device.DeveloperKeys ? Worded(device.DeveloperKeyRows, words) : []];
     }
 
     static (string Keys, string Action)[] Worded((string Keys, string Action)[] rows, Func<string, string> words)

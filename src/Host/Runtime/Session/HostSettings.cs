@@ -25,7 +25,9 @@ public static class HostSettings
     public static readonly Setting WindowMsaa = Setting.Switch("window.msaa", true);
     /// <summary>The first start's tip that H lists the keys has been shown (it shows once).</summary>
     public static readonly Setting KeysTipShown = Setting.Switch("help.tip_shown", false);
+    /// <summary>The language of the texts: its place in the game's list of languages (0, the first, when never chosen).</summary>
+    public static readonly Setting Language = Setting.Number("language", 0, 0, 99);
 
     public static readonly IReadOnlyList<Setting> All =
-        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown];
+        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown, Language];
 }

@@ -28,6 +28,9 @@ public static class PageText
     public const string AwayHint = "away.hint";
 
     public const string SettingsTitle = "settings.title";
+    /// <summary>The Settings page's language row, and its value: the name of the language in its own words ("Deutsch").</summary>
+    public const string Language = "settings.language";
+    public const string LanguageName = "settings.language.name";
     public const string Sound = "settings.sound";
     public const string Volume = "settings.volume";
     /// <summary>The volume as shown, a format with the percent as <c>{0}</c>.</summary>

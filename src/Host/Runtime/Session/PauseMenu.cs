@@ -4,7 +4,7 @@ namespace Host;
 public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
-public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Keys, Reset, Back }
+public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Language, Keys, Reset, Back }
 
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
@@ -65,7 +65,8 @@ public readonly record struct MenuInput(int Step, int Side, bool Activate, bool 
 public static class MenuLayout
 {
     public const int SettingsRows = (int)SettingsRow.Back + 1;
-    const float RowHeight = 50, RowPitch = 58, RowWidth = 340;
+    // The rows share the same height of the page however many there are (nine rows: 58 apart, 50 high).
+    const float RowSpan = 464, RowPitch = RowSpan / (SettingsRows - 1), RowHeight = RowPitch - 8, RowWidth = 340;
 
     public static ScreenBox SettingsPanel(Screen screen)
     {

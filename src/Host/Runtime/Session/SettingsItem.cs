@@ -43,6 +43,9 @@ public sealed class SettingsItem
     /// <summary>An action: what Enter, A or a click on the row does.</summary>
     public Action? Run { get; init; }
 
+    /// <summary>An action that steps through choices: what left (-1) and right (+1) do; null: they do nothing.</summary>
+    public Action<int>? Cycle { get; init; }
+
     /// <summary>Whether the row is offered now (null: always).</summary>
     public Func<bool>? Offered { get; init; }
 
@@ -66,6 +69,9 @@ public sealed class SettingsItem
                 break;
             case SettingKind.Slider:
                 Set!((Get!() + side * KeyStep) / KeyStep * KeyStep);
+                break;
+            case SettingKind.Action:
+                Cycle?.Invoke(side > 0 ? 1 : -1);
                 break;
         }
     }

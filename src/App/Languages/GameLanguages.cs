@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+using Host;
+
+namespace App;
+
+/// <summary>
+/// One language of the game's texts: its code, and its table of words by key (the keys of
+/// <see cref="HostTexts"/>). A key the table lacks is shown in English, never as the key.
+/// </summary>
+public sealed class GameLanguage
+{
+    public string Code { get; }
+    public IReadOnlyDictionary<string, string> Table { get; }
+    /// <summary>The words for a key, the lookup the pages and the game are given.</summary>
+    public Func<string, string> Of { get; }
+
+    internal GameLanguage(string code, IReadOnlyDictionary<string, string>? table)
+    {
+        Code = code;
+        if (table == null)
+        {
+            var all = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var kv in HostTexts.All()) all[kv.Key] = kv.Value;
+            Table = all;
+            Of = HostTexts.Of;
+        }
+        else
+        {
+            Table = table;
+            Of = key => table.TryGetValue(key, out var words) ? words : HostTexts.Of(key);
+        }
+    }
+
+    public override string ToString() => Code;
+}
+
+/// <summary>
+/// The languages the game speaks, in the order the Settings page steps through them (settings.json
+/// keeps a language by its place here, so a new one goes at the end). English is the first: tests,
+/// the bot and headless runs speak it unless a language is asked for.
+/// </summary>
+public static class GameLanguages
+{
+    public static readonly GameLanguage English = new("en", null);
+
+    public static readonly IReadOnlyList<GameLanguage> All =
+    [
+        English,
+        new("de", GermanTexts.Table),
+        new("fr", FrenchTexts.Table),
+        new("es", SpanishTexts.Table),
+        new("pt-BR", PortugueseTexts.Table),
+        new("ru", RussianTexts.Table),
+    ];
+
+    /// <summary>The codes, as <c>--language</c> takes them.</summary>
+    public static string Codes => string.Join(", ", CodeList());
+
+    static IEnumerable<string> CodeList()
+    {
+        foreach (var l in All) yield return l.Code;
+    }
+
+    /// <summary>The place of the language with <paramref name="code"/> (any case; "pt" is Brazilian Portuguese), or -1.</summary>
+    public static int IndexOf(string code)
+    {
+        for (int i = 0; i < All.Count; i++)
+            if (string.Equals(All[i].Code, code, StringComparison.OrdinalIgnoreCase)) return i;
+        if (string.Equals(code, "pt", StringComparison.OrdinalIgnoreCase)) return IndexOf("pt-BR");
+        return -1;
+    }
+
+    /// <summary>
+    /// The language for a system's <paramref name="culture"/>: its own when the game speaks it (by its
+    /// whole name, then by its language alone: any Portuguese reads Brazilian Portuguese, any German German),
+    /// else English.
+    /// </summary>
+    public static int ForCulture(CultureInfo? culture)
+    {
+        for (var c = culture; c != null && !string.IsNullOrEmpty(c.Name); c = c.Parent)
+        {
+            int i = IndexOf(c.Name);
+            if (i >= 0) return i;
+            i = IndexOf(c.TwoLetterISOLanguageName);
+            if (i >= 0) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The system's language as the game reads it on a first start: the user's interface culture, and
+    /// on Linux the locale's variables too (LC_ALL, LC_MESSAGES, LANG, as the system reads them: a
+    /// "C" or unset locale is English).
+    /// </summary>
+    public static int FromSystem(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            var v = environment(name);
+            if (string.IsNullOrEmpty(v)) continue;
+            // "de_DE.UTF-8@euro" names German of Germany.
+            var tag = v.Split('.', '@')[0].Replace('_', '-');
+            if (tag is "C" or "POSIX") return 0;
+            try { return ForCulture(CultureInfo.GetCultureInfo(tag)); }
+            catch (CultureNotFoundException) { return ForCulture(null); }
+        }
+        return ForCulture(CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>Every character of every table beyond plain ASCII: the font's atlas must hold them all.</summary>
+    public static string Characters()
+    {
+        var seen = new SortedSet<int>();
+        foreach (var l in All)
+            foreach (var words in l.Table.Values)
+                foreach (var r in words.EnumerateRunes())
+                    if (r.Value >= 127) seen.Add(r.Value);
+        var sb = new StringBuilder();
+        foreach (var c in seen) sb.Append(char.ConvertFromUtf32(c));
+        return sb.ToString();
+    }
+
+    /// <summary>The languages as the host's Settings page offers them.</summary>
+    public static IReadOnlyList<PageLanguage> Pages()
+    {
+        var list = new PageLanguage[All.Count];
+        for (int i = 0; i < All.Count; i++) list[i] = new PageLanguage(All[i].Code, All[i].Of);
+        return list;
+    }
+}
