@@ -32,7 +32,7 @@ static class FrenchTexts
         ["settings.smoothing.note"] = "après un redémarrage",
         ["settings.keys"] = "Touches et boutons",
         ["settings.keys.value"] = "voir",
-        ["settings.reset"] = "Effacer la progression",
+        ["settings.reset"] = "Tout recommencer",
         ["settings.reset.value"] = "confirmer",
         ["settings.back"] = "Retour",
         ["settings.on"] = "oui",

@@ -33,7 +33,7 @@ static class GermanTexts
         ["settings.keys"] = "Tasten und Knöpfe",
         ["settings.keys.value"] = "zeigen",
         ["settings.reset"] = "Fortschritt löschen",
-        ["settings.reset.value"] = "mit Rückfrage",
+        ["settings.reset.value"] = "fragt erst",
         ["settings.back"] = "Zurück",
         ["settings.on"] = "an",
         ["settings.off"] = "aus",

@@ -31,7 +31,9 @@ public sealed class LanguageLayoutTests
         g.Frames(3);
 
         // The game's own texts, shown or not (their plates are laid out once, where Content puts them).
-        foreach (var t in g.Scene.FindScripts<Text>(includeInactive: true)) Check(t, "game", problems);
+        var gameTexts = g.Scene.FindScripts<Text>(includeInactive: true);
+        foreach (var t in gameTexts) Check(t, "game", problems);
+        Apart(gameTexts, "game", problems);
         g.Scene.MakeCurrent();
         var label = NodePlaces.LevelLabel(g.Controller.Levelnode)!;
         Try(label, GameWording.LevelLabel(999), "the level label", problems);
@@ -48,8 +50,9 @@ public sealed class LanguageLayoutTests
         void Pages(string where)
         {
             g.Host.Frames(2);
-            foreach (var t in c.Pages.FindScripts<Text>())
-                if (t.Node.ActiveInHierarchy) Check(t, where, problems);
+            var shown = c.Pages.FindScripts<Text>().Where(t => t.Node.ActiveInHierarchy).ToList();
+            foreach (var t in shown) Check(t, where, problems);
+            Apart(shown, where, problems);
         }
         c.SetMuted(true);
         c.ShowNotice(words(PageText.NotSaving));
@@ -117,6 +120,54 @@ public sealed class LanguageLayoutTests
         t.Content = content;
         Check(t, what, problems);
         t.Content = was;
+    }
+
+    /// <summary>
+    /// Where a text's letters are on screen (x, y, width, height; y up): its lines' width placed by
+    /// its alignment in its rectangle, its block's height likewise.
+    /// </summary>
+    static (float x, float y, float w, float h) Drawn(Text t)
+    {
+        var (min, max) = Ui.LocalRect(t.Node);
+        float w = max.X - min.X, h = max.Y - min.Y;
+        var fit = FontCoverage.Layout.Measure(t, w, h, 1f);
+        var (x, y, sw, sh) = Ui.ScreenRect(t.Node);
+        float k = w > 0 ? sw / w : 1f, dw = fit.Widest * k, dh = fit.BlockHeight * k;
+        int align = (int)t.Alignment, col = align % 3, row = align / 3;
+        float left = col switch { 0 => x, 1 => x + (sw - dw) * 0.5f, _ => x + sw - dw };
+        float bottom = row switch { 0 => y + sh - dh, 1 => y + (sh - dh) * 0.5f, _ => y };
+        return (left, bottom, dw, dh);
+    }
+
+    /// <summary>
+    /// Texts that share a plate (one parent: a row's name and value) keep apart, and apart from the
+    /// widgets beside them on it (a slider's track): letters over letters or over the track fail.
+    /// </summary>
+    static void Apart(IReadOnlyList<Text> texts, string where, List<string> problems)
+    {
+        static bool Meet((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
+            MathF.Min(a.x + a.w, b.x + b.w) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.y + a.h, b.y + b.h) - MathF.Max(a.y, b.y) > 0.5f;
+        var drawn = texts.Where(t => !string.IsNullOrEmpty(t.Content) && t.Node.Parent != null).Select(t => (t, box: Drawn(t))).ToList();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var (t, box) = drawn[i];
+            for (int j = i + 1; j < drawn.Count; j++)
+                if (drawn[j].t.Node.Parent == t.Node.Parent && Meet(box, drawn[j].box))
+                    problems.Add($"{where}: \"{t.Content}\" runs into \"{drawn[j].t.Content}\"");
+            var plate = Ui.ScreenRect(t.Node.Parent!);
+            foreach (var sibling in t.Node.Parent!.Children)
+            {
+                if (sibling == t.Node || !sibling.ActiveSelf || sibling.GetScript<Text>() != null) continue;
+                // A widget on the plate beside the text (a track), not a frame around the whole plate.
+                if (sibling.GetScriptInChildren<Image>(includeInactive: false) == null) continue;
+                var other = Ui.ScreenRect(sibling);
+                var own = Ui.ScreenRect(t.Node);
+                // Behind the text (a panel holding it) or a frame round the whole plate.
+                bool holds = other.x <= own.x + 0.5f && other.y <= own.y + 0.5f && other.x + other.w >= own.x + own.w - 0.5f && other.y + other.h >= own.y + own.h - 0.5f;
+                if (holds || other.w >= plate.w * 0.9f) continue;
+                if (Meet(box, other)) problems.Add($"{where}: \"{t.Content}\" runs into {sibling.Name}");
+            }
+        }
     }
 
     static void Check(Text t, string where, List<string> problems)

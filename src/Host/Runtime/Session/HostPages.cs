@@ -592,6 +592,12 @@ internal sealed partial class HostPages
             PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
             PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.24f, inner.Width, 15 * u, inner.X), r, 15 * u);
         }
+        // A slider's name ends before its track: a long one is drawn smaller until it fits there.
+        else if (row.Track != null)
+        {
+            var track = MenuLayout.SliderTrack(s, item.Row);
+            PlaceText(row.Name, new ScreenBox(inner.X, r.Center.Y - 12 * u, track.X - 8 * u - inner.X, 24 * u), r, 22 * u, 14 * u);
+        }
         else PlaceText(row.Name, inner, r, 22 * u);
         if (row.Value != null)
         {

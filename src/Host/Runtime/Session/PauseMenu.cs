@@ -65,8 +65,9 @@ public readonly record struct MenuInput(int Step, int Side, bool Activate, bool 
 public static class MenuLayout
 {
     public const int SettingsRows = (int)SettingsRow.Back + 1;
-    // The rows share the same height of the page however many there are (nine rows: 58 apart, 50 high).
-    const float RowSpan = 464, RowPitch = RowSpan / (SettingsRows - 1), RowHeight = RowPitch - 8, RowWidth = 340;
+    // The rows share the same height of the page however many there are, from under the title to
+    // over the hint, with 6 units between them.
+    const float RowSpan = 468, RowPitch = RowSpan / (SettingsRows - 1), RowHeight = RowPitch - 6, RowWidth = 340;
 
     public static ScreenBox SettingsPanel(Screen screen)
     {
