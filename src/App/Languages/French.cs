@@ -77,7 +77,7 @@ static class FrenchTexts
         ["album.total"] = "{0} / {1} trouvées",
         ["album.count"] = "{0} / {1} trouvées",
         ["album.sheet"] = "Niveau {0} · {1}",
-        ["album.sheet.split"] = "Armes avec {0} : {1} / {2} · toutes {3} / {4}",
+        ["album.sheet.split"] = "{0} : {1} / {2} armes · tout {3} / {4}",
         ["album.watching"] = "{0} : {1}",
         ["album.with_variant"] = "{0}, {1}",
         ["album.l1b1"] = "La pierre",

@@ -83,7 +83,7 @@ static class GermanTexts
         ["album.l1b1"] = "Der Stein",
         ["album.l1b1.hint"] = "ein Weg am Stein vorbei",
         ["album.l1b1.wrong"] = "Ein Sturz am Stein",
-        ["album.l1b2"] = "Die fliegenden Messer",
+        ["album.l1b2"] = "Fliegende Messer",
         ["album.l1b2.hint"] = "ein Weg durch die Messer",
         ["album.l1b2.wrong"] = "Die Messer treffen",
         ["album.l1b3"] = "Der Felsvorsprung",

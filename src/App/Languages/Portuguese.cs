@@ -77,7 +77,7 @@ static class PortugueseTexts
         ["album.total"] = "{0} / {1} encontrados",
         ["album.count"] = "{0} / {1} encontrados",
         ["album.sheet"] = "Fase {0} · {1}",
-        ["album.sheet.split"] = "Armas com {0}: {1} / {2} · todas {3} / {4}",
+        ["album.sheet.split"] = "{0}: {1} / {2} armas · todas {3} / {4}",
         ["album.watching"] = "{0}: {1}",
         ["album.with_variant"] = "{0}, {1}",
         ["album.l1b1"] = "A pedra",

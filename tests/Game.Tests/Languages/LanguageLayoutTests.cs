@@ -141,12 +141,15 @@ public sealed class LanguageLayoutTests
 
     /// <summary>
     /// Texts that share a plate (one parent: a row's name and value) keep apart, and apart from the
-    /// widgets beside them on it (a slider's track): letters over letters or over the track fail.
+    /// widgets beside them on it (a slider's track): letters over letters or over the track, or
+    /// closer than a small gap beside them, fail.
     /// </summary>
     static void Apart(IReadOnlyList<Text> texts, string where, List<string> problems)
     {
+        // Side by side, words need a gap of a few pixels between them to read as two.
+        const float Gap = 6f;
         static bool Meet((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
-            MathF.Min(a.x + a.w, b.x + b.w) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.y + a.h, b.y + b.h) - MathF.Max(a.y, b.y) > 0.5f;
+            MathF.Min(a.x + a.w, b.x + b.w) - MathF.Max(a.x, b.x) > -Gap && MathF.Min(a.y + a.h, b.y + b.h) - MathF.Max(a.y, b.y) > 0.5f;
         var drawn = texts.Where(t => !string.IsNullOrEmpty(t.Content) && t.Node.Parent != null).Select(t => (t, box: Drawn(t))).ToList();
         for (int i = 0; i < drawn.Count; i++)
         {

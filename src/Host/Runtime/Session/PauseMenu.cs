@@ -94,7 +94,7 @@ public static class MenuLayout
     {
         float u = HostControls.Unit(screen);
         var box = SettingsRowBox(screen, row);
-        return new ScreenBox(box.X + 112 * u, box.Y, 128 * u, box.Height);
+        return new ScreenBox(box.X + 124 * u, box.Y, 120 * u, box.Height);
     }
 
     /// <summary>The value (0 to 100, in steps of <paramref name="step"/>) for a pointer at <paramref name="x"/> on <paramref name="track"/>.</summary>
