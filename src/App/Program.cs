@@ -276,10 +276,7 @@ sealed class PlayMode : RunMode
     {
         var opts = run.Options;
         if (opts.Language != null || opts.Headless || opts.Frames != null || opts.Presses.Length > 0 || run.Settings == null) return base.Language(run);
-        if (run.Settings.IsSet(HostSettings.Language)) return Math.Min(run.Settings.Get(HostSettings.Language), GameLanguages.All.Count - 1);
-        int chosen = GameLanguages.FromSystem();
-        run.Settings.Set(HostSettings.Language, chosen);
-        return chosen;
+        return GameLanguages.PlayersChoice(run.Settings);
     }
 
     public override bool KeepsLanguage(GameRun run) => !run.Options.Headless && run.Options.Frames == null && run.Options.Presses.Length == 0;

@@ -72,26 +72,25 @@ public static class GameLanguages
     }
 
     /// <summary>
-    /// The language for a system's <paramref name="culture"/>: its own when the game speaks it (by its
-    /// whole name, then by its language alone: any Portuguese reads Brazilian Portuguese, any German German),
-    /// else English.
+    /// The language for a system's language tag ("de-AT", "pt_PT", "ru"): its own when the game
+    /// speaks it (by the whole tag, then by its language alone: any Portuguese reads Brazilian
+    /// Portuguese, any German German), else English. Read by hand: the game runs without the
+    /// system's culture data.
     /// </summary>
-    public static int ForCulture(CultureInfo? culture)
+    public static int ForTag(string? tag)
     {
-        for (var c = culture; c != null && !string.IsNullOrEmpty(c.Name); c = c.Parent)
-        {
-            int i = IndexOf(c.Name);
-            if (i >= 0) return i;
-            i = IndexOf(c.TwoLetterISOLanguageName);
-            if (i >= 0) return i;
-        }
-        return 0;
+        if (string.IsNullOrEmpty(tag)) return 0;
+        tag = tag.Replace('_', '-');
+        int i = IndexOf(tag);
+        if (i >= 0) return i;
+        int dash = tag.IndexOf('-');
+        return Math.Max(0, IndexOf(dash > 0 ? tag[..dash] : tag));
     }
 
     /// <summary>
-    /// The system's language as the game reads it on a first start: the user's interface culture, and
-    /// on Linux the locale's variables too (LC_ALL, LC_MESSAGES, LANG, as the system reads them: a
-    /// "C" or unset locale is English).
+    /// The system's language as the game reads it on a first start: on Linux and macOS the locale's
+    /// variables (LC_ALL, LC_MESSAGES, LANG, in the order the system reads them: a "C" or "POSIX"
+    /// locale is English), else the user's interface culture.
     /// </summary>
     public static int FromSystem(Func<string, string?>? environment = null)
     {
@@ -101,12 +100,22 @@ public static class GameLanguages
             var v = environment(name);
             if (string.IsNullOrEmpty(v)) continue;
             // "de_DE.UTF-8@euro" names German of Germany.
-            var tag = v.Split('.', '@')[0].Replace('_', '-');
-            if (tag is "C" or "POSIX") return 0;
-            try { return ForCulture(CultureInfo.GetCultureInfo(tag)); }
-            catch (CultureNotFoundException) { return ForCulture(null); }
+            var tag = v.Split('.', '@')[0];
+            return tag is "C" or "POSIX" ? 0 : ForTag(tag);
         }
-        return ForCulture(CultureInfo.CurrentUICulture);
+        return ForTag(CultureInfo.CurrentUICulture.Name);
+    }
+
+    /// <summary>
+    /// The player's language: the one kept in <paramref name="settings"/>, or on a first start the
+    /// system's (<see cref="FromSystem"/>), kept from then on.
+    /// </summary>
+    public static int PlayersChoice(ISettings settings, Func<string, string?>? environment = null)
+    {
+        if (settings.IsSet(HostSettings.Language)) return Math.Min(settings.Get(HostSettings.Language), All.Count - 1);
+        int chosen = FromSystem(environment);
+        settings.Set(HostSettings.Language, chosen);
+        return chosen;
     }
 
     /// <summary>Every character of every table beyond plain ASCII: the font's atlas must hold them all.</summary>
