@@ -23,7 +23,7 @@ static class GermanTexts
         ["settings.language"] = "Sprache",
         ["settings.language.name"] = "Deutsch",
         ["settings.sound"] = "Ton",
-        ["settings.volume"] = "Lautstärke",
+        ["settings.volume"] = "Gesamt",
         ["settings.volume.value"] = "{0} %",
         ["settings.music"] = "Musik",
         ["settings.effects"] = "Effekte",

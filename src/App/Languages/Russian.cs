@@ -23,7 +23,7 @@ static class RussianTexts
         ["settings.language"] = "Язык",
         ["settings.language.name"] = "Русский",
         ["settings.sound"] = "Звук",
-        ["settings.volume"] = "Громкость",
+        ["settings.volume"] = "Общая",
         ["settings.volume.value"] = "{0} %",
         ["settings.music"] = "Музыка",
         ["settings.effects"] = "Эффекты",
