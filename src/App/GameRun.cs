@@ -73,6 +73,7 @@ public sealed class GameRun
             var (w, h) = mode.HeadlessScreen(opts);
             (opts.ScreenWidth, opts.ScreenHeight) = (w, h);
             if (Store != null) header = ReplayRun.HeaderFor(opts, Store, window: false);
+            header?.Keys = GameSession.BindingsFor(opts, Settings);
             Scene = mode.BuildScene(this, save);
             Host = new HeadlessHost(Scene, 1f / 60f, w, h, HostTexts.Of);
         }
@@ -87,6 +88,7 @@ public sealed class GameRun
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = Window.ScreenSize;
             if (Store != null) header = mode.WindowHeader(this, ReplayRun.HeaderFor(opts, Store, window: true));
+            header?.Keys = GameSession.BindingsFor(opts, Settings);
             Scene = mode.BuildScene(this, save);
             Window.Attach(Scene);
             Host = Window;

@@ -177,6 +177,10 @@ public static class GameSession
         GameWording.Attach(scene);
     }
 
+    /// <summary>The keys keyboard play maps in a run: a replay's own, else the player's (the game's own when none are kept).</summary>
+    public static KeyBindings BindingsFor(AppOptions opts, ISettings? settings) =>
+        opts.Keys ?? (settings != null ? KeyBindings.Read(settings) : KeyBindings.Defaults());
+
     /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>
     public static Host.Desktop.DesktopOptions WindowOptions(AppOptions opts, ISettings? settings) => new()
     {
@@ -218,6 +222,7 @@ public static class GameSession
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
         Compose(scene);
+        KeyboardPlay.Attach(scene).Keys = BindingsFor(opts, settings);
         return scene;
     }
 }

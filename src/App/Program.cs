@@ -387,6 +387,8 @@ public sealed class AppOptions
     public bool SpeedGiven;
     /// <summary>The options given that a replay takes from its recording instead.</summary>
     public string[] GivenWithReplay = [];
+    /// <summary>The keys keyboard play maps (a replay's, from its header); null: the player's, from the settings.</summary>
+    public KeyBindings? Keys;
     /// <summary>The language asked for (--language), by its code; null: the run's own choice (see <see cref="RunMode.Language"/>).</summary>
     public string? Language;
     /// <summary>Write the state's hash after every frame here (--trace, with --record or --replay).</summary>

@@ -22,6 +22,8 @@ public sealed class ReplayHeader
     public int ScreenWidth, ScreenHeight;
     public string DeviceModel = "Desktop";
     public bool DevKeys;
+    /// <summary>The keys keyboard play mapped (null: the game's own; an older file has none).</summary>
+    public KeyBindings? Keys;
     /// <summary>The store's values as the run began.</summary>
     public SortedDictionary<string, int> Store = new(StringComparer.Ordinal);
     /// <summary>Set when the bot played: its plan, so a replay can print the bot's lines again.</summary>
@@ -102,6 +104,8 @@ public static class ReplayFile
         b.Append("screen ").Append(h.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append('x').Append(h.ScreenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
         b.Append("device ").Append(Escape(h.DeviceModel)).Append('\n');
         b.Append("dev-keys ").Append(h.DevKeys ? "yes" : "no").Append('\n');
+        // Only bindings of the player's own: a recording with the game's keys reads as before.
+        if (h.Keys is { AreDefaults: false }) b.Append("keys ").Append(h.Keys.ToString()).Append('\n');
         foreach (var (k, v) in h.Store) b.Append("store ").Append(Escape(k)).Append(' ').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (h.AutoplayLevels is int levels)
         {
@@ -277,6 +281,9 @@ public static class ReplayFile
                 case "screen":
                     if (!WindowSize.TryParse(rest, out var s)) throw Bad("WxH");
                     (h.ScreenWidth, h.ScreenHeight) = (s.Width, s.Height);
+                    break;
+                case "keys":
+                    h.Keys = KeyBindings.Parse(rest) ?? throw Bad("ACTION=KEY[,KEY] for every action, no key twice");
                     break;
                 case "device":
                     h.DeviceModel = Unescape(rest) ?? throw Bad("a device model");

@@ -232,6 +232,7 @@ public static class ReplayRun
             opts.Seed = h.Seed;
             opts.DeviceModel = h.DeviceModel;
             opts.DevKeys = h.DevKeys;
+            opts.Keys = h.Keys ?? KeyBindings.Defaults();
             opts.ScreenWidth = h.ScreenWidth;
             opts.ScreenHeight = h.ScreenHeight;
             // A replay never touches the player's save: it plays on a store made from the header.
