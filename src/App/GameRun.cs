@@ -98,8 +98,9 @@ public sealed class GameRun
         Host.Controls.PauseOnFocusLoss = mode.PauseOnFocusLoss(this);
         if (mode.OffersReset) GameSession.Connect(Host.Controls, Scene, Window == null ? null : Window.Renderer.Snapshot, Window?.Sound);
         else Host.Controls.Credits = CreditsText.Lines();
-        if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
+        // The language first: the run's own notices are in its words.
         if (mode.PlaysTheGame) GameSession.Speak(Host.Controls, Scene, mode.Language(this), mode.KeepsLanguage(this));
+        if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
 
         if (mode.Start(this) is int refusedToStart) return refusedToStart;
         if (opts.Record != null && header != null)

@@ -22,6 +22,8 @@ public static class GameSession
     public const double InUseSeconds = 5;
 
     public const string NoSaveNotice = "This game does not save: it was started with --no-save";
+    /// <summary>The key of <see cref="NoSaveNotice"/> in the texts' tables.</summary>
+    public const string NoSaveNoticeKey = "notice.no_save";
 
     /// <summary>
     /// The log and the save store of a run; the window reads its remembered placement from the store
@@ -134,7 +136,7 @@ public static class GameSession
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
     public static void AddNotices(HostControls controls, AppOptions opts, SettingsFile? settings = null)
     {
-        if (opts.NoSave) controls.ShowNotice(NoSaveNotice);
+        if (opts.NoSave) controls.ShowNotice(controls.Texts(NoSaveNoticeKey) is var words && words != NoSaveNoticeKey ? words : NoSaveNotice);
         if (settings == null) return;
         foreach (var n in settings.Notices) controls.ShowNotice(n.Text);
         settings.Noticed.Add(n => controls.ShowNotice(n.Text));

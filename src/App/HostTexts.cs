@@ -188,6 +188,7 @@ public static class HostTexts
         [GameWords.Next] = "NEXT",
         [GameWords.YouFailed] = "YOU FAILED",
         [GameWords.Retry] = "RETRY",
+        [GameSession.NoSaveNoticeKey] = GameSession.NoSaveNotice,
         [ResetLine1] = "Your level and coins go back",
         [ResetLine2] = "to the start. Settings are kept.",
         ["Space"] = "Space",

@@ -160,6 +160,7 @@ static class FrenchTexts
         ["win.next"] = "SUITE",
         ["fail.title"] = "ÉCHEC",
         ["fail.retry"] = "REJOUER",
+        ["notice.no_save"] = "Cette partie n'est pas sauvegardée : le jeu a été lancé avec --no-save",
         ["reset.game.line1"] = "Niveau et pièces reviennent",
         ["reset.game.line2"] = "au début. Les réglages restent.",
         ["Space"] = "Espace",

@@ -160,6 +160,7 @@ static class GermanTexts
         ["win.next"] = "WEITER",
         ["fail.title"] = "GESCHEITERT",
         ["fail.retry"] = "NOCHMAL",
+        ["notice.no_save"] = "Dieses Spiel speichert nicht: es wurde mit --no-save gestartet",
         ["reset.game.line1"] = "Level und Münzen gehen zurück",
         ["reset.game.line2"] = "an den Anfang. Einstellungen bleiben.",
         ["Space"] = "Leertaste",

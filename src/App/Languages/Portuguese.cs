@@ -160,6 +160,7 @@ static class PortugueseTexts
         ["win.next"] = "PRÓXIMA",
         ["fail.title"] = "VOCÊ FALHOU",
         ["fail.retry"] = "DE NOVO",
+        ["notice.no_save"] = "Este jogo não salva: foi iniciado com --no-save",
         ["reset.game.line1"] = "Sua fase e suas moedas voltam",
         ["reset.game.line2"] = "ao início. As opções ficam.",
         ["Space"] = "Espaço",

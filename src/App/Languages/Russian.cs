@@ -160,6 +160,7 @@ static class RussianTexts
         ["win.next"] = "ДАЛЬШЕ",
         ["fail.title"] = "НЕУДАЧА",
         ["fail.retry"] = "ЕЩЁ РАЗ",
+        ["notice.no_save"] = "Игра не сохраняется: она запущена с --no-save",
         ["reset.game.line1"] = "Уровень и монеты вернутся",
         ["reset.game.line2"] = "к началу. Настройки останутся.",
         ["Space"] = "Пробел",

@@ -160,6 +160,7 @@ static class SpanishTexts
         ["win.next"] = "SIGUIENTE",
         ["fail.title"] = "HAS FALLADO",
         ["fail.retry"] = "REINTENTAR",
+        ["notice.no_save"] = "Esta partida no se guarda: se inició con --no-save",
         ["reset.game.line1"] = "Tu nivel y tus monedas vuelven",
         ["reset.game.line2"] = "al principio. Los ajustes se quedan.",
         ["Space"] = "Espacio",

@@ -90,6 +90,9 @@ public sealed class LanguageLayoutTests
             Key(Host.Key.E);
         }
         c.CloseMenu();
+        c.ShowNotice(words(GameSession.NoSaveNoticeKey));
+        Pages("the notice of a run that does not save");
+        c.DismissNotice();
         c.Block(words(PageText.BlockHint), 60);
         Pages("a blocking notice");
 
