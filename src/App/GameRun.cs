@@ -101,6 +101,8 @@ public sealed class GameRun
         // The language first: the run's own notices are in its words.
         if (mode.PlaysTheGame) GameSession.Speak(Host.Controls, Scene, mode.Language(this), mode.KeepsLanguage(this));
         if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
+        // A player's runs offer the keys of play on the Controls page (kept when the run keeps the language).
+        if (mode.OffersReset) PlayKeys.Connect(Host.Controls, Scene, mode.KeepsLanguage(this) ? Settings : null);
 
         if (mode.Start(this) is int refusedToStart) return refusedToStart;
         if (opts.Record != null && header != null)

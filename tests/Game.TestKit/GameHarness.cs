@@ -27,6 +27,9 @@ public sealed class GameHarness
         App.GameSession.Connect(Host.Controls, Scene);
         // As every run of the app: the pages and the game speak a language, English unless asked.
         App.GameSession.Speak(Host.Controls, Scene, App.GameLanguages.IndexOf(language), keepLanguage);
+        // As the app's scene: keyboard play maps the player's keys from the settings.
+        KeyboardPlay.Attach(Scene).Keys = KeyBindings.Read(Scene.Device.Settings);
+        App.PlayKeys.Connect(Host.Controls, Scene, keepLanguage ? Scene.Device.Settings : null);
     }
 
     // This game's own objects, whichever scene this thread stepped last.

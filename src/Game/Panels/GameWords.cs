@@ -53,6 +53,8 @@ public sealed class GameWording
 {
     Func<string, string> words = GameWords.English;
     readonly Scene scene;
+    // Words that stand in for the table's (the start hint naming a key the player bound).
+    readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
 
     GameWording(Scene scene) => this.scene = scene;
 
@@ -60,7 +62,17 @@ public sealed class GameWording
     public int Version { get; private set; }
 
     /// <summary>The current scene's words for <paramref name="key"/> (the English ones when the scene has no wording).</summary>
-    public static string Of(string key) => Scene.CurrentSingle<GameWording>() is { } w ? w.words(key) : GameWords.English(key);
+    public static string Of(string key) => Scene.CurrentSingle<GameWording>() is { } w ? w.Words(key) : GameWords.English(key);
+
+    string Words(string key) => overrides.TryGetValue(key, out var said) ? said : words(key);
+
+    /// <summary>Says <paramref name="said"/> for <paramref name="key"/> instead of the table's words (null: the table's again).</summary>
+    public void Override(string key, string? said)
+    {
+        if (said == null ? !overrides.Remove(key) : overrides.TryGetValue(key, out var was) && was == said) return;
+        if (said != null) overrides[key] = said;
+        Version++;
+    }
 
     /// <summary>The current scene's wording version (0 without one).</summary>
     public static int CurrentVersion => Scene.CurrentSingle<GameWording>()?.Version ?? 0;

@@ -144,3 +144,91 @@ public sealed class KeyBindingsTests
         Assert.DoesNotContain("\nkeys ", File.ReadAllText(plain));
     }
 }
+
+/// <summary>The Controls page as a player uses it: reached from Settings, driven by keys and by a pad, its bindings kept across a restart.</summary>
+public sealed class ControlsPageTests
+{
+    static void Key(GameHarness g, Key k) { g.Host.Input.KeyTap(k); g.Host.Frames(3); }
+    static void Pad(GameHarness g, PadButtons b) { g.Host.Input.PadTap(b); g.Host.Frames(3); }
+
+    static Text ValueOf(GameHarness g, int row) =>
+        g.Host.Controls.Pages.FindScripts<Text>().First(t => t.Node.Parent!.Name == "Row" + row && t.Node.Name == "Value");
+
+    static string Line(GameHarness g) =>
+        g.Host.Controls.Pages.FindScripts<Text>().First(t => t.Node.Parent!.Name == "Controls" && t.Node.Name == "Line").Content;
+
+    [Fact]
+    public void Keys_bound_on_the_Controls_page_play_refuse_clashes_with_the_reason_and_last_across_a_restart()
+    {
+        using var dir = new WindowRun.TempDir();
+        using (var store = new FileStore(dir.Path, new Log()))
+        using (var settings = new SettingsFile(dir.Path, new Log(), GameSettings.All, store))
+        {
+            var g = new GameHarness(store, width: 450, height: 800, settings: settings, keepLanguage: true);
+            var c = g.Host.Controls;
+            g.Frames(2);
+            // Esc, Settings, down to the Controls row, Enter.
+            Key(g, Host.Key.Escape);
+            while (c.Focus != PauseButton.Settings) Key(g, Host.Key.Down);
+            Key(g, Host.Key.Enter);
+            while (c.SettingsFocus != SettingsRow.Controls) Key(g, Host.Key.Down);
+            Key(g, Host.Key.Enter);
+            Assert.Equal(MenuPage.Controls, c.Page);
+            Assert.Equal("\u2191 / W", ValueOf(g, (int)PlayAction.Up).Content);
+
+            // The first tap on J: down to its row, Enter, J.
+            while (c.ControlsFocus != (int)PlayAction.Start) Key(g, Host.Key.Down);
+            Key(g, Host.Key.Enter);
+            Assert.Equal("Press the new key for Start the level  \u2022  Esc keeps it", Line(g));
+            Key(g, Host.Key.J);
+            Assert.Equal("J", ValueOf(g, (int)PlayAction.Start).Content);
+
+            // Pick on K, by the pad: up a row, A, then the key. A clash first: S is Down's.
+            Pad(g, PadButtons.Up);
+            Assert.Equal((int)PlayAction.Pick, c.ControlsFocus);
+            Pad(g, PadButtons.A);
+            Key(g, Host.Key.S);
+            Assert.Equal("S already does: Down", Line(g));
+            Key(g, Host.Key.H);
+            Assert.Equal("H keeps its own meaning: choose another key", Line(g));
+            Assert.False(c.HelpOpen, "H bound instead of being refused opened the key list");
+            Key(g, Host.Key.K);
+            Assert.Equal("K", ValueOf(g, (int)PlayAction.Pick).Content);
+
+            // Esc while a row waits keeps its key and stays on the page; then Esc goes back.
+            Key(g, Host.Key.Enter);
+            Key(g, Host.Key.Escape);
+            Assert.Equal(MenuPage.Controls, c.Page);
+            Assert.Equal("K", ValueOf(g, (int)PlayAction.Pick).Content);
+            Key(g, Host.Key.Escape);
+            Assert.Equal(MenuPage.Settings, c.Page);
+        }
+        Assert.Contains("\"keys.start\": " + (int)Host.Key.J, File.ReadAllText(Path.Combine(dir.Path, SettingsFile.FileName)));
+
+        // A restart plays with them: Space starts nothing, J starts the level; the key list names them.
+        using (var store = new FileStore(dir.Path, new Log()))
+        using (var settings = new SettingsFile(dir.Path, new Log(), GameSettings.All, store))
+        {
+            var g = new GameHarness(store, settings: settings, keepLanguage: true);
+            g.Frames(2);
+            g.Scene.MakeCurrent();
+            Assert.Equal("CLICK OR PRESS J\nTO START", NodePlaces.StartHint(MainPanel.Panel.Node).GetScript<Text>()!.Content);
+            Assert.Contains(("J", "start the level"), g.Host.Controls.KeyRows);
+            Assert.Contains(("K", "pick the highlighted item"), g.Host.Controls.KeyRows);
+            Key(g, Host.Key.Space);
+            g.Frames(30);
+            Assert.False(g.Controller._isstart, "Space still starts the level");
+            Key(g, Host.Key.J);
+            g.WaitBoard();
+
+            // Reset to defaults from the page: Space starts again next time.
+            var c = g.Host.Controls;
+            c.OpenControls();
+            while (c.ControlsFocus != c.ControlsReset) Key(g, Host.Key.Down);
+            Key(g, Host.Key.Enter);
+            Assert.Equal("The game's own keys are back", Line(g));
+            Assert.Equal("Space", ValueOf(g, (int)PlayAction.Start).Content);
+            Assert.True(KeyBindings.Read(settings).AreDefaults);
+        }
+    }
+}

@@ -82,6 +82,17 @@ public sealed class LanguageLayoutTests
         c.OpenCredits();
         Pages("the credits");
         c.CloseMenu();
+        // The Controls page, waiting for a key, then refusing one another action has and one the host keeps.
+        c.OpenControls();
+        Pages("the Controls page");
+        Key(Host.Key.Enter);
+        Pages("the Controls page waiting for a key");
+        Key(Host.Key.S);
+        Pages("the Controls page refusing a key");
+        Key(Host.Key.M);
+        Pages("the Controls page refusing the host's key");
+        Key(Host.Key.Escape);
+        c.CloseMenu();
         c.OpenMenu();
         c.OpenAlbum();
         for (int sheet = 0; sheet < c.Album!.SheetCount; sheet++)

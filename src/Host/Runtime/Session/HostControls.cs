@@ -186,6 +186,11 @@ public sealed partial class HostControls
             new() { Row = SettingsRow.Keys, Kind = SettingKind.Action, Label = PageText.KeysRow, Value = PageText.KeysRowValue, Run = () => HelpOpen = true },
             new()
             {
+                Row = SettingsRow.Controls, Kind = SettingKind.Action, Label = PageText.ControlsRow, Value = PageText.ControlsRowValue,
+                Run = OpenControls, Offered = () => bindingRows.Count > 0,
+            },
+            new()
+            {
                 Row = SettingsRow.Reset, Kind = SettingKind.Action, Label = PageText.ResetRow, Value = PageText.ResetRowValue, Look = RowLook.Warning,
                 Run = AskReset, Offered = () => ResetProgress != null,
             },
@@ -401,6 +406,7 @@ public sealed partial class HostControls
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
             case MenuPage.Settings: Page = MenuPage.Pause; Focus = PauseButton.Settings; break;
             case MenuPage.Credits: Page = MenuPage.Pause; Focus = PauseButton.Credits; break;
+            case MenuPage.Controls: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Controls; Capturing = -1; break;
             case MenuPage.ConfirmQuit when quitFromPause: Page = MenuPage.Pause; Focus = PauseButton.Quit; quitFromPause = false; break;
             default: CloseMenu(); return;
         }
@@ -545,6 +551,8 @@ public sealed partial class HostControls
             return false;
         }
         if (FocusPaused) return false;
+        // A row of the Controls page waiting for its key takes every key first (M and H too: it refuses them).
+        if (CaptureKey(input)) return true;
 
         if (input.KeyPressed(Key.M)) SetMuted(!Muted);
         if (input.KeyPressed(Key.H))
@@ -633,6 +641,9 @@ public sealed partial class HostControls
                 if (menu.Side != 0 || menu.Step != 0) ConfirmFocus = menu.Side + menu.Step < 0 ? ConfirmButton.Reset : ConfirmButton.Cancel;
                 if (menu.Activate) Activate(ConfirmFocus);
                 break;
+            case MenuPage.Controls:
+                ControlsKeys(menu);
+                break;
             default:
                 AlbumKeys(menu, input);
                 break;
@@ -658,6 +669,7 @@ public sealed partial class HostControls
                 case PageTarget.Album: AlbumFocusIndex = hit.Index; break;
                 case PageTarget.ClearAlbum: ClearFocus = (AlbumClearButton)hit.Index; break;
                 case PageTarget.QuitQuestion: QuitFocus = (QuitButton)hit.Index; break;
+                case PageTarget.Controls: ControlsFocus = hit.Index; break;
                 case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
@@ -696,6 +708,7 @@ public sealed partial class HostControls
             case PageTarget.Help: HelpOpen = false; break;
             case PageTarget.Pause: Activate((PauseButton)index); break;
             case PageTarget.Settings: Activate((SettingsRow)index); break;
+            case PageTarget.Controls: ActivateControls(index); break;
             case PageTarget.Confirm: Activate((ConfirmButton)index); break;
             case PageTarget.Album: ActivateAlbum(index); break;
             case PageTarget.Viewing: if (Page == MenuPage.Watching) Back(); break;
@@ -815,6 +828,7 @@ public sealed partial class HostControls
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
         MenuPage.ConfirmQuit => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
         MenuPage.Credits => MenuLayout.CreditsBack(scene.Screen).Center,
+        MenuPage.Controls => MenuLayout.ControlsRowBox(scene.Screen, ControlsBack).Center,
         _ => PauseLayout(scene.Screen).Resume.Center,
     };
 

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Host;
 
 /// <summary>What of the pages a press or a click landed on.</summary>
-internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum, QuitQuestion, CreditsBack }
+internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum, QuitQuestion, CreditsBack, Controls }
 
 /// <summary>
 /// What lies under a point of the pages: whether any of their widgets does (<see cref="Covered"/>),
@@ -181,6 +181,7 @@ internal sealed partial class HostPages
             blockHint = Words(block, "Hint", PageText.BlockHint, PageLook.Dim, TextAlign.MiddleCenter);
 
             BuildAlbum();
+            BuildControls();
 
             for (int i = 0; i < root.ChildCount; i++) root.GetChild(i).SetActive(false);
         }
@@ -348,6 +349,7 @@ internal sealed partial class HostPages
             for (int i = 0; i < pauseButtons.Length; i++) pauseButtons[i].Focus.Enabled = (int)c.Focus == i;
         Show(settings, settingsUp);
         if (settingsUp) SyncSettings();
+        SyncControls(menu && !keyList && c.Page == MenuPage.Controls);
         Show(confirm, confirmUp);
         if (confirmUp)
         {
@@ -535,6 +537,7 @@ internal sealed partial class HostPages
         PlaceFoot(creditsHint, cp, 24 * u, 15 * u, full);
 
         LayoutAlbum(s, u, full);
+        LayoutControls(s, u, full);
 
         laidRows = -1;
         LayoutKeyList();
@@ -589,8 +592,8 @@ internal sealed partial class HostPages
         var inner = new ScreenBox(r.X + 16 * u, r.Y, r.Width - 32 * u, r.Height);
         if (row.Note != null)
         {
-            PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
-            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.24f, inner.Width, 15 * u, inner.X), r, 15 * u);
+            PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.68f, inner.Width, 22 * u, inner.X), r, 22 * u);
+            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.21f, inner.Width, 15 * u, inner.X), r, 15 * u);
         }
         // A slider's name ends before its track: a long one is drawn smaller until it fits there.
         else if (row.Track != null)

@@ -1,10 +1,10 @@
 namespace Host;
 
 /// <summary>The pages of the pause overlay: the album's are the album, a slot of it playing again, and the reset's second question.</summary>
-public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum }
+public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum, Controls }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
-public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Language, Keys, Reset, Back }
+public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, Language, Keys, Controls, Reset, Back }
 
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
@@ -76,10 +76,15 @@ public static class MenuLayout
     }
 
     /// <summary>The box of one row of the Settings page (the whole row takes a click).</summary>
-    public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row)
+    public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row) => RowBox(screen, (int)row);
+
+    /// <summary>The box of the Controls page's row <paramref name="index"/> (its rows sit where the Settings page's do).</summary>
+    public static ScreenBox ControlsRowBox(Screen screen, int index) => RowBox(screen, index);
+
+    static ScreenBox RowBox(Screen screen, int index)
     {
         float u = HostControls.Unit(screen);
-        float top = screen.Height * 0.5f + 262 * u - (int)row * RowPitch * u;
+        float top = screen.Height * 0.5f + 262 * u - index * RowPitch * u;
         return new ScreenBox(screen.Width * 0.5f - RowWidth * 0.5f * u, top - RowHeight * u, RowWidth * u, RowHeight * u);
     }
 
