@@ -202,6 +202,7 @@ public static class HostTexts
         ["controls.right"] = "Right",
         ["controls.pick"] = "Pick a picture",
         ["controls.start"] = "Start the level",
+        [PlayKeys.PadLabel] = "Pick and start (pad)",
         [PlayKeys.Reserved] = "{0} keeps its own meaning: choose another key",
         [PlayKeys.Taken] = "{0} already does: {1}",
         [ResetLine1] = "Your level and coins go back",

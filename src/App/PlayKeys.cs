@@ -13,6 +13,17 @@ public static class PlayKeys
     /// <summary>The keys of the actions' names on the page, in <see cref="PlayAction"/>'s order.</summary>
     public static readonly string[] Labels = ["controls.up", "controls.down", "controls.left", "controls.right", "controls.pick", "controls.start"];
 
+    /// <summary>The key of the pad's pick row's name.</summary>
+    public const string PadLabel = "controls.pad_pick";
+
+    /// <summary>A pad button's name as the page shows it (its letter; the shoulders LB and RB).</summary>
+    public static string PadName(PadButtons b) => b switch
+    {
+        PadButtons.LeftShoulder => "LB",
+        PadButtons.RightShoulder => "RB",
+        _ => b.ToString(),
+    };
+
     /// <summary>The refusals' words: a key that keeps its own meaning ({0}), a key another action has ({0}, {1}: that action).</summary>
     public const string Reserved = "controls.reserved", Taken = "controls.taken";
 
@@ -64,6 +75,7 @@ public static class PlayKeys
         var play = KeyboardPlay.Attach(scene);
         var wording = GameWording.Attach(scene);
         var shown = new string[Labels.Length];
+        var padShown = "";
         void Name()
         {
             var words = controls.Texts;
@@ -78,6 +90,7 @@ public static class PlayKeys
         {
             if (keep != null) play.Keys.Write(keep);
             Name();
+            padShown = PadName(play.Keys.PadPick);
         }
         var rows = new BindingRow[Labels.Length];
         for (int i = 0; i < rows.Length; i++)
@@ -101,8 +114,27 @@ public static class PlayKeys
                 },
             };
         }
+        // The pad's pick: the next button pressed (Start pauses; the D-pad and the stick move).
+        var padRow = new BindingRow
+        {
+            Label = PadLabel,
+            Shows = () => padShown,
+            Bind = key => null,
+            BindPad = button =>
+            {
+                if (play.Keys.BindPad(button))
+                {
+                    Changed();
+                    return null;
+                }
+                return string.Format(CultureInfo.InvariantCulture, controls.Texts(Reserved), PadName(button));
+            },
+        };
+        void NamePad() => padShown = PadName(play.Keys.PadPick);
         Name();
-        controls.BindingRows = rows;
+        NamePad();
+        controls.BindingRows = [.. rows, padRow];
+        controls.LanguageChanged.Add(_ => NamePad());
         controls.ResetBindings = () =>
         {
             play.Keys.Reset();

@@ -178,6 +178,7 @@ static class FrenchTexts
         ["controls.start"] = "Commencer",
         ["controls.reserved"] = "{0} garde son rôle : choisissez une autre touche",
         ["controls.taken"] = "{0} sert déjà à : {1}",
+        ["controls.pad_pick"] = "Choisir (manette)",
         ["Space"] = "Espace",
         ["start the level"] = "commencer le niveau",
         ["Arrows / WASD"] = "Flèches / WASD",

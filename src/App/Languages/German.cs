@@ -178,6 +178,7 @@ static class GermanTexts
         ["controls.start"] = "Level starten",
         ["controls.reserved"] = "{0} behält seine Aufgabe: eine andere Taste wählen",
         ["controls.taken"] = "{0} hat schon: {1}",
+        ["controls.pad_pick"] = "Wählen (Pad)",
         ["Space"] = "Leertaste",
         ["start the level"] = "Level starten",
         ["Arrows / WASD"] = "Pfeile / WASD",

@@ -178,6 +178,7 @@ static class PortugueseTexts
         ["controls.start"] = "Começar a fase",
         ["controls.reserved"] = "{0} tem sua própria função: escolha outra tecla",
         ["controls.taken"] = "{0} já serve para: {1}",
+        ["controls.pad_pick"] = "Escolher (controle)",
         ["Space"] = "Espaço",
         ["start the level"] = "começar a fase",
         ["Arrows / WASD"] = "Setas / WASD",

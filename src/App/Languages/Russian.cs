@@ -178,6 +178,7 @@ static class RussianTexts
         ["controls.start"] = "Начать уровень",
         ["controls.reserved"] = "{0} занята окном: выберите другую",
         ["controls.taken"] = "{0} уже занята: {1}",
+        ["controls.pad_pick"] = "Выбор (геймпад)",
         ["Space"] = "Пробел",
         ["start the level"] = "начать уровень",
         ["Arrows / WASD"] = "Стрелки / WASD",

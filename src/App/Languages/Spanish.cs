@@ -178,6 +178,7 @@ static class SpanishTexts
         ["controls.start"] = "Empezar el nivel",
         ["controls.reserved"] = "{0} tiene su propia función: elige otra tecla",
         ["controls.taken"] = "{0} ya sirve para: {1}",
+        ["controls.pad_pick"] = "Elegir (mando)",
         ["Space"] = "Espacio",
         ["start the level"] = "empezar el nivel",
         ["Arrows / WASD"] = "Flechas / WASD",

@@ -24,10 +24,27 @@ public sealed class KeyBindings
     /// <summary>Keys that keep their own meaning whatever is bound: the window's, the host's and the developer's.</summary>
     public static readonly Key[] Reserved = [Key.Escape, Key.F11, Key.M, Key.H, Key.P];
 
-    /// <summary>The settings the bindings are kept in, action by action, slot by slot ("keys.up", "keys.up.2").</summary>
-    public static readonly IReadOnlyList<Setting> Settings = MakeSettings();
+    /// <summary>The pad's button that picks and gives the first tap: A unless the player chose another.</summary>
+    public static readonly Setting PadPickSetting = Setting.Number("pad.pick", (int)PadButtons.A, 0, (int)PadButtons.RightShoulder);
+
+    /// <summary>The buttons the pad's pick may have: the face buttons, Back and the shoulders (Start pauses; the D-pad and the stick move).</summary>
+    public static readonly PadButtons[] PadChoices = [PadButtons.A, PadButtons.B, PadButtons.X, PadButtons.Y, PadButtons.Back, PadButtons.LeftShoulder, PadButtons.RightShoulder];
+
+    /// <summary>The settings the bindings are kept in, action by action, slot by slot ("keys.up", "keys.up.2"), and the pad's pick.</summary>
+    public static readonly IReadOnlyList<Setting> Settings = [.. MakeSettings(), PadPickSetting];
 
     readonly Key[,] keys = (Key[,])DefaultKeys.Clone();
+
+    /// <summary>The pad's button that picks and gives the first tap.</summary>
+    public PadButtons PadPick { get; private set; } = PadButtons.A;
+
+    /// <summary>Binds the pad's pick to <paramref name="button"/>, or says why not (Start, the D-pad and the stick keep their meaning).</summary>
+    public bool BindPad(PadButtons button)
+    {
+        if (Array.IndexOf(PadChoices, button) < 0) return false;
+        PadPick = button;
+        return true;
+    }
 
     static Setting[] MakeSettings()
     {
@@ -54,7 +71,7 @@ public sealed class KeyBindings
             foreach (var a in Actions)
                 for (int s = 0; s < Slots; s++)
                     if (keys[(int)a, s] != DefaultKeys[(int)a, s]) return false;
-            return true;
+            return PadPick == PadButtons.A;
         }
     }
 
@@ -108,7 +125,11 @@ public sealed class KeyBindings
     }
 
     /// <summary>Back to the game's own bindings.</summary>
-    public void Reset() => Array.Copy(DefaultKeys, keys, DefaultKeys.Length);
+    public void Reset()
+    {
+        Array.Copy(DefaultKeys, keys, DefaultKeys.Length);
+        PadPick = PadButtons.A;
+    }
 
     /// <summary>The bindings kept in <paramref name="settings"/> (a damaged or clashing set reads as the game's own).</summary>
     public static KeyBindings Read(ISettings settings)
@@ -117,7 +138,8 @@ public sealed class KeyBindings
         foreach (var a in Actions)
             for (int s = 0; s < Slots; s++)
                 b.keys[(int)a, s] = (Key)settings.Get(Settings[(int)a * Slots + s]);
-        return b.Valid() ? b : new KeyBindings();
+        if (!b.BindPad((PadButtons)settings.Get(PadPickSetting))) b.PadPick = PadButtons.A;
+        return b.Valid() ? b : new KeyBindings { PadPick = b.PadPick };
     }
 
     /// <summary>Keeps the bindings in <paramref name="settings"/>.</summary>
@@ -126,6 +148,7 @@ public sealed class KeyBindings
         foreach (var a in Actions)
             for (int s = 0; s < Slots; s++)
                 settings.Set(Settings[(int)a * Slots + s], (int)keys[(int)a, s]);
+        settings.Set(PadPickSetting, (int)PadPick);
     }
 
     // Every action has a key, none reserved, none shared but Pick's with Start's.
@@ -156,6 +179,7 @@ public sealed class KeyBindings
             b.Append(a.ToString().ToLowerInvariant()).Append('=').Append(keys[(int)a, 0]);
             for (int s = 1; s < Slots; s++) if (keys[(int)a, s] != Key.None) b.Append(',').Append(keys[(int)a, s]);
         }
+        if (PadPick != PadButtons.A) b.Append(" pad=").Append(PadPick);
         return b.ToString();
     }
 
@@ -167,6 +191,11 @@ public sealed class KeyBindings
         foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = part.IndexOf('=');
+            if (part.StartsWith("pad=", StringComparison.Ordinal))
+            {
+                if (!Enum.TryParse<PadButtons>(part[4..], ignoreCase: false, out var button) || int.TryParse(part[4..], out _) || !b.BindPad(button)) return null;
+                continue;
+            }
             if (eq <= 0 || !Enum.TryParse<PlayAction>(part[..eq], ignoreCase: true, out var a) || !Enum.IsDefined(a) || !seen.Add(a)) return null;
             var names = part[(eq + 1)..].Split(',');
             if (names.Length is 0 or > Slots) return null;

@@ -44,12 +44,13 @@ public static class PlayMapping
     /// held pushes the joystick all the way, else the stick pushes it in proportion
     /// (<see cref="StickPush"/>). A pad that is not connected asks nothing.
     /// </summary>
-    public static PlayInput FromPad(in GamepadState pad)
+    public static PlayInput FromPad(in GamepadState pad, KeyBindings? keys = null)
     {
         if (!pad.Connected) return default;
+        var pick = (keys ?? Defaults).PadPick;
         int sx = (pad.WasPressed(PadButtons.Right | PadButtons.StickRight) ? 1 : 0) - (pad.WasPressed(PadButtons.Left | PadButtons.StickLeft) ? 1 : 0);
         int sy = (pad.WasPressed(PadButtons.Up | PadButtons.StickUp) ? 1 : 0) - (pad.WasPressed(PadButtons.Down | PadButtons.StickDown) ? 1 : 0);
-        bool a = pad.WasPressed(PadButtons.A);
+        bool a = pad.WasPressed(pick);
         float dx = (pad.IsHeld(PadButtons.Right) ? 1 : 0) - (pad.IsHeld(PadButtons.Left) ? 1 : 0);
         float dy = (pad.IsHeld(PadButtons.Up) ? 1 : 0) - (pad.IsHeld(PadButtons.Down) ? 1 : 0);
         var push = dx != 0 || dy != 0 ? Full(dx, dy) : StickPush(pad.Stick);
@@ -62,7 +63,7 @@ public static class PlayMapping
         keys.Pick || pad.Pick, keys.Start || pad.Start, keys.Push != Vector2.Zero ? keys.Push : pad.Push);
 
     /// <summary>This frame's play from the keys (bound as <paramref name="keys"/> says) and the gamepad.</summary>
-    public static PlayInput Read(InputState input, KeyBindings? keys = null) => Merge(FromKeys(input, keys), FromPad(input.Gamepad));
+    public static PlayInput Read(InputState input, KeyBindings? keys = null) => Merge(FromKeys(input, keys), FromPad(input.Gamepad, keys));
 
     /// <summary>
     /// The stick's push: nothing inside the round dead zone, then in proportion to how far the

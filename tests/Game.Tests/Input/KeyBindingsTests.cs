@@ -73,6 +73,21 @@ public sealed class KeyBindingsTests
         Assert.True(f.Host.Controls.MenuOpen);
     }
 
+    [Fact]
+    public void The_pads_pick_follows_its_binding_and_never_takes_Start_or_a_direction()
+    {
+        var b = KeyBindings.Defaults();
+        static GamepadState Tap(PadButtons p) => new(true, p, p, 0, 0);
+        Assert.True(PlayMapping.FromPad(Tap(PadButtons.A), b).Pick);
+        Assert.True(b.BindPad(PadButtons.X));
+        Assert.False(b.AreDefaults);
+        Assert.True(PlayMapping.FromPad(Tap(PadButtons.X), b) is { Pick: true, Start: true });
+        Assert.False(PlayMapping.FromPad(Tap(PadButtons.A), b).Pick);
+        foreach (var no in (PadButtons[])[PadButtons.Start, PadButtons.Up, PadButtons.StickLeft, PadButtons.None])
+            Assert.False(b.BindPad(no), $"the pad's pick took {no}");
+        Assert.Equal(PadButtons.X, b.PadPick);
+    }
+
     static bool Shown(FlowPlay f) => f.Scene.Single<LevelController>() is { } lc && lc._isstart;
 
     [Fact]
@@ -103,6 +118,8 @@ public sealed class KeyBindingsTests
         { "up=Escape down=K left=J right=L pick=Enter start=Space", false },
         { "up=I,K,L down=K left=J right=L pick=Enter start=Space", false },
         { "up=7 down=K left=J right=L pick=Enter start=Space", false },
+        { "up=I down=K left=J right=L pick=Enter start=Space pad=X", true },
+        { "up=I down=K left=J right=L pick=Enter start=Space pad=Start", false },
     };
 
     [Theory]
@@ -195,6 +212,20 @@ public sealed class ControlsPageTests
             Key(g, Host.Key.K);
             Assert.Equal("K", ValueOf(g, (int)PlayAction.Pick).Content);
 
+            // The pad's pick, by the pad: its row, A, then the button. Start keeps its meaning; X is taken.
+            Pad(g, PadButtons.Down);
+            Pad(g, PadButtons.Down);
+            Assert.Equal(KeyBindings.Defaults().ToString().Split(' ').Length, c.ControlsFocus);
+            Assert.Equal("A", ValueOf(g, c.ControlsFocus).Content);
+            Pad(g, PadButtons.A);
+            Pad(g, PadButtons.Start);
+            Assert.Equal("Start keeps its own meaning: choose another key", Line(g));
+            Assert.True(c.MenuOpen, "Start bound instead of refused closed the overlay");
+            Pad(g, PadButtons.X);
+            Assert.Equal("X", ValueOf(g, c.ControlsFocus).Content);
+            Pad(g, PadButtons.Up);
+            Pad(g, PadButtons.Up);
+
             // Esc while a row waits keeps its key and stays on the page; then Esc goes back.
             Key(g, Host.Key.Enter);
             Key(g, Host.Key.Escape);
@@ -220,6 +251,7 @@ public sealed class ControlsPageTests
             Assert.False(g.Controller._isstart, "Space still starts the level");
             Key(g, Host.Key.J);
             g.WaitBoard();
+            Assert.Equal(PadButtons.X, KeyboardPlay.Attach(g.Scene).Keys.PadPick);
 
             // Reset to defaults from the page: Space starts again next time.
             var c = g.Host.Controls;

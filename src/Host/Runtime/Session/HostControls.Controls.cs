@@ -11,6 +11,8 @@ public sealed class BindingRow
     public required string Label { get; init; }
     public required Func<string> Shows { get; init; }
     public required Func<Key, string?> Bind { get; init; }
+    /// <summary>A row of a pad's button: it takes the next button pressed instead of a key (null: a key's row).</summary>
+    public Func<PadButtons, string?>? BindPad { get; init; }
 }
 
 public sealed partial class HostControls
@@ -69,8 +71,9 @@ public sealed partial class HostControls
     }
 
     /// <summary>
-    /// While a row waits for its key, the first key pressed is offered to it (a refused one says why
-    /// and the row waits on); Esc keeps the key it had. Nothing else reads the keys meanwhile.
+    /// While a row waits for its key, the first key pressed is offered to it (a pad's row: the first
+    /// button); a refused one says why and the row waits on; Esc keeps the key it had. Nothing else
+    /// reads the keys or the pad meanwhile.
     /// </summary>
     bool CaptureKey(InputState input)
     {
@@ -87,20 +90,35 @@ public sealed partial class HostControls
             PageSound(scene.Device.PageSounds.Back);
             return true;
         }
+        var row = bindingRows[Capturing];
+        if (row.BindPad != null)
+        {
+            var pressed = input.Gamepad.Pressed & ~PadButtons.StickDirections;
+            if (pressed == PadButtons.None) return true;
+            // The lowest button pressed this frame.
+            Answer(row.BindPad((PadButtons)((int)pressed & -(int)pressed)));
+            return true;
+        }
         for (var k = Key.A; k <= Key.F12; k++)
         {
             if (!input.KeyPressed(k)) continue;
-            var refusal = bindingRows[Capturing].Bind(k);
-            if (refusal == null)
-            {
-                Capturing = -1;
-                ControlsLine = null;
-                PageSound(scene.Device.PageSounds.Press);
-            }
-            else ControlsLine = refusal;
+            Answer(row.Bind(k));
             break;
         }
         return true;
+    }
+
+    // A key or button taken ends the wait; a refused one says why, and the row waits on.
+    void Answer(string? refusal)
+    {
+        if (refusal != null)
+        {
+            ControlsLine = refusal;
+            return;
+        }
+        Capturing = -1;
+        ControlsLine = null;
+        PageSound(scene.Device.PageSounds.Press);
     }
 
     void ControlsKeys(in MenuInput menu)
