@@ -37,6 +37,13 @@ public static class Program
                 return WindowPlayBench.Run(args.AsSpan(1), bare: true);
             case "window-run":
                 return WindowPlayBench.RunChild(args.AsSpan(1));
+            case "font":
+                try { return FontAtlasBench.Run(args.AsSpan(1)); }
+                catch (DisplayUnavailableException e)
+                {
+                    Console.Error.WriteLine(DisplayUnavailableException.LineFor(e.Message));
+                    return 2;
+                }
             case "particles":
                 try { return ParticleBench.Run(args.AsSpan(1)); }
                 catch (DisplayUnavailableException e)
@@ -51,6 +58,7 @@ public static class Program
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- compare --before DIR --after DIR   (two benches' --tsv folders, kind by kind)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- ranges --tsv DIR   (a bench's --tsv folder: its tables again, the range over its runs)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- particles [--frames N] [--warmup N] [--effects N] [--particles N] [--shot file.png]");
+                Console.Error.WriteLine("       dotnet run -c Release --project bench -- font [--rounds N]   (the font's glyph atlas, base characters and every language's)");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- store");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- replay [--rounds N] [--fresh N] [--builds jit,release]");
                 Console.Error.WriteLine("       dotnet run -c Release --project bench -- startup [--rounds N] [--frames N] [--builds jit,release] [--release PATH] [--dll PATH]");

@@ -74,7 +74,7 @@ sealed class BotMode : RunMode
             // The bot's window opens at its size and remembers nothing of where it was.
             Width = opts.Size.Width, Height = opts.Size.Height, PauseOnFocusLoss = false, TargetFps = unpaced ? 0 : 60, RestoreWindow = false,
             Title = GameSession.Product.DisplayName, Sounds = Content.SoundArt.Bank(), Settings = run.Settings,
-            MakeIcon = () => GameSession.Icon, Font = Content.GameFont.Ttf, Texts = HostTexts.Of,
+            MakeIcon = () => GameSession.Icon, Font = Content.GameFont.Ttf, FontCharacters = GameSession.FontCharacters, Texts = HostTexts.Of,
         };
     }
 

@@ -87,6 +87,7 @@ public sealed class GameRun
             var (w, h) = mode.HeadlessScreen(opts);
             (opts.ScreenWidth, opts.ScreenHeight) = (w, h);
             if (Store != null) header = ReplayRun.HeaderFor(opts, Store, window: false, SceneSettings);
+            header?.Keys = GameSession.BindingsFor(opts, Settings);
             Scene = mode.BuildScene(this, save);
             Host = new HeadlessHost(Scene, 1f / 60f, w, h, HostTexts.Of);
         }
@@ -101,6 +102,7 @@ public sealed class GameRun
             // The game reads the screen size while it builds its first level, so it is known first.
             (opts.ScreenWidth, opts.ScreenHeight) = Window.ScreenSize;
             if (Store != null) header = mode.WindowHeader(this, ReplayRun.HeaderFor(opts, Store, window: true, SceneSettings));
+            header?.Keys = GameSession.BindingsFor(opts, Settings);
             Scene = mode.BuildScene(this, save);
             Window.Attach(Scene);
             Host = Window;
@@ -110,7 +112,11 @@ public sealed class GameRun
         Host.Controls.PauseOnFocusLoss = mode.PauseOnFocusLoss(this);
         if (mode.OffersReset) GameSession.Connect(Host.Controls, Scene, Window == null ? null : Window.Renderer.Snapshot, Window?.Sound);
         else Host.Controls.Credits = CreditsText.Lines();
+        // The language first: the run's own notices are in its words.
+        if (mode.PlaysTheGame) GameSession.Speak(Host.Controls, Scene, mode.Language(this), mode.KeepsLanguage(this));
         if (mode.PlaysTheGame) GameSession.AddNotices(Host.Controls, opts, Settings);
+        // A player's runs offer the keys of play on the Controls page (kept when the run keeps the language).
+        if (mode.OffersReset) PlayKeys.Connect(Host.Controls, Scene, mode.KeepsLanguage(this) ? Settings : null);
 
         if (mode.Start(this) is int refusedToStart) return refusedToStart;
         if (opts.Record != null && header != null)
@@ -200,6 +206,12 @@ public abstract class RunMode : IDisposable
 
     /// <summary>Whether a window in the back pauses the game (never for timed runs and bots).</summary>
     public virtual bool PauseOnFocusLoss(GameRun run) => !run.Options.Headless && run.Options.Frames == null;
+
+    /// <summary>The language the run speaks (its place in <see cref="GameLanguages.All"/>): <c>--language</c>, else English.</summary>
+    public virtual int Language(GameRun run) => run.Options.Language is { } code ? Math.Max(0, GameLanguages.IndexOf(code)) : 0;
+
+    /// <summary>Whether a language chosen on the Settings page is kept in the player's settings (a player's runs).</summary>
+    public virtual bool KeepsLanguage(GameRun run) => false;
 
     /// <summary>A recording without a bot prints the store's writes as the bot would, so it can be compared with its replay.</summary>
     public virtual bool PrintsStoreWrites => true;

@@ -22,6 +22,8 @@ public static class GameSession
     public const double InUseSeconds = 5;
 
     public const string NoSaveNotice = "This game does not save: it was started with --no-save";
+    /// <summary>The key of <see cref="NoSaveNotice"/> in the texts' tables.</summary>
+    public const string NoSaveNoticeKey = "notice.no_save";
 
     /// <summary>
     /// The log and the save store of a run; the window reads its remembered placement from the store
@@ -99,7 +101,7 @@ public static class GameSession
     {
         var reset = scene.FindScript<ProgressReset>();
         controls.ResetProgress = reset == null ? null : reset.Request;
-        controls.ResetQuestion = ("Your level and coins go back", "to the start. Settings are kept.");
+        controls.ResetQuestion = (HostTexts.Of(HostTexts.ResetLine1), HostTexts.Of(HostTexts.ResetLine2));
         controls.QuitAsks = () => LevelState.UnderWay(scene);
         controls.Credits = CreditsText.Lines();
         if (scene.FindScript<OutcomeAlbum>() is not { } album) return;
@@ -108,10 +110,33 @@ public static class GameSession
         controls.ResetProgressAndAlbum = reset == null ? null : () => reset.Request(alsoAlbum: true);
     }
 
+    /// <summary>
+    /// Speaks <paramref name="language"/> (its place in <see cref="GameLanguages.All"/>) on the host's pages
+    /// and in the game, and offers every language on the Settings page: a change there words the
+    /// pages, the game's panels and hints, the reset question and the album again at once. With
+    /// <paramref name="keep"/> a change is the player's setting (settings.json); without, it lasts for the run.
+    /// </summary>
+    public static void Speak(HostControls controls, Scene scene, int language, bool keep)
+    {
+        var wording = GameWording.Attach(scene);
+        controls.LanguageChanged.Add(i =>
+        {
+            var words = GameLanguages.All[i].Of;
+            wording.Speak(words);
+            if (controls.ResetProgress != null) controls.ResetQuestion = (words(HostTexts.ResetLine1), words(HostTexts.ResetLine2));
+            if (scene.Single<OutcomeAlbum>() is { } album) album.Words = words;
+            if (controls.Album is GameAlbum pages) pages.Words = words;
+        });
+        controls.OfferLanguages(GameLanguages.Pages(), language, keep);
+    }
+
+    /// <summary>The characters the window's font atlas holds beyond its base set: every one the languages' tables use.</summary>
+    public static readonly string FontCharacters = GameLanguages.Characters();
+
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
     public static void AddNotices(HostControls controls, AppOptions opts, SettingsFile? settings = null)
     {
-        if (opts.NoSave) controls.ShowNotice(NoSaveNotice);
+        if (opts.NoSave) controls.ShowNotice(controls.Texts(NoSaveNoticeKey) is var words && words != NoSaveNoticeKey ? words : NoSaveNotice);
         if (settings == null) return;
         foreach (var n in settings.Notices) controls.ShowNotice(n.Text);
         settings.Noticed.Add(n => controls.ShowNotice(n.Text));
@@ -153,7 +178,12 @@ public static class GameSession
         KeyboardPlay.Attach(scene);
         ProgressReset.Attach(scene);
         OutcomeAlbum.Attach(scene, HostTexts.Of);
+        GameWording.Attach(scene);
     }
+
+    /// <summary>The keys keyboard play maps in a run: a replay's own, else the player's (the game's own when none are kept).</summary>
+    public static KeyBindings BindingsFor(AppOptions opts, ISettings? settings) =>
+        opts.Keys ?? (settings != null ? KeyBindings.Read(settings) : KeyBindings.Defaults());
 
     /// <summary>How the player's window opens: at <c>--size</c> (which wins for its run), else at its remembered placement.</summary>
     public static Host.Desktop.DesktopOptions WindowOptions(AppOptions opts, ISettings? settings) => new()
@@ -173,6 +203,7 @@ public static class GameSession
         Msaa = settings == null || settings.Get(HostSettings.WindowMsaa) != 0,
         MakeIcon = () => Icon,
         Font = Content.GameFont.Ttf,
+        FontCharacters = FontCharacters,
         Texts = HostTexts.Of,
     };
 
@@ -195,6 +226,7 @@ public static class GameSession
         scene.Screen.Width = opts.ScreenWidth;
         scene.Screen.Height = opts.ScreenHeight;
         Compose(scene);
+        KeyboardPlay.Attach(scene).Keys = BindingsFor(opts, settings);
         return scene;
     }
 }

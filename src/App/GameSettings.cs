@@ -11,7 +11,7 @@ namespace App;
 public static class GameSettings
 {
     /// <summary>Every setting the settings file holds.</summary>
-    public static readonly IReadOnlyList<Setting> All = HostSettings.All;
+    public static readonly IReadOnlyList<Setting> All = [.. HostSettings.All, .. KeyBindings.Settings];
 
     /// <summary>The prefix the settings had in an earlier build's save: those keys are never the game's own.</summary>
     public const string EarlierPrefix = "gearwright.";

@@ -30,6 +30,15 @@ public static class HostTexts
         [PageText.AwayHint] = "click the window to go on",
 
         [PageText.SettingsTitle] = "Settings",
+        [PageText.Language] = "Language",
+        [PageText.LanguageName] = "English",
+        [PageText.ControlsRow] = "Keys of play",
+        [PageText.ControlsRowValue] = "change",
+        [PageText.ControlsTitle] = "Keys of play",
+        [PageText.ControlsHint] = "Enter, then the new key  \u2022  Esc goes back",
+        [PageText.ControlsPress] = "Press the new key for {0}  \u2022  Esc keeps it",
+        [PageText.ControlsResetRow] = "Reset to defaults",
+        [PageText.ControlsWereReset] = "The game's own keys are back",
         [PageText.Sound] = "Sound",
         [PageText.Volume] = "Volume",
         [PageText.VolumeValue] = "{0} %",
@@ -171,7 +180,66 @@ public static class HostTexts
         ["album.variant.2"] = "frost",
     };
 
-    /// <summary>The words for a key; a key the table lacks shows as itself, so it is seen and mended.</summary>
+    /// <summary>
+    /// The game's own words on screen (<see cref="GameWords"/>), the reset question as the game puts
+    /// it, and the game's rows of the key list, which the game
+    /// names by these English words (<see cref="KeyboardPlay.KeyRows"/>).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> GameTable = new Dictionary<string, string>
+    {
+        [GameWords.StartKeys] = StartHintWords.Keys,
+        [GameWords.StartKeysAndPad] = StartHintWords.KeysAndPad,
+        [GameWords.Level] = "Level{0}",
+        [GameWords.Go] = "GO!",
+        [GameWords.HintGloves] = ItemImgManager.HintGloves,
+        [GameWords.HintArmor] = ItemImgManager.HintArmor,
+        [GameWords.HintBoots] = ItemImgManager.HintBoots,
+        [GameWords.LevelComplete] = "LEVEL COMPLETE",
+        [GameWords.Next] = "NEXT",
+        [GameWords.YouFailed] = "YOU FAILED",
+        [GameWords.Retry] = "RETRY",
+        [GameSession.NoSaveNoticeKey] = GameSession.NoSaveNotice,
+        ["controls.up"] = "Up",
+        ["controls.down"] = "Down",
+        ["controls.left"] = "Left",
+        ["controls.right"] = "Right",
+        ["controls.pick"] = "Pick a picture",
+        ["controls.start"] = "Start the level",
+        [PlayKeys.PadLabel] = "Pick and start (pad)",
+        [PlayKeys.Reserved] = "{0} keeps its own meaning: choose another key",
+        [PlayKeys.Taken] = "{0} already does: {1}",
+        [ResetLine1] = "Your level and coins go back",
+        [ResetLine2] = "to the start. Settings are kept.",
+        ["Space"] = "Space",
+        ["start the level"] = "start the level",
+        ["Arrows / WASD"] = "Arrows / WASD",
+        ["move the highlight"] = "move the highlight",
+        ["Space / Enter"] = "Space / Enter",
+        ["pick the highlighted item"] = "pick the highlighted item",
+        ["Enter"] = "Enter",
+        ["submit; Win / Fail button"] = "submit; Win / Fail button",
+        ["WASD / Arrows"] = "WASD / Arrows",
+        ["walk in battle"] = "walk in battle",
+        ["Pad A"] = "Pad A",
+        ["start, pick, press the button"] = "start, pick, press the button",
+        ["D-pad / stick"] = "D-pad / stick",
+        ["move the highlight; walk"] = "move the highlight; walk",
+        ["P"] = "P",
+        ["save a screenshot (freezes)"] = "save a screenshot (freezes)",
+    };
+
+    /// <summary>The two lines under the reset question, in the game's words (what goes back is the level and the coins).</summary>
+    public const string ResetLine1 = "reset.game.line1", ResetLine2 = "reset.game.line2";
+
+    /// <summary>The English words for a key; a key no table has shows as itself, so it is seen and mended.</summary>
     public static readonly Func<string, string> Of = static key =>
-        Table.TryGetValue(key, out var words) || AlbumTable.TryGetValue(key, out words) ? words : key;
+        Table.TryGetValue(key, out var words) || AlbumTable.TryGetValue(key, out words) || GameTable.TryGetValue(key, out words) ? words : key;
+
+    /// <summary>Every English key and its words: the tables of the other languages hold the same keys.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> All()
+    {
+        foreach (var kv in Table) yield return kv;
+        foreach (var kv in AlbumTable) yield return kv;
+        foreach (var kv in GameTable) yield return kv;
+    }
 }

@@ -111,10 +111,16 @@ public static class Program
             CustomParser = ParseSpeed,
         };
 
+        var language = new Option<string?>("--language")
+        {
+            Description = $"The language of the game's texts ({GameLanguages.Codes}); default: the player's choice on the Settings page, at a first start the system's; the bot, headless and timed runs and replays speak English",
+            HelpName = "CODE",
+        };
+
         var root = new RootCommand("Gearwright: combine items into gear and get the hero through each level.")
         {
             headless, frames, size, screenshot, dataDir, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys,
-            noSave, artSheet, record, replay, speed, trace,
+            noSave, artSheet, record, replay, speed, trace, language,
         };
         Option[] fromRecording = [frames, size, screenshot, seed, deviceModel, press, autoplay, levels, outcomes, fixedStep, shot, devKeys, noSave, artSheet, record];
         root.SetAction(pr =>
@@ -142,6 +148,7 @@ public static class Program
                 Replay = pr.GetValue(replay),
                 Speed = pr.GetValue(speed),
                 Trace = pr.GetValue(trace),
+                Language = pr.GetValue(language),
                 SpeedGiven = pr.GetResult(speed) is { Implicit: false },
                 GivenWithReplay = fromRecording.Where(o => pr.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToArray(),
             };
@@ -263,6 +270,17 @@ public static class Program
 sealed class PlayMode : RunMode
 {
     long frame;
+
+    // A player's own window play speaks the player's language: kept in the settings, and on a first
+    // start the system's. Timed runs (--frames, --press) are pictures and checks: English unless asked.
+    public override int Language(GameRun run)
+    {
+        var opts = run.Options;
+        if (opts.Language != null || opts.Headless || opts.Frames != null || opts.Presses.Length > 0 || run.Settings == null) return base.Language(run);
+        return GameLanguages.PlayersChoice(run.Settings);
+    }
+
+    public override bool KeepsLanguage(GameRun run) => !run.Options.Headless && run.Options.Frames == null && run.Options.Presses.Length == 0;
     bool shotDone;
     string? shotError;
 
@@ -370,6 +388,10 @@ public sealed class AppOptions
     public bool SpeedGiven;
     /// <summary>The options given that a replay takes from its recording instead.</summary>
     public string[] GivenWithReplay = [];
+    /// <summary>The keys keyboard play maps (a replay's, from its header); null: the player's, from the settings.</summary>
+    public KeyBindings? Keys;
+    /// <summary>The language asked for (--language), by its code; null: the run's own choice (see <see cref="RunMode.Language"/>).</summary>
+    public string? Language;
     /// <summary>Write the state's hash after every frame here (--trace, with --record or --replay).</summary>
     public string? Trace;
     /// <summary>The files the command line names, checked and made before the run (<see cref="RunFiles.Check"/>); null when not checked (tools and tests).</summary>
@@ -384,6 +406,7 @@ public sealed class AppOptions
     public string? Validate()
     {
         if (Frames is < 0) return "--frames must be 0 or more";
+        if (Language != null && GameLanguages.IndexOf(Language) < 0) return $"--language must be one of {GameLanguages.Codes} (it was '{Language}')";
         if (Replay != null)
         {
             if (string.IsNullOrWhiteSpace(Replay)) return "--replay needs a file name";

@@ -26,6 +26,8 @@ public sealed class ReplayHeader
     public bool ReducedMotion;
     /// <summary>The text and UI size in percent for the run (an older file without the line: 100).</summary>
     public int TextSize = 100;
+    /// <summary>The keys keyboard play mapped (null: the game's own; an older file has none).</summary>
+    public KeyBindings? Keys;
     /// <summary>The store's values as the run began.</summary>
     public SortedDictionary<string, int> Store = new(StringComparer.Ordinal);
     /// <summary>Set when the bot played: its plan, so a replay can print the bot's lines again.</summary>
@@ -110,6 +112,8 @@ public static class ReplayFile
         // (and an older file without these lines plays at the defaults).
         if (h.ReducedMotion) b.Append("reduced-motion yes\n");
         if (h.TextSize != HostSettings.TextSize.Default) b.Append("text-size ").Append(h.TextSize.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        // Only bindings of the player's own: a recording with the game's keys reads as before.
+        if (h.Keys is { AreDefaults: false }) b.Append("keys ").Append(h.Keys.ToString()).Append('\n');
         foreach (var (k, v) in h.Store) b.Append("store ").Append(Escape(k)).Append(' ').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (h.AutoplayLevels is int levels)
         {
@@ -293,6 +297,9 @@ public static class ReplayFile
                 case "screen":
                     if (!WindowSize.TryParse(rest, out var s)) throw Bad("WxH");
                     (h.ScreenWidth, h.ScreenHeight) = (s.Width, s.Height);
+                    break;
+                case "keys":
+                    h.Keys = KeyBindings.Parse(rest) ?? throw Bad("ACTION=KEY[,KEY] for every action, no key twice");
                     break;
                 case "device":
                     h.DeviceModel = Unescape(rest) ?? throw Bad("a device model");

@@ -234,6 +234,7 @@ public static class ReplayRun
             opts.Seed = h.Seed;
             opts.DeviceModel = h.DeviceModel;
             opts.DevKeys = h.DevKeys;
+            opts.Keys = h.Keys ?? KeyBindings.Defaults();
             opts.ScreenWidth = h.ScreenWidth;
             opts.ScreenHeight = h.ScreenHeight;
             run.HoldForRun(h.ReducedMotion, h.TextSize);
@@ -269,6 +270,7 @@ public static class ReplayRun
                 // The replay keeps the recorded pace itself (--speed).
                 TargetFps = 0,
                 Font = Content.GameFont.Ttf,
+                FontCharacters = GameSession.FontCharacters,
                 Texts = HostTexts.Of,
             };
         }

@@ -235,7 +235,7 @@ public static class MainScene
         panel.AddScript<Win>();
 
         var lc = ImageNode(panel, "LC", new Vector2(0, 380), new Vector2(620, 150), Color.White, Banner(Palette.UiAccent));
-        TextNode(lc, "Text", Vector2.Zero, new Vector2(580, 140), "LEVEL COMPLETE", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+        BannerText(lc, "LEVEL COMPLETE");
         ImageNode(panel, "Smile", new Vector2(0, 120), new Vector2(280, 280), Color.White, Face(smile: true));
         var coin = ImageNode(panel, "Coin", new Vector2(0, -110), new Vector2(300, 96), Color.White, Pill(Palette.Ui));
         var coinIcon = Rect(coin, "Icon", new Vector2(-95, 0), new Vector2(70, 70));
@@ -254,7 +254,7 @@ public static class MainScene
         panel.AddScript<Fail>();
 
         var yf = ImageNode(panel, "YF", new Vector2(0, 380), new Vector2(620, 150), Color.White, Banner(Palette.Enemy));
-        TextNode(yf, "Text", Vector2.Zero, new Vector2(580, 140), "YOU FAILED", BigFont, Color.White).GetScript<Text>()!.Outline = true;
+        BannerText(yf, "YOU FAILED");
         ImageNode(panel, "Cry", new Vector2(0, 100), new Vector2(280, 280), Color.White, Face(smile: false));
         var btn = ImageNode(panel, "Btn", new Vector2(0, -300), new Vector2(380, 136), Color.White, ItemArt.Button(Palette.Fire));
         btn.AddScript<Button>();
@@ -263,6 +263,15 @@ public static class MainScene
     }
 
     /// <summary>A full-screen panel with a dim backdrop that also keeps taps off what lies below.</summary>
+    // A panel's title on its banner: one line across the banner's plate (its tails stay clear); a
+    // longer title in another language is drawn smaller until it fits there.
+    static void BannerText(Node banner, string content)
+    {
+        var t = TextNode(banner, "Text", Vector2.Zero, new Vector2(500, 70), content, BigFont, Color.White).GetScript<Text>()!;
+        t.Outline = true;
+        t.MinFontSize = 40;
+    }
+
     static Node Backdrop(Node ui, string name)
     {
         var panel = Rect(ui, name, Vector2.Zero, Vector2.Zero);

@@ -15,7 +15,7 @@ public sealed class GameHarness
     public ISettings Settings => Scene.Device.Settings;
 
     public GameHarness(IIntStore? store = null, int width = 750, int height = 1334, int seed = 12345, bool developerKeys = false,
-        ISettings? settings = null, string deviceModel = "Desktop")
+        ISettings? settings = null, string deviceModel = "Desktop", string language = "en", bool keepLanguage = false)
     {
         Scene = new Scene(new SceneOptions { Store = store ?? new MemoryStore(), Seed = seed });
         Scene.Device.DeveloperKeys = developerKeys;
@@ -25,6 +25,11 @@ public sealed class GameHarness
         Host = new HeadlessHost(Scene, 1f / 60f, width, height, App.HostTexts.Of);
         App.GameSession.Compose(Scene);
         App.GameSession.Connect(Host.Controls, Scene);
+        // As every run of the app: the pages and the game speak a language, English unless asked.
+        App.GameSession.Speak(Host.Controls, Scene, App.GameLanguages.IndexOf(language), keepLanguage);
+        // As the app's scene: keyboard play maps the player's keys from the settings.
+        KeyboardPlay.Attach(Scene).Keys = KeyBindings.Read(Scene.Device.Settings);
+        App.PlayKeys.Connect(Host.Controls, Scene, keepLanguage ? Scene.Device.Settings : null);
     }
 
     // This game's own objects, whichever scene this thread stepped last.

@@ -18,7 +18,8 @@ public sealed class GameAlbum : IAlbum
 
     readonly Scene player;
     readonly OutcomeAlbum album;
-    readonly Func<string, string> words;
+    Func<string, string> words;
+    int worded;
     readonly ISoundService? sound;
     readonly MomentPictures? pictures;
     readonly Picture[] items = Content.ItemArt.ItemPictures();
@@ -67,7 +68,20 @@ public sealed class GameAlbum : IAlbum
 
     string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, words(key), args);
 
-    public int Version => album.Version + (pictures?.Made ?? 0);
+    /// <summary>The game's text table: a new one (another language) words every sheet again.</summary>
+    public Func<string, string> Words
+    {
+        get => words;
+        set
+        {
+            words = value;
+            for (int i = 0; i < totals.Length; i++) totals[i] = Format(AlbumWords.Total, i, album.Catalog.Count);
+            Array.Clear(sheets);
+            worded++;
+        }
+    }
+
+    public int Version => album.Version + (pictures?.Made ?? 0) + worded;
 
     public int SheetCount => plans.Count;
 

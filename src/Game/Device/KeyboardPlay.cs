@@ -27,6 +27,8 @@ public class KeyboardPlay : Script
     public const int OnSubmit = -1;
     /// <summary>The keys were used last (the highlight shows); a finger or mouse press hides it again.</summary>
     public bool keysInUse;
+    /// <summary>Which keys do what (the player's, from the settings; a replay's, from its header).</summary>
+    public KeyBindings Keys = KeyBindings.Defaults();
 
     ItemImgManager? board;
     int boardSeen = -1;
@@ -103,7 +105,7 @@ public class KeyboardPlay : Script
     protected override void OnUpdate()
     {
         var input = Input;
-        var play = PlayMapping.Read(input);
+        var play = PlayMapping.Read(input, Keys);
         if (input.PointerPressed && !input.Virtual.Busy) keysInUse = false;
         if (play.Any) keysInUse = true;
         var stick = MoveCircle._moveCircle;

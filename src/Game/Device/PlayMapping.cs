@@ -21,16 +21,22 @@ public static class PlayMapping
     /// <summary>The stick does nothing this close to the centre (a fraction of its full travel, measured round).</summary>
     public const float DeadZone = 0.2f;
 
-    /// <summary>Arrows or WASD step and push, Space or Enter pick, Space gives the first tap.</summary>
-    public static PlayInput FromKeys(InputState input)
+    static readonly KeyBindings Defaults = KeyBindings.Defaults();
+
+    /// <summary>
+    /// The keys of <paramref name="keys"/> (none given: the game's own, arrows or WASD step and push,
+    /// Space or Enter pick, Space gives the first tap).
+    /// </summary>
+    public static PlayInput FromKeys(InputState input, KeyBindings? keys = null)
     {
-        int sx = (Pressed(input, Key.Right, Key.D) ? 1 : 0) - (Pressed(input, Key.Left, Key.A) ? 1 : 0);
-        int sy = (Pressed(input, Key.Up, Key.W) ? 1 : 0) - (Pressed(input, Key.Down, Key.S) ? 1 : 0);
-        bool space = input.KeyPressed(Key.Space);
-        bool pick = space || input.KeyPressed(Key.Enter);
-        float x = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
-        float y = (Held(input, Key.Up, Key.W) ? 1 : 0) - (Held(input, Key.Down, Key.S) ? 1 : 0);
-        return new PlayInput(sx, sy, pick, space, Full(x, y));
+        var k = keys ?? Defaults;
+        int sx = (k.Pressed(input, PlayAction.Right) ? 1 : 0) - (k.Pressed(input, PlayAction.Left) ? 1 : 0);
+        int sy = (k.Pressed(input, PlayAction.Up) ? 1 : 0) - (k.Pressed(input, PlayAction.Down) ? 1 : 0);
+        bool start = k.Pressed(input, PlayAction.Start);
+        bool pick = k.Pressed(input, PlayAction.Pick);
+        float x = (k.Held(input, PlayAction.Right) ? 1 : 0) - (k.Held(input, PlayAction.Left) ? 1 : 0);
+        float y = (k.Held(input, PlayAction.Up) ? 1 : 0) - (k.Held(input, PlayAction.Down) ? 1 : 0);
+        return new PlayInput(sx, sy, pick, start, Full(x, y));
     }
 
     /// <summary>
@@ -38,12 +44,13 @@ public static class PlayMapping
     /// held pushes the joystick all the way, else the stick pushes it in proportion
     /// (<see cref="StickPush"/>). A pad that is not connected asks nothing.
     /// </summary>
-    public static PlayInput FromPad(in GamepadState pad)
+    public static PlayInput FromPad(in GamepadState pad, KeyBindings? keys = null)
     {
         if (!pad.Connected) return default;
+        var pick = (keys ?? Defaults).PadPick;
         int sx = (pad.WasPressed(PadButtons.Right | PadButtons.StickRight) ? 1 : 0) - (pad.WasPressed(PadButtons.Left | PadButtons.StickLeft) ? 1 : 0);
         int sy = (pad.WasPressed(PadButtons.Up | PadButtons.StickUp) ? 1 : 0) - (pad.WasPressed(PadButtons.Down | PadButtons.StickDown) ? 1 : 0);
-        bool a = pad.WasPressed(PadButtons.A);
+        bool a = pad.WasPressed(pick);
         float dx = (pad.IsHeld(PadButtons.Right) ? 1 : 0) - (pad.IsHeld(PadButtons.Left) ? 1 : 0);
         float dy = (pad.IsHeld(PadButtons.Up) ? 1 : 0) - (pad.IsHeld(PadButtons.Down) ? 1 : 0);
         var push = dx != 0 || dy != 0 ? Full(dx, dy) : StickPush(pad.Stick);
@@ -55,8 +62,8 @@ public static class PlayMapping
         Math.Clamp(keys.StepX + pad.StepX, -1, 1), Math.Clamp(keys.StepY + pad.StepY, -1, 1),
         keys.Pick || pad.Pick, keys.Start || pad.Start, keys.Push != Vector2.Zero ? keys.Push : pad.Push);
 
-    /// <summary>This frame's play from the keys and the gamepad.</summary>
-    public static PlayInput Read(InputState input) => Merge(FromKeys(input), FromPad(input.Gamepad));
+    /// <summary>This frame's play from the keys (bound as <paramref name="keys"/> says) and the gamepad.</summary>
+    public static PlayInput Read(InputState input, KeyBindings? keys = null) => Merge(FromKeys(input, keys), FromPad(input.Gamepad, keys));
 
     /// <summary>
     /// The stick's push: nothing inside the round dead zone, then in proportion to how far the
@@ -74,6 +81,4 @@ public static class PlayMapping
 
     static Vector2 Full(float x, float y) => x == 0 && y == 0 ? Vector2.Zero : Vector2.Normalize(new Vector2(x, y));
 
-    static bool Pressed(InputState input, Key a, Key b) => input.KeyPressed(a) || input.KeyPressed(b);
-    static bool Held(InputState input, Key a, Key b) => input.KeyHeld(a) || input.KeyHeld(b);
 }

@@ -161,6 +161,6 @@ public class LevelController : Script
     void WriteLabel()
     {
         var text = NodePlaces.LevelLabel(Levelnode);
-        if (text != null) text.Content = "Level" + Levelnum;
+        if (text != null) text.Content = GameWording.LevelLabel(Levelnum);
     }
 }

@@ -10,6 +10,9 @@ public class StartHintWords : Script
     public const string KeysAndPad = "CLICK, SPACE OR PAD A\nTO START";
 
     Text? text;
+    // The words of both hints in the scene's language, taken again when it changes.
+    string keys = Keys, keysAndPad = KeysAndPad;
+    int version = -1;
 
     protected override void OnCreate()
     {
@@ -22,7 +25,13 @@ public class StartHintWords : Script
     void Word()
     {
         if (text == null) return;
-        var words = Input.Gamepad.Connected ? KeysAndPad : Keys;
+        int v = GameWording.CurrentVersion;
+        if (v != version)
+        {
+            version = v;
+            (keys, keysAndPad) = (GameWording.Of(GameWords.StartKeys), GameWording.Of(GameWords.StartKeysAndPad));
+        }
+        var words = Input.Gamepad.Connected ? keysAndPad : keys;
         if (!ReferenceEquals(text.Content, words)) text.Content = words;
     }
 }

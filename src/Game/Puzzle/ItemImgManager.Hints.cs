@@ -8,11 +8,14 @@ public partial class ItemImgManager
     public const string HintArmor = "Combine cloth and iron into super armor";
     public const string HintBoots = "Combine shoes and spring into super stretch boots";
 
+    // The key of the hint on show (its words follow the language).
+    string? hintKey;
+
     // setImgs, once the cells are laid out.
     void ShowHints(LevelData data)
     {
         if (data.level != 0) return;
-        guidetext.Content = HintArmor;
+        Hint(GameWords.HintArmor);
         guidetext.Node.SetActive(true);
         var textNode = guidetext.Node;
         Tweens.KillOf(textNode);
@@ -22,11 +25,23 @@ public partial class ItemImgManager
             Tweens.PunchScale(textNode, new Vector3(0.1f, 0.1f, 0.1f), 4f, 0, 0f).SetLoops(-1).SetIgnoreTimeScale();
         if (data.wave == 0)
         {
-            guidetext.Content = HintGloves;
+            Hint(GameWords.HintGloves);
             guide.SetActive(true);
             guide.Position = Node.GetChild(0).Position;
         }
-        if (data.wave == 2) guidetext.Content = HintBoots;
+        if (data.wave == 2) Hint(GameWords.HintBoots);
+    }
+
+    void Hint(string key)
+    {
+        hintKey = key;
+        guidetext.Content = GameWording.Of(key);
+    }
+
+    /// <summary>Words the hint on show again (the language changed).</summary>
+    public void Reword()
+    {
+        if (hintKey != null && guidetext != null) guidetext.Content = GameWording.Of(hintKey);
     }
 
     // A pick on the first board moves the pointer on: from cell 0 to cell 3, then to submit.

@@ -48,6 +48,11 @@ public sealed class DesktopOptions
     /// small built-in font).
     /// </summary>
     public Func<byte[]>? Font;
+    /// <summary>
+    /// Characters the font's atlas must hold beyond printable ASCII, Latin-1 and a few symbols
+    /// (every character of the game's texts in all its languages); null: those only.
+    /// </summary>
+    public string? FontCharacters;
     /// <summary>The words of the host's pages by key (<see cref="HostControls.Texts"/>); null shows the keys.</summary>
     public Func<string, string>? Texts;
 }
@@ -144,7 +149,7 @@ public sealed class DesktopHost : FrameHost, IDisposable
         {
             Console.Error.WriteLine($"warning: the game's font could not be read ({e.Message}); the text uses the window library's own font");
         }
-        Renderer = new Renderer(ttf);
+        Renderer = new Renderer(ttf, characters: o.FontCharacters);
     }
 
     /// <summary>Sizes the window from the monitor it opened on and centres it there.</summary>

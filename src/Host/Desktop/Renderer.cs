@@ -51,6 +51,10 @@ public sealed unsafe partial class Renderer : IDisposable
     public int LastCulled { get; private set; }
     /// <summary>The text is drawn in the game's own font (false: the window library's built-in one).</summary>
     public bool ShippedFont => text.Shipped;
+    /// <summary>The font atlas's texture: its size in pixels and its bytes (the window's memory it takes).</summary>
+    public (int Width, int Height, long Bytes) FontAtlas => text.Atlas;
+    /// <summary>Whether the font's atlas holds a glyph for <paramref name="codepoint"/> (else it is drawn as the font's box).</summary>
+    public bool HasGlyph(int codepoint) => text.HasGlyph(codepoint);
 
     /// <summary>Hears the 3D pass as it is drawn (the window bench replays it in a bare loop); unset, it costs a test per draw.</summary>
     internal IDrawTap? Tap { get; set; }
@@ -58,12 +62,13 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Needs an open window (GPU meshes and shaders are created here).</summary>
     /// <param name="font">The font file the text is drawn in (null: the window library's built-in font).</param>
     /// <param name="log">Where trouble with the font is reported.</param>
-    public Renderer(byte[]? font = null, Log? log = null)
+    /// <param name="characters">Characters the font's atlas holds beyond its base set (<see cref="DesktopOptions.FontCharacters"/>).</param>
+    public Renderer(byte[]? font = null, Log? log = null, string? characters = null)
     {
         meshes = new MeshCache();
         lit = new LitShader();
         pictures = new PictureCache();
-        text = new TextDrawer(font, log);
+        text = new TextDrawer(font, log, characters);
         particles = new ParticleDrawer();
         sky = new SkyShader();
         litMaterial = Raylib.LoadMaterialDefault();

@@ -15,7 +15,7 @@ namespace Host.Desktop;
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
-    const int BaseSize = 80;
+    internal const int BaseSize = 80;
     public Font Font { get; }
     /// <summary>The game's own font is in use (false: the library's built-in one).</summary>
     public bool Shipped { get; }
@@ -40,11 +40,12 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     /// <param name="ttf">The font file's bytes, or null for the library's built-in font.</param>
     /// <param name="log">Where a font that cannot be read is reported.</param>
-    public TextDrawer(byte[]? ttf, Log? log)
+    /// <param name="characters">Characters to hold beyond the base set (the game's texts in every language).</param>
+    public TextDrawer(byte[]? ttf, Log? log, string? characters = null)
     {
         if (ttf is { Length: > 0 })
         {
-            var cps = Codepoints();
+            var cps = Codepoints(characters);
             var f = Raylib.LoadFontFromMemory(".ttf", ttf, BaseSize, cps, cps.Length);
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
@@ -60,6 +61,49 @@ internal sealed unsafe class TextDrawer : IDisposable
         Font = Raylib.GetFontDefault();
     }
 
+    TextDrawer(Font font) => Font = font;
+
+    /// <summary>
+    /// A drawer that only lays text out: the font's glyph metrics for the atlas's characters, read
+    /// without a window or a texture (tests measure every text with it as the window would draw it).
+    /// Its glyphs stay for the process.
+    /// </summary>
+    internal static TextDrawer Measuring(byte[] ttf, string? characters)
+    {
+        var cps = Codepoints(characters);
+        GlyphInfo* glyphs;
+        fixed (byte* b = ttf)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(b, ttf.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidOperationException("the font's glyphs could not be read");
+        var recs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(cps.Length * sizeof(Rectangle)));
+        for (int i = 0; i < cps.Length; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+        return new TextDrawer(new Font { BaseSize = BaseSize, GlyphCount = cps.Length, Glyphs = glyphs, Recs = recs });
+    }
+
+    /// <summary>How a text is laid out in its rectangle: its size, its lines, the widest, the block's height, a word cut.</summary>
+    internal readonly record struct TextFit(float Px, int Lines, float Widest, float BlockHeight, bool Cut);
+
+    /// <summary>
+    /// Lays <paramref name="t"/> out as <see cref="Draw"/> would in a rectangle of <paramref name="width"/> ×
+    /// <paramref name="height"/> node units drawn at <paramref name="scale"/> pixels a unit (sizes in pixels).
+    /// </summary>
+    internal TextFit Measure(Text t, float width, float height, float scale)
+    {
+        float px = t.FontSize * scale, wrapPx = width * scale;
+        var e = t.MinFontSize > 0f ? Fit(t, px, wrapPx, height * scale, MathF.Max(1f, t.MinFontSize * scale)) : Layout(t, px, wrapPx, cut: false);
+        float widest = 0f;
+        bool cut = false;
+        for (int i = 0; i < e.Lines.Count; i++)
+        {
+            var (start, end, w) = e.Lines[i];
+            widest = MathF.Max(widest, w);
+            // A line that ends inside a word (not at a space, a line break or the end) was cut.
+            if (end < e.Length && e.Bytes[end] != (byte)' ' && e.Bytes[end] != (byte)'\n') cut = true;
+        }
+        return new TextFit(e.Px, e.Lines.Count, widest, e.BlockHeight, cut);
+    }
+
     // The library keeps a CPU copy of every glyph (cut from the atlas) for drawing text into images;
     // text is only ever drawn from the atlas texture, so the copies go (a megabyte or two at 80 px).
     static void FreeGlyphImages(Font f)
@@ -73,12 +117,33 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    static int[] Codepoints()
+    /// <summary>The atlas's texture: its size in pixels and its bytes (one byte of grey and one of alpha a pixel).</summary>
+    public (int Width, int Height, long Bytes) Atlas => (Font.Texture.Width, Font.Texture.Height, (long)Font.Texture.Width * Font.Texture.Height * BytesPerPixel(Font.Texture.Format));
+
+    static int BytesPerPixel(PixelFormat f) => f switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedR8G8B8 => 3,
+        _ => 4,
+    };
+
+    /// <summary>Whether the atlas holds <paramref name="codepoint"/> (the library draws a missing one as its fallback glyph).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        for (int i = 0; i < Font.GlyphCount; i++) if (Font.Glyphs[i].Value == codepoint) return true;
+        return false;
+    }
+
+    internal static int[] Codepoints(string? characters = null)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x20AC, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x2605, 0x2665, 0x00D7, 0x2212]);
+        if (characters != null)
+            foreach (var r in characters.EnumerateRunes())
+                if (r.Value >= 32) list.Add(r.Value);
         return list.Distinct().ToArray();
     }
 

@@ -95,9 +95,10 @@ public sealed class TextSizeTests
         // A portrait window: the HUD and the board already fill its width, the pages nearly (105 %).
         { 450, 800, 125, 100, 105 },
         { 450, 800, 150, 100, 105 },
-        // A landscape window has room to the sides: the game takes 150 %, the pages' height 125 %.
-        { 1280, 720, 125, 125, 125 },
-        { 1280, 720, 150, 150, 125 },
+        // A landscape window has room to the sides: the game takes 150 %, the pages' height 120 %
+        // (the Settings page, the tallest, with its thirteen rows).
+        { 1280, 720, 125, 125, 120 },
+        { 1280, 720, 150, 150, 120 },
         // A small window of the phone's shape: the same shares.
         { 300, 533, 150, 100, 105 },
     };
@@ -162,7 +163,7 @@ public sealed class TextSizeTests
             g.Frames(3);
             Assert.Equal(size, g.Settings.Get(HostSettings.TextSize));
             // The page at once, the game as soon as it plays on.
-            Assert.Equal(Math.Min(size, 125) / 100f, c.Pages.Screen.UiScale, 3);
+            Assert.Equal(Math.Min(size, 120) / 100f, c.Pages.Screen.UiScale, 3);
             c.CloseMenu();
             g.Frames(2);
             c.OpenSettings();

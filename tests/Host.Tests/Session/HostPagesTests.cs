@@ -38,6 +38,10 @@ public sealed class HostPagesTests
             Host = new HeadlessHost(Scene, 1f / 60f, width, height);
             Game = Scene.CreateNode("game").AddScript<Counter>();
             C.ResetProgress = () => { };
+            // Two languages, as a game gives them: the Settings page shows its language row.
+            C.OfferLanguages([new PageLanguage("en", PageText.Keys), new PageLanguage("xx", PageText.Keys)], 0, keep: false);
+            // And keys to bind, as a game gives them: the Controls page is offered.
+            C.BindingRows = [new BindingRow { Label = "row", Shows = () => "K", Bind = k => k == Key.M ? "refused" : null }];
             Host.Frames(2);
         }
 
@@ -248,7 +252,7 @@ public sealed class HostPagesTests
         Assert.Equal(game + 5, w.Scene.Clock.FrameCount);
     }
 
-    public static TheoryData<string> Pages => new() { "pause", "settings", "reset question", "key list", "key list over Settings", "notice", "blocking", "labels" };
+    public static TheoryData<string> Pages => new() { "pause", "settings", "reset question", "key list", "key list over Settings", "notice", "blocking", "labels", "controls", "controls waiting for a key" };
 
     [Theory]
     [MemberData(nameof(Pages))]
@@ -265,6 +269,8 @@ public sealed class HostPagesTests
             case "notice": w.C.ShowNotice("a notice"); break;
             case "blocking": w.C.Block("held", 1e9); break;
             case "labels": w.C.SetMuted(true); break;
+            case "controls": w.C.OpenControls(); break;
+            case "controls waiting for a key": w.C.OpenControls(); w.Press(Key.Enter); Assert.Equal(0, w.C.Capturing); break;
         }
         var box = MenuLayout.SettingsRowBox(w.Screen, SettingsRow.Volume);
         void Frames()

@@ -190,7 +190,17 @@ public sealed partial class HostControls
                 IsOn = () => ReadSetting(HostSettings.ReducedMotion) != 0, Turn = on => KeepSetting(HostSettings.ReducedMotion, on ? 1 : 0),
                 Offered = () => !Held(HostSettings.ReducedMotion),
             },
+            new()
+            {
+                Row = SettingsRow.Language, Kind = SettingKind.Action, Label = PageText.Language, Value = PageText.LanguageName,
+                Run = () => StepLanguage(1), Cycle = StepLanguage, Offered = () => Languages.Count > 1,
+            },
             new() { Row = SettingsRow.Keys, Kind = SettingKind.Action, Label = PageText.KeysRow, Value = PageText.KeysRowValue, Run = () => HelpOpen = true },
+            new()
+            {
+                Row = SettingsRow.Controls, Kind = SettingKind.Action, Label = PageText.ControlsRow, Value = PageText.ControlsRowValue,
+                Run = OpenControls, Offered = () => bindingRows.Count > 0,
+            },
             new()
             {
                 Row = SettingsRow.Reset, Kind = SettingKind.Action, Label = PageText.ResetRow, Value = PageText.ResetRowValue, Look = RowLook.Warning,
@@ -411,6 +421,7 @@ public sealed partial class HostControls
             case MenuPage.ConfirmReset: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Reset; break;
             case MenuPage.Settings: Page = MenuPage.Pause; Focus = PauseButton.Settings; break;
             case MenuPage.Credits: Page = MenuPage.Pause; Focus = PauseButton.Credits; break;
+            case MenuPage.Controls: Page = MenuPage.Settings; SettingsFocus = SettingsRow.Controls; Capturing = -1; break;
             case MenuPage.ConfirmQuit when quitFromPause: Page = MenuPage.Pause; Focus = PauseButton.Quit; quitFromPause = false; break;
             default: CloseMenu(); return;
         }
@@ -555,6 +566,8 @@ public sealed partial class HostControls
             return false;
         }
         if (FocusPaused) return false;
+        // A row of the Controls page waiting for its key takes every key first (M and H too: it refuses them).
+        if (CaptureKey(input)) return true;
 
         if (input.KeyPressed(Key.M)) SetMuted(!Muted);
         if (input.KeyPressed(Key.H))
@@ -643,6 +656,9 @@ public sealed partial class HostControls
                 if (menu.Side != 0 || menu.Step != 0) ConfirmFocus = menu.Side + menu.Step < 0 ? ConfirmButton.Reset : ConfirmButton.Cancel;
                 if (menu.Activate) Activate(ConfirmFocus);
                 break;
+            case MenuPage.Controls:
+                ControlsKeys(menu);
+                break;
             default:
                 AlbumKeys(menu, input);
                 break;
@@ -668,6 +684,7 @@ public sealed partial class HostControls
                 case PageTarget.Album: AlbumFocusIndex = hit.Index; break;
                 case PageTarget.ClearAlbum: ClearFocus = (AlbumClearButton)hit.Index; break;
                 case PageTarget.QuitQuestion: QuitFocus = (QuitButton)hit.Index; break;
+                case PageTarget.Controls: ControlsFocus = hit.Index; break;
                 case PageTarget.Settings:
                     SettingsFocus = (SettingsRow)hit.Index;
                     if (hit.OnTrack && Item(SettingsFocus) is { Kind: SettingKind.Slider } slider) dragging = slider;
@@ -706,6 +723,7 @@ public sealed partial class HostControls
             case PageTarget.Help: HelpOpen = false; break;
             case PageTarget.Pause: Activate((PauseButton)index); break;
             case PageTarget.Settings: Activate((SettingsRow)index); break;
+            case PageTarget.Controls: ActivateControls(index); break;
             case PageTarget.Confirm: Activate((ConfirmButton)index); break;
             case PageTarget.Album: ActivateAlbum(index); break;
             case PageTarget.Viewing: if (Page == MenuPage.Watching) Back(); break;
@@ -825,6 +843,7 @@ public sealed partial class HostControls
         MenuPage.ConfirmReset => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
         MenuPage.ConfirmQuit => MenuLayout.ConfirmLayout(scene.Screen).Cancel.Center,
         MenuPage.Credits => MenuLayout.CreditsBack(scene.Screen).Center,
+        MenuPage.Controls => MenuLayout.ControlsRowBox(scene.Screen, ControlsBack).Center,
         _ => PauseLayout(scene.Screen).Resume.Center,
     };
 
@@ -873,7 +892,7 @@ public sealed partial class HostControls
     public static float BaseUnit(Screen screen) => MathF.Max(0.25f, MathF.Min(screen.Width / 450f, screen.Height / 800f));
 
     /// <summary>The tallest and the widest of the pages that take the text size, in units at 100 % (the Settings page, with its frame).</summary>
-    const float LargestPageW = 412f, LargestPageH = 622f;
+    const float LargestPageW = 412f, LargestPageH = 666f;
 
     /// <summary>The largest size (1 = 100 %) at which every page that takes the text size fits <paramref name="screen"/>, never under 1.</summary>
     public static float PagesFit(Screen screen)
@@ -934,13 +953,15 @@ public static class KeyHelp
 
     /// <summary>
     /// The rows to list for <paramref name="device"/>'s game and switches, with the pad's buttons while
-    /// one is connected; the host's rows in the words of <paramref name="texts"/> (none: their keys).
+    /// one is connected, in the words of <paramref name="texts"/> (none: their keys; the game's rows are
+    /// named in its first language, and a table words them by those names).
     /// </summary>
     public static (string Keys, string Action)[] For(DeviceServices device, bool gamepad = false, Func<string, string>? texts = null)
     {
         var words = texts ?? PageText.Keys;
-        return [.. device.GameKeyRows, .. Worded(HostRows, words), .. gamepad ? [.. device.GamePadRows, .. Worded(HostPadRows, words)] : Array.Empty<(string, string)>(),
-            .. device.DeveloperKeys ? device.DeveloperKeyRows : []];
+        // The game names its rows in its first language; a table of another words them by those names.
+        return [.. Worded(device.GameKeyRows, words), .. Worded(HostRows, words), .. gamepad ? [.. Worded(device.GamePadRows, words), .. Worded(HostPadRows, words)] : Array.Empty<(string, string)>(),
+            .. device.DeveloperKeys ? Worded(device.DeveloperKeyRows, words) : []];
     }
 
     static (string Keys, string Action)[] Worded((string Keys, string Action)[] rows, Func<string, string> words)

@@ -233,7 +233,7 @@ internal sealed partial class HostPages
         PlaceButton(next, AlbumLayout.Next(s), full, u);
         float between = p.Width - 2 * (pv.X - p.X + pv.Width) - 8 * u;
         PlaceText(sheetTitle, Line(p.Center.X, pv.Y + pv.Height * 0.72f, between, 21 * u), full, 21 * u, 16 * u);
-        PlaceText(sheetDetail, Line(p.Center.X, pv.Y + pv.Height * 0.24f, between, 16 * u), full, 16 * u, 16 * u);
+        PlaceText(sheetDetail, Line(p.Center.X, pv.Y + pv.Height * 0.24f, between, 16 * u), full, 16 * u, 12 * u);
         PlaceButton(albumBack, AlbumLayout.Back(s), full, u);
         PlaceText(albumBack.Label, AlbumLayout.Back(s), AlbumLayout.Back(s), 26 * u);
         var grid = AlbumLayout.Grid(s);

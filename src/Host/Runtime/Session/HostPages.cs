@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Host;
 
 /// <summary>What of the pages a press or a click landed on.</summary>
-internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum, QuitQuestion, CreditsBack }
+internal enum PageTarget { None, Veil, Notice, Help, Pause, Settings, Confirm, Album, Viewing, ClearAlbum, QuitQuestion, CreditsBack, Controls }
 
 /// <summary>
 /// What lies under a point of the pages: whether any of their widgets does (<see cref="Covered"/>),
@@ -186,6 +186,7 @@ internal sealed partial class HostPages
             blockHint = Words(block, "Hint", PageText.BlockHint, PageLook.Dim, TextAlign.MiddleCenter);
 
             BuildAlbum();
+            BuildControls();
 
             for (int i = 0; i < root.ChildCount; i++) root.GetChild(i).SetActive(false);
         }
@@ -358,6 +359,7 @@ internal sealed partial class HostPages
             for (int i = 0; i < pauseButtons.Length; i++) pauseButtons[i].Focus.Enabled = (int)c.Focus == i;
         Show(settings, settingsUp);
         if (settingsUp) SyncSettings();
+        SyncControls(menu && !keyList && c.Page == MenuPage.Controls);
         Show(confirm, confirmUp);
         if (confirmUp)
         {
@@ -575,6 +577,7 @@ internal sealed partial class HostPages
         PlaceFoot(creditsHint, cp, 24 * u, 16 * u, full);
 
         LayoutAlbum(s, HostControls.BaseUnit(s), full);
+        LayoutControls(s, u, full);
 
         laidRows = -1;
         LayoutKeyList();
@@ -630,10 +633,16 @@ internal sealed partial class HostPages
         // A note given by a number shows only while it has one (NoteShown); the name keeps the middle else.
         if (row.Note != null && (item.NoteValue == null || row.NoteShown >= 0))
         {
-            PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.64f, inner.Width, 22 * u, inner.X), r, 22 * u);
+            PlaceText(row.Name, Line(inner.Center.X, r.Y + r.Height * 0.7f, inner.Width, 22 * u, inner.X), r, 22 * u);
             // The note keeps clear of the value at the row's right end.
             float noteWidth = row.Value != null ? inner.Width - 72 * u : inner.Width;
-            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.22f, noteWidth, 16 * u, inner.X), r, 16 * u);
+            PlaceText(row.Note, Line(inner.Center.X, r.Y + r.Height * 0.19f, noteWidth, 16 * u, inner.X), r, 16 * u);
+        }
+        // A slider's name ends before its track: a long one is drawn smaller until it fits there.
+        else if (row.Track != null)
+        {
+            var track = MenuLayout.SliderTrack(s, item.Row);
+            PlaceText(row.Name, new ScreenBox(inner.X, r.Center.Y - 12 * u, track.X - 8 * u - inner.X, 24 * u), r, 22 * u, 16 * u);
         }
         else PlaceText(row.Name, inner, r, 22 * u);
         if (row.Value != null)

@@ -25,6 +25,8 @@ public static class HostSettings
     public static readonly Setting WindowMsaa = Setting.Switch("window.msaa", true);
     /// <summary>The first start's tip that H lists the keys has been shown (it shows once).</summary>
     public static readonly Setting KeysTipShown = Setting.Switch("help.tip_shown", false);
+    /// <summary>The language of the texts: its place in the game's list of languages (0, the first, when never chosen).</summary>
+    public static readonly Setting Language = Setting.Number("language", 0, 0, 99);
 
     /// <summary>The size of the text and the UI around it, in percent: 100, 125 or 150 (100 keeps the look the game was laid out with).</summary>
     public static readonly Setting TextSize = Setting.Number("access.text_size", 100, 100, 150);
@@ -34,5 +36,5 @@ public static class HostSettings
     public static readonly Setting ReducedMotion = Setting.Switch("access.reduced_motion", false);
 
     public static readonly IReadOnlyList<Setting> All =
-        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown, TextSize, ReducedMotion];
+        [SoundMuted, SoundVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, WindowFullscreen, WindowMsaa, KeysTipShown, TextSize, ReducedMotion, Language];
 }

@@ -28,6 +28,18 @@ public static class PageText
     public const string AwayHint = "away.hint";
 
     public const string SettingsTitle = "settings.title";
+    /// <summary>The Settings page's language row, and its value: the name of the language in its own words ("Deutsch").</summary>
+    public const string Language = "settings.language";
+    public const string LanguageName = "settings.language.name";
+    /// <summary>The Settings page's row to the Controls page, and its value.</summary>
+    public const string ControlsRow = "settings.controls";
+    public const string ControlsRowValue = "settings.controls.value";
+    /// <summary>The Controls page: its title, its hint, the line while a row waits for its key ({0}: the row's name), its reset row and what it says after.</summary>
+    public const string ControlsTitle = "controls.title";
+    public const string ControlsHint = "controls.hint";
+    public const string ControlsPress = "controls.press";
+    public const string ControlsResetRow = "controls.reset";
+    public const string ControlsWereReset = "controls.reset.done";
     public const string Sound = "settings.sound";
     public const string Volume = "settings.volume";
     /// <summary>The volume as shown, a format with the percent as <c>{0}</c>.</summary>

@@ -1,10 +1,10 @@
 namespace Host;
 
 /// <summary>The pages of the pause overlay: the album's are the album, a slot of it playing again, and the reset's second question.</summary>
-public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum }
+public enum MenuPage { Pause, Settings, ConfirmReset, ConfirmQuit, Credits, Album, Watching, ConfirmAlbum, Controls }
 
 /// <summary>The rows of the Settings page, top to bottom.</summary>
-public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, TextSize, ReducedMotion, Keys, Reset, Back }
+public enum SettingsRow { None = -1, Sound = 0, Volume, Music, Effects, FullScreen, Smoothing, TextSize, ReducedMotion, Language, Keys, Controls, Reset, Back }
 
 /// <summary>The two buttons of the reset question.</summary>
 public enum ConfirmButton { None = -1, Reset = 0, Cancel = 1 }
@@ -65,20 +65,27 @@ public readonly record struct MenuInput(int Step, int Side, bool Activate, bool 
 public static class MenuLayout
 {
     public const int SettingsRows = (int)SettingsRow.Back + 1;
-    // Rows close enough that the page takes 125 % on a 450 × 800 window (HostControls.PagesFit).
-    const float RowHeight = 42, RowPitch = 46, RowWidth = 340;
+    // The rows share the same height of the page however many there are, from under the title to
+    // over the hint, with 3 units between them (the page's height is what HostControls.PagesFit
+    // fits into the window: 660 units take 120 % on a 1280 × 720 window, 105 % on 450 × 800).
+    const float RowSpan = 510, RowPitch = RowSpan / (SettingsRows - 1), RowHeight = RowPitch - 3, RowWidth = 340;
 
     public static ScreenBox SettingsPanel(Screen screen)
     {
         float u = HostControls.Unit(screen);
-        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 308 * u, 400 * u, 616 * u);
+        return new ScreenBox(screen.Width * 0.5f - 200 * u, screen.Height * 0.5f - 330 * u, 400 * u, 660 * u);
     }
 
     /// <summary>The box of one row of the Settings page (the whole row takes a click).</summary>
-    public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row)
+    public static ScreenBox SettingsRowBox(Screen screen, SettingsRow row) => RowBox(screen, (int)row);
+
+    /// <summary>The box of the Controls page's row <paramref name="index"/> (its rows sit where the Settings page's do).</summary>
+    public static ScreenBox ControlsRowBox(Screen screen, int index) => RowBox(screen, index);
+
+    static ScreenBox RowBox(Screen screen, int index)
     {
         float u = HostControls.Unit(screen);
-        float top = screen.Height * 0.5f + 240 * u - (int)row * RowPitch * u;
+        float top = screen.Height * 0.5f + 264 * u - index * RowPitch * u;
         return new ScreenBox(screen.Width * 0.5f - RowWidth * 0.5f * u, top - RowHeight * u, RowWidth * u, RowHeight * u);
     }
 
@@ -93,7 +100,7 @@ public static class MenuLayout
     {
         float u = HostControls.Unit(screen);
         var box = SettingsRowBox(screen, row);
-        return new ScreenBox(box.X + 112 * u, box.Y, 128 * u, box.Height);
+        return new ScreenBox(box.X + 124 * u, box.Y, 120 * u, box.Height);
     }
 
     /// <summary>The value (0 to 100, in steps of <paramref name="step"/>) for a pointer at <paramref name="x"/> on <paramref name="track"/>.</summary>

@@ -50,6 +50,9 @@ public sealed class SettingsItem
     /// <summary>An action: what Enter, A or a click on the row does.</summary>
     public Action? Run { get; init; }
 
+    /// <summary>An action that steps through choices: what left (-1) and right (+1) do; null: they do nothing.</summary>
+    public Action<int>? Cycle { get; init; }
+
     /// <summary>Whether the row is offered now (null: always).</summary>
     public Func<bool>? Offered { get; init; }
 
@@ -86,6 +89,9 @@ public sealed class SettingsItem
             case SettingKind.Choice:
                 int next = Math.Clamp(ChoiceIndex() + Math.Sign(side), 0, Choices.Length - 1);
                 if (Choices[next] != Get!()) Set!(Choices[next]);
+                break;
+            case SettingKind.Action:
+                Cycle?.Invoke(side > 0 ? 1 : -1);
                 break;
         }
     }
