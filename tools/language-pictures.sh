@@ -39,9 +39,9 @@ for code in "${codes[@]}"; do
   run "$code-start" --language "$code" --frames 60 --size $size --screenshot "$out/$code-start.png"
   run "$code-settings" --language "$code" --frames 60 --size $size --press 30:Escape,36:Down,40:Enter \
     --screenshot "$out/$code-settings.png"
-  # The Controls page: down eight rows to it, then the Pick row waiting for its key, and S refused (Down has it).
+  # The Controls page: down ten rows to it, then the Pick row waiting for its key, and S refused (Down has it).
   run "$code-controls" --language "$code" --frames 140 --size $size \
-    --press 30:Escape,36:Down,40:Enter,46:Down,50:Down,54:Down,58:Down,62:Down,66:Down,70:Down,74:Down,80:Enter,86:Down,90:Down,94:Down,98:Down,102:Enter,108:S \
+    --press 30:Escape,36:Down,40:Enter,46:Down,50:Down,54:Down,58:Down,62:Down,66:Down,70:Down,74:Down,78:Down,82:Down,88:Enter,94:Down,98:Down,102:Down,106:Down,110:Enter,116:S \
     --screenshot "$out/$code-controls.png"
   run "$code-play" --language "$code" --autoplay --outcomes 1 --levels 1 --fixed-step --size $size \
     --shot "submit:0:$out/$code-board.png" --shot "fail:0:$out/$code-fail.png" --shot "win:0:$out/$code-win.png"

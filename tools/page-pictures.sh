@@ -41,7 +41,7 @@ settings=30:Escape,36:Down,40:Enter
 for size in "${sizes[@]}"; do
   shot pause "$size" 60 30:Escape "$(mktemp -d -p "$work")"
   shot settings "$size" 60 "$settings" "$(mktemp -d -p "$work")"
-  shot reset-question "$size" 80 "$settings,44:Down,48:Down,52:Down,56:Down,60:Down,64:Enter" "$(mktemp -d -p "$work")"
+  shot reset-question "$size" 100 "$settings,44:Down,48:Down,52:Down,56:Down,60:Down,64:Down,68:Down,72:Down,76:Down,80:Down,84:Down,88:Enter" "$(mktemp -d -p "$work")"
   # The quit question needs a level under way: Space sets the hero off first.
   shot quit-question "$size" 90 "20:Space,50:Escape,54:Down,58:Down,62:Enter" "$(mktemp -d -p "$work")"
   shot credits "$size" 70 "30:Escape,34:Down,38:Down,42:Down,46:Enter" "$(mktemp -d -p "$work")"
