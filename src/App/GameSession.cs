@@ -124,6 +124,7 @@ public static class GameSession
             var words = GameLanguages.All[i].Of;
             wording.Speak(words);
             if (controls.ResetProgress != null) controls.ResetQuestion = (words(HostTexts.ResetLine1), words(HostTexts.ResetLine2));
+            controls.Credits = CreditsText.Lines(words);
             if (scene.Single<OutcomeAlbum>() is { } album) album.Words = words;
             if (controls.Album is GameAlbum pages) pages.Words = words;
         });
