@@ -50,18 +50,6 @@ public static class HostTexts
         [PageText.TextSize] = "Text size",
         [PageText.TextSizeFits] = "game {0} %, pages {1} %",
         [PageText.ReducedMotion] = "Reduced motion",
-        // The credits page's own words (the parts' names, licences and holders stand as they are).
-        [CreditsText.MadeWithKey] = "Made with:",
-        [CreditsText.WholeTextsKey] = "The whole texts are in the LICENSES folder that came with the game.",
-        [CreditsText.JitterCodeKey] = "code in Jitter2",
-        ["credits.what.0"] = "the window, drawing and sound",
-        ["credits.what.1"] = "raylib for C#",
-        ["credits.what.2"] = "the physics",
-        ["credits.what.3"] = "from Box2D, XenoCollide and Bullet",
-        ["credits.what.4"] = "the command line",
-        ["credits.what.5"] = "the save's checksum",
-        ["credits.what.6"] = "what the game runs on",
-        ["credits.what.7"] = "the letters",
         [PageText.KeysRow] = "Keys and buttons",
         [PageText.KeysRowValue] = "show",
         [PageText.ResetRow] = "Reset progress",
@@ -199,6 +187,18 @@ public static class HostTexts
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> GameTable = new Dictionary<string, string>
     {
+        // The credits page's own words (the parts' names, licences and holders stand as they are).
+        [CreditsText.MadeWithKey] = "Made with:",
+        [CreditsText.WholeTextsKey] = "The whole texts are in the LICENSES folder that came with the game.",
+        [CreditsText.JitterCodeKey] = "code in Jitter2",
+        ["credits.what.0"] = "the window, drawing and sound",
+        ["credits.what.1"] = "raylib for C#",
+        ["credits.what.2"] = "the physics",
+        ["credits.what.3"] = "from Box2D, XenoCollide and Bullet",
+        ["credits.what.4"] = "the command line",
+        ["credits.what.5"] = "the save's checksum",
+        ["credits.what.6"] = "what the game runs on",
+        ["credits.what.7"] = "the letters",
         [GameWords.StartKeys] = StartHintWords.Keys,
         [GameWords.StartKeysAndPad] = StartHintWords.KeysAndPad,
         [GameWords.Level] = "Level{0}",
