@@ -5,7 +5,7 @@ namespace Game.Tests.Store;
 
 /// <summary>
 /// The notices of the save and the settings file speak the player's language, headless as the app
-/// opens them: the file's details fill the words, the English stays word for word (the store's own
+/// opens them: the file's details fill the words (a corrected value says what it was and what is used), the English stays word for word (the store's own
 /// text, which the log and the other tests read, is English whatever the language), and a notice on
 /// screen is reworded when the player changes the language.
 /// </summary>
@@ -44,6 +44,13 @@ public sealed class NoticeLanguageTests : IDisposable
             ["ru"] = "Прогресс не сохраняется: папкой сохранений нельзя пользоваться",
             ["fr"] = "La progression ne peut pas être sauvegardée\u00a0: le dossier de sauvegarde est inutilisable",
         },
+        ["edited settings"] = new()
+        {
+            ["en"] = "Your settings file was changed outside the game; \"sound.volume\" is 400, out of range; using 100",
+            ["de"] = "Deine Einstellungsdatei wurde außerhalb des Spiels geändert; \"sound.volume\" ist 400, außerhalb des Bereichs; es gilt 100",
+            ["ru"] = "Файл настроек изменили вне игры; \"sound.volume\" равно 400, это вне пределов; действует 100",
+            ["fr"] = "Ton fichier de réglages a été modifié hors du jeu\u00a0; \"sound.volume\" vaut 400, hors limites\u00a0; on prend 100",
+        },
         ["damaged settings"] = new()
         {
             ["en"] = "Your settings file could not be read; the defaults are used (the old file is kept beside the save)",
@@ -76,12 +83,13 @@ public sealed class NoticeLanguageTests : IDisposable
                 File.WriteAllText(folder, "a file, not a folder");
                 break;
             case "damaged settings": File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), "{ not settings"); break;
+            case "edited settings": File.WriteAllText(Path.Combine(dir, SettingsFile.FileName), "{ \"format\": 1, \"sound.volume\": 400 }"); break;
         }
         var log = new Log();
         var store = new FileStore(folder, log, options: GameSession.SaveOptions(StoreAccess.Exclusive));
         open.Add(store);
         SettingsFile? settings = null;
-        if (what == "damaged settings")
+        if (what.EndsWith(" settings", StringComparison.Ordinal))
         {
             settings = GameSession.OpenSettings(log, store);
             open.Add(settings);

@@ -141,6 +141,16 @@ public static class PageText
     public const string SettingsCannotOpen = "notice.settings.cannot_open";
     /// <summary>{0}: the first thing found wrong in the file.</summary>
     public const string SettingsEdited = "notice.settings.edited";
+    /// <summary>What was wrong in a settings file read as edited: {0} what its format said, {1} the format read.</summary>
+    public const string SettingsFormat = "notice.settings.format";
+    /// <summary>{0}: the setting given twice.</summary>
+    public const string SettingsTwice = "notice.settings.twice";
+    /// <summary>{0}: the setting, {1} what the file held, {2} what is used.</summary>
+    public const string SettingsNotSwitch = "notice.settings.not_switch";
+    /// <summary>{0}: the setting, {1} what the file held, {2} what is used.</summary>
+    public const string SettingsNotNumber = "notice.settings.not_number";
+    /// <summary>{0}: the setting, {1} what the file held, {2} what is used.</summary>
+    public const string SettingsOutOfRange = "notice.settings.out_of_range";
     public const string SettingsDamaged = "notice.settings.damaged";
     public const string SettingsDamagedKept = "notice.settings.damaged.kept";
     /// <summary>{0}: why (one of the <c>notice.trouble</c> keys).</summary>

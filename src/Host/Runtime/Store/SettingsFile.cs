@@ -99,7 +99,7 @@ public sealed class SettingsFile : ISettings, IDisposable
         if (read.Problems.Count > 0)
         {
             log.Warn($"settings: '{FilePath}' was changed outside the game: {string.Join("; ", read.Problems)}; the next change writes it afresh");
-            Notice(StoreTrouble.Edited, new NoticeText(PageText.SettingsEdited, "Your settings file was changed outside the game; {0}", read.Problems[0]));
+            Notice(StoreTrouble.Edited, new NoticeText(PageText.SettingsEdited, "Your settings file was changed outside the game; {0}", (object?)read.FirstProblem ?? read.Problems[0]));
         }
         return true;
     }
