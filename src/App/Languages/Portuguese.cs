@@ -100,7 +100,7 @@ static class PortugueseTexts
         ["notice.save.corrected"] = "{0} {1} agora é {2}",
         ["notice.save.damaged.left"] = "Não foi possível ler seu jogo salvo; ele fica como está; {0}",
         ["notice.save.damaged.blocked"] = "Não foi possível ler seu jogo salvo; ele fica como está e o progresso não é salvo; {0}",
-        ["notice.save.damaged.aside"] = "Não foi possível ler seu jogo salvo; uma cópia foi guardada como {0}; {1}",
+        ["notice.save.damaged.aside"] = "Seu jogo salvo não pôde ser lido; há uma cópia em {0}; {1}",
         ["notice.save.fresh_start"] = "começando do início",
         ["notice.save.cannot_write"] = "O progresso não pode ser salvo: {0}",
         ["notice.trouble.read_only"] = "a pasta de salvamento é somente leitura",

@@ -26,16 +26,16 @@ public sealed class NoticeLanguageTests : IDisposable
         ["damaged save"] = new()
         {
             ["en"] = "Your save could not be read; a copy was kept as {aside}; starting at level 1",
-            ["de"] = "Dein Spielstand ließ sich nicht lesen; eine Kopie liegt unter {aside}; es geht bei Level 1 weiter",
-            ["ru"] = "Не удалось прочитать сохранение; копия сохранена как {aside}; игра начинается с уровня 1",
-            ["fr"] = "Ta sauvegarde n'a pas pu être lue\u00a0; une copie est gardée sous le nom {aside}\u00a0; on repart du niveau 1",
+            ["de"] = "Dein Spielstand ist unlesbar; eine Kopie liegt unter {aside}; es geht bei Level 1 weiter",
+            ["ru"] = "Сохранение не читается; копия сохранена: {aside}; игра начинается с уровня 1",
+            ["fr"] = "Ta sauvegarde est illisible\u00a0; une copie est gardée\u00a0: {aside}\u00a0; on repart du niveau 1",
         },
         ["edited save"] = new()
         {
             ["en"] = "Your save was changed outside the game; it is used as it is (LevelNumber 4000000000 is now 1000000000)",
-            ["de"] = "Dein Spielstand wurde außerhalb des Spiels geändert; er wird so verwendet, wie er ist (LevelNumber 4000000000 ist jetzt 1000000000)",
+            ["de"] = "Dein Spielstand wurde außerhalb des Spiels geändert und gilt so (LevelNumber 4000000000 ist jetzt 1000000000)",
             ["ru"] = "Сохранение изменили вне игры; оно используется как есть (LevelNumber 4000000000 теперь 1000000000)",
-            ["fr"] = "Ta sauvegarde a été modifiée hors du jeu\u00a0; elle est utilisée telle quelle (LevelNumber 4000000000 vaut maintenant 1000000000)",
+            ["fr"] = "Ta sauvegarde a été modifiée hors du jeu\u00a0; elle sert telle quelle (LevelNumber 4000000000 passe à 1000000000)",
         },
         ["unwritable save"] = new()
         {
