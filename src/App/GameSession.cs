@@ -50,12 +50,16 @@ public static class GameSession
         return settings;
     }
 
+    /// <summary>How a notice of a save that could not be read ends: the game starts again at its first level.</summary>
+    public const string FreshStartWords = "starting at level 1", FreshStartKey = "notice.save.fresh_start.game";
+
     /// <summary>The save store's options as the game opens its save: its ranges, and its words for a fresh start.</summary>
     public static FileStoreOptions SaveOptions(StoreAccess access) => new()
     {
         Access = access,
         Ranges = SaveRanges,
-        FreshStart = "starting at level 1",
+        FreshStart = FreshStartWords,
+        FreshStartKey = FreshStartKey,
     };
 
     /// <summary>The window's icon, drawn by the game's art (64 px: the size window managers ask for most).</summary>
@@ -137,10 +141,10 @@ public static class GameSession
     /// <summary>Notices of the run itself, shown after the store's own.</summary>
     public static void AddNotices(HostControls controls, AppOptions opts, SettingsFile? settings = null)
     {
-        if (opts.NoSave) controls.ShowNotice(controls.Texts(NoSaveNoticeKey) is var words && words != NoSaveNoticeKey ? words : NoSaveNotice);
+        if (opts.NoSave) controls.ShowNotice(new NoticeText(NoSaveNoticeKey, NoSaveNotice));
         if (settings == null) return;
-        foreach (var n in settings.Notices) controls.ShowNotice(n.Text);
-        settings.Noticed.Add(n => controls.ShowNotice(n.Text));
+        foreach (var n in settings.Notices) controls.ShowNotice(n);
+        settings.Noticed.Add(controls.ShowNotice);
     }
 
     /// <summary>

@@ -104,10 +104,60 @@ public sealed class LanguageLayoutTests
         c.ShowNotice(words(GameSession.NoSaveNoticeKey));
         Pages("the notice of a run that does not save");
         c.DismissNotice();
+        // The save's and the settings file's notices, with values as long as a player's would be.
+        while (c.Notice != null) c.DismissNotice();
+        foreach (var notice in StoreNotices())
+        {
+            c.ShowNotice(notice);
+            Pages($"the notice {notice.Key}");
+            Assert.Equal(notice.In(words), c.Notice);
+            c.DismissNotice();
+        }
         c.Block(words(PageText.BlockHint), 60);
         Pages("a blocking notice");
 
         Assert.True(problems.Count == 0, $"{code}: {problems.Count} texts overflow at 450x800:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>Every notice of the save and the settings file, filled in with values as long as a player's (each key once at least).</summary>
+    static List<NoticeText> StoreNotices()
+    {
+        static NoticeText N(string key, params object[] values) => new(key, HostTexts.Of(key), values);
+        var fresh = N(GameSession.FreshStartKey);
+        var corrected = new List<NoticeText> { N(PageText.SaveCorrected, "LevelNumber", "4000000000", 1000000000), N(PageText.SaveCorrected, "CoinNumber", "-5", 0) };
+        const string folder = "/home/ana/saves", target = "/home/ana/saves/save.txt";
+        var list = new List<NoticeText>
+        {
+            N(PageText.SaveSavedAgain), N(PageText.SaveLink, folder), N(PageText.SaveLinkBroken), N(PageText.SaveLinkMissing, target),
+            N(PageText.SaveLinkNotAFile, target), N(PageText.SaveNotAFile), N(PageText.SaveCannotOpen), N(PageText.SaveEdited),
+            N(PageText.SaveEditedCorrected, corrected), N(PageText.SaveOutOfRange, corrected), N(PageText.SaveDamagedLeft, fresh),
+            N(PageText.SaveDamagedBlocked, fresh), N(PageText.SaveDamagedAside, "save.txt.damaged-20270103T015000123Z", fresh),
+            N(PageText.SaveDamagedAside, "save.txt.damaged-20270103T015000123Z", N(PageText.SaveFreshStart)),
+            N(PageText.SettingsNotAFile), N(PageText.SettingsCannotOpen), N(PageText.SettingsDamaged), N(PageText.SettingsDamagedKept),
+        };
+        foreach (var why in (string[])[PageText.TroubleReadOnly, PageText.TroubleTooLarge, PageText.TroubleCannotUse, PageText.TroubleDiskFull, PageText.TroubleInUse])
+        {
+            list.Add(N(PageText.SaveCannotWrite, N(why)));
+            list.Add(N(PageText.SettingsCannotWrite, N(why)));
+        }
+        foreach (var problem in (NoticeText[])[N(PageText.SettingsFormat, "2", 1), N(PageText.SettingsTwice, "controls.pick"),
+            N(PageText.SettingsNotSwitch, "sound.muted", "\"yes\"", "false"), N(PageText.SettingsNotNumber, "sound.volume", "\"loud\"", "100"),
+            N(PageText.SettingsOutOfRange, "sound.volume", "400", "100")])
+            list.Add(N(PageText.SettingsEdited, problem));
+        // Every notice key of the host is among them, a part (a correction, a reason) inside another.
+        var keys = new HashSet<string>();
+        void Keys(NoticeText n)
+        {
+            keys.Add(n.Key);
+            foreach (var v in n.Values)
+                if (v is NoticeText part) Keys(part);
+                else if (v is IEnumerable<NoticeText> parts) foreach (var p in parts) Keys(p);
+        }
+        foreach (var n in list) Keys(n);
+        foreach (var key in HostTexts.Table.Keys)
+            if (key.StartsWith("notice.save.", StringComparison.Ordinal) || key.StartsWith("notice.settings.", StringComparison.Ordinal) || key.StartsWith("notice.trouble.", StringComparison.Ordinal))
+                Assert.True(keys.Contains(key), $"the notice {key} is not laid out");
+        return list;
     }
 
     /// <summary>The check itself: a word too wide for the NEXT button, and a hint too long for its plate, are caught; the button's own word is not.</summary>

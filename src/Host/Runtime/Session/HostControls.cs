@@ -148,8 +148,8 @@ public sealed partial class HostControls
         scene.Device.Sound.EffectsVolume = EffectsVolume / 100f;
         if (scene.Store is IStoreStatus fs)
         {
-            foreach (var n in fs.Notices) ShowNotice(n.Text);
-            fs.Noticed.Add(n => ShowNotice(n.Text));
+            foreach (var n in fs.Notices) ShowNotice(n);
+            fs.Noticed.Add(ShowNotice);
         }
     }
 
@@ -232,11 +232,37 @@ public sealed partial class HostControls
     /// <summary>Seconds a notice stays when nobody taps it (counted while the game runs).</summary>
     public const double NoticeSeconds = 8;
 
-    readonly Queue<string> waiting = new();
+    // A notice waiting or shown: its fixed words, or its key and values (worded in the language of the moment).
+    readonly Queue<(string? Text, NoticeText? Words)> waiting = new();
+    (string? Text, NoticeText? Words) shown;
+    string? shownWords;
+    Func<string, string>? shownIn;
     double shownFor, blockFor;
 
-    /// <summary>The notice shown now, in a player's words (save trouble), or null; the next ones wait their turn.</summary>
-    public string? Notice { get; private set; }
+    /// <summary>
+    /// The notice shown now, in a player's words (save trouble), or null; the next ones wait their turn.
+    /// A keyed notice speaks the language of the moment: changing it rewords the notice on screen.
+    /// </summary>
+    public string? Notice
+    {
+        get
+        {
+            if (shown.Words == null) return shown.Text;
+            if (shownWords == null || !ReferenceEquals(shownIn, texts))
+            {
+                shownIn = texts;
+                shownWords = shown.Words.In(texts);
+            }
+            return shownWords;
+        }
+    }
+
+    void Show((string? Text, NoticeText? Words) notice)
+    {
+        shown = notice;
+        shownWords = null;
+        shownIn = null;
+    }
 
     /// <summary>
     /// A notice that holds the game: nothing else runs until a tap, a key or its time is up
@@ -248,17 +274,25 @@ public sealed partial class HostControls
     public bool NotSaving => scene.Store is IStoreStatus { Saving: false };
 
     /// <summary>Shows <paramref name="text"/> now, or after the notices before it.</summary>
-    public void ShowNotice(string text)
+    public void ShowNotice(string text) => ShowNotice((text, null));
+
+    /// <summary>Shows <paramref name="words"/> in the pages' language (<see cref="Texts"/>), now or after the notices before it.</summary>
+    public void ShowNotice(NoticeText words) => ShowNotice((null, words));
+
+    /// <summary>Shows the store's <paramref name="notice"/> in the pages' language, its English when it has no key.</summary>
+    public void ShowNotice(StoreNotice notice) => ShowNotice(notice.Words is { } words ? (null, words) : (notice.Text, null));
+
+    void ShowNotice((string? Text, NoticeText? Words) notice)
     {
-        if (Notice == null) { Notice = text; shownFor = 0; }
-        else waiting.Enqueue(text);
+        if (Notice == null) { Show(notice); shownFor = 0; }
+        else waiting.Enqueue(notice);
     }
 
     /// <summary>Shows <paramref name="text"/> holding the game, until a tap or a key, or for <paramref name="seconds"/>.</summary>
     public void Block(string text, double seconds)
     {
-        if (Notice != null && !Blocking) waiting.Enqueue(Notice);
-        Notice = text;
+        if (Notice != null && !Blocking) waiting.Enqueue(shown);
+        Show((text, null));
         Blocking = true;
         blockFor = seconds;
         shownFor = 0;
@@ -268,7 +302,7 @@ public sealed partial class HostControls
     {
         Blocking = false;
         shownFor = 0;
-        Notice = waiting.Count > 0 ? waiting.Dequeue() : null;
+        Show(waiting.Count > 0 ? waiting.Dequeue() : default);
     }
 
     // ------------------------------------------------------------ settings

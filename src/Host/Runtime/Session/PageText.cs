@@ -103,4 +103,56 @@ public static class PageText
     public const string Muted = "notice.muted";
     public const string NotSaving = "notice.not_saving";
     public const string BlockHint = "notice.block_hint";
+
+    // The notices of the save and the settings file (Store): formats whose placeholders take the
+    // values each notice gives (file names, corrected values, a worded part such as why a write failed).
+    public const string SaveSavedAgain = "notice.save.saved_again";
+    /// <summary>{0}: the folder the link leads into.</summary>
+    public const string SaveLink = "notice.save.link";
+    public const string SaveLinkBroken = "notice.save.link.broken";
+    /// <summary>{0}: where the link leads.</summary>
+    public const string SaveLinkMissing = "notice.save.link.missing";
+    /// <summary>{0}: where the link leads.</summary>
+    public const string SaveLinkNotAFile = "notice.save.link.not_a_file";
+    public const string SaveNotAFile = "notice.save.not_a_file";
+    public const string SaveCannotOpen = "notice.save.cannot_open";
+    public const string SaveEdited = "notice.save.edited";
+    /// <summary>{0}: the values corrected, each a <see cref="SaveCorrected"/>.</summary>
+    public const string SaveEditedCorrected = "notice.save.edited.corrected";
+    /// <summary>{0}: the values corrected, each a <see cref="SaveCorrected"/>.</summary>
+    public const string SaveOutOfRange = "notice.save.out_of_range";
+    /// <summary>One value corrected: {0} its name, {1} what the file held, {2} what is used.</summary>
+    public const string SaveCorrected = "notice.save.corrected";
+    /// <summary>{0}: what playing on from defaults means (<see cref="SaveFreshStart"/> or the game's own words).</summary>
+    public const string SaveDamagedLeft = "notice.save.damaged.left";
+    /// <summary>{0}: what playing on from defaults means.</summary>
+    public const string SaveDamagedBlocked = "notice.save.damaged.blocked";
+    /// <summary>{0}: the copy's file name; {1}: what playing on from defaults means.</summary>
+    public const string SaveDamagedAside = "notice.save.damaged.aside";
+    public const string SaveFreshStart = "notice.save.fresh_start";
+    /// <summary>{0}: why (one of the <c>notice.trouble</c> keys).</summary>
+    public const string SaveCannotWrite = "notice.save.cannot_write";
+    public const string TroubleReadOnly = "notice.trouble.read_only";
+    public const string TroubleTooLarge = "notice.trouble.too_large";
+    public const string TroubleCannotUse = "notice.trouble.cannot_use";
+    public const string TroubleDiskFull = "notice.trouble.disk_full";
+    public const string TroubleInUse = "notice.trouble.in_use";
+    public const string SettingsNotAFile = "notice.settings.not_a_file";
+    public const string SettingsCannotOpen = "notice.settings.cannot_open";
+    /// <summary>{0}: the first thing found wrong in the file.</summary>
+    public const string SettingsEdited = "notice.settings.edited";
+    /// <summary>What was wrong in a settings file read as edited: {0} what its format said, {1} the format read.</summary>
+    public const string SettingsFormat = "notice.settings.format";
+    /// <summary>{0}: the setting given twice.</summary>
+    public const string SettingsTwice = "notice.settings.twice";
+    /// <summary>{0}: the setting, {1} what the file held, {2} what is used.</summary>
+    public const string SettingsNotSwitch = "notice.settings.not_switch";
+    /// <summary>{0}: the setting, {1} what the file held, {2} what is used.</summary>
+    public const string SettingsNotNumber = "notice.settings.not_number";
+    /// <summary>{0}: the setting, {1} what the file held, {2} what is used.</summary>
+    public const string SettingsOutOfRange = "notice.settings.out_of_range";
+    public const string SettingsDamaged = "notice.settings.damaged";
+    public const string SettingsDamagedKept = "notice.settings.damaged.kept";
+    /// <summary>{0}: why (one of the <c>notice.trouble</c> keys).</summary>
+    public const string SettingsCannotWrite = "notice.settings.cannot_write";
 }

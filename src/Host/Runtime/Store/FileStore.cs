@@ -19,9 +19,6 @@ public enum StoreAccess
 /// <summary>What kind of trouble a <see cref="StoreNotice"/> reports.</summary>
 public enum StoreTrouble { Damaged, Edited, OutOfRange, CannotOpen, DanglingLink, CannotWrite, SavedAgain }
 
-/// <summary>Save trouble in a player's words, for the window to show (the log has the details).</summary>
-public sealed record StoreNotice(StoreTrouble Kind, string Text);
-
 /// <summary>What a store's writer did with the values taken up to a point (<see cref="IStoreStatus.Reported"/>).</summary>
 /// <param name="Version">The <see cref="IStoreStatus.Version"/> it covers: every value taken up to it.</param>
 /// <param name="Saved">True: those values are on disk (the replace is durable); false: the write failed and they are in memory only.</param>
@@ -38,6 +35,8 @@ public sealed class FileStoreOptions
     public IReadOnlyDictionary<string, (int Min, int Max)>? Ranges;
     /// <summary>How a notice about a save that could not be read ends, in the game's words: what playing on from defaults means.</summary>
     public string FreshStart = "starting from the beginning";
+    /// <summary>The key of <see cref="FreshStart"/>'s words in the texts' tables.</summary>
+    public string FreshStartKey = PageText.SaveFreshStart;
     /// <summary>Tests only: called on the writer's thread at each stage of a write, so a test can hold the writer there (and kill the process).</summary>
     internal Action<WriterStage>? WriterPause;
 }
@@ -291,7 +290,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
             {
                 failing = false;
                 log.Info($"store: the save file '{TargetPath}' is written again");
-                Notice(StoreTrouble.SavedAgain, "Progress is saved again");
+                Notice(StoreTrouble.SavedAgain, new NoticeText(PageText.SaveSavedAgain, "Progress is saved again"));
             }
             Durable = saved && !diskBlocked && o.Version == version;
         }
@@ -335,7 +334,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
 
     static bool IsFileSystemError(Exception e) => SaveWriter.IsFileSystemError(e);
 
-    void Notice(StoreTrouble kind, string text)
+    void Notice(StoreTrouble kind, NoticeText text)
     {
         var n = new StoreNotice(kind, text);
         notices.Add(n);
@@ -373,7 +372,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         catch (Exception e) when (IsFileSystemError(e))
         {
             Block($"store: the save file '{FilePath}' is a link that cannot be followed ({e.Message}); the link is left as it is and values are kept in memory only",
-                StoreTrouble.DanglingLink, "Your save is a link that cannot be followed; progress is not saved");
+                StoreTrouble.DanglingLink, new NoticeText(PageText.SaveLinkBroken, "Your save is a link that cannot be followed; progress is not saved"));
             return false;
         }
         if (target == null) return true;
@@ -382,26 +381,26 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         if (kind == FileNode.Kind.Missing)
         {
             Block($"store: the save file '{FilePath}' is a link to '{target.FullName}', which does not exist; the link is left as it is and values are kept in memory only",
-                StoreTrouble.DanglingLink, $"Your save is a link to {target.FullName}, which is missing; progress is not saved");
+                StoreTrouble.DanglingLink, new NoticeText(PageText.SaveLinkMissing, "Your save is a link to {0}, which is missing; progress is not saved", target.FullName));
             return false;
         }
         if (kind != FileNode.Kind.Regular)
         {
             Block($"store: the save file '{FilePath}' is a link to '{target.FullName}', which is {FileNode.Describe(TargetPath)}; the link and what it leads to are left as they are and values are kept in memory only",
-                StoreTrouble.DanglingLink, $"Your save is a link to {target.FullName}, which is not a file; it is left as it is and progress is not saved");
+                StoreTrouble.DanglingLink, new NoticeText(PageText.SaveLinkNotAFile, "Your save is a link to {0}, which is not a file; it is left as it is and progress is not saved", target.FullName));
             return false;
         }
         if (options.Access != StoreAccess.ReadOnly && !FileNode.MayWriteIn(TargetFolder))
         {
             Block($"store: the save file '{FilePath}' is a link into '{TargetFolder}', a folder this game may not write; the link and the file are left as they are and values are kept in memory only",
-                StoreTrouble.DanglingLink, $"Your save is a link into {TargetFolder}, which this game may not change; it is left as it is and progress is not saved");
+                StoreTrouble.DanglingLink, new NoticeText(PageText.SaveLink, "Your save is a link into {0}, which this game may not change; it is left as it is and progress is not saved", TargetFolder));
             return false;
         }
         return true;
     }
 
     /// <summary>Nothing will be written: the save could not be read as it is and writing could destroy it.</summary>
-    void Block(string warning, StoreTrouble kind, string text)
+    void Block(string warning, StoreTrouble kind, NoticeText text)
     {
         diskBlocked = true;
         Durable = false;
@@ -432,7 +431,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         if (FileNode.KindOf(TargetPath) == FileNode.Kind.Special)
         {
             Block($"store: the save file '{TargetPath}' is {FileNode.Describe(TargetPath)}; it is not opened, it is left as it is and values are kept in memory only",
-                StoreTrouble.CannotOpen, "Your save is not a file; it is left as it is and progress is not saved");
+                StoreTrouble.CannotOpen, new NoticeText(PageText.SaveNotAFile, "Your save is not a file; it is left as it is and progress is not saved"));
             return false;
         }
         try
@@ -453,7 +452,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         {
             // It may be a perfectly good save we just cannot read now; writing would destroy it.
             Block($"store: cannot read the save file '{TargetPath}' ({e.Message}); the file is left untouched and values are kept in memory only",
-                StoreTrouble.CannotOpen, "Your save could not be opened; it is left as it is and progress is not saved");
+                StoreTrouble.CannotOpen, new NoticeText(PageText.SaveCannotOpen, "Your save could not be opened; it is left as it is and progress is not saved"));
             return false;
         }
 
@@ -468,16 +467,18 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         clamps.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
         foreach (var c in clamps)
             log.Warn($"store: '{c.Key}' in the save file is {c.Written}, out of range; using {c.Kept}");
-        string corrected = string.Join(", ", clamps.ConvertAll(static c => $"{c.Key} {c.Written} is now {c.Kept}"));
+        var corrected = clamps.ConvertAll(static c => new NoticeText(PageText.SaveCorrected, "{0} {1} is now {2}", c.Key, c.Written, c.Kept));
         if (read.Verdict == SaveFormat.Verdict.Edited)
         {
             log.Warn($"store: the save file '{TargetPath}' was edited outside the game ({read.Reason}); its values are used as they are and " +
                 (!diskBlocked && MayChangeFiles ? "it is written again with a fresh checksum" : "it is left as it is"));
-            Notice(StoreTrouble.Edited, "Your save was changed outside the game; it is used as it is" + (clamps.Count > 0 ? $" ({corrected})" : ""));
+            Notice(StoreTrouble.Edited, clamps.Count > 0
+                ? new NoticeText(PageText.SaveEditedCorrected, "Your save was changed outside the game; it is used as it is ({0})", corrected)
+                : new NoticeText(PageText.SaveEdited, "Your save was changed outside the game; it is used as it is"));
             return true;
         }
         if (clamps.Count > 0)
-            Notice(StoreTrouble.OutOfRange, $"Your save held numbers out of range: {corrected}");
+            Notice(StoreTrouble.OutOfRange, new NoticeText(PageText.SaveOutOfRange, "Your save held numbers out of range: {0}", corrected));
         return false;
     }
 
@@ -506,7 +507,7 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
             // lock cannot be had), so it must never write over it either.
             diskBlocked = true;
             log.Warn($"store: the save file '{TargetPath}' is damaged ({reason}); reading defaults and leaving the file as it is");
-            Notice(StoreTrouble.Damaged, $"Your save could not be read; it is left as it is; {options.FreshStart}");
+            Notice(StoreTrouble.Damaged, new NoticeText(PageText.SaveDamagedLeft, "Your save could not be read; it is left as it is; {0}", FreshStart));
             return;
         }
         string aside = AsidePath();
@@ -518,13 +519,16 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         catch (Exception e) when (IsFileSystemError(e))
         {
             Block($"store: the save file '{TargetPath}' is damaged ({reason}) and could not be set aside ({e.Message}); reading defaults, the file is left untouched and values are kept in memory only",
-                StoreTrouble.Damaged, $"Your save could not be read; it is left as it is and progress is not saved; {options.FreshStart}");
+                StoreTrouble.Damaged, new NoticeText(PageText.SaveDamagedBlocked, "Your save could not be read; it is left as it is and progress is not saved; {0}", FreshStart));
             return;
         }
         log.Warn($"store: the save file '{TargetPath}' is damaged ({reason}); kept it aside as '{Path.GetFileName(aside)}' and reading defaults");
-        Notice(StoreTrouble.Damaged, $"Your save could not be read; a copy was kept as {Path.GetFileName(aside)}; {options.FreshStart}");
+        Notice(StoreTrouble.Damaged, new NoticeText(PageText.SaveDamagedAside, "Your save could not be read; a copy was kept as {0}; {1}", Path.GetFileName(aside), FreshStart));
         PruneDamaged();
     }
+
+    /// <summary>What playing on from defaults means, in the game's words.</summary>
+    NoticeText FreshStart => new(options.FreshStartKey, options.FreshStart);
 
     string AsidePath()
     {
@@ -567,29 +571,36 @@ public sealed class FileStore : IIntStore, IStoreStatus, IDisposable
         if (failing && !news) return;
         failing = true;
         log.Warn($"store: cannot write the save file '{TargetPath}' ({e.Message}); values are kept in memory only");
-        Notice(StoreTrouble.CannotWrite, "Progress cannot be saved: " + (InUse ? InUseText.ToLowerInvariant() : WriteTrouble(e)));
+        Notice(StoreTrouble.CannotWrite, new NoticeText(PageText.SaveCannotWrite, "Progress cannot be saved: {0}",
+            InUse ? new NoticeText(PageText.TroubleInUse, InUseText.ToLowerInvariant()) : WriteTroubleWords(e)));
     }
 
     /// <summary>A write's failure in a player's words.</summary>
-    internal static string WriteTrouble(Exception e)
+    internal static string WriteTrouble(Exception e) => WriteTroubleWords(e).Text;
+
+    /// <summary>A write's failure in a player's words, by key.</summary>
+    internal static NoticeText WriteTroubleWords(Exception e)
     {
-        if (e is UnauthorizedAccessException) return "the save folder is read-only";
-        if (e is FileTooLargeException) return "the file would be larger than the game reads (the last good one is kept)";
-        if (e is not IOException) return "the save folder cannot be used";
+        var readOnly = new NoticeText(PageText.TroubleReadOnly, "the save folder is read-only");
+        var cannotUse = new NoticeText(PageText.TroubleCannotUse, "the save folder cannot be used");
+        var full = new NoticeText(PageText.TroubleDiskFull, "the disk is full");
+        if (e is UnauthorizedAccessException) return readOnly;
+        if (e is FileTooLargeException) return new NoticeText(PageText.TroubleTooLarge, "the file would be larger than the game reads (the last good one is kept)");
+        if (e is not IOException) return cannotUse;
         int code = e.HResult;
         if (OperatingSystem.IsWindows())
         {
             // HRESULTs of the Win32 errors: disk full, handle disk full, write protected.
-            return (code & 0xFFFF) switch { 112 or 39 => "the disk is full", 19 => "the save folder is read-only", _ => "the save folder cannot be used" };
+            return (code & 0xFFFF) switch { 112 or 39 => full, 19 => readOnly, _ => cannotUse };
         }
         // errno: ENOSPC (28), EDQUOT (122 on Linux, 69 on macOS), EROFS (30).
         return code switch
         {
-            28 => "the disk is full",
-            122 when OperatingSystem.IsLinux() => "the disk is full",
-            69 when OperatingSystem.IsMacOS() => "the disk is full",
-            30 => "the save folder is read-only",
-            _ => "the save folder cannot be used",
+            28 => full,
+            122 when OperatingSystem.IsLinux() => full,
+            69 when OperatingSystem.IsMacOS() => full,
+            30 => readOnly,
+            _ => cannotUse,
         };
     }
 

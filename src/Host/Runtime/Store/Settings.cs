@@ -90,7 +90,11 @@ public static class SettingsFormat
     const string FormatKey = "format";
 
     /// <summary>What reading found: the values used, the unknown members kept, and what was wrong, in a player's words.</summary>
-    public sealed record Read(Dictionary<string, int> Values, Dictionary<string, string> Unknown, List<string> Problems, bool Damaged);
+    public sealed record Read(Dictionary<string, int> Values, Dictionary<string, string> Unknown, List<string> Problems, bool Damaged)
+    {
+        /// <summary>The first of <see cref="Problems"/> of a file that was read, by key (what its notice says); null when nothing was wrong.</summary>
+        public NoticeText? FirstProblem { get; init; }
+    }
 
     static readonly JsonDocumentOptions Tolerant = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
 
@@ -100,6 +104,12 @@ public static class SettingsFormat
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         var unknown = new Dictionary<string, string>(StringComparer.Ordinal);
         var problems = new List<string>();
+        NoticeText? first = null;
+        void Problem(NoticeText words)
+        {
+            problems.Add(words.Text);
+            first ??= words;
+        }
         if (text.StartsWith("\uFEFF"u8)) text = text[3..];
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text.ToArray(), Tolerant); }
@@ -119,7 +129,7 @@ public static class SettingsFormat
             {
                 if (member.Name == FormatKey)
                 {
-                    if (Number(member.Value) is not long f || f != Format) problems.Add($"its format is {member.Value.GetRawText()}, read as format {Format}");
+                    if (Number(member.Value) is not long f || f != Format) Problem(new NoticeText(PageText.SettingsFormat, "its format is {0}, read as format {1}", member.Value.GetRawText(), Format));
                     continue;
                 }
                 var setting = Find(declared, member.Name);
@@ -128,19 +138,21 @@ public static class SettingsFormat
                     unknown[member.Name] = member.Value.GetRawText();
                     continue;
                 }
-                if (values.ContainsKey(setting.Key)) problems.Add($"\"{setting.Key}\" is given twice; the last is used");
+                if (values.ContainsKey(setting.Key)) Problem(new NoticeText(PageText.SettingsTwice, "\"{0}\" is given twice; the last is used", setting.Key));
                 if (Value(member.Value, setting) is not long v)
                 {
-                    problems.Add($"\"{setting.Key}\" is {member.Value.GetRawText()}, which is not {(setting.IsSwitch ? "true or false" : "a whole number")}; using {Show(setting, setting.Default)}");
+                    Problem(setting.IsSwitch
+                        ? new NoticeText(PageText.SettingsNotSwitch, "\"{0}\" is {1}, which is not true or false; using {2}", setting.Key, member.Value.GetRawText(), Show(setting, setting.Default))
+                        : new NoticeText(PageText.SettingsNotNumber, "\"{0}\" is {1}, which is not a whole number; using {2}", setting.Key, member.Value.GetRawText(), Show(setting, setting.Default)));
                     values.Remove(setting.Key);
                     continue;
                 }
                 int clamped = (int)Math.Clamp(v, setting.Min, setting.Max);
-                if (clamped != v) problems.Add($"\"{setting.Key}\" is {member.Value.GetRawText()}, out of range; using {Show(setting, clamped)}");
+                if (clamped != v) Problem(new NoticeText(PageText.SettingsOutOfRange, "\"{0}\" is {1}, out of range; using {2}", setting.Key, member.Value.GetRawText(), Show(setting, clamped)));
                 values[setting.Key] = clamped;
             }
         }
-        return new Read(values, unknown, problems, Damaged: false);
+        return new Read(values, unknown, problems, Damaged: false) { FirstProblem = first };
     }
 
     static string FirstLine(string s) => s.Split('\n')[0].TrimEnd();

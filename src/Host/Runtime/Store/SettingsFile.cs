@@ -53,7 +53,7 @@ public sealed class SettingsFile : ISettings, IDisposable
         if (FileNode.KindOf(FilePath) == FileNode.Kind.Special)
         {
             log.Warn($"settings: '{FilePath}' is {FileNode.Describe(FilePath)}; it is not opened, it is left as it is and the settings are kept for this run only");
-            Notice(StoreTrouble.CannotOpen, "Your settings file is not a file; it is left as it is, the defaults are used and changes are kept for this run only");
+            Notice(StoreTrouble.CannotOpen, new NoticeText(PageText.SettingsNotAFile, "Your settings file is not a file; it is left as it is, the defaults are used and changes are kept for this run only"));
             Existed = true;
             return;
         }
@@ -85,7 +85,7 @@ public sealed class SettingsFile : ISettings, IDisposable
         catch (Exception e) when (SaveWriter.IsFileSystemError(e))
         {
             log.Warn($"settings: cannot read '{FilePath}' ({e.Message}); using the defaults");
-            Notice(StoreTrouble.CannotOpen, "Your settings could not be read; the defaults are used");
+            Notice(StoreTrouble.CannotOpen, new NoticeText(PageText.SettingsCannotOpen, "Your settings could not be read; the defaults are used"));
             return true;
         }
         var read = SettingsFormat.Decode(bytes, declared);
@@ -99,7 +99,7 @@ public sealed class SettingsFile : ISettings, IDisposable
         if (read.Problems.Count > 0)
         {
             log.Warn($"settings: '{FilePath}' was changed outside the game: {string.Join("; ", read.Problems)}; the next change writes it afresh");
-            Notice(StoreTrouble.Edited, "Your settings file was changed outside the game; " + read.Problems[0]);
+            Notice(StoreTrouble.Edited, new NoticeText(PageText.SettingsEdited, "Your settings file was changed outside the game; {0}", (object?)read.FirstProblem ?? read.Problems[0]));
         }
         return true;
     }
@@ -115,10 +115,12 @@ public sealed class SettingsFile : ISettings, IDisposable
             catch (Exception e) when (SaveWriter.IsFileSystemError(e)) { aside = null; }
         }
         log.Warn($"settings: '{FilePath}' cannot be used ({why}); using the defaults" + (aside != null ? $", the file is kept as '{aside}'" : ""));
-        Notice(StoreTrouble.Damaged, "Your settings file could not be read; the defaults are used" + (aside != null ? " (the old file is kept beside the save)" : ""));
+        Notice(StoreTrouble.Damaged, aside != null
+            ? new NoticeText(PageText.SettingsDamagedKept, "Your settings file could not be read; the defaults are used (the old file is kept beside the save)")
+            : new NoticeText(PageText.SettingsDamaged, "Your settings file could not be read; the defaults are used"));
     }
 
-    void Notice(StoreTrouble kind, string text)
+    void Notice(StoreTrouble kind, NoticeText text)
     {
         var n = new StoreNotice(kind, text);
         notices.Add(n);
@@ -176,7 +178,7 @@ public sealed class SettingsFile : ISettings, IDisposable
                     if (failing) continue;
                     failing = true;
                     log.Warn($"settings: cannot write '{FilePath}' ({o.Error.Message}); they are kept for this run only");
-                    Notice(StoreTrouble.CannotWrite, "Your settings cannot be saved: " + FileStore.WriteTrouble(o.Error));
+                    Notice(StoreTrouble.CannotWrite, new NoticeText(PageText.SettingsCannotWrite, "Your settings cannot be saved: {0}", FileStore.WriteTroubleWords(o.Error)));
                 }
                 else if (failing)
                 {
