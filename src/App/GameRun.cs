@@ -106,7 +106,14 @@ public sealed class GameRun
             Scene = mode.BuildScene(this, save);
             Window.Attach(Scene);
             Host = Window;
-            if (refused) return mode.ShowsRefusal ? GameSession.ShowRefusal(Window, mode.RefusalScreenshot(this)) : 2;
+            if (refused)
+            {
+                if (!mode.ShowsRefusal) return 2;
+                // The refusal in the player's words, the game behind it too (the run stops there, so nothing is kept).
+                int language = mode.PlaysTheGame ? mode.Language(this) : 0;
+                if (mode.PlaysTheGame) GameSession.Speak(Host.Controls, Scene, language, keep: false);
+                return GameSession.ShowRefusal(Window, mode.RefusalScreenshot(this), language);
+            }
         }
         Host.FixedFrameTime = mode.FixedFrameTime(this);
         Host.Controls.PauseOnFocusLoss = mode.PauseOnFocusLoss(this);

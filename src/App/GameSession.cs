@@ -151,9 +151,11 @@ public static class GameSession
     /// In the window, a refused game shows why until a tap or a key, or for <see cref="InUseSeconds"/>;
     /// then the run ends with exit 2. <paramref name="screenshot"/>: a file for its first frame (--screenshot).
     /// </summary>
-    public static int ShowRefusal(Host.Desktop.DesktopHost window, string? screenshot)
+    public static int ShowRefusal(Host.Desktop.DesktopHost window, string? screenshot, int language = 0)
     {
-        window.Controls!.Block(FileStore.InUseText, InUseSeconds);
+        // In the player's language: the run never gets as far as speaking it on its pages.
+        var words = GameLanguages.All[Math.Clamp(language, 0, GameLanguages.All.Count - 1)].Of(PageText.SaveInUse);
+        window.Controls!.Block(words != PageText.SaveInUse ? words : FileStore.InUseText, InUseSeconds);
         if (screenshot != null) window.Capture.Capture(screenshot);
         while (window.Controls.Blocking && window.Step()) { }
         return 2;

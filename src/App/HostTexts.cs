@@ -118,6 +118,7 @@ public static class HostTexts
         [PageText.TroubleCannotUse] = "the save folder cannot be used",
         [PageText.TroubleDiskFull] = "the disk is full",
         [PageText.TroubleInUse] = "another copy of the game is using this save",
+        [PageText.SaveInUse] = FileStore.InUseText,
         [PageText.SettingsNotAFile] = "Your settings file is not a file; it is left as it is, the defaults are used and changes are kept for this run only",
         [PageText.SettingsCannotOpen] = "Your settings could not be read; the defaults are used",
         [PageText.SettingsEdited] = "Your settings file was changed outside the game; {0}",

@@ -108,6 +108,7 @@ static class FrenchTexts
         ["notice.trouble.cannot_use"] = "le dossier de sauvegarde est inutilisable",
         ["notice.trouble.disk_full"] = "le disque est plein",
         ["notice.trouble.in_use"] = "une autre copie du jeu utilise cette sauvegarde",
+        ["block.save_in_use"] = "Une autre copie du jeu utilise cette sauvegarde",
         ["notice.settings.not_a_file"] = "Tes réglages ne sont pas un fichier ; il reste tel quel, les réglages par défaut servent et les changements valent pour cette partie",
         ["notice.settings.cannot_open"] = "Tes réglages n'ont pas pu être lus ; les réglages par défaut sont utilisés",
         ["notice.settings.edited"] = "Ton fichier de réglages a été modifié hors du jeu ; {0}",

@@ -108,6 +108,7 @@ static class GermanTexts
         ["notice.trouble.cannot_use"] = "der Speicherordner ist nicht nutzbar",
         ["notice.trouble.disk_full"] = "der Datenträger ist voll",
         ["notice.trouble.in_use"] = "eine andere Kopie des Spiels nutzt diesen Spielstand",
+        ["block.save_in_use"] = "Eine andere Kopie des Spiels nutzt diesen Spielstand",
         ["notice.settings.not_a_file"] = "Deine Einstellungsdatei ist keine Datei; sie bleibt, wie sie ist, die Standardwerte gelten und Änderungen halten nur für diese Sitzung",
         ["notice.settings.cannot_open"] = "Deine Einstellungen ließen sich nicht lesen; die Standardwerte gelten",
         ["notice.settings.edited"] = "Deine Einstellungsdatei wurde außerhalb des Spiels geändert; {0}",

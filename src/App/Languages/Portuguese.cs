@@ -108,6 +108,7 @@ static class PortugueseTexts
         ["notice.trouble.cannot_use"] = "a pasta de salvamento não pode ser usada",
         ["notice.trouble.disk_full"] = "o disco está cheio",
         ["notice.trouble.in_use"] = "outra cópia do jogo está usando este jogo salvo",
+        ["block.save_in_use"] = "Outra cópia do jogo está usando este jogo salvo",
         ["notice.settings.not_a_file"] = "Seu arquivo de opções não é um arquivo; ele fica como está, os padrões são usados e as mudanças valem só nesta sessão",
         ["notice.settings.cannot_open"] = "Não foi possível ler suas opções; os padrões são usados",
         ["notice.settings.edited"] = "Seu arquivo de opções foi alterado fora do jogo; {0}",

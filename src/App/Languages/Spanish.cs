@@ -108,6 +108,7 @@ static class SpanishTexts
         ["notice.trouble.cannot_use"] = "no se puede usar la carpeta de guardado",
         ["notice.trouble.disk_full"] = "el disco está lleno",
         ["notice.trouble.in_use"] = "otra copia del juego está usando esta partida guardada",
+        ["block.save_in_use"] = "Otra copia del juego está usando esta partida guardada",
         ["notice.settings.not_a_file"] = "Tu archivo de ajustes no es un archivo; se deja como está, se usan los valores por defecto y los cambios solo duran esta sesión",
         ["notice.settings.cannot_open"] = "No se pudieron leer tus ajustes; se usan los valores por defecto",
         ["notice.settings.edited"] = "Tu archivo de ajustes se cambió fuera del juego; {0}",

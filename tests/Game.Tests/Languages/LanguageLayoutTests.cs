@@ -115,6 +115,8 @@ public sealed class LanguageLayoutTests
         }
         c.Block(words(PageText.BlockHint), 60);
         Pages("a blocking notice");
+        c.Block(words(PageText.SaveInUse), 60);
+        Pages("the blocking panel of a game another copy holds the save of");
 
         Assert.True(problems.Count == 0, $"{code}: {problems.Count} texts overflow at 450x800:\n" + string.Join("\n", problems));
     }

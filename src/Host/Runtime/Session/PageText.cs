@@ -137,6 +137,8 @@ public static class PageText
     public const string TroubleCannotUse = "notice.trouble.cannot_use";
     public const string TroubleDiskFull = "notice.trouble.disk_full";
     public const string TroubleInUse = "notice.trouble.in_use";
+    /// <summary>The blocking panel of a game that may not start: another copy holds the save.</summary>
+    public const string SaveInUse = "block.save_in_use";
     public const string SettingsNotAFile = "notice.settings.not_a_file";
     public const string SettingsCannotOpen = "notice.settings.cannot_open";
     /// <summary>{0}: the first thing found wrong in the file.</summary>
