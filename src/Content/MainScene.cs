@@ -364,24 +364,19 @@ public static class MainScene
     public static readonly Color HintPlate = Color.Hex(0x26262E);
 
     /// <summary>A text on a plate of its own box, the plate drawn first (the same node, so the scene's nodes stay as they were).</summary>
-    static Node PlatedTextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color)
-    {
-        var n = Rect(parent, name, position, size);
-        var plate = n.AddScript<Image>();
-        plate.Sprite = new Picture("hintPlate", (int)size.X, (int)size.Y)
-            .Add(new PictureShape(PictureShapeKind.RoundRect, HintPlate, size * 0.5f, size - new Vector2(8, 8), Roundness: 0.3f, Outline: Palette.Outline, OutlineWidth: 4));
-        plate.RaycastTarget = false;
-        var t = n.AddScript<Text>();
-        t.Content = content;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.RaycastTarget = false;
-        return n;
-    }
+    static Node PlatedTextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color) =>
+        TextNode(parent, name, position, size, content, fontSize, color, new Picture("hintPlate", (int)size.X, (int)size.Y)
+            .Add(new PictureShape(PictureShapeKind.RoundRect, HintPlate, size * 0.5f, size - new Vector2(8, 8), Roundness: 0.3f, Outline: Palette.Outline, OutlineWidth: 4)));
 
-    static Node TextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color)
+    static Node TextNode(Node parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color color, Picture? plate = null)
     {
         var n = Rect(parent, name, position, size);
+        if (plate != null)
+        {
+            var img = n.AddScript<Image>();
+            img.Sprite = plate;
+            img.RaycastTarget = false;
+        }
         var t = n.AddScript<Text>();
         t.Content = content;
         t.FontSize = fontSize;
