@@ -164,7 +164,7 @@ public sealed class RunFiles : IDisposable
         string root = Path.GetPathRoot(joined)!;
         var parts = joined[root.Length..].Split(['/', Path.DirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
         string at = root;
-        bool beyond = false; // past the part of the path that exists: no more links to follow
+        bool beyond = false; // past where the path still exists on disk: no more links to follow
         foreach (var part in parts)
         {
             if (part == ".") continue;
