@@ -68,6 +68,31 @@ internal static class ChildRuns
     ];
 
     /// <summary>
+    /// The tables of child runs: each build's first run's own tables, then for each build the range
+    /// of every figure over its runs and each run's slow frames, then what <paramref name="more"/>
+    /// prints of the mode's own for that build.
+    /// </summary>
+    public static void PrintTables(List<Build> builds, List<ChildRun> done, int runs, Action<List<ChildRun>> more)
+    {
+        foreach (var b in builds)
+        {
+            Console.WriteLine($"=== {b.Name}: the first run's own tables ===");
+            Console.Write(done.First(c => c.Build == b).Output);
+            Console.WriteLine();
+        }
+        foreach (var b in builds)
+        {
+            var of = done.Where(c => c.Build == b).ToList();
+            Console.WriteLine($"=== {b.Name}: {runs} run(s), each figure the range over the runs ===");
+            FrameReport.PrintRanges(Console.Out, of.Select(c => (IReadOnlyList<FrameSummary>)FrameReport.Summarise(c.Rows)).ToList());
+            Console.WriteLine();
+            foreach (var c in of) Console.WriteLine(SlowLine(c));
+            more(of);
+            Console.WriteLine();
+        }
+    }
+
+    /// <summary>
     /// One run's frames over 2 ms in one line, and which frames went over 8 ms: every one that was
     /// more than play (the first frame, a rebuild, a store, a collection, code compiled on the game's
     /// thread) by name, the plain play frames counted by what was on screen.

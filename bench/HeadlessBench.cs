@@ -47,24 +47,12 @@ internal static class HeadlessBench
             var done = ChildRuns.Of(list, runs, "headless-run", childArgs, keep);
             if (done == null) return 1;
             var tables = list.ToDictionary(b => b.Key, b => done.Where(c => c.Build == b).Select(c => (IReadOnlyList<FrameSummary>)FrameReport.Summarise(c.Rows)).ToList());
-            foreach (var b in list)
+            ChildRuns.PrintTables(list, done, runs, of =>
             {
-                Console.WriteLine($"=== {b.Name}: the first run's own tables ===");
-                Console.Write(done.First(c => c.Build == b).Output);
-                Console.WriteLine();
-            }
-            foreach (var b in list)
-            {
-                var of = done.Where(c => c.Build == b).ToList();
-                Console.WriteLine($"=== {b.Name}: {runs} run(s), each figure the range over the runs ===");
-                FrameReport.PrintRanges(Console.Out, tables[b.Key]);
-                Console.WriteLine();
-                foreach (var c in of) Console.WriteLine(ChildRuns.SlowLine(c));
                 Console.WriteLine($"start-up to the first frame (process start to the first frame's start, in the process) {ChildRuns.Range(of, "startup_ms", "F0")} ms, of it the save opened and the scene built {ChildRuns.Range(of, "scene_ms", "F0")} ms");
                 Console.WriteLine($"the run in the process: {ChildRuns.Range(of, "times_real", "F0")} × real time ({ChildRuns.Range(of, "host_s", "F0")} s of play in {ChildRuns.Range(of, "wall_s", "F2")} s from the first frame); the game's thread's CPU {ChildRuns.Range(of, "thread_cpu_s", "F2")} s, the process's {ChildRuns.Range(of, "process_cpu_s", "F2")} s (the rest: the runtime's compiler and collector, the save's writer)");
                 Console.WriteLine($"garbage collections gen0/gen1/gen2 {string.Join("; ", of.Select(c => c.Fact("gc")))}; peak working set {ChildRuns.Range(of, "peak_mb", "F1")} MB");
-                Console.WriteLine();
-            }
+            });
 
             var whole = GameProcesses(list, levels, processes, starts);
             Console.WriteLine();

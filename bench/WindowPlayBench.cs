@@ -49,24 +49,12 @@ internal static class WindowPlayBench
             string[] childArgs = ["--levels", N(levels), "--msaa", N(msaa), .. bare ? new[] { "--bare" } : [], .. systems ? new[] { "--systems" } : [], .. shots != null ? new[] { "--shots", shots } : []];
             var done = ChildRuns.Of(list, runs, "window-run", childArgs, keep);
             if (done == null) return 1;
-            foreach (var b in list)
+            ChildRuns.PrintTables(list, done, runs, of =>
             {
-                Console.WriteLine($"=== {b.Name}: the first run's own tables ===");
-                Console.Write(done.First(c => c.Build == b).Output);
-                Console.WriteLine();
-            }
-            foreach (var b in list)
-            {
-                var of = done.Where(c => c.Build == b).ToList();
-                Console.WriteLine($"=== {b.Name}: {runs} run(s), each figure the range over the runs ===");
-                FrameReport.PrintRanges(Console.Out, of.Select(c => (IReadOnlyList<FrameSummary>)FrameReport.Summarise(c.Rows)).ToList());
-                Console.WriteLine();
-                foreach (var c in of) Console.WriteLine(ChildRuns.SlowLine(c));
                 Console.WriteLine($"start-up to the first frame (process start to the first frame's start) {ChildRuns.Range(of, "startup_ms", "F0")} ms, of it the save, the window and the scene {ChildRuns.Range(of, "scene_ms", "F0")} ms; peak working set {ChildRuns.Range(of, "peak_mb", "F1")} MB");
                 if (bare)
                     Console.WriteLine($"the game's frame against the bare replay of its draws, play frames (the first frame, rebuilds and held frames apart): wall {ChildRuns.Range(of, "ratio_wall", "F2")} ×, the process's CPU {ChildRuns.Range(of, "ratio_cpu", "F2")} ×, the game's thread's CPU {ChildRuns.Range(of, "ratio_thread_cpu", "F2")} ×");
-                Console.WriteLine();
-            }
+            });
             Console.WriteLine($"load average {Clocks.Load()} at the end{(tsvDir != null ? $"; raw per-frame dumps in {keep}" : "")}");
             return 0;
         }

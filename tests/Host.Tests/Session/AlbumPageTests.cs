@@ -100,11 +100,7 @@ public sealed class AlbumPageTests
         public void Pad(PadButtons b) { Host.Input.PadTap(b); Host.Frames(3); }
         public void Tap(Vector2 p) { Host.Input.Tap(p); Host.Frames(4); }
 
-        public Node? TopOfPages(Vector2 p)
-        {
-            var hits = Ui.RaycastAll(C.Pages, p);
-            return hits.Count > 0 ? hits[0] : null;
-        }
+        public Node? TopOfPages(Vector2 p) => PageChecks.TopOf(C.Pages, p);
 
         public void ToAlbumByKeys()
         {
@@ -116,16 +112,6 @@ public sealed class AlbumPageTests
         }
     }
 
-    public static TheoryData<int, int> Screens => new() { { 450, 800 }, { 1280, 720 }, { 750, 1334 }, { 400, 900 } };
-
-    static void AssertFills(Node? widget, ScreenBox box, string what)
-    {
-        Assert.True(widget != null, $"nothing of the pages under {what}");
-        var (x, y, w, h) = Ui.ScreenRect(widget!);
-        const float Slack = 0.01f;
-        Assert.True(MathF.Abs(x - box.X) < Slack && MathF.Abs(y - box.Y) < Slack && MathF.Abs(w - box.Width) < Slack && MathF.Abs(h - box.Height) < Slack,
-            $"{what}: the widget is at ({x}, {y}, {w} × {h}), its box at {box}");
-    }
 
     static bool Inside(ScreenBox inner, ScreenBox outer) =>
         inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.X + inner.Width <= outer.X + outer.Width + 0.01f && inner.Y + inner.Height <= outer.Y + outer.Height + 0.01f;
@@ -134,7 +120,7 @@ public sealed class AlbumPageTests
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Theory]
-    [MemberData(nameof(Screens))]
+    [MemberData(nameof(PageChecks.Screens), MemberType = typeof(PageChecks))]
     public void Every_album_widget_sits_in_the_box_its_clicks_use_inside_the_picture(int width, int height)
     {
         var w = new World(width, height);
@@ -144,7 +130,7 @@ public sealed class AlbumPageTests
         w.C.OpenMenu();
         w.Host.Step();
         var entry = AlbumLayout.PauseEntry(s);
-        AssertFills(Ui.ButtonOf(w.TopOfPages(entry.Center)!)?.Node, entry, "the album's entry");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(entry.Center)!)?.Node, entry, "the album's entry");
         var pause = HostControls.PauseLayout(s);
         Assert.True(Inside(entry, pause.Panel) && !Overlap(entry, pause.Resume), $"the entry {entry} is not in the pause panel's corner");
 
@@ -154,7 +140,7 @@ public sealed class AlbumPageTests
         Assert.True(Inside(panel, full), $"the album's panel {panel} leaves the picture");
         foreach (var (box, what) in new[] { (AlbumLayout.Previous(s), "the previous arrow"), (AlbumLayout.Next(s), "the next arrow"), (AlbumLayout.Back(s), "Back") })
         {
-            AssertFills(Ui.ButtonOf(w.TopOfPages(box.Center)!)?.Node, box, what);
+            PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(box.Center)!)?.Node, box, what);
             Assert.True(Inside(box, panel), $"{what} leaves the panel");
         }
         for (int sheet = 0; sheet < w.Album.SheetCount; sheet++)
@@ -164,7 +150,7 @@ public sealed class AlbumPageTests
             for (int i = 0; i < slots.Length; i++)
             {
                 var box = AlbumLayout.Slot(s, i, slots.Length, w.Album.Sheets[sheet].Columns);
-                AssertFills(Ui.ButtonOf(w.TopOfPages(box.Center)!)?.Node, box, $"slot {i} of sheet {sheet}");
+                PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(box.Center)!)?.Node, box, $"slot {i} of sheet {sheet}");
                 Assert.True(Inside(box, AlbumLayout.Grid(s)), $"slot {i} of sheet {sheet} leaves the grid");
                 Assert.DoesNotContain(boxes, b => Overlap(b, box));
                 boxes.Add(box);
@@ -177,7 +163,7 @@ public sealed class AlbumPageTests
         w.Host.Frames(3);
         Assert.Equal(MenuPage.Watching, w.C.Page);
         var back = AlbumLayout.ViewingBack(s);
-        AssertFills(Ui.ButtonOf(w.TopOfPages(back.Center)!)?.Node, back, "the bar's way back");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(back.Center)!)?.Node, back, "the bar's way back");
         // Nothing veils the slot playing again; a press anywhere is still the pages'.
         Assert.NotNull(w.TopOfPages(new Vector2(s.Width * 0.5f, s.Height * 0.4f)));
         Assert.DoesNotContain(Ui.RaycastAll(w.C.Pages, new Vector2(s.Width * 0.5f, s.Height * 0.4f)), n => n.GetScript<Image>() is { Color.A: > 0 });
@@ -190,8 +176,8 @@ public sealed class AlbumPageTests
         w.Press(Key.Enter);   // Reset
         Assert.Equal(MenuPage.ConfirmAlbum, w.C.Page);
         var q = AlbumLayout.ClearQuestion(s);
-        AssertFills(Ui.ButtonOf(w.TopOfPages(q.Keep.Center)!)?.Node, q.Keep, "Keep");
-        AssertFills(Ui.ButtonOf(w.TopOfPages(q.Clear.Center)!)?.Node, q.Clear, "Clear");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(q.Keep.Center)!)?.Node, q.Keep, "Keep");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(q.Clear.Center)!)?.Node, q.Clear, "Clear");
         Assert.True(q.Keep.X < q.Clear.X, "Keep is not first");
     }
 

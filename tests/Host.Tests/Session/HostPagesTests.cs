@@ -49,11 +49,7 @@ public sealed class HostPagesTests
         public void Tap(Vector2 p) { Host.Input.Tap(p); Host.Frames(4); }
 
         /// <summary>The topmost widget of the pages under <paramref name="p"/>, or null.</summary>
-        public Node? TopOfPages(Vector2 p)
-        {
-            var hits = Ui.RaycastAll(C.Pages, p);
-            return hits.Count > 0 ? hits[0] : null;
-        }
+        public Node? TopOfPages(Vector2 p) => PageChecks.TopOf(C.Pages, p);
 
         public void ToResetQuestion()
         {
@@ -64,19 +60,9 @@ public sealed class HostPagesTests
         }
     }
 
-    public static TheoryData<int, int> Screens => new() { { 450, 800 }, { 1280, 720 }, { 750, 1334 }, { 400, 900 } };
-
-    static void AssertFills(Node? widget, ScreenBox box, string what)
-    {
-        Assert.True(widget != null, $"nothing of the pages under {what}");
-        var (x, y, w, h) = Ui.ScreenRect(widget!);
-        const float Slack = 0.01f;
-        Assert.True(MathF.Abs(x - box.X) < Slack && MathF.Abs(y - box.Y) < Slack && MathF.Abs(w - box.Width) < Slack && MathF.Abs(h - box.Height) < Slack,
-            $"{what}: the widget is at ({x}, {y}, {w} × {h}), its box at {box}");
-    }
 
     [Theory]
-    [MemberData(nameof(Screens))]
+    [MemberData(nameof(PageChecks.Screens), MemberType = typeof(PageChecks))]
     public void Every_page_widget_sits_in_the_box_its_clicks_use(int width, int height)
     {
         var w = new World(width, height);
@@ -85,12 +71,12 @@ public sealed class HostPagesTests
         w.C.OpenMenu();
         w.Host.Step();
         var p = HostControls.PauseLayout(s);
-        AssertFills(Ui.ButtonOf(w.TopOfPages(p.Resume.Center)!)?.Node, p.Resume, "Resume");
-        AssertFills(Ui.ButtonOf(w.TopOfPages(p.Settings.Center)!)?.Node, p.Settings, "Settings");
-        AssertFills(Ui.ButtonOf(w.TopOfPages(p.Quit.Center)!)?.Node, p.Quit, "Quit");
-        AssertFills(w.TopOfPages(new Vector2(p.Panel.Center.X, p.Panel.Y + p.Panel.Height - 2)), p.Panel, "the pause panel");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(p.Resume.Center)!)?.Node, p.Resume, "Resume");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(p.Settings.Center)!)?.Node, p.Settings, "Settings");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(p.Quit.Center)!)?.Node, p.Quit, "Quit");
+        PageChecks.AssertFills(w.TopOfPages(new Vector2(p.Panel.Center.X, p.Panel.Y + p.Panel.Height - 2)), p.Panel, "the pause panel");
         // Around the panel the veil takes the press: the whole picture is the pages' while a page is up.
-        AssertFills(w.TopOfPages(new Vector2(2, 2)), new ScreenBox(0, 0, s.Width, s.Height), "the veil");
+        PageChecks.AssertFills(w.TopOfPages(new Vector2(2, 2)), new ScreenBox(0, 0, s.Width, s.Height), "the veil");
 
         w.C.OpenSettings();
         w.Host.Step();
@@ -98,27 +84,27 @@ public sealed class HostPagesTests
         foreach (var item in w.C.SettingsItems)
         {
             var box = MenuLayout.SettingsRowBox(s, item.Row);
-            AssertFills(Ui.ButtonOf(w.TopOfPages(new Vector2(box.X + 4, box.Center.Y))!)?.Node, box, $"the {item.Row} row");
+            PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(new Vector2(box.X + 4, box.Center.Y))!)?.Node, box, $"the {item.Row} row");
             if (item.Kind == SettingKind.Slider)
-                AssertFills(w.TopOfPages(MenuLayout.SliderTrack(s, item.Row).Center), MenuLayout.SliderTrack(s, item.Row), $"the {item.Row} row's track");
+                PageChecks.AssertFills(w.TopOfPages(MenuLayout.SliderTrack(s, item.Row).Center), MenuLayout.SliderTrack(s, item.Row), $"the {item.Row} row's track");
         }
         var sp = MenuLayout.SettingsPanel(s);
-        AssertFills(w.TopOfPages(new Vector2(sp.Center.X, sp.Y + sp.Height - 2)), sp, "the Settings panel");
+        PageChecks.AssertFills(w.TopOfPages(new Vector2(sp.Center.X, sp.Y + sp.Height - 2)), sp, "the Settings panel");
 
         w.ToResetQuestion();
         var q = MenuLayout.ConfirmLayout(s);
-        AssertFills(Ui.ButtonOf(w.TopOfPages(q.Reset.Center)!)?.Node, q.Reset, "Reset");
-        AssertFills(Ui.ButtonOf(w.TopOfPages(q.Cancel.Center)!)?.Node, q.Cancel, "Cancel");
-        AssertFills(w.TopOfPages(new Vector2(q.Panel.Center.X, q.Panel.Y + q.Panel.Height - 2)), q.Panel, "the question's panel");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(q.Reset.Center)!)?.Node, q.Reset, "Reset");
+        PageChecks.AssertFills(Ui.ButtonOf(w.TopOfPages(q.Cancel.Center)!)?.Node, q.Cancel, "Cancel");
+        PageChecks.AssertFills(w.TopOfPages(new Vector2(q.Panel.Center.X, q.Panel.Y + q.Panel.Height - 2)), q.Panel, "the question's panel");
 
         w.C.CloseMenu();
         w.C.ToggleHelp();
         w.C.ShowNotice("a notice");
         w.Host.Step();
         var help = HostControls.HelpLayout(s, w.C.KeyRows.Length);
-        AssertFills(w.TopOfPages(help.Center), help, "the key list");
+        PageChecks.AssertFills(w.TopOfPages(help.Center), help, "the key list");
         var notice = HostControls.NoticeLayout(s);
-        AssertFills(w.TopOfPages(notice.Center), notice, "the notice");
+        PageChecks.AssertFills(w.TopOfPages(notice.Center), notice, "the notice");
     }
 
     public enum Up { Notice, KeyList, Nothing }
